@@ -1,0 +1,46 @@
+namespace JointBrawl.Engine;
+
+/// <summary>The named layers (up to 32). Layer 0 is "Default".</summary>
+public static class Layers
+{
+    public const int Max = 32;
+    private static readonly string?[] names = new string?[Max];
+
+    static Layers() { names[0] = "Default"; }
+
+    /// <summary>Gives a name to a layer number (done once at start-up by the game).</summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer < 0 || layer >= Max) throw new ArgumentOutOfRangeException(nameof(layer), $"Layers are 0 to {Max - 1}.");
+        names[layer] = name;
+    }
+
+    /// <summary>The layer with this name, or -1.</summary>
+    public static int NameToLayer(string name)
+    {
+        for (int i = 0; i < Max; i++) if (names[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>The layer with this name; throws for a name that was never defined.</summary>
+    public static int Require(string name)
+    {
+        int l = NameToLayer(name);
+        if (l < 0) throw new InvalidOperationException($"Layer '{name}' is not defined.");
+        return l;
+    }
+
+    public static string LayerToName(int layer) => layer >= 0 && layer < Max ? names[layer] ?? "" : "";
+
+    /// <summary>Mask with the bits of the named layers.</summary>
+    public static int Mask(params string[] layerNames)
+    {
+        int m = 0;
+        foreach (var n in layerNames)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+}

@@ -1,0 +1,81 @@
+namespace JointBrawl.Engine;
+
+/// <summary>One entry of the scene list: its name and the code that fills it.</summary>
+public sealed record SceneEntry(string Name, Action<Scene> Build);
+
+/// <summary>A loaded scene: its name, its position in the scene list and its root objects.</summary>
+public sealed class Scene
+{
+    public string Name { get; }
+    public int BuildIndex { get; }
+    internal Scene(string name, int index) { Name = name; BuildIndex = index; }
+
+    /// <summary>The root objects of the scene (objects kept across loads included).</summary>
+    public List<GameObject> GetRootObjects()
+    {
+        var l = new List<GameObject>();
+        var all = EngineLoop.Current.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].destroyed && all[i].Transform.parent is null) l.Add(all[i]);
+        return l;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Scene list and scene loading. A load asked for during a frame replaces the scene after that frame.</summary>
+public static class SceneManager
+{
+    private static readonly List<SceneEntry> list = new();
+
+    /// <summary>Called with the scene name when a load names a scene that is not in the list; the game decides where to go instead.</summary>
+    public static Action<string>? MissingScene { get; set; }
+
+    public static IReadOnlyList<SceneEntry> SceneList => list;
+
+    public static void SetSceneList(IEnumerable<SceneEntry> entries)
+    {
+        list.Clear();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in entries)
+        {
+            if (!seen.Add(e.Name)) throw new ArgumentException($"Scene '{e.Name}' is listed twice.");
+            list.Add(e);
+        }
+    }
+
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Name == name) return i;
+        return -1;
+    }
+
+    public static bool HasScene(string name) => IndexOf(name) >= 0;
+
+    public static Scene ActiveScene => EngineLoop.Current.ActiveScene;
+
+    /// <summary>Asks for a scene by name; it replaces the current scene after this frame.</summary>
+    public static void LoadScene(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            Log.Error($"Scene '{name}' is not in the scene list.");
+            if (MissingScene is { } fallback) fallback(name);
+            return;
+        }
+        EngineLoop.Current.RequestLoad(i);
+    }
+
+    /// <summary>Asks for a scene by its position in the scene list.</summary>
+    public static void LoadScene(int index)
+    {
+        if (index < 0 || index >= list.Count)
+        {
+            Log.Error($"There is no scene at position {index} of the scene list.");
+            if (MissingScene is { } fallback) fallback("#" + index);
+            return;
+        }
+        EngineLoop.Current.RequestLoad(index);
+    }
+}
