@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The fight camera: aims at the average position of the player and every live enemy,
+/// either hard (on the target every frame) or gliding (5 % of the gap per frame) while
+/// the set of fighters changes. It also tells the slow-motion controller whether the
+/// fighter farthest from it is inside the lower-left 70 % of the view.
+/// </summary>
+public sealed class CameraScript : Behaviour
+{
+    public const float Depth = -10f;
+    public const float GlideFactor = 0.05f;
+    public const float ContactDistance = 0.05f;
+    public const float ViewLimit = 0.7f;
+
+    public static CameraScript? Instance;
+
+    public Transform? player;
+    /// <summary>The aim point; its depth is always -10.</summary>
+    public Vector3 target;
+    public EnemiesManager? enemiesManager;
+    /// <summary>One tracking point per enemy; an entry becomes none when its enemy is removed.</summary>
+    public Transform?[] enemiesTrans = Array.Empty<Transform?>();
+    public bool styleA;
+    public bool blockStyleA;
+    public OldTVScript? OldTV;
+    public float tempDistanceMax;
+    public Vector2 point_Cam_check;
+    public float xMax;
+    public float yMax;
+    public int countIndex;
+    public bool contact = true;
+
+    private Camera? cam;
+
+    protected override void Start()
+    {
+        if (Instance == null) Instance = this;
+        cam = GetComponent<Camera>() ?? SlowMotionScript.MainCamera();
+        var p = GameObject.FindWithTag("Player");
+        player = p?.Transform.Find("FollowPoint");
+        if (enemiesManager == null) enemiesManager = EnemiesManager.Instance;
+        if (enemiesManager != null)
+        {
+            var list = enemiesManager.enemies;
+            bool boxer = GUIManager.Instance != null && GUIManager.Instance.modeBoxer;
+            string child = boxer ? "1Quad_Nect (1)_2_bot" : "CenterPoint";
+            enemiesTrans = new Transform?[list.Count];
+            for (int i = 0; i < list.Count; i++)
+                enemiesTrans[i] = list[i] == null ? null : list[i].Transform.Find(child);
+        }
+        styleA = true;
+        blockStyleA = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (BadLogic.pause) return;
+        if (player is null || !player.GameObject.IsAlive) return;
+
+        var camPos = Transform.Position;
+        tempDistanceMax = 0f;
+        xMax = 0f;
+        yMax = 0f;
+        countIndex = 0;
+        for (int i = 0; i < enemiesTrans.Length; i++)
+        {
+            var e = enemiesTrans[i];
+            if (e is null || !e.GameObject.IsAlive)
+            {
+                ArmGlide();
+                continue;
+            }
+            var ep = e.Position;
+            float d = Distance3(camPos, ep);
+            if (d > tempDistanceMax)
+            {
+                tempDistanceMax = d;
+                point_Cam_check = ep;
+            }
+            xMax += ep.X;
+            yMax += ep.Y;
+            countIndex += 1;
+        }
+        countIndex += 1;
+        var pp = player.Position;
+        target = new Vector3((xMax + pp.X) / countIndex, (yMax + pp.Y) / countIndex, Depth);
+        if (Distance3(camPos, pp) > Distance3(camPos, point_Cam_check)) point_Cam_check = pp;
+
+        var aim = new Vector2(target.X, target.Y);
+        Vector2 next;
+        if (styleA)
+        {
+            next = camPos + (aim - camPos) * GlideFactor;
+            if (!blockStyleA)
+            {
+                blockStyleA = true;
+                StartRoutine(GlideEnd());
+                if (OldTV != null) OldTV.PlayOldTV();
+            }
+        }
+        else next = aim;
+        Transform.Position = next;
+        contact = Vector2.Distance(next, aim) <= ContactDistance;
+
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow.lookedPlayer = check(point_Cam_check);
+    }
+
+    // Distance from the camera (at depth -10) to a point on the fight plane: the
+    // depth adds the same amount to every distance, so comparisons stay as in 2D.
+    private static float Distance3(Vector2 cam, Vector2 p) => Vector2.Distance(cam, p);
+
+    private IEnumerator GlideEnd()
+    {
+        while (true)
+        {
+            yield return CoroutineUtil.WaitForRealSeconds(0.5f);
+            if (contact)
+            {
+                styleA = false;
+                yield break;
+            }
+        }
+    }
+
+    private void ArmGlide()
+    {
+        if (styleA) return;
+        styleA = true;
+        blockStyleA = false;
+    }
+
+    /// <summary>True when <paramref name="temp"/> lies strictly inside the lower-left 70 % of the view.</summary>
+    public bool check(Vector2 temp)
+    {
+        var c = cam ?? SlowMotionScript.MainCamera();
+        if (c == null) return false;
+        var v = c.WorldToViewportPoint(temp);
+        return v.X > 0f && v.X < ViewLimit && v.Y > 0f && v.Y < ViewLimit;
+    }
+
+    /// <summary>New enemies arrived: glide, and track the first <paramref name="value"/> points from the next frame.</summary>
+    public void addNewEnemies(int value, Transform?[] transTemp)
+    {
+        ArmGlide();
+        StartRoutine(ReplaceTracked(value, transTemp));
+    }
+
+    private IEnumerator ReplaceTracked(int value, Transform?[] transTemp)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var list = new Transform?[value];
+        for (int i = 0; i < value && i < transTemp.Length; i++) list[i] = transTemp[i];
+        enemiesTrans = list;
+    }
+
+    /// <summary>The player came back: glide to the new picture.</summary>
+    public void slowCam() => ArmGlide();
+
+    /// <summary>A fighter died: stop tracking its centre point.</summary>
+    public void _RemoveTarger(Transform? centre)
+    {
+        if (centre is null) return;
+        for (int i = 0; i < enemiesTrans.Length; i++)
+            if (enemiesTrans[i] is { } e && ReferenceEquals(e, centre)) enemiesTrans[i] = null;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>A pool of floating texts; simultaneous texts stack downwards 0.5 units per slot.</summary>
+public abstract class FloatingTextPool : Behaviour
+{
+    public Template? pref;
+    public GameObject?[] Gos = Array.Empty<GameObject?>();
+    public int maxNum;
+
+    protected void Fill()
+    {
+        Gos = new GameObject?[Math.Max(0, maxNum)];
+        if (pref is null) return;
+        for (int i = 0; i < Gos.Length; i++)
+        {
+            var go = pref.Create(null, null, Transform);
+            go.Name = go.Name + i.ToString(CultureInfo.InvariantCulture);
+            go.SetActive(false);
+            Gos[i] = go;
+        }
+    }
+
+    /// <summary>Shows <paramref name="txt"/> near <paramref name="pos"/>; returns false when every member is busy.</summary>
+    protected bool Show(Vector2 pos, string txt)
+    {
+        for (int i = 0; i < Gos.Length; i++)
+        {
+            var go = Gos[i];
+            if (go == null || go.ActiveInHierarchy) continue;
+            go.Transform.Position = new Vector2(pos.X, pos.Y - 0.5f * i);
+            go.SetActive(true);
+            var t = go.GetComponent<TitleSkillEffect>();
+            if (t != null) t.SetText(txt);
+            return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>Floating coin amounts of kill rewards.</summary>
+public sealed class TextCoinManager : FloatingTextPool
+{
+    public static TextCoinManager? Instance;
+
+    protected override void Start() { Instance = this; Fill(); }
+
+    public void playEffect(Vector2 pos, string txt) => Show(pos, txt);
+}
+
+/// <summary>Floating skill texts of hits ("HEAD KICK", "BODY PUNCH", ...).</summary>
+public sealed class SkillTextManager : FloatingTextPool
+{
+    public static SkillTextManager? Instance;
+
+    protected override void Start() { Instance = this; Fill(); }
+
+    public void playEffect(Vector2 pos, string txt) => Show(pos, txt);
+}
+
+/// <summary>One floating text: shows its text, then hides itself after 1 second of game time.</summary>
+public sealed class TitleSkillEffect : Behaviour
+{
+    public Label? txtTitle;
+    public AnimationPlayer? anim;
+
+    public void SetText(string text)
+    {
+        if (txtTitle != null) txtTitle.Text = text;
+        StartRoutine(HideLater());
+    }
+
+    private IEnumerator HideLater()
+    {
+        yield return new WaitForSeconds(1f);
+        GameObject.SetActive(false);
+        if (anim != null) anim.ResetToFirstFrame();
+    }
+}
+
+/// <summary>Returns a particle effect to its pool once its particles have run out.</summary>
+public sealed class HitControl : Behaviour
+{
+    public ParticleEmitter? pars;
+
+    protected override void OnEnable() { if (pars == null) pars = GetComponent<ParticleEmitter>(); }
+
+    protected override void Update()
+    {
+        if (pars != null && pars.IsStopped) GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable() { if (pars != null) pars.Clear(); }
+}
+
+/// <summary>Marks the coin-text effect.</summary>
+public sealed class EffectTextCoin : Behaviour { }

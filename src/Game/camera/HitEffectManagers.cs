@@ -1,0 +1,66 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>Smoke puffs where body parts clash, with the hit sound; puffs closer than 1 unit to the last one are skipped.</summary>
+public sealed class HitSmokeManager : Behaviour
+{
+    public static HitSmokeManager? Instance;
+    public CreateObjectPooling? ob;
+    public Vector2 posLate;
+
+    protected override void Start() { Instance = this; }
+
+    public void playEffect(Vector2 pos)
+    {
+        if (Vector2.Distance(pos, posLate) <= 1f) return;
+        if (ob != null) ob._ChooseEffect(pos);
+        if (SoundManager.Instance != null) SoundManager.Instance.playClipHit();
+        posLate = pos;
+    }
+}
+
+/// <summary>The ring that spreads from a hit.</summary>
+public sealed class HitCircleManager : Behaviour
+{
+    public static HitCircleManager? Instance;
+    public CreateObjectPooling? ob;
+
+    protected override void Start() { Instance = this; }
+
+    public void playHit(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
+}
+
+/// <summary>The impact flash of a hit.</summary>
+public sealed class HiAManScript : Behaviour
+{
+    public static HiAManScript? Instance;
+    public CreateObjectPooling? ob;
+
+    protected override void Awake() { Instance = this; }
+
+    public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
+}
+
+/// <summary>The burst where a fighter dies.</summary>
+public sealed class HitBMan : Behaviour
+{
+    public static HitBMan? Instance;
+    public CreateObjectPooling? ob;
+
+    protected override void Awake() { Instance = this; }
+
+    public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
+}
+
+/// <summary>The ring where a fighter dies.</summary>
+public sealed class HitCircleBMan : Behaviour
+{
+    public static HitCircleBMan? Instance;
+    public CreateObjectPooling? ob;
+
+    protected override void Awake() { Instance = this; }
+
+    public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
+}

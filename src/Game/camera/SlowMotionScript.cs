@@ -1,0 +1,187 @@
+using System.Collections;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// Owns the time scale during play and the camera's zoom. Every hit slows the game to
+/// <see cref="timeSacleOnHit"/> until <see cref="realtimeCDOnHit"/> real seconds pass
+/// without a new hit; a death gives 0.8 real seconds of slow motion. The physics step
+/// follows the time scale (time scale x 0.02 s) so the bodies stay smooth when slowed.
+/// </summary>
+public sealed class SlowMotionScript : Behaviour
+{
+    public const float StartSize = 16f;
+    public const float NormalCamSize = 14f;
+
+    public Camera? cam;
+    public static SlowMotionScript? Instance;
+    public float ortgSizeMin = 12f;
+    public float ortgSizeMax = 17f;
+    public float ortgSizeNormal = 14f;
+    public float timeScale = 1f;
+    public bool zoomIn;
+    public bool zoomOUT;
+    public float smooth = 0.005f;
+    public bool camstart = true;
+    public bool slowing = true;
+    public float speedZoomOut = 4f;
+    public bool lookedPlayer;
+    public float timeSacleOnHit = 0.05f;
+    public float realtimeCDOnHit = 0.2f;
+    public bool outslow;
+    public bool delaySwitchZoomIn;
+    public bool delaySwitchZoomOut;
+    public bool slowOnHit;
+    public int countSlowOnHit;
+    public int countSlowOnHitLate;
+    public bool slowDeath;
+
+    protected override void Awake()
+    {
+        cam = MainCamera();
+        if (cam != null) cam.OrthographicSize = StartSize;
+    }
+
+    protected override void Start()
+    {
+        Instance = this;
+        zoomIn = false;
+        zoomOUT = false;
+        ortgSizeMax += 2f;
+        slowing = false;
+        camstart = true;
+        Time.TimeScale = 0f;
+        delaySwitchZoomIn = false;
+        delaySwitchZoomOut = false;
+    }
+
+    internal static Camera? MainCamera() => Camera.Main ?? FindObjectOfType<Camera>();
+
+    private float Size
+    {
+        get => cam != null ? cam.OrthographicSize : 0f;
+        set { if (cam != null) cam.OrthographicSize = value; }
+    }
+
+    /// <summary>The opening zoom-in from size 16, with the ready countdown running alongside.</summary>
+    public void startCamZoom()
+    {
+        StartRoutine(ZoomInRoutine());
+        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.startCountReady();
+    }
+
+    private IEnumerator ZoomInRoutine()
+    {
+        while (true)
+        {
+            yield return CoroutineUtil.WaitForRealSeconds(smooth);
+            if (Size > ortgSizeNormal) Size -= 0.02f;
+            else yield break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (BadLogic.pause || camstart) return;
+
+        if (slowOnHit)
+        {
+            Time.TimeScale = timeSacleOnHit;
+            if (lookedPlayer)
+            {
+                outslow = false;
+                if (Size > ortgSizeMin) Size -= 0.1f;
+            }
+            else outslow = true;
+        }
+        else Time.TimeScale = timeScale;
+
+        if (lookedPlayer) DelaySwitchZoomIN();
+        else DelaySwitchZoomOut();
+
+        Time.FixedDeltaTime = Time.TimeScale * Time.BaseStepSeconds;
+
+        if (zoomOUT && Size < ortgSizeMax && Time.TimeScale == timeScale)
+            Size += speedZoomOut * Time.DeltaTime;
+
+        if (zoomIn)
+        {
+            bool go = slowOnHit ? outslow : Size > ortgSizeNormal;
+            if (go && Time.TimeScale == timeScale) Size -= 0.1f;
+        }
+    }
+
+    public void DelaySwitchZoomIN()
+    {
+        if (delaySwitchZoomIn) return;
+        zoomIn = false;
+        zoomOUT = false;
+        delaySwitchZoomIn = true;
+        delaySwitchZoomOut = false;
+        StartRoutine(SwitchZoom(true));
+    }
+
+    public void DelaySwitchZoomOut()
+    {
+        if (delaySwitchZoomOut) return;
+        zoomIn = false;
+        zoomOUT = false;
+        delaySwitchZoomIn = false;
+        delaySwitchZoomOut = true;
+        StartRoutine(SwitchZoom(false));
+    }
+
+    private IEnumerator SwitchZoom(bool inward)
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(0.25f);
+        zoomIn = inward;
+        zoomOUT = !inward;
+    }
+
+    public void _zoomIn() { zoomIn = true; }
+
+    /// <summary>A body part took damage: slow down, or stretch the running slow-down.</summary>
+    public void _SlowOnHit()
+    {
+        countSlowOnHit += 1;
+        if (slowOnHit) return;
+        countSlowOnHitLate = countSlowOnHit;
+        slowOnHit = true;
+        StartRoutine(SlowPeriod(realtimeCDOnHit));
+    }
+
+    private IEnumerator SlowPeriod(float time)
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(time);
+        if (countSlowOnHitLate != countSlowOnHit)
+        {
+            countSlowOnHitLate = countSlowOnHit;
+            StartRoutine(SlowPeriod(realtimeCDOnHit));
+            yield break;
+        }
+        if (slowDeath) slowDeath = false;
+        else slowOnHit = false;
+        countSlowOnHit = 0;
+        countSlowOnHitLate = 0;
+    }
+
+    /// <summary>A fighter died: 0.8 real seconds of slow motion.</summary>
+    public void _slowOnDeath()
+    {
+        slowOnHit = true;
+        slowDeath = true;
+        Time.TimeScale = 0.01f;
+        StartRoutine(ClearSlowDeath());
+        StartRoutine(SlowPeriod(0.8f));
+    }
+
+    private IEnumerator ClearSlowDeath()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(0.8f);
+        slowDeath = false;
+    }
+
+    /// <summary>The camera size used on pause and at the end of a match.</summary>
+    public void SetCamNormal() { Size = NormalCamSize; }
+}

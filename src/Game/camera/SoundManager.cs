@@ -1,0 +1,40 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>Hit, damage and death sounds of the fights. Its object survives scene loads.</summary>
+public sealed class SoundManager : Behaviour
+{
+    public static SoundManager? Instance;
+    public AudioSource? Audio_Dame;
+    public AudioSource? Audio_Hit;
+    public AudioClip? clipHit;
+    public AudioClip? clipDame;
+    public AudioClip? clipDead_Player;
+
+    protected override void Awake() { Instance = this; }
+
+    /// <summary>A body part took damage.</summary>
+    public void playClipDame()
+    {
+        if (Audio_Dame == null || clipDame is null) return;
+        Audio_Dame.Stop();
+        Audio_Dame.Clip = clipDame;
+        Audio_Dame.Play();
+    }
+
+    /// <summary>A smoke puff; a hit sound still playing is not cut.</summary>
+    public void playClipHit()
+    {
+        if (Audio_Hit == null || clipHit is null || Audio_Hit.IsPlaying) return;
+        Audio_Hit.Clip = clipHit;
+        Audio_Hit.Play();
+    }
+
+    /// <summary>A fighter died.</summary>
+    public void playClip_Dead()
+    {
+        if (Audio_Dame == null || clipDead_Player is null) return;
+        Audio_Dame.PlayOneShot(clipDead_Player);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// Knows how many enemies of the level are left. Each death pays a kill reward
+/// (10, 20, then 30 coins), and the last one wins the level: the win text, 5 real
+/// seconds, then the level controller's <see cref="GUIManager.OnCompleted"/>.
+/// </summary>
+public sealed class EnemiesManager : Behaviour
+{
+    public static EnemiesManager? Instance;
+
+    public List<GameObject> enemies = new();
+    public int numTotalEnemy;
+    public bool endlessMode;
+    public bool modeSolo;
+    /// <summary>The level has a further wave: the last death calls the wave spawner instead of winning.</summary>
+    public bool SpawnSmooth;
+    public int coinTemp;
+    public HealthScript? hp;
+    public List<GameObject> emiesFindNew = new();
+
+    protected override void Awake()
+    {
+        enemies = new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy"));
+        coinTemp = 0;
+        var gui = FindObjectOfType<GUIManager>();
+        if (gui is null) return;
+        endlessMode = gui.EndlessMode;
+        modeSolo = gui.TwoPlayerSolo;
+    }
+
+    protected override void OnEnable() { Instance = this; }
+
+    protected override void Start() { numTotalEnemy = enemies.Count; }
+
+    /// <summary>An enemy of this level died at <paramref name="pos"/>.</summary>
+    public void removeEnemy_(Vector2 pos)
+    {
+        if (endlessMode) return;
+        numTotalEnemy -= 1;
+        if (numTotalEnemy <= 0)
+        {
+            if (SpawnSmooth)
+            {
+                var spawner = VikingSpawnEnemy.Instance_;
+                var player = PlayerMovement.Instance;
+                if (spawner != null && player != null) spawner._GetEnemy(player.Transform.Position);
+            }
+            else if (!BadLogic.lose)
+            {
+                BadLogic.win = true;
+                StartRoutine(delayOnWin());
+            }
+        }
+        if (coinTemp <= 20) coinTemp += 10;
+        CoinManager.coin += coinTemp;
+        if (TextCoinManager.Instance != null) TextCoinManager.Instance.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
+        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.setCoin(CoinManager.coin);
+        CoinManager.UpCoin();
+    }
+
+    /// <summary>Announces the win and hands the level to the level controller 5 real seconds later.</summary>
+    public IEnumerator delayOnWin()
+    {
+        var screen = GUIScreenSpace.Instance;
+        if (screen != null && screen.btnPause != null) screen.btnPause.SetActive(false);
+        if (screen != null)
+        {
+            var gui = GUIManager.Instance;
+            if (modeSolo) screen.setTextSoloMode("2");
+            else if (gui != null && gui.endMode)
+            {
+                if (screen.panelWin_Lose != null) screen.panelWin_Lose.setText(RAMMode.nameUI + "\r\nCompleted!");
+            }
+            else screen.setTextOnWin();
+        }
+        yield return CoroutineUtil.WaitForRealSeconds(5f);
+        if (GUIManager.Instance != null) GUIManager.Instance.OnCompleted();
+    }
+
+    /// <summary>Refreshes the list the kill-all booster works on.</summary>
+    public void findeEnemies()
+    {
+        emiesFindNew.Clear();
+        emiesFindNew.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+    }
+
+    /// <summary>Kills every enemy found at the last refresh that is still alive.</summary>
+    public void deleteAllEnemy()
+    {
+        for (int i = 0; i < emiesFindNew.Count; i++)
+        {
+            var e = emiesFindNew[i];
+            if (e == null) continue;
+            hp = e.GetComponent<HealthScript>();
+            if (hp != null && !hp.deathed) hp.death();
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The brain of a computer fighter: every frame it steers its own fighter towards the
+/// player until it is within attack range, then steers straight away again. In boxer
+/// levels it dodges instead (back off, side-step, cool down). All fighting is physics.
+/// </summary>
+public sealed class EnemyMovement : Behaviour
+{
+    public MovementScript? movement;
+    /// <summary>What the enemy steers at: the player's "FollowPoint", or the player's root in boxer levels.</summary>
+    public Transform? transPlayer;
+    public HealthScript? targetMovement;
+    public float rangeAttack;
+    public float distance;
+    public Vector3 direction;
+    public Transform? pointCenter;
+    public bool inRanger = true;
+    public bool switchDirec;
+    public bool moveBackward;
+    public bool move90;
+    public bool modeBoxer;
+    public bool callStart;
+    public bool blockSwitch;
+
+    protected override void Start() => SetUp();
+
+    /// <summary>Finds the player and the level flags once; spawners call it on pooled enemies before showing them.</summary>
+    public void SetUp()
+    {
+        if (callStart) return;
+        pointCenter = Transform.Find("CenterPoint");
+        var player = GameObject.FindWithTag("Player");
+        if (player is null) return;
+        targetMovement = player.GetComponent<HealthScript>();
+        var gui = FindObjectOfType<GUIManager>();
+        if (gui is null) return;
+        modeBoxer = gui.modeBoxer;
+        player = GameObject.FindWithTag("Player");
+        if (player is null) return;
+        if (!modeBoxer)
+        {
+            var follow = player.Transform.Find("FollowPoint");
+            if (follow is null) return;
+            transPlayer = follow;
+        }
+        else transPlayer = player.Transform;
+        callStart = true;
+    }
+
+    protected override void Update()
+    {
+        if (targetMovement == null) return;
+        if (!targetMovement.deathed)
+        {
+            if (!Alive(pointCenter) || !Alive(transPlayer)) return;
+            var d = transPlayer!.Position - pointCenter!.Position;
+            direction = Normalize(new Vector3(d.X, d.Y, 0f));
+            if (movement == null) return;
+            if (switchDirec)
+            {
+                if (moveBackward) direction = -direction;
+                if (move90)
+                {
+                    if (MathF.Abs(direction.X) < MathF.Abs(direction.Y)) direction.X = -direction.X;
+                    else direction.Y = -direction.Y;
+                }
+                movement.h = direction.X;
+                movement.v = direction.Y;
+            }
+            else if (!inRanger)
+            {
+                movement.h = direction.X;
+                movement.v = direction.Y;
+            }
+            else if (!modeBoxer)
+            {
+                movement.h = -direction.X;
+                movement.v = -direction.Y;
+            }
+            else switchDirection();
+        }
+        if (!Alive(pointCenter)) return;
+        if (Alive(transPlayer)) distance = Vector2.Distance(pointCenter!.Position, transPlayer!.Position);
+        inRanger = distance <= rangeAttack;
+        if (modeBoxer && movement != null) movement.inranger = inRanger;
+    }
+
+    /// <summary>Starts a dodge unless one is running or cooling down.</summary>
+    public void switchDirection()
+    {
+        if (blockSwitch || switchDirec) return;
+        switchDirec = true;
+        StartRoutine(delay_swithDirection());
+    }
+
+    private IEnumerator delay_swithDirection()
+    {
+        blockSwitch = true;
+        moveBackward = true;
+        move90 = false;
+        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
+        moveBackward = false;
+        move90 = true;
+        yield return CoroutineUtil.WaitForRealSeconds(1f);
+        move90 = false;
+        switchDirec = false;
+        moveBackward = false;
+        yield return CoroutineUtil.WaitForRealSeconds(4f);
+        blockSwitch = false;
+    }
+
+    private static bool Alive(Transform? t) => t is not null && t.GameObject.IsAlive;
+
+    private static Vector3 Normalize(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 1e-5f ? v / len : Vector3.Zero;
+    }
+}
