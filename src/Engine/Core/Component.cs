@@ -96,8 +96,14 @@ public abstract class Component : EngineObject
     internal void DestroyNow(bool detach)
     {
         if (destroyed) return;
-        if (enabledCalled) RunDisable();
-        try { OnDestroyInternal(); }
+        // A failing OnDisable/OnDestroy must not leave the component (or the rest of its
+        // object) half alive: report it and finish the teardown.
+        try
+        {
+            if (enabledCalled) RunDisable();
+            OnDestroyInternal();
+        }
+        catch (Exception e) { EngineLoop.ReportFailure(this, "OnDestroy", e); }
         finally
         {
             destroyed = true;
@@ -125,18 +131,34 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerStay2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
 
-    internal sealed override void OnAwakeInternal() => Awake();
-    internal sealed override void OnEnableInternal() => OnEnable();
+    // A failing lifecycle call is reported and the engine goes on, as with Update.
+    internal sealed override void OnAwakeInternal()
+    {
+        try { Awake(); }
+        catch (Exception e) { EngineLoop.ReportFailure(this, "Awake", e); }
+    }
+
+    internal sealed override void OnEnableInternal()
+    {
+        try { OnEnable(); }
+        catch (Exception e) { EngineLoop.ReportFailure(this, "OnEnable", e); }
+    }
+
     internal sealed override void OnDisableInternal()
     {
         // Switching an object off stops its routines; switching only the component off does not.
         if (gameObject is not null && !gameObject.ActiveInHierarchy) StopAllRoutines();
-        OnDisable();
+        try { OnDisable(); }
+        catch (Exception e) { EngineLoop.ReportFailure(this, "OnDisable", e); }
     }
+
     internal sealed override void OnDestroyInternal()
     {
         StopAllRoutines();
-        OnDestroy();
+        // Only a component that was ever woken (its object was active once) hears OnDestroy.
+        if (!awoken) return;
+        try { OnDestroy(); }
+        catch (Exception e) { EngineLoop.ReportFailure(this, "OnDestroy", e); }
     }
 
     internal void CallStart() { started = true; Start(); }

@@ -134,9 +134,12 @@ public sealed class EngineLoop
         }
     }
 
-    private static void Report(Behaviour b, string call, Exception e)
+    private static void Report(Behaviour b, string call, Exception e) => ReportFailure(b, call, e);
+
+    /// <summary>Logs a component call that threw; the frame goes on.</summary>
+    internal static void ReportFailure(Component c, string call, Exception e)
     {
-        string who = b.gameObject is null ? b.GetType().Name : $"{b.GetType().Name} on '{b.gameObject.Name}'";
+        string who = c.gameObject is null ? c.GetType().Name : $"{c.GetType().Name} on '{c.gameObject.Name}'";
         Log.Error($"{who} failed in {call}: {e}");
     }
 

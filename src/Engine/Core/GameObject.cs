@@ -148,11 +148,17 @@ public sealed class GameObject : EngineObject
         if (ActiveInHierarchy)
         {
             c.RunAwake();
-            if (c.Enabled) c.RunEnable();
+            // Awake may have switched the object off or destroyed the component.
+            if (c.Enabled && ActiveInHierarchy && !c.destroyed) c.RunEnable();
         }
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        // By reference: a destroyed component compares equal to every other destroyed one.
+        for (int i = 0; i < components.Count; i++)
+            if (ReferenceEquals(components[i], c)) { components.RemoveAt(i); return; }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -60,11 +60,14 @@ public static class Time
     /// <summary>Unscaled duration of the current frame (real seconds, capped).</summary>
     public static float UnscaledDeltaTime { get; internal set; }
 
+    // Sums kept in double so that long runs do not lose small frame deltas.
+    private static double gameTime, realTime;
+
     /// <summary>Game seconds since the engine started (scaled).</summary>
-    public static float GameTime { get; internal set; }
+    public static float GameTime { get => (float)gameTime; internal set => gameTime = value; }
 
     /// <summary>Real seconds since the engine started (sum of the capped real deltas).</summary>
-    public static float RealtimeSinceStartup { get; internal set; }
+    public static float RealtimeSinceStartup { get => (float)realTime; internal set => realTime = value; }
 
     /// <summary>Number of frames begun since the engine started.</summary>
     public static int FrameCount { get; internal set; }
@@ -86,8 +89,8 @@ public static class Time
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         DeltaTime = realDelta * timeScale;
-        RealtimeSinceStartup += realDelta;
-        GameTime += DeltaTime;
+        realTime += realDelta;
+        gameTime += DeltaTime;
     }
 }
 

@@ -36,6 +36,8 @@ public sealed class SavedStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the store file.</summary>
     internal Action? BeforeRename { get; set; }
 
+    private bool readOnlyBecauseBroken;
+
     private SavedStore(string? folder) { Folder = folder; }
 
     public static SavedStore InMemory() => new(null);
@@ -120,6 +122,11 @@ public sealed class SavedStore
     public void Flush()
     {
         if (FilePath is null) { Dirty = false; return; }
+        if (readOnlyBecauseBroken)
+        {
+            Log.Error($"Saved store: not writing over the unreadable '{FilePath}'; move it away to save again.");
+            return;
+        }
         var json = Serialize();
         var tmp = TempPath!;
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -129,7 +136,14 @@ public sealed class SavedStore
             fs.Flush(flushToDisk: true);
         }
         BeforeRename?.Invoke();
-        if (File.Exists(FilePath) && IsReadable(FilePath)) File.Copy(FilePath, BackupPath!, overwrite: true);
+        // Keep the file being replaced as the last good copy; the copy goes through its own
+        // temporary file so that a crash while copying never leaves half a backup.
+        if (File.Exists(FilePath) && IsReadable(FilePath))
+        {
+            var bakTmp = BackupPath! + ".tmp";
+            File.Copy(FilePath, bakTmp, overwrite: true);
+            File.Move(bakTmp, BackupPath!, overwrite: true);
+        }
         File.Move(tmp, FilePath, overwrite: true);
         Dirty = false;
     }
@@ -149,8 +163,8 @@ public sealed class SavedStore
 
     private static bool IsReadable(string path)
     {
-        try { return TryParse(File.ReadAllText(path), out _, out _); }
-        catch (IOException) { return false; }
+        try { return TryParse(File.ReadAllText(path), out _, out _, quiet: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void Load()
@@ -167,31 +181,68 @@ public sealed class SavedStore
             if (TryLoadFile(BackupPath!, out var why0))
             {
                 Log.Warning($"Saved store: '{path}' is missing; using the last good copy '{BackupPath}'.");
-                Flush();
+                FlushAfterRepair();
             }
-            else Log.Warning($"Saved store: '{path}' is missing and the last good copy is unreadable ({why0}).");
+            else
+            {
+                var bakAside = MoveAside(BackupPath!);
+                Log.Error($"Saved store: '{path}' is missing and the last good copy is unreadable ({why0}); kept it as '{bakAside}'. Progress starts empty.");
+            }
             return;
         }
         if (TryLoadFile(path, out var why)) return;
 
-        var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        int n = 1;
-        while (File.Exists(aside)) aside = path + ".broken-" + n++;
-        File.Move(path, aside);
-        MovedAsidePath = aside;
-        if (File.Exists(BackupPath!) && TryLoadFile(BackupPath!, out var whyBak))
+        var aside = MoveAside(path);
+        if (aside == path)
         {
-            Log.Error($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}' and restored the last good copy.");
-            Flush();
+            // It cannot even be moved: leave it where it is and never write over it.
+            readOnlyBecauseBroken = true;
+        }
+        MovedAsidePath = aside;
+        string whyBak = "";
+        if (File.Exists(BackupPath!) && TryLoadFile(BackupPath!, out whyBak))
+        {
+            Log.Error($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}' and restored the last good copy '{BackupPath}'.");
+            FlushAfterRepair();
         }
         else
         {
             Clear();
-            Log.Error($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}'. No good copy was found, so progress starts empty; the broken file is kept.");
+            string bakNote = "";
+            if (File.Exists(BackupPath!)) bakNote = $" The last good copy is unreadable too ({whyBak}); kept it as '{MoveAside(BackupPath!)}'.";
+            Log.Error($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}'.{bakNote} No good copy was found, so progress starts empty; the broken file is kept.");
+        }
+    }
+
+    /// <summary>Renames an unreadable file to a free ".broken-TIME" name beside it (never deletes it); returns the new path, or the old one when it could not be moved.</summary>
+    private static string MoveAside(string path)
+    {
+        var stem = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = stem;
+        int n = 1;
+        while (File.Exists(aside)) aside = stem + "-" + n++;
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved store: could not move the unreadable '{path}' aside ({e.Message}); it is left untouched.");
+            return path;
         }
     }
 
     private void Clear() { ints.Clear(); floats.Clear(); strings.Clear(); }
+
+    private void FlushAfterRepair()
+    {
+        try { Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved store: could not write the repaired '{FilePath}': {e.Message}");
+        }
+    }
 
     private bool TryLoadFile(string path, out string why)
     {
@@ -208,8 +259,9 @@ public sealed class SavedStore
         return true;
     }
 
-    private static bool TryParse(string text, out (Dictionary<string, int>, Dictionary<string, float>, Dictionary<string, string>)? result, out string why)
+    private static bool TryParse(string text, out (Dictionary<string, int>, Dictionary<string, float>, Dictionary<string, string>)? result, out string why, bool quiet = false)
     {
+        void Skip(string line) { if (!quiet) Log.Warning(line); }
         result = null;
         JsonNode? node;
         try { node = JsonNode.Parse(text); }
@@ -224,19 +276,19 @@ public sealed class SavedStore
             {
                 if (kv.Value is JsonValue v && v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) pi[kv.Key] = (int)l;
                 else if (kv.Value is JsonValue v2 && v2.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) pi[kv.Key] = (int)d;
-                else Log.Warning($"Saved store: '{kv.Key}' is not a whole number; reading it as absent.");
+                else Skip($"Saved store: '{kv.Key}' is not a whole number; reading it as absent.");
             }
         if (root["floats"] is JsonObject fo)
             foreach (var kv in fo)
             {
                 if (kv.Value is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) pf[kv.Key] = (float)d;
-                else Log.Warning($"Saved store: '{kv.Key}' is not a finite number; reading it as absent.");
+                else Skip($"Saved store: '{kv.Key}' is not a finite number; reading it as absent.");
             }
         if (root["strings"] is JsonObject so)
             foreach (var kv in so)
             {
                 if (kv.Value is JsonValue v && v.TryGetValue<string>(out var s)) ps[kv.Key] = s;
-                else Log.Warning($"Saved store: '{kv.Key}' is not text; reading it as absent.");
+                else Skip($"Saved store: '{kv.Key}' is not text; reading it as absent.");
             }
         result = (pi, pf, ps);
         why = "";
