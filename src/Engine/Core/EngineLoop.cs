@@ -63,6 +63,9 @@ public sealed class EngineLoop
     {
         if (current is not null) current.Shutdown();
         Time.Reset();
+        Input.Reset();
+        Audio.Reset();
+        Platform.Reset();
         current = new EngineLoop { Physics = physics };
         physics?.Reset();
         if (firstScene is not null) current.LoadNow(firstScene);
@@ -87,6 +90,7 @@ public sealed class EngineLoop
     {
         // 1. clocks
         Time.Advance(realDelta);
+        Input.BeginFrame();
         for (int i = 0; i < frameStartHooks.Count; i++) frameStartHooks[i].OnFrameStart();
 
         // 2. physics (contacts are delivered by the runner after each step)
@@ -132,6 +136,9 @@ public sealed class EngineLoop
             requestedLoad = -1;
             LoadIndex(idx);
         }
+
+        // The frame's sound goes out last, so everything started this frame is heard.
+        Audio.Pump(Time.UnscaledDeltaTime);
     }
 
     private static void Report(Behaviour b, string call, Exception e) => ReportFailure(b, call, e);

@@ -2,10 +2,193 @@ using System.Numerics;
 
 namespace JointBrawl.Engine;
 
-// SKELETON: the input layer fills these in.
-
-/// <summary>Named input axes ("Horizontal", "Vertical", "Horizontal2", "Vertical2"), each -1..1.</summary>
+/// <summary>
+/// Named input axes "Horizontal", "Vertical" (player 1) and "Horizontal2", "Vertical2"
+/// (player 2), each -1..1, y up. Worked out once per frame at the start of the frame:
+/// <list type="bullet">
+/// <item>while a player's on-screen joystick is held, its axes are the joystick's value;</item>
+/// <item>otherwise the sum of the keyboard, the player's gamepad left stick (after the
+///   dead zone) and the virtual axes (input script, autopilot), each axis clamped to -1..1.</item>
+/// </list>
+/// Keyboard: WASD and the arrows steer player 1 and IJKL player 2; in a two-player
+/// match (<see cref="TwoPlayers"/>) the arrows steer player 2 instead. Gamepad 1 steers
+/// player 1, gamepad 2 player 2. Esc (or a gamepad's Back/B) is the back button.
+/// </summary>
 public static class Input
 {
-    public static float GetAxis(string name) => 0f;
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string Horizontal2 = "Horizontal2";
+    public const string Vertical2 = "Vertical2";
+
+    /// <summary>Gamepad stick readings shorter than this count as centred; longer ones are rescaled to start at 0.</summary>
+    public const float GamepadDeadZone = 0.2f;
+
+    private static Vector2 axes1, axes2;
+    private static Vector2 virtual1, virtual2;
+    private static bool backHeld, backPressed, virtualBack;
+    private static ScriptedInput? script;
+    private static readonly HashSet<string> unknownAxesLogged = new();
+
+    /// <summary>The host's keyboard, gamepads and pointer (none in headless runs).</summary>
+    public static IInputDevice? Device { get; set; }
+
+    /// <summary>Player 1's on-screen joystick (axes "Horizontal"/"Vertical"); its side follows the game's setting.</summary>
+    public static OnScreenJoystick Joystick { get; } = new(Horizontal, Vertical, JoystickSide.Left);
+
+    /// <summary>Player 2's on-screen joystick, used only in a two-player match; it takes the half player 1 does not.</summary>
+    public static OnScreenJoystick Joystick2 { get; } = new(Horizontal2, Vertical2, JoystickSide.Right);
+
+    /// <summary>A two-player match is on: the arrows and the second joystick go to player 2.</summary>
+    public static bool TwoPlayers { get; set; }
+
+    /// <summary>The back button (Esc) is held this frame.</summary>
+    public static bool BackHeld => backHeld;
+
+    /// <summary>The back button went down this frame.</summary>
+    public static bool BackPressed => backPressed;
+
+    /// <summary>
+    /// The input script being played (tests, <c>simulate --input</c>); its times count from
+    /// the moment it is set. Cleared by a new engine run.
+    /// </summary>
+    public static ScriptedInput? Script
+    {
+        get => script;
+        set
+        {
+            script = value;
+            value?.Begin(Time.RealtimeSinceStartup);
+        }
+    }
+
+    /// <summary>The value of a named axis this frame (0 for names the game does not know).</summary>
+    public static float GetAxis(string name)
+    {
+        switch (name)
+        {
+            case Horizontal: return axes1.X;
+            case Vertical: return axes1.Y;
+            case Horizontal2: return axes2.X;
+            case Vertical2: return axes2.Y;
+        }
+        lock (unknownAxesLogged)
+            if (unknownAxesLogged.Add(name)) Log.Warning($"Input axis '{name}' does not exist; it reads 0.");
+        return 0f;
+    }
+
+    /// <summary>Both axes of player 1 or 2 as one vector.</summary>
+    public static Vector2 GetStick(int player) => player == 2 ? axes2 : axes1;
+
+    /// <summary>
+    /// Sets a virtual axis (the input script and the autopilot steer through these);
+    /// it keeps its value until set again.
+    /// </summary>
+    public static void SetVirtualAxis(string name, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        value = Math.Clamp(value, -1f, 1f);
+        switch (name)
+        {
+            case Horizontal: virtual1.X = value; break;
+            case Vertical: virtual1.Y = value; break;
+            case Horizontal2: virtual2.X = value; break;
+            case Vertical2: virtual2.Y = value; break;
+            default: throw new ArgumentException($"Unknown input axis '{name}'.", nameof(name));
+        }
+    }
+
+    /// <summary>Presses the back button for the next frame (input script).</summary>
+    public static void PressVirtualBack() { virtualBack = true; }
+
+    /// <summary>Called by the engine at the start of each frame, after the clocks.</summary>
+    internal static void BeginFrame()
+    {
+        var device = Device;
+        if (device is not null)
+        {
+            try { device.Poll(); }
+            catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); device = null; }
+        }
+
+        // The script runs first: it may move the pointer, set axes or press back.
+        script?.Advance(Time.RealtimeSinceStartup);
+
+        // Pointer: the script's pointer wins over the device's.
+        if (script is not null && script.HasPointer) Pointer.Feed(script.PointerPosition, script.PointerDown);
+        else if (device is not null && device.TryGetPointer(out var p, out bool down)) Pointer.Feed(p, down);
+        else Pointer.Feed(Pointer.Position, false);
+
+        // Joysticks: player 1 first, so a press is never taken by both.
+        if (TwoPlayers)
+        {
+            Joystick2.Enabled = true;
+            Joystick2.Side = Joystick.Side == JoystickSide.Right ? JoystickSide.Left : JoystickSide.Right;
+        }
+        else Joystick2.Enabled = false;
+        Joystick.Track(pressTaken: false);
+        Joystick2.Track(pressTaken: Joystick.TookPressThisFrame);
+
+        // Keyboard and gamepads.
+        Vector2 keys1 = Vector2.Zero, keys2 = Vector2.Zero, pad1 = Vector2.Zero, pad2 = Vector2.Zero;
+        bool back = virtualBack;
+        virtualBack = false;
+        if (device is not null)
+        {
+            keys1 = KeyAxes(device, Key.A, Key.D, Key.S, Key.W);
+            var arrows = KeyAxes(device, Key.Left, Key.Right, Key.Down, Key.Up);
+            keys2 = KeyAxes(device, Key.J, Key.L, Key.K, Key.I);
+            if (TwoPlayers) keys2 += arrows; else keys1 += arrows;
+            pad1 = PadStick(device, 0);
+            pad2 = PadStick(device, 1);
+            back |= device.IsKeyDown(Key.Escape)
+                || PadBack(device, 0) || PadBack(device, 1);
+        }
+
+        axes1 = Joystick.Visible ? Joystick.Value : Clamp(keys1 + pad1 + virtual1);
+        axes2 = Joystick2.Visible ? Joystick2.Value : Clamp(keys2 + pad2 + virtual2);
+
+        backPressed = back && !backHeld;
+        backHeld = back;
+    }
+
+    private static bool PadBack(IInputDevice d, int pad) =>
+        d.IsGamepadConnected(pad) && (d.IsGamepadButtonDown(pad, GamepadButton.Back) || d.IsGamepadButtonDown(pad, GamepadButton.B));
+
+    private static Vector2 KeyAxes(IInputDevice d, Key left, Key right, Key down, Key up)
+    {
+        float x = (d.IsKeyDown(right) ? 1f : 0f) - (d.IsKeyDown(left) ? 1f : 0f);
+        float y = (d.IsKeyDown(up) ? 1f : 0f) - (d.IsKeyDown(down) ? 1f : 0f);
+        return new Vector2(x, y);
+    }
+
+    private static Vector2 PadStick(IInputDevice d, int pad)
+    {
+        if (!d.IsGamepadConnected(pad)) return Vector2.Zero;
+        return ApplyDeadZone(d.GetGamepadStick(pad), GamepadDeadZone);
+    }
+
+    /// <summary>Radial dead zone: shorter than <paramref name="deadZone"/> reads 0, the rest is rescaled to 0..1.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 stick, float deadZone)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return Vector2.Zero;
+        float len = stick.Length();
+        if (len <= deadZone) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (len - deadZone) / (1f - deadZone));
+        return stick * (scaled / len);
+    }
+
+    private static Vector2 Clamp(Vector2 v) => new(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));
+
+    /// <summary>A new engine run: no script, no virtual axes, sticks released, one player. The device stays.</summary>
+    internal static void Reset()
+    {
+        script = null;
+        axes1 = axes2 = virtual1 = virtual2 = Vector2.Zero;
+        backHeld = backPressed = virtualBack = false;
+        TwoPlayers = false;
+        Pointer.Reset();
+        Joystick.Reset(JoystickSide.Left);
+        Joystick2.Reset(JoystickSide.Right);
+    }
 }

@@ -1,12 +1,160 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace JointBrawl.Engine;
 
-// SKELETON: the platform layer fills these in.
+/// <summary>Starts a program (the desktop's web-address opener). Tests put in a fake.</summary>
+public interface IProcessLauncher
+{
+    void Start(ProcessStartInfo info);
+}
 
-/// <summary>Device services: vibration and opening web addresses.</summary>
+/// <summary>Really starts the program.</summary>
+public sealed class SystemProcessLauncher : IProcessLauncher
+{
+    public void Start(ProcessStartInfo info)
+    {
+        using var p = Process.Start(info);
+    }
+}
+
+/// <summary>Only writes to the log what it would have started (headless runs never open a browser).</summary>
+public sealed class LogOnlyProcessLauncher : IProcessLauncher
+{
+    public void Start(ProcessStartInfo info) =>
+        Log.Debug($"Would open: {info.FileName} {string.Join(' ', info.ArgumentList)}");
+}
+
+/// <summary>Rumbles a controller; the desktop host drives gamepad 1.</summary>
+public interface IRumble
+{
+    /// <summary>Rumbles at <paramref name="strength"/> (0..1) for <paramref name="seconds"/> real seconds.</summary>
+    void Rumble(float strength, float seconds);
+}
+
+/// <summary>Device services: vibration (rumble plus a short screen shake), opening web addresses, quitting.</summary>
 public static class Platform
 {
-    public static void Vibrate() { }
-    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
-    public static bool OpenUrl(string url) => false;
+    /// <summary>Strength and length of one <see cref="Vibrate"/>.</summary>
+    public const float VibrateStrength = 0.6f;
+    public const float VibrateSeconds = 0.15f;
+    /// <summary>Screen shake of one <see cref="Vibrate"/>: peak offset in world units, length in real seconds.</summary>
+    public const float VibrateShakeWorldUnits = 0.35f;
+    public const float VibrateShakeSeconds = 0.2f;
+
+    private static float shakeAmplitude, shakeSeconds, shakeEndsAt;
+
+    /// <summary>The controller rumble (none headless).</summary>
+    public static IRumble? Rumble { get; set; }
+
+    /// <summary>How web addresses are opened; log-only until the desktop host puts in the real one.</summary>
+    public static IProcessLauncher Launcher { get; set; } = new LogOnlyProcessLauncher();
+
+    /// <summary>Which desktop we are on (tests pick one).</summary>
+    public static OSPlatform? OperatingSystemOverride { get; set; }
+
+    /// <summary>Number of <see cref="Vibrate"/> calls since start-up (the game's own count for tests and logs).</summary>
+    public static int VibrateCount { get; private set; }
+
+    /// <summary>A short buzz: gamepad rumble and a short screen shake.</summary>
+    public static void Vibrate()
+    {
+        VibrateCount++;
+        try { Rumble?.Rumble(VibrateStrength, VibrateSeconds); }
+        catch (Exception e) { Log.Warning($"Rumble failed: {e.Message}"); }
+        RequestShake(VibrateShakeWorldUnits, VibrateShakeSeconds);
+    }
+
+    /// <summary>
+    /// Asks the camera for a shake of <paramref name="amplitudeWorldUnits"/> fading out over
+    /// <paramref name="seconds"/> of real time. A weaker request does not cut a stronger one short.
+    /// </summary>
+    public static void RequestShake(float amplitudeWorldUnits, float seconds)
+    {
+        if (!float.IsFinite(amplitudeWorldUnits) || !float.IsFinite(seconds) || amplitudeWorldUnits <= 0 || seconds <= 0) return;
+        if (ShakeAmplitude >= amplitudeWorldUnits) return;
+        shakeAmplitude = amplitudeWorldUnits;
+        shakeSeconds = seconds;
+        shakeEndsAt = Time.RealtimeSinceStartup + seconds;
+    }
+
+    /// <summary>
+    /// The screen shake the camera should apply now: its largest offset in world units,
+    /// fading linearly to 0 (real time). The camera picks the direction.
+    /// </summary>
+    public static float ShakeAmplitude
+    {
+        get
+        {
+            float left = shakeEndsAt - Time.RealtimeSinceStartup;
+            if (left <= 0 || shakeSeconds <= 0) return 0f;
+            return shakeAmplitude * MathF.Min(1f, left / shakeSeconds);
+        }
+    }
+
+    /// <summary>
+    /// Opens an http or https address in the system browser; anything else is refused and
+    /// logged. The address goes to the desktop's opener as one argument, never through a shell.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!TryParseWebAddress(url, out var uri, out string why))
+        {
+            Log.Warning($"Refused to open \"{url}\": {why}.");
+            return false;
+        }
+        var info = OpenerFor(uri.AbsoluteUri);
+        try
+        {
+            Launcher.Start(info);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Accepts absolute http and https addresses with a host name only.</summary>
+    public static bool TryParseWebAddress(string? url, out Uri uri, out string why)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url)) { why = "empty address"; return false; }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u) || u is null) { why = "not an absolute web address"; return false; }
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) { why = $"scheme \"{u.Scheme}\" is not http or https"; return false; }
+        if (string.IsNullOrEmpty(u.Host)) { why = "no host name"; return false; }
+        uri = u;
+        why = "";
+        return true;
+    }
+
+    /// <summary>The opener for this desktop: xdg-open (Linux), open (macOS) or the Windows shell, the address as a single argument.</summary>
+    public static ProcessStartInfo OpenerFor(string absoluteUrl)
+    {
+        var os = OperatingSystemOverride ?? Current();
+        if (os == OSPlatform.Windows)
+        {
+            // The shell's own handler for the address; no command interpreter is involved.
+            return new ProcessStartInfo(absoluteUrl) { UseShellExecute = true };
+        }
+        var info = new ProcessStartInfo(os == OSPlatform.OSX ? "open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(absoluteUrl);
+        return info;
+    }
+
+    private static OSPlatform Current()
+    {
+        if (OperatingSystem.IsWindows()) return OSPlatform.Windows;
+        if (OperatingSystem.IsMacOS()) return OSPlatform.OSX;
+        return OSPlatform.Linux;
+    }
+
     public static void Quit() => EngineLoop.Current.Quit();
+
+    /// <summary>A new engine run: no shake pending.</summary>
+    internal static void Reset()
+    {
+        shakeAmplitude = shakeSeconds = shakeEndsAt = 0f;
+    }
 }
