@@ -1,23 +1,273 @@
+using System.Collections;
+using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>A fighter's health (minimal until the fighters land).</summary>
+/// <summary>
+/// Counts the damage a fighter has taken against its capacity, tints the damage overlay,
+/// breaks the fighter apart when it is beaten and brings the player back on a continue.
+/// </summary>
 public sealed class HealthScript : Behaviour
 {
-    public int health = 10;
+    public int health;
+    /// <summary>Damage taken so far.</summary>
     public int dame;
+    public bool isPlayer;
+    public MovementScript? movement;
     public bool deathed;
+    public Transform? centerTrans;
+    /// <summary>The two damage overlay sprites.</summary>
+    public SpriteRenderer?[] SPR_S_C = new SpriteRenderer?[2];
+    /// <summary>Overlay colour as 8-bit channels: red, green, blue, alpha.</summary>
+    public Color32 colorDame;
     public bool endlessMode;
+    public AutoCheckOut? autoCheckOut;
+    public Transform? headTrans;
+    public FixedJoint2D[] fixedJoint2D = Array.Empty<FixedJoint2D>();
+    public HingeJoint2D[] hingeJoint2D = Array.Empty<HingeJoint2D>();
+    public SwapColorOnHit[] swapColorOnHits = Array.Empty<SwapColorOnHit>();
+    public bool inRevive;
+    public Vector3 posHead;
+    public float[] valueInertia = Array.Empty<float>();
 
-    public void changeHealth(int value) { dame += value; if (dame >= health) death(); }
+    private SetupScript? setup;
 
+    protected override void Awake()
+    {
+        deathed = false;
+        fixedJoint2D = GetComponentsInChildren<FixedJoint2D>(true);
+        hingeJoint2D = GetComponentsInChildren<HingeJoint2D>(true);
+        swapColorOnHits = GetComponentsInChildren<SwapColorOnHit>(true);
+        movement = GetComponent<MovementScript>();
+        setup = GetComponent<SetupScript>();
+        colorDame = Color32.From(setup?.colorHit ?? Color.Red);
+    }
+
+    protected override void Start()
+    {
+        setup ??= GetComponent<SetupScript>();
+        isPlayer = setup != null && setup.nameLayer_body == "Player";
+        centerTrans = Transform.Find(isPlayer ? "FollowPoint" : "CenterPoint");
+        autoCheckOut = centerTrans?.GameObject.GetComponent<AutoCheckOut>();
+        colorDame = Color32.From(setup?.colorHit ?? Color.Red) with { A = 0 };
+        for (int i = 0; i < 2 && i < SPR_S_C.Length; i++)
+        {
+            var s = SPR_S_C[i];
+            if (s == null) continue;
+            s.Color = colorDame.ToColor();
+            s.SortingOrder = 3;
+        }
+        headTrans = Transform.Find("HeadPlayer");
+    }
+
+    protected override void Update()
+    {
+        if (!inRevive) return;
+        HoldAtOrigin();
+    }
+
+    private void HoldAtOrigin()
+    {
+        Transform.Position = new Vector2(posHead.X, posHead.Y);
+        if (headTrans is not null) headTrans.LocalPosition = Vector2.Zero;
+    }
+
+    public void changeHealth(int value)
+    {
+        int d = dame + value;
+        int pct = (int)((float)d / health * 100f);
+        dame = d;
+        colorDame = colorDame with { A = (byte)(int)(pct * 255f / 100f) };
+        changeColorWithPerDame();
+        if (dame >= health) death();
+    }
+
+    /// <summary>Damage taken in per cent, truncated toward zero.</summary>
+    public int perCurDame() => (int)((float)dame / health * 100f);
+
+    /// <summary>Remaining health in per cent, truncated toward zero (negative after overkill).</summary>
+    public int perHealthLeft() => (int)((float)(health - dame) / health * 100f);
+
+    public void changeColorWithPerDame()
+    {
+        var c = colorDame.ToColor();
+        for (int i = 0; i < 2 && i < SPR_S_C.Length; i++)
+        {
+            var s = SPR_S_C[i];
+            if (s != null) s.Color = c;
+        }
+    }
+
+    public void checkHealth()
+    {
+        if (dame >= health) death();
+    }
+
+    public void resetDame()
+    {
+        dame = 0;
+        colorDame = colorDame with { A = 0 };
+        changeColorWithPerDame();
+        if (dame >= health) death();
+    }
+
+    /// <summary>The death sequence; runs once.</summary>
     public void death()
     {
         if (deathed) return;
+        // A missing manager only skips its own step: the fighter always dies.
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.playClip_Dead();
+        var slow = SlowMotionScript.Instance;
+        if (slow != null)
+        {
+            slow._SlowOnHit();
+            slow._slowOnDeath();
+        }
+        if (movement != null) movement.Enabled = false;
+        if (isPlayer)
+        {
+            if (!BadLogic.win)
+            {
+                BadLogic.lose = true;
+                StartRoutine(delayGameover());
+            }
+        }
+        else if (endlessMode)
+        {
+            StartRoutine(delay_getEnemy());
+            EngineObject.Destroy(GameObject, 2f);
+        }
+        else
+        {
+            var reg = EnemiesManager.Instance;
+            if (reg != null) reg.removeEnemy_(Transform.Position);
+            EngineObject.Destroy(GameObject, 4f);
+        }
+        StartRoutine(_delay());
         deathed = true;
-        bool isPlayer = CompareTag("Player");
-        if (isPlayer) { if (!BadLogic.win) BadLogic.lose = true; }
-        else if (EnemiesManager.Instance != null) EnemiesManager.Instance.removeEnemy_(Transform.Position);
+        var cam = CameraScript.Instance;
+        if (cam != null && centerTrans is not null) cam._RemoveTarger(centerTrans);
     }
+
+    private IEnumerator _delay()
+    {
+        if (autoCheckOut != null) autoCheckOut._findParentHead();
+        yield return WaitForEndOfFrame.Instance;
+        var at = centerTrans is null ? Transform.Position : centerTrans.Position;
+        if (HitCircleBMan.Instance != null) HitCircleBMan.Instance.play(at);
+        yield return WaitForEndOfFrame.Instance;
+        at = centerTrans is null ? Transform.Position : centerTrans.Position;
+        if (HitBMan.Instance != null) HitBMan.Instance.play(at);
+        yield return WaitForEndOfFrame.Instance;
+        for (int i = 0; i < fixedJoint2D.Length; i++)
+            if (fixedJoint2D[i] != null) fixedJoint2D[i].Enabled = false;
+        yield return WaitForEndOfFrame.Instance;
+        for (int i = 0; i < hingeJoint2D.Length; i++)
+            if (hingeJoint2D[i] != null) hingeJoint2D[i].Enabled = false;
+        yield return WaitForEndOfFrame.Instance;
+        float t = endlessMode ? 3f : 4f;
+        for (int i = 0; i < swapColorOnHits.Length; i++)
+        {
+            var part = swapColorOnHits[i];
+            if (part == null) continue;
+            part.add_froceOnDeath();
+            if (!isPlayer && part.CanDetach) part.Transform.SetParent(null, true);
+            part.Enabled = false;
+            part.BlockDame_Death();
+            if (!isPlayer) part.Destroythisgo(t);
+        }
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow.slowing = false;
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    private IEnumerator delayGameover()
+    {
+        var gui = GUIManager.Instance;
+        var screen = GUIScreenSpace.Instance;
+        if (screen != null)
+        {
+            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode("1");
+            else screen.setTextOnLose();
+            if (screen.btnPause != null) screen.btnPause.SetActive(false);
+        }
+        yield return CoroutineUtil.WaitForRealSeconds(5f);
+        gui = GUIManager.Instance;
+        if (gui != null) gui.OnLose();
+    }
+
+    private IEnumerator delay_getEnemy()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(1f);
+        var spawner = EndlessModeManager.Instance_;
+        var cam = CameraScript.Instance;
+        if (spawner != null && cam != null && cam.player is not null)
+            spawner._GetEnemy(cam.player.Position);
+    }
+
+    public void RevivePlayer() => StartRoutine(delay_revivePlayer());
+
+    private IEnumerator delay_revivePlayer()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
+        var cam = CameraScript.Instance;
+        if (cam != null) cam.slowCam();
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow.slowing = true;
+        inRevive = true;
+        posHead = Vector3.Zero;
+        HoldAtOrigin();
+        if (autoCheckOut != null) autoCheckOut.findParentPlayer();
+        int own = Layers.NameToLayer("Player1");
+        if (own >= 0) Physics2D.IgnoreLayerCollision(own, own, true);
+        resetDame();
+        for (int i = 0; i < hingeJoint2D.Length; i++)
+            if (hingeJoint2D[i] != null) hingeJoint2D[i].Enabled = true;
+        for (int i = 0; i < fixedJoint2D.Length; i++)
+            if (fixedJoint2D[i] != null) fixedJoint2D[i].Enabled = true;
+        if (valueInertia.Length != swapColorOnHits.Length) valueInertia = new float[swapColorOnHits.Length];
+        for (int i = 0; i < swapColorOnHits.Length; i++)
+        {
+            var rb = swapColorOnHits[i] == null ? null : swapColorOnHits[i].rg2d;
+            if (rb == null) continue;
+            rb.Velocity = Vector2.Zero;
+            valueInertia[i] = rb.Inertia;
+            rb.Inertia = 1f;
+        }
+        yield return CoroutineUtil.WaitForRealSeconds(0.25f);
+        slow = SlowMotionScript.Instance;
+        if (slow != null) slow.slowing = true;
+        yield return CoroutineUtil.WaitForRealSeconds(6f);
+        if (own >= 0) Physics2D.IgnoreLayerCollision(own, own, false);
+        deathed = false;
+        for (int i = 0; i < swapColorOnHits.Length; i++)
+        {
+            var part = swapColorOnHits[i];
+            if (part == null) continue;
+            part.Enabled = true;
+            part.revivePlayer();
+            if (part.rg2d != null) part.rg2d.Inertia = valueInertia[i];
+        }
+        inRevive = false;
+        var screen = GUIScreenSpace.Instance;
+        if (screen != null && screen.GUIPlay != null) screen.GUIPlay.SetActive(true);
+        if (movement != null)
+        {
+            movement.revivePlayer();
+            movement.Enabled = true;
+        }
+    }
+}
+
+/// <summary>A colour as four bytes (red, green, blue, alpha).</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A)
+{
+    /// <summary>Each channel clamped to 0..1, times 255, rounded to the nearest integer (halves to even).</summary>
+    public static Color32 From(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f, MidpointRounding.ToEven);
+
+    public Color ToColor() => Color.FromBytes(R, G, B, A);
 }

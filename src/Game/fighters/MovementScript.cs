@@ -1,12 +1,205 @@
+using System.Collections;
+using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>A fighter's steering input (minimal until the fighters land).</summary>
+/// <summary>
+/// Turns the steering direction written by a driver into motion of the driven body part,
+/// keeps the gravity of the fighter's parts pointing away from world height 0, and applies
+/// whole-fighter knock-back pushes that take control away for a while.
+/// </summary>
 public sealed class MovementScript : Behaviour
 {
+    public Rigidbody2D? rigi2d;
+    public float moveSpeed;
+    /// <summary>Horizontal steering, normally -1..1; written every frame by the driver.</summary>
     public float h;
+    /// <summary>Vertical steering, normally -1..1; written every frame by the driver.</summary>
     public float v;
-    public bool inranger;
+    public float angleTemp;
+    public float speedTemp;
+    public Rigidbody2D[] rigi2dAll = Array.Empty<Rigidbody2D>();
+    public float gravity = 1f;
+    public bool isUp;
     public float power;
+    public bool isAdded;
+    public float timeLockControl;
+    public float speedRo = 1f;
+    public EnemyMovement? enemyMovemet;
+    public bool inranger;
+    public float speedVelocity;
+    public bool addForceFixAI;
+    public int countAdd;
+    public int countAddLate;
+    public bool delayAddForce;
+
+    public void setHV(float hTemp, float vTemp)
+    {
+        h = hTemp;
+        v = vTemp;
+    }
+
+    protected override void Start()
+    {
+        rigi2dAll = GetComponentsInChildren<Rigidbody2D>(true);
+        enemyMovemet = GetComponent<EnemyMovement>();
+        delayAddForce = false;
+        checkGravity();
+        inranger = false;
+        speedRo = 1f;
+        var gui = GUIManager.Instance;
+        if (gui != null && gui.modeBoxer) power += 200f;
+        speedVelocity = BadLogic.speedVelocity;
+        if (speedVelocity == 0f) speedVelocity = 0.1f;
+    }
+
+    protected override void Update()
+    {
+        if (isAdded) return;
+        var rb = rigi2d;
+        if (rb == null) return;
+
+        angleTemp = MathF.Atan2(v, h) * 57.29578f;
+        rb.MoveRotation(rb.Rotation + angleTemp * Time.DeltaTime * speedRo);
+
+        if (speedTemp < moveSpeed) speedTemp += speedVelocity;
+
+        if (!inranger && !delayAddForce)
+        {
+            var vel = rb.Velocity;
+            if (MathF.Abs(vel.X) < moveSpeed) rb.Velocity = new Vector2(vel.X + h * speedTemp, vel.Y);
+            vel = rb.Velocity;
+            if (MathF.Abs(vel.Y) < moveSpeed) rb.Velocity = new Vector2(vel.X, vel.Y + v * speedTemp);
+        }
+
+        if (rb.Position.Y > 0f && !isUp)
+        {
+            isUp = true;
+            SetGravity(-gravity);
+        }
+        if (rb.Position.Y < 0f && isUp)
+        {
+            isUp = false;
+            SetGravity(gravity);
+        }
+    }
+
+    /// <summary>Sets every part's gravity scale to <paramref name="value"/>; the driven part gets twice that.</summary>
+    public void SetGravity(float value)
+    {
+        var all = rigi2dAll;
+        for (int i = 0; i < all.Length; i++)
+            if (all[i] != null) all[i].GravityScale = value;
+        if (rigi2d != null) rigi2d.GravityScale = rigi2d.GravityScale * 2f;
+    }
+
+    public void checkGravity()
+    {
+        if (rigi2d == null) return;
+        if (rigi2d.Position.Y > 0f)
+        {
+            isUp = true;
+            SetGravity(-gravity);
+        }
+        else
+        {
+            isUp = false;
+            SetGravity(gravity);
+        }
+    }
+
+    /// <summary>Knock-back of the whole fighter; takes control away until a quiet lock period has passed.</summary>
+    public void add_force(Vector2 direction)
+    {
+        if (!delayAddForce)
+        {
+            delayAddForce = true;
+            countAdd++;
+            var n = FighterMath.Normalized(direction);
+            var rb = rigi2d;
+            if (rb != null)
+            {
+                var old = rb.Velocity;
+                rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
+                speedTemp = 0f;
+                rb.AddForce(n * power * BadLogic.rangerMoveScript);
+            }
+            else speedTemp = 0f;
+            StartRoutine(DelayAddForce());
+        }
+        if (!isAdded)
+        {
+            isAdded = true;
+            countAddLate = countAdd;
+            StartRoutine(delayAdded());
+        }
+    }
+
+    private IEnumerator DelayAddForce()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(0.2f);
+        yield return WaitForEndOfFrame.Instance;
+        delayAddForce = false;
+    }
+
+    private IEnumerator delayAdded()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(timeLockControl);
+            if (countAddLate == countAdd)
+            {
+                checkGravity();
+                isAdded = false;
+                countAdd = 0;
+                countAddLate = 0;
+                yield break;
+            }
+            countAddLate = countAdd;
+        }
+    }
+
+    /// <summary>Half-strength push without control lock; an enemy then turns round.</summary>
+    public void add_force_FixAI(Vector2 direction)
+    {
+        if (!addForceFixAI)
+        {
+            try
+            {
+                var n = FighterMath.Normalized(direction);
+                var rb = rigi2d!;
+                var old = rb.Velocity;
+                rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
+                speedTemp = 0f;
+                rb.AddForce(n * power * 0.5f * BadLogic.rangerMoveScript);
+                StartRoutine(DelayFixAI());
+                addForceFixAI = true;
+            }
+            catch (Exception)
+            {
+                // a body that is gone simply takes no push
+            }
+        }
+        if (enemyMovemet != null) enemyMovemet.switchDirection();
+    }
+
+    private IEnumerator DelayFixAI()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
+        addForceFixAI = false;
+    }
+
+    /// <summary>Back to free movement after the fighter is brought back.</summary>
+    public void revivePlayer()
+    {
+        delayAddForce = false;
+        checkGravity();
+        speedTemp = 0f;
+        addForceFixAI = false;
+        isAdded = false;
+        speedRo = 1f;
+        countAdd = 0;
+        countAddLate = 0;
+    }
 }

@@ -2,9 +2,71 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>Player 1's input driver (minimal until the fighters land).</summary>
+/// <summary>Player one's driver: copies the "Horizontal"/"Vertical" axes into the fighter's movement every frame.</summary>
 public sealed class PlayerMovement : Behaviour
 {
     public static PlayerMovement? Instance;
-    protected override void Awake() { Instance = this; }
+    public MovementScript? movement;
+    public HealthScript? healthPlayer;
+
+    protected override void Start()
+    {
+        Instance = this;
+        healthPlayer = GetComponent<HealthScript>();
+    }
+
+    protected override void Update() => PlayerDriver.Steer(movement, "Horizontal", "Vertical");
+
+    /// <summary>Remaining health in per cent, truncated toward zero.</summary>
+    public int perHealthLeft() => healthPlayer == null ? 0 : healthPlayer.perHealthLeft();
+
+    public void resetDameHealth()
+    {
+        if (healthPlayer != null) healthPlayer.resetDame();
+    }
+
+    public void revivePlayer()
+    {
+        if (healthPlayer != null) healthPlayer.RevivePlayer();
+    }
+}
+
+/// <summary>Player two's driver in the versus scenes: reads "Horizontal2"/"Vertical2".</summary>
+public sealed class PlayerNumberTwoMovement : Behaviour
+{
+    public static PlayerNumberTwoMovement? Instance;
+    public MovementScript? movement;
+    public HealthScript? healthPlayer;
+
+    protected override void Start()
+    {
+        Instance = this;
+        healthPlayer = GetComponent<HealthScript>();
+    }
+
+    protected override void Update() => PlayerDriver.Steer(movement, "Horizontal2", "Vertical2");
+
+    public int perHealthLeft() => healthPlayer == null ? 0 : healthPlayer.perHealthLeft();
+
+    public void resetDameHealth()
+    {
+        if (healthPlayer != null) healthPlayer.resetDame();
+    }
+
+    public void revivePlayer()
+    {
+        if (healthPlayer != null) healthPlayer.RevivePlayer();
+    }
+}
+
+internal static class PlayerDriver
+{
+    public static void Steer(MovementScript? movement, string horizontal, string vertical)
+    {
+        if (movement == null) return;
+        float x = Input.GetAxis(horizontal);
+        float y = Input.GetAxis(vertical);
+        movement.h = x;
+        movement.v = y;
+    }
 }
