@@ -18,7 +18,7 @@ public sealed class BodyScript : Behaviour
         rg2d.AddForce(FighterMath.Normalized(direction) * power * ratio);
     }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (collision.GameObject.Tag != nameTag || collision.ContactCount < 1) return;
         var p = collision.GetContact(0).Point;

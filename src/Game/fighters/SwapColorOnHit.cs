@@ -317,7 +317,7 @@ public sealed class SwapColorOnHit : Behaviour
 
     // ---------------------------------------------------------------- contacts
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var other = collision.GameObject;
         var p = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
@@ -667,9 +667,9 @@ public sealed class SwapColorOnHit : Behaviour
         attacked = false;
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other) => CheckAutoAttack(other);
+    protected override void OnTriggerEnter2D(Collider2D other) => CheckAutoAttack(other);
 
-    protected internal override void OnTriggerStay2D(Collider2D other)
+    protected override void OnTriggerStay2D(Collider2D other)
     {
         CheckAutoAttack(other);
         if (bolbox) return;
