@@ -14,6 +14,18 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake() { Instance = this; }
 
+    /// <summary>Makes the game's one sound manager (kept across scene loads) unless it is alive.</summary>
+    public static SoundManager Ensure()
+    {
+        if (Instance != null) return Instance;
+        var go = new GameObject("SoundManager");
+        DontDestroyOnLoad(go);
+        var sm = go.AddComponent<SoundManager>();
+        sm.Audio_Dame = go.AddComponent<AudioSource>();
+        sm.Audio_Hit = go.AddComponent<AudioSource>();
+        return sm;
+    }
+
     /// <summary>A body part took damage.</summary>
     public void playClipDame()
     {

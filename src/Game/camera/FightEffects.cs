@@ -1,0 +1,60 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>Pool sizes of a level's effects.</summary>
+public sealed record EffectPoolSizes(int Smoke = 6, int HitCircle = 6, int HitFlash = 6, int DeathBurst = 3, int DeathRing = 3, int CoinText = 4, int SkillText = 6);
+
+/// <summary>
+/// Puts a level's hit effects into the scene: one manager per kind, each with its pool
+/// filled at once, and the sound manager when none is alive yet.
+/// </summary>
+public static class FightEffects
+{
+    public const string Smoke = "Effects/HitSmoke";
+    public const string HitCircle = "Effects/HitCircle";
+    public const string HitFlash = "Effects/HitFlash";
+    public const string DeathBurst = "Effects/DeathBurst";
+    public const string DeathRing = "Effects/DeathRing";
+    public const string CoinText = "Effects/TextCoin";
+    public const string SkillText = "Effects/SkillText";
+
+    /// <summary>Builds the effect managers under one "Effects" object and returns it.</summary>
+    public static GameObject Create(EffectPoolSizes? sizes = null)
+    {
+        sizes ??= new EffectPoolSizes();
+        EffectTemplates.Register();
+        var root = new GameObject("Effects");
+
+        var smoke = Manager<HitSmokeManager>(root, "HitSmokeManager");
+        smoke.ob = Pool(smoke.GameObject, Smoke, sizes.Smoke);
+        var circle = Manager<HitCircleManager>(root, "HitCircleManager");
+        circle.ob = Pool(circle.GameObject, HitCircle, sizes.HitCircle);
+        var flash = Manager<HiAManScript>(root, "HiAManScript");
+        flash.ob = Pool(flash.GameObject, HitFlash, sizes.HitFlash);
+        var burst = Manager<HitBMan>(root, "HitBMan");
+        burst.ob = Pool(burst.GameObject, DeathBurst, sizes.DeathBurst);
+        var ring = Manager<HitCircleBMan>(root, "HitCircleBMan");
+        ring.ob = Pool(ring.GameObject, DeathRing, sizes.DeathRing);
+
+        var coinGo = new GameObject("TextCoinManager", root.Transform);
+        coinGo.AddComponent(new TextCoinManager { pref = Templates.Load(CoinText), maxNum = sizes.CoinText });
+        var skillGo = new GameObject("SkillTextManager", root.Transform);
+        skillGo.AddComponent(new SkillTextManager { pref = Templates.Load(SkillText), maxNum = sizes.SkillText });
+
+        SoundManager.Ensure();
+        return root;
+    }
+
+    private static T Manager<T>(GameObject root, string name) where T : Behaviour, new()
+    {
+        var go = new GameObject(name, root.Transform);
+        return go.AddComponent<T>();
+    }
+
+    private static CreateObjectPooling Pool(GameObject owner, string template, int size)
+    {
+        var go = new GameObject("Pool", owner.Transform);
+        return go.AddComponent(new CreateObjectPooling { pref = Templates.Load(template), maxnumOb = size });
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+
+namespace JointBrawl.Game.Tests;
+
+public class EffectsPoolTests
+{
+    private static int Shown(CreateObjectPooling pool)
+    {
+        int n = 0;
+        foreach (var g in pool.objectsPool) if (g != null && g.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Pools_are_filled_when_the_scene_starts_with_numbered_hidden_members()
+    {
+        FightScene.Boot(new FightSetup { WithCamera = false }).Frames(1);
+        var pool = HitCircleManager.Instance!.ob!;
+        Assert.Equal(pool.maxnumOb, pool.objectsPool.Length);
+        for (int i = 0; i < pool.objectsPool.Length; i++)
+        {
+            var g = pool.objectsPool[i]!;
+            Assert.Equal(FightEffects.HitCircle + i, g.Name);
+            Assert.False(g.ActiveSelf);
+            Assert.Same(pool.Transform, g.Transform.Parent);
+        }
+    }
+
+    [Theory]
+    [InlineData("smoke")]
+    [InlineData("circle")]
+    [InlineData("flash")]
+    [InlineData("burst")]
+    [InlineData("ring")]
+    public void A_full_pool_drops_the_request(string kind)
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false });
+        f.Frames(1);
+        CreateObjectPooling pool;
+        Action<Vector2> play;
+        switch (kind)
+        {
+            case "smoke": pool = HitSmokeManager.Instance!.ob!; play = HitSmokeManager.Instance.playEffect; break;
+            case "circle": pool = HitCircleManager.Instance!.ob!; play = HitCircleManager.Instance.playHit; break;
+            case "flash": pool = HiAManScript.Instance!.ob!; play = HiAManScript.Instance.play; break;
+            case "burst": pool = HitBMan.Instance!.ob!; play = HitBMan.Instance.play; break;
+            default: pool = HitCircleBMan.Instance!.ob!; play = HitCircleBMan.Instance.play; break;
+        }
+        int size = pool.objectsPool.Length;
+        for (int i = 0; i <= size; i++) play(new Vector2(5 + 2 * i, 3));
+        Assert.Equal(size, Shown(pool));
+        var first = pool.objectsPool[0]!;
+        Assert.Equal(new Vector2(5, 3), first.Transform.Position);
+        Assert.Null(first.Transform.Parent); // a shown member leaves the pool object
+    }
+
+    [Fact]
+    public void Smoke_closer_than_one_unit_to_the_last_puff_is_skipped_with_its_sound()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false });
+        f.Frames(1);
+        var smoke = HitSmokeManager.Instance!;
+        var sound = SoundManager.Instance!;
+        sound.clipHit = new AudioClip("hit", new float[441], 44100);
+
+        smoke.playEffect(new Vector2(0.5f, 0)); // within 1 unit of the origin, where the last puff starts
+        Assert.Equal(0, Shown(smoke.ob!));
+        Assert.False(sound.Audio_Hit!.IsPlaying);
+
+        smoke.playEffect(new Vector2(3, 0));
+        Assert.Equal(1, Shown(smoke.ob!));
+        Assert.True(sound.Audio_Hit.IsPlaying);
+        sound.Audio_Hit.Stop();
+
+        smoke.playEffect(new Vector2(3.5f, 0));
+        Assert.Equal(1, Shown(smoke.ob!));
+        Assert.False(sound.Audio_Hit.IsPlaying);
+        Assert.Equal(new Vector2(3, 0), smoke.posLate);
+
+        smoke.playEffect(new Vector2(4.5f, 0));
+        Assert.Equal(2, Shown(smoke.ob!));
+    }
+
+    [Fact]
+    public void Texts_stack_half_a_unit_per_slot_and_a_full_pool_drops_them()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false });
+        f.Frames(1);
+        var coins = TextCoinManager.Instance!;
+        coins.playEffect(new Vector2(2, 4), "10");
+        coins.playEffect(new Vector2(2, 4), "20");
+        Assert.Equal(new Vector2(2, 4), coins.Gos[0]!.Transform.Position);
+        Assert.Equal(new Vector2(2, 3.5f), coins.Gos[1]!.Transform.Position);
+        for (int i = 0; i < coins.Gos.Length; i++) coins.playEffect(new Vector2(0, 0), "x" + i);
+        var shown = OpponentsRegistryTests.ShownTexts(coins);
+        Assert.Equal(coins.Gos.Length, shown.Count);
+        Assert.Equal("10", shown[0]);
+        Assert.Equal("20", shown[1]);
+    }
+
+    [Fact]
+    public void A_floating_text_hides_after_one_game_second_so_20_real_seconds_at_a_twentieth()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        var skill = SkillTextManager.Instance!;
+        skill.playEffect(new Vector2(1, 1), "HEAD KICK");
+        var member = skill.Gos[0]!;
+        Assert.True(member.ActiveSelf);
+        f.Run(0.9f);
+        Assert.True(member.ActiveSelf);
+        f.Run(0.2f);
+        Assert.False(member.ActiveSelf);
+
+        // In slow motion (the hit keeps coming) the same text stays 20 real seconds.
+        f.Slow.realtimeCDOnHit = 100f;
+        f.Slow._SlowOnHit();
+        f.Frames(1);
+        Assert.Equal(0.05f, Time.TimeScale);
+        skill.playEffect(new Vector2(1, 1), "BODY PUNCH");
+        f.Run(19.5f);
+        Assert.True(member.ActiveSelf);
+        f.Run(1f);
+        Assert.False(member.ActiveSelf);
+    }
+}
