@@ -105,7 +105,11 @@ internal sealed class FightScene
 
         FightEffects.Create();
         RAMMode.nameUI = "Classic";
-        if (s.EndOfMode) Gui.endMode = true;
+        // The level controller works out "last level of the mode" from the registry at start.
+        RAMMode.nameMode = "Classic";
+        RAMMode.maxlevel = 10;
+        RAMMode.nameLevel = s.EndOfMode ? "10" : "1";
+        RAMMode.replayLevel = false;
     }
 
     private static GameObject Fighter(string tag, Vector2 at, string trackingPoint)

@@ -1,47 +1,384 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>The level controller (minimal until the match flow lands).</summary>
+/// <summary>
+/// The level controller: takes a level scene from load through the mission panel, the
+/// countdown and play to the end of the match, and carries out the pause and end panels'
+/// buttons. Phases: pre-level (paused, time 0) → countdown (paused, time 0) → play →
+/// paused / ended (paused, time 0) → leaving (fade, then the next scene).
+/// Every wait here is on real time because the time scale is 0 while they run.
+/// A missing panel, ad or music component skips only its own step: the level still
+/// pauses, ends and leaves as it should.
+/// </summary>
 public sealed class GUIManager : Behaviour
 {
     public static GUIManager? Instance;
+
+    public EndGameScript? endGameScript;
+    public PauseGameScript? pauseGameScript;
+    public GameObject? MissionPanel;
+    public FadeScript? fadeScript;
     public bool modeBoxer;
     public bool EndlessMode;
-    public bool TwoPlayerSolo;
+    public Transform? cam;
     public bool endMode;
+    public bool TwoPlayerSolo;
+    public bool joystickIsLeft;
+    public GameObject? btnJoyLeft, btnJoyRight;
+    public bool NeverShowAgain;
+    public Template? rateUsTemplate;
 
-    protected override void Awake() { if (Instance == null) Instance = this; }
+    // Tuning (real seconds)
+    private const float FadeInDelay = 0.25f;
+    private const float FadeInDuration = 0.5f;
+    private const float ReplayDelay = 0.5f;
+    private const float LeaveDelay = 0.5f;
+    private const float MenuFade = 0.15f;
+    private const float MenuDelay = 0.25f;
+    private const int MenuScene = 1;
+
+    protected override void Awake()
+    {
+        if (fadeScript == null) fadeScript = GetComponentInChildren<FadeScript>(includeInactive: true);
+        if (Instance == null) Instance = this;
+        if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (endGameScript != null) endGameScript.GameObject.SetActive(true);
+        if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
+        if (MissionPanel != null) MissionPanel.SetActive(true);
+    }
 
     protected override void Start()
     {
+        if (btnJoyLeft != null)
+        {
+            joystickIsLeft = Store.GetInt("JOY_LEFT") != 0;
+            setInfoJoy();
+        }
         BadLogic.win = false;
         BadLogic.lose = false;
+        BadLogic.boosterStengh = false;
+        cam = Camera.Main != null ? Camera.Main.Transform : null;
         BadLogic.pause = true;
+        StartRoutine(FadeInRoutine());
+
+        if (EndlessMode)
+        {
+            if (MissionPanel != null) MissionPanel.SetActive(false);
+            StartRoutine(ReplayDelayRoutine());
+        }
+        else if (RAMMode.replayLevel)
+        {
+            if (MissionPanel != null) MissionPanel.SetActive(false);
+            StartRoutine(ReplayDelayRoutine());
+            RAMMode.replayLevel = false;
+        }
+        else if (!TwoPlayerSolo)
+        {
+            NeverShowAgain = Store.GetInt("NEVERSHOWAGAIN") == 0;
+            if (NeverShowAgain) createTutorial();
+        }
+        if (TwoPlayerSolo)
+        {
+            if (MissionPanel != null) MissionPanel.SetActive(false);
+            StartRoutine(ReplayDelayRoutine());
+        }
+
+        endMode = false;
+        Store.SetString("MODE_CONTINUE", RAMMode.nameMode);
+        Store.SetInt("LEVEL_CONTINUE", ParseLevel(RAMMode.nameLevel));
+        Store.Save();
+        endMode = RAMMode.nameLevel == RAMMode.maxlevel.ToString(CultureInfo.InvariantCulture);
         Time.TimeScale = 0f;
     }
 
+    private IEnumerator FadeInRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(FadeInDelay);
+        if (fadeScript != null) fadeScript.loadIn(FadeInDuration);
+        Time.TimeScale = 0f;
+    }
+
+    private IEnumerator ReplayDelayRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(ReplayDelay);
+        SkipMission();
+    }
+
+    /// <summary>Opens the in-level tutorial (when the game has one) and hides the mission panel.</summary>
+    public void createTutorial()
+    {
+        // The tutorial template comes with the control options; without it the mission panel stays.
+        if (!Templates.Exists("canvasTutorial")) return;
+        Templates.Instantiate("canvasTutorial", Vector2.Zero);
+        if (MissionPanel != null) MissionPanel.SetActive(false);
+    }
+
+    /// <summary>Leaves the pre-level phase: the camera zooms in and the countdown starts.</summary>
+    public void SkipMission()
+    {
+        var slow = SlowMotionScript.Instance;
+        if (slow == null) return;
+        slow.startCamZoom();
+        if (MusicManager.Instance != null) MusicManager.Instance.PlayClip();
+    }
+
+    /// <summary>The countdown has ended: play starts.</summary>
     public void offReady()
     {
-        if (SlowMotionScript.Instance == null) return;
-        Time.TimeScale = SlowMotionScript.Instance.timeScale;
+        var slow = SlowMotionScript.Instance;
+        if (slow == null) return;
+        Time.TimeScale = slow.timeScale;
         BadLogic.pause = false;
     }
 
-    public void OnCompleted() { BadLogic.pause = true; if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal(); Time.TimeScale = 0f; }
-    public void OnLose() { BadLogic.pause = true; if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal(); Time.TimeScale = 0f; }
+    /// <summary>The level is won (called 5 real seconds after the win text).</summary>
+    public void OnCompleted()
+    {
+        int played = Store.GetInt("#NumberOfLevelPlayed");
+        if (played > 8)
+        {
+            Log.Debug("number of level played" + played);
+            if (Store.GetInt("#ShowRateUsPanel") == 0)
+            {
+                Log.Debug("instantiate rate us");
+                if (rateUsTemplate != null) Instantiate(rateUsTemplate, Transform.Position, 0f);
+            }
+        }
+        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAd();
+        StopMusic();
+        BadLogic.pause = true;
+        MoveToCamera();
+        if (TwoPlayerSolo)
+        {
+            // The two-player end panel belongs to the versus match.
+        }
+        else
+        {
+            if (endGameScript != null)
+            {
+                endGameScript.GameObject.SetActive(true);
+                endGameScript.onWin();
+            }
+            if (MissionManager.Instance != null) MissionManager.Instance._setAllMisssion(true, RAMMode.nameMode, RAMMode.nameLevel);
+            if (endMode) UnlockNextMode();
+        }
+        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        Time.TimeScale = 0f;
+    }
+
+    private static void UnlockNextMode()
+    {
+        string k = RAMMode.keyModeNext;
+        if (Store.GetInt(k + "1") == 0) Store.SetInt(k + "1", 4);
+        Store.SetInt(k + "unlocked", 1);
+        Store.Save();
+        CoinManager.coin += 50;
+        CoinManager.UpCoin();
+    }
+
+    /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>
+    public void OnLose()
+    {
+        StopMusic();
+        BadLogic.pause = true;
+        MoveToCamera();
+        if (!TwoPlayerSolo)
+        {
+            if (endGameScript != null)
+            {
+                endGameScript.GameObject.SetActive(true);
+                endGameScript._onLose(EndlessMode);
+            }
+            if (!RAMMode.replay && MissionManager.Instance != null)
+                MissionManager.Instance._setAllMisssion(false, RAMMode.nameMode, RAMMode.nameLevel);
+        }
+        StartRoutine(LoseAdRoutine());
+        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        Time.TimeScale = 0f;
+    }
+
+    private IEnumerator LoseAdRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
+        if (AdsScript.instance != null)
+        {
+            AdsScript.instance.showInterstitialAd();
+            Log.Debug("interstitial after a lost level");
+        }
+    }
 
     public void click_Pause()
     {
+        AdsScript.RequestIfNotLoaded();
         if (EnemiesManager.Instance != null) EnemiesManager.Instance.findeEnemies();
+        var music = MusicManager.Instance;
+        if (music != null && music.admusicBG != null) music.admusicBG.Pause();
         BadLogic.pause = true;
+        MoveToCamera();
+        ShowPlayDisplay(false);
+        if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
         Time.TimeScale = 0f;
         if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
     }
 
     public void click_UnPause()
     {
+        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        AdsScript.RequestIfNotLoaded();
+        var music = MusicManager.Instance;
+        if (music != null && music.admusicBG != null) music.admusicBG.Play();
         BadLogic.pause = false;
         if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
+        if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
+        ShowPlayDisplay(true);
     }
+
+    public void revivePlayer()
+    {
+        if (endGameScript != null) endGameScript.GameObject.SetActive(false);
+        BadLogic.lose = false;
+        BadLogic.pause = false;
+        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
+        if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
+        if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
+    }
+
+    public void click_Restart()
+    {
+        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+        RAMMode.replayLevel = true;
+    }
+
+    public void click_NextLevel()
+    {
+        Store.SetInt("#NumberOfLevelPlayed", Store.GetInt("#NumberOfLevelPlayed") + 1);
+        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (fadeScript != null) fadeScript.loadOut(0.25f);
+        StartRoutine(NextLevelRoutine());
+    }
+
+    private IEnumerator NextLevelRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
+        if (endMode)
+        {
+            var info = RAMMode._MODEINFO(RAMMode.keyModeNext);
+            if (info is not null)
+            {
+                RAMMode.nameMode = info.keyMode;
+                RAMMode.maxlevel = info.maxLevel;
+                RAMMode.keyModeNext = info.keyNext;
+                RAMMode.nameUI = info.nameUI;
+            }
+            SceneManager.LoadScene(RAMMode.nameMode + "_" + "1");
+            RAMMode.nameLevel = "1";
+            RAMMode.replay = false;
+        }
+        else
+        {
+            int n = ParseLevel(RAMMode.nameLevel) + 1;
+            string num = n.ToString(CultureInfo.InvariantCulture);
+            SceneManager.LoadScene(RAMMode.nameMode + "_" + num);
+            RAMMode.nameLevel = num;
+            string key = RAMMode.nameMode + num;
+            int v = Store.GetInt(key);
+            if (v == 0) { Store.SetInt(key, 4); RAMMode.replay = false; }
+            else if (v == 4) RAMMode.replay = false;
+            else RAMMode.replay = true;
+        }
+    }
+
+    public void click_ToLevels()
+    {
+        AdsScript.RequestIfNotLoaded();
+        StopMusic();
+        if (fadeScript != null) fadeScript.loadOut(0.5f);
+        StartRoutine(ToLevelsRoutine());
+    }
+
+    private IEnumerator ToLevelsRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
+        if (BadLogic.win && !endMode)
+        {
+            int n = ParseLevel(RAMMode.nameLevel) + 1;
+            string key = RAMMode.nameMode + n.ToString(CultureInfo.InvariantCulture);
+            if (Store.GetInt(key) == 0) Store.SetInt(key, 4);
+        }
+        Store.SetInt("ToLevel", 1);
+        Store.Save();
+        SceneManager.LoadScene(MenuScene);
+    }
+
+    public void ToMainMenu()
+    {
+        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        StopMusic();
+        if (fadeScript != null) fadeScript.loadOut(MenuFade);
+        StartRoutine(ToMenuRoutine());
+    }
+
+    private IEnumerator ToMenuRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(MenuDelay);
+        SceneManager.LoadScene(MenuScene);
+    }
+
+    public void changeJoyToLeft()
+    {
+        if (joystickIsLeft) return;
+        joystickIsLeft = true;
+        Store.SetInt("JOY_LEFT", 1);
+        Store.Save();
+        setInfoJoy();
+    }
+
+    public void changeJoyToRight()
+    {
+        if (!joystickIsLeft) return;
+        joystickIsLeft = false;
+        Store.SetInt("JOY_LEFT", 0);
+        Store.Save();
+        setInfoJoy();
+    }
+
+    public void setInfoJoy()
+    {
+        if (GUIScreenSpace.Instance == null) return;
+        GUIScreenSpace.Instance.changeToLeft(!joystickIsLeft);
+        if (btnJoyLeft != null) btnJoyLeft.SetActive(!joystickIsLeft);
+        if (btnJoyRight != null) btnJoyRight.SetActive(joystickIsLeft);
+    }
+
+    private static void ShowPlayDisplay(bool on)
+    {
+        var gui = GUIScreenSpace.Instance;
+        if (gui == null) return;
+        if (gui.GUIPlay != null) gui.GUIPlay.SetActive(on);
+        if (gui.btnPause != null) gui.btnPause.SetActive(on);
+    }
+
+    private static void StopMusic()
+    {
+        var music = MusicManager.Instance;
+        if (music != null && music.admusicBG != null) music.admusicBG.Stop();
+    }
+
+    private void MoveToCamera()
+    {
+        if (cam == null) return;
+        Transform.Position = new Vector2(cam.Position.X, cam.Position.Y);
+    }
+
+    private static int ParseLevel(string text)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 }

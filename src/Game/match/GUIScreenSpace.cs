@@ -1,22 +1,136 @@
+using System.Collections;
+using System.Globalization;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>The play display (minimal until the match flow lands).</summary>
+/// <summary>
+/// The play display: level clock, coin balance, pause button, the ready countdown
+/// "3", "2", "1", "GO!" and the end-of-match banner.
+/// </summary>
 public sealed class GUIScreenSpace : Behaviour
 {
+    public bool twoPlayer;
     public static GUIScreenSpace? Instance;
+    public Label? txtTime;
     public Label? txtCoin;
+    /// <summary>Seconds of game time played in this level.</summary>
+    public float timer;
     public CountdownReadyEffect? countdownready;
     public CountdownReadyEffect? panelWin_Lose;
     public GameObject? GUIPlay;
     public GameObject? btnPause;
+    public GameObject? CanvasPlayerSecond;
+    public bool endLessMode;
+    public Label? txtTitleTime;
+    public GameObject? canvasJoyLeft, canvasJoyRight;
 
-    protected override void Awake() { if (Instance == null) Instance = this; }
+    private const float CountStepSeconds = 1f;
+    private int shownSeconds = -1;
+    private static readonly string[] SecondsTexts = BuildSecondsTexts(1000);
 
-    public void startCountReady() { }
-    public void setCoin(int text) { if (txtCoin != null) txtCoin.Text = text.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+    protected override void Awake()
+    {
+        if (Instance == null) Instance = this;
+        timer = 0f;
+        setCoin(CoinManager.coin);
+        if (GUIPlay != null) GUIPlay.SetActive(false);
+        twoPlayer = CanvasPlayerSecond != null;
+        if (btnPause != null) btnPause.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        var gm = GUIManager.Instance;
+        endLessMode = gm != null && gm.EndlessMode;
+        if (endLessMode)
+        {
+            if (txtCoin != null) txtCoin.GameObject.SetActive(false);
+            var title = Transform.FindDeep("GUIPlay")?.Find("txtTitle");
+            txtTitleTime = title?.GameObject.GetComponent<Label>();
+            if (txtTitleTime != null) txtTitleTime.Text = "kill :";
+        }
+        if (twoPlayer && CanvasPlayerSecond != null) CanvasPlayerSecond.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (endLessMode) return;
+        if (BadLogic.win || BadLogic.lose || BadLogic.pause) return;
+        timer += Time.DeltaTime;
+        setTextTime((int)timer);
+    }
+
+    public void startCountReady()
+    {
+        if (countdownready == null) return;
+        countdownready.GameObject.SetActive(true);
+        if (GUIPlay != null) GUIPlay.SetActive(true);
+        if (twoPlayer && CanvasPlayerSecond != null) CanvasPlayerSecond.SetActive(true);
+        StartRoutine(CountdownRoutine());
+    }
+
+    private IEnumerator CountdownRoutine()
+    {
+        var cd = countdownready!;
+        cd.setText("3");
+        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        cd.setText("2");
+        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        cd.setText("1");
+        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        cd.setText("GO!");
+        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
+        if (SlowMotionScript.Instance == null) yield break;
+        SlowMotionScript.Instance.camstart = false;
+        if (cd.txtNumber != null) cd.txtNumber.GameObject.SetActive(false);
+        cd.GameObject.SetActive(false);
+        if (GUIManager.Instance == null) yield break;
+        GUIManager.Instance.offReady();
+        if (btnPause != null) btnPause.SetActive(true);
+    }
+
+    /// <summary>Shows whole seconds (or the endless kill count) as " " + number.</summary>
+    public void setTextTime(int time)
+    {
+        if (txtTime == null) return;
+        if (time == shownSeconds && txtTime.Text.Length > 0) return;
+        shownSeconds = time;
+        txtTime.Text = time >= 0 && time < SecondsTexts.Length ? SecondsTexts[time] : " " + time.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void setCoin(int text)
+    {
+        if (txtCoin == null) return;
+        txtCoin.Text = text.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void setTextOnWin() { if (panelWin_Lose != null) panelWin_Lose.setText("WIN!"); }
     public void setTextOnLose() { if (panelWin_Lose != null) panelWin_Lose.setText("LOSE!"); }
     public void setTextSoloMode(string text) { if (panelWin_Lose != null) panelWin_Lose.setText("Player " + text + " win !"); }
+    public void setTextOnCompletedMode(string nameMode) { if (panelWin_Lose != null) panelWin_Lose.setText(nameMode); }
+    public void setTextOnWin_Lose(string text) { if (panelWin_Lose != null) panelWin_Lose.setText(text); }
+
+    public void clickPause()
+    {
+        AdsScript.RequestIfNotLoaded();
+        if (GUIManager.Instance != null) GUIManager.Instance.click_Pause();
+    }
+
+    public bool checkCompleteInSeconds(int value) => timer <= value;
+
+    public void changeToLeft(bool state)
+    {
+        if (canvasJoyLeft == null) return;
+        canvasJoyLeft.SetActive(state);
+        if (canvasJoyRight != null) canvasJoyRight.SetActive(!state);
+    }
+
+    private static string[] BuildSecondsTexts(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = " " + i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
 }

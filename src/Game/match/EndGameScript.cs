@@ -1,0 +1,104 @@
+using System.Globalization;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>The end panel of a level: the win or the lose version, or the endless result.</summary>
+public sealed class EndGameScript : Behaviour
+{
+    public GameObject? titleLose;
+    public GameObject? titleWin;
+    public GameObject? btnNextLevel;
+    public GameObject? endgameNormal;
+    public GameObject? endLessModeGo;
+    public Label? txtBestkill;
+    public Label? txtCurrentkill;
+
+    /// <summary>Endless kill count of this run; the endless spawner feeds it.</summary>
+    public static Func<int>? CurrentKills;
+
+    protected override void Start() => GameObject.SetActive(false);
+
+    public void onWin()
+    {
+        HidePlayDisplay();
+        Show(titleWin, true);
+        Show(titleLose, false);
+        Show(btnNextLevel, true);
+        Show(endgameNormal, true);
+        Show(endLessModeGo, false);
+    }
+
+    public void _onLose(bool endlessMode)
+    {
+        HidePlayDisplay();
+        if (endlessMode)
+        {
+            Show(endgameNormal, false);
+            Show(endLessModeGo, true);
+            getBestKill();
+        }
+        else
+        {
+            Show(endgameNormal, true);
+            Show(endLessModeGo, false);
+            Show(titleLose, true);
+            Show(titleWin, false);
+            Show(btnNextLevel, false);
+        }
+    }
+
+    public void getBestKill()
+    {
+        int current = CurrentKills?.Invoke() ?? 0;
+        int best = Store.GetInt("BESTKILL");
+        if (current > best)
+        {
+            best = current;
+            Store.SetInt("BESTKILL", current);
+            Store.Save();
+        }
+        if (txtBestkill != null) txtBestkill.Text = best.ToString(CultureInfo.InvariantCulture);
+        if (txtCurrentkill != null) txtCurrentkill.Text = current.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void HidePlayDisplay()
+    {
+        var gui = GUIScreenSpace.Instance;
+        if (gui == null) return;
+        if (gui.GUIPlay != null) gui.GUIPlay.SetActive(false);
+        if (gui.btnPause != null) gui.btnPause.SetActive(false);
+    }
+
+    private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
+}
+
+/// <summary>The pause panel.</summary>
+public sealed class PauseGameScript : Behaviour
+{
+    public static PauseGameScript? Instance;
+    public GameObject? panelBlockModeEndless;
+    public GameObject?[] blockItem = new GameObject?[3];
+    public bool state;
+
+    protected override void Awake() { Instance = this; }
+
+    protected override void Start()
+    {
+        var gm = FindObjectOfType<GUIManager>();
+        state = gm != null && gm.EndlessMode;
+        if (panelBlockModeEndless != null) panelBlockModeEndless.SetActive(state);
+        if (state)
+            for (int i = 0; i < blockItem.Length; i++)
+                if (blockItem[i] != null) blockItem[i]!.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    public void setStateBlock(bool a, bool b, bool c)
+    {
+        if (state) return;
+        if (blockItem.Length > 0 && blockItem[0] != null) blockItem[0]!.SetActive(a);
+        if (blockItem.Length > 1 && blockItem[1] != null) blockItem[1]!.SetActive(b);
+        if (blockItem.Length > 2 && blockItem[2] != null) blockItem[2]!.SetActive(c);
+    }
+}

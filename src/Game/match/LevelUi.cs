@@ -1,0 +1,227 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// Builds the panels of a level scene: the play display, the mission panel, the pause
+/// panel and the end panel, wired to the level controller. Panels are built once with
+/// the scene and only switched on and off afterwards.
+/// </summary>
+public static class LevelUi
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
+
+    public sealed class Parts
+    {
+        public GUIScreenSpace Display = null!;
+        public GameObject MissionPanel = null!;
+        public LoadInfoMission MissionListStart = null!;
+        public LoadInfoMission MissionListEnd = null!;
+        public EndGameScript EndPanel = null!;
+        public PauseGameScript PausePanel = null!;
+        public FadeScript Fade = null!;
+    }
+
+    /// <summary>Builds every panel; <paramref name="controller"/> (still switched off) receives the buttons.</summary>
+    public static Parts Build(GUIManager controller)
+    {
+        var parts = new Parts();
+        parts.Display = BuildDisplay(controller);
+        parts.MissionListStart = BuildMissionPanel(controller, parts);
+        BuildPausePanel(controller, parts);
+        BuildEndPanel(controller, parts);
+        parts.Fade = BuildFade(controller);
+        return parts;
+    }
+
+    // ---- play display ----
+
+    private static GUIScreenSpace BuildDisplay(GUIManager gm)
+    {
+        var canvas = UiKit.CanvasObject("GUIScreenSpace", 10, active: false);
+        var t = canvas.Transform;
+        var gui = canvas.AddComponent<GUIScreenSpace>();
+
+        var play = UiKit.Node("GUIPlay", t, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        var clockBox = UiKit.Panel("ClockBox", play.Transform, new Vector2(230, 84), TopLeft, new Vector2(135, -62), UiKit.Ink.WithAlpha(0.55f));
+        UiKit.Text("txtTitle", play.Transform, "TIME", 22, TopLeft, new Vector2(135, -38), new Vector2(200, 30), UiKit.Gold, outline: UiKit.Ink);
+        gui.txtTime = UiKit.Text("txtTime", clockBox.Transform, " 0", 44, Centre, new Vector2(0, -10), new Vector2(200, 50), Color.White, outline: UiKit.Ink);
+
+        var coinBox = UiKit.Panel("CoinBox", play.Transform, new Vector2(240, 64), Top, new Vector2(0, -52), UiKit.Ink.WithAlpha(0.55f));
+        UiKit.Panel("CoinIcon", coinBox.Transform, new Vector2(40, 40), new Vector2(0f, 0.5f), new Vector2(36, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 4f);
+        gui.txtCoin = UiKit.Text("txtCoin", coinBox.Transform, "0", 38, Centre, new Vector2(22, 0), new Vector2(160, 50), UiKit.Gold, outline: UiKit.Ink);
+
+        var pause = UiKit.MakeButton("btnPause", t, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), UiKit.Accent, () => gui.clickPause(), fontSize: 40);
+        gui.btnPause = pause.GameObject;
+        gui.GUIPlay = play;
+
+        gui.countdownready = BigText("CountdownReady", t, 190, UiKit.Gold);
+        gui.panelWin_Lose = BigText("PanelWinLose", t, 130, Color.White);
+        return gui;
+    }
+
+    private static CountdownReadyEffect BigText(string name, Transform parent, float size, Color color)
+    {
+        var holder = UiKit.Node(name, parent, new Vector2(1000, 360), Centre, new Vector2(0, 60), active: false);
+        var fx = holder.AddComponent<CountdownReadyEffect>();
+        var label = UiKit.Text("txtNumber", holder.Transform, "", size, Centre, Vector2.Zero, new Vector2(1000, 360), color, outline: UiKit.Ink);
+        fx.txtNumber = label;
+        fx.anim = label.GameObject.AddComponent<AnimationPlayer>();
+        holder.SetActive(true);
+        return fx;
+    }
+
+    // ---- missions ----
+
+    private static LoadInfoMission BuildMissionPanel(GUIManager gm, Parts parts)
+    {
+        var canvas = UiKit.CanvasObject("MissionPanel", 20, active: false);
+        var t = canvas.Transform;
+        UiKit.Backdrop(t);
+        var card = UiKit.Panel("Card", t, new Vector2(700, 470), Centre, new Vector2(0, 0), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        UiKit.Panel("Ribbon", card.Transform, new Vector2(420, 70), Top, new Vector2(0, 0), UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
+        UiKit.Text("txtTitle", card.Transform, "MISSIONS", 44, Top, new Vector2(0, 0), new Vector2(400, 60), Color.White, outline: UiKit.Ink);
+        var list = MissionList("MissionList", card.Transform, new Vector2(0, 20));
+        var start = UiKit.MakeButton("btnStart", card.Transform, "START", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 80), UiKit.Good, () => { }, fontSize: 40);
+        var pm = start.GameObject.AddComponent<PanelMission>();
+        start.RemoveAllListeners();
+        start.AddListener(pm.clickStart);
+        parts.MissionPanel = canvas;
+        return list;
+    }
+
+    /// <summary>Three mission lines, each with a tick and a cross.</summary>
+    private static LoadInfoMission MissionList(string name, Transform parent, Vector2 position)
+    {
+        var node = UiKit.Node(name, parent, new Vector2(600, 240), Centre, position);
+        var info = node.AddComponent<LoadInfoMission>();
+        info.missA = MissionLine("missA", node.Transform, 80);
+        info.missB = MissionLine("missB", node.Transform, 0);
+        info.missC = MissionLine("missC", node.Transform, -80);
+        return info;
+    }
+
+    private static MissionScript MissionLine(string name, Transform parent, float y)
+    {
+        var row = UiKit.Panel(name, parent, new Vector2(600, 66), Centre, new Vector2(0, y), UiKit.Ink.WithAlpha(0.08f));
+        var ms = row.GameObject.AddComponent<MissionScript>();
+        ms.txtMission = UiKit.Text("txtMission", row.Transform, "", 30, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(470, 56), UiKit.Ink, TextAlign.Left);
+        var mark = UiKit.Node("Mark", row.Transform, new Vector2(50, 50), new Vector2(0f, 0.5f), new Vector2(38, 0));
+        var cm = mark.AddComponent<CompleteMissionScript>();
+        cm.checkY = UiKit.Panel("checkY", mark.Transform, new Vector2(46, 46), Centre, Vector2.Zero, UiKit.Good, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
+        UiKit.Text("Tick", cm.checkY.Transform, "✓", 34, Centre, Vector2.Zero, new Vector2(46, 46), Color.White);
+        cm.checkX = UiKit.Panel("checkX", mark.Transform, new Vector2(46, 46), Centre, Vector2.Zero, UiKit.Bad, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
+        UiKit.Text("Cross", cm.checkX.Transform, "x", 34, Centre, new Vector2(0, 3), new Vector2(46, 46), Color.White);
+        cm.checkY.GameObject.SetActive(false);
+        ms.completedMission = cm;
+        return ms;
+    }
+
+    // ---- pause ----
+
+    private static void BuildPausePanel(GUIManager gm, Parts parts)
+    {
+        var canvas = UiKit.CanvasObject("PausePanel", 30, active: false);
+        var t = canvas.Transform;
+        var ps = canvas.AddComponent<PauseGameScript>();
+        UiKit.Backdrop(t);
+        var card = UiKit.Panel("Card", t, new Vector2(520, 470), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        UiKit.Panel("Ribbon", card.Transform, new Vector2(360, 70), Top, Vector2.Zero, UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
+        UiKit.Text("txtTitle", card.Transform, "PAUSED", 44, Top, Vector2.Zero, new Vector2(340, 60), Color.White, outline: UiKit.Ink);
+        UiKit.MakeButton("btnResume", card.Transform, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 80), UiKit.Good, gm.click_UnPause);
+        UiKit.MakeButton("btnRestart", card.Transform, "RESTART", Centre, new Vector2(0, -30), new Vector2(300, 80), UiKit.Accent, gm.click_Restart);
+        UiKit.MakeButton("btnMenu", card.Transform, "MENU", Centre, new Vector2(0, -130), new Vector2(300, 80), UiKit.Ink, gm.ToMainMenu);
+        ps.panelBlockModeEndless = UiKit.Node("panelBlockModeEndless", card.Transform, new Vector2(10, 10), Centre, Vector2.Zero, active: false);
+        parts.PausePanel = ps;
+    }
+
+    // ---- end ----
+
+    private static void BuildEndPanel(GUIManager gm, Parts parts)
+    {
+        var canvas = UiKit.CanvasObject("EndPanel", 30, active: false);
+        var t = canvas.Transform;
+        var end = canvas.AddComponent<EndGameScript>();
+        UiKit.Backdrop(t);
+
+        var normal = UiKit.Node("endgameNormal", t, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        var card = UiKit.Panel("Card", normal.Transform, new Vector2(760, 600), Centre, new Vector2(0, -10), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        var win = UiKit.Node("titleWin", card.Transform, new Vector2(480, 80), Top, Vector2.Zero);
+        UiKit.Panel("Ribbon", win.Transform, new Vector2(480, 80), Centre, Vector2.Zero, UiKit.Good, outline: UiKit.Ink, outlineWidth: 5f);
+        UiKit.Text("txtTitle", win.Transform, "LEVEL COMPLETE", 44, Centre, Vector2.Zero, new Vector2(460, 70), Color.White, outline: UiKit.Ink);
+        var lose = UiKit.Node("titleLose", card.Transform, new Vector2(480, 80), Top, Vector2.Zero);
+        UiKit.Panel("Ribbon", lose.Transform, new Vector2(480, 80), Centre, Vector2.Zero, UiKit.Bad, outline: UiKit.Ink, outlineWidth: 5f);
+        UiKit.Text("txtTitle", lose.Transform, "LEVEL FAILED", 44, Centre, Vector2.Zero, new Vector2(460, 70), Color.White, outline: UiKit.Ink);
+
+        var stars = UiKit.Node("Stars", card.Transform, new Vector2(400, 90), Top, new Vector2(0, -110));
+        var sv = stars.AddComponent<EndStarsView>();
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 110f;
+            float y = i == 1 ? 12f : 0f;
+            var slot = UiKit.Panel("Star" + (i + 1), stars.Transform, new Vector2(84, 84), Centre, new Vector2(x, y), UiKit.Ink.WithAlpha(0.15f), ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 4f);
+            sv.slots[i] = slot;
+        }
+        parts.MissionListEnd = MissionList("MissionList", card.Transform, new Vector2(0, -20));
+
+        var buttons = UiKit.Node("Buttons", card.Transform, new Vector2(720, 100), new Vector2(0.5f, 0f), new Vector2(0, 70));
+        UiKit.MakeButton("btnMenu", buttons.Transform, "MENU", Centre, new Vector2(-260, 0), new Vector2(150, 80), UiKit.Ink, gm.ToMainMenu, fontSize: 30);
+        UiKit.MakeButton("btnLevels", buttons.Transform, "LEVELS", Centre, new Vector2(-90, 0), new Vector2(170, 80), UiKit.Ink, gm.click_ToLevels, fontSize: 30);
+        UiKit.MakeButton("btnRestart", buttons.Transform, "RESTART", Centre, new Vector2(90, 0), new Vector2(170, 80), UiKit.Accent, gm.click_Restart, fontSize: 30);
+        var next = UiKit.MakeButton("btnNextLevel", buttons.Transform, "NEXT", Centre, new Vector2(260, 0), new Vector2(150, 80), UiKit.Good, gm.click_NextLevel, fontSize: 30);
+
+        var endless = UiKit.Node("endLessModeGo", t, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        var ecard = UiKit.Panel("Card", endless.Transform, new Vector2(620, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        UiKit.Text("txtTitle", ecard.Transform, "GAME OVER", 48, Top, new Vector2(0, -50), new Vector2(500, 60), UiKit.Ink);
+        UiKit.Text("lblCurrent", ecard.Transform, "KILLS", 28, Centre, new Vector2(-130, 60), new Vector2(200, 40), UiKit.Ink);
+        end.txtCurrentkill = UiKit.Text("txtCurrentkill", ecard.Transform, "0", 56, Centre, new Vector2(-130, 10), new Vector2(200, 70), UiKit.Accent, outline: UiKit.Ink);
+        UiKit.Text("lblBest", ecard.Transform, "BEST", 28, Centre, new Vector2(130, 60), new Vector2(200, 40), UiKit.Ink);
+        end.txtBestkill = UiKit.Text("txtBestkill", ecard.Transform, "0", 56, Centre, new Vector2(130, 10), new Vector2(200, 70), UiKit.Gold, outline: UiKit.Ink);
+        UiKit.MakeButton("btnRestart", ecard.Transform, "RESTART", new Vector2(0.5f, 0f), new Vector2(-130, 70), new Vector2(200, 80), UiKit.Accent, gm.click_Restart, fontSize: 30);
+        UiKit.MakeButton("btnMenu", ecard.Transform, "MENU", new Vector2(0.5f, 0f), new Vector2(130, 70), new Vector2(200, 80), UiKit.Ink, gm.ToMainMenu, fontSize: 30);
+
+        end.titleWin = win;
+        end.titleLose = lose;
+        end.btnNextLevel = next.GameObject;
+        end.endgameNormal = normal;
+        end.endLessModeGo = endless;
+        parts.EndPanel = end;
+    }
+
+    // ---- fade ----
+
+    private static FadeScript BuildFade(GUIManager gm)
+    {
+        // The controller's first child: found as its fade, then detached to the top of the scene.
+        var canvas = UiKit.CanvasObject("FadeCanvas", 100, gm.Transform);
+        var cover = UiKit.Panel("Cover", canvas.Transform, Canvas.ReferenceSize + new Vector2(8, 8), Centre, Vector2.Zero, Color.Black, ShapeKind.Box, blocks: false);
+        var fade = canvas.AddComponent<FadeScript>();
+        fade.cover = cover;
+        fade.SetAlpha(1f);
+        return fade;
+    }
+}
+
+/// <summary>The end panel's three stars, lit from the missions judged at the end of the match.</summary>
+public sealed class EndStarsView : Behaviour
+{
+    public Image?[] slots = new Image?[3];
+    private static readonly Color Lit = Color.FromHex("#FFC933");
+    private static readonly Color Unlit = new(0.1f, 0.1f, 0.14f, 0.15f);
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        var m = MissionManager.Instance;
+        int stars = m == null || !BadLogic.win ? 0 : StarsOf(m);
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] != null) slots[i]!.Color = i < stars ? Lit : Unlit;
+    }
+
+    private static int StarsOf(MissionManager m) =>
+        (m.a || m.aCur ? 1 : 0) + (m.b || m.bCur ? 1 : 0) + (m.c || m.cCur ? 1 : 0);
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>Kinds of mission.</summary>
+public enum MISSION
+{
+    KILL_ALL = 0,
+    DO_NOT_USE_BOOSTER = 1,
+    HEALTH_LEFT = 2,
+    COMPLETE_IN = 3,
+}
+
+/// <summary>One mission: its wording, whether an earlier won play fulfilled it, and its number.</summary>
+public sealed class MissionConfig
+{
+    public string text = "";
+    public bool state;
+    public float special;
+}
+
+/// <summary>A tick or a cross.</summary>
+public sealed class CompleteMissionScript : Behaviour
+{
+    public Image? checkY;
+    public Image? checkX;
+
+    public void changeStatus(bool status)
+    {
+        if (checkY != null) checkY.GameObject.SetActive(status);
+        if (checkX != null) checkX.GameObject.SetActive(!status);
+    }
+}
+
+/// <summary>One line of a mission list: the wording and its mark.</summary>
+public sealed class MissionScript : Behaviour
+{
+    public Label? txtMission;
+    public CompleteMissionScript? completedMission;
+
+    public void setInfo(string mission)
+    {
+        if (txtMission == null) return;
+        txtMission.Text = mission ?? "";
+    }
+
+    public void setState(bool state)
+    {
+        if (completedMission != null) completedMission.changeStatus(state);
+    }
+}
+
+/// <summary>A mission list of three lines.</summary>
+public sealed class LoadInfoMission : Behaviour
+{
+    public MissionScript? missA, missB, missC;
+
+    public void setInfoAll()
+    {
+        var m = MissionManager.Instance;
+        if (m == null) return;
+        setInfoStart(missA, m.infoMissionA());
+        setInfoStart(missB, m.infoMissionB());
+        setInfoStart(missC, m.infoMissionC());
+    }
+
+    public void setInfoStart(MissionScript? mS, MissionConfig temp)
+    {
+        if (mS == null) return;
+        mS.setInfo(temp.text);
+        mS.setState(temp.state);
+    }
+
+    public void SetCompletedMission(bool stateA, bool stateB, bool stateC)
+    {
+        if (missA != null) missA.setState(stateA);
+        if (missB != null) missB.setState(stateB);
+        if (missC != null) missC.setState(stateC);
+    }
+}
+
+/// <summary>The start button of the mission panel.</summary>
+public sealed class PanelMission : Behaviour
+{
+    public void clickStart()
+    {
+        AdsScript.RequestIfNotLoaded();
+        if (GUIManager.Instance == null) return;
+        GUIManager.Instance.SkipMission();
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Decides and records the level's three missions. A is "Kill all enemies", B "Don't use
+/// any booster", C a health threshold or a time limit. The stars of a won level are the
+/// missions fulfilled now or in an earlier won play.
+/// </summary>
+public sealed class MissionManager : Behaviour
+{
+    public static MissionManager? Instance;
+    public MISSION missA = MISSION.KILL_ALL;
+    public MISSION missB = MISSION.DO_NOT_USE_BOOSTER;
+    public MISSION missC = MISSION.HEALTH_LEFT;
+    public float rate_health_left = 30f;
+    public float completeInSeconds = 15f;
+    public MissionConfig missAConfig = new(), missBConfig = new(), missCConfig = new();
+    public bool aCur, bCur, cCur;
+    public bool a, b, c;
+    public LoadInfoMission?[] loadInfo = new LoadInfoMission?[2];
+    public bool missC_is_2;
+    public string _nameMode = "", _nameLevel = "";
+
+    /// <summary>Stars counted at the last judgement (0 to 3).</summary>
+    public int stars;
+
+    protected override void Awake()
+    {
+        string k = RAMMode.nameMode + RAMMode.nameLevel;
+        aCur = Store.GetInt(k + "MissionA") == 1;
+        bCur = Store.GetInt(k + "MissionB") == 1;
+        cCur = Store.GetInt(k + "MissionC") == 1;
+        if (Instance == null) Instance = this;
+        a = b = c = false;
+        missAConfig = new MissionConfig { text = "Kill all enemies", special = 0f, state = aCur };
+        missBConfig = new MissionConfig { text = "Don't use any booster", special = 0f, state = bCur };
+        if (missC == MISSION.HEALTH_LEFT)
+        {
+            missC_is_2 = false;
+            missCConfig = new MissionConfig { text = "> " + Num(rate_health_left) + "% health left", special = rate_health_left, state = cCur };
+        }
+        else
+        {
+            missC_is_2 = true;
+            missCConfig = new MissionConfig { text = "Complete in " + Num(completeInSeconds) + " seconds", special = completeInSeconds, state = cCur };
+        }
+        for (int i = 0; i < 2 && i < loadInfo.Length; i++)
+            if (loadInfo[i] != null) loadInfo[i]!.setInfoAll();
+    }
+
+    public MissionConfig infoMissionA() => missAConfig;
+    public MissionConfig infoMissionB() => missBConfig;
+    public MissionConfig infoMissionC() => missCConfig;
+
+    public void _setAllMisssion(bool win, string nameMode, string nameLevel)
+    {
+        _nameMode = nameMode;
+        _nameLevel = nameLevel;
+        checkMissionCompleted(win);
+        for (int i = 0; i < 2 && i < loadInfo.Length; i++)
+            if (loadInfo[i] != null) loadInfo[i]!.SetCompletedMission(a, b, c);
+    }
+
+    public void checkMissionCompleted(bool win)
+    {
+        string k = RAMMode.nameMode + RAMMode.nameLevel;
+        if (aCur) a = true;
+        else
+        {
+            a = BadLogic.win;
+            if (a && win) Store.SetInt(k + "MissionA", 1);
+        }
+        if (bCur) b = true;
+        else
+        {
+            b = !BoosterManager.UsedSkill;
+            if (b && win) Store.SetInt(k + "MissionB", 1);
+        }
+        if (cCur) c = true;
+        else
+        {
+            var player = PlayerMovement.Instance;
+            int health = player != null ? player.perHealthLeft() : 0;
+            Log.Debug("mission check: health left " + health.ToString(CultureInfo.InvariantCulture) + "%");
+            if (missC_is_2)
+            {
+                var gui = GUIScreenSpace.Instance;
+                c = gui != null && gui.timer <= (int)missCConfig.special;
+            }
+            else c = rate_health_left < health;
+            if (c && win) Store.SetInt(k + "MissionC", 1);
+        }
+        stars = (a || aCur ? 1 : 0) + (b || bCur ? 1 : 0) + (c || cCur ? 1 : 0);
+        if (win)
+        {
+            string levelKey = _nameMode + _nameLevel;
+            int v = Store.GetInt(levelKey);
+            if (v == 4 || v < stars)
+            {
+                Store.SetInt(levelKey, stars);
+                Store.Save();
+            }
+        }
+        if (RAMMode.replay)
+        {
+            CoinManager.coin += stars * 10;
+            CoinManager.UpCoin();
+        }
+    }
+
+    private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+}

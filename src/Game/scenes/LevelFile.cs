@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace JointBrawl.Game.Scenes;
+
+/// <summary>A level as authored in content/levels/&lt;Mode&gt;_&lt;n&gt;.json.</summary>
+public sealed class LevelFile
+{
+    /// <summary>Where the level came from (file name), for messages.</summary>
+    public string Source = "";
+    public string Mode = "";
+    public int Level;
+    public LevelArena Arena = new();
+    public LevelFighter Player = new();
+    public List<LevelEnemy> Enemies = new();
+    public MISSION MissionCKind = MISSION.HEALTH_LEFT;
+    /// <summary>Health percentage or seconds of mission C.</summary>
+    public float MissionCValue = 30f;
+    public bool SpawnSmooth;
+    public bool Boxer;
+    public bool Endless;
+
+    /// <summary>Scene name: mode key + "_" + level number.</summary>
+    public string SceneName => Mode + "_" + Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+public sealed class LevelArena
+{
+    /// <summary>Look of the arena: one of <see cref="ArenaThemes.Names"/>.</summary>
+    public string Theme = "dojo";
+    /// <summary>Distance between the two walls, world units.</summary>
+    public float Width = 44f;
+    /// <summary>Height of the floor's top surface, world units.</summary>
+    public float FloorY = -9f;
+    /// <summary>Height of the ceiling above the floor, world units.</summary>
+    public float Height = 30f;
+    public List<LevelPlatform> Platforms = new();
+}
+
+public sealed class LevelPlatform
+{
+    public Vector2 Position;
+    public float Width = 6f;
+    public float Height = 1f;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation;
+}
+
+public class LevelFighter
+{
+    /// <summary>Fighter template by resource name.</summary>
+    public string Template = "";
+    public Vector2 Position;
+}
+
+public sealed class LevelEnemy : LevelFighter
+{
+    /// <summary>Weapon template the enemy starts with; empty for bare hands.</summary>
+    public string Weapon = "";
+}

@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Scenes;
+
+/// <summary>
+/// Builds a level scene from its level file: camera, arena, fighters, the enemy registry,
+/// the level controller with its panels, the missions, music and ads.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    /// <summary>Size of the camera while the mission panel shows (the countdown zooms in from here).</summary>
+    public const float StartCameraSize = 16f;
+    private const float FloorThickness = 6f;
+    private const float WallThickness = 4f;
+
+    /// <summary>What a built level scene holds, for tests and tools.</summary>
+    public sealed class Built
+    {
+        public GUIManager Controller = null!;
+        public LevelUi.Parts Ui = null!;
+        public MissionManager Missions = null!;
+        public EnemiesManager Enemies = null!;
+        public GameObject Player = null!;
+        public List<GameObject> EnemyObjects = new();
+        public Camera Camera = null!;
+    }
+
+    /// <summary>The scene built last (the running level).</summary>
+    public static Built? Current { get; private set; }
+
+    public static Built Build(LevelFile level)
+    {
+        SyncRegistry(level);
+        var built = new Built();
+        var theme = ArenaThemes.Get(level.Arena.Theme);
+
+        // Camera with the fight camera and the slow-motion controller.
+        var camGo = new GameObject("Main Camera", active: false) { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector2(0f, level.Arena.FloorY + 9f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = StartCameraSize;
+        cam.BackgroundColor = theme.SkyTop;
+        var camScript = camGo.AddComponent<CameraScript>();
+        camGo.AddComponent<SlowMotionScript>();
+        built.Camera = cam;
+        camGo.SetActive(true);
+
+        BuildArena(level, theme);
+
+        // Ads and music belong to every playable scene.
+        AdsScript.Ensure();
+        var musicGo = new GameObject("MusicManager") { Tag = "MUSIC" };
+        var music = musicGo.AddComponent<MusicManager>();
+        music.admusicBG = musicGo.AddComponent<AudioSource>();
+        music.adCountTime = new GameObject("CountTick", musicGo.Transform).AddComponent<AudioSource>();
+
+        // Level controller and its panels (switched on once everything is wired).
+        var gmGo = new GameObject("GUIManager", active: false);
+        var gm = gmGo.AddComponent<GUIManager>();
+        gm.modeBoxer = level.Boxer;
+        gm.EndlessMode = level.Endless;
+        var ui = LevelUi.Build(gm);
+        gm.endGameScript = ui.EndPanel;
+        gm.pauseGameScript = ui.PausePanel;
+        gm.MissionPanel = ui.MissionPanel;
+        gm.fadeScript = ui.Fade;
+        if (Templates.Exists(RatingPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RatingPanel.TemplateName);
+        built.Controller = gm;
+        built.Ui = ui;
+
+        ui.Display.GameObject.SetActive(true);
+
+        var missionGo = new GameObject("MissionManager", active: false);
+        var missions = missionGo.AddComponent<MissionManager>();
+        missions.missC = level.MissionCKind;
+        if (level.MissionCKind == MISSION.HEALTH_LEFT) missions.rate_health_left = level.MissionCValue;
+        else missions.completeInSeconds = level.MissionCValue;
+        missions.loadInfo = new LoadInfoMission?[] { ui.MissionListStart, ui.MissionListEnd };
+        // The mission lists fill themselves from the manager while it is created.
+        missionGo.SetActive(true);
+        built.Missions = missions;
+
+        gmGo.SetActive(true);
+
+        // Fighters.
+        built.Player = Spawn(level, level.Player.Template, level.Player.Position, "player.template");
+        for (int i = 0; i < level.Enemies.Count; i++)
+        {
+            var e = level.Enemies[i];
+            var enemy = Spawn(level, e.Template, e.Position, $"enemies[{i}].template");
+            built.EnemyObjects.Add(enemy);
+            if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
+        }
+
+        // The enemy registry collects the enemies present now.
+        var emGo = new GameObject("EnemiesManager", active: false);
+        var em = emGo.AddComponent<EnemiesManager>();
+        em.SpawnSmooth = level.SpawnSmooth;
+        emGo.SetActive(true);
+        camScript.enemiesManager = em;
+        built.Enemies = em;
+
+        Current = built;
+        return built;
+    }
+
+    private static GameObject Spawn(LevelFile level, string template, Vector2 position, string field)
+    {
+        var t = Templates.Load(template) ?? throw new LevelFileException(level.Source, field, $"no fighter template named \"{template}\"");
+        return t.Create(position, 0f, null);
+    }
+
+    /// <summary>
+    /// A level scene entered straight away (a test, <c>simulate --scene</c>, a missing-scene
+    /// fallback) has no mode chosen in the menus: take mode and level from the scene itself so
+    /// that progress, missions and the next level use the right keys.
+    /// </summary>
+    private static void SyncRegistry(LevelFile level)
+    {
+        string number = level.Level.ToString(CultureInfo.InvariantCulture);
+        if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
+        bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
+        if (sameLevel && RAMMode.maxlevel > 0) return;
+        var info = RAMMode._MODEINFO(level.Mode);
+        if (info is not null && info.keyMode == level.Mode)
+        {
+            RAMMode.maxlevel = info.maxLevel;
+            RAMMode.keyModeNext = info.keyNext;
+            RAMMode.nameUI = info.nameUI;
+        }
+        if (!sameLevel)
+        {
+            RAMMode.nameMode = level.Mode;
+            RAMMode.nameLevel = number;
+        }
+        int progress = Store.GetInt(level.Mode + number);
+        RAMMode.replay = progress >= 1 && progress <= 3;
+    }
+
+    // ---- arena ----
+
+    private static void BuildArena(LevelFile level, ArenaThemes.Theme theme)
+    {
+        var a = level.Arena;
+        float half = a.Width * 0.5f;
+        float midY = a.FloorY + a.Height * 0.5f;
+        var root = new GameObject("Arena");
+
+        var sky = new GameObject("Sky", root.Transform);
+        sky.Transform.Position = new Vector2(0f, midY);
+        var skyR = sky.AddComponent<SpriteRenderer>();
+        skyR.Shape = ShapeKind.Gradient;
+        skyR.Size = new Vector2(a.Width + 80f, a.Height + 60f);
+        skyR.Color = theme.SkyBottom;
+        skyR.Color2 = theme.SkyTop;
+        skyR.SortingOrder = -100;
+
+        Decor(root.Transform, level, theme);
+
+        Solid(root.Transform, "Floor", new Vector2(0f, a.FloorY - FloorThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, FloorThickness), 0f, theme.Floor, theme.FloorEdge, "Default");
+        Solid(root.Transform, "WallLeft", new Vector2(-half - WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height + FloorThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
+        Solid(root.Transform, "WallRight", new Vector2(half + WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height + FloorThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
+        Solid(root.Transform, "Ceiling", new Vector2(0f, a.FloorY + a.Height + WallThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, WallThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
+        for (int i = 0; i < a.Platforms.Count; i++)
+        {
+            var p = a.Platforms[i];
+            Solid(root.Transform, "Platform" + (i + 1).ToString(CultureInfo.InvariantCulture), p.Position, new Vector2(p.Width, p.Height), p.Rotation, theme.Platform, theme.FloorEdge, "Default");
+        }
+    }
+
+    private static void Solid(Transform parent, string name, Vector2 centre, Vector2 size, float rotation, Color fill, Color edge, string layer)
+    {
+        var go = new GameObject(name, parent) { Tag = "platform" };
+        int l = Layers.NameToLayer(layer);
+        if (l >= 0) go.Layer = l;
+        go.Transform.Position = centre;
+        go.Transform.Rotation = rotation;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Static;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = size;
+        col.Friction = 0.6f;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Shape = ShapeKind.Box;
+        r.Size = size;
+        r.Color = fill;
+        r.OutlineColor = edge;
+        r.OutlineWidth = 0.15f;
+        r.SortingOrder = -10;
+    }
+
+    /// <summary>Background shapes that give each arena its look (no collisions).</summary>
+    private static void Decor(Transform parent, LevelFile level, ArenaThemes.Theme theme)
+    {
+        var a = level.Arena;
+        float half = a.Width * 0.5f;
+        int seed = level.Level * 7919 + level.Mode.Length * 31;
+        var rnd = new System.Random(seed);
+        int count = 6 + (int)(a.Width / 8f);
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Decor", parent);
+            float x = -half + (i + 0.5f) * a.Width / count + (float)(rnd.NextDouble() - 0.5) * 2f;
+            var r = go.AddComponent<SpriteRenderer>();
+            r.SortingOrder = -90;
+            switch (theme.Name)
+            {
+                case "night":
+                    r.Shape = ShapeKind.Circle;
+                    float s = 0.2f + (float)rnd.NextDouble() * 0.3f;
+                    r.Size = new Vector2(s, s);
+                    go.Transform.Position = new Vector2(x, a.FloorY + a.Height * (0.45f + 0.5f * (float)rnd.NextDouble()));
+                    r.Color = theme.Decor;
+                    break;
+                case "forest":
+                    r.Shape = ShapeKind.Polygon;
+                    float h = 6f + (float)rnd.NextDouble() * 8f;
+                    r.Points = new[] { new Vector2(-h * 0.3f, 0f), new Vector2(h * 0.3f, 0f), new Vector2(0f, h) };
+                    go.Transform.Position = new Vector2(x, a.FloorY);
+                    r.Color = theme.Decor.WithAlpha(0.75f);
+                    break;
+                default:
+                    r.Shape = ShapeKind.Box;
+                    float w = 2.5f + (float)rnd.NextDouble() * 3f;
+                    float bh = 4f + (float)rnd.NextDouble() * a.Height * 0.4f;
+                    r.Size = new Vector2(w, bh);
+                    go.Transform.Position = new Vector2(x, a.FloorY + bh * 0.5f);
+                    r.Color = theme.Decor.WithAlpha(0.35f);
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>The weapon an enemy starts with (its slot stays empty until weapons exist).</summary>
+public static class EnemyWeaponSlot
+{
+    /// <summary>Builds the named weapon beside the enemy; the weapon layer picks it up.</summary>
+    public static GameObject? Give(GameObject enemy, string weapon)
+    {
+        var w = Templates.Instantiate(weapon, enemy.Transform.Position + new Vector2(1f, 0f));
+        if (w is null) Log.Warning($"Enemy '{enemy.Name}' has no weapon: template '{weapon}' is unknown.");
+        return w;
+    }
+}

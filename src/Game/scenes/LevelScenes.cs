@@ -1,0 +1,64 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Scenes;
+
+/// <summary>Registers the level scenes (one per level file) and the rule for scenes that do not exist.</summary>
+public static class LevelScenes
+{
+    private static readonly Dictionary<string, LevelFile> levels = new(StringComparer.Ordinal);
+
+    /// <summary>The level files read at registration, by scene name.</summary>
+    public static IReadOnlyDictionary<string, LevelFile> Levels => levels;
+
+    /// <summary>
+    /// Reads and checks every level file of the game and adds its scene to the scene list
+    /// (after the fixed scenes: first scene, menu). Throws <see cref="LevelFileException"/>
+    /// for a bad file. Call after the fighter templates are registered.
+    /// </summary>
+    public static void Register()
+    {
+        var files = new List<LevelFile>();
+        foreach (var name in LevelLoader.BuiltInFiles()) files.Add(LevelLoader.LoadBuiltIn(name));
+        files.Sort(static (a, b) =>
+        {
+            int m = ModeOrder(a.Mode).CompareTo(ModeOrder(b.Mode));
+            if (m == 0) m = string.CompareOrdinal(a.Mode, b.Mode);
+            return m != 0 ? m : a.Level.CompareTo(b.Level);
+        });
+        RatingPanel.RegisterTemplate();
+        foreach (var level in files)
+        {
+            if (Templates.Exists(level.Player.Template)) LevelLoader.CheckTemplates(level, Templates.Exists);
+            if (levels.ContainsKey(level.SceneName)) continue;
+            levels[level.SceneName] = level;
+            var captured = level;
+            GameScenes.Add(new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(captured)));
+        }
+        SceneManager.MissingScene = OnMissingScene;
+    }
+
+    private static int ModeOrder(string key)
+    {
+        var all = ModeCatalog.Create();
+        for (int i = 0; i < all.Length; i++) if (all[i].keyMode == key) return i;
+        return all.Length;
+    }
+
+    /// <summary>Name of the main menu scene (position 1 of the scene list).</summary>
+    public const string MenuScene = "Start";
+
+    /// <summary>
+    /// A computed scene name that is not in the scene list (say the level after the last one
+    /// when no next mode exists): go back to the menu, or to the first scene while the game
+    /// has no menu, and say so in the log.
+    /// </summary>
+    public static void OnMissingScene(string name)
+    {
+        var list = SceneManager.SceneList;
+        if (list.Count == 0) return;
+        string target = SceneManager.HasScene(MenuScene) ? MenuScene : list[0].Name;
+        if (target == name) return;
+        Log.Warning($"Scene '{name}' does not exist; going back to '{target}'.");
+        SceneManager.LoadScene(target);
+    }
+}
