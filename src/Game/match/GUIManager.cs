@@ -40,6 +40,7 @@ public sealed class GUIManager : Behaviour
     private const float MenuFade = 0.15f;
     private const float MenuDelay = 0.25f;
     private const int MenuScene = 1;
+    private const string MenuSceneName = "Start";
 
     protected override void Awake()
     {
@@ -316,7 +317,7 @@ public sealed class GUIManager : Behaviour
         }
         Store.SetInt("ToLevel", 1);
         Store.Save();
-        SceneManager.LoadScene(MenuScene);
+        LoadMenu();
     }
 
     public void ToMainMenu()
@@ -330,7 +331,7 @@ public sealed class GUIManager : Behaviour
     private IEnumerator ToMenuRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(MenuDelay);
-        SceneManager.LoadScene(MenuScene);
+        LoadMenu();
     }
 
     public void changeJoyToLeft()
@@ -357,6 +358,17 @@ public sealed class GUIManager : Behaviour
         GUIScreenSpace.Instance.changeToLeft(!joystickIsLeft);
         if (btnJoyLeft != null) btnJoyLeft.SetActive(!joystickIsLeft);
         if (btnJoyRight != null) btnJoyRight.SetActive(joystickIsLeft);
+    }
+
+    /// <summary>
+    /// The main menu is position 1 of the scene list. While the game has no menu scene there,
+    /// position 1 would be some other scene, so the missing-scene rule decides instead.
+    /// </summary>
+    private static void LoadMenu()
+    {
+        var list = SceneManager.SceneList;
+        if (list.Count > MenuScene && list[MenuScene].Name == MenuSceneName) SceneManager.LoadScene(MenuScene);
+        else SceneManager.LoadScene(MenuSceneName);
     }
 
     private static void ShowPlayDisplay(bool on)

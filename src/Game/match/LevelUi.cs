@@ -84,7 +84,7 @@ public static class LevelUi
         UiKit.Text("txtTitle", card.Transform, "MISSIONS", 44, Top, new Vector2(0, 0), new Vector2(400, 60), Color.White, outline: UiKit.Ink);
         var list = MissionList("MissionList", card.Transform, new Vector2(0, 20));
         var start = UiKit.MakeButton("btnStart", card.Transform, "START", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 80), UiKit.Good, () => { }, fontSize: 40);
-        var pm = start.GameObject.AddComponent<PanelMission>();
+        var pm = canvas.AddComponent<PanelMission>();
         start.RemoveAllListeners();
         start.AddListener(pm.clickStart);
         parts.MissionPanel = canvas;

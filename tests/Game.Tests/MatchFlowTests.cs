@@ -1,0 +1,310 @@
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Scenarios;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>A level scene from load to the next scene, driven by button presses.</summary>
+public class MatchFlowTests
+{
+    private static Label Banner(LevelWorld w) => w.Level.Ui.Display.panelWin_Lose!.txtNumber!;
+
+    private static string[] MissionTexts(LoadInfoMission list) =>
+        new[] { list.missA!, list.missB!, list.missC! }.Select(m => m.txtMission!.Text).ToArray();
+
+    private static bool[] Ticks(LoadInfoMission list) =>
+        new[] { list.missA!, list.missB!, list.missC! }.Select(m => m.completedMission!.checkY!.GameObject.ActiveSelf).ToArray();
+
+    [Fact]
+    public void Load_ShowsMissionPanelPausedWithTheThreeMissions()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.Run(1f);
+        Assert.True(BadLogic.pause);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(w.Level.Ui.MissionPanel.ActiveInHierarchy);
+        Assert.NotNull(LevelWorld.FindButton("START"));
+        Assert.Equal(new[] { "Kill all enemies", "Don't use any booster", "> 30% health left" }, MissionTexts(w.Level.Ui.MissionListStart));
+        Assert.Equal(new[] { false, false, false }, Ticks(w.Level.Ui.MissionListStart));
+        Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf);
+        Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+        Assert.False(w.Level.Ui.Display.btnPause!.ActiveSelf);
+        Assert.Equal("Classic", Store.GetString("MODE_CONTINUE"));
+        Assert.Equal(1, Store.GetInt("LEVEL_CONTINUE"));
+    }
+
+    [Fact]
+    public void Start_CountsDown321GoOneRealSecondEachThenPlays()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.Run(1f);
+        w.Click("START");
+        var label = w.Level.Ui.Display.countdownready!.txtNumber!;
+        var seen = new List<(string text, float at)>();
+        float start = LevelWorld.RealNow;
+        w.RunUntil(() =>
+        {
+            if (label.GameObject.ActiveInHierarchy && (seen.Count == 0 || seen[^1].text != label.Text)) seen.Add((label.Text, LevelWorld.RealNow - start));
+            return !BadLogic.pause;
+        }, 6f);
+        Assert.Equal(new[] { "3", "2", "1", "GO!" }, seen.Select(s => s.text));
+        Assert.InRange(seen[1].at, 0.98f, 1.05f);
+        Assert.InRange(seen[3].at, 2.98f, 3.05f);
+        Assert.False(BadLogic.pause);
+        Assert.Equal(SlowMotionScriptTimeScale(), Time.TimeScale);
+        Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
+        Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
+        Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+    }
+
+    private static float SlowMotionScriptTimeScale() => SlowMotionScript.Instance!.timeScale;
+
+    [Fact]
+    public void FirstPlayWon_StoresStarsMissionsAndCompletesFiveRealSecondsAfterTheLastKill()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        Assert.False(RAMMode.replay);
+        w.StartPlay();
+        int coinsBefore = CoinManager.coin;
+        float lastKill = w.KillAllEnemies();
+        Assert.True(BadLogic.win);
+        Assert.Equal(coinsBefore + 10, CoinManager.coin);
+        Assert.Equal("WIN!", Banner(w).Text);
+        Assert.False(w.Level.Ui.Display.btnPause!.ActiveSelf);
+
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.InRange(LevelWorld.RealNow - lastKill, 4.99f, 5.04f);
+        var end = w.Level.Ui.EndPanel;
+        Assert.True(end.titleWin!.ActiveSelf);
+        Assert.False(end.titleLose!.ActiveSelf);
+        Assert.True(end.btnNextLevel!.ActiveSelf);
+        Assert.True(BadLogic.pause);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(14f, w.Level.Camera.OrthographicSize);
+
+        // Full health, no booster: all three missions, three stars.
+        Assert.Equal(3, Store.GetInt("Classic1"));
+        Assert.Equal(1, Store.GetInt("Classic1MissionA"));
+        Assert.Equal(1, Store.GetInt("Classic1MissionB"));
+        Assert.Equal(1, Store.GetInt("Classic1MissionC"));
+        Assert.Equal(new[] { true, true, true }, Ticks(w.Level.Ui.MissionListEnd));
+        Assert.Equal(new[] { true, true, true }, Ticks(w.Level.Ui.MissionListStart));
+        Assert.Equal(coinsBefore + 10, CoinManager.coin); // no mission coins on a first win
+        Assert.Equal(0, Store.GetInt("Classic2")); // the next level opens when it is entered
+    }
+
+    [Fact]
+    public void Won_WithBoosterAndLowHealth_OneStarThenReplayAddsStarsAndCoins()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        BoosterManager.UsedSkill = true;
+        w.PlayerHealth.dame = 75; // 25 % left, threshold 30 %
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(1, Store.GetInt("Classic1"));
+        Assert.Equal(1, Store.GetInt("Classic1MissionA"));
+        Assert.Equal(0, Store.GetInt("Classic1MissionB"));
+        Assert.Equal(0, Store.GetInt("Classic1MissionC"));
+        Assert.Equal(new[] { true, false, false }, Ticks(w.Level.Ui.MissionListEnd));
+
+        // Play it again from the end panel: the restart skips the mission panel.
+        BoosterManager.UsedSkill = false;
+        RAMMode.replay = true;
+        w.Click("RESTART");
+        w.Run(0.7f);
+        Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+        w.RunUntil(() => !BadLogic.pause, 6f);
+        int before = CoinManager.coin;
+        w.PlayerHealth.dame = 70; // exactly 30 % left: not more than 30
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(2, Store.GetInt("Classic1"));
+        Assert.Equal(1, Store.GetInt("Classic1MissionB"));
+        Assert.Equal(0, Store.GetInt("Classic1MissionC"));
+        Assert.Equal(before + 10 + 20, CoinManager.coin); // kill reward + 2 stars x 10 on a replay
+    }
+
+    [Fact]
+    public void Lost_ShowsLoseStoresNothingAndListsThisMatchsMissions()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        w.PlayerHealth.dame = 100;
+        w.PlayerHealth.death();
+        Assert.True(BadLogic.lose);
+        Assert.False(BadLogic.win);
+        Assert.Equal("LOSE!", Banner(w).Text);
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        var end = w.Level.Ui.EndPanel;
+        Assert.True(end.titleLose!.ActiveSelf);
+        Assert.False(end.titleWin!.ActiveSelf);
+        Assert.False(end.btnNextLevel!.ActiveSelf);
+        Assert.False(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
+        // The list shows this match: A crossed (not won), B ticked (no booster).
+        Assert.Equal(new[] { false, true, false }, Ticks(w.Level.Ui.MissionListEnd));
+        Assert.False(Store.HasKey("Classic1"));
+        Assert.False(Store.HasKey("Classic1MissionA"));
+        Assert.False(Store.HasKey("Classic1MissionB"));
+        Assert.False(Store.HasKey("Classic1MissionC"));
+        // Killing the enemy after the loss pays but does not win.
+        w.KillAllEnemies();
+        Assert.False(BadLogic.win);
+    }
+
+    [Fact]
+    public void Restart_SkipsTheMissionPanelAndCountsDownHalfASecondAfterLoad()
+    {
+        using var w = LevelWorld.Boot("Classic_2");
+        w.StartPlay();
+        w.Click("btnPause");
+        w.Click("RESTART");
+        Assert.True(RAMMode.replayLevel);
+        w.Frames(1);
+        Assert.Equal("Classic_2", w.SceneName);
+        float loaded = LevelWorld.RealNow;
+        var countdown = w.Level.Ui.Display.countdownready!.txtNumber!;
+        Assert.True(w.RunUntil(() => countdown.GameObject.ActiveInHierarchy, 2f));
+        Assert.InRange(LevelWorld.RealNow - loaded, 0.48f, 0.55f);
+        Assert.Equal("3", countdown.Text);
+        Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+        Assert.False(RAMMode.replayLevel);
+    }
+
+    [Theory]
+    [InlineData(0, 4, false)]
+    [InlineData(4, 4, false)]
+    [InlineData(2, 2, true)]
+    public void NextLevel_LoadsTheNextSceneAndSetsProgressAndReplay(int storedBefore, int storedAfter, bool replay)
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
+        {
+            if (storedBefore != 0) Store.SetInt("Classic2", storedBefore);
+        });
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        w.Click("NEXT");
+        Assert.Equal(1, Store.GetInt("#NumberOfLevelPlayed"));
+        Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 1f));
+        Assert.Equal("2", RAMMode.nameLevel);
+        Assert.Equal(storedAfter, Store.GetInt("Classic2"));
+        Assert.Equal(replay, RAMMode.replay);
+        w.Run(0.5f);
+        Assert.True(w.Level.Ui.MissionPanel.ActiveSelf);
+        Assert.Equal(2, Store.GetInt("LEVEL_CONTINUE"));
+    }
+
+    [Fact]
+    public void LastLevelOfMode_UnlocksTheNextModeAndPays50_NextGoesToItsFirstLevelOrFallsBack()
+    {
+        using var w = LevelWorld.Boot("Classic_10");
+        Assert.Equal(10, RAMMode.maxlevel);
+        Assert.Equal("Weapon", RAMMode.keyModeNext);
+        w.StartPlay();
+        w.KillAllEnemies();
+        Assert.Equal("Classic\r\nCompleted!", Banner(w).Text);
+        int coins = CoinManager.coin;
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(1, Store.GetInt("Weaponunlocked"));
+        Assert.Equal(4, Store.GetInt("Weapon1"));
+        Assert.Equal(coins + 50, CoinManager.coin);
+        Assert.Equal(coins + 50, Store.GetInt("COIN"));
+
+        // The Weapon mode has no scenes yet: the next-level button must not crash.
+        Log.Clear();
+        w.Click("NEXT");
+        Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 2f));
+        Assert.Equal("Weapon", RAMMode.nameMode);
+        Assert.Equal("1", RAMMode.nameLevel);
+        Assert.False(RAMMode.replay);
+        Assert.True(Log.Contains("Weapon_1"));
+    }
+
+    [Fact]
+    public void LastLevel_AlreadyEarnedNextModeLevelKeepsItsStars()
+    {
+        using var w = LevelWorld.Boot("Classic_10", beforeLoad: () => Store.SetInt("Weapon1", 2));
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(2, Store.GetInt("Weapon1"));
+    }
+
+    [Fact]
+    public void MissingScene_WithoutMenuGoesToTheFirstSceneAndLogsIt()
+    {
+        using var w = LevelWorld.Boot("Classic_3", withMenu: false);
+        Log.Clear();
+        SceneManager.LoadScene("Classic_99");
+        w.Frames(1);
+        Assert.Equal(JointBrawl.Engine.SceneManager.SceneList[0].Name, w.SceneName);
+        Assert.True(Log.Contains("Classic_99"));
+    }
+
+    [Fact]
+    public void ToLevels_AfterWinOpensTheNextLevelAndAfterLossDoesNot()
+    {
+        using (var w = LevelWorld.Boot("Classic_1"))
+        {
+            w.StartPlay();
+            w.KillAllEnemies();
+            w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+            w.Click("LEVELS");
+            Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 1f));
+            Assert.Equal(4, Store.GetInt("Classic2"));
+            Assert.Equal(1, Store.GetInt("ToLevel"));
+        }
+        using (var w = LevelWorld.Boot("Classic_1"))
+        {
+            w.StartPlay();
+            w.PlayerHealth.death();
+            w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+            w.Click("LEVELS");
+            Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 1f));
+            Assert.Equal(0, Store.GetInt("Classic2"));
+            Assert.Equal(1, Store.GetInt("ToLevel"));
+        }
+    }
+
+    [Fact]
+    public void PauseAndResume_StopTimeShowThePanelAndRestoreTheNormalTimeScale()
+    {
+        using var w = LevelWorld.Boot("Classic_4");
+        w.StartPlay();
+        w.Run(2f);
+        var clock = w.Level.Ui.Display;
+        SlowMotionScript.Instance!._SlowOnHit();
+        w.Frames(2);
+        w.Click("btnPause");
+        Assert.True(BadLogic.pause);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(14f, w.Level.Camera.OrthographicSize);
+        Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+        Assert.False(clock.GUIPlay!.ActiveSelf);
+        Assert.False(clock.btnPause!.ActiveSelf);
+        float t = clock.timer;
+        w.Run(3f);
+        Assert.Equal(t, clock.timer);
+
+        w.Click("RESUME");
+        Assert.False(BadLogic.pause);
+        Assert.Equal(SlowMotionScript.Instance!.timeScale, Time.TimeScale);
+        Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+        Assert.True(clock.GUIPlay!.ActiveSelf);
+        Assert.True(clock.btnPause!.ActiveSelf);
+        w.Run(1f);
+        Assert.True(clock.timer > t);
+    }
+
+    [Fact]
+    public void Menu_FromThePausePanelGoesToTheMenuWithoutToLevel()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        w.Click("btnPause");
+        w.Click("MENU");
+        Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 1f));
+        Assert.Equal(0, Store.GetInt("ToLevel"));
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Game.Scenes;
+
+namespace JointBrawl.Scenarios;
+
+/// <summary>
+/// Boots the game's level scenes headless, with a store in its own folder, and drives
+/// them the way a player would: button presses by object name or visible text.
+/// </summary>
+public sealed class LevelWorld : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+    private readonly bool ownsDir;
+
+    private LevelWorld(HeadlessHost host, string dataDir, bool ownsDir)
+    {
+        Host = host;
+        DataDir = dataDir;
+        this.ownsDir = ownsDir;
+    }
+
+    /// <summary>
+    /// A fresh engine with the level scenes installed, on a store in <paramref name="dataDir"/>
+    /// (a new temporary folder when none), loading <paramref name="scene"/>.
+    /// </summary>
+    public static LevelWorld Boot(string scene = "Classic_1", string? dataDir = null, Action? beforeLoad = null, bool withMenu = true)
+    {
+        bool owns = dataDir is null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "jointbrawl-test-" + Guid.NewGuid().ToString("N"));
+        Store.Current = SavedStore.Open(dataDir);
+        ResetGameState();
+        InstallScenes(withMenu);
+        beforeLoad?.Invoke();
+        var engine = EngineLoop.Boot(scene);
+        return new LevelWorld(new HeadlessHost(engine), dataDir, owns);
+    }
+
+    /// <summary>The class-wide game records as at program start.</summary>
+    public static void ResetGameState()
+    {
+        BadLogic.win = false;
+        BadLogic.lose = false;
+        BadLogic.pause = false;
+        BadLogic.boosterStengh = false;
+        BoosterManager.UsedSkill = false;
+        CoinManager.coin = Store.GetInt("COIN");
+        RAMMode.nameMode = "Classic";
+        RAMMode.nameLevel = "1";
+        RAMMode.nameUI = "Classic";
+        RAMMode.keyModeNext = "";
+        RAMMode.maxlevel = 0;
+        RAMMode.replay = true;
+        RAMMode.replayLevel = false;
+        RAMMode.MODEINFOS = null;
+        RAMMode.CURMODEINFO = null;
+        Rng.Seed(1);
+    }
+
+    /// <summary>Names of the stand-in first scene and menu used while the game has none of its own.</summary>
+    public const string FirstScene = "FirstScene", MenuScene = "Start";
+
+    private static void InstallScenes(bool withMenu)
+    {
+        TestFighters.RegisterIfMissing();
+        LevelScenes.Register();
+        var list = new List<SceneEntry>();
+        if (withMenu)
+        {
+            list.Add(new SceneEntry(FirstScene, _ => new GameObject("FirstSceneMarker")));
+            list.Add(new SceneEntry(MenuScene, _ => new GameObject("MenuMarker")));
+        }
+        foreach (var e in GameScenes.All())
+            if (e.Name != FirstScene && e.Name != MenuScene) list.Add(e);
+        SceneManager.SetSceneList(list);
+    }
+
+    public string SceneName => SceneManager.ActiveScene.Name;
+
+    public LevelSceneBuilder.Built Level => LevelSceneBuilder.Current ?? throw new InvalidOperationException("No level scene was built.");
+
+    public void Run(float realSeconds) => Host.RunSeconds(realSeconds);
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public bool RunUntil(Func<bool> condition, float maxRealSeconds) => Host.RunUntil(condition, maxRealSeconds);
+
+    public static float RealNow => Time.RealtimeSinceStartup;
+
+    /// <summary>The active button whose object is named <paramref name="nameOrText"/> or whose label shows it.</summary>
+    public static Button? FindButton(string nameOrText)
+    {
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            if (b.GameObject.Name == nameOrText) return b;
+            var label = b.GetComponentInChildren<Label>();
+            if (label != null && label.Text == nameOrText) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Presses a visible button; fails when there is none.</summary>
+    public void Click(string nameOrText)
+    {
+        var b = FindButton(nameOrText) ?? throw new InvalidOperationException($"No visible button '{nameOrText}' in scene {SceneName}.");
+        b.Click();
+    }
+
+    /// <summary>Presses the mission panel's start and runs the countdown until play starts.</summary>
+    public void StartPlay()
+    {
+        if (!RunUntil(() => FindButton("btnStart") is not null || !BadLogic.pause, 3f))
+            throw new InvalidOperationException("The mission panel did not show.");
+        if (BadLogic.pause) Click("btnStart");
+        if (!RunUntil(() => !BadLogic.pause, 6f)) throw new InvalidOperationException("Play did not start after the countdown.");
+    }
+
+    /// <summary>Kills every living enemy of the level, one per frame; returns the real time of the last kill.</summary>
+    public float KillAllEnemies()
+    {
+        float at = RealNow;
+        foreach (var e in Level.EnemyObjects)
+        {
+            if (e == null) continue;
+            var h = e.GetComponent<HealthScript>();
+            if (h != null && !h.deathed) { at = RealNow; h.death(); Frames(1); }
+        }
+        return at;
+    }
+
+    public HealthScript PlayerHealth => Level.Player.GetComponent<HealthScript>()!;
+
+    public void Dispose()
+    {
+        Store.Current = SavedStore.InMemory();
+        if (ownsDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>
+/// Plain fighters (root, movement, health, driver and tracking points) registered under the
+/// level files' template names when the real fighter templates are not there.
+/// </summary>
+public static class TestFighters
+{
+    public static void RegisterIfMissing()
+    {
+        if (!Templates.Exists("Player")) Templates.Register("Player", p => Build(p, player: true));
+        if (!Templates.Exists("Enemy")) Templates.Register("Enemy", p => Build(p, player: false));
+    }
+
+    private static GameObject Build(Transform? parent, bool player)
+    {
+        var root = new GameObject(player ? "Player" : "Enemy", parent) { Tag = player ? "Player" : "Enemy" };
+        var setup = root.AddComponent<SetupScript>();
+        setup.nameLayer_body = player ? "Player" : "Enemy";
+        var move = root.AddComponent<MovementScript>();
+        var health = root.AddComponent<HealthScript>();
+        health.health = 100;
+        new GameObject("HeadPlayer", Vector2.Zero, root.Transform);
+        new GameObject(player ? "FollowPoint" : "CenterPoint", new Vector2(0, -2.71f), root.Transform);
+        new GameObject("1Quad_Nect (1)_2_bot", new Vector2(0, -1.5f), root.Transform);
+        if (player)
+        {
+            var pm = root.AddComponent<PlayerMovement>();
+            pm.movement = move;
+        }
+        else
+        {
+            var em = root.AddComponent<EnemyMovement>();
+            em.movement = move;
+            em.rangeAttack = 3f;
+        }
+        return root;
+    }
+}

@@ -1,4 +1,0 @@
-namespace JointBrawl.Scenarios;
-
-/// <summary>Scene builders shared by tests and the benchmark.</summary>
-public static class Scenarios { }
