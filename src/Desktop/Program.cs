@@ -1,8 +1,35 @@
+using JointBrawl.Game.Cli;
+
 namespace JointBrawl.Desktop;
 
+/// <summary>The program: picks the command from the first argument and hands over.</summary>
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        string command = args.Length == 0 ? "play"
+            : args[0] is "--help" ? "help"
+            : args[0].StartsWith("--", StringComparison.Ordinal) ? "play"
+            : args[0];
+        string[] rest = command == "play" ? args : args[1..];
+        switch (command)
+        {
+            case "play":
+                return Play(rest);
+            case "simulate":
+                return SimulateCommand.Run(rest, Console.Out, Console.Error);
+            case "help":
+            case "-h":
+                Console.Out.Write(CommandLine.Usage);
+                return 0;
+            default:
+                Console.Error.WriteLine($"jointbrawl: unknown command '{command}'.");
+                Console.Error.Write(CommandLine.Usage);
+                return 2;
+        }
+    }
+
+    private static int Play(string[] args)
     {
         Console.Error.WriteLine("jointbrawl: the window host is not wired yet.");
         return 1;

@@ -71,6 +71,9 @@ public sealed class SavedStore
     public string GetString(string key, string fallback = "") => strings.TryGetValue(key, out var v) ? v : fallback;
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    public bool HasInt(string key) => ints.ContainsKey(key);
+    public bool HasFloat(string key) => floats.ContainsKey(key);
+    public bool HasString(string key) => strings.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {

@@ -2,17 +2,31 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game.Scenes;
 
-/// <summary>The game's scene list, in order (position 0 is the first scene, position 1 the main menu).</summary>
+/// <summary>
+/// The game's scene list, in order. Position 0 is the first scene ("FirstScene"), position 1
+/// the main menu ("Start"): a level goes back to the menu by position 1.
+/// </summary>
 public static class GameScenes
 {
     private static readonly List<SceneEntry> extra = new();
 
-    /// <summary>Adds scenes of subsystems built elsewhere (called by their registration code).</summary>
-    public static void Add(SceneEntry entry) => extra.Add(entry);
-
-    public static IEnumerable<SceneEntry> All()
+    /// <summary>Adds a scene after the game's own list (a scene with the same name is replaced).</summary>
+    public static void Add(SceneEntry entry)
     {
-        foreach (var e in extra) yield return e;
+        for (int i = 0; i < extra.Count; i++)
+            if (extra[i].Name == entry.Name) { extra[i] = entry; return; }
+        extra.Add(entry);
+    }
+
+    /// <summary>The whole list: the game's scenes in order, then the added ones.</summary>
+    public static List<SceneEntry> All()
+    {
+        var scenes = new List<SceneEntry>();
+        // Each subsystem adds its scenes here, one line each, in scene-list order.
+
+        foreach (var e in extra)
+            if (!scenes.Exists(s => s.Name == e.Name)) scenes.Add(e);
+        return scenes;
     }
 
     /// <summary>Installs the scene list into the engine.</summary>

@@ -1,16 +1,50 @@
 namespace JointBrawl.Game;
 
-/// <summary>Match flags that outlive scene loads.</summary>
+/// <summary>
+/// Match flags and tuning numbers shared by every part of the game. Class-wide, alive for the
+/// whole run of the program: a scene load does not reset them (the level controller clears
+/// <see cref="win"/>, <see cref="lose"/> and <see cref="boosterStengh"/> at each level start).
+/// </summary>
 public static class BadLogic
 {
-    public static bool win;
-    public static bool lose;
-    public static bool pause;
-    public static float ranger = 0.8f;
-    public static float rangerMoveScript = 6f;
-    public static bool boosterStengh;
-    public static bool useHealth;
-    public static float powerOfStick = 2000f;
-    public static bool isVibration;
-    public static float speedVelocity;
+    // Start values, one block.
+    public const float StartRanger = 0.8f;
+    public const float StartRangerMoveScript = 6f;
+    public const float StartPowerOfStick = 2000f;
+
+    /// <summary>The current level is won.</summary>
+    public static bool win = false;
+    /// <summary>The current level is lost.</summary>
+    public static bool lose = false;
+    /// <summary>Play is paused or not yet started.</summary>
+    public static bool pause = false;
+    /// <summary>Tuning number of the body-part knock-back forces.</summary>
+    public static float ranger = StartRanger;
+    /// <summary>Tuning number of a fighter's own push forces.</summary>
+    public static float rangerMoveScript = StartRangerMoveScript;
+    /// <summary>The double-damage booster is active in this level.</summary>
+    public static bool boosterStengh = false;
+    /// <summary>The health booster was already used in this level.</summary>
+    public static bool useHealth = false;
+    /// <summary>Base push power of every melee weapon.</summary>
+    public static float powerOfStick = StartPowerOfStick;
+    /// <summary>Vibration on hits is switched on (the saved "VIBRATION" is 1).</summary>
+    public static bool isVibration = false;
+    /// <summary>Game-speed factor from the settings (the saved "GAMESPEED"); 0 until a menu copies it.</summary>
+    public static float speedVelocity = 0f;
+
+    /// <summary>Puts every field back to its value at program start (a fresh run; tests).</summary>
+    public static void ResetToStartValues()
+    {
+        win = false;
+        lose = false;
+        pause = false;
+        ranger = StartRanger;
+        rangerMoveScript = StartRangerMoveScript;
+        boosterStengh = false;
+        useHealth = false;
+        powerOfStick = StartPowerOfStick;
+        isVibration = false;
+        speedVelocity = 0f;
+    }
 }

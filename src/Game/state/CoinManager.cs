@@ -2,12 +2,43 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>Coins and total stars in memory.</summary>
+/// <summary>
+/// The coin balance and the total star count in memory, with their load and save to the
+/// saved store. Callers change <see cref="coin"/> (or <see cref="totalStar"/>) themselves and
+/// then call <see cref="UpCoin"/> (or <see cref="UpTotalStar"/>). The balance is not checked
+/// here: a caller that spends compares the price with <see cref="coin"/> first.
+/// </summary>
 public static class CoinManager
 {
-    public static int coin;
-    public static int totalStar;
+    /// <summary>The coin balance in memory.</summary>
+    public static int coin = 0;
+    /// <summary>The total of stars earned over all modes.</summary>
+    public static int totalStar = 0;
 
-    public static void GetCoin() { coin = Store.GetInt("COIN"); }
-    public static void UpCoin() { Store.SetInt("COIN", coin); Store.Save(); }
+    /// <summary><see cref="coin"/> = saved "COIN" (0 when absent).</summary>
+    public static void GetCoin() => coin = Store.GetInt(SavedKeys.COIN);
+
+    /// <summary>Saved "COIN" = <see cref="coin"/>, flushed to storage at once.</summary>
+    public static void UpCoin()
+    {
+        Store.SetInt(SavedKeys.COIN, coin);
+        Store.Save();
+    }
+
+    /// <summary><see cref="totalStar"/> = saved "TOTALSTAR" (0 when absent).</summary>
+    public static void GetToltalStar() => totalStar = Store.GetInt(SavedKeys.TOTALSTAR);
+
+    /// <summary>Saved "TOTALSTAR" = <see cref="totalStar"/>, flushed to storage at once.</summary>
+    public static void UpTotalStar()
+    {
+        Store.SetInt(SavedKeys.TOTALSTAR, totalStar);
+        Store.Save();
+    }
+
+    /// <summary>Both counts back to 0, as at program start (a fresh run; tests).</summary>
+    public static void ResetToStartValues()
+    {
+        coin = 0;
+        totalStar = 0;
+    }
 }

@@ -1,37 +1,108 @@
 namespace JointBrawl.Game;
 
-/// <summary>One mode of play.</summary>
-public sealed class MODEINFO
-{
-    public string keyMode = "";
-    public string nameUI = "";
-    public int maxLevel;
-    public int price;
-    public int indexMode;
-    public string keyNext = "";
-}
-
-/// <summary>The mode and level being played.</summary>
+/// <summary>
+/// Which mode and which level are being played. Class-wide, alive for the whole run and kept
+/// across scene loads; never saved as a whole (only "MODE_CONTINUE", "LEVEL_CONTINUE" and the
+/// progress keys outlast it). Set the fields before asking for a level's scene: the new scene
+/// replaces the old one only after the frame that asked, so its objects see the new values.
+/// </summary>
 public static class RAMMode
 {
-    public static string nameMode = "Classic";
+    /// <summary>Key of the current mode.</summary>
+    public static string nameMode = LevelNames.ClassicMode;
+    /// <summary>Current level number as decimal text (always written from an integer).</summary>
     public static string nameLevel = "1";
-    public static string nameUI = "Classic";
-    public static int maxlevel = 10;
+    /// <summary>Display name used in the end-of-mode message.</summary>
+    public static string nameUI = LevelNames.ClassicMode;
+    /// <summary>Key of the mode that follows the current one.</summary>
     public static string keyModeNext = "";
-    public static bool replay;
-    public static bool replayLevel;
-    public static MODEINFO[]? MODEINFOS;
-    public static MODEINFO? CURMODEINFO;
+    /// <summary>Number of levels of the current mode.</summary>
+    public static int maxlevel = 0;
+    /// <summary>The level being played had been completed before this attempt.</summary>
+    public static bool replay = true;
+    /// <summary>The current scene was entered through a restart of the same level.</summary>
+    public static bool replayLevel = false;
+    /// <summary>All modes in menu order; set by the mode selection screen when it starts.</summary>
+    public static MODEINFO[]? MODEINFOS = null;
+    /// <summary>The last record found by <see cref="_MODEINFO"/>.</summary>
+    public static MODEINFO? CURMODEINFO = null;
 
-    /// <summary>The first mode with this key (stored as the current record), or the previous record when none matches.</summary>
+    /// <summary>
+    /// The first mode (in menu order) whose key equals <paramref name="key"/> exactly; it is also
+    /// kept in <see cref="CURMODEINFO"/>. When none matches (or no list is set yet), the previous
+    /// <see cref="CURMODEINFO"/> is returned unchanged (possibly none).
+    /// </summary>
     public static MODEINFO? _MODEINFO(string key)
     {
-        if (MODEINFOS is null) return CURMODEINFO;
-        foreach (var m in MODEINFOS)
-            if (m.keyMode == key) { CURMODEINFO = m; return m; }
+        var infos = MODEINFOS;
+        if (infos is null) return CURMODEINFO;
+        for (int i = 0; i < infos.Length; i++)
+        {
+            var info = infos[i];
+            if (info is not null && string.Equals(info.keyMode, key, StringComparison.Ordinal))
+            {
+                CURMODEINFO = info;
+                return info;
+            }
+        }
         return CURMODEINFO;
     }
 
+    /// <summary>Replaces the list of all modes.</summary>
     public static void CreateClould(MODEINFO[] infos) => MODEINFOS = infos;
+
+    /// <summary>The current level number; 0 when <see cref="nameLevel"/> is not a level number.</summary>
+    public static int LevelNumber => LevelNames.ParseLevel(nameLevel);
+
+    /// <summary>The current level is the last of its mode (its number is <see cref="maxlevel"/>).</summary>
+    public static bool IsLastLevel => nameLevel == SavedKeys.LevelText(maxlevel);
+
+    /// <summary>Every field back to its value at program start (a fresh run; tests).</summary>
+    public static void ResetToStartValues()
+    {
+        nameMode = LevelNames.ClassicMode;
+        nameLevel = "1";
+        nameUI = LevelNames.ClassicMode;
+        keyModeNext = "";
+        maxlevel = 0;
+        replay = true;
+        replayLevel = false;
+        MODEINFOS = null;
+        CURMODEINFO = null;
+    }
+}
+
+/// <summary>
+/// One mode as the mode selection screen lists it. A fresh record (new MODEINFO()) has empty
+/// texts and zero numbers: no key, no levels, no next mode.
+/// </summary>
+[Serializable]
+public sealed class MODEINFO
+{
+    /// <summary>The mode key: prefix of the mode's scene names and saved keys ("Classic").</summary>
+    public string keyMode = "";
+    /// <summary>Display name of the mode.</summary>
+    public string nameUI = "";
+    /// <summary>Number of levels (numbered 1 to maxLevel).</summary>
+    public int maxLevel;
+    /// <summary>Coins needed to unlock the mode.</summary>
+    public int price;
+    /// <summary>Name of the picture shown on the mode's button (drawn by the menu).</summary>
+    public string imageMode = "";
+    /// <summary>Position of the mode as authored (nothing reads it).</summary>
+    public int indexMode;
+    /// <summary>Key of the mode that follows; filled from the list order by the mode selection screen.</summary>
+    public string keyNext = "";
+
+    public override string ToString() => keyMode;
+}
+
+/// <summary>An older record of a mode; nothing creates or reads it.</summary>
+[Serializable]
+public sealed class InfoMode
+{
+    public int maxLevel;
+    public string nextModeName = "";
+    public string nameUI = "";
+    public bool unloccked;
 }

@@ -1,0 +1,12 @@
+namespace JointBrawl.Game.Cli;
+
+/// <summary>The program's commands and their usage text.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage:\n" +
+        "  jointbrawl [--data-dir DIR]        play in a window\n" +
+        "  jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]\n" +
+        "                                     run headless; prints one JSON line at the end\n" +
+        "  jointbrawl help                    this text\n";
+}

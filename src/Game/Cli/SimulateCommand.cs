@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Cli;
+
+/// <summary>The options of one <c>simulate</c> run.</summary>
+public sealed record SimulateOptions(string Scene, float Seconds, int Seed, string? DataDir, bool Autopilot, string? InputFile);
+
+/// <summary>
+/// Ways to drive a headless run, set by the code that provides them: the autopilot bot and the
+/// scripted input player. Each is called after the engine has booted on the first scene and
+/// before the first frame. A bad input file is reported by throwing
+/// <see cref="SimulateInputException"/> with a message for the player.
+/// </summary>
+public static class SimulationDrivers
+{
+    public static Action<EngineLoop>? Autopilot { get; set; }
+    public static Action<EngineLoop, string>? InputScript { get; set; }
+}
+
+/// <summary>A problem with a run's input (an input script that cannot be used).</summary>
+public sealed class SimulateInputException : Exception
+{
+    public SimulateInputException(string message) : base(message) { }
+}
+
+/// <summary>
+/// <c>jointbrawl simulate</c>: runs the game headless at a fixed 1/60 s of real time per frame
+/// and prints one JSON line last. Exit status 0 when the run completed, 1 when it could not
+/// run (unknown scene, unusable input file), 2 for a command line it does not understand.
+/// </summary>
+public static class SimulateCommand
+{
+    public const float DefaultSeconds = 10f;
+    public const int DefaultSeed = 1;
+    /// <summary>Longest run accepted, in seconds of simulated real time (a day).</summary>
+    public const float MaxSeconds = 86400f;
+
+    public const string Usage =
+        "usage: jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (!TryParse(args, out var options, out var problem))
+        {
+            stderr.WriteLine("jointbrawl simulate: " + problem);
+            stderr.Write(Usage);
+            return 2;
+        }
+        return Run(options!, stdout, stderr);
+    }
+
+    public static int Run(SimulateOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.InputFile is { } input && !File.Exists(input))
+        {
+            stderr.WriteLine($"jointbrawl simulate: input file '{input}' does not exist.");
+            return 1;
+        }
+        if (options.InputFile is not null && SimulationDrivers.InputScript is null)
+        {
+            stderr.WriteLine("jointbrawl simulate: input scripts are not supported by this build.");
+            return 1;
+        }
+        if (options.Autopilot && SimulationDrivers.Autopilot is null)
+        {
+            stderr.WriteLine("jointbrawl simulate: the autopilot is not available in this build.");
+            return 1;
+        }
+
+        try
+        {
+            GameBoot.Initialize(options.DataDir, options.Seed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"jointbrawl simulate: cannot open the saved store: {e.Message}");
+            return 1;
+        }
+        if (!SceneManager.HasScene(options.Scene))
+        {
+            var known = new StringBuilder();
+            foreach (var s in SceneManager.SceneList) known.Append(known.Length == 0 ? "" : ", ").Append('"').Append(s.Name).Append('"');
+            stderr.WriteLine($"jointbrawl simulate: unknown scene '{options.Scene}'. Scenes: {(known.Length == 0 ? "(none)" : known.ToString())}.");
+            return 1;
+        }
+
+        SimulationStats.Reset();
+        var engine = GameBoot.StartEngine(options.Scene);
+        var host = new HeadlessHost(engine);
+        try
+        {
+            if (options.Autopilot) SimulationDrivers.Autopilot!(engine);
+            if (options.InputFile is { } file) SimulationDrivers.InputScript!(engine, file);
+        }
+        catch (SimulateInputException e)
+        {
+            stderr.WriteLine($"jointbrawl simulate: {e.Message}");
+            return 1;
+        }
+
+        int frames = (int)Math.Round(options.Seconds / host.RealDelta);
+        host.RunFrames(frames);
+
+        stdout.WriteLine(ResultLine(options.Scene, host));
+        return 0;
+    }
+
+    /// <summary>The JSON line of a finished run.</summary>
+    public static string ResultLine(string sceneStart, HeadlessHost host)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene_start", sceneStart);
+            w.WriteString("scene_end", SceneManager.ActiveScene.Name);
+            w.WriteNumber("game_seconds", Math.Round((double)Time.GameTime, 3));
+            w.WriteNumber("real_seconds", Math.Round(host.Frames * (double)host.RealDelta, 3));
+            w.WriteNumber("frames", host.Frames);
+            w.WriteNumber("levels_won", SimulationStats.LevelsWon);
+            w.WriteNumber("levels_lost", SimulationStats.LevelsLost);
+            w.WriteNumber("kills", SimulationStats.Kills);
+            w.WriteStartObject("hits");
+            foreach (var kv in SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("store");
+            foreach (var kv in Store.Current.Snapshot())
+            {
+                switch (kv.Value)
+                {
+                    case int i: w.WriteNumber(kv.Key, i); break;
+                    case float f: w.WriteNumber(kv.Key, (double)(decimal)f); break;
+                    case string s: w.WriteString(kv.Key, s); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static bool TryParse(string[] args, out SimulateOptions? options, out string problem)
+    {
+        options = null;
+        string? scene = null, dataDir = null, input = null;
+        float seconds = DefaultSeconds;
+        int seed = DefaultSeed;
+        bool autopilot = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    scene = Value();
+                    if (string.IsNullOrEmpty(scene)) { problem = "--scene needs a scene name."; return false; }
+                    break;
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+                        || !float.IsFinite(seconds) || seconds <= 0f || seconds > MaxSeconds)
+                    { problem = $"--seconds needs a number above 0 and at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)}."; return false; }
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                    { problem = "--seed needs a whole number."; return false; }
+                    break;
+                }
+                case "--data-dir":
+                    dataDir = Value();
+                    if (string.IsNullOrEmpty(dataDir)) { problem = "--data-dir needs a folder."; return false; }
+                    break;
+                case "--input":
+                    input = Value();
+                    if (string.IsNullOrEmpty(input)) { problem = "--input needs a file."; return false; }
+                    break;
+                case "--autopilot":
+                    autopilot = true;
+                    break;
+                default:
+                    problem = $"unknown option '{a}'.";
+                    return false;
+            }
+        }
+        if (scene is null) { problem = "--scene is required."; return false; }
+        if (autopilot && input is not null) { problem = "--autopilot and --input cannot be used together."; return false; }
+        options = new SimulateOptions(scene, seconds, seed, dataDir, autopilot, input);
+        problem = "";
+        return true;
+    }
+}

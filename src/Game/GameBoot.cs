@@ -1,0 +1,30 @@
+using JointBrawl.Engine;
+using JointBrawl.Game.Scenes;
+
+namespace JointBrawl.Game;
+
+/// <summary>Start-up of the game, the same for the window, <c>simulate</c> and tests.</summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Puts the game's class-wide state at its start values, opens the saved store (the user's
+    /// data folder, or <paramref name="dataDir"/>), seeds the random numbers (a fixed seed makes a
+    /// headless run repeatable), names the layers and installs the scene list.
+    /// </summary>
+    public static void Initialize(string? dataDir, int? seed)
+    {
+        BadLogic.ResetToStartValues();
+        CoinManager.ResetToStartValues();
+        RAMMode.ResetToStartValues();
+        GameStore.Open(dataDir);
+        Rng.Seed(seed ?? Environment.TickCount);
+        GameLayers.Define();
+        GameScenes.Install();
+    }
+
+    /// <summary>Boots a fresh engine run on <paramref name="firstScene"/> (after <see cref="Initialize"/>).</summary>
+    public static EngineLoop StartEngine(string firstScene) => EngineLoop.Boot(firstScene, CreatePhysics());
+
+    /// <summary>The physics world that steps in each frame's physics phase (none until the physics layer provides one).</summary>
+    private static IPhysicsRunner? CreatePhysics() => null;
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// Opens the game's saved store and mends values read back that the game cannot use
+/// (a game speed that is not a positive number, negative counts), each with a log line.
+/// Absent keys stay absent: an absent key has its own meaning (for example "GAMESPEED"
+/// absent gives the fighters their slowest factor).
+/// </summary>
+public static class GameStore
+{
+    /// <summary>Highest game-speed setting the game accepts; anything above reads as 1.0.</summary>
+    public const float MaxGameSpeed = 10f;
+
+    // Counts that can never be negative.
+    private static readonly string[] NonNegativeCounts =
+    {
+        SavedKeys.COIN, SavedKeys.TOTALSTAR, SavedKeys.BESTKILL, SavedKeys.LEVEL_CONTINUE,
+        SavedKeys.BOOSTER_HEALTH, SavedKeys.BOOSTER_STRENGH, SavedKeys.BOOSTER_KILL,
+        SavedKeys.NumberOfLevelPlayed, SavedKeys.CrystalsAmount,
+    };
+
+    /// <summary>Opens the store in <paramref name="dataDir"/> (or the user's data folder), mends it and makes it the game's store.</summary>
+    public static SavedStore Open(string? dataDir)
+    {
+        var folder = string.IsNullOrEmpty(dataDir) ? SavedStore.DefaultFolder() : Path.GetFullPath(dataDir);
+        var store = SavedStore.Open(folder);
+        Mend(store);
+        Store.Current = store;
+        return store;
+    }
+
+    /// <summary>Replaces unusable values with safe ones (in memory; the next save writes them). Returns how many were mended.</summary>
+    public static int Mend(SavedStore store)
+    {
+        int mended = 0;
+
+        // Game speed: a float the game can run at (above 0, at most MaxGameSpeed), or 1.0.
+        // A whole number in its place is kept as a float when it is usable.
+        if (store.HasKey(SavedKeys.GAMESPEED))
+        {
+            string key = SavedKeys.GAMESPEED;
+            float speed = store.HasFloat(key) ? store.GetFloat(key) : store.HasInt(key) ? store.GetInt(key) : float.NaN;
+            bool usable = float.IsFinite(speed) && speed > 0f && speed <= MaxGameSpeed;
+            if (!usable || !store.HasFloat(key))
+            {
+                float safe = usable ? speed : 1f;
+                Report(key, Describe(store, key), safe.ToString(CultureInfo.InvariantCulture));
+                store.SetFloat(key, safe);
+                mended++;
+            }
+        }
+
+        foreach (var key in NonNegativeCounts)
+            if (store.HasInt(key) && store.GetInt(key) < 0)
+            {
+                Report(key, Describe(store, key), "0");
+                store.SetInt(key, 0);
+                mended++;
+            }
+
+        // The daily-reward run counts its days from 1.
+        if (store.HasInt(SavedKeys.DAYCOUNT) && store.GetInt(SavedKeys.DAYCOUNT) < 1)
+        {
+            Report(SavedKeys.DAYCOUNT, Describe(store, SavedKeys.DAYCOUNT), "1");
+            store.SetInt(SavedKeys.DAYCOUNT, 1);
+            mended++;
+        }
+
+        // Level progress values are 0 to 4; a key of the form mode key + level number holding
+        // anything else reads as locked (below 0) or open (above 4).
+        foreach (var (key, value) in store.Snapshot())
+        {
+            if (value is not int v || (v >= LevelProgress.Locked && v <= LevelProgress.Open)) continue;
+            if (!LooksLikeProgressKey(key)) continue;
+            int safe = v < 0 ? LevelProgress.Locked : LevelProgress.Open;
+            Report(key, v.ToString(CultureInfo.InvariantCulture), safe.ToString(CultureInfo.InvariantCulture));
+            store.SetInt(key, safe);
+            mended++;
+        }
+        return mended;
+    }
+
+    /// <summary>Letters followed by a level number without leading zeros ("Classic10").</summary>
+    internal static bool LooksLikeProgressKey(string key)
+    {
+        int i = key.Length;
+        while (i > 0 && char.IsAsciiDigit(key[i - 1])) i--;
+        if (i == 0 || i == key.Length || key[i] == '0') return false;
+        for (int j = 0; j < i; j++) if (!char.IsAsciiLetter(key[j])) return false;
+        return true;
+    }
+
+    private static string Describe(SavedStore store, string key)
+    {
+        if (store.HasFloat(key)) return store.GetFloat(key).ToString(CultureInfo.InvariantCulture);
+        if (store.HasInt(key)) return store.GetInt(key).ToString(CultureInfo.InvariantCulture);
+        return "\"" + store.GetString(key) + "\"";
+    }
+
+    private static void Report(string key, string was, string now)
+        => Log.Warning($"Saved store: '{key}' was {was}, which the game cannot use; reading it as {now}.");
+}

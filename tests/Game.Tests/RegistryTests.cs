@@ -1,0 +1,156 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Tests;
+
+public class RegistryTests
+{
+    private static MODEINFO Mode(string key, string ui = "", int max = 10, string next = "") => new() { keyMode = key, nameUI = ui, maxLevel = max, keyNext = next };
+
+    [Fact]
+    public void RAMMode_AtProgramStart_NamesClassicLevelOne()
+    {
+        using var dir = new TempDataDir();
+        RAMMode.nameMode = "Gun";
+        RAMMode.replay = false;
+        RAMMode.CreateClould(new[] { Mode("Gun") });
+        TestGame.Boot(dir);
+        Assert.Equal("Classic", RAMMode.nameMode);
+        Assert.Equal("1", RAMMode.nameLevel);
+        Assert.Equal("Classic", RAMMode.nameUI);
+        Assert.Equal("", RAMMode.keyModeNext);
+        Assert.Equal(0, RAMMode.maxlevel);
+        Assert.True(RAMMode.replay);
+        Assert.False(RAMMode.replayLevel);
+        Assert.Null(RAMMode.MODEINFOS);
+        Assert.Null(RAMMode.CURMODEINFO);
+    }
+
+    [Fact]
+    public void MODEINFO_Lookup_FirstMatchWins_UnknownKeepsThePreviousRecord()
+    {
+        RAMMode.ResetToStartValues();
+        Assert.Null(RAMMode._MODEINFO("Classic")); // no list yet: nothing found, nothing thrown
+
+        var first = Mode("Classic", "Classic", 10, "Weapon");
+        var twin = Mode("Classic", "Second classic");
+        var weapon = Mode("Weapon", "Weapon", 10, "Gun");
+        RAMMode.CreateClould(new[] { first, weapon, twin });
+        Assert.Same(first, RAMMode._MODEINFO("Classic"));
+        Assert.Same(first, RAMMode.CURMODEINFO);
+
+        Assert.Same(weapon, RAMMode._MODEINFO("Weapon"));
+        Assert.Same(weapon, RAMMode._MODEINFO("Viking"));   // unknown: the previous result
+        Assert.Same(weapon, RAMMode._MODEINFO("weapon"));   // case matters
+        Assert.Same(weapon, RAMMode._MODEINFO(""));         // a fresh record's empty key finds nothing
+        Assert.Same(weapon, RAMMode.CURMODEINFO);
+
+        var other = new[] { Mode("Boxer") };
+        RAMMode.CreateClould(other);
+        Assert.Same(other, RAMMode.MODEINFOS);
+        Assert.Same(weapon, RAMMode._MODEINFO("Classic")); // gone from the new list
+    }
+
+    [Fact]
+    public void FreshRecords_HaveNoKeyNoLevelsAndNoNextMode()
+    {
+        var fresh = new MODEINFO();
+        Assert.Equal("", fresh.keyMode);
+        Assert.Equal("", fresh.keyNext);
+        Assert.Equal(0, fresh.maxLevel);
+        Assert.Equal(0, fresh.price);
+        var old = new InfoMode();
+        Assert.Equal(0, old.maxLevel);
+        Assert.False(old.unloccked);
+    }
+
+    [Theory]
+    [InlineData("Classic", 1, "Classic_1", "Classic1", "Classicunlocked", "Classic1MissionA")]
+    [InlineData("Classic", 10, "Classic_10", "Classic10", "Classicunlocked", "Classic10MissionA")]
+    [InlineData("Viking", 3, "Viking_3", "Viking3", "Vikingunlocked", "Viking3MissionA")]
+    public void NamingRules_TieModeAndLevelToScenesAndKeys(string mode, int level, string scene, string progress, string unlock, string missionA)
+    {
+        Assert.Equal(scene, LevelNames.LevelScene(mode, level));
+        Assert.Equal(scene, LevelNames.LevelScene(mode, SavedKeys.LevelText(level)));
+        Assert.Equal(progress, SavedKeys.LevelProgress(mode, level));
+        Assert.Equal(progress, SavedKeys.LevelProgress(mode, SavedKeys.LevelText(level)));
+        Assert.Equal(unlock, SavedKeys.ModeUnlocked(mode));
+        Assert.Equal(missionA, SavedKeys.Mission(mode, level, MissionSlot.A));
+        Assert.Equal(progress + "MissionB", SavedKeys.Mission(mode, SavedKeys.LevelText(level), MissionSlot.B));
+        Assert.Equal(progress + "MissionC", SavedKeys.Mission(mode, level, MissionSlot.C));
+        Assert.Equal(level, LevelNames.ParseLevel(SavedKeys.LevelText(level)));
+    }
+
+    [Fact]
+    public void FixedNames_AndKeys()
+    {
+        Assert.Equal("FirstScene", LevelNames.FirstScene);
+        Assert.Equal("Start", LevelNames.MainMenu);
+        Assert.Equal(1, LevelNames.MainMenuPosition);
+        Assert.Equal("EndlessMode", LevelNames.EndlessMode);
+        Assert.Equal("2 Player", LevelNames.TwoPlayer);
+        Assert.Equal("2PlayerBoxer", LevelNames.TwoPlayerBoxer);
+        Assert.Equal("PA#1#GDPR", SavedKeys.FirstSceneConsent);
+        Assert.Equal("PA#1#GDPR", SavedKeys.Consent("#GDPR"));
+        Assert.Equal("Opened#GDPR", SavedKeys.PrivacyOpened("#GDPR"));
+        Assert.Equal("#NumberOfLevelPlayed", SavedKeys.NumberOfLevelPlayed);
+        Assert.Equal("#ShowRateUsPanel", SavedKeys.ShowRateUsPanel);
+        Assert.Equal(new[] { "BOOSTER_HEALTH", "BOOSTER_STRENGH", "BOOSTER_KILL" }, SavedKeys.Boosters);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, false)]
+    [InlineData(4, 0, false, true)]
+    [InlineData(1, 1, true, true)]
+    [InlineData(2, 2, true, true)]
+    [InlineData(3, 3, true, true)]
+    public void LevelProgressValues_FourCountsAsNoStars(int value, int stars, bool completed, bool unlocked)
+    {
+        Assert.Equal(stars, LevelProgress.Stars(value));
+        Assert.Equal(completed, LevelProgress.IsCompleted(value));
+        Assert.Equal(unlocked, LevelProgress.IsUnlocked(value));
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("10", 10)]
+    [InlineData("", 0)]
+    [InlineData("-1", 0)]
+    [InlineData("1a", 0)]
+    [InlineData("99999999999", 0)]
+    public void ParseLevel_ReadsOnlyDecimalLevelNumbers(string text, int expected)
+        => Assert.Equal(expected, LevelNames.ParseLevel(text));
+
+    [Fact]
+    public void IsLastLevel_ComparesTheLevelTextWithMaxlevel()
+    {
+        RAMMode.ResetToStartValues();
+        RAMMode.maxlevel = 10;
+        RAMMode.nameLevel = "10";
+        Assert.True(RAMMode.IsLastLevel);
+        Assert.Equal(10, RAMMode.LevelNumber);
+        RAMMode.nameLevel = "9";
+        Assert.False(RAMMode.IsLastLevel);
+    }
+
+    [Fact]
+    public void RegistrySetBeforeALoad_IsSeenByTheNewScenesObjects()
+    {
+        using var dir = new TempDataDir();
+        string? seenInAwake = null;
+        var host = TestGame.Boot(dir,
+            new SceneEntry("T_Menu", _ => { }),
+            new SceneEntry("Classic_2", _ => new GameObject("reader").AddComponent(new ReadsRegistry(v => seenInAwake = v))));
+        RAMMode.nameLevel = "1";
+        SceneManager.LoadScene(LevelNames.LevelScene("Classic", 2));
+        RAMMode.nameLevel = "2"; // written in the same step, right after the request
+        host.Step();
+        Assert.Equal("2", seenInAwake);
+    }
+
+    private sealed class ReadsRegistry : Behaviour
+    {
+        private readonly Action<string> seen;
+        public ReadsRegistry(Action<string> seen) { this.seen = seen; }
+        protected override void Awake() => seen(RAMMode.nameLevel);
+    }
+}

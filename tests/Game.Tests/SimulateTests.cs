@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Text.Json;
+using JointBrawl.Engine;
+using JointBrawl.Game.Cli;
+using JointBrawl.Game.Scenes;
+
+namespace JointBrawl.Game.Tests;
+
+public class SimulateTests
+{
+    /// <summary>A scene that only tests know: it counts, writes the store and moves on to a second scene.</summary>
+    private static void AddTestScenes()
+    {
+        GameScenes.Add(new SceneEntry("SimTest", _ => new GameObject("driver").AddComponent(new SimDriver())));
+        GameScenes.Add(new SceneEntry("SimTestEnd", _ => new GameObject("end")));
+        GameScenes.Add(new SceneEntry("SimQuit", _ => new GameObject("quitter").AddComponent(new Quitter())));
+    }
+
+    private sealed class SimDriver : Behaviour
+    {
+        protected override void Start()
+        {
+            CoinManager.GetCoin();
+            StartRoutine(Play());
+        }
+        private IEnumerator Play()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                yield return new WaitForSeconds(0.5f);
+                SimulationStats.AddKill();
+                SimulationStats.AddHit(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
+                CoinManager.coin += 10;
+                CoinManager.UpCoin();
+            }
+            SimulationStats.AddLevelWon();
+            Store.SetString("MODE_CONTINUE", "Classic");
+            Store.SetFloat("GAMESPEED", 1.25f);
+            SceneManager.LoadScene("SimTestEnd");
+        }
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        protected override void Start() => StartRoutine(QuitLater());
+        private IEnumerator QuitLater()
+        {
+            yield return CoroutineUtil.WaitForRealSeconds(1f);
+            Platform.Quit();
+        }
+    }
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        Log.Sink = null;
+        AddTestScenes();
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = SimulateCommand.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Simulate_RunsTheScene_AndPrintsOneJsonLineLast()
+    {
+        using var dir = new TempDataDir();
+        var (code, stdout, stderr) = Run("--scene", "SimTest", "--seconds", "3", "--seed", "5", "--data-dir", dir.Path);
+        Assert.Equal(0, code);
+        var lines = stdout.TrimEnd('\n').Split('\n');
+        using var doc = JsonDocument.Parse(lines[^1]);
+        var r = doc.RootElement;
+        Assert.Equal("SimTest", r.GetProperty("scene_start").GetString());
+        Assert.Equal("SimTestEnd", r.GetProperty("scene_end").GetString());
+        Assert.Equal(180, r.GetProperty("frames").GetInt32());
+        Assert.Equal(3.0, r.GetProperty("real_seconds").GetDouble(), 3);
+        Assert.Equal(3.0, r.GetProperty("game_seconds").GetDouble(), 2);
+        Assert.Equal(4, r.GetProperty("kills").GetInt32());
+        Assert.Equal(1, r.GetProperty("levels_won").GetInt32());
+        Assert.Equal(0, r.GetProperty("levels_lost").GetInt32());
+        Assert.Equal(2, r.GetProperty("hits").GetProperty("HEAD KICK").GetInt32());
+        Assert.Equal(2, r.GetProperty("hits").GetProperty("BODY PUNCH").GetInt32());
+        var store = r.GetProperty("store");
+        Assert.Equal(40, store.GetProperty("COIN").GetInt32());
+        Assert.Equal("Classic", store.GetProperty("MODE_CONTINUE").GetString());
+        Assert.Equal(1.25, store.GetProperty("GAMESPEED").GetDouble());
+        Assert.Equal(40, SavedStore.Open(dir.Path).GetInt("COIN")); // the game's own saves reached the data folder
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void Simulate_IsRepeatable_AndStartsFromTheStoreInTheDataDir()
+    {
+        using var dir = new TempDataDir();
+        var first = Run("--scene", "SimTest", "--seconds", "1.1", "--data-dir", dir.Path);
+        var second = Run("--scene", "SimTest", "--seconds", "1.1", "--data-dir", dir.Path);
+        using var a = JsonDocument.Parse(first.stdout);
+        using var b = JsonDocument.Parse(second.stdout);
+        Assert.Equal(20, a.RootElement.GetProperty("store").GetProperty("COIN").GetInt32());
+        Assert.Equal(40, b.RootElement.GetProperty("store").GetProperty("COIN").GetInt32()); // carried on from the first run
+        Assert.Equal(2, b.RootElement.GetProperty("kills").GetInt32()); // counters start at 0 each run
+    }
+
+    [Fact]
+    public void Simulate_EndsEarly_WhenTheGameQuits()
+    {
+        using var dir = new TempDataDir();
+        var (code, stdout, _) = Run("--scene", "SimQuit", "--seconds", "30", "--data-dir", dir.Path);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        int frames = doc.RootElement.GetProperty("frames").GetInt32();
+        Assert.InRange(frames, 60, 62);
+    }
+
+    [Fact]
+    public void Simulate_UnknownScene_ExitsOneWithAMessage()
+    {
+        using var dir = new TempDataDir();
+        var (code, stdout, stderr) = Run("--scene", "Classic_99x", "--data-dir", dir.Path);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("unknown scene 'Classic_99x'", stderr);
+    }
+
+    [Fact]
+    public void Simulate_MissingInputFile_ExitsOneWithAMessage()
+    {
+        using var dir = new TempDataDir();
+        var missing = Path.Combine(dir.Path, "no-such-script.json");
+        var (code, stdout, stderr) = Run("--scene", "SimTest", "--data-dir", dir.Path, "--input", missing);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("no-such-script.json", stderr);
+        Assert.Contains("does not exist", stderr);
+    }
+
+    [Fact]
+    public void Simulate_InputScriptDriver_GetsTheFile_AndABadFileExitsOne()
+    {
+        using var dir = new TempDataDir();
+        var script = Path.Combine(dir.Path, "script.txt");
+        File.WriteAllText(script, "bad");
+        var old = SimulationDrivers.InputScript;
+        try
+        {
+            string? given = null;
+            SimulationDrivers.InputScript = (_, file) => { given = file; if (File.ReadAllText(file) == "bad") throw new SimulateInputException($"{file}: line 1: not a script"); };
+            var (code, stdout, stderr) = Run("--scene", "SimTest", "--data-dir", dir.Path, "--input", script);
+            Assert.Equal(1, code);
+            Assert.Equal(script, given);
+            Assert.Contains("line 1: not a script", stderr);
+            Assert.Equal("", stdout);
+
+            File.WriteAllText(script, "good");
+            Assert.Equal(0, Run("--scene", "SimTest", "--seconds", "0.5", "--data-dir", dir.Path, "--input", script).code);
+        }
+        finally { SimulationDrivers.InputScript = old; }
+    }
+
+    [Theory]
+    [InlineData("--seconds", "3")]                           // no scene
+    [InlineData("--scene")]                                   // no value
+    [InlineData("--scene", "SimTest", "--seconds", "-1")]
+    [InlineData("--scene", "SimTest", "--seconds", "NaN")]
+    [InlineData("--scene", "SimTest", "--seconds", "abc")]
+    [InlineData("--scene", "SimTest", "--seed", "1.5")]
+    [InlineData("--scene", "SimTest", "--data-dir")]
+    [InlineData("--scene", "SimTest", "--frobnicate")]
+    public void Simulate_BadCommandLine_PrintsUsageAndExitsTwo(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("usage: jointbrawl simulate", stderr);
+    }
+}

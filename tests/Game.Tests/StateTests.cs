@@ -1,0 +1,188 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Tests;
+
+public class StateTests
+{
+    [Fact]
+    public void BadLogic_StartsWithTheGamesValues()
+    {
+        using var dir = new TempDataDir();
+        BadLogic.win = BadLogic.lose = BadLogic.pause = true;
+        BadLogic.speedVelocity = 3f;
+        TestGame.Boot(dir);
+        Assert.False(BadLogic.win);
+        Assert.False(BadLogic.lose);
+        Assert.False(BadLogic.pause);
+        Assert.Equal(0.8f, BadLogic.ranger);
+        Assert.Equal(6f, BadLogic.rangerMoveScript);
+        Assert.False(BadLogic.boosterStengh);
+        Assert.False(BadLogic.useHealth);
+        Assert.Equal(2000f, BadLogic.powerOfStick);
+        Assert.False(BadLogic.isVibration);
+        Assert.Equal(0f, BadLogic.speedVelocity);
+    }
+
+    [Fact]
+    public void BadLogic_And_RAMMode_KeepTheirValuesAcrossSceneLoads()
+    {
+        using var dir = new TempDataDir();
+        var host = TestGame.Boot(dir, new SceneEntry("T_A", _ => { }), new SceneEntry("T_B", _ => { }));
+        BadLogic.win = true;
+        RAMMode.nameLevel = "7";
+        SceneManager.LoadScene("T_B");
+        host.Step();
+        Assert.Equal("T_B", SceneManager.ActiveScene.Name);
+        Assert.True(BadLogic.win);
+        Assert.Equal("7", RAMMode.nameLevel);
+    }
+
+    [Fact]
+    public void CoinManager_LoadsAndSavesCoinsAndStars_FlushingAtOnce()
+    {
+        using var dir = new TempDataDir();
+        TestGame.Boot(dir);
+        CoinManager.GetCoin();
+        CoinManager.GetToltalStar();
+        Assert.Equal(0, CoinManager.coin);       // absent reads as 0
+        Assert.Equal(0, CoinManager.totalStar);
+
+        CoinManager.coin = 2060;
+        CoinManager.UpCoin();
+        CoinManager.totalStar = 14;
+        CoinManager.UpTotalStar();
+        var onDisk = SavedStore.Open(dir.Path); // written without any other save
+        Assert.Equal(2060, onDisk.GetInt("COIN"));
+        Assert.Equal(14, onDisk.GetInt("TOTALSTAR"));
+
+        CoinManager.coin = 0;
+        CoinManager.UpCoin();
+        CoinManager.coin = 55;
+        CoinManager.GetCoin();
+        Assert.Equal(0, CoinManager.coin); // spent down to 0 stays 0
+    }
+
+    [Fact]
+    public void FirstRun_WritesTheDefaultsOnce()
+    {
+        using var dir = new TempDataDir();
+        TestGame.Boot(dir);
+        Time.DeviceClock = new FixedDeviceClock(23, 12);
+        try
+        {
+            Assert.True(FirstRun.IsFirstRun);
+            Assert.True(FirstRun.WriteDefaultsIfFirstRun());
+            CoinManager.GetCoin();
+            var s = SavedStore.Open(dir.Path);
+            Assert.Equal(1, s.GetInt("FirstTimePlayGame"));
+            Assert.Equal(4, s.GetInt("Classic1"));
+            Assert.Equal(1, s.GetInt("Classicunlocked"));
+            Assert.Equal(2000, CoinManager.coin);
+            Assert.Equal(10, s.GetInt("BOOSTER_HEALTH"));
+            Assert.Equal(10, s.GetInt("BOOSTER_STRENGH"));
+            Assert.Equal(10, s.GetInt("BOOSTER_KILL"));
+            Assert.Equal(1, s.GetInt("MUSIC"));
+            Assert.Equal(1, s.GetInt("SOUND"));
+            Assert.Equal(0, s.GetInt("VIBRATION"));
+            Assert.True(s.HasKey("VIBRATION"));
+            Assert.Equal(1f, s.GetFloat("GAMESPEED"));
+            Assert.Equal(23, s.GetInt("DAYLATE"));
+            Assert.Equal(12, s.GetInt("MONTHLATE"));
+            Assert.Equal(1, s.GetInt("DAYCOUNT"));
+            Assert.Equal(1f, BadLogic.speedVelocity);
+
+            // Second start: nothing is written again; a balance spent to 0 stays 0.
+            CoinManager.coin = 0;
+            CoinManager.UpCoin();
+            TestGame.Boot(dir);
+            Assert.False(FirstRun.WriteDefaultsIfFirstRun());
+            CoinManager.GetCoin();
+            Assert.Equal(0, CoinManager.coin);
+        }
+        finally { Time.DeviceClock = new SystemDeviceClock(); }
+    }
+
+    [Fact]
+    public void Boot_UsesTheDataDir_AndSeedsTheRandomNumbers()
+    {
+        using var dir = new TempDataDir();
+        TestGame.Boot(dir);
+        Store.SetInt("X", 1);
+        Store.Save();
+        Assert.True(File.Exists(dir.StoreFile));
+        Assert.Equal(Path.GetFullPath(dir.Path), Store.Current.Folder);
+
+        GameBoot.Initialize(dir.Path, 42);
+        var a = new[] { Rng.Range(0, 1000), Rng.Range(0, 1000), Rng.Range(0, 1000) };
+        GameBoot.Initialize(dir.Path, 42);
+        var b = new[] { Rng.Range(0, 1000), Rng.Range(0, 1000), Rng.Range(0, 1000) };
+        Assert.Equal(a, b);
+        Assert.Equal(1, Store.GetInt("X"));
+        Assert.True(Layers.NameToLayer("Player1") > 0);
+        Assert.True(Layers.NameToLayer("SAWofPLAYER") > 0);
+    }
+
+    [Fact]
+    public void Boot_WithoutADataDir_UsesTheXdgDataFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDataDir();
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dir.Path);
+            GameBoot.Initialize(null, 1);
+            Assert.Equal(Path.Combine(dir.Path, "jointbrawl"), Store.Current.Folder);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+
+    public static TheoryData<string, string, object?, bool> Mendings => new()
+    {
+        // key, what the file holds, value read back (null = stays absent), mended with a log line
+        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": -2 }", 1f, true },
+        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": 0 }", 1f, true },
+        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": 1e30 }", 1f, true },
+        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": \"fast\" }", null, false },
+        { "GAMESPEED", "\"ints\": { \"GAMESPEED\": 2 }", 2f, true },
+        { "GAMESPEED", "\"strings\": { \"GAMESPEED\": \"x\" }", 1f, true },
+        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": 1.5 }", 1.5f, false },
+        { "GAMESPEED", "\"floats\": { }", null, false },
+        { "COIN", "\"ints\": { \"COIN\": -5 }", 0, true },
+        { "COIN", "\"ints\": { \"COIN\": 37 }", 37, false },
+        { "BOOSTER_KILL", "\"ints\": { \"BOOSTER_KILL\": -1 }", 0, true },
+        { "TOTALSTAR", "\"ints\": { \"TOTALSTAR\": -9 }", 0, true },
+        { "DAYCOUNT", "\"ints\": { \"DAYCOUNT\": 0 }", 1, true },
+        { "Classic3", "\"ints\": { \"Classic3\": 9 }", 4, true },
+        { "Classic3", "\"ints\": { \"Classic3\": -1 }", 0, true },
+        { "Classic3", "\"ints\": { \"Classic3\": 2 }", 2, false },
+        { "PR#1#GDPR", "\"ints\": { \"PR#1#GDPR\": 7 }", 7, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mendings))]
+    public void StoreValues_TheGameCannotUse_AreMendedWhenOpened(string key, string section, object? expected, bool mended)
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.StoreFile, "{ \"version\": 1, " + section + " }");
+        Log.Sink = null;
+        Log.Clear();
+        GameBoot.Initialize(dir.Path, 1);
+        switch (expected)
+        {
+            case null: Assert.False(Store.Current.HasFloat(key)); Assert.Equal(0f, Store.GetFloat(key)); break;
+            case float f: Assert.Equal(f, Store.GetFloat(key)); break;
+            case int i: Assert.Equal(i, Store.GetInt(key)); break;
+        }
+        Assert.Equal(mended, Log.Contains($"'{key}' was"));
+    }
+
+    [Fact]
+    public void StoreMending_LeavesAbsentGameSpeedAbsent()
+    {
+        using var dir = new TempDataDir();
+        GameBoot.Initialize(dir.Path, 1);
+        Assert.False(Store.HasKey("GAMESPEED"));
+        Assert.Equal(0, GameStore.Mend(Store.Current));
+    }
+}
