@@ -102,6 +102,9 @@ public static class LevelSceneBuilder
         camScript.enemiesManager = em;
         built.Enemies = em;
 
+        // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
+        FightEffects.Create();
+
         Current = built;
         return built;
     }
