@@ -121,7 +121,14 @@ public static class Platform
     {
         uri = null!;
         if (string.IsNullOrWhiteSpace(url)) { why = "empty address"; return false; }
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u) || u is null) { why = "not an absolute web address"; return false; }
+        string text = url.Trim();
+        // On Unix "/x.html" parses as a file path; it is a relative address here.
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var u) || u is null
+            || (u.IsFile && !text.StartsWith("file:", StringComparison.OrdinalIgnoreCase)))
+        {
+            why = "not an absolute web address";
+            return false;
+        }
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) { why = $"scheme \"{u.Scheme}\" is not http or https"; return false; }
         if (string.IsNullOrEmpty(u.Host)) { why = "no host name"; return false; }
         uri = u;
