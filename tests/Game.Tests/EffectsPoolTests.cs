@@ -124,4 +124,18 @@ public class EffectsPoolTests
         f.Run(1f);
         Assert.False(member.ActiveSelf);
     }
+
+    [Fact]
+    public void Hit_texts_shown_are_counted_by_text_and_dropped_ones_are_not()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        SimulationStats.Reset();
+        var skill = SkillTextManager.Instance!;
+        int size = skill.Gos.Length;
+        for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
+        int shown = OpponentsRegistryTests.ShownTexts(skill).Count;
+        Assert.Equal(size, shown);
+        Assert.Equal(shown, SimulationStats.Hits["HEAD KICK"] + SimulationStats.Hits["BODY PUNCH"]);
+        Assert.Equal((size + 1) / 2, SimulationStats.Hits["HEAD KICK"]);
+    }
 }

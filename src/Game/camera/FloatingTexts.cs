@@ -59,7 +59,11 @@ public sealed class SkillTextManager : FloatingTextPool
 
     protected override void Start() { Instance = this; Fill(); }
 
-    public void playEffect(Vector2 pos, string txt) => Show(pos, txt);
+    /// <summary>Shows a hit's text; every text shown counts as a hit of that kind in the run's statistics.</summary>
+    public void playEffect(Vector2 pos, string txt)
+    {
+        if (Show(pos, txt)) SimulationStats.AddHit(txt);
+    }
 }
 
 /// <summary>One floating text: shows its text, then hides itself after 1 second of game time.</summary>

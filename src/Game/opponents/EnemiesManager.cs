@@ -42,6 +42,7 @@ public sealed class EnemiesManager : Behaviour
     public void removeEnemy_(Vector2 pos)
     {
         if (endlessMode) return;
+        SimulationStats.AddKill();
         numTotalEnemy -= 1;
         if (numTotalEnemy <= 0)
         {
