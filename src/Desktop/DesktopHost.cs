@@ -1,0 +1,186 @@
+using JointBrawl.Desktop.Rendering;
+using JointBrawl.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Vec2 = System.Numerics.Vector2;
+
+namespace JointBrawl.Desktop;
+
+/// <summary>A device the host polls once per frame, before the engine frame (keyboard and gamepads, audio).</summary>
+public interface IHostDevice
+{
+    void Poll(DesktopHost host);
+    void Shutdown();
+}
+
+/// <summary>What the window should do: play from a scene, or run a scene for a while and save a picture.</summary>
+public sealed record HostOptions(string FirstScene, string? ScreenshotPath = null, float ScreenshotAfterSeconds = 0f);
+
+/// <summary>
+/// The MonoGame window. Each tick: <see cref="PollDevices"/> (mouse into <see cref="Pointer"/>,
+/// keys, then every <see cref="IHostDevice"/>), then one engine frame of the real time that passed,
+/// which draws through the <see cref="Renderer"/>. While the window is unfocused the game stands
+/// still (no frames advance; the last picture is redrawn).
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly HostOptions options;
+    private readonly Action<string> bootScene;
+    private readonly List<IHostDevice> devices = new();
+    private readonly WindowInput windowInput = new();
+    private Renderer? renderer;
+    private bool f11WasDown;
+    private int lastWheel;
+    private float realSeconds;
+    private bool screenshotTaken;
+    private bool wasFocused = true;
+
+    /// <summary>Exit status for the command line.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The renderer's statistics of the latest frame (draw calls, allocations).</summary>
+    internal Renderer? FrameRenderer => renderer;
+
+    /// <param name="bootScene">Boots a fresh engine at the named scene (the game's boot code).</param>
+    public DesktopHost(HostOptions options, Action<string> bootScene)
+    {
+        this.options = options;
+        this.bootScene = bootScene;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = false;
+        Window.AllowUserResizing = true;
+        Window.Title = "JointBrawl";
+    }
+
+    /// <summary>Input and audio engineers add their per-frame device work here.</summary>
+    public void AddDevice(IHostDevice device) => devices.Add(device);
+
+    public GraphicsDevice Device => GraphicsDevice;
+
+    protected override void LoadContent()
+    {
+        string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
+        renderer = new Renderer(GraphicsDevice, font);
+        UpdateLayout();
+        bootScene(options.FirstScene);
+        EngineLoop.Current.Renderer = renderer;
+    }
+
+    protected override void UnloadContent()
+    {
+        foreach (var d in devices)
+        {
+            try { d.Shutdown(); } catch (Exception e) { Log.Error($"Device shutdown failed: {e.Message}"); }
+        }
+        renderer?.Dispose();
+    }
+
+    private void UpdateLayout()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var layout = CanvasLayout.ForWindow(pp.BackBufferWidth, pp.BackBufferHeight);
+        Screen.Width = Math.Max(1, layout.PictureWidth);
+        Screen.Height = Math.Max(1, layout.PictureHeight);
+        if (renderer is not null) renderer.Layout = layout;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        PollDevices();
+        base.Update(gameTime);
+    }
+
+    /// <summary>The one place where devices are read each frame, before the engine frame runs.</summary>
+    private void PollDevices()
+    {
+        UpdateLayout();
+        bool focused = IsActive || options.ScreenshotPath is not null;
+        Screen.FocusLost = !focused;
+        windowInput.Focused = focused && options.ScreenshotPath is null;
+        windowInput.Layout = renderer?.Layout ?? CanvasLayout.ForWindow(1280, 720);
+
+        var keys = Keyboard.GetState();
+        bool f11 = keys.IsKeyDown(Keys.F11);
+        if (f11 && !f11WasDown && focused) ToggleFullScreen();
+        f11WasDown = f11;
+
+        var mouse = Mouse.GetState();
+        int wheel = mouse.ScrollWheelValue;
+        if (focused) UiSystem.FeedWheel((wheel - lastWheel) / 120f);
+        lastWheel = wheel;
+
+        // The engine reads keys, gamepads and the pointer from Input.Device at the start of the frame.
+        if (Input.Device is null) Input.Device = windowInput;
+        for (int i = 0; i < devices.Count; i++) devices[i].Poll(this);
+    }
+
+    private void ToggleFullScreen()
+    {
+        graphics.HardwareModeSwitch = false;
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        graphics.ApplyChanges();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderer is null) return;
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var engine = EngineLoop.Current;
+        bool focused = !Screen.FocusLost;
+        if (focused)
+        {
+            // The first frame after the focus comes back does not catch up the time spent away.
+            if (!wasFocused) dt = 0f;
+            engine.Frame(dt);
+            realSeconds += dt;
+        }
+        else renderer.DrawFrame();
+        wasFocused = focused;
+
+        if (options.ScreenshotPath is not null && !screenshotTaken && realSeconds >= options.ScreenshotAfterSeconds)
+        {
+            screenshotTaken = true;
+            try
+            {
+                SaveBackBuffer(options.ScreenshotPath);
+                Console.Error.WriteLine($"jointbrawl: saved {options.ScreenshotPath} after {realSeconds:0.00} s " +
+                    $"({renderer.LastDrawCalls} draw calls in the last frame, at most {renderer.MaxDrawCalls}; " +
+                    $"{renderer.MaxSteadyAllocatedBytes} bytes allocated while drawing at most in a frame after warm-up)");
+                ExitCode = 0;
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"jointbrawl: could not save the screenshot: {e.Message}");
+                ExitCode = 1;
+            }
+            Exit();
+        }
+        if (engine.QuitRequested) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void SaveBackBuffer(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var data = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(data);
+        for (int i = 0; i < data.Length; i++) data[i].A = 255;
+        using var tex = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+        tex.SetData(data);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var f = File.Create(path);
+        tex.SaveAsPng(f, w, h);
+    }
+}

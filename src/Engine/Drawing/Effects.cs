@@ -1,0 +1,388 @@
+using System.Numerics;
+
+namespace JointBrawl.Engine;
+
+/// <summary>One live particle (world units, seconds).</summary>
+public struct Particle
+{
+    public Vector2 Position;
+    public Vector2 Velocity;
+    public float Age;
+    public float Lifetime;
+    /// <summary>0..1 spread of the particle's size around the emitter's size curve.</summary>
+    public float SizeFactor;
+    public float Rotation;
+    public float Spin;
+    /// <summary>Age over lifetime, 0..1.</summary>
+    public readonly float Life01 => Lifetime <= 0 ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
+}
+
+/// <summary>
+/// Emits short-lived coloured particles (smoke, sparks) in world space: a burst when it starts
+/// playing and/or a steady rate while it plays, each particle fading from the start to the end
+/// colour and size over its life, pulled by gravity. Particles live in a fixed pool of
+/// <see cref="MaxParticles"/>: when it is full new ones are dropped. <see cref="IsStopped"/> is
+/// true once emission has ended and the last particle has died.
+/// </summary>
+public sealed class ParticleEmitter : Behaviour, IWorldDrawable
+{
+    private Particle[] pool = Array.Empty<Particle>();
+    private int count;
+    private bool emitting;
+    private float elapsed;
+    private float rateCarry;
+    private int sortingOrder;
+    private readonly long sequence = DrawList.NextSequence();
+    private uint rng;
+    private int maxParticles = 64;
+
+    public ParticleEmitter() { rng = (uint)(sequence * 2654435761L) | 1u; }
+
+    /// <summary>Size of the particle pool; set before the first emission (a later change rebuilds the pool empty).</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            value = Math.Max(1, value);
+            if (value == maxParticles) return;
+            maxParticles = value;
+            if (pool.Length != 0) { pool = new Particle[value]; count = 0; }
+        }
+    }
+
+    /// <summary>Particles emitted at once when playing starts.</summary>
+    public int Burst { get; set; } = 12;
+    /// <summary>Particles per second while playing.</summary>
+    public float RatePerSecond { get; set; }
+    /// <summary>Seconds of emission per play.</summary>
+    public float Duration { get; set; } = 0.5f;
+    /// <summary>Emit forever (until <see cref="Stop"/>).</summary>
+    public bool Looping { get; set; }
+    public bool PlayOnEnable { get; set; } = true;
+    /// <summary>Simulate on real time instead of game time.</summary>
+    public bool IgnoreTimeScale { get; set; }
+
+    public float MinLifetime { get; set; } = 0.3f;
+    public float MaxLifetime { get; set; } = 0.7f;
+    public float MinSpeed { get; set; } = 2f;
+    public float MaxSpeed { get; set; } = 6f;
+    /// <summary>Main direction of emission, degrees counter-clockwise from +x (relative to the object's rotation).</summary>
+    public float Direction { get; set; } = 90f;
+    /// <summary>Full angle of the emission cone, degrees (360 = all around).</summary>
+    public float Spread { get; set; } = 360f;
+    /// <summary>Radius of the disc new particles start in, world units.</summary>
+    public float StartRadius { get; set; }
+    /// <summary>World units per second squared.</summary>
+    public Vector2 Gravity { get; set; }
+    /// <summary>Fraction of velocity lost per second (0 = none).</summary>
+    public float Drag { get; set; }
+    /// <summary>Degrees per second, random in ±this.</summary>
+    public float MaxSpin { get; set; }
+    public float StartSize { get; set; } = 0.5f;
+    public float EndSize { get; set; } = 0.1f;
+    /// <summary>Random spread of each particle's size, 0..1 (0.3 = ±30 %).</summary>
+    public float SizeVariation { get; set; } = 0.3f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    /// <summary>Box, Circle or Ring; other shapes draw as circles.</summary>
+    public ShapeKind Shape { get; set; } = ShapeKind.Circle;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set { if (sortingOrder == value) return; sortingOrder = value; DrawList.MarkUnsorted(); }
+    }
+    public long DrawSequence => sequence;
+
+    public bool IsStopped => !emitting && count == 0;
+    public bool IsEmitting => emitting;
+    public int ParticleCount => count;
+    /// <summary>The live particles are the first <see cref="ParticleCount"/> entries.</summary>
+    public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
+
+    /// <summary>Starts emitting from the beginning (the burst comes at once).</summary>
+    public void Play()
+    {
+        EnsurePool();
+        emitting = true;
+        elapsed = 0f;
+        rateCarry = 0f;
+        if (Burst > 0) Emit(Burst);
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => emitting = false;
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Emits particles now at the object's position (as many as the pool has room for).</summary>
+    public void Emit(int n)
+    {
+        EnsurePool();
+        var origin = GameObject.Transform.Position;
+        float baseDir = Direction + Transform.Rotation;
+        for (int i = 0; i < n && count < pool.Length; i++)
+        {
+            float ang = (baseDir + (Next01() - 0.5f) * Spread) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+            float speed = MinSpeed + (MaxSpeed - MinSpeed) * Next01();
+            var offset = StartRadius > 0 ? Transform.Rotate(new Vector2(StartRadius * MathF.Sqrt(Next01()), 0), Next01() * 360f) : Vector2.Zero;
+            pool[count++] = new Particle
+            {
+                Position = origin + offset,
+                Velocity = dir * speed,
+                Age = 0f,
+                Lifetime = MinLifetime + (MaxLifetime - MinLifetime) * Next01(),
+                SizeFactor = 1f + (Next01() * 2f - 1f) * SizeVariation,
+                Rotation = Next01() * 360f,
+                Spin = (Next01() * 2f - 1f) * MaxSpin,
+            };
+        }
+    }
+
+    /// <summary>Colour of a particle at this point of its life.</summary>
+    public Color ColorAt(float life01) => Color.Lerp(StartColor, EndColor, life01);
+
+    /// <summary>Diameter (world units) of a particle at this point of its life.</summary>
+    public float SizeAt(in Particle p) => (StartSize + (EndSize - StartSize) * p.Life01) * p.SizeFactor;
+
+    protected override void OnEnable()
+    {
+        DrawList.Add(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected override void OnDisable() => DrawList.Remove(this);
+
+    protected override void Update() => Simulate(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    /// <summary>Advances the particles by <paramref name="dt"/> seconds (the engine calls this every frame).</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        if (emitting)
+        {
+            elapsed += dt;
+            if (RatePerSecond > 0f)
+            {
+                rateCarry += RatePerSecond * dt;
+                int n = (int)rateCarry;
+                if (n > 0) { rateCarry -= n; Emit(n); }
+            }
+            if (!Looping && elapsed >= Duration) emitting = false;
+        }
+        float keep = Drag > 0 ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        var g = Gravity * dt;
+        for (int i = 0; i < count;)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                pool[i] = pool[--count];
+                continue;
+            }
+            p.Velocity = (p.Velocity + g) * keep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+            i++;
+        }
+    }
+
+    private void EnsurePool()
+    {
+        if (pool.Length != maxParticles) { pool = new Particle[maxParticles]; count = 0; }
+    }
+
+    /// <summary>The pool's fixed capacity (for checks).</summary>
+    public int PoolCapacity => pool.Length;
+
+    private float Next01()
+    {
+        // xorshift32: the effects' own random numbers, so effects never disturb the game's seeded sequence.
+        uint x = rng;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        rng = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+}
+
+/// <summary>One keyframe of an <see cref="AnimationPlayer"/>: the pose relative to the object's own pose.</summary>
+public readonly record struct AnimationKey(float Time, Vector2 Scale, float Alpha = 1f, Vector2 Offset = default, float Rotation = 0f)
+{
+    public static AnimationKey At(float time, float scale = 1f, float alpha = 1f) => new(time, new Vector2(scale, scale), alpha);
+}
+
+/// <summary>
+/// Plays a short keyframed animation of its object: scale (multiplies the object's own scale),
+/// offset (added to its position), rotation (added, degrees) and alpha (of the UI elements and
+/// sprites on the object and its children). Keys are interpolated linearly. It plays each time the
+/// object is switched on (<see cref="PlayOnEnable"/>), once or in a loop; switching the object off
+/// puts its own pose back.
+/// </summary>
+public sealed class AnimationPlayer : Behaviour
+{
+    private AnimationKey[] keys = Array.Empty<AnimationKey>();
+    private bool usesScale, usesOffset, usesRotation, usesAlpha;
+    private bool playing;
+    private float time;
+    private bool applied;
+    private Vector2 basePos, baseScale = Vector2.One, lastPos, lastScale;
+    private float baseRot, lastRot;
+    private readonly List<UIElement> uiTargets = new();
+    private readonly List<SpriteRenderer> spriteTargets = new();
+
+    /// <summary>The keyframes, in time order (seconds from the start).</summary>
+    public AnimationKey[] Keys
+    {
+        get => keys;
+        set
+        {
+            keys = value ?? Array.Empty<AnimationKey>();
+            usesScale = usesOffset = usesRotation = usesAlpha = false;
+            foreach (var k in keys)
+            {
+                usesScale |= k.Scale != Vector2.One;
+                usesOffset |= k.Offset != Vector2.Zero;
+                usesRotation |= k.Rotation != 0f;
+                usesAlpha |= k.Alpha != 1f;
+            }
+        }
+    }
+
+    public bool Loop { get; set; }
+    public bool PlayOnEnable { get; set; } = true;
+    /// <summary>Run on real time (works while the game is paused).</summary>
+    public bool IgnoreTimeScale { get; set; }
+    public bool IsPlaying => playing;
+    /// <summary>Seconds into the animation.</summary>
+    public float CurrentTime => time;
+    public float Length => keys.Length == 0 ? 0f : keys[^1].Time;
+    /// <summary>Raised when a non-looping animation reaches its last frame.</summary>
+    public event Action? Finished;
+
+    /// <summary>Plays from the first frame.</summary>
+    public void Play()
+    {
+        time = 0f;
+        playing = keys.Length > 0;
+        CollectTargets();
+        ApplyAt(0f);
+    }
+
+    /// <summary>Back to the first frame; it plays on from there when it plays on enable (a rebind).</summary>
+    public void ResetToFirstFrame()
+    {
+        time = 0f;
+        if (!IsActiveAndEnabled) { playing = false; return; }
+        playing = PlayOnEnable && keys.Length > 0;
+        CollectTargets();
+        ApplyAt(0f);
+    }
+
+    public void Stop() => playing = false;
+
+    protected override void OnEnable() { if (PlayOnEnable) Play(); }
+
+    protected override void OnDisable()
+    {
+        playing = false;
+        RestorePose();
+    }
+
+    protected override void Update()
+    {
+        if (!playing) return;
+        time += IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        float len = Length;
+        if (time >= len)
+        {
+            if (Loop && len > 0f) time %= len;
+            else
+            {
+                time = len;
+                playing = false;
+                ApplyAt(len);
+                Finished?.Invoke();
+                return;
+            }
+        }
+        ApplyAt(time);
+    }
+
+    /// <summary>The interpolated key at a time.</summary>
+    public AnimationKey Sample(float t)
+    {
+        if (keys.Length == 0) return new AnimationKey(0, Vector2.One);
+        if (t <= keys[0].Time) return keys[0];
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var b = keys[i];
+            if (t > b.Time) continue;
+            var a = keys[i - 1];
+            float span = b.Time - a.Time;
+            float u = span <= 0f ? 1f : (t - a.Time) / span;
+            return new AnimationKey(t,
+                Vector2.Lerp(a.Scale, b.Scale, u),
+                a.Alpha + (b.Alpha - a.Alpha) * u,
+                Vector2.Lerp(a.Offset, b.Offset, u),
+                a.Rotation + (b.Rotation - a.Rotation) * u);
+        }
+        return keys[^1];
+    }
+
+    private void ApplyAt(float t)
+    {
+        if (keys.Length == 0) return;
+        var k = Sample(t);
+        var tr = Transform;
+        if (usesScale || usesOffset || usesRotation)
+        {
+            if (!applied)
+            {
+                basePos = tr.LocalPosition; baseScale = tr.LocalScale; baseRot = tr.LocalRotation;
+                applied = true;
+            }
+            else
+            {
+                // Someone else moved the object meanwhile: that is its new own pose.
+                if (tr.LocalPosition != lastPos) basePos = tr.LocalPosition;
+                if (tr.LocalScale != lastScale) baseScale = tr.LocalScale;
+                if (tr.LocalRotation != lastRot) baseRot = tr.LocalRotation;
+            }
+            lastPos = basePos + (usesOffset ? k.Offset : Vector2.Zero);
+            lastScale = baseScale * (usesScale ? k.Scale : Vector2.One);
+            lastRot = baseRot + (usesRotation ? k.Rotation : 0f);
+            if (usesOffset) tr.LocalPosition = lastPos;
+            if (usesScale) tr.LocalScale = lastScale;
+            if (usesRotation) tr.LocalRotation = lastRot;
+        }
+        if (usesAlpha)
+        {
+            float a = Math.Clamp(k.Alpha, 0f, 1f);
+            for (int i = 0; i < uiTargets.Count; i++) uiTargets[i].Color = uiTargets[i].Color.WithAlpha(a);
+            for (int i = 0; i < spriteTargets.Count; i++) spriteTargets[i].Color = spriteTargets[i].Color.WithAlpha(a);
+        }
+    }
+
+    private void RestorePose()
+    {
+        if (!applied || gameObject is null) return;
+        var tr = Transform;
+        if (usesOffset && tr.LocalPosition == lastPos) tr.LocalPosition = basePos;
+        if (usesScale && tr.LocalScale == lastScale) tr.LocalScale = baseScale;
+        if (usesRotation && tr.LocalRotation == lastRot) tr.LocalRotation = baseRot;
+        applied = false;
+    }
+
+    private void CollectTargets()
+    {
+        uiTargets.Clear();
+        spriteTargets.Clear();
+        if (!usesAlpha) return;
+        GameObject.GetComponentsInChildren(uiTargets, includeInactive: true);
+        GameObject.GetComponentsInChildren(spriteTargets, includeInactive: true);
+    }
+}
