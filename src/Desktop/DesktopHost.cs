@@ -23,7 +23,7 @@ public sealed record HostOptions(string FirstScene, string? ScreenshotPath = nul
 /// which draws through the <see cref="Renderer"/>. While the window is unfocused the game stands
 /// still (no frames advance; the last picture is redrawn).
 /// </summary>
-public sealed class DesktopHost : Game
+public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
@@ -173,7 +173,7 @@ public sealed class DesktopHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        var data = new Color[w * h];
+        var data = new Microsoft.Xna.Framework.Color[w * h];
         GraphicsDevice.GetBackBufferData(data);
         for (int i = 0; i < data.Length; i++) data[i].A = 255;
         using var tex = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);

@@ -15,7 +15,9 @@ public static class Program
         switch (command)
         {
             case "play":
-                return Play(rest);
+                return WindowCommands.Play(rest);
+            case "screenshot":
+                return WindowCommands.Screenshot(rest);
             case "simulate":
                 return SimulateCommand.Run(rest, Console.Out, Console.Error);
             case "help":
@@ -27,11 +29,5 @@ public static class Program
                 Console.Error.Write(CommandLine.Usage);
                 return 2;
         }
-    }
-
-    private static int Play(string[] args)
-    {
-        Console.Error.WriteLine("jointbrawl: the window host is not wired yet.");
-        return 1;
     }
 }

@@ -8,5 +8,7 @@ public static class CommandLine
         "  jointbrawl [--data-dir DIR]        play in a window\n" +
         "  jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]\n" +
         "                                     run headless; prints one JSON line at the end\n" +
+        "  jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--seed N] [--data-dir DIR]\n" +
+        "                                     run a scene in a real window, save the picture\n" +
         "  jointbrawl help                    this text\n";
 }

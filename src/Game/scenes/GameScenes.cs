@@ -24,6 +24,8 @@ public static class GameScenes
         var scenes = new List<SceneEntry>();
         // Each subsystem adds its scenes here, one line each, in scene-list order.
 
+        scenes.Add(SandboxScene.Entry); // the platform show-case, last of the game's own scenes
+
         foreach (var e in extra)
             if (!scenes.Exists(s => s.Name == e.Name)) scenes.Add(e);
         return scenes;

@@ -1,0 +1,233 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Scenes;
+
+/// <summary>
+/// The platform show-case: a floor, a ramp, jointed bodies that fall and collide, a spark
+/// fountain, a title label and a button that drops another body.
+/// </summary>
+public static class SandboxScene
+{
+    public const string Name = "Sandbox";
+
+    public static readonly SceneEntry Entry = new(Name, Build);
+
+    private static readonly Color Background = Color.FromHex("#161A24");
+    private static readonly Color BackgroundTop = Color.FromHex("#2A3347");
+    private static readonly Color Ink = Color.FromHex("#0E1016");
+    private static readonly Color Floor = Color.FromHex("#5B6478");
+    private static readonly Color[] Palette =
+    {
+        Color.FromHex("#FF7A2F"), Color.FromHex("#3CC4E8"), Color.FromHex("#7BD66A"),
+        Color.FromHex("#FFC933"), Color.FromHex("#E5484D"), Color.FromHex("#B58CFF"),
+    };
+
+    public static void Build(Scene scene)
+    {
+        var camGo = new GameObject("Main Camera", new Vector2(0f, 6f));
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 9f;
+        cam.BackgroundColor = Background;
+
+        var sky = new GameObject("Sky", new Vector2(0f, 6f)).AddComponent<SpriteRenderer>();
+        sky.Shape = ShapeKind.Gradient;
+        sky.Size = new Vector2(48f, 20f);
+        sky.Color = Background;
+        sky.Color2 = BackgroundTop;
+        sky.SortingOrder = -100;
+
+        Ground("Floor", new Vector2(0f, -1f), new Vector2(36f, 2f));
+        Ramp();
+
+        // A hanging chain of hinged links.
+        var anchor = StaticBody("ChainAnchor", new Vector2(-9f, 12.5f), ShapeKind.Circle, new Vector2(0.6f, 0.6f), Floor);
+        Rigidbody2D previous = anchor;
+        for (int i = 0; i < 5; i++)
+        {
+            var link = Body($"Link{i}", new Vector2(-9f, 11.8f - i * 1.1f), ShapeKind.Capsule, new Vector2(0.45f, 1.2f), Palette[1], 0.5f);
+            var hinge = link.GameObject.AddComponent<HingeJoint2D>();
+            hinge.ConnectedBody = previous;
+            hinge.Anchor = new Vector2(0f, 0.55f);
+            previous = link;
+        }
+
+        StickFigure("Figure", new Vector2(0f, 7f), Palette[0]);
+        StickFigure("Figure2", new Vector2(6f, 9f), Palette[2]);
+
+        Body("Crate", new Vector2(-3.5f, 3f), ShapeKind.RoundedBox, new Vector2(1.6f, 1.6f), Palette[3], 2f, rotation: 12f);
+        Body("Ball", new Vector2(3f, 12f), ShapeKind.Circle, new Vector2(1.2f, 1.2f), Palette[5], 1f);
+        var ring = new GameObject("Target", new Vector2(11f, 9.5f)).AddComponent<SpriteRenderer>();
+        ring.Shape = ShapeKind.Ring;
+        ring.Size = new Vector2(2.2f, 2.2f);
+        ring.RingWidth = 0.3f;
+        ring.Color = Palette[4];
+        ring.OutlineColor = Ink;
+        ring.OutlineWidth = 0.08f;
+
+        var sparks = new GameObject("Sparks", new Vector2(11f, 0.2f)).AddComponent<ParticleEmitter>();
+        sparks.Looping = true;
+        sparks.Burst = 0;
+        sparks.RatePerSecond = 40f;
+        sparks.MaxParticles = 80;
+        sparks.Spread = 40f;
+        sparks.MinSpeed = 4f;
+        sparks.MaxSpeed = 8f;
+        sparks.Gravity = new Vector2(0f, -9.81f);
+        sparks.MinLifetime = 0.6f;
+        sparks.MaxLifetime = 1.2f;
+        sparks.StartSize = 0.35f;
+        sparks.EndSize = 0.05f;
+        sparks.StartColor = Color.FromHex("#FFE08A");
+        sparks.EndColor = Color.FromHex("#FF5A1F").WithAlpha(0f);
+        sparks.SortingOrder = 5;
+
+        BuildUi();
+    }
+
+    private static void BuildUi()
+    {
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+
+        var titleGo = new GameObject("Title", new Vector2(0f, -24f), canvasGo.Transform);
+        var title = titleGo.AddComponent<Label>();
+        title.Text = "JointBrawl sandbox";
+        title.FontSize = 44f;
+        title.Anchor = new Vector2(0.5f, 1f);
+        title.Pivot = new Vector2(0.5f, 1f);
+        title.Size = new Vector2(800f, 60f);
+        title.OutlineColor = Ink;
+
+        var countGo = new GameObject("BodyCount", new Vector2(24f, -24f), canvasGo.Transform);
+        var count = countGo.AddComponent<Label>();
+        count.Text = "Bodies: " + CountBodies();
+        count.FontSize = 26f;
+        count.Align = TextAlign.Left;
+        count.Anchor = new Vector2(0f, 1f);
+        count.Pivot = new Vector2(0f, 1f);
+        count.Size = new Vector2(300f, 40f);
+        count.Color = Color.FromHex("#C9D1E4");
+
+        var buttonGo = new GameObject("DropButton", new Vector2(-32f, 32f), canvasGo.Transform);
+        var img = buttonGo.AddComponent<Image>();
+        img.Size = new Vector2(260f, 72f);
+        img.Anchor = new Vector2(1f, 0f);
+        img.Pivot = new Vector2(1f, 0f);
+        img.Color = Palette[0];
+        img.OutlineColor = Ink;
+        img.OutlineWidth = 4f;
+        img.CornerRadius = 18f;
+        var button = buttonGo.AddComponent<Button>();
+        var textGo = new GameObject("Text", buttonGo.Transform);
+        var text = textGo.AddComponent<Label>();
+        text.Text = "Drop a body";
+        text.FontSize = 30f;
+        text.Size = img.Size;
+        text.Color = Color.White;
+        text.OutlineColor = Ink;
+
+        int dropped = 0;
+        button.AddListener(() =>
+        {
+            dropped++;
+            float x = Rng.Range(-6f, 8f);
+            var kind = (dropped % 3) switch { 0 => ShapeKind.Circle, 1 => ShapeKind.RoundedBox, _ => ShapeKind.Capsule };
+            var size = kind == ShapeKind.Capsule ? new Vector2(0.8f, 2f) : new Vector2(1.3f, 1.3f);
+            Body("Dropped" + dropped, new Vector2(x, 15f), kind, size, Palette[dropped % Palette.Length], 1f, rotation: Rng.Range(0f, 90f));
+            count.Text = "Bodies: " + CountBodies();
+        });
+    }
+
+    private static int CountBodies() => EngineObject.FindObjectsOfType<Rigidbody2D>().Count;
+
+    private static void Ground(string name, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, position) { Tag = "platform" };
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.BodyType = BodyType.Static;
+        go.AddComponent<BoxCollider2D>().Size = size;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Shape = ShapeKind.RoundedBox;
+        sr.Size = size;
+        sr.CornerRadius = 0.3f;
+        sr.Color = Floor;
+        sr.OutlineColor = Ink;
+        sr.OutlineWidth = 0.1f;
+    }
+
+    private static void Ramp()
+    {
+        var go = new GameObject("Ramp", new Vector2(-13f, 0f)) { Tag = "platform" };
+        go.AddComponent<Rigidbody2D>().BodyType = BodyType.Static;
+        var pts = new[] { new Vector2(0f, 0f), new Vector2(6f, 0f), new Vector2(0f, 4f) };
+        go.AddComponent<PolygonCollider2D>().Points = pts;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Shape = ShapeKind.Polygon;
+        sr.Points = pts;
+        sr.Color = Color.FromHex("#46506A");
+        sr.OutlineColor = Ink;
+        sr.OutlineWidth = 0.1f;
+    }
+
+    private static Rigidbody2D StaticBody(string name, Vector2 position, ShapeKind shape, Vector2 size, Color color)
+    {
+        var rb = Body(name, position, shape, size, color, 1f);
+        rb.BodyType = BodyType.Static;
+        return rb;
+    }
+
+    /// <summary>A dynamic body with a matching collider and an outlined sprite.</summary>
+    private static Rigidbody2D Body(string name, Vector2 position, ShapeKind shape, Vector2 size, Color color, float mass,
+        float rotation = 0f, Transform? parent = null, int order = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.Mass = mass;
+        switch (shape)
+        {
+            case ShapeKind.Circle: go.AddComponent<CircleCollider2D>().Radius = size.X * 0.5f; break;
+            case ShapeKind.Capsule: go.AddComponent<CapsuleCollider2D>().Size = size; break;
+            default: go.AddComponent<BoxCollider2D>().Size = size; break;
+        }
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Shape = shape;
+        sr.Size = size;
+        sr.Color = color;
+        sr.OutlineColor = Ink;
+        sr.OutlineWidth = 0.09f;
+        sr.SortingOrder = order;
+        return rb;
+    }
+
+    /// <summary>A small stick figure: head, chest and four limbs held by hinges.</summary>
+    private static void StickFigure(string name, Vector2 at, Color color)
+    {
+        var root = new GameObject(name, at);
+        var chest = Body(name + "Chest", at, ShapeKind.Capsule, new Vector2(0.7f, 2.2f), color, 2f, parent: root.Transform, order: 1);
+        var head = Body(name + "Head", at + new Vector2(0f, 1.75f), ShapeKind.Circle, new Vector2(1.1f, 1.1f), color, 0.8f, parent: root.Transform, order: 2);
+        Hinge(head, chest, new Vector2(0f, -0.55f), -30f, 30f);
+        Limb(name + "ArmL", chest, at + new Vector2(-0.55f, 0.35f), -35f, new Vector2(0f, 0.6f), color, root.Transform);
+        Limb(name + "ArmR", chest, at + new Vector2(0.55f, 0.35f), 35f, new Vector2(0f, 0.6f), color, root.Transform);
+        Limb(name + "LegL", chest, at + new Vector2(-0.3f, -1.75f), -12f, new Vector2(0f, 0.7f), color, root.Transform, 1.6f);
+        Limb(name + "LegR", chest, at + new Vector2(0.3f, -1.75f), 12f, new Vector2(0f, 0.7f), color, root.Transform, 1.6f);
+    }
+
+    private static void Limb(string name, Rigidbody2D to, Vector2 at, float rotation, Vector2 anchor, Color color, Transform parent, float length = 1.4f)
+    {
+        var limb = Body(name, at, ShapeKind.Capsule, new Vector2(0.45f, length), color, 0.5f, rotation, parent);
+        Hinge(limb, to, anchor, -70f, 70f);
+    }
+
+    private static void Hinge(Rigidbody2D body, Rigidbody2D to, Vector2 anchor, float lower, float upper)
+    {
+        var h = body.GameObject.AddComponent<HingeJoint2D>();
+        h.ConnectedBody = to;
+        h.Anchor = anchor;
+        h.UseLimits = true;
+        h.LowerAngle = lower;
+        h.UpperAngle = upper;
+    }
+}
