@@ -58,7 +58,10 @@ public sealed class EngineLoop
 
     public int ObjectCount => AllObjects.Count;
 
-    /// <summary>Starts a fresh engine run: new clocks, no objects, no routines; loads the first scene at once when given.</summary>
+    /// <summary>
+    /// Starts a fresh engine run: new clocks, no objects, no routines; loads the first scene at once when given.
+    /// Without a physics runner the engine gets a new <see cref="PhysicsWorld"/>.
+    /// </summary>
     public static EngineLoop Boot(string? firstScene = null, IPhysicsRunner? physics = null)
     {
         if (current is not null) current.Shutdown();
@@ -66,8 +69,9 @@ public sealed class EngineLoop
         Input.Reset();
         Audio.Reset();
         Platform.Reset();
+        physics ??= new PhysicsWorld();
         current = new EngineLoop { Physics = physics };
-        physics?.Reset();
+        physics.Reset();
         if (firstScene is not null) current.LoadNow(firstScene);
         return current;
     }

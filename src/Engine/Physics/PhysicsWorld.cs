@@ -1,0 +1,970 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Controllers;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using NVec = System.Numerics.Vector2;
+using Settings = nkast.Aether.Physics2D.Settings;
+
+namespace JointBrawl.Engine;
+
+/// <summary>
+/// The physics phase of the frame, over one Aether.Physics2D world.
+///
+/// Each frame adds the game delta to an accumulator and runs whole steps of
+/// <see cref="Time.FixedDeltaTime"/> (at most <see cref="MaxStepsPerFrame"/>; a longer
+/// backlog is dropped). Around each step:
+/// before it, bodies whose objects game code moved are placed there, changed colliders are
+/// rebuilt, masses worked out, joints made, moves and buffered forces applied;
+/// after it, joints over their break force are removed (their components destroyed), body poses
+/// are written back into the transforms (parents before children), and the contact and trigger
+/// calls of that step are made on the components of both objects. Game code never runs inside
+/// the step itself.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsRunner
+{
+    /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
+    public const int MaxStepsPerFrame = 8;
+    /// <summary>Steps shorter than this (a paused game sets a zero step) are not run.</summary>
+    public const float MinStep = 1e-6f;
+
+    internal const float Deg2Rad = MathF.PI / 180f;
+    internal const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>The physics world of the running engine, if it uses this adapter.</summary>
+    public static PhysicsWorld? Current => EngineLoop.Current.Physics as PhysicsWorld;
+
+    private World world = null!;
+    private ABody ground = null!;
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<Joint2D> joints = new();
+    private readonly List<Joint2D> broken = new();
+    private readonly List<Collider2D> scratchColliders = new();
+    private readonly Dictionary<long, PairState> pairs = new();
+    private List<ContactEvent> pending = new();
+    private List<ContactEvent> delivering = new();
+    private readonly Collision2D collision = new();
+    private readonly BeginContactDelegate onBegin;
+    private readonly EndContactDelegate onEnd;
+    private readonly CollisionFilterDelegate onFilter;
+    private float accumulator;
+    private int stepIndex;
+    private bool pairsStale;
+
+    public PhysicsWorld()
+    {
+        onBegin = BeginContact;
+        onEnd = EndContact;
+        onFilter = ShouldCollide;
+        CreateWorld();
+    }
+
+    /// <summary>Steps run since the world was made.</summary>
+    public int StepCount => stepIndex;
+    /// <summary>Rigid bodies taking part in the simulation now.</summary>
+    public int BodyCount => bodies.Count;
+    /// <summary>Colliders in the world now.</summary>
+    public int ColliderCount => colliders.Count;
+    /// <summary>Joints acting now.</summary>
+    public int ActiveJointCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < joints.Count; i++) if (joints[i].inWorld) n++;
+            return n;
+        }
+    }
+    /// <summary>Touching collider pairs (collisions and trigger overlaps).</summary>
+    public int TouchingPairCount => pairs.Count;
+
+    /// <summary>1 / length of the last step (0 before the first).</summary>
+    internal float LastInvDt { get; private set; }
+    internal World AetherWorld => world;
+
+    /// <summary>True while the body of <paramref name="rb"/> is in this world (switched-off bodies stay in it, out of the simulation).</summary>
+    public bool Contains(Rigidbody2D rb) => rb is not null && rb.body is not null && rb.body.World == world;
+
+    private void CreateWorld()
+    {
+        world = new World(AVec.Zero);
+        world.ContactManager.BeginContact = onBegin;
+        world.ContactManager.EndContact = onEnd;
+        world.ContactManager.ContactFilter = onFilter;
+        world.Add(new GravityController(this));
+        ground = world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
+        ground.IgnoreCCD = true;
+    }
+
+    public void Reset()
+    {
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        broken.Clear();
+        pairs.Clear();
+        pending.Clear();
+        delivering.Clear();
+        accumulator = 0f;
+        stepIndex = 0;
+        LastInvDt = 0f;
+        pairsStale = false;
+        CreateWorld();
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    public void Advance(float gameDelta)
+    {
+        float dt = Time.FixedDeltaTime;
+        if (!(dt >= MinStep) || !float.IsFinite(dt) || !(gameDelta > 0f) || !float.IsFinite(gameDelta)) return;
+        accumulator += gameDelta;
+        int steps = 0;
+        while (accumulator >= dt)
+        {
+            if (steps == MaxStepsPerFrame) { accumulator = 0f; break; }
+            accumulator -= dt;
+            Step(dt);
+            steps++;
+            // A contact call may have changed the step length (slow motion starts on a hit).
+            float next = Time.FixedDeltaTime;
+            if (!(next >= MinStep) || !float.IsFinite(next)) { accumulator = 0f; break; }
+            dt = next;
+        }
+    }
+
+    /// <summary>Runs one full step now (sync, step, breaks, poses, contact calls).</summary>
+    public void Step(float dt)
+    {
+        if (!(dt >= MinStep) || !float.IsFinite(dt)) return;
+        if (pairsStale) RebuildPairs();
+        Sync(dt);
+        stepIndex++;
+        world.Step(dt);
+        LastInvDt = 1f / dt;
+        RestoreMoves();
+        CheckBreaks();
+        WritePoses();
+        CollectStays();
+        Deliver();
+    }
+
+    /// <summary>
+    /// Steps only the Aether world (no syncing, pose writing or contact calls): the bare physics
+    /// cost of the same bodies and joints, for the benchmark. Contact bookkeeping is rebuilt on the
+    /// next full step.
+    /// </summary>
+    public void StepBare(float dt)
+    {
+        if (!(dt >= MinStep)) return;
+        world.ContactManager.BeginContact = null;
+        world.ContactManager.EndContact = null;
+        try { world.Step(dt); }
+        finally
+        {
+            world.ContactManager.BeginContact = onBegin;
+            world.ContactManager.EndContact = onEnd;
+            pairsStale = true;
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        var pos = ToAether(t.Position);
+        float rot = t.Rotation * Deg2Rad;
+        if (rb.body is null || rb.body.World != world)
+        {
+            var b = world.CreateBody(pos, rot, ToAether(rb.BodyType));
+            b.Tag = rb;
+            rb.ApplySettings(b);
+            rb.body = b;
+        }
+        else
+        {
+            rb.body.Enabled = true;
+            rb.body.SetTransform(ref pos, rot);
+            rb.body.Awake = true;
+        }
+        t.poseDirty = false;
+        rb.massDirty = true;
+        if (!bodies.Contains(rb)) bodies.Add(rb);
+        // Colliders below may have belonged to an outer body or stood alone until now.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++) scratchColliders[i].shapeDirty = true;
+        scratchColliders.Clear();
+    }
+
+    internal void DisableBody(Rigidbody2D rb)
+    {
+        bodies.Remove(rb);
+        rb.hasMoveRotation = rb.hasMovePosition = false;
+        if (rb.body is null || rb.body.World != world) return;
+        rb.OnBodyLeaving();
+        rb.body.Enabled = false;
+    }
+
+    internal void DestroyBody(Rigidbody2D rb)
+    {
+        bodies.Remove(rb);
+        var b = rb.body;
+        rb.body = null;
+        if (b is null || b.World != world) return;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.joint is not null && (j.joint.BodyA == b || j.joint.BodyB == b)) ForgetJoint(j);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.fixtureBody != b) continue;
+            c.fixtures.Clear();
+            c.fixtureBody = null;
+            c.owner = null;
+            c.shapeDirty = true;
+        }
+        world.Remove(b);
+    }
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        c.layer = c.GameObject.Layer;
+        c.shapeDirty = true;
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        colliders.Remove(c);
+        RemoveFixtures(c);
+        c.shapeDirty = true;
+    }
+
+    internal void DestroyCollider(Collider2D c)
+    {
+        colliders.Remove(c);
+        RemoveFixtures(c);
+    }
+
+    internal void AddJoint(Joint2D j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    internal void DisableJoint(Joint2D j)
+    {
+        joints.Remove(j);
+        if (j.joint is not null && j.inWorld && j.joint.World == world) world.Remove(j.joint);
+        j.inWorld = false;
+    }
+
+    internal void DestroyJoint(Joint2D j)
+    {
+        DisableJoint(j);
+        j.joint = null;
+    }
+
+    private void ForgetJoint(Joint2D j)
+    {
+        if (j.joint is not null && j.inWorld && j.joint.World == world) world.Remove(j.joint);
+        j.joint = null;
+        j.inWorld = false;
+        j.dirty = true;
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        var fb = c.fixtureBody;
+        if (fb is not null && fb.World == world)
+        {
+            for (int i = 0; i < c.fixtures.Count; i++)
+            {
+                var f = c.fixtures[i];
+                if (f.Body == fb) fb.Remove(f);
+            }
+        }
+        c.fixtures.Clear();
+        if (c.owner is not null) c.owner.massDirty = true;
+        if (c.holder is not null)
+        {
+            if (c.holder.World == world) world.Remove(c.holder);
+            c.holder = null;
+        }
+        c.fixtureBody = null;
+        c.owner = null;
+    }
+
+    // ---------------------------------------------------------------- before a step
+
+    private void Sync(float dt)
+    {
+        // Bodies that game code moved (or whose ancestors it moved) go where their objects are.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            if (!t.poseDirty) continue;
+            t.poseDirty = false;
+            Teleport(rb.body!, t.Position, t.Rotation);
+        }
+
+        // Colliders: layer changes, shape changes, moved child colliders.
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int layer = c.GameObject.Layer;
+            if (layer != c.layer)
+            {
+                c.layer = layer;
+                Refilter(c);
+            }
+            var t = c.Transform;
+            if (c.shapeDirty || t.poseDirty)
+            {
+                t.poseDirty = false;
+                try { ResolveCollider(c); }
+                catch (Exception e) { c.shapeDirty = false; Log.Error($"Collider on '{c.GameObject.Name}' could not be built: {e.Message}"); }
+            }
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.massDirty) UpdateMass(rb);
+            if (rb.pendingForce != NVec.Zero || rb.pendingTorque != 0f)
+            {
+                if (b.BodyType == ABodyType.Dynamic)
+                {
+                    var f = ToAether(rb.pendingForce);
+                    var c = b.WorldCenter;
+                    b.ApplyForce(ref f, ref c);
+                    b.ApplyTorque(rb.pendingTorque);
+                }
+                rb.pendingForce = NVec.Zero;
+                rb.pendingTorque = 0f;
+            }
+        }
+
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            try { SyncJoint(j); }
+            catch (Exception e) { j.dirty = false; Log.Error($"Joint on '{j.GameObject.Name}' could not be made: {e.Message}"); }
+        }
+
+        // Moves asked for since the last step.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.hasMovePosition)
+            {
+                rb.hasMovePosition = false;
+                if (b.BodyType == ABodyType.Static) Teleport(b, rb.movePositionTarget, b.Rotation * Rad2Deg);
+                else
+                {
+                    rb.savedLinearVelocity = b.LinearVelocity;
+                    rb.restoreLinear = true;
+                    var p = b.Position;
+                    b.LinearVelocity = new AVec((rb.movePositionTarget.X - p.X) / dt, (rb.movePositionTarget.Y - p.Y) / dt);
+                }
+            }
+            if (rb.hasMoveRotation)
+            {
+                rb.hasMoveRotation = false;
+                if (b.BodyType == ABodyType.Static) Teleport(b, ToNumerics(b.Position), rb.moveRotationTarget);
+                else
+                {
+                    float delta = WrapDegrees(rb.moveRotationTarget - b.Rotation * Rad2Deg);
+                    rb.savedAngularVelocity = b.AngularVelocity;
+                    rb.restoreAngular = true;
+                    b.AngularVelocity = delta * Deg2Rad / dt;
+                }
+            }
+        }
+    }
+
+    private static void Teleport(ABody b, NVec position, float rotationDegrees)
+    {
+        var p = b.Position;
+        float r = rotationDegrees * Deg2Rad;
+        if (MathF.Abs(p.X - position.X) < 1e-6f && MathF.Abs(p.Y - position.Y) < 1e-6f && MathF.Abs(b.Rotation - r) < 1e-6f) return;
+        var np = ToAether(position);
+        b.SetTransform(ref np, r);
+        if (b.BodyType != ABodyType.Static) b.Awake = true;
+    }
+
+    private void ResolveCollider(Collider2D c)
+    {
+        var go = c.GameObject;
+        var rb = go.GetComponentInParent<Rigidbody2D>();
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        if (rb is not null && rb.body is null)
+        {
+            // Its body is not in the world yet (or any more); the body's arrival marks us again.
+            RemoveFixtures(c);
+            c.shapeDirty = false;
+            return;
+        }
+
+        if (rb is not null)
+        {
+            var bt = rb.Transform;
+            float bodyRot = bt.Rotation;
+            var rel = Transform.Rotate(t.Position - bt.Position, -bodyRot);
+            float relRot = t.Rotation - bodyRot;
+            if (!c.shapeDirty && ReferenceEquals(c.owner, rb) && c.fixtureBody == rb.body
+                && NearlySame(rel, c.relPosition) && MathF.Abs(relRot - c.relRotation) < 1e-4f && NearlySame(scale, c.relScale))
+                return;
+            RemoveFixtures(c);
+            c.relPosition = rel;
+            c.relRotation = relRot;
+            c.relScale = scale;
+            c.owner = rb;
+            c.fixtureBody = rb.body;
+            c.BuildFixtures(rb.body!, new ShapeMap(rel, relRot, scale));
+            rb.massDirty = true;
+        }
+        else
+        {
+            if (!c.shapeDirty && c.holder is not null && c.holder.World == world && NearlySame(scale, c.relScale))
+            {
+                Teleport(c.holder, t.Position, t.Rotation);
+                return;
+            }
+            RemoveFixtures(c);
+            var h = world.CreateBody(ToAether(t.Position), t.Rotation * Deg2Rad, ABodyType.Static);
+            h.IgnoreCCD = true;
+            h.Tag = c;
+            c.holder = h;
+            c.fixtureBody = h;
+            c.relScale = scale;
+            c.BuildFixtures(h, new ShapeMap(NVec.Zero, 0f, scale));
+        }
+        c.shapeDirty = false;
+    }
+
+    private static bool NearlySame(NVec a, NVec b) => MathF.Abs(a.X - b.X) < 1e-4f && MathF.Abs(a.Y - b.Y) < 1e-4f;
+
+    /// <summary>Density from mass / solid area (triggers weigh nothing unless the body has nothing else), then the game's inertia if it set one.</summary>
+    internal void UpdateMass(Rigidbody2D rb)
+    {
+        rb.massDirty = false;
+        var b = rb.body;
+        if (b is null) return;
+        if (b.BodyType != ABodyType.Dynamic) { b.ResetMassData(); return; }
+        var list = b.FixtureList;
+        float solid = 0f, all = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            float a = f.Shape.MassData.Area;
+            all += a;
+            if (!f.IsSensor) solid += a;
+        }
+        bool useSensors = solid <= 0f;
+        float area = useSensors ? all : solid;
+        float density = area > 0f ? rb.Mass / area : 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            float d = useSensors || !f.IsSensor ? density : 0f;
+            if (f.Shape.Density != d) f.Shape.Density = d;
+        }
+        b.ResetMassData();
+        if (area <= 0f) b.Mass = rb.Mass;
+        float inertia = rb.InertiaOverride;
+        if (inertia > 0f && !rb.FreezeRotation)
+        {
+            var c = b.LocalCenter;
+            b.Inertia = inertia + b.Mass * (c.X * c.X + c.Y * c.Y);
+        }
+    }
+
+    private void SyncJoint(Joint2D j)
+    {
+        var own = j.ownBody;
+        if (own is null || own.destroyed)
+        {
+            own = j.ownBody = j.GameObject.GetComponent<Rigidbody2D>();
+            if (own is null) { if (j.joint is not null) ForgetJoint(j); return; }
+        }
+        var ownBody = own.body;
+        var cb = j.ConnectedBody;
+        ABody? other = cb is not null ? cb.body : (j.ConnectedBodyWasSet ? null : ground);
+        if (ownBody is null || other is null || other == ownBody || ownBody.World != world || other.World != world)
+        {
+            // Nothing to hold on to now: out of the world until both bodies are there.
+            if (j.joint is not null && j.inWorld) { world.Remove(j.joint); j.inWorld = false; }
+            if (ownBody is null || other is null || other.World != world) j.dirty = true;
+            return;
+        }
+        if (j.joint is not null && !j.dirty)
+        {
+            if (j.joint.BodyA == other && j.joint.BodyB == ownBody)
+            {
+                if (!j.inWorld) { world.Add(j.joint); j.inWorld = true; }
+                return;
+            }
+        }
+        if (j.joint is not null && j.inWorld) world.Remove(j.joint);
+        j.joint = null;
+        j.inWorld = false;
+
+        var worldAnchor = j.Transform.TransformPoint(j.Anchor);
+        var ownLocal = ownBody.GetLocalPoint(ToAether(worldAnchor));
+        if (j.AutoConfigureConnectedAnchor)
+            j.SetConnectedAnchorFromPhysics(cb is not null ? cb.Transform.InverseTransformPoint(worldAnchor) : worldAnchor);
+        var connectedWorld = cb is not null ? cb.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
+        var otherLocal = other.GetLocalPoint(ToAether(connectedWorld));
+        var made = j.CreateJoint(other, ownBody, otherLocal, ownLocal);
+        world.Add(made);
+        j.joint = made;
+        j.inWorld = true;
+        j.dirty = false;
+    }
+
+    // ---------------------------------------------------------------- after a step
+
+    private void RestoreMoves()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.restoreAngular) { rb.restoreAngular = false; rb.body!.AngularVelocity = rb.savedAngularVelocity; }
+            if (rb.restoreLinear) { rb.restoreLinear = false; rb.body!.LinearVelocity = rb.savedLinearVelocity; }
+        }
+    }
+
+    private void CheckBreaks()
+    {
+        broken.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.joint is null || !j.inWorld) continue;
+            float limit = j.BreakForce;
+            if (!float.IsFinite(limit)) continue;
+            var f = j.joint.GetReactionForce(LastInvDt);
+            if (f.X * f.X + f.Y * f.Y > limit * limit) broken.Add(j);
+        }
+        for (int i = 0; i < broken.Count; i++)
+        {
+            var j = broken[i];
+            ForgetJoint(j);
+            try { j.DestroyNow(detach: true); }
+            catch (Exception e) { Log.Error($"Removing the broken joint on '{j.GameObject.Name}' failed: {e.Message}"); }
+        }
+        broken.Clear();
+    }
+
+    private void WritePoses()
+    {
+        // Parents before children: a child's local pose is worked out from its parent's new pose.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            int d = 0;
+            for (var p = bodies[i].Transform.Parent; p is not null; p = p.Parent) d++;
+            bodies[i].depth = d;
+        }
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            int k = i - 1;
+            while (k >= 0 && bodies[k].depth > x.depth) { bodies[k + 1] = bodies[k]; k--; }
+            bodies[k + 1] = x;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (b.BodyType == ABodyType.Static) continue;
+            rb.Transform.SetWorldPoseFromPhysics(ToNumerics(b.Position), b.Rotation * Rad2Deg);
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    private enum EventKind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
+
+    private struct ContactEvent
+    {
+        public EventKind Kind;
+        public Collider2D A, B;
+        /// <summary>From A towards B.</summary>
+        public NVec Normal;
+        public NVec P0, P1;
+        public int Count;
+        /// <summary>Velocity of B relative to A at the first point.</summary>
+        public NVec RelativeVelocity;
+    }
+
+    private struct PairState
+    {
+        public Collider2D A, B;
+        public int Count;
+        public bool Trigger;
+        public int EnterStep;
+        public int StayStep;
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        int x = a.id, y = b.id;
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    private bool ShouldCollide(Fixture fa, Fixture fb)
+    {
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        if (!Physics2D.LayersCollide(a.layer, b.layer)) return false;
+        if (a.ignored is not null && b.ignored is not null && Physics2D.GetIgnoreCollision(a, b)) return false;
+        return true;
+    }
+
+    private bool BeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out bool exists);
+        if (!exists)
+        {
+            st.A = a;
+            st.B = b;
+            st.Count = 0;
+            st.Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            st.StayStep = -1;
+        }
+        st.Count++;
+        if (st.Count == 1)
+        {
+            st.EnterStep = stepIndex;
+            var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, A = a, B = b };
+            if (!st.Trigger) FillPoints(contact, ref e);
+            pending.Add(e);
+        }
+        return true;
+    }
+
+    private void EndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        long key = PairKey(a, b);
+        ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+        if (Unsafe.IsNullRef(ref st)) return;
+        st.Count--;
+        if (st.Count > 0) return;
+        pending.Add(new ContactEvent { Kind = st.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, A = st.A, B = st.B });
+        pairs.Remove(key);
+    }
+
+    private static void FillPoints(Contact contact, ref ContactEvent e)
+    {
+        contact.GetWorldManifold(out var n, out var pts);
+        int count = Math.Min(contact.Manifold.PointCount, 2);
+        e.Normal = ToNumerics(n);
+        e.Count = count;
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        AVec p;
+        if (count > 0)
+        {
+            p = pts[0];
+            e.P0 = ToNumerics(p);
+            e.P1 = count > 1 ? ToNumerics(pts[1]) : e.P0;
+        }
+        else
+        {
+            var ca = bodyA.WorldCenter;
+            var cbw = bodyB.WorldCenter;
+            p = new AVec((ca.X + cbw.X) * 0.5f, (ca.Y + cbw.Y) * 0.5f);
+        }
+        var va = bodyA.GetLinearVelocityFromWorldPoint(ref p);
+        var vb = bodyB.GetLinearVelocityFromWorldPoint(ref p);
+        e.RelativeVelocity = new NVec(vb.X - va.X, vb.Y - va.Y);
+    }
+
+    private void CollectStays()
+    {
+        var head = world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
+            if (Unsafe.IsNullRef(ref st)) continue;
+            if (st.EnterStep == stepIndex || st.StayStep == stepIndex) continue;
+            st.StayStep = stepIndex;
+            var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerStay : EventKind.CollisionStay, A = a, B = b };
+            if (!st.Trigger) FillPoints(c, ref e);
+            pending.Add(e);
+        }
+    }
+
+    /// <summary>After <see cref="StepBare"/>: the touching pairs are read again from the world (no calls for them).</summary>
+    private void RebuildPairs()
+    {
+        pairsStale = false;
+        pairs.Clear();
+        pending.Clear();
+        var head = world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out bool exists);
+            if (!exists)
+            {
+                st.A = a;
+                st.B = b;
+                st.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+                st.EnterStep = stepIndex;
+                st.StayStep = -1;
+            }
+            st.Count++;
+        }
+    }
+
+    private void Deliver()
+    {
+        if (pending.Count == 0) return;
+        (pending, delivering) = (delivering, pending);
+        // Calls may change the world; anything that produces goes to the next step's list.
+        for (int i = 0; i < delivering.Count; i++)
+        {
+            var e = delivering[i];
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerStay:
+                case EventKind.TriggerExit:
+                    TriggerSide(e.A, e.B, e.Kind);
+                    TriggerSide(e.B, e.A, e.Kind);
+                    break;
+                default:
+                    CollisionSide(e.A, e.B, in e, false);
+                    CollisionSide(e.B, e.A, in e, true);
+                    break;
+            }
+        }
+        delivering.Clear();
+    }
+
+    private void CollisionSide(Collider2D self, Collider2D other, in ContactEvent e, bool sideB)
+    {
+        var go = self.gameObject;
+        if (go is null || go.destroyed) return;
+        if (e.Kind != EventKind.CollisionExit && self.destroyed) return;
+        var n = sideB ? e.Normal : -e.Normal;
+        var c = collision;
+        c.Collider = other;
+        c.OtherCollider = self;
+        c.RelativeVelocity = sideB ? -e.RelativeVelocity : e.RelativeVelocity;
+        c.ContactCount = e.Count;
+        c.points[0] = new ContactPoint2D { Point = e.P0, Normal = n, Collider = other, OtherCollider = self };
+        c.points[1] = new ContactPoint2D { Point = e.P1, Normal = n, Collider = other, OtherCollider = self };
+        CallCollision(go, e.Kind);
+        var owner = self.owner;
+        var bodyGo = owner?.gameObject;
+        if (bodyGo is not null && !ReferenceEquals(bodyGo, go) && !bodyGo.destroyed) CallCollision(bodyGo, e.Kind);
+    }
+
+    private void CallCollision(GameObject go, EventKind kind)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed || !b.enabledCalled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter: b.OnCollisionEnter2D(collision); break;
+                    case EventKind.CollisionStay: b.OnCollisionStay2D(collision); break;
+                    default: b.OnCollisionExit2D(collision); break;
+                }
+            }
+            catch (Exception ex) { Report(b, kind, ex); }
+        }
+    }
+
+    private void TriggerSide(Collider2D self, Collider2D other, EventKind kind)
+    {
+        var go = self.gameObject;
+        if (go is null || go.destroyed) return;
+        if (kind != EventKind.TriggerExit && self.destroyed) return;
+        CallTrigger(go, other, kind);
+        var bodyGo = self.owner?.gameObject;
+        if (bodyGo is not null && !ReferenceEquals(bodyGo, go) && !bodyGo.destroyed) CallTrigger(bodyGo, other, kind);
+    }
+
+    private static void CallTrigger(GameObject go, Collider2D other, EventKind kind)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed || !b.enabledCalled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: b.OnTriggerEnter2D(other); break;
+                    case EventKind.TriggerStay: b.OnTriggerStay2D(other); break;
+                    default: b.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex) { Report(b, kind, ex); }
+        }
+    }
+
+    private static void Report(Behaviour b, EventKind kind, Exception e)
+    {
+        string who = b.gameObject is null ? b.GetType().Name : $"{b.GetType().Name} on '{b.gameObject.Name}'";
+        string call = kind switch
+        {
+            EventKind.CollisionEnter => "OnCollisionEnter2D",
+            EventKind.CollisionStay => "OnCollisionStay2D",
+            EventKind.CollisionExit => "OnCollisionExit2D",
+            EventKind.TriggerEnter => "OnTriggerEnter2D",
+            EventKind.TriggerStay => "OnTriggerStay2D",
+            _ => "OnTriggerExit2D",
+        };
+        Log.Error($"{who} failed in {call}: {e}");
+    }
+
+    // ---------------------------------------------------------------- filtering
+
+    /// <summary>Makes the world check this collider's contacts against the filter again (layers, pair ignores).</summary>
+    internal static void Refilter(Collider2D c)
+    {
+        var list = c.fixtures;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            if (f.Body is null || f.Body.World is null) continue;
+            // Changing the group flags the fixture's contacts for filtering and touches its proxies
+            // so that pairs filtered out before are looked at again.
+            f.CollisionGroup = 1;
+            f.CollisionGroup = 0;
+        }
+    }
+
+    internal void RefilterAll()
+    {
+        for (int i = 0; i < colliders.Count; i++) Refilter(colliders[i]);
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    internal static AVec ToAether(NVec v) => new(v.X, v.Y);
+    internal static NVec ToNumerics(AVec v) => new(v.X, v.Y);
+
+    internal static ABodyType ToAether(BodyType t) => t switch
+    {
+        BodyType.Static => ABodyType.Static,
+        BodyType.Kinematic => ABodyType.Kinematic,
+        _ => ABodyType.Dynamic,
+    };
+
+    private static float WrapDegrees(float d) => d - 360f * MathF.Floor((d + 180f) / 360f);
+
+    /// <summary>Gravity for every simulated dynamic body: mass x world gravity x the body's gravity scale.</summary>
+    private sealed class GravityController : Controller
+    {
+        private readonly PhysicsWorld owner;
+        public GravityController(PhysicsWorld owner) { this.owner = owner; }
+
+        public override void Update(float dt)
+        {
+            var g = Physics2D.Gravity;
+            if (g == NVec.Zero) return;
+            var list = owner.bodies;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var rb = list[i];
+                var b = rb.body;
+                if (b is null || b.BodyType != ABodyType.Dynamic || !b.Awake || !b.Enabled) continue;
+                float s = rb.GravityScale;
+                if (s == 0f) continue;
+                float k = b.Mass * s;
+                var f = new AVec(g.X * k, g.Y * k);
+                var c = b.WorldCenter;
+                b.ApplyForce(ref f, ref c);
+            }
+        }
+    }
+}
+
+/// <summary>Shape building shared by the collider kinds.</summary>
+internal static class PhysicsShapes
+{
+    private const float MinArea = 1e-6f;
+
+    public static void AddCircle(Collider2D c, ABody body, AVec centre, float radius)
+    {
+        if (!(radius > 0f)) return;
+        var shape = new CircleShape(radius, 1f) { Position = centre };
+        var f = new Fixture(shape);
+        c.ConfigureFixture(f);
+        body.Add(f);
+    }
+
+    /// <summary>Adds a polygon; concave outlines and outlines longer than the engine allows are split into convex parts.</summary>
+    public static void AddPolygon(Collider2D c, ABody body, Vertices v)
+    {
+        if (v.Count < 3) return;
+        if (v.GetSignedArea() < 0f) v.Reverse();
+        if (MathF.Abs(v.GetArea()) < MinArea) return;
+        if (v.Count <= Settings.MaxPolygonVertices && v.IsConvex())
+        {
+            AddConvex(c, body, v);
+            return;
+        }
+        List<Vertices> parts;
+        try { parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
+        catch (Exception e)
+        {
+            Log.Warning($"Polygon collider on '{c.GameObject.Name}' could not be split ({e.Message}); using its outline's convex hull.");
+            parts = new List<Vertices> { v };
+        }
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.Count < 3 || MathF.Abs(p.GetArea()) < MinArea) continue;
+            if (p.Count > Settings.MaxPolygonVertices)
+            {
+                // Still too many points: fan it into pieces that fit.
+                for (int k = 1; k + 1 < p.Count; k += Settings.MaxPolygonVertices - 2)
+                {
+                    var piece = new Vertices(Settings.MaxPolygonVertices) { p[0] };
+                    for (int m = k; m < p.Count && piece.Count < Settings.MaxPolygonVertices; m++) piece.Add(p[m]);
+                    if (piece.Count >= 3) AddConvex(c, body, piece);
+                }
+            }
+            else AddConvex(c, body, p);
+        }
+    }
+
+    private static void AddConvex(Collider2D c, ABody body, Vertices v)
+    {
+        if (v.GetSignedArea() < 0f) v.Reverse();
+        var shape = new PolygonShape(v, 1f);
+        var f = new Fixture(shape);
+        c.ConfigureFixture(f);
+        body.Add(f);
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using static JointBrawl.Engine.Tests.PhysicsTestKit;
+
+namespace JointBrawl.Engine.Tests;
+
+public sealed class PhysicsBodyTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(2f)]
+    [InlineData(-0.5f)]
+    [InlineData(0f)]
+    public void Gravity_scale_sets_direction_and_strength_of_the_fall(float scale)
+    {
+        Rigidbody2D rb = null!;
+        var host = Run(_ =>
+        {
+            rb = BoxBody("Box", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), mass: 3f);
+            rb.GravityScale = scale;
+            rb.AngularDamping = 0f;
+        });
+        host.RunSeconds(1f);
+        float t = World.StepCount * Time.FixedDeltaTime;
+        float expected = -9.81f * scale * t;
+        Assert.InRange(rb.Velocity.Y, expected - 0.05f - MathF.Abs(expected) * 0.01f, expected + 0.05f + MathF.Abs(expected) * 0.01f);
+        if (scale > 0f) Assert.True(rb.Position.Y < -1f, $"fell to {rb.Position.Y}");
+        else if (scale < 0f) Assert.True(rb.Position.Y > 0.5f, $"rose to {rb.Position.Y}");
+        else Assert.Equal(0f, rb.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Flipping_the_gravity_scale_mid_flight_turns_the_fall_around()
+    {
+        Rigidbody2D rb = null!;
+        var host = Run(_ => rb = BoxBody("Box", Vector2.Zero, new Vector2(0.5f, 0.5f)));
+        host.RunSeconds(0.5f);
+        Assert.True(rb.Velocity.Y < -3f);
+        float lowest = rb.Position.Y;
+        rb.GravityScale = -1f;
+        host.RunSeconds(1.5f);
+        Assert.True(rb.Velocity.Y > 3f, $"velocity {rb.Velocity.Y}");
+        Assert.True(rb.Position.Y > lowest, "the body came back up");
+        // and back down again
+        rb.GravityScale = 1f;
+        host.RunSeconds(1.5f);
+        Assert.True(rb.Velocity.Y < -3f);
+    }
+
+    [Fact]
+    public void A_force_acts_for_one_step_only_and_at_a_point_it_also_turns_the_body()
+    {
+        Rigidbody2D a = null!, b = null!;
+        Run(_ =>
+        {
+            a = BoxBody("A", new Vector2(0f, 0f), new Vector2(1f, 1f), mass: 2f);
+            b = BoxBody("B", new Vector2(5f, 0f), new Vector2(1f, 1f), mass: 2f);
+            a.GravityScale = b.GravityScale = 0f;
+            a.AngularDamping = b.AngularDamping = 0f;
+        });
+        var w = World;
+        w.Step(0.02f); // bodies made and settled
+        a.AddForce(new Vector2(100f, 0f));
+        b.AddForceAtPosition(new Vector2(0f, 100f), new Vector2(5.5f, 0f));
+        w.Step(0.02f);
+        // dv = F / m * dt
+        Assert.Equal(1f, a.Velocity.X, 3);
+        Assert.Equal(0f, a.AngularVelocity, 3);
+        Assert.Equal(1f, b.Velocity.Y, 3);
+        Assert.True(b.AngularVelocity > 10f, $"turned at {b.AngularVelocity} deg/s");
+        w.Step(0.02f);
+        Assert.Equal(1f, a.Velocity.X, 3); // no force any more
+    }
+
+    [Fact]
+    public void Mass_and_inertia_are_the_values_set_and_the_centre_of_mass_follows_the_colliders()
+    {
+        Rigidbody2D rb = null!;
+        var host = Run(_ =>
+        {
+            var go = new GameObject("Part", new Vector2(2f, 3f));
+            rb = go.AddComponent<Rigidbody2D>();
+            var box = go.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(1f, 2f);
+            box.Offset = new Vector2(0f, 1f);
+            rb.Mass = 4f;
+            rb.GravityScale = 0f;
+            rb.AngularDamping = 0f;
+        });
+        host.RunFrames(2);
+        Assert.Equal(new Vector2(2f, 4f), rb.WorldCenterOfMass);
+        // a 1 x 2 box of 4 kg about its centre: m (w^2 + h^2) / 12
+        Assert.Equal(4f * (1f + 4f) / 12f, rb.Inertia, 3);
+        rb.Inertia = 0.31f;
+        host.RunFrames(2);
+        Assert.Equal(0.31f, rb.Inertia, 4);
+        // a torque now turns it as fast as that inertia says
+        rb.AddTorque(0.31f);
+        World.Step(0.02f);
+        Assert.Equal(0.02f * 180f / MathF.PI, rb.AngularVelocity, 2);
+    }
+
+    [Fact]
+    public void MoveRotation_reaches_the_target_in_one_step_and_gives_the_spin_back()
+    {
+        Rigidbody2D rb = null!;
+        Run(_ =>
+        {
+            rb = BoxBody("Box", Vector2.Zero, new Vector2(1f, 1f));
+            rb.GravityScale = 0f;
+            rb.AngularDamping = 0f;
+        });
+        var w = World;
+        w.Step(0.02f);
+        rb.AngularVelocity = 30f;
+        rb.MoveRotation(350f); // the short way round: -10 degrees
+        w.Step(0.02f);
+        Assert.Equal(-10f, rb.Rotation, 2);
+        Assert.Equal(30f, rb.AngularVelocity, 2);
+    }
+
+    [Fact]
+    public void Moving_an_object_from_game_code_teleports_its_body_and_its_child_bodies()
+    {
+        Rigidbody2D root = null!, child = null!;
+        var host = Run(_ =>
+        {
+            root = BoxBody("Root", new Vector2(0f, 10f), new Vector2(1f, 1f));
+            child = BoxBody("Child", new Vector2(3f, 10f), new Vector2(1f, 1f));
+            child.Transform.SetParent(root.Transform);
+            root.GravityScale = child.GravityScale = 0f;
+        });
+        host.RunFrames(3);
+        root.Transform.Position = new Vector2(-20f, 0f);
+        host.RunFrames(3);
+        Assert.Equal(-20f, root.Position.X, 3);
+        Assert.Equal(-17f, child.Position.X, 3);
+        Assert.Equal(0f, child.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_child_body_keeps_its_own_motion_and_is_written_after_its_parent()
+    {
+        Rigidbody2D parent = null!, child = null!;
+        var host = Run(_ =>
+        {
+            parent = BoxBody("Parent", new Vector2(0f, 0f), new Vector2(1f, 1f));
+            parent.GravityScale = 0f;
+            parent.Velocity = new Vector2(5f, 0f);
+            child = BoxBody("Child", new Vector2(0f, 5f), new Vector2(1f, 1f));
+            child.GravityScale = 0f;
+            child.Velocity = new Vector2(0f, 2f);
+            child.Transform.SetParent(parent.Transform);
+        });
+        host.RunSeconds(1f);
+        float t = World.StepCount * Time.FixedDeltaTime;
+        Assert.Equal(5f * t, parent.Position.X, 2);
+        Assert.Equal(0f, child.Position.X, 2);
+        Assert.Equal(5f + 2f * t, child.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_destroyed_body_leaves_the_world_and_a_switched_off_one_stops_colliding()
+    {
+        Rigidbody2D keeper = null!, faller = null!;
+        var host = Run(_ =>
+        {
+            keeper = BoxBody("Keeper", new Vector2(0f, 0f), new Vector2(2f, 1f));
+            keeper.BodyType = BodyType.Static;
+            faller = BoxBody("Faller", new Vector2(0f, 2f), new Vector2(1f, 1f));
+        });
+        var recorder = keeper.GameObject.AddComponent<ContactRecorder>();
+        host.RunSeconds(1f);
+        Assert.True(faller.Position.Y > 0.9f, "rests on the keeper");
+        Assert.Equal(1, recorder.Count("enter"));
+
+        keeper.GameObject.SetActive(false);
+        host.RunSeconds(0.5f);
+        Assert.True(faller.Position.Y < 0f, "falls through once the keeper is off");
+        Assert.True(World.Contains(keeper), "a switched-off body stays in the world, out of the simulation");
+
+        int before = World.AetherWorld.BodyList.Count;
+        EngineObject.Destroy(keeper.GameObject);
+        host.Step();
+        Assert.False(World.Contains(keeper));
+        Assert.Equal(before - 1, World.AetherWorld.BodyList.Count);
+        Assert.True(keeper == null);
+
+        EngineObject.Destroy(faller.GameObject);
+        host.Step();
+        Assert.Equal(0, World.BodyCount);
+        Assert.Equal(0, World.ColliderCount);
+    }
+
+    [Fact]
+    public void A_child_collider_becomes_part_of_the_parent_body()
+    {
+        Rigidbody2D rb = null!;
+        CircleCollider2D foot = null!;
+        ContactRecorder onRoot = null!, onFoot = null!;
+        var host = Run(_ =>
+        {
+            Floor(0f);
+            var root = new GameObject("Leg", new Vector2(0f, 3f));
+            rb = root.AddComponent<Rigidbody2D>();
+            rb.Mass = 2f;
+            rb.FreezeRotation = true;
+            var footGo = new GameObject("Foot", new Vector2(1f, -1f), root.Transform);
+            foot = footGo.AddComponent<CircleCollider2D>();
+            foot.Radius = 0.5f;
+            onRoot = root.AddComponent<ContactRecorder>();
+            onFoot = footGo.AddComponent<ContactRecorder>();
+        });
+        host.RunFrames(3);
+        int bodiesInWorld = World.AetherWorld.BodyList.Count;
+        host.RunSeconds(2f);
+        Assert.Same(rb, foot.AttachedRigidbody);
+        Assert.Equal(bodiesInWorld, World.AetherWorld.BodyList.Count);
+        // the centre of mass is the foot's centre, and the foot rests on the floor
+        Assert.True(Vector2.Distance(rb.Position + new Vector2(1f, -1f), rb.WorldCenterOfMass) < 1e-4f);
+        Assert.Equal(1.5f, rb.Position.Y, 1);
+        Assert.Equal(new Vector2(1f, 0.5f).X, foot.Transform.Position.X, 3);
+        // both objects hear about the contact, once each
+        Assert.Equal(1, onRoot.Count("enter"));
+        Assert.Equal(1, onFoot.Count("enter"));
+        Assert.Equal("Floor", onFoot.First("enter").Other);
+    }
+
+    [Fact]
+    public void A_paused_game_runs_no_steps_and_a_long_backlog_is_cut()
+    {
+        var host = Run(_ => BoxBody("Box", Vector2.Zero, Vector2.One));
+        Time.TimeScale = 0f;
+        Time.FixedDeltaTime = 0f;
+        host.RunFrames(10);
+        Assert.Equal(0, World.StepCount);
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.001f;
+        host.Step(); // 1/60 s of game time would be 16 steps
+        Assert.Equal(PhysicsWorld.MaxStepsPerFrame, World.StepCount);
+    }
+}
