@@ -63,7 +63,6 @@ public class EffectsPoolTests
         f.Frames(1);
         var smoke = HitSmokeManager.Instance!;
         var sound = SoundManager.Instance!;
-        sound.clipHit = new AudioClip("hit", new float[441], 44100);
 
         smoke.playEffect(new Vector2(0.5f, 0)); // within 1 unit of the origin, where the last puff starts
         Assert.Equal(0, Shown(smoke.ob!));
@@ -137,5 +136,31 @@ public class EffectsPoolTests
         Assert.Equal(size, shown);
         Assert.Equal(shown, SimulationStats.Hits["HEAD KICK"] + SimulationStats.Hits["BODY PUNCH"]);
         Assert.Equal((size + 1) / 2, SimulationStats.Hits["HEAD KICK"]);
+    }
+
+    [Fact]
+    public void The_fight_sounds_play_the_synthesised_clips()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false });
+        f.Frames(1);
+        var sound = SoundManager.Instance!;
+        Assert.Same(SoundBank.Damage, sound.clipDame);
+        Assert.Same(SoundBank.Death, sound.clipDead_Player);
+        Assert.Equal(SoundBank.HitVariants, sound.clipHitVariants.Length);
+
+        sound.playClipDame();
+        Assert.True(sound.Audio_Dame!.IsPlaying);
+        Assert.Same(SoundBank.Damage, sound.Audio_Dame.Clip);
+
+        sound.playClipHit();
+        var first = sound.Audio_Hit!.Clip;
+        Assert.True(sound.Audio_Hit.IsPlaying);
+        Assert.Contains(first, sound.clipHitVariants);
+        for (int i = 0; i < 20; i++) sound.playClipHit(); // a hit still sounding is not cut
+        Assert.Same(first, sound.Audio_Hit.Clip);
+
+        sound.playClip_Dead();
+        Assert.Same(SoundBank.Damage, sound.Audio_Dame.Clip); // the death sound plays over the damage sound
+        Assert.True(sound.Audio_Dame.IsPlaying);
     }
 }

@@ -11,6 +11,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? clipHit;
     public AudioClip? clipDame;
     public AudioClip? clipDead_Player;
+    /// <summary>Variations of the hit sound picked at random, so a flurry of hits does not repeat one clip; empty plays <see cref="clipHit"/>.</summary>
+    public AudioClip[] clipHitVariants = Array.Empty<AudioClip>();
 
     protected override void Awake() { Instance = this; }
 
@@ -23,6 +25,11 @@ public sealed class SoundManager : Behaviour
         var sm = go.AddComponent<SoundManager>();
         sm.Audio_Dame = go.AddComponent<AudioSource>();
         sm.Audio_Hit = go.AddComponent<AudioSource>();
+        sm.clipHit = SoundBank.Hit(0);
+        sm.clipHitVariants = new AudioClip[SoundBank.HitVariants];
+        for (int i = 0; i < SoundBank.HitVariants; i++) sm.clipHitVariants[i] = SoundBank.Hit(i);
+        sm.clipDame = SoundBank.Damage;
+        sm.clipDead_Player = SoundBank.Death;
         return sm;
     }
 
@@ -38,8 +45,10 @@ public sealed class SoundManager : Behaviour
     /// <summary>A smoke puff; a hit sound still playing is not cut.</summary>
     public void playClipHit()
     {
-        if (Audio_Hit == null || clipHit is null || Audio_Hit.IsPlaying) return;
-        Audio_Hit.Clip = clipHit;
+        if (Audio_Hit == null || Audio_Hit.IsPlaying) return;
+        var clip = clipHitVariants.Length > 0 ? clipHitVariants[Rng.Range(0, clipHitVariants.Length)] : clipHit;
+        if (clip is null) return;
+        Audio_Hit.Clip = clip;
         Audio_Hit.Play();
     }
 
