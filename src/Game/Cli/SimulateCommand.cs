@@ -79,6 +79,12 @@ public static class SimulateCommand
             stderr.WriteLine($"jointbrawl simulate: cannot open the saved store: {e.Message}");
             return 1;
         }
+        catch (Exception e)
+        {
+            // A bad level file or another start-up failure: say what and where.
+            stderr.WriteLine($"jointbrawl simulate: the game could not start: {e.Message}");
+            return 1;
+        }
         if (!SceneManager.HasScene(options.Scene))
         {
             var known = new StringBuilder();
@@ -88,16 +94,22 @@ public static class SimulateCommand
         }
 
         SimulationStats.Reset();
-        var engine = GameBoot.StartEngine(options.Scene);
-        var host = new HeadlessHost(engine);
+        HeadlessHost host;
         try
         {
+            var engine = GameBoot.StartEngine(options.Scene);
+            host = new HeadlessHost(engine);
             if (options.Autopilot) SimulationDrivers.Autopilot!(engine);
             if (options.InputFile is { } file) SimulationDrivers.InputScript!(engine, file);
         }
         catch (SimulateInputException e)
         {
             stderr.WriteLine($"jointbrawl simulate: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"jointbrawl simulate: scene '{options.Scene}' could not be loaded: {e.Message}");
             return 1;
         }
 
