@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Scenes;
+
+/// <summary>How the sandbox's computer fighter behaves.</summary>
+public enum DummyMode
+{
+    /// <summary>No steering at all: it hangs where gravity takes it.</summary>
+    Still,
+    /// <summary>Slow steering back and forth.</summary>
+    Drift,
+    /// <summary>The real enemy controller: it chases the player.</summary>
+    Fight,
+}
+
+/// <summary>Options of one fight arena.</summary>
+public sealed record FightArenaOptions
+{
+    public DummyMode Dummy { get; init; } = DummyMode.Drift;
+    public string DummyTemplate { get; init; } = FighterTemplates.EnemyDummy;
+    public string PlayerTemplate { get; init; } = FighterTemplates.Player;
+    public Vector2 PlayerSpawn { get; init; } = new(-7f, -6f);
+    public Vector2 DummySpawn { get; init; } = new(7f, -6f);
+    /// <summary>Slow motion on hits and deaths, hit effects and the floating hit texts.</summary>
+    public bool Effects { get; init; } = true;
+    public float HalfWidth { get; init; } = 24f;
+    public float HalfHeight { get; init; } = 14f;
+}
+
+/// <summary>
+/// "FightSandbox": the player against one computer fighter in a closed arena (floor, ceiling,
+/// walls), the whole arena in view. Playable with the mouse joystick, the keyboard and a gamepad.
+/// </summary>
+public static class FightSandboxScene
+{
+    public const string Name = "FightSandbox";
+
+    /// <summary>The options the scene list entry uses; tests may change them before loading.</summary>
+    public static FightArenaOptions Options { get; set; } = new();
+
+    private static bool added;
+
+    /// <summary>Registers the fighter templates and adds the scene to the scene list (once).</summary>
+    public static void Register()
+    {
+        FighterTemplates.Register();
+        if (added) return;
+        added = true;
+        GameScenes.Add(new SceneEntry(Name, _ => Build(Options)));
+    }
+
+    /// <summary>Fills the running scene with an arena, the player and the dummy; returns the arena's root.</summary>
+    public static GameObject Build(FightArenaOptions o)
+    {
+        FighterTemplates.Register();
+        Physics2D.Gravity = new Vector2(0f, -FighterTemplates.WorldGravity);
+        BadLogic.win = false;
+        BadLogic.lose = false;
+        BadLogic.pause = false;
+        if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = 1f;
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = Time.BaseStepSeconds;
+
+        var arena = new GameObject("Arena");
+        var camGo = new GameObject("Main Camera", new Vector2(0f, 0f));
+        camGo.AddComponent(new Camera { OrthographicSize = o.HalfHeight + 1.5f, BackgroundColor = new Color(0.86f, 0.89f, 0.93f) });
+
+        float w = o.HalfWidth, hgt = o.HalfHeight;
+        Wall(arena, "Floor", new Vector2(0f, -hgt - 1.5f), new Vector2(2f * w + 6f, 3f));
+        Wall(arena, "Ceiling", new Vector2(0f, hgt + 1.5f), new Vector2(2f * w + 6f, 3f));
+        Wall(arena, "WallLeft", new Vector2(-w - 1.5f, 0f), new Vector2(3f, 2f * hgt));
+        Wall(arena, "WallRight", new Vector2(w + 1.5f, 0f), new Vector2(3f, 2f * hgt));
+        // the middle line where gravity turns round
+        var mid = new GameObject("MiddleLine", arena.Transform);
+        mid.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(2f * w, 0.06f), Color = new Color(0.7f, 0.74f, 0.8f), SortingOrder = -1 });
+
+        if (o.Effects)
+        {
+            FightEffects.Create();
+            new GameObject("SlowMotion").AddComponent<SlowMotionScript>();
+            arena.AddComponent<SandboxStarter>();
+        }
+
+        var player = Templates.Instantiate(o.PlayerTemplate, o.PlayerSpawn);
+        var dummy = Templates.Instantiate(o.DummyTemplate, o.DummySpawn);
+        if (dummy != null)
+        {
+            if (o.Dummy == DummyMode.Drift) dummy.AddComponent(new DummyDrift());
+            if (o.Dummy == DummyMode.Fight && dummy.GetComponent<EnemyMovement>() == null)
+                dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<MovementScript>(), rangeAttack = 4.5f });
+        }
+        _ = player;
+        return arena;
+    }
+
+    private static void Wall(GameObject arena, string name, Vector2 pos, Vector2 size)
+    {
+        var go = new GameObject(name, pos, arena.Transform) { Tag = "platform" };
+        go.AddComponent(new Rigidbody2D { BodyType = BodyType.Static });
+        go.AddComponent(new BoxCollider2D { Size = size, Friction = 0.6f });
+        go.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = size, Color = new Color(0.3f, 0.33f, 0.4f), SortingOrder = 0 });
+    }
+}
+
+/// <summary>Lets play run at once: the slow-motion controller starts with time stopped for a level's countdown.</summary>
+public sealed class SandboxStarter : Behaviour
+{
+    protected override void Start() => StartRoutine(Go());
+
+    private IEnumerator Go()
+    {
+        yield return null;
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow.camstart = false;
+        Time.TimeScale = 1f;
+    }
+}
+
+/// <summary>The sandbox dummy's steering: a slow drift back and forth, never towards anyone in particular.</summary>
+public sealed class DummyDrift : Behaviour
+{
+    public MovementScript? movement;
+    public float period = 6f;
+    public float strength = 0.35f;
+
+    protected override void Start() => movement ??= GetComponent<MovementScript>();
+
+    protected override void Update()
+    {
+        if (movement == null) return;
+        float t = Time.GameTime * (2f * MathF.PI / period);
+        movement.h = MathF.Sin(t) * strength;
+        movement.v = MathF.Cos(t * 0.5f) * strength * 0.5f;
+    }
+}

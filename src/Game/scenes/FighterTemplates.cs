@@ -1,0 +1,353 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Scenes;
+
+/// <summary>Which side a fighter is on and who steers it.</summary>
+public enum FighterDriver { Player, PlayerTwo, Enemy, None }
+
+/// <summary>The authored values of one fighter template: look, size, capacity and tuning.</summary>
+public sealed record FighterLook
+{
+    public string Name { get; init; } = "Fighter";
+    public FighterDriver Driver { get; init; } = FighterDriver.Enemy;
+    public Color Body { get; init; } = new(0.9f, 0.25f, 0.2f);
+    public Color Hit { get; init; } = new(1f, 0.12f, 0.08f);
+    public Color HitA { get; init; } = new(1f, 1f, 1f);
+    /// <summary>Uniform size factor (1 = about 5.2 units tall).</summary>
+    public float Scale { get; init; } = 1f;
+    public int Health { get; init; } = FighterTemplates.EnemyHealth;
+    public float MoveSpeed { get; init; } = FighterTemplates.EnemyMoveSpeed;
+    public float Power { get; init; } = FighterTemplates.Power;
+    public float TimeLockControl { get; init; } = FighterTemplates.TimeLockControl;
+    public bool Boxer { get; init; }
+    public bool EndlessMode { get; init; }
+    public bool AutoAttack { get; init; } = true;
+    public float RatioAttack { get; init; } = 100f;
+    /// <summary>Attack range of the enemy controller (distance from its centre to the player's).</summary>
+    public float RangeAttack { get; init; } = 4.5f;
+
+    /// <summary>Side name written into the set-up record: "Player" for the player's side.</summary>
+    public string Side => Driver == FighterDriver.Player ? "Player" : "Enemy";
+}
+
+/// <summary>
+/// The fighter templates, built in code: a jointed stick figure whose root is the head's body.
+/// Also the extra-collider templates the body parts clone, the "PosFixLeg" marker and the layers.
+/// </summary>
+public static class FighterTemplates
+{
+    // ---- tuning (see the fighters' issue note for why) ----
+    public const float WorldGravity = 20f;
+    public const float PlayerMoveSpeed = 11f;
+    public const float EnemyMoveSpeed = 8f;
+    public const float Power = 100f;
+    public const float TimeLockControl = 0.35f;
+    public const int PlayerHealth = 20;
+    public const int EnemyHealth = 10;
+    public const float RootMass = 1.0f;
+    public const float LimbMass = 0.5f;
+    public const float TorsoMass = 0.8f;
+
+    public const string PlayerLayer = "Player1";
+    public const string EnemyLayer = "Enemy";
+
+    // ---- resource names ----
+    public const string Player = "Fighters/Player";
+    public const string PlayerBoxer = "Fighters/PlayerBoxer";
+    public const string Player2 = "Fighters/Player2";
+    public const string Player2Boxer = "Fighters/Player2Boxer";
+    public const string EnemyRed = "Fighters/Enemy_Red";
+    public const string EnemyOrange = "Fighters/Enemy_Orange";
+    public const string EnemyGreen = "Fighters/Enemy_Green";
+    public const string EnemyPurple = "Fighters/Enemy_Purple";
+    public const string EnemySmall = "Fighters/Enemy_Small";
+    public const string EnemyHeavy = "Fighters/Enemy_Heavy";
+    public const string EnemyBoxer = "Fighters/EnemyBoxer";
+    public const string EnemyEndless = "Fighters/EnemyEndless";
+    public const string EnemyDummy = "Fighters/EnemyDummy";
+
+    public static readonly Color Outline = new(0.08f, 0.08f, 0.1f);
+
+    public static FighterLook PlayerLook => new()
+    {
+        Name = "Player", Driver = FighterDriver.Player, Body = new(0.22f, 0.55f, 0.95f),
+        Hit = new(1f, 0.15f, 0.1f), HitA = new(1f, 1f, 1f), Health = PlayerHealth, MoveSpeed = PlayerMoveSpeed,
+    };
+
+    /// <summary>Every enemy look by resource name.</summary>
+    public static IReadOnlyList<(string Resource, FighterLook Look)> EnemyLooks { get; } = new (string, FighterLook)[]
+    {
+        (EnemyRed, new FighterLook { Name = "Enemy_Red", Body = new(0.88f, 0.22f, 0.2f) }),
+        (EnemyOrange, new FighterLook { Name = "Enemy_Orange", Body = new(0.98f, 0.55f, 0.12f), Health = 12 }),
+        (EnemyGreen, new FighterLook { Name = "Enemy_Green", Body = new(0.25f, 0.7f, 0.3f), Health = 12, MoveSpeed = 9f }),
+        (EnemyPurple, new FighterLook { Name = "Enemy_Purple", Body = new(0.6f, 0.3f, 0.8f), Health = 15, Hit = new(1f, 0.9f, 0.2f) }),
+        (EnemySmall, new FighterLook { Name = "Enemy_Small", Body = new(0.95f, 0.8f, 0.2f), Scale = 0.8f, Health = 8, MoveSpeed = 9.5f }),
+        (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Scale = 1.25f, Health = 20, MoveSpeed = 7f, Power = 130f }),
+        (EnemyBoxer, new FighterLook { Name = "EnemyBoxer", Body = new(0.88f, 0.22f, 0.2f), Boxer = true, Health = 15 }),
+        (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true }),
+        (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
+    };
+
+    private static bool registered;
+
+    /// <summary>Defines the layers and registers every fighter template (once per run).</summary>
+    public static void Register()
+    {
+        EnsureLayer(PlayerLayer);
+        EnsureLayer(EnemyLayer);
+        if (registered) return;
+        registered = true;
+
+        Templates.Register(Player, p => Build(PlayerLook, p));
+        Templates.Register(PlayerBoxer, p => Build(PlayerLook with { Name = "PlayerBoxer", Boxer = true }, p));
+        var two = PlayerLook with { Name = "Player2", Driver = FighterDriver.PlayerTwo, Body = new(0.9f, 0.3f, 0.25f) };
+        Templates.Register(Player2, p => Build(two, p));
+        Templates.Register(Player2Boxer, p => Build(two with { Name = "Player2Boxer", Boxer = true }, p));
+        foreach (var (res, look) in EnemyLooks) Templates.Register(res, p => Build(look, p));
+
+        Templates.Register("Fixleg/BoxCollider", p => ExtraBox("BoxCollider", p, new Vector2(0f, -0.5f), new Vector2(0.3f, 0.3f)));
+        Templates.Register("Fixleg/BoxCollider_Body", p => ExtraBox("BoxCollider_Body", p, new Vector2(0f, -0.42f), new Vector2(0.42f, 0.3f)));
+        Templates.Register("Fixleg/BoxCollider_HandLeft", p => ExtraBox("BoxCollider_HandLeft", p, new Vector2(0f, -0.42f), new Vector2(0.24f, 0.24f)));
+        Templates.Register("Fixleg/BoxCollider_HandRight", p => ExtraBox("BoxCollider_HandRight", p, new Vector2(0f, -0.42f), new Vector2(0.24f, 0.24f)));
+        Templates.Register("PosFixLeg", p => new GameObject("PosFixLeg", p));
+        Templates.Register("SLOWTRIGGER", p => TriggerArea("SLOWTRIGGER", p, 0.9f));
+        Templates.Register("SLOW_PLAYER", p => TriggerArea("SLOW_PLAYER", p, 0.9f));
+        Templates.Register("FollowPoint", p => Marker("FollowPoint", p, true));
+        Templates.Register("CenterPoint", p => Marker("CenterPoint", p, true));
+        Templates.Register("HeadPlayer", p => new GameObject("HeadPlayer", p));
+        Templates.Register("PointForce", p => new GameObject("PointForce", p));
+    }
+
+    /// <summary>The layer with this name, defined on the first free layer number when missing.</summary>
+    public static int EnsureLayer(string name)
+    {
+        int l = Layers.NameToLayer(name);
+        if (l >= 0) return l;
+        for (int i = 1; i < Layers.Max; i++)
+        {
+            if (Layers.LayerToName(i).Length != 0) continue;
+            Layers.Define(i, name);
+            return i;
+        }
+        throw new InvalidOperationException("No free layer for " + name + ".");
+    }
+
+    private static GameObject ExtraBox(string name, Transform? parent, Vector2 offset, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent(new BoxCollider2D { Offset = offset, Size = size, Friction = 0.3f });
+        return go;
+    }
+
+    private static GameObject TriggerArea(string tag, Transform? parent, float radius)
+    {
+        var go = new GameObject(tag, parent) { Tag = tag };
+        go.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = true });
+        return go;
+    }
+
+    private static GameObject Marker(string name, Transform? parent, bool autoCheckOut)
+    {
+        var go = new GameObject(name, new Vector2(0f, -2.71f), parent);
+        if (autoCheckOut) go.AddComponent<AutoCheckOut>();
+        return go;
+    }
+
+    // ---------------------------------------------------------------- the stick figure
+
+    /// <summary>Builds one fighter under <paramref name="parent"/>, with its root (the head's body) at the local origin.</summary>
+    public static GameObject Build(FighterLook look, Transform? parent)
+    {
+        float s = look.Scale;
+        bool player = look.Side == "Player";
+        string layerName = player ? PlayerLayer : EnemyLayer;
+        int layer = EnsureLayer(layerName);
+        string triggerTag = player ? "SLOW_PLAYER" : "SLOWTRIGGER";
+
+        var root = new GameObject(look.Name, parent) { Tag = look.Driver == FighterDriver.Player ? "Player" : "Enemy", Layer = layer };
+        var rootBody = root.AddComponent(new Rigidbody2D { Mass = RootMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
+        root.AddComponent(new SetupScript
+        {
+            colorNormal = look.Body,
+            colorHit = look.Hit,
+            coloHitA = look.HitA,
+            nameLayer_body = look.Side,
+            timedelay = 0.12f,
+            fix_nameOfLayer = layerName,
+            autoAttack = look.AutoAttack,
+            ratioAttack = look.RatioAttack,
+        });
+        var movement = root.AddComponent(new MovementScript
+        {
+            rigi2d = rootBody,
+            moveSpeed = look.MoveSpeed,
+            power = look.Power,
+            timeLockControl = look.TimeLockControl,
+        });
+
+        // head: the root's own body carries the head's shape
+        var head = Part(root, "HeadPlayer", Vector2.Zero, 0f, null, layer);
+        head.AddComponent(new CircleCollider2D { Radius = 0.55f * s, Friction = 0.3f });
+        Sprite(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero, 2);
+        var headOverlay = Overlay(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero);
+        var headSwap = Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s, layer));
+
+        var neck = Limb(root, "1Quad_Nect ", s, new Vector2(0f, -0.8f), 0f, 0.5f, 0.3f, rootBody, TorsoMass * 0.5f, layer);
+        Swap(neck, "BODY", "", null);
+        var chest = Limb(root, "2Quad_NECT (2)_1_top", s, new Vector2(0f, -1.45f), 0f, 0.85f, 0.52f, neck.GetComponent<Rigidbody2D>(), TorsoMass, layer);
+        var chestOverlay = Overlay(chest, ShapeKind.Capsule, new Vector2(0.52f, 0.85f) * s, Vector2.Zero);
+        Swap(chest, "BODY", "", Trigger(chest, triggerTag, 0.95f * s, layer));
+        var belly = Limb(root, "1Quad_Nect (1)_2_bot", s, new Vector2(0f, -2.25f), 0f, 0.8f, 0.48f, chest.GetComponent<Rigidbody2D>(), TorsoMass, layer);
+        Swap(belly, "BODY", "", Trigger(belly, triggerTag, 0.9f * s, layer));
+
+        // arms: shoulder at (+-0.2, -1.15), upper arm 0.85 at 20 degrees out, forearm 0.8 at 35 degrees out, fist
+        for (int side = -1; side <= 1; side += 2)
+        {
+            bool left = side < 0;
+            var shoulder = new Vector2(0.2f * side, -1.15f);
+            var upperDir = Down(-20f * side);
+            var upper = Limb(root, left ? "2Quad_Hand_Left" : "2Quad_Hand_Right", s, shoulder + upperDir * 0.425f, -20f * side, 0.85f, 0.26f,
+                chest.GetComponent<Rigidbody2D>(), LimbMass, layer);
+            Swap(upper, "ARM", "", null);
+            var elbow = shoulder + upperDir * 0.85f;
+            var foreDir = Down(-35f * side);
+            var fore = Limb(root, left ? "2Quad_Hand_Left (1)" : "2Quad_Hand_Right(1)", s, elbow + foreDir * 0.4f, -35f * side, 0.8f, 0.24f,
+                upper.GetComponent<Rigidbody2D>(), LimbMass, layer);
+            fore.AddComponent<PickUpWeapon>();
+            var wrist = elbow + foreDir * 0.8f;
+            var fistPos = wrist + foreDir * 0.16f;
+            var fist = Part(root, left ? "Fist_Left" : "Fist_Right", fistPos * s, 0f, null, layer);
+            var fistBody = fist.AddComponent(new Rigidbody2D { Mass = LimbMass * 0.8f * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
+            float fistR = (look.Boxer ? 0.34f : 0.22f) * s;
+            fist.AddComponent(new CircleCollider2D { Radius = fistR, Friction = 0.3f });
+            fist.AddComponent(new FixedJoint2D
+            {
+                ConnectedBody = fore.GetComponent<Rigidbody2D>(),
+                Anchor = (wrist - fistPos) * s,
+                Frequency = 9f,
+                DampingRatio = 1f,
+            });
+            Sprite(fist, ShapeKind.Circle, new Vector2(fistR * 2f, fistR * 2f), Vector2.Zero, 2);
+            new GameObject("PointForce", Vector2.Zero, fist.Transform);
+            fist.AddComponent(new TypeAttack { typeAttack = look.Boxer ? TYPE_ATTACK.GLOVES : TYPE_ATTACK.PUNCH });
+            var fistSwap = Swap(fist, "", "Attack", null);
+            var foreSwap = Swap(fore, "ARM", "", null);
+            foreSwap.isLeg = true;
+            foreSwap.LegLess = fistSwap;
+        }
+
+        // legs: hips at (+-0.18, -2.6), thigh 1.0 at 22 degrees out, shin 1.15 at 8 degrees out
+        for (int side = -1; side <= 1; side += 2)
+        {
+            bool left = side < 0;
+            var hip = new Vector2(0.18f * side, -2.6f);
+            var thighDir = Down(-22f * side);
+            var thigh = Limb(root, left ? "3Quad_Leg_Left" : "3Quad_Leg_Right", s, hip + thighDir * 0.5f, -22f * side, 1.0f, 0.3f,
+                belly.GetComponent<Rigidbody2D>(), LimbMass, layer);
+            new GameObject("PointForce", new Vector2(0f, -0.5f * s), thigh.Transform);
+            var knee = hip + thighDir;
+            var shinDir = Down(-8f * side);
+            const float kneeAnchor = 0.9678017f;
+            // the shin's origin sits at the foot, 0.9678 below the knee
+            var shinOrigin = knee + shinDir * kneeAnchor;
+            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin * s, -8f * side, null, layer);
+            shin.AddComponent(new Rigidbody2D { Mass = LimbMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
+            var shinShape = new Vector2(0f, (kneeAnchor - 0.575f) * s);
+            shin.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.3f, 1.15f) * s, Offset = shinShape, Friction = 0.4f });
+            shin.AddComponent(new FixedJoint2D
+            {
+                ConnectedBody = thigh.GetComponent<Rigidbody2D>(),
+                Anchor = new Vector2(0f, kneeAnchor * s),
+                Frequency = 6f,
+                DampingRatio = 1f,
+            });
+            Sprite(shin, ShapeKind.Capsule, new Vector2(0.3f, 1.15f) * s, shinShape, 1);
+            // the foot: a short rounded stroke pointing outwards
+            var foot = new GameObject("Foot", new Vector2(0.12f * side * s, -0.12f * s), shin.Transform) { Layer = layer };
+            foot.Transform.LocalRotation = 90f;
+            Sprite(foot, ShapeKind.Capsule, new Vector2(0.26f, 0.5f) * s, Vector2.Zero, 1);
+            new GameObject("PointForce", new Vector2(0f, -0.05f * s), shin.Transform);
+            shin.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.KICK });
+            var shinSwap = Swap(shin, "", "Attack", null);
+            var thighSwap = Swap(thigh, "LEG", "", null);
+            thighSwap.isLeg = true;
+            thighSwap.LegLess = shinSwap;
+        }
+
+        new GameObject(player ? "FollowPoint" : "CenterPoint", new Vector2(0f, -2.71f * s), root.Transform).AddComponent<AutoCheckOut>();
+
+        var health = root.AddComponent(new HealthScript
+        {
+            health = look.Health,
+            endlessMode = look.EndlessMode,
+            SPR_S_C = new SpriteRenderer?[] { headOverlay, chestOverlay },
+        });
+        switch (look.Driver)
+        {
+            case FighterDriver.Player: root.AddComponent(new PlayerMovement { movement = movement }); break;
+            case FighterDriver.PlayerTwo: root.AddComponent(new PlayerNumberTwoMovement { movement = movement }); break;
+            case FighterDriver.Enemy: root.AddComponent(new EnemyMovement { movement = movement, rangeAttack = look.RangeAttack }); break;
+        }
+        _ = headSwap;
+        _ = health;
+        return root;
+    }
+
+    /// <summary>The direction of a limb hanging from its joint, turned by <paramref name="degrees"/> (0 is straight down).</summary>
+    private static Vector2 Down(float degrees) => Transform.Rotate(new Vector2(0f, -1f), degrees);
+
+    private static GameObject Part(GameObject root, string name, Vector2 localPos, float rotation, Rigidbody2D? _, int layer)
+    {
+        var go = new GameObject(name, localPos, root.Transform) { Layer = layer };
+        go.Transform.LocalRotation = rotation;
+        return go;
+    }
+
+    /// <summary>A capsule limb with its own body, welded at its top end to <paramref name="connected"/>.</summary>
+    private static GameObject Limb(GameObject root, string name, float s, Vector2 centre, float rotation, float length, float width,
+        Rigidbody2D? connected, float mass, int layer)
+    {
+        var go = Part(root, name, centre * s, rotation, null, layer);
+        go.AddComponent(new Rigidbody2D { Mass = mass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
+        go.AddComponent(new CapsuleCollider2D { Size = new Vector2(width, length) * s, Friction = 0.4f });
+        go.AddComponent(new FixedJoint2D
+        {
+            ConnectedBody = connected,
+            Anchor = new Vector2(0f, length * 0.5f * s),
+            Frequency = 9f,
+            DampingRatio = 1f,
+        });
+        Sprite(go, ShapeKind.Capsule, new Vector2(width, length) * s, Vector2.Zero, 1);
+        return go;
+    }
+
+    private static SpriteRenderer Sprite(GameObject go, ShapeKind shape, Vector2 size, Vector2 offset, int order)
+        => go.AddComponent(new SpriteRenderer
+        {
+            Shape = shape,
+            Size = size,
+            Offset = offset,
+            Color = Color.White,
+            OutlineColor = Outline,
+            OutlineWidth = 0.07f,
+            SortingOrder = order,
+        });
+
+    /// <summary>A damage overlay sprite: never flashed, tinted by the health as damage grows.</summary>
+    private static SpriteRenderer Overlay(GameObject part, ShapeKind shape, Vector2 size, Vector2 offset)
+    {
+        var go = new GameObject("DameOverlay", part.Transform) { Tag = "BLOCKCOLOR", Layer = part.Layer };
+        return go.AddComponent(new SpriteRenderer { Shape = shape, Size = size, Offset = offset, Color = Color.Clear, SortingOrder = 3 });
+    }
+
+    private static GameObject Trigger(GameObject part, string tag, float radius, int layer)
+    {
+        var go = new GameObject(tag, part.Transform) { Tag = tag, Layer = layer };
+        go.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = true });
+        return go;
+    }
+
+    private static SwapColorOnHit Swap(GameObject part, string nameTag, string nameTagAttack, GameObject? goTrigger)
+        => part.AddComponent(new SwapColorOnHit { nameTag = nameTag, nameTagAttack = nameTagAttack, goTrigger = goTrigger });
+}
