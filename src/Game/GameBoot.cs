@@ -19,6 +19,7 @@ public static class GameBoot
         GameStore.Open(dataDir);
         Rng.Seed(seed ?? Environment.TickCount);
         GameLayers.Define();
+        FighterTemplates.Register();
         GameScenes.Install();
     }
 

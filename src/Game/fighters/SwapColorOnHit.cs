@@ -687,7 +687,7 @@ public sealed class SwapColorOnHit : Behaviour
         blockAddforceFixLeg = false;
     }
 
-    private void CheckAutoAttack(Collider2D other)
+    internal void CheckAutoAttack(Collider2D other)
     {
         if (!autoAttack || isHit || blockdame || attacked) return;
         var trigger = other.GameObject;

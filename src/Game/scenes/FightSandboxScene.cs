@@ -23,8 +23,10 @@ public sealed record FightArenaOptions
     public string PlayerTemplate { get; init; } = FighterTemplates.Player;
     public Vector2 PlayerSpawn { get; init; } = new(-7f, -6f);
     public Vector2 DummySpawn { get; init; } = new(7f, -6f);
-    /// <summary>Slow motion on hits and deaths, hit effects and the floating hit texts.</summary>
+    /// <summary>Hit effects, sounds and the floating hit texts.</summary>
     public bool Effects { get; init; } = true;
+    /// <summary>The slow-motion controller (slows the game on every hit and death).</summary>
+    public bool SlowMotion { get; init; } = true;
     public float HalfWidth { get; init; } = 24f;
     public float HalfHeight { get; init; } = 14f;
 }
@@ -40,16 +42,8 @@ public static class FightSandboxScene
     /// <summary>The options the scene list entry uses; tests may change them before loading.</summary>
     public static FightArenaOptions Options { get; set; } = new();
 
-    private static bool added;
-
-    /// <summary>Registers the fighter templates and adds the scene to the scene list (once).</summary>
-    public static void Register()
-    {
-        FighterTemplates.Register();
-        if (added) return;
-        added = true;
-        GameScenes.Add(new SceneEntry(Name, _ => Build(Options)));
-    }
+    /// <summary>Registers the fighter templates (the scene list names this scene itself).</summary>
+    public static void Register() => FighterTemplates.Register();
 
     /// <summary>Fills the running scene with an arena, the player and the dummy; returns the arena's root.</summary>
     public static GameObject Build(FightArenaOptions o)
@@ -76,9 +70,9 @@ public static class FightSandboxScene
         var mid = new GameObject("MiddleLine", arena.Transform);
         mid.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(2f * w, 0.06f), Color = new Color(0.7f, 0.74f, 0.8f), SortingOrder = -1 });
 
-        if (o.Effects)
+        if (o.Effects) FightEffects.Create();
+        if (o.SlowMotion)
         {
-            FightEffects.Create();
             new GameObject("SlowMotion").AddComponent<SlowMotionScript>();
             arena.AddComponent<SandboxStarter>();
         }

@@ -49,23 +49,23 @@ public static class FighterTemplates
     public const float LimbMass = 0.5f;
     public const float TorsoMass = 0.8f;
 
-    public const string PlayerLayer = "Player1";
-    public const string EnemyLayer = "Enemy";
+    public const string PlayerLayer = GameLayers.Player1;
+    public const string EnemyLayer = GameLayers.Enemy;
 
     // ---- resource names ----
-    public const string Player = "Fighters/Player";
-    public const string PlayerBoxer = "Fighters/PlayerBoxer";
-    public const string Player2 = "Fighters/Player2";
-    public const string Player2Boxer = "Fighters/Player2Boxer";
-    public const string EnemyRed = "Fighters/Enemy_Red";
-    public const string EnemyOrange = "Fighters/Enemy_Orange";
-    public const string EnemyGreen = "Fighters/Enemy_Green";
-    public const string EnemyPurple = "Fighters/Enemy_Purple";
-    public const string EnemySmall = "Fighters/Enemy_Small";
-    public const string EnemyHeavy = "Fighters/Enemy_Heavy";
-    public const string EnemyBoxer = "Fighters/EnemyBoxer";
-    public const string EnemyEndless = "Fighters/EnemyEndless";
-    public const string EnemyDummy = "Fighters/EnemyDummy";
+    public const string Player = "Player";
+    public const string PlayerBoxer = "PlayerBoxer";
+    public const string Player2 = "Player2";
+    public const string Player2Boxer = "Player2Boxer";
+    public const string EnemyRed = "Enemy";
+    public const string EnemyOrange = "Enemy_Orange";
+    public const string EnemyGreen = "Enemy_Green";
+    public const string EnemyPurple = "Enemy_Purple";
+    public const string EnemySmall = "Enemy_Small";
+    public const string EnemyHeavy = "Enemy_Heavy";
+    public const string EnemyBoxer = "EnemyBoxer";
+    public const string EnemyEndless = "EnemyEndless";
+    public const string EnemyDummy = "EnemyDummy";
 
     public static readonly Color Outline = new(0.08f, 0.08f, 0.1f);
 
@@ -78,7 +78,7 @@ public static class FighterTemplates
     /// <summary>Every enemy look by resource name.</summary>
     public static IReadOnlyList<(string Resource, FighterLook Look)> EnemyLooks { get; } = new (string, FighterLook)[]
     {
-        (EnemyRed, new FighterLook { Name = "Enemy_Red", Body = new(0.88f, 0.22f, 0.2f) }),
+        (EnemyRed, new FighterLook { Name = "Enemy", Body = new(0.88f, 0.22f, 0.2f) }),
         (EnemyOrange, new FighterLook { Name = "Enemy_Orange", Body = new(0.98f, 0.55f, 0.12f), Health = 12 }),
         (EnemyGreen, new FighterLook { Name = "Enemy_Green", Body = new(0.25f, 0.7f, 0.3f), Health = 12, MoveSpeed = 9f }),
         (EnemyPurple, new FighterLook { Name = "Enemy_Purple", Body = new(0.6f, 0.3f, 0.8f), Health = 15, Hit = new(1f, 0.9f, 0.2f) }),
@@ -119,18 +119,13 @@ public static class FighterTemplates
         Templates.Register("PointForce", p => new GameObject("PointForce", p));
     }
 
-    /// <summary>The layer with this name, defined on the first free layer number when missing.</summary>
+    /// <summary>The number of a game layer (the game's layer list is named first when it is not yet).</summary>
     public static int EnsureLayer(string name)
     {
         int l = Layers.NameToLayer(name);
         if (l >= 0) return l;
-        for (int i = 1; i < Layers.Max; i++)
-        {
-            if (Layers.LayerToName(i).Length != 0) continue;
-            Layers.Define(i, name);
-            return i;
-        }
-        throw new InvalidOperationException("No free layer for " + name + ".");
+        GameLayers.Define();
+        return Layers.Require(name);
     }
 
     private static GameObject ExtraBox(string name, Transform? parent, Vector2 offset, Vector2 size)

@@ -23,6 +23,7 @@ public static class GameScenes
     {
         var scenes = new List<SceneEntry>();
         // Each subsystem adds its scenes here, one line each, in scene-list order.
+        scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(FightSandboxScene.Options)));
 
         scenes.Add(SandboxScene.Entry); // the platform show-case, last of the game's own scenes
 
