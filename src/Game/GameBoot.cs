@@ -23,9 +23,6 @@ public static class GameBoot
         GameScenes.Install();
     }
 
-    /// <summary>Boots a fresh engine run on <paramref name="firstScene"/> (after <see cref="Initialize"/>).</summary>
-    public static EngineLoop StartEngine(string firstScene) => EngineLoop.Boot(firstScene, CreatePhysics());
-
-    /// <summary>The physics world that steps in each frame's physics phase (none until the physics layer provides one).</summary>
-    private static IPhysicsRunner? CreatePhysics() => null;
+    /// <summary>Boots a fresh engine run, with its physics world, on <paramref name="firstScene"/> (after <see cref="Initialize"/>).</summary>
+    public static EngineLoop StartEngine(string firstScene) => EngineLoop.Boot(firstScene);
 }

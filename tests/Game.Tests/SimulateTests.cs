@@ -14,6 +14,7 @@ public class SimulateTests
         GameScenes.Add(new SceneEntry("SimTest", _ => new GameObject("driver").AddComponent(new SimDriver())));
         GameScenes.Add(new SceneEntry("SimTestEnd", _ => new GameObject("end")));
         GameScenes.Add(new SceneEntry("SimQuit", _ => new GameObject("quitter").AddComponent(new Quitter())));
+        GameScenes.Add(new SceneEntry("SimAxis", _ => new GameObject("reader").AddComponent(new AxisReader())));
     }
 
     private sealed class SimDriver : Behaviour
@@ -37,6 +38,19 @@ public class SimulateTests
             Store.SetString("MODE_CONTINUE", "Classic");
             Store.SetFloat("GAMESPEED", 1.25f);
             SceneManager.LoadScene("SimTestEnd");
+        }
+    }
+
+    private sealed class AxisReader : Behaviour
+    {
+        protected override void Update()
+        {
+            float x = Input.GetAxis(Input.Horizontal);
+            if (x != 0f && !Store.HasKey("AXIS"))
+            {
+                Store.SetFloat("AXIS", x);
+                Store.SetInt("AXIS_FRAME", Time.FrameCount);
+            }
         }
     }
 
@@ -134,26 +148,44 @@ public class SimulateTests
     }
 
     [Fact]
-    public void Simulate_InputScriptDriver_GetsTheFile_AndABadFileExitsOne()
+    public void Simulate_PlaysAnInputScript_AndABadScriptExitsOne()
     {
         using var dir = new TempDataDir();
-        var script = Path.Combine(dir.Path, "script.txt");
-        File.WriteAllText(script, "bad");
-        var old = SimulationDrivers.InputScript;
+        var script = Path.Combine(dir.Path, "script.json");
+        File.WriteAllText(script, "{ \"events\": [ { \"t\": 0.5, \"axis\": \"Horizontal\", \"value\": 1 } ] }");
+        var (code, stdout, stderr) = Run("--scene", "SimAxis", "--seconds", "1", "--data-dir", dir.Path, "--input", script);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        var store = doc.RootElement.GetProperty("store");
+        Assert.Equal(1.0, store.GetProperty("AXIS").GetDouble());
+        Assert.InRange(store.GetProperty("AXIS_FRAME").GetInt32(), 30, 31); // from 0.5 s on
+
+        File.WriteAllText(script, "{ \"events\": [ { \"t\": \"soon\" } ] }");
+        (code, stdout, stderr) = Run("--scene", "SimAxis", "--seconds", "1", "--data-dir", dir.Path, "--input", script);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("bad input file", stderr);
+        Assert.Contains("script.json", stderr);
+    }
+
+    [Fact]
+    public void Simulate_Autopilot_IsRefusedWhenNoBotIsInstalled()
+    {
+        using var dir = new TempDataDir();
+        var old = SimulationDrivers.Autopilot;
         try
         {
-            string? given = null;
-            SimulationDrivers.InputScript = (_, file) => { given = file; if (File.ReadAllText(file) == "bad") throw new SimulateInputException($"{file}: line 1: not a script"); };
-            var (code, stdout, stderr) = Run("--scene", "SimTest", "--data-dir", dir.Path, "--input", script);
+            SimulationDrivers.Autopilot = null;
+            var (code, _, stderr) = Run("--scene", "SimTest", "--data-dir", dir.Path, "--autopilot");
             Assert.Equal(1, code);
-            Assert.Equal(script, given);
-            Assert.Contains("line 1: not a script", stderr);
-            Assert.Equal("", stdout);
+            Assert.Contains("autopilot", stderr);
 
-            File.WriteAllText(script, "good");
-            Assert.Equal(0, Run("--scene", "SimTest", "--seconds", "0.5", "--data-dir", dir.Path, "--input", script).code);
+            EngineLoop? given = null;
+            SimulationDrivers.Autopilot = e => given = e;
+            Assert.Equal(0, Run("--scene", "SimTest", "--seconds", "0.1", "--data-dir", dir.Path, "--autopilot").code);
+            Assert.NotNull(given);
         }
-        finally { SimulationDrivers.InputScript = old; }
+        finally { SimulationDrivers.Autopilot = old; }
     }
 
     [Theory]

@@ -9,21 +9,13 @@ namespace JointBrawl.Game.Cli;
 public sealed record SimulateOptions(string Scene, float Seconds, int Seed, string? DataDir, bool Autopilot, string? InputFile);
 
 /// <summary>
-/// Ways to drive a headless run, set by the code that provides them: the autopilot bot and the
-/// scripted input player. Each is called after the engine has booted on the first scene and
-/// before the first frame. A bad input file is reported by throwing
-/// <see cref="SimulateInputException"/> with a message for the player.
+/// The autopilot: a bot that plays as a person would, set by the code that provides it
+/// (during <see cref="GameBoot.Initialize"/> at the latest). It is called after the engine has
+/// booted on the first scene and before the first frame.
 /// </summary>
 public static class SimulationDrivers
 {
     public static Action<EngineLoop>? Autopilot { get; set; }
-    public static Action<EngineLoop, string>? InputScript { get; set; }
-}
-
-/// <summary>A problem with a run's input (an input script that cannot be used).</summary>
-public sealed class SimulateInputException : Exception
-{
-    public SimulateInputException(string message) : base(message) { }
 }
 
 /// <summary>
@@ -54,20 +46,21 @@ public static class SimulateCommand
 
     public static int Run(SimulateOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (options.InputFile is { } input && !File.Exists(input))
+        // A script is read and checked before anything else runs, so a bad file changes nothing.
+        ScriptedInput? script = null;
+        if (options.InputFile is { } input)
         {
-            stderr.WriteLine($"jointbrawl simulate: input file '{input}' does not exist.");
-            return 1;
-        }
-        if (options.InputFile is not null && SimulationDrivers.InputScript is null)
-        {
-            stderr.WriteLine("jointbrawl simulate: input scripts are not supported by this build.");
-            return 1;
-        }
-        if (options.Autopilot && SimulationDrivers.Autopilot is null)
-        {
-            stderr.WriteLine("jointbrawl simulate: the autopilot is not available in this build.");
-            return 1;
+            if (!File.Exists(input))
+            {
+                stderr.WriteLine($"jointbrawl simulate: input file '{input}' does not exist.");
+                return 1;
+            }
+            try { script = ScriptedInput.Load(input); }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"jointbrawl simulate: bad input file: {e.Message}");
+                return 1;
+            }
         }
 
         try
@@ -85,6 +78,11 @@ public static class SimulateCommand
             stderr.WriteLine($"jointbrawl simulate: the game could not start: {e.Message}");
             return 1;
         }
+        if (options.Autopilot && SimulationDrivers.Autopilot is null)
+        {
+            stderr.WriteLine("jointbrawl simulate: the autopilot is not available in this build.");
+            return 1;
+        }
         if (!SceneManager.HasScene(options.Scene))
         {
             var known = new StringBuilder();
@@ -100,12 +98,7 @@ public static class SimulateCommand
             var engine = GameBoot.StartEngine(options.Scene);
             host = new HeadlessHost(engine);
             if (options.Autopilot) SimulationDrivers.Autopilot!(engine);
-            if (options.InputFile is { } file) SimulationDrivers.InputScript!(engine, file);
-        }
-        catch (SimulateInputException e)
-        {
-            stderr.WriteLine($"jointbrawl simulate: {e.Message}");
-            return 1;
+            if (script is not null) Input.Script = script; // its times count from here
         }
         catch (Exception e)
         {
