@@ -171,6 +171,7 @@ public sealed class PhysicsBodyTests
             faller = BoxBody("Faller", new Vector2(0f, 2f), new Vector2(1f, 1f));
         });
         var recorder = keeper.GameObject.AddComponent<ContactRecorder>();
+        var fallerRecorder = faller.GameObject.AddComponent<ContactRecorder>();
         host.RunSeconds(1f);
         Assert.True(faller.Position.Y > 0.9f, "rests on the keeper");
         Assert.Equal(1, recorder.Count("enter"));
@@ -179,6 +180,8 @@ public sealed class PhysicsBodyTests
         host.RunSeconds(0.5f);
         Assert.True(faller.Position.Y < 0f, "falls through once the keeper is off");
         Assert.True(World.Contains(keeper), "a switched-off body stays in the world, out of the simulation");
+        Assert.Equal(1, fallerRecorder.Count("exit"));
+        Assert.Equal(0, recorder.Count("exit")); // its own components are off
 
         int before = World.AetherWorld.BodyList.Count;
         EngineObject.Destroy(keeper.GameObject);
@@ -225,6 +228,109 @@ public sealed class PhysicsBodyTests
         Assert.Equal(1, onRoot.Count("enter"));
         Assert.Equal(1, onFoot.Count("enter"));
         Assert.Equal("Floor", onFoot.First("enter").Other);
+    }
+
+    public enum Kind { Box, Circle, CapsuleUpright, CapsuleLying, Triangle, ConcaveL, ManySidedPolygon, TurnedChildCollider, ScaledObject }
+
+    [Theory]
+    [InlineData(Kind.Box, 0.3f)]
+    [InlineData(Kind.Circle, 0.4f)]
+    [InlineData(Kind.CapsuleUpright, 0.75f)]
+    [InlineData(Kind.CapsuleLying, 0.25f)]
+    [InlineData(Kind.Triangle, 0f)]
+    [InlineData(Kind.ConcaveL, 0f)]
+    [InlineData(Kind.ManySidedPolygon, 0f)]
+    [InlineData(Kind.TurnedChildCollider, 2f)]
+    [InlineData(Kind.ScaledObject, 1f)]
+    public void Every_collider_kind_comes_to_rest_on_its_outline(Kind kind, float restHeight)
+    {
+        Rigidbody2D rb = null!;
+        var host = Run(_ =>
+        {
+            Floor(0f);
+            var go = new GameObject(kind.ToString(), new Vector2(0.2f, 3f));
+            rb = go.AddComponent<Rigidbody2D>();
+            rb.FreezeRotation = true;
+            switch (kind)
+            {
+                case Kind.Box: go.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 0.6f); break;
+                case Kind.Circle: go.AddComponent<CircleCollider2D>().Radius = 0.4f; break;
+                case Kind.CapsuleUpright: go.AddComponent<CapsuleCollider2D>().Size = new Vector2(0.5f, 1.5f); break;
+                case Kind.CapsuleLying:
+                    var cap = go.AddComponent<CapsuleCollider2D>();
+                    cap.Direction = CapsuleDirection.Horizontal;
+                    cap.Size = new Vector2(1.5f, 0.5f);
+                    break;
+                case Kind.Triangle:
+                    go.AddComponent<PolygonCollider2D>().Points = new[] { new Vector2(-0.5f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0f) };
+                    break;
+                case Kind.ConcaveL:
+                    go.AddComponent<PolygonCollider2D>().Points = new[]
+                    {
+                        new Vector2(0f, 0f), new Vector2(2f, 0f), new Vector2(2f, 0.5f),
+                        new Vector2(0.5f, 0.5f), new Vector2(0.5f, 2f), new Vector2(0f, 2f),
+                    };
+                    break;
+                case Kind.ManySidedPolygon:
+                    var pts = new Vector2[12];
+                    for (int i = 0; i < pts.Length; i++)
+                    {
+                        float a = -MathF.PI / 2f + i * 2f * MathF.PI / pts.Length;
+                        pts[i] = new Vector2(0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a));
+                    }
+                    go.AddComponent<PolygonCollider2D>().Points = pts;
+                    break;
+                case Kind.TurnedChildCollider:
+                    var child = new GameObject("Shin", new Vector2(0f, -1f), go.Transform);
+                    child.Transform.LocalRotation = 90f;
+                    child.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.4f);
+                    break;
+                case Kind.ScaledObject:
+                    go.Transform.LocalScale = new Vector2(2f, 2f);
+                    go.AddComponent<BoxCollider2D>().Size = Vector2.One;
+                    break;
+            }
+        });
+        host.RunSeconds(3f);
+        Assert.InRange(rb.Position.Y, restHeight - 0.03f, restHeight + 0.03f);
+        Assert.InRange(rb.Velocity.Length(), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Inertia_read_before_the_first_step_already_comes_from_the_colliders()
+    {
+        float seen = -1f;
+        Run(_ =>
+        {
+            var go = new GameObject("Part", Vector2.Zero);
+            var rb = go.AddComponent<Rigidbody2D>();
+            go.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+            rb.Mass = 6f;
+            seen = rb.Inertia;
+        });
+        Assert.Equal(6f * 2f / 12f, seen, 3);
+    }
+
+    [Fact]
+    public void Switching_a_collider_off_removes_it_and_on_again_puts_it_back()
+    {
+        Rigidbody2D rb = null!;
+        BoxCollider2D col = null!;
+        var host = Run(_ =>
+        {
+            Floor(0f);
+            rb = BoxBody("Box", new Vector2(0f, 0.6f), new Vector2(1f, 1f));
+            rb.FreezeRotation = true;
+            col = rb.GameObject.GetComponent<BoxCollider2D>()!;
+        });
+        host.RunSeconds(0.5f);
+        Assert.InRange(rb.Position.Y, 0.45f, 0.55f);
+        col.Enabled = false;
+        host.RunSeconds(0.4f);
+        Assert.True(rb.Position.Y < 0.3f, $"at {rb.Position.Y} awake {!rb.IsSleeping} v {rb.Velocity}");
+        col.Enabled = true;
+        host.RunSeconds(1f);
+        Assert.InRange(rb.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]

@@ -240,6 +240,55 @@ public sealed class PhysicsContactTests
         Assert.Equal(0, after - before);
     }
 
+    [Fact]
+    public void A_trigger_on_a_child_object_calls_the_child_and_the_body_object_once_each()
+    {
+        ContactRecorder onArea = null!, onBody = null!, onVisitor = null!;
+        var host = Run(_ =>
+        {
+            var fighter = BoxBody("Fighter", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f));
+            fighter.GravityScale = 0f;
+            var areaGo = new GameObject("Reach", new Vector2(2f, 0f), fighter.Transform);
+            var area = areaGo.AddComponent<CircleCollider2D>();
+            area.Radius = 1f;
+            area.IsTrigger = true;
+            onArea = areaGo.AddComponent<ContactRecorder>();
+            onBody = fighter.GameObject.AddComponent<ContactRecorder>();
+            var visitor = CircleBody("Visitor", new Vector2(2.5f, 3f), 0.2f);
+            onVisitor = visitor.GameObject.AddComponent<ContactRecorder>();
+        });
+        host.RunSeconds(1.2f);
+        Assert.Equal(1, onArea.Count("tenter"));
+        Assert.Equal(1, onBody.Count("tenter"));
+        Assert.Equal(1, onVisitor.Count("tenter"));
+        Assert.Equal("Reach", onVisitor.First("tenter").Other);
+        Assert.Equal("Visitor", onBody.First("tenter").Other);
+        // the trigger weighs nothing: the body's centre of mass stays at its box
+        Assert.True(Vector2.Distance(GameObject.Find("Fighter")!.GetComponent<Rigidbody2D>()!.WorldCenterOfMass, GameObject.Find("Fighter")!.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Bare_steps_for_the_benchmark_leave_contact_calls_consistent_afterwards()
+    {
+        Rigidbody2D rb = null!;
+        ContactRecorder rec = null!;
+        var host = Run(_ =>
+        {
+            Floor(0f);
+            rb = BoxBody("Body", new Vector2(0f, 0.6f), new Vector2(1f, 1f));
+            rec = rb.GameObject.AddComponent<ContactRecorder>();
+        });
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, rec.Count("enter"));
+        for (int i = 0; i < 100; i++) World.StepBare(0.02f);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.True(rec.Count("stay") > 20);
+        rb.GravityScale = -1f;
+        host.RunSeconds(1f);
+        Assert.Equal(1, rec.Count("exit"));
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("Thrower fails on purpose");

@@ -130,7 +130,7 @@ public sealed class Rigidbody2D : Component
         {
             if (inertia > 0f) return inertia;
             if (body is null || bodyType != BodyType.Dynamic) return 0f;
-            if (massDirty) world?.UpdateMass(this);
+            if (massDirty) world?.SyncNow();
             var c = body.LocalCenter;
             return body.Inertia - body.Mass * (c.X * c.X + c.Y * c.Y);
         }
@@ -175,7 +175,7 @@ public sealed class Rigidbody2D : Component
         get
         {
             if (body is null) return Transform.Position;
-            if (massDirty) world?.UpdateMass(this);
+            if (massDirty) world?.SyncNow();
             return PhysicsWorld.ToNumerics(body.WorldCenter);
         }
     }
@@ -313,10 +313,10 @@ public abstract class Collider2D : Component
     private float friction = 0.4f;
     private float bounciness;
 
-    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; shapeDirty = true; } }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); } }
 
     /// <summary>Centre of the shape relative to the object.</summary>
-    public Vector2 Offset { get => offset; set { if (offset == value) return; offset = value; shapeDirty = true; } }
+    public Vector2 Offset { get => offset; set { if (offset == value) return; offset = value; ShapeChanged(); } }
 
     public float Friction
     {
@@ -351,7 +351,11 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Marks the shape for rebuilding before the next step.</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        if (owner is not null) owner.massDirty = true;
+    }
 
     /// <summary>Adds this collider's fixtures to <paramref name="body"/>; points map from the object's space with <paramref name="toBody"/>.</summary>
     internal abstract void BuildFixtures(ABody body, in ShapeMap toBody);

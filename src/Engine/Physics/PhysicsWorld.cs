@@ -243,6 +243,8 @@ public sealed class PhysicsWorld : IPhysicsRunner
         if (!colliders.Contains(c)) colliders.Add(c);
         c.layer = c.GameObject.Layer;
         c.shapeDirty = true;
+        var rb = c.GameObject.GetComponentInParent<Rigidbody2D>();
+        if (rb is not null) rb.massDirty = true;
     }
 
     internal void RemoveCollider(Collider2D c)
@@ -310,6 +312,24 @@ public sealed class PhysicsWorld : IPhysicsRunner
 
     private void Sync(float dt)
     {
+        SyncState();
+        ApplyMoves(dt);
+    }
+
+    /// <summary>
+    /// Brings the world up to date with the components now (teleports, colliders, masses, joints),
+    /// without stepping; used by reads such as <see cref="Rigidbody2D.Inertia"/> that depend on the
+    /// colliders before the first step has run.
+    /// </summary>
+    internal void SyncNow()
+    {
+        if (world.IsLocked) return;
+        if (pairsStale) RebuildPairs();
+        SyncState();
+    }
+
+    private void SyncState()
+    {
         // Bodies that game code moved (or whose ancestors it moved) go where their objects are.
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -365,6 +385,10 @@ public sealed class PhysicsWorld : IPhysicsRunner
             catch (Exception e) { j.dirty = false; Log.Error($"Joint on '{j.GameObject.Name}' could not be made: {e.Message}"); }
         }
 
+    }
+
+    private void ApplyMoves(float dt)
+    {
         // Moves asked for since the last step.
         for (int i = 0; i < bodies.Count; i++)
         {
