@@ -46,6 +46,9 @@ public sealed class HealthScript : Behaviour
 
     protected override void Start()
     {
+        // the lower legs add their knee hinges while they are set up, after this component was created
+        fixedJoint2D = GetComponentsInChildren<FixedJoint2D>(true);
+        hingeJoint2D = GetComponentsInChildren<HingeJoint2D>(true);
         setup ??= GetComponent<SetupScript>();
         isPlayer = setup != null && setup.nameLayer_body == "Player";
         centerTrans = Transform.Find(isPlayer ? "FollowPoint" : "CenterPoint");

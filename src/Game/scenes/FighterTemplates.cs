@@ -201,13 +201,13 @@ public static class FighterTemplates
         {
             bool left = side < 0;
             var shoulder = new Vector2(0.2f * side, -1.15f);
-            var upperDir = Down(-20f * side);
-            var upper = Limb(root, left ? "2Quad_Hand_Left" : "2Quad_Hand_Right", s, shoulder + upperDir * 0.425f, -20f * side, 0.85f, 0.26f,
+            var upperDir = Down(20f * side);
+            var upper = Limb(root, left ? "2Quad_Hand_Left" : "2Quad_Hand_Right", s, shoulder + upperDir * 0.425f, 20f * side, 0.85f, 0.26f,
                 chest.GetComponent<Rigidbody2D>(), LimbMass, layer);
             Swap(upper, "ARM", "", null);
             var elbow = shoulder + upperDir * 0.85f;
-            var foreDir = Down(-35f * side);
-            var fore = Limb(root, left ? "2Quad_Hand_Left (1)" : "2Quad_Hand_Right(1)", s, elbow + foreDir * 0.4f, -35f * side, 0.8f, 0.24f,
+            var foreDir = Down(35f * side);
+            var fore = Limb(root, left ? "2Quad_Hand_Left (1)" : "2Quad_Hand_Right(1)", s, elbow + foreDir * 0.4f, 35f * side, 0.8f, 0.24f,
                 upper.GetComponent<Rigidbody2D>(), LimbMass, layer);
             fore.AddComponent<PickUpWeapon>();
             var wrist = elbow + foreDir * 0.8f;
@@ -237,16 +237,16 @@ public static class FighterTemplates
         {
             bool left = side < 0;
             var hip = new Vector2(0.18f * side, -2.6f);
-            var thighDir = Down(-22f * side);
-            var thigh = Limb(root, left ? "3Quad_Leg_Left" : "3Quad_Leg_Right", s, hip + thighDir * 0.5f, -22f * side, 1.0f, 0.3f,
+            var thighDir = Down(22f * side);
+            var thigh = Limb(root, left ? "3Quad_Leg_Left" : "3Quad_Leg_Right", s, hip + thighDir * 0.5f, 22f * side, 1.0f, 0.3f,
                 belly.GetComponent<Rigidbody2D>(), LimbMass, layer);
             new GameObject("PointForce", new Vector2(0f, -0.5f * s), thigh.Transform);
             var knee = hip + thighDir;
-            var shinDir = Down(-8f * side);
+            var shinDir = Down(8f * side);
             const float kneeAnchor = 0.9678017f;
             // the shin's origin sits at the foot, 0.9678 below the knee
             var shinOrigin = knee + shinDir * kneeAnchor;
-            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin * s, -8f * side, null, layer);
+            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin * s, 8f * side, null, layer);
             shin.AddComponent(new Rigidbody2D { Mass = LimbMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
             var shinShape = new Vector2(0f, (kneeAnchor - 0.575f) * s);
             shin.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.3f, 1.15f) * s, Offset = shinShape, Friction = 0.4f });

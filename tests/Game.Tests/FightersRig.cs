@@ -1,0 +1,78 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Game.Scenes;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>A booted FightSandbox with its two fighters, run headless with the real physics.</summary>
+internal sealed class FightRig
+{
+    public HeadlessHost Host { get; }
+    public GameObject Player { get; }
+    public GameObject Dummy { get; }
+
+    private FightRig(HeadlessHost host, GameObject player, GameObject dummy)
+    {
+        Host = host;
+        Player = player;
+        Dummy = dummy;
+    }
+
+    /// <summary>Boots the sandbox. Without <paramref name="gravity"/> the world has none (pushes can be measured).</summary>
+    public static FightRig Boot(FightArenaOptions? options = null, bool gravity = true, Action? beforeFirstFrame = null)
+    {
+        Store.Current = SavedStore.InMemory();
+        BadLogic.win = false;
+        BadLogic.lose = false;
+        BadLogic.pause = false;
+        BadLogic.boosterStengh = false;
+        BadLogic.isVibration = false;
+        BadLogic.speedVelocity = 1f;
+        Input.SetVirtualAxis(Input.Horizontal, 0f);
+        Input.SetVirtualAxis(Input.Vertical, 0f);
+        Input.SetVirtualAxis(Input.Horizontal2, 0f);
+        Input.SetVirtualAxis(Input.Vertical2, 0f);
+        Rng.Seed(7);
+        Log.Sink = null;
+
+        FightSandboxScene.Register();
+        FightSandboxScene.Options = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
+        GameScenes.Install();
+        var engine = EngineLoop.Boot(FightSandboxScene.Name, new PhysicsWorld());
+        if (!gravity) Physics2D.Gravity = Vector2.Zero;
+        var player = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");
+        var dummy = GameObject.FindWithTag("Enemy") ?? throw new InvalidOperationException("no dummy");
+        beforeFirstFrame?.Invoke();
+        var host = new HeadlessHost(engine);
+        return new FightRig(host, player, dummy);
+    }
+
+    public static MovementScript Movement(GameObject fighter) => fighter.GetComponent<MovementScript>()!;
+    public static HealthScript Health(GameObject fighter) => fighter.GetComponent<HealthScript>()!;
+
+    public static SwapColorOnHit Part(GameObject fighter, string name)
+        => fighter.Transform.Find(name)?.GameObject.GetComponent<SwapColorOnHit>()
+           ?? throw new InvalidOperationException($"no part '{name}' on {fighter.Name}");
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>Runs frames for about this many real seconds (60 frames a second).</summary>
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Total momentum of every body of a fighter.</summary>
+    public static Vector2 Momentum(GameObject fighter)
+    {
+        var sum = Vector2.Zero;
+        foreach (var rb in fighter.GetComponentsInChildren<Rigidbody2D>(true)) sum += rb.Velocity * rb.Mass;
+        return sum;
+    }
+
+    /// <summary>Runs frames until the physics has taken at least one more step.</summary>
+    public void UntilNextStep()
+    {
+        var world = PhysicsWorld.Current!;
+        int start = world.StepCount;
+        for (int i = 0; i < 10 && world.StepCount == start; i++) Host.Step();
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Game.Scenes;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>The leg stabiliser, the set-up by part name and the automatic attacks.</summary>
+public sealed class FightersStabiliserTests
+{
+    private static FightRig Boot(Action? before = null)
+        => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, false, before);
+
+    [Theory]
+    [InlineData(0.89f, true)]
+    [InlineData(0.9f, false)]
+    [InlineData(1.2f, false)]
+    [InlineData(0.2f, true)]
+    public void The_legs_are_pushed_apart_only_when_the_points_come_closer_than_0_9(float apart, bool corrects)
+    {
+        var rig = Boot();
+        rig.Frames(2);
+        var left = FightRig.Part(rig.Player, "3Quad_Leg_Left");
+        var fix = left.GetComponent<FixLegContact>()!;
+        Assert.True(fix.checking);
+        Assert.Equal(0.9f, fix.minRange);
+        Assert.NotNull(fix.swapMain_2);
+        Assert.NotNull(fix.swapDual_2);
+        Assert.Equal("PosFixLeg", fix.transMainDirec!.GameObject.Name);
+        Assert.Equal("PosFixLegDual", fix.transDualDirec!.GameObject.Name);
+
+        // put the two points where the distance is exact
+        fix.pointMain!.SetParent(null);
+        fix.pointDual!.SetParent(null);
+        fix.pointMain.LocalPosition = new Vector2(1f, -3f);
+        fix.pointDual.LocalPosition = new Vector2(1f + apart, -3f);
+        rig.Frames(1);
+        Assert.Equal(corrects, fix.ignore);
+    }
+
+    [Fact]
+    public void Corrections_come_at_most_every_half_second()
+    {
+        var rig = Boot();
+        rig.Frames(2);
+        var fix = FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>()!;
+        fix.pointMain!.SetParent(null);
+        fix.pointDual!.SetParent(null);
+        fix.pointMain.LocalPosition = new Vector2(0f, -3f);
+        fix.pointDual.LocalPosition = new Vector2(0.5f, -3f);
+        rig.Frames(1);
+        Assert.True(fix.ignore);
+        rig.Host.RunSeconds(0.45f);
+        Assert.True(fix.ignore);
+        rig.Host.RunSeconds(0.1f);
+        // cleared, and at once set again by the next frame's check
+        rig.Frames(1);
+        Assert.True(fix.ignore);
+    }
+
+    [Fact]
+    public void In_boxer_levels_no_stabiliser_is_made()
+    {
+        GameObject? boxer = null;
+        var rig = Boot(() =>
+        {
+            new GameObject("Level").AddComponent(new GUIManager { modeBoxer = true });
+            boxer = Templates.Instantiate(FighterTemplates.PlayerBoxer, new Vector2(0f, 8f));
+        });
+        rig.Frames(1);
+        Assert.Null(FightRig.Part(boxer!, "3Quad_Leg_Left").GetComponent<FixLegContact>());
+        Assert.NotNull(FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>());
+        var fist = FightRig.Part(boxer!, "Fist_Left");
+        Assert.Equal(0.3f, fist.ratioPowerAttack);
+        Assert.Equal(FighterTemplates.Power * 0.5f, fist.power);
+        Assert.Equal(6f, FightRig.Part(boxer!, "2Quad_NECT (2)_1_top").ratioAddForceDame);
+        Assert.Equal(4f, FightRig.Part(boxer!, "3Quad_Leg_Left (1)").ratioAddForceDame);
+        Assert.Equal("GLOVES", fist.GetComponent<TypeAttack>()!.typeAttack.ToString());
+    }
+
+    [Fact]
+    public void Parts_are_set_up_from_their_names()
+    {
+        var rig = Boot();
+        rig.Frames(1);
+        var p = rig.Player;
+        Assert.Equal("HEAD", FightRig.Part(p, "HeadPlayer").GameObject.Tag);
+        Assert.True(FightRig.Part(p, "HeadPlayer").isHead);
+        Assert.Equal("EnemyAttack", FightRig.Part(p, "HeadPlayer").tagHit);
+        Assert.Equal("PlayerAttack", FightRig.Part(p, "Fist_Left").GameObject.Tag);
+        Assert.Equal("EnemyAttack", FightRig.Part(rig.Dummy, "3Quad_Leg_Left (1)").GameObject.Tag);
+        Assert.Equal("PlayerAttack", FightRig.Part(rig.Dummy, "HeadPlayer").tagHit);
+
+        var fore = FightRig.Part(p, "2Quad_Hand_Right(1)");
+        Assert.Equal("HAND", fore.nameTag);
+        Assert.Equal("ARM", fore.GameObject.Tag);
+        Assert.True(fore.isHand && fore.isLeg && fore.fixWeapon);
+        Assert.Equal(9f, fore.fixedJoint2D!.Frequency);
+
+        var upper = FightRig.Part(p, "2Quad_Hand_Left");
+        Assert.Equal(4f, upper.fixedJoint2D!.Frequency);
+        Assert.Equal("2Quad_Hand_Left (1)", upper.nameboxBoxColl);
+        Assert.NotNull(upper.boxBoxCollider);
+        Assert.Same(upper.Transform, upper.boxBoxCollider!.Transform.Parent);
+        Assert.Equal(Layers.NameToLayer("Player1"), upper.boxBoxCollider.Layer);
+
+        var thigh = FightRig.Part(p, "3Quad_Leg_Left");
+        Assert.Equal("LEG", thigh.nameTag);
+        Assert.Equal(8f, thigh.fixedJoint2D!.Frequency);
+        Assert.Equal(1f, thigh.fixedJoint2D.DampingRatio);
+
+        Assert.Equal(18f, FightRig.Part(p, "1Quad_Nect ").fixedJoint2D!.Frequency);
+        Assert.Equal(9f, FightRig.Part(p, "2Quad_NECT (2)_1_top").fixedJoint2D!.Frequency);
+        Assert.Equal(0.31f, FightRig.Part(p, "2Quad_NECT (2)_1_top").rg2d!.Inertia, 4);
+
+        var shinL = FightRig.Part(p, "3Quad_Leg_Left (1)");
+        var shinR = FightRig.Part(p, "3Quad_Leg_Right (1)");
+        Assert.Equal(6f, shinL.fixedJoint2D!.Frequency);
+        Assert.Equal(0.2f, shinL.ratioAddForceHit);
+        Assert.Equal(4f, shinL.ratioAddForceDame);
+        var hingeL = shinL.GetComponent<HingeJoint2D>()!;
+        var hingeR = shinR.GetComponent<HingeJoint2D>()!;
+        Assert.Equal((-10f, 43f), (hingeL.LowerAngle, hingeL.UpperAngle));
+        Assert.Equal((-43f, 10f), (hingeR.LowerAngle, hingeR.UpperAngle));
+        Assert.True(hingeL.UseLimits);
+        Assert.Equal(new Vector2(0f, 0.9678017f), hingeL.Anchor);
+        Assert.Same(FightRig.Part(p, "3Quad_Leg_Left").rg2d, hingeL.ConnectedBody);
+
+        Assert.Equal(0.6f, FightRig.Part(p, "2Quad_NECT (2)_1_top").ratioAddForceHit);
+        Assert.Equal(0.26f, FightRig.Part(p, "Fist_Left").ratioPowerAttack);
+        Assert.Equal("SLOWTRIGGER", FightRig.Part(p, "Fist_Left").tagTriggerCheckAttack);
+        Assert.Equal("SLOW_PLAYER", FightRig.Part(rig.Dummy, "Fist_Left").tagTriggerCheckAttack);
+        Assert.NotNull(FightRig.Part(p, "Fist_Left").trans_pointAT);
+    }
+
+    [Fact]
+    public void An_attack_part_lunges_at_an_opposing_trigger_area_once_and_re_arms_after_a_second()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var fist = FightRig.Part(rig.Player, "Fist_Right");
+        var area = FightRig.Part(rig.Dummy, "2Quad_NECT (2)_1_top").goTrigger!;
+        Assert.Equal("SLOWTRIGGER", area.Tag);
+        var collider = area.GetComponent<Collider2D>()!;
+        var before = FightRig.Momentum(rig.Player);
+
+        fist.CheckAutoAttack(collider);
+        Assert.True(fist.attacked);
+        rig.UntilNextStep();
+        var push = FightRig.Momentum(rig.Player) - before;
+        var dir = area.Transform.Position - fist.Transform.Position;
+        Assert.True(Vector2.Dot(push, dir) > 0f, "the lunge goes towards the area");
+
+        rig.Host.RunSeconds(0.9f);
+        Assert.True(fist.attacked);
+        rig.Host.RunSeconds(0.2f);
+        Assert.False(fist.attacked);
+
+        // a player's own areas never start a lunge
+        var ownArea = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top").goTrigger!.GetComponent<Collider2D>()!;
+        fist.CheckAutoAttack(ownArea);
+        Assert.False(fist.attacked);
+    }
+}
