@@ -1,0 +1,115 @@
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Scenarios;
+
+namespace JointBrawl.Game.Tests;
+
+public class MissionsTests
+{
+    private static MissionManager Make(MISSION c, float health = 30f, float seconds = 15f)
+    {
+        Store.Current = SavedStore.InMemory();
+        EngineLoop.Boot();
+        var go = new GameObject("MissionManager", active: false);
+        var m = go.AddComponent<MissionManager>();
+        m.missC = c;
+        m.rate_health_left = health;
+        m.completeInSeconds = seconds;
+        go.SetActive(true);
+        return m;
+    }
+
+    [Theory]
+    [InlineData(MISSION.HEALTH_LEFT, 30f, 15f, "> 30% health left", false)]
+    [InlineData(MISSION.HEALTH_LEFT, 42.5f, 15f, "> 42.5% health left", false)]
+    [InlineData(MISSION.COMPLETE_IN, 30f, 15f, "Complete in 15 seconds", true)]
+    [InlineData(MISSION.COMPLETE_IN, 30f, 12.5f, "Complete in 12.5 seconds", true)]
+    [InlineData(MISSION.KILL_ALL, 30f, 20f, "Complete in 20 seconds", true)]
+    [InlineData(MISSION.DO_NOT_USE_BOOSTER, 30f, 20f, "Complete in 20 seconds", true)]
+    public void MissionC_WordingAndKind(MISSION kind, float health, float seconds, string text, bool timeLimit)
+    {
+        var m = Make(kind, health, seconds);
+        Assert.Equal(text, m.infoMissionC().text);
+        Assert.Equal(timeLimit, m.missC_is_2);
+        Assert.Equal("Kill all enemies", m.infoMissionA().text);
+        Assert.Equal("Don't use any booster", m.infoMissionB().text);
+    }
+
+    /// <summary>Classic_2 has "Complete in 30 seconds".</summary>
+    [Theory]
+    [InlineData(29.5f, true)]
+    [InlineData(30.0f, true)]
+    [InlineData(30.01f, false)]
+    public void TimeLimit_IsInclusiveOfTheWholeSecond(float clock, bool done)
+    {
+        using var w = LevelWorld.Boot("Classic_2");
+        w.StartPlay();
+        w.Level.Ui.Display.timer = clock;
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(clock, w.Level.Ui.Display.timer);
+        Assert.Equal(done ? 1 : 0, Store.GetInt("Classic2MissionC"));
+        Assert.Equal(done ? 3 : 2, Store.GetInt("Classic2"));
+    }
+
+    /// <summary>Classic_1 has "> 30% health left".</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(69, true)]
+    [InlineData(70, false)]
+    [InlineData(99, false)]
+    public void HealthThreshold_IsStrictlyMore(int damage, bool done)
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        w.PlayerHealth.dame = damage;
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(done ? 1 : 0, Store.GetInt("Classic1MissionC"));
+    }
+
+    [Fact]
+    public void EarlierResults_ShowAtStartAndAWorseWinNeverLowersTheStars()
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
+        {
+            Store.SetInt("Classic1", 3);
+            Store.SetInt("Classic1MissionA", 1);
+            Store.SetInt("Classic1MissionC", 1);
+        });
+        w.Run(0.5f);
+        var start = w.Level.Ui.MissionListStart;
+        Assert.True(start.missA!.completedMission!.checkY!.GameObject.ActiveSelf);
+        Assert.True(start.missB!.completedMission!.checkX!.GameObject.ActiveSelf);
+        Assert.True(start.missC!.completedMission!.checkY!.GameObject.ActiveSelf);
+        Assert.True(RAMMode.replay);
+
+        w.StartPlay();
+        BoosterManager.UsedSkill = true;
+        w.PlayerHealth.dame = 90;
+        int before = CoinManager.coin;
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        // A and C count from earlier plays, B is not done: 2 stars, stored 3 stays.
+        Assert.Equal(3, Store.GetInt("Classic1"));
+        Assert.Equal(0, Store.GetInt("Classic1MissionB"));
+        Assert.Equal(before + 10 + 2 * 10, CoinManager.coin);
+    }
+
+    [Fact]
+    public void LostReplay_DoesNotTouchTheMissions()
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => Store.SetInt("Classic1", 1));
+        w.StartPlay();
+        Assert.True(RAMMode.replay);
+        var list = w.Level.Ui.MissionListEnd;
+        bool bBefore = list.missB!.completedMission!.checkY!.GameObject.ActiveSelf;
+        int coins = CoinManager.coin;
+        w.PlayerHealth.dame = 100;
+        w.PlayerHealth.death();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(bBefore, list.missB!.completedMission!.checkY!.GameObject.ActiveSelf);
+        Assert.Equal(coins, CoinManager.coin);
+        Assert.Equal(1, Store.GetInt("Classic1"));
+    }
+}
