@@ -19,6 +19,7 @@ public static class Program
             case "screenshot":
                 return WindowCommands.Screenshot(rest);
             case "simulate":
+                Autopilot.Install();
                 return SimulateCommand.Run(rest, Console.Out, Console.Error);
             case "help":
             case "-h":

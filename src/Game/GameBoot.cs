@@ -20,6 +20,7 @@ public static class GameBoot
         Rng.Seed(seed ?? Environment.TickCount);
         GameLayers.Define();
         FighterTemplates.Register();
+        LevelScenes.Register();
         GameScenes.Install();
     }
 

@@ -72,8 +72,7 @@ public sealed class LevelWorld : IDisposable
             list.Add(new SceneEntry(FirstScene, _ => new GameObject("FirstSceneMarker")));
             list.Add(new SceneEntry(MenuScene, _ => new GameObject("MenuMarker")));
         }
-        foreach (var e in GameScenes.All())
-            if (e.Name != FirstScene && e.Name != MenuScene) list.Add(e);
+        list.AddRange(LevelScenes.Entries);
         SceneManager.SetSceneList(list);
     }
 

@@ -143,6 +143,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The level is won (called 5 real seconds after the win text).</summary>
     public void OnCompleted()
     {
+        SimulationStats.AddLevelWon();
         int played = Store.GetInt("#NumberOfLevelPlayed");
         if (played > 8)
         {
@@ -188,6 +189,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>
     public void OnLose()
     {
+        SimulationStats.AddLevelLost();
         StopMusic();
         BadLogic.pause = true;
         MoveToCamera();

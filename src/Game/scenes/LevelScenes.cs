@@ -6,13 +6,17 @@ namespace JointBrawl.Game.Scenes;
 public static class LevelScenes
 {
     private static readonly Dictionary<string, LevelFile> levels = new(StringComparer.Ordinal);
+    private static readonly List<SceneEntry> entries = new();
+
+    /// <summary>The level scenes, in mode and level order.</summary>
+    public static IReadOnlyList<SceneEntry> Entries => entries;
 
     /// <summary>The level files read at registration, by scene name.</summary>
     public static IReadOnlyDictionary<string, LevelFile> Levels => levels;
 
     /// <summary>
-    /// Reads and checks every level file of the game and adds its scene to the scene list
-    /// (after the fixed scenes: first scene, menu). Throws <see cref="LevelFileException"/>
+    /// Reads and checks every level file of the game and makes its scene (the scene list takes
+    /// them from <see cref="Entries"/>, after the first scene and the menu). Throws <see cref="LevelFileException"/>
     /// for a bad file. Call after the fighter templates are registered.
     /// </summary>
     public static void Register()
@@ -32,7 +36,8 @@ public static class LevelScenes
             if (levels.ContainsKey(level.SceneName)) continue;
             levels[level.SceneName] = level;
             var captured = level;
-            GameScenes.Add(new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(captured)));
+            var entry = new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(captured));
+            entries.Add(entry);
         }
         SceneManager.MissingScene = OnMissingScene;
     }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Cli;
+
+/// <summary>
+/// The bot of <c>simulate --autopilot</c>: it plays as a person would. It presses the buttons a
+/// player presses on the way through the game (the mission panel's start, the next level, and a
+/// restart after a loss) once each has been on screen for a moment, and steers player 1 (and
+/// player 2 in versus scenes) towards the nearest living opponent.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>Real seconds a button must be on screen before the bot presses it (a person's reaction).</summary>
+    public const float ReactionSeconds = 0.6f;
+
+    /// <summary>Buttons the bot presses, most wanted first (object names or visible texts).</summary>
+    public static readonly string[] ButtonsInOrder =
+    {
+        "btnStart",      // mission panel
+        "btnNextLevel",  // end panel after a win
+        "btnRestart",    // end panel after a loss
+    };
+
+    public static Autopilot? Instance;
+
+    private readonly List<Button> buttons = new();
+    private Button? candidate;
+    private float candidateSince;
+    private float lastScan = -1f;
+
+    /// <summary>Makes the bot available to <c>simulate</c>.</summary>
+    public static void Install() => SimulationDrivers.Autopilot = Attach;
+
+    /// <summary>Puts the bot into the running engine (it survives scene loads).</summary>
+    public static void Attach(EngineLoop engine)
+    {
+        var go = new GameObject("Autopilot");
+        DontDestroyOnLoad(go);
+        go.AddComponent<Autopilot>();
+    }
+
+    protected override void Awake() { Instance = this; }
+
+    protected override void Update()
+    {
+        Steer();
+        PressButtons();
+    }
+
+    // ---- steering ----
+
+    private void Steer()
+    {
+        var p1 = PlayerMovement.Instance;
+        if (p1 == null || BadLogic.pause)
+        {
+            SetAxes(Input.Horizontal, Input.Vertical, Vector2.Zero);
+            SetAxes(Input.Horizontal2, Input.Vertical2, Vector2.Zero);
+            return;
+        }
+        var from = TrackPoint(p1.GameObject, "FollowPoint");
+        SetAxes(Input.Horizontal, Input.Vertical, Towards(from, NearestOpponent(from, p1.GameObject)));
+
+        var p2 = PlayerNumberTwoMovement.Instance;
+        if (p2 != null)
+        {
+            var from2 = TrackPoint(p2.GameObject, "FollowPoint");
+            SetAxes(Input.Horizontal2, Input.Vertical2, Towards(from2, TrackPoint(p1.GameObject, "FollowPoint")));
+        }
+    }
+
+    private static void SetAxes(string h, string v, Vector2 dir)
+    {
+        Input.SetVirtualAxis(h, dir.X);
+        Input.SetVirtualAxis(v, dir.Y);
+    }
+
+    private static Vector2 Towards(Vector2 from, Vector2? to)
+    {
+        if (to is not { } t) return Vector2.Zero;
+        var d = t - from;
+        float len = d.Length();
+        return len <= 1e-5f ? Vector2.Zero : d / len;
+    }
+
+    private static Vector2 TrackPoint(GameObject fighter, string child)
+    {
+        var t = fighter.Transform.Find(child);
+        return t is null ? fighter.Transform.Position : t.Position;
+    }
+
+    /// <summary>The centre of the nearest living enemy (or player 2 in versus), or none.</summary>
+    private static Vector2? NearestOpponent(Vector2 from, GameObject self)
+    {
+        Vector2? best = null;
+        float bestDist = float.MaxValue;
+        var reg = EnemiesManager.Instance;
+        if (reg != null)
+        {
+            var list = reg.enemies;
+            for (int i = 0; i < list.Count; i++) Consider(list[i], from, ref best, ref bestDist);
+        }
+        var p2 = PlayerNumberTwoMovement.Instance;
+        if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
+        return best;
+    }
+
+    private static void Consider(GameObject? fighter, Vector2 from, ref Vector2? best, ref float bestDist)
+    {
+        if (fighter == null || !fighter.ActiveInHierarchy) return;
+        var h = fighter.GetComponent<HealthScript>();
+        if (h != null && h.deathed) return;
+        var at = TrackPoint(fighter, "CenterPoint");
+        float d = Vector2.DistanceSquared(at, from);
+        if (d < bestDist) { bestDist = d; best = at; }
+    }
+
+    // ---- buttons ----
+
+    private void PressButtons()
+    {
+        // Looking over the buttons a few times a second is plenty for a person.
+        float now = Time.RealtimeSinceStartup;
+        if (now - lastScan < 0.1f && candidate is null) return;
+        lastScan = now;
+        var wanted = FindWanted();
+        if (wanted is null) { candidate = null; return; }
+        if (!ReferenceEquals(wanted, candidate))
+        {
+            candidate = wanted;
+            candidateSince = now;
+            return;
+        }
+        if (now - candidateSince < ReactionSeconds) return;
+        candidate = null;
+        wanted.Click();
+    }
+
+    private Button? FindWanted()
+    {
+        buttons.Clear();
+        var all = EngineObject.FindObjectsOfType<Button>();
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Interactable) buttons.Add(all[i]);
+        for (int w = 0; w < ButtonsInOrder.Length; w++)
+        {
+            string name = ButtonsInOrder[w];
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (b.GameObject.Name == name) return b;
+                var label = b.GetComponentInChildren<Label>();
+                if (label != null && label.Text == name) return b;
+            }
+        }
+        return null;
+    }
+}
