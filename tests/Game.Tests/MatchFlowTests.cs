@@ -99,7 +99,7 @@ public class MatchFlowTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         BoosterManager.UsedSkill = true;
-        w.PlayerHealth.dame = 75; // 25 % left, threshold 30 %
+        w.SetPlayerHealthLeft(25); // threshold 30 %
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(1, Store.GetInt("Classic1"));
@@ -116,7 +116,7 @@ public class MatchFlowTests
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
         w.RunUntil(() => !BadLogic.pause, 6f);
         int before = CoinManager.coin;
-        w.PlayerHealth.dame = 70; // exactly 30 % left: not more than 30
+        w.SetPlayerHealthLeft(30); // exactly 30 % left: not more than 30
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(2, Store.GetInt("Classic1"));
@@ -130,7 +130,7 @@ public class MatchFlowTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        w.PlayerHealth.dame = 100;
+        w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
         Assert.True(BadLogic.lose);
         Assert.False(BadLogic.win);

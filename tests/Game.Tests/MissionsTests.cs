@@ -54,15 +54,15 @@ public class MissionsTests
 
     /// <summary>Classic_1 has "> 30% health left".</summary>
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(69, true)]
-    [InlineData(70, false)]
-    [InlineData(99, false)]
-    public void HealthThreshold_IsStrictlyMore(int damage, bool done)
+    [InlineData(100, true)]
+    [InlineData(35, true)]
+    [InlineData(30, false)]
+    [InlineData(5, false)]
+    public void HealthThreshold_IsStrictlyMore(int percentLeft, bool done)
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        w.PlayerHealth.dame = damage;
+        w.SetPlayerHealthLeft(percentLeft);
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(done ? 1 : 0, Store.GetInt("Classic1MissionC"));
@@ -86,7 +86,7 @@ public class MissionsTests
 
         w.StartPlay();
         BoosterManager.UsedSkill = true;
-        w.PlayerHealth.dame = 90;
+        w.SetPlayerHealthLeft(10);
         int before = CoinManager.coin;
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
@@ -105,7 +105,7 @@ public class MissionsTests
         var list = w.Level.Ui.MissionListEnd;
         bool bBefore = list.missB!.completedMission!.checkY!.GameObject.ActiveSelf;
         int coins = CoinManager.coin;
-        w.PlayerHealth.dame = 100;
+        w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(bBefore, list.missB!.completedMission!.checkY!.GameObject.ActiveSelf);

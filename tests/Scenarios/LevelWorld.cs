@@ -64,7 +64,7 @@ public sealed class LevelWorld : IDisposable
 
     private static void InstallScenes(bool withMenu)
     {
-        TestFighters.RegisterIfMissing();
+        FighterTemplates.Register();
         LevelScenes.Register();
         var list = new List<SceneEntry>();
         if (withMenu)
@@ -132,6 +132,16 @@ public sealed class LevelWorld : IDisposable
 
     public HealthScript PlayerHealth => Level.Player.GetComponent<HealthScript>()!;
 
+    /// <summary>Damages the player so that exactly <paramref name="percent"/> % of its health is left.</summary>
+    public void SetPlayerHealthLeft(int percent)
+    {
+        var h = PlayerHealth;
+        int left = h.health * percent / 100;
+        if (left * 100 != h.health * percent) throw new ArgumentException($"{percent} % of {h.health} is not a whole number of health points.");
+        h.dame = h.health - left;
+        if (h.perHealthLeft() != percent) throw new InvalidOperationException($"health left reads {h.perHealthLeft()} %, not {percent} %.");
+    }
+
     public void Dispose()
     {
         Store.Current = SavedStore.InMemory();
@@ -139,43 +149,5 @@ public sealed class LevelWorld : IDisposable
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-}
-
-/// <summary>
-/// Plain fighters (root, movement, health, driver and tracking points) registered under the
-/// level files' template names when the real fighter templates are not there.
-/// </summary>
-public static class TestFighters
-{
-    public static void RegisterIfMissing()
-    {
-        if (!Templates.Exists("Player")) Templates.Register("Player", p => Build(p, player: true));
-        if (!Templates.Exists("Enemy")) Templates.Register("Enemy", p => Build(p, player: false));
-    }
-
-    private static GameObject Build(Transform? parent, bool player)
-    {
-        var root = new GameObject(player ? "Player" : "Enemy", parent) { Tag = player ? "Player" : "Enemy" };
-        var setup = root.AddComponent<SetupScript>();
-        setup.nameLayer_body = player ? "Player" : "Enemy";
-        var move = root.AddComponent<MovementScript>();
-        var health = root.AddComponent<HealthScript>();
-        health.health = 100;
-        new GameObject("HeadPlayer", Vector2.Zero, root.Transform);
-        new GameObject(player ? "FollowPoint" : "CenterPoint", new Vector2(0, -2.71f), root.Transform);
-        new GameObject("1Quad_Nect (1)_2_bot", new Vector2(0, -1.5f), root.Transform);
-        if (player)
-        {
-            var pm = root.AddComponent<PlayerMovement>();
-            pm.movement = move;
-        }
-        else
-        {
-            var em = root.AddComponent<EnemyMovement>();
-            em.movement = move;
-            em.rangeAttack = 3f;
-        }
-        return root;
     }
 }
