@@ -141,7 +141,7 @@ public class StateTests
     {
         // key, what the file holds, value read back (null = stays absent), mended with a log line
         { "GAMESPEED", "\"floats\": { \"GAMESPEED\": -2 }", 1f, true },
-        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": 0 }", 1f, true },
+        { "GAMESPEED", "\"floats\": { \"GAMESPEED\": 0 }", 0f, false },
         { "GAMESPEED", "\"floats\": { \"GAMESPEED\": 1e30 }", 1f, true },
         { "GAMESPEED", "\"floats\": { \"GAMESPEED\": \"fast\" }", null, false },
         { "GAMESPEED", "\"ints\": { \"GAMESPEED\": 2 }", 2f, true },

@@ -5,7 +5,7 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// Opens the game's saved store and mends values read back that the game cannot use
-/// (a game speed that is not a positive number, negative counts), each with a log line.
+/// (a game speed that is negative or out of range, negative counts), each with a log line.
 /// Absent keys stay absent: an absent key has its own meaning (for example "GAMESPEED"
 /// absent gives the fighters their slowest factor).
 /// </summary>
@@ -37,13 +37,14 @@ public static class GameStore
     {
         int mended = 0;
 
-        // Game speed: a float the game can run at (above 0, at most MaxGameSpeed), or 1.0.
-        // A whole number in its place is kept as a float when it is usable.
+        // Game speed: a float the game can run at (0 to MaxGameSpeed; 0 is the slowest setting,
+        // which fighters turn into 0.1), or 1.0. A whole number in its place is kept as a float
+        // when it is usable.
         if (store.HasKey(SavedKeys.GAMESPEED))
         {
             string key = SavedKeys.GAMESPEED;
             float speed = store.HasFloat(key) ? store.GetFloat(key) : store.HasInt(key) ? store.GetInt(key) : float.NaN;
-            bool usable = float.IsFinite(speed) && speed > 0f && speed <= MaxGameSpeed;
+            bool usable = float.IsFinite(speed) && speed >= 0f && speed <= MaxGameSpeed;
             if (!usable || !store.HasFloat(key))
             {
                 float safe = usable ? speed : 1f;
