@@ -164,3 +164,58 @@ public class EffectsPoolTests
         Assert.True(sound.Audio_Dame.IsPlaying);
     }
 }
+
+public class EffectsLookTests
+{
+    [Theory]
+    [InlineData(FightEffects.Smoke)]
+    [InlineData(FightEffects.HitCircle)]
+    [InlineData(FightEffects.HitFlash)]
+    [InlineData(FightEffects.DeathBurst)]
+    [InlineData(FightEffects.DeathRing)]
+    public void Every_effect_draws_something_and_goes_back_to_its_pool_when_it_is_over(string template)
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        CreateObjectPooling pool = template switch
+        {
+            FightEffects.Smoke => HitSmokeManager.Instance!.ob!,
+            FightEffects.HitCircle => HitCircleManager.Instance!.ob!,
+            FightEffects.HitFlash => HiAManScript.Instance!.ob!,
+            FightEffects.DeathBurst => HitBMan.Instance!.ob!,
+            _ => HitCircleBMan.Instance!.ob!,
+        };
+        pool._ChooseEffect(new Vector2(4, 2));
+        var member = pool.objectsPool[0]!;
+        Assert.True(member.ActiveSelf);
+        f.Frames(2);
+        var particles = member.GetComponentsInChildren<ParticleEmitter>();
+        var sprites = member.GetComponentsInChildren<SpriteRenderer>();
+        int drawn = sprites.Length;
+        foreach (var p in particles) drawn += p.ParticleCount;
+        Assert.True(drawn > 0, "the effect shows nothing");
+        Assert.True(f.RunUntil(() => !member.ActiveSelf, 3f), "the effect never hides itself");
+        foreach (var p in particles) Assert.Equal(0, p.ParticleCount);
+        // Free again: the next request takes the same member.
+        pool._ChooseEffect(new Vector2(-4, 2));
+        Assert.True(member.ActiveSelf);
+        Assert.Equal(new Vector2(-4, 2), member.Transform.Position);
+    }
+
+    [Fact]
+    public void Floating_texts_pop_up_and_rise_then_start_again_from_the_first_frame()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        var skill = SkillTextManager.Instance!;
+        skill.playEffect(new Vector2(0, 3), "HEAD KICK");
+        var member = skill.Gos[0]!;
+        var label = member.GetComponent<Label>()!;
+        Assert.Equal("HEAD KICK", label.Text);
+        f.Run(0.5f);
+        Assert.True(member.Transform.Position.Y > 3f); // rising
+        f.Run(0.7f);
+        Assert.False(member.ActiveSelf);
+        skill.playEffect(new Vector2(0, 3), "BODY PUNCH");
+        Assert.Equal(new Vector2(0, 3), member.Transform.Position);
+        Assert.Equal(0f, member.GetComponent<AnimationPlayer>()!.CurrentTime);
+    }
+}
