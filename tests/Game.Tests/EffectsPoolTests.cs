@@ -26,6 +26,10 @@ public class EffectsPoolTests
             Assert.False(g.ActiveSelf);
             Assert.Same(pool.Transform, g.Transform.Parent);
         }
+        // Filling the pools plays nothing: no particle is alive anywhere before a hit.
+        foreach (var burst in HitBMan.Instance!.ob!.objectsPool)
+            foreach (var e in burst!.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+                Assert.Equal(0, e.ParticleCount);
     }
 
     [Theory]

@@ -9,7 +9,8 @@ namespace JointBrawl.Game;
 /// a wide ring where a fighter dies, and the floating texts. Particle members go back to their
 /// pool when their particles are gone (<see cref="HitControl"/>); animated members hide
 /// themselves at the end of their animation (<see cref="EventAnimBasic"/>); texts hide after
-/// their timer (<see cref="TitleSkillEffect"/>).
+/// their timer (<see cref="TitleSkillEffect"/>). The templates are built hidden, so filling a
+/// pool plays nothing; whoever clones one to show it switches it on.
 /// </summary>
 public static class EffectTemplates
 {
@@ -23,17 +24,17 @@ public static class EffectTemplates
         if (registered) return;
         registered = true;
         Templates.Register(FightEffects.Smoke, SmokePuff);
-        Templates.Register(FightEffects.HitCircle, p => Ring(p, "HitCircle", new Color(1f, 1f, 1f, 0.95f), 0.4f, 2.2f, 0.22f, 0.12f));
+        Templates.Register(FightEffects.HitCircle, p => Ring(p, "HitCircle", new Color(1f, 1f, 1f, 0.95f), 0.4f, 2.2f, 0.22f, 0.08f));
         Templates.Register(FightEffects.HitFlash, ImpactFlash);
         Templates.Register(FightEffects.DeathBurst, DeathBurst);
-        Templates.Register(FightEffects.DeathRing, p => Ring(p, "DeathRing", new Color(1f, 0.92f, 0.75f, 0.95f), 0.5f, 7f, 0.45f, 0.3f));
+        Templates.Register(FightEffects.DeathRing, p => Ring(p, "DeathRing", new Color(1f, 0.82f, 0.35f, 0.95f), 0.5f, 7f, 0.45f, 0.05f));
         Templates.Register(FightEffects.CoinText, p => FloatingText(p, "TextCoin", new Color(1f, 0.84f, 0.1f), 1.6f, coin: true));
         Templates.Register(FightEffects.SkillText, p => FloatingText(p, "SkillText", new Color(1f, 1f, 1f), 1.3f, coin: false));
     }
 
     private static GameObject SmokePuff(Transform? parent)
     {
-        var go = new GameObject("HitSmoke", parent);
+        var go = new GameObject("HitSmoke", parent, active: false);
         var e = go.AddComponent<ParticleEmitter>();
         e.MaxParticles = 10;
         e.Burst = 8;
@@ -48,8 +49,8 @@ public static class EffectTemplates
         e.StartSize = 0.8f;
         e.EndSize = 1.9f;
         e.SizeVariation = 0.35f;
-        e.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.85f);
-        e.EndColor = new Color(0.6f, 0.6f, 0.62f, 0f);
+        e.StartColor = new Color(0.78f, 0.76f, 0.73f, 0.9f);
+        e.EndColor = new Color(0.55f, 0.55f, 0.57f, 0f);
         e.SortingOrder = EffectOrder;
         go.AddComponent(new HitControl { pars = e });
         return go;
@@ -57,7 +58,7 @@ public static class EffectTemplates
 
     private static GameObject Ring(Transform? parent, string name, Color color, float from, float to, float seconds, float band)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent, active: false);
         var sr = go.AddComponent<SpriteRenderer>();
         sr.Shape = ShapeKind.Ring;
         sr.Color = color;
@@ -77,7 +78,7 @@ public static class EffectTemplates
 
     private static GameObject ImpactFlash(Transform? parent)
     {
-        var go = new GameObject("HitFlash", parent);
+        var go = new GameObject("HitFlash", parent, active: false);
         var star = go.AddComponent<SpriteRenderer>();
         star.Shape = ShapeKind.Polygon;
         star.Points = Star(8, 0.75f, 0.28f);
@@ -102,7 +103,7 @@ public static class EffectTemplates
 
     private static GameObject DeathBurst(Transform? parent)
     {
-        var go = new GameObject("DeathBurst", parent);
+        var go = new GameObject("DeathBurst", parent, active: false);
         var pieces = go.AddComponent<ParticleEmitter>();
         pieces.MaxParticles = 28;
         pieces.Burst = 24;
@@ -131,7 +132,7 @@ public static class EffectTemplates
         g.MaxSpeed = 2f;
         g.StartSize = 2.5f;
         g.EndSize = 4f;
-        g.StartColor = new Color(1f, 0.95f, 0.7f, 0.8f);
+        g.StartColor = new Color(1f, 0.95f, 0.7f, 0.6f);
         g.EndColor = new Color(1f, 0.5f, 0.2f, 0f);
         g.SortingOrder = EffectOrder - 1;
         go.AddComponent(new HitControl { pars = pieces });
@@ -140,7 +141,7 @@ public static class EffectTemplates
 
     private static GameObject FloatingText(Transform? parent, string name, Color color, float size, bool coin)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent, active: false);
         var label = go.AddComponent<Label>();
         label.Color = color;
         label.FontSize = size;
