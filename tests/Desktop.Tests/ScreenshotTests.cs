@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace JointBrawl.Desktop.Tests;
+
+/// <summary>
+/// An X display for the window tests: the session's own (DISPLAY) or a private Xvfb started for
+/// the test run and stopped after it.
+/// </summary>
+public sealed class XDisplay : IDisposable
+{
+    private Process? xvfb;
+    public string? Display { get; }
+    public string? Problem { get; }
+
+    public XDisplay()
+    {
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own)) { Display = own; return; }
+        string? exe = FindXvfb();
+        if (exe is null) { Problem = "no X server: DISPLAY is unset and Xvfb is not installed"; return; }
+        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 20; n++, tries++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (p is null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            for (int i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                xvfb = p;
+                Display = $":{n}";
+                return;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        Problem = "Xvfb is installed but would not start";
+    }
+
+    public static string? FindXvfb()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            var f = Path.Combine(dir, "Xvfb");
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a display is there or can be started (checked when the tests are found).</summary>
+    public static string? WhyNot()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() is not null
+            ? null
+            : "skipped: no X server (DISPLAY unset, Xvfb not installed; `bash .ci/run` installs it)";
+
+    public void Dispose()
+    {
+        if (xvfb is null) return;
+        try
+        {
+            // A polite stop lets Xvfb remove its socket and lock file.
+            if (!xvfb.HasExited) using (Process.Start("kill", $"-TERM {xvfb.Id}")) { }
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        xvfb.Dispose();
+    }
+}
+
+/// <summary>A test that needs a window; skipped (with the reason) only when no X server can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (XDisplay.WhyNot() is { } why) Skip = why;
+    }
+}
+
+public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
+{
+    private readonly XDisplay x;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "jb-shot-" + Guid.NewGuid().ToString("N"));
+
+    public ScreenshotTests(XDisplay x)
+    {
+        this.x = x;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private (int code, string stderr) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (x.Display is not null) psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("jointbrawl did not finish within two minutes: " + err.Result);
+        }
+        p.WaitForExit();
+        return (p.ExitCode, err.Result + output.Result);
+    }
+
+    [WindowFact]
+    public void Screenshot_OfTheSandboxShowsTheSceneAndItsUi()
+    {
+        Assert.True(x.Display is not null, x.Problem);
+        string png = Path.Combine(folder, "sandbox.png");
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "1.5", "--out", png, "--data-dir", folder);
+        Assert.True(code == 0, log);
+        Assert.True(File.Exists(png), log);
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+
+        // Not blank: many distinct colours (background, shapes, outlines, text, particles).
+        var colours = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 3 * 7) colours.Add(img.Data[i] >> 3 << 10 | img.Data[i + 1] >> 3 << 5 | img.Data[i + 2] >> 3);
+        Assert.True(colours.Count >= 20, $"only {colours.Count} distinct colours");
+
+        // The background is dark; the drop button (bottom right, orange) and the white title text are there.
+        var bg = Pixel(img, 150, 250);
+        Assert.True(bg.r + bg.g + bg.b < 3 * 90, $"background {bg} is not dark");
+        var button = Pixel(img, 1060, 630);
+        Assert.True(button.r > 200 && button.g is > 80 and < 160 && button.b < 90, $"button colour {button}");
+        Assert.True(CountNear(img, 380, 20, 520, 70, (255, 255, 255)) > 200, "no white title text at the top");
+    }
+
+    [Fact]
+    public void Screenshot_OfAnUnknownSceneFailsWithAMessage()
+    {
+        var (code, log) = RunGame("screenshot", "--scene", "NoSuchScene", "--after", "1", "--out", Path.Combine(folder, "x.png"), "--data-dir", folder);
+        Assert.Equal(1, code);
+        Assert.Contains("unknown scene 'NoSuchScene'", log);
+        Assert.False(File.Exists(Path.Combine(folder, "x.png")));
+    }
+
+    [Fact]
+    public void Screenshot_NeedsItsOptions()
+    {
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--out", Path.Combine(folder, "x.png"), "--data-dir", folder);
+        Assert.Equal(1, code);
+        Assert.Contains("--after", log);
+    }
+
+    private static (int r, int g, int b) Pixel(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 3;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+
+    private static int CountNear(ImageResult img, int x0, int y0, int w, int h, (int r, int g, int b) c)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var p = Pixel(img, x, y);
+                if (Math.Abs(p.r - c.r) + Math.Abs(p.g - c.g) + Math.Abs(p.b - c.b) < 30) n++;
+            }
+        return n;
+    }
+}
