@@ -15,7 +15,9 @@ public sealed class PlatformTests : IDisposable
     private sealed class RecordingRumble : IRumble
     {
         public readonly List<(float strength, float seconds)> Calls = new();
+        public readonly List<float> Updates = new();
         public void Rumble(float strength, float seconds) => Calls.Add((strength, seconds));
+        public void Update(float realTime) => Updates.Add(realTime);
     }
 
     private readonly RecordingLauncher launcher = new();
@@ -105,6 +107,9 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(Platform.VibrateShakeWorldUnits * 0.5f, Platform.ShakeAmplitude, 2);
         host.RunFrames(7);
         Assert.Equal(0f, Platform.ShakeAmplitude);
+        // The rumble hears the clock every frame, so it can stop itself in time.
+        Assert.Equal(13, rumble.Updates.Count);
+        Assert.Equal(Time.RealtimeSinceStartup, rumble.Updates[^1]);
     }
 
     [Fact]

@@ -95,6 +95,7 @@ public sealed class EngineLoop
         // 1. clocks
         Time.Advance(realDelta);
         Input.BeginFrame();
+        Platform.BeginFrame();
         for (int i = 0; i < frameStartHooks.Count; i++) frameStartHooks[i].OnFrameStart();
 
         // 2. physics (contacts are delivered by the runner after each step)

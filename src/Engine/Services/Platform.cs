@@ -30,6 +30,9 @@ public interface IRumble
 {
     /// <summary>Rumbles at <paramref name="strength"/> (0..1) for <paramref name="seconds"/> real seconds.</summary>
     void Rumble(float strength, float seconds);
+
+    /// <summary>Called at the start of every frame with the engine's real time (seconds), to end a rumble that is due.</summary>
+    void Update(float realTime);
 }
 
 /// <summary>Device services: vibration (rumble plus a short screen shake), opening web addresses, quitting.</summary>
@@ -158,6 +161,15 @@ public static class Platform
     }
 
     public static void Quit() => EngineLoop.Current.Quit();
+
+    /// <summary>Called by the engine at the start of each frame.</summary>
+    internal static void BeginFrame()
+    {
+        var r = Rumble;
+        if (r is null) return;
+        try { r.Update(Time.RealtimeSinceStartup); }
+        catch (Exception e) { Log.Warning($"Rumble failed: {e.Message}"); Rumble = null; }
+    }
 
     /// <summary>A new engine run: no shake pending.</summary>
     internal static void Reset()
