@@ -2,7 +2,7 @@ using JointBrawl.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 
-namespace JointBrawl.Desktop.Audio;
+namespace JointBrawl.Desktop;
 
 /// <summary>
 /// Plays the engine's mix through MonoGame's OpenAL: one streaming mono voice kept a few

@@ -2,7 +2,7 @@ using JointBrawl.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace JointBrawl.Desktop.Input;
+namespace JointBrawl.Desktop;
 
 /// <summary>The game's vibration on the desktop: gamepad 1 rumbles for a moment (the screen shake is the camera's).</summary>
 public sealed class GamepadRumble : IRumble
