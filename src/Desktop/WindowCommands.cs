@@ -44,6 +44,7 @@ public static class WindowCommands
         try
         {
             using var host = new DesktopHost(options, scene => GameBoot.StartEngine(scene));
+            DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);
             host.Run();
             return host.ExitCode;
         }

@@ -360,3 +360,38 @@ public sealed class SoundBankTests
         finally { Audio.Backend = new SilentAudioBackend(); }
     }
 }
+
+public sealed class ImpactSoundTests
+{
+    [Fact]
+    public void ImpactSound_KnocksOnAHardLanding_NotWhileResting()
+    {
+        var rec = new RecordingAudioBackend();
+        AudioSource? fallerSource = null, resterSource = null;
+        var host = PhysicsTestKit.Run(_ =>
+        {
+            PhysicsTestKit.Floor();
+            var faller = PhysicsTestKit.BoxBody("Faller", new System.Numerics.Vector2(-3f, 6f), new System.Numerics.Vector2(1f, 1f));
+            faller.GameObject.AddComponent<ImpactSound>();
+            fallerSource = faller.GetComponent<AudioSource>();
+            // Sits on the floor from the start: touches, but never hard.
+            var rester = PhysicsTestKit.BoxBody("Rester", new System.Numerics.Vector2(3f, 0.5f), new System.Numerics.Vector2(1f, 1f));
+            rester.GameObject.AddComponent<ImpactSound>();
+            resterSource = rester.GetComponent<AudioSource>();
+        });
+        Audio.Backend = rec;
+        try
+        {
+            int before = ImpactSound.Played;
+            bool heardFaller = host.RunUntil(() => fallerSource!.IsPlaying, 3f);
+            Assert.True(heardFaller, "the falling box made no sound");
+            Assert.False(resterSource!.IsPlaying);
+            host.RunSeconds(1.5f); // settled on the floor: quiet again
+            Assert.False(fallerSource!.IsPlaying);
+            Assert.False(resterSource.IsPlaying);
+            Assert.InRange(ImpactSound.Played - before, 1, 3); // a bounce or two at most
+            Assert.True(rec.Rms() > 0.001f);
+        }
+        finally { Audio.Backend = new SilentAudioBackend(); }
+    }
+}

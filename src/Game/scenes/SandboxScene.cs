@@ -83,6 +83,13 @@ public static class SandboxScene
         sparks.SortingOrder = 5;
 
         BuildUi();
+
+        // Background music, and every body knocks when it lands hard.
+        var music = new GameObject("Music") { Tag = "MUSIC" }.AddComponent<AudioSource>();
+        music.Clip = SoundBank.Music[0];
+        music.Loop = true;
+        music.Volume = 0.7f;
+        music.Play();
     }
 
     private static void BuildUi()
@@ -186,6 +193,7 @@ public static class SandboxScene
         go.Transform.Rotation = rotation;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.Mass = mass;
+        go.AddComponent<ImpactSound>();
         switch (shape)
         {
             case ShapeKind.Circle: go.AddComponent<CircleCollider2D>().Radius = size.X * 0.5f; break;
