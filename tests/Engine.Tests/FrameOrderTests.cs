@@ -87,6 +87,30 @@ public class FrameOrderTests
         Assert.Equal(0f, physics.LastGameDelta);
     }
 
+    private sealed class HookProbe : IFrameStartHook
+    {
+        private readonly List<string> trace;
+        public float SeenRealTime;
+        public HookProbe(List<string> trace) { this.trace = trace; }
+        public void OnFrameStart() { trace.Add("hook"); SeenRealTime = Time.RealtimeSinceStartup; }
+    }
+
+    [Fact]
+    public void FrameStartHooks_RunAfterTheClocks_BeforePhysics()
+    {
+        var trace = new List<string>();
+        var host = TestEngine.BootEmpty();
+        host.Engine.Physics = new FakePhysics(trace);
+        var hook = new HookProbe(trace);
+        host.Engine.AddFrameStartHook(hook);
+        host.Step();
+        Assert.Equal(new[] { "hook", "physics" }, trace);
+        Assert.Equal(1f / 60f, hook.SeenRealTime, 6);
+        host.Engine.RemoveFrameStartHook(hook);
+        host.Step();
+        Assert.Equal(3, trace.Count);
+    }
+
     [Fact]
     public void Clocks_CapTheRealDelta_AndScaleGameTime()
     {

@@ -89,6 +89,20 @@ public class SceneTests
     }
 
     [Fact]
+    public void TwoLoadsInOneFrame_TheLastOneWins()
+    {
+        var built = new List<string>();
+        var host = TestEngine.Boot(("A", null), ("B", _ => built.Add("B")), ("C", _ => built.Add("C")));
+        SceneManager.LoadScene("B");
+        SceneManager.LoadScene("C");
+        host.Step();
+        Assert.Equal("C", SceneManager.ActiveScene.Name);
+        Assert.Equal(new[] { "C" }, built);
+        host.Step();
+        Assert.Equal(new[] { "C" }, built); // nothing left pending
+    }
+
+    [Fact]
     public void Boot_StartsAFreshRun()
     {
         var trace = new List<string>();

@@ -37,6 +37,8 @@ public class SimulateTests
             SimulationStats.AddLevelWon();
             Store.SetString("MODE_CONTINUE", "Classic");
             Store.SetFloat("GAMESPEED", 1.25f);
+            Store.SetFloat("HUGE", 3e38f);
+            Store.SetFloat("TENTH", 0.1f);
             SceneManager.LoadScene("SimTestEnd");
         }
     }
@@ -97,6 +99,8 @@ public class SimulateTests
         Assert.Equal(40, store.GetProperty("COIN").GetInt32());
         Assert.Equal("Classic", store.GetProperty("MODE_CONTINUE").GetString());
         Assert.Equal(1.25, store.GetProperty("GAMESPEED").GetDouble());
+        Assert.Equal(3e38, store.GetProperty("HUGE").GetDouble());
+        Assert.Equal("0.1", store.GetProperty("TENTH").GetRawText());
         Assert.Equal(40, SavedStore.Open(dir.Path).GetInt("COIN")); // the game's own saves reached the data folder
         Assert.Equal("", stderr);
     }

@@ -137,7 +137,8 @@ public static class SimulateCommand
                 switch (kv.Value)
                 {
                     case int i: w.WriteNumber(kv.Key, i); break;
-                    case float f: w.WriteNumber(kv.Key, (double)(decimal)f); break;
+                    // The float's shortest text, so 1.1 prints as 1.1 and not 1.100000023841858.
+                    case float f: w.WriteNumber(kv.Key, double.Parse(f.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)); break;
                     case string s: w.WriteString(kv.Key, s); break;
                 }
             }
