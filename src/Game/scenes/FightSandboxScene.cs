@@ -21,14 +21,14 @@ public sealed record FightArenaOptions
     public DummyMode Dummy { get; init; } = DummyMode.Drift;
     public string DummyTemplate { get; init; } = FighterTemplates.EnemyDummy;
     public string PlayerTemplate { get; init; } = FighterTemplates.Player;
-    public Vector2 PlayerSpawn { get; init; } = new(-7f, -6f);
-    public Vector2 DummySpawn { get; init; } = new(7f, -6f);
+    public Vector2 PlayerSpawn { get; init; } = new(-6f, -4f);
+    public Vector2 DummySpawn { get; init; } = new(6f, -4f);
     /// <summary>Hit effects, sounds and the floating hit texts.</summary>
     public bool Effects { get; init; } = true;
     /// <summary>The slow-motion controller (slows the game on every hit and death).</summary>
     public bool SlowMotion { get; init; } = true;
-    public float HalfWidth { get; init; } = 24f;
-    public float HalfHeight { get; init; } = 14f;
+    public float HalfWidth { get; init; } = 19f;
+    public float HalfHeight { get; init; } = 11f;
 }
 
 /// <summary>
@@ -38,6 +38,18 @@ public sealed record FightArenaOptions
 public static class FightSandboxScene
 {
     public const string Name = "FightSandbox";
+    /// <summary>The same arena with player one steered by <see cref="FightDemoPilot"/>.</summary>
+    public const string DemoName = "FightSandboxDemo";
+
+    /// <summary>Builds the demo: the sandbox with a pilot steering the player at the dummy.</summary>
+    public static GameObject BuildDemo()
+    {
+        var arena = Build(Options);
+        var player = GameObject.FindWithTag("Player");
+        var dummy = GameObject.FindWithTag("Enemy");
+        arena.AddComponent(new FightDemoPilot { me = player?.Transform, target = dummy?.Transform });
+        return arena;
+    }
 
     /// <summary>The options the scene list entry uses; tests may change them before loading.</summary>
     public static FightArenaOptions Options { get; set; } = new();
@@ -98,7 +110,10 @@ public static class FightSandboxScene
     }
 }
 
-/// <summary>Lets play run at once: the slow-motion controller starts with time stopped for a level's countdown.</summary>
+/// <summary>
+/// Lets play run at once (the slow-motion controller starts with time stopped for a level's
+/// countdown) and, with the whole arena always in view, tells it every fighter is seen.
+/// </summary>
 public sealed class SandboxStarter : Behaviour
 {
     protected override void Start() => StartRoutine(Go());
@@ -110,22 +125,83 @@ public sealed class SandboxStarter : Behaviour
         if (slow != null) slow.camstart = false;
         Time.TimeScale = 1f;
     }
+
+    protected override void LateUpdate()
+    {
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow.lookedPlayer = true;
+    }
 }
 
-/// <summary>The sandbox dummy's steering: a slow drift back and forth, never towards anyone in particular.</summary>
+/// <summary>
+/// The sandbox dummy's steering: it keeps its head near a point that sways slowly left and right
+/// of where it started, never going for anyone.
+/// </summary>
 public sealed class DummyDrift : Behaviour
 {
     public MovementScript? movement;
-    public float period = 6f;
-    public float strength = 0.35f;
+    /// <summary>Seconds of one sway.</summary>
+    public float period = 8f;
+    /// <summary>How far the point sways to each side.</summary>
+    public float sway = 3f;
+    private Vector2 home;
 
-    protected override void Start() => movement ??= GetComponent<MovementScript>();
+    protected override void Start()
+    {
+        movement ??= GetComponent<MovementScript>();
+        home = Transform.Position;
+    }
 
     protected override void Update()
     {
-        if (movement == null) return;
+        if (movement == null || movement.rigi2d == null) return;
         float t = Time.GameTime * (2f * MathF.PI / period);
-        movement.h = MathF.Sin(t) * strength;
-        movement.v = MathF.Cos(t * 0.5f) * strength * 0.5f;
+        var aim = home + new Vector2(MathF.Sin(t) * sway, 0f);
+        var e = aim - movement.rigi2d.Position;
+        var vel = movement.rigi2d.Velocity;
+        // the drive adds the steering every frame, so small, damped values hold the head near the point
+        float up = movement.isUp ? -0.1f : 0.1f;
+        movement.h = Math.Clamp(0.02f * e.X - 0.01f * vel.X, -0.3f, 0.3f);
+        movement.v = Math.Clamp(0.03f * e.Y - 0.012f * vel.Y + up, -0.3f, 0.3f);
+    }
+}
+
+/// <summary>
+/// Steers player one through the input axes as a person would in the sandbox: it hovers above the
+/// opponent and sweeps from side to side, so that the dangling legs and fists swing into it.
+/// Used by the "FightSandboxDemo" scene and by tests.
+/// </summary>
+public sealed class FightDemoPilot : Behaviour
+{
+    public Transform? me;
+    public Transform? target;
+    /// <summary>Height of the hover point above the opponent's head.</summary>
+    public float above = 3.5f;
+    /// <summary>How far the sweep goes to each side.</summary>
+    public float sweep = 3.5f;
+    /// <summary>Seconds of one sweep back and forth.</summary>
+    public float period = 2f;
+
+    protected override void Update()
+    {
+        if (me is null || target is null || !me.GameObject.IsAlive || !target.GameObject.IsAlive)
+        {
+            Input.SetVirtualAxis(Input.Horizontal, 0f);
+            Input.SetVirtualAxis(Input.Vertical, 0f);
+            return;
+        }
+        var dir = Steer(me.Position, target.Position, Time.GameTime, above, sweep, period);
+        Input.SetVirtualAxis(Input.Horizontal, dir.X);
+        Input.SetVirtualAxis(Input.Vertical, dir.Y);
+    }
+
+    /// <summary>The steering towards the sweeping hover point, at full stick beyond 2 units and less when near.</summary>
+    public static Vector2 Steer(Vector2 head, Vector2 targetHead, float time, float above = 3.5f, float sweep = 3.5f, float period = 2f)
+    {
+        var aim = targetHead + new Vector2(MathF.Sin(time * 2f * MathF.PI / period) * sweep, above);
+        var d = aim - head;
+        float len = d.Length();
+        if (len < 1e-3f) return Vector2.Zero;
+        return d / len * MathF.Min(1f, len / 2f);
     }
 }

@@ -43,8 +43,8 @@ public static class FighterTemplates
     public const float EnemyMoveSpeed = 8f;
     public const float Power = 100f;
     public const float TimeLockControl = 0.35f;
-    public const int PlayerHealth = 20;
-    public const int EnemyHealth = 10;
+    public const int PlayerHealth = 30;
+    public const int EnemyHealth = 15;
     public const float RootMass = 1.0f;
     public const float LimbMass = 0.5f;
     public const float TorsoMass = 0.8f;
@@ -79,12 +79,12 @@ public static class FighterTemplates
     public static IReadOnlyList<(string Resource, FighterLook Look)> EnemyLooks { get; } = new (string, FighterLook)[]
     {
         (EnemyRed, new FighterLook { Name = "Enemy", Body = new(0.88f, 0.22f, 0.2f) }),
-        (EnemyOrange, new FighterLook { Name = "Enemy_Orange", Body = new(0.98f, 0.55f, 0.12f), Health = 12 }),
-        (EnemyGreen, new FighterLook { Name = "Enemy_Green", Body = new(0.25f, 0.7f, 0.3f), Health = 12, MoveSpeed = 9f }),
-        (EnemyPurple, new FighterLook { Name = "Enemy_Purple", Body = new(0.6f, 0.3f, 0.8f), Health = 15, Hit = new(1f, 0.9f, 0.2f) }),
-        (EnemySmall, new FighterLook { Name = "Enemy_Small", Body = new(0.95f, 0.8f, 0.2f), Scale = 0.8f, Health = 8, MoveSpeed = 9.5f }),
-        (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Scale = 1.25f, Health = 20, MoveSpeed = 7f, Power = 130f }),
-        (EnemyBoxer, new FighterLook { Name = "EnemyBoxer", Body = new(0.88f, 0.22f, 0.2f), Boxer = true, Health = 15 }),
+        (EnemyOrange, new FighterLook { Name = "Enemy_Orange", Body = new(0.98f, 0.55f, 0.12f), Health = 16 }),
+        (EnemyGreen, new FighterLook { Name = "Enemy_Green", Body = new(0.25f, 0.7f, 0.3f), Health = 16, MoveSpeed = 9f }),
+        (EnemyPurple, new FighterLook { Name = "Enemy_Purple", Body = new(0.6f, 0.3f, 0.8f), Health = 20, Hit = new(1f, 0.9f, 0.2f) }),
+        (EnemySmall, new FighterLook { Name = "Enemy_Small", Body = new(0.95f, 0.8f, 0.2f), Scale = 0.8f, Health = 10, MoveSpeed = 9.5f }),
+        (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Scale = 1.25f, Health = 25, MoveSpeed = 7f, Power = 130f }),
+        (EnemyBoxer, new FighterLook { Name = "EnemyBoxer", Body = new(0.88f, 0.22f, 0.2f), Boxer = true, Health = 20 }),
         (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true }),
         (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
     };

@@ -25,6 +25,7 @@ public static class GameScenes
         // Each subsystem adds its scenes here, one line each, in scene-list order.
         AddUnlessAdded(scenes, LevelScenes.Entries);
         scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(FightSandboxScene.Options)));
+        scenes.Add(new SceneEntry(FightSandboxScene.DemoName, _ => FightSandboxScene.BuildDemo()));
 
         scenes.Add(SandboxScene.Entry); // the platform show-case, last of the game's own scenes
 

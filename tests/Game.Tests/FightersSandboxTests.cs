@@ -1,0 +1,75 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Game.Scenes;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>Whole fights in the FightSandbox scene, steered through the input axes only.</summary>
+public sealed class FightersSandboxTests
+{
+    [Theory]
+    [InlineData(DummyMode.Still)]
+    [InlineData(DummyMode.Drift)]
+    public void A_scripted_player_beats_the_dummy_by_contact_alone_and_it_breaks_apart(DummyMode mode)
+    {
+        var options = new FightArenaOptions { Dummy = mode };
+        var rig = FightRig.Boot(options);
+        var dummy = rig.Dummy;
+        var hp = FightRig.Health(dummy);
+        var parts = hp.swapColorOnHits;
+        var bodies = new List<Rigidbody2D>();
+        bodies.AddRange(rig.Player.GetComponentsInChildren<Rigidbody2D>());
+        bodies.AddRange(dummy.GetComponentsInChildren<Rigidbody2D>());
+        float fastest = 0f;
+        int hitsSeen = 0, lastDame = 0;
+
+        bool beaten = rig.Host.RunUntil(() =>
+        {
+            if (rig.Player.IsAlive && dummy.IsAlive)
+            {
+                var dir = FightDemoPilot.Steer(rig.Player.Transform.Position, dummy.Transform.Position, Time.GameTime);
+                Input.SetVirtualAxis(Input.Horizontal, dir.X);
+                Input.SetVirtualAxis(Input.Vertical, dir.Y);
+            }
+            foreach (var rb in bodies)
+            {
+                if (!rb.IsAlive) continue;
+                fastest = MathF.Max(fastest, rb.Velocity.Length());
+                var p = rb.Position;
+                Assert.True(MathF.Abs(p.X) < options.HalfWidth + 0.5f && MathF.Abs(p.Y) < options.HalfHeight + 0.5f, $"{rb.Name} left the arena at {p}");
+            }
+            if (hp.dame > lastDame) { hitsSeen++; lastDame = hp.dame; }
+            return hp.deathed;
+        }, 90f);
+
+        Assert.True(beaten, $"the dummy took {hp.dame} of {hp.health}");
+        Assert.True(hp.dame >= hp.health);
+        Assert.True(hitsSeen >= 3, "several separate hits");
+        Assert.False(FightRig.Health(rig.Player).deathed);
+        Assert.InRange(fastest, 0f, 80f);
+
+        // the dummy falls apart: joints off, parts thrown off the root
+        rig.Frames(8);
+        Assert.All(hp.fixedJoint2D, j => Assert.False(j.Enabled));
+        Assert.Contains(parts, p => p.CanDetach && p.Transform.Parent is null);
+    }
+
+    [Fact]
+    public void A_fighter_left_alone_stands_with_its_legs_apart_and_its_joints_together()
+    {
+        var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, SlowMotion = false });
+        rig.Seconds(3f);
+        var fix = FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>()!;
+        Assert.True(fix.distance > fix.minRange, $"legs {fix.distance} apart");
+        foreach (var j in rig.Player.GetComponentsInChildren<Joint2D>())
+        {
+            var a = j.Transform.TransformPoint(j.Anchor);
+            var b = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+            Assert.True(Vector2.Distance(a, b) < 0.1f, $"{j.Name} joint is {Vector2.Distance(a, b)} apart");
+        }
+        // standing: head above the feet
+        var foot = FightRig.Part(rig.Player, "3Quad_Leg_Left (1)").Transform.Position;
+        Assert.True(rig.Player.Transform.Position.Y > foot.Y + 3f);
+    }
+}
