@@ -395,3 +395,45 @@ public sealed class ImpactSoundTests
         finally { Audio.Backend = new SilentAudioBackend(); }
     }
 }
+
+public sealed class SteadyStateAllocationTests
+{
+    [Fact]
+    public void InputFrameAndMixing_AllocateNothingOnceWarm()
+    {
+        SceneManager.SetSceneList(new[] { new SceneEntry("Empty", _ => { }) });
+        var host = new HeadlessHost(EngineLoop.Boot("Empty"));
+        var device = new FakeInputDevice();
+        device.Connected[0] = true;
+        device.Sticks[0] = new System.Numerics.Vector2(0.7f, 0.1f);
+        device.Keys.Add(Key.D);
+        Input.Device = device;
+        try
+        {
+            Input.Joystick.Side = JoystickSide.Anywhere;
+            var src = new GameObject("Music").AddComponent<AudioSource>();
+            src.Clip = SoundBank.Music[0];
+            src.Loop = true;
+            src.Play();
+            var shot = new GameObject("Fx").AddComponent<AudioSource>();
+            var block = new float[1024];
+            void Frame(int i)
+            {
+                // A drag that starts, moves and ends; one-shots come and go.
+                device.PointerDown = i % 40 < 30;
+                device.PointerPos = new System.Numerics.Vector2(300 + i % 40 * 3, 300);
+                Input.BeginFrame();
+                float sum = Input.GetAxis("Horizontal") + Input.GetAxis("Vertical2");
+                if (i % 20 == 0) shot.PlayOneShot(SoundBank.Hit(i % 4), 0.8f);
+                Audio.Mixer.Mix(block);
+                Assert.True(float.IsFinite(sum));
+            }
+            for (int i = 0; i < 200; i++) Frame(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 200; i < 600; i++) Frame(i);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+        }
+        finally { Input.Device = null; }
+    }
+}

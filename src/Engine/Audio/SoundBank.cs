@@ -26,7 +26,8 @@ public static class SoundBank
     public static IEnumerable<string> Names => clips.Value.Keys;
 
     /// <summary>Hit variant 0..3.</summary>
-    public static AudioClip Hit(int variant) => clips.Value["hit" + (Math.Clamp(variant, 0, HitVariants - 1) + 1)];
+    public static AudioClip Hit(int variant) => (hits ??= new[] { clips.Value["hit1"], clips.Value["hit2"], clips.Value["hit3"], clips.Value["hit4"] })[Math.Clamp(variant, 0, HitVariants - 1)];
+    private static AudioClip[]? hits;
     public static AudioClip RandomHit() => Hit(Rng.Range(0, HitVariants));
     public static AudioClip Damage => clips.Value["damage"];
     public static AudioClip Death => clips.Value["death"];
