@@ -98,9 +98,10 @@ public sealed class FightersHealthTests
         var rig = Boot();
         rig.Frames(2);
         var hp = FightRig.Health(rig.Player);
-        hp.changeHealth(hp.health + 2);
+        hp.health = 10;
+        hp.changeHealth(12);
         Assert.True(BadLogic.lose);
-        Assert.Equal(-10, hp.perHealthLeft());
+        Assert.Equal(-20, hp.perHealthLeft());
         rig.Seconds(5f);
         Assert.True(rig.Player.IsAlive);
         foreach (var part in hp.swapColorOnHits)

@@ -43,7 +43,7 @@ public static class FighterTemplates
     public const float EnemyMoveSpeed = 8f;
     public const float Power = 100f;
     public const float TimeLockControl = 0.35f;
-    public const int PlayerHealth = 30;
+    public const int PlayerHealth = 40;
     public const int EnemyHealth = 15;
     public const float RootMass = 1.0f;
     public const float LimbMass = 0.5f;
