@@ -221,15 +221,20 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
-    public void Steady_contact_calls_allocate_nothing()
+    public void Steady_contact_and_trigger_calls_allocate_nothing_while_bodies_keep_moving()
     {
+        CountingListener.Stays = CountingListener.TriggerStays = 0;
         var host = Run(_ =>
         {
             Floor(0f);
             for (int i = 0; i < 6; i++)
             {
-                var rb = BoxBody("Body" + i, new Vector2(i * 1.5f - 4f, 0.6f), new Vector2(1f, 1f));
+                var rb = BoxBody("Body" + i, new Vector2(i * 1.2f - 4f, 0.6f), new Vector2(1f, 1f));
                 rb.GameObject.AddComponent<CountingListener>();
+                var reach = new GameObject("Reach" + i, rb.Transform);
+                var area = reach.AddComponent<CircleCollider2D>();
+                area.Radius = 1.2f;
+                area.IsTrigger = true;
             }
         });
         host.RunSeconds(1f);
@@ -237,6 +242,7 @@ public sealed class PhysicsContactTests
         host.RunSeconds(1f);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(CountingListener.Stays > 0);
+        Assert.True(CountingListener.TriggerStays > 0);
         Assert.Equal(0, after - before);
     }
 
@@ -296,7 +302,18 @@ public sealed class PhysicsContactTests
 
     private sealed class CountingListener : Behaviour
     {
-        public static int Stays;
+        public static int Stays, TriggerStays;
+        private Rigidbody2D? rb;
+
+        protected override void Start() => rb = GetComponent<Rigidbody2D>();
+
+        // Keeps the bodies awake, the way steering does in a fight.
+        protected override void Update()
+        {
+            if (rb != null) rb.Velocity = new Vector2(MathF.Sin(Time.GameTime * 3f) * 0.5f, rb.Velocity.Y);
+        }
+
+        protected internal override void OnTriggerStay2D(Collider2D other) => TriggerStays++;
         protected internal override void OnCollisionStay2D(Collision2D collision)
         {
             if (collision.ContactCount > 0 && collision.GetContact(0).Normal.Y > 0.5f) Stays++;

@@ -360,10 +360,17 @@ public abstract class Collider2D : Component
     /// <summary>Adds this collider's fixtures to <paramref name="body"/>; points map from the object's space with <paramref name="toBody"/>.</summary>
     internal abstract void BuildFixtures(ABody body, in ShapeMap toBody);
 
+    /// <summary>The fixtures were built as a trigger (read by the contact filter and the contact calls).</summary>
+    internal bool builtAsTrigger;
+
+    /// <summary>
+    /// Trigger fixtures are ordinary fixtures whose contacts the world switches off before solving
+    /// (see <see cref="PhysicsWorld"/>): the engine's own sensors allocate on every overlap test.
+    /// </summary>
     internal void ConfigureFixture(AFixture f)
     {
         f.Tag = this;
-        f.IsSensor = isTrigger;
+        builtAsTrigger = isTrigger;
         f.Friction = friction;
         f.Restitution = bounciness;
         fixtures.Add(f);

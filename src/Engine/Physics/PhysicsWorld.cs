@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -55,6 +56,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
     private readonly BeginContactDelegate onBegin;
     private readonly EndContactDelegate onEnd;
     private readonly CollisionFilterDelegate onFilter;
+    private readonly PreSolveDelegate onPreSolve;
     private float accumulator;
     private int stepIndex;
     private bool pairsStale;
@@ -64,6 +66,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
         onBegin = BeginContact;
         onEnd = EndContact;
         onFilter = ShouldCollide;
+        onPreSolve = PreSolve;
         CreateWorld();
     }
 
@@ -99,6 +102,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
         world.ContactManager.BeginContact = onBegin;
         world.ContactManager.EndContact = onEnd;
         world.ContactManager.ContactFilter = onFilter;
+        world.ContactManager.PreSolve = onPreSolve;
         world.Add(new GravityController(this));
         ground = world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
         ground.IgnoreCCD = true;
@@ -498,7 +502,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
             var f = list[i];
             float a = f.Shape.MassData.Area;
             all += a;
-            if (!f.IsSensor) solid += a;
+            if (!IsTrigger(f)) solid += a;
         }
         bool useSensors = solid <= 0f;
         float area = useSensors ? all : solid;
@@ -506,7 +510,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            float d = useSensors || !f.IsSensor ? density : 0f;
+            float d = useSensors || !IsTrigger(f) ? density : 0f;
             if (f.Shape.Density != d) f.Shape.Density = d;
         }
         b.ResetMassData();
@@ -653,6 +657,14 @@ public sealed class PhysicsWorld : IPhysicsRunner
         return ((long)x << 32) | (uint)y;
     }
 
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider2D c && c.builtAsTrigger;
+
+    /// <summary>Trigger contacts are worked out like any other and then kept out of the solver.</summary>
+    private static void PreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
     private bool ShouldCollide(Fixture fa, Fixture fb)
     {
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
@@ -670,7 +682,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
             st.A = a;
             st.B = b;
             st.Count = 0;
-            st.Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            st.Trigger = a.builtAsTrigger || b.builtAsTrigger;
             st.StayStep = -1;
         }
         st.Count++;
@@ -727,8 +739,9 @@ public sealed class PhysicsWorld : IPhysicsRunner
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            if (!c.Enabled && !a.builtAsTrigger && !b.builtAsTrigger) continue;
             ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
             if (Unsafe.IsNullRef(ref st)) continue;
             if (st.EnterStep == stepIndex || st.StayStep == stepIndex) continue;
@@ -755,7 +768,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
             {
                 st.A = a;
                 st.B = b;
-                st.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+                st.Trigger = a.builtAsTrigger || b.builtAsTrigger;
                 st.EnterStep = stepIndex;
                 st.StayStep = -1;
             }
