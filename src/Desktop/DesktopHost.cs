@@ -15,7 +15,11 @@ public interface IHostDevice
 }
 
 /// <summary>What the window should do: play from a scene, or run a scene for a while and save a picture.</summary>
-public sealed record HostOptions(string FirstScene, string? ScreenshotPath = null, float ScreenshotAfterSeconds = 0f);
+public sealed record HostOptions(string FirstScene, string? ScreenshotPath = null, float ScreenshotAfterSeconds = 0f)
+{
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+}
 
 /// <summary>
 /// The MonoGame window. Each tick: <see cref="PollDevices"/> (mouse into <see cref="Pointer"/>,
@@ -50,8 +54,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         this.bootScene = bootScene;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -60,6 +64,26 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = false;
         Window.AllowUserResizing = true;
         Window.Title = "JointBrawl";
+        Window.ClientSizeChanged += OnResized;
+    }
+
+    private bool resizing;
+
+    /// <summary>A resized window gets a back buffer of its new size (the picture letterboxes into it).</summary>
+    private void OnResized(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
     }
 
     /// <summary>Input and audio engineers add their per-frame device work here.</summary>
@@ -124,11 +148,33 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         for (int i = 0; i < devices.Count; i++) devices[i].Poll(this);
     }
 
+    private int windowedWidth = 1280, windowedHeight = 720;
+
+    /// <summary>F11: borderless full screen at the desktop's size, and back to the window it was.</summary>
     private void ToggleFullScreen()
     {
-        graphics.HardwareModeSwitch = false;
-        graphics.IsFullScreen = !graphics.IsFullScreen;
-        graphics.ApplyChanges();
+        resizing = true;
+        try
+        {
+            graphics.HardwareModeSwitch = false;
+            if (!graphics.IsFullScreen)
+            {
+                windowedWidth = graphics.PreferredBackBufferWidth;
+                windowedHeight = graphics.PreferredBackBufferHeight;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+                graphics.IsFullScreen = false;
+            }
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
     }
 
     protected override void Draw(GameTime gameTime)

@@ -6,8 +6,9 @@ namespace JointBrawl.Desktop;
 
 /// <summary>
 /// The window commands of the command line:
-/// <c>jointbrawl [play] [--scene S] [--seed N] [--data-dir D]</c> and
-/// <c>jointbrawl screenshot --scene S --after SECONDS --out FILE.png [--seed N] [--data-dir D]</c>.
+/// <c>jointbrawl [play] [--scene S] [--size WxH] [--seed N] [--data-dir D]</c> and
+/// <c>jointbrawl screenshot --scene S --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir D]</c>
+/// (the window starts at 1280x720 unless <c>--size</c> says otherwise).
 /// </summary>
 public static class WindowCommands
 {
@@ -18,7 +19,7 @@ public static class WindowCommands
         GameBoot.Initialize(o.DataDir, o.Seed);
         string scene = o.Scene ?? FirstScene();
         if (!SceneManager.HasScene(scene)) return Fail($"unknown scene '{scene}'.");
-        return RunWindow(new HostOptions(scene), o);
+        return RunWindow(new HostOptions(scene) { WindowWidth = o.Width, WindowHeight = o.Height }, o);
     }
 
     /// <summary>Runs a scene in a real window for some seconds of real time and saves the picture as PNG.</summary>
@@ -30,14 +31,11 @@ public static class WindowCommands
         if (o.After is null || !float.IsFinite(o.After.Value) || o.After.Value < 0) return Fail("screenshot needs --after SECONDS (0 or more).");
         GameBoot.Initialize(o.DataDir, o.Seed);
         if (!SceneManager.HasScene(o.Scene)) return Fail($"unknown scene '{o.Scene}'.");
-        return RunWindow(new HostOptions(o.Scene, o.Out, o.After.Value), o);
+        return RunWindow(new HostOptions(o.Scene, o.Out, o.After.Value) { WindowWidth = o.Width, WindowHeight = o.Height }, o);
     }
 
-    private static string FirstScene()
-    {
-        var list = SceneManager.SceneList;
-        return list.Count > 0 ? list[0].Name : SandboxScene.Name;
-    }
+    /// <summary>The game opens on "FirstScene"; until that scene exists, on the sandbox.</summary>
+    private static string FirstScene() => SceneManager.HasScene("FirstScene") ? "FirstScene" : SandboxScene.Name;
 
     private static int RunWindow(HostOptions options, Parsed o)
     {
@@ -60,14 +58,15 @@ public static class WindowCommands
         return 1;
     }
 
-    private sealed record Parsed(string? Scene, float? After, string? Out, int? Seed, string? DataDir);
+    private sealed record Parsed(string? Scene, float? After, string? Out, int? Seed, string? DataDir, int Width, int Height);
 
     private static bool TryParse(string[] args, out Parsed parsed, out string? error)
     {
         string? scene = null, outPath = null, dataDir = null;
         float? after = null;
         int? seed = null;
-        parsed = new Parsed(null, null, null, null, null);
+        int width = 1280, height = 720;
+        parsed = new Parsed(null, null, null, null, null, width, height);
         error = null;
         int start = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? 1 : 0;
         for (int i = start; i < args.Length; i++)
@@ -95,10 +94,19 @@ public static class WindowCommands
                     seed = s;
                     break;
                 }
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)
+                        || width < 64 || height < 64 || width > 8192 || height > 8192)
+                    { error = "--size needs WIDTHxHEIGHT in pixels (64 to 8192), e.g. 1280x720."; return false; }
+                    break;
+                }
                 default: error = $"unknown option '{a}'."; return false;
             }
         }
-        parsed = new Parsed(scene, after, outPath, seed, dataDir);
+        parsed = new Parsed(scene, after, outPath, seed, dataDir, width, height);
         return true;
     }
 }

@@ -152,6 +152,25 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(CountNear(img, 380, 20, 520, 70, (255, 255, 255)) > 200, "no white title text at the top");
     }
 
+    [WindowFact]
+    public void Screenshot_OfASquareWindowIsLetterboxed()
+    {
+        Assert.True(x.Display is not null, x.Problem);
+        string png = Path.Combine(folder, "square.png");
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "0.5", "--size", "900x900", "--out", png, "--data-dir", folder);
+        Assert.True(code == 0, log);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal(900, img.Width);
+        Assert.Equal(900, img.Height);
+        // The 16:9 picture is 900x506 in the middle (197 pixels of bar above and below).
+        Assert.Equal(900 * 190, CountNear(img, 0, 0, 900, 190, (0, 0, 0)));
+        Assert.Equal(900 * 190, CountNear(img, 0, 710, 900, 190, (0, 0, 0)));
+        Assert.Equal(0, CountNear(img, 0, 260, 900, 20, (0, 0, 0)));
+        // The button keeps its place in the canvas: bottom right of the picture.
+        var button = Pixel(img, 740, 640);
+        Assert.True(button.r > 200 && button.g is > 80 and < 160 && button.b < 90, $"button colour {button}");
+    }
+
     [Fact]
     public void Screenshot_OfAnUnknownSceneFailsWithAMessage()
     {
@@ -182,7 +201,7 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
             for (int x = x0; x < x0 + w; x++)
             {
                 var p = Pixel(img, x, y);
-                if (Math.Abs(p.r - c.r) + Math.Abs(p.g - c.g) + Math.Abs(p.b - c.b) < 30) n++;
+                if (Math.Abs(p.r - c.r) + Math.Abs(p.g - c.g) + Math.Abs(p.b - c.b) < 24) n++;
             }
         return n;
     }

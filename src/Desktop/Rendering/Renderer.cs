@@ -277,10 +277,9 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             var t = l.Transform;
             float px = l.FontSize * MathF.Abs(t.LossyScale.Y) * ppu;
             if (px < 2f) continue;
+            // In the world the text hangs from its object's position: centred on it, starting at it (left) or ending at it (right).
             var at = WorldToPixel(t.Position);
-            var half = l.Size * 0.5f * ppu;
-            DrawText(l.Text, px, new Vec2(at.X - half.X, at.Y - half.Y), new Vec2(at.X + half.X, at.Y + half.Y), l.Align,
-                ShapeBatch.Premultiply(l.Color), l.OutlineColor);
+            DrawText(l.Text, px, at, at, l.Align, ShapeBatch.Premultiply(l.Color), l.OutlineColor);
         }
     }
 

@@ -65,7 +65,8 @@ public abstract class UIElement : Component
 /// <summary>
 /// Text drawn with the game font, centred vertically in its rectangle. Under a canvas the font
 /// size is in canvas units; a label outside any canvas is drawn in the world at its object's
-/// position (on top of the sprites), with the font size in world units.
+/// position (on top of the sprites), with the font size in world units; there it is centred on,
+/// starts at (left) or ends at (right) the position, and the size is not used.
 /// </summary>
 public sealed class Label : UIElement
 {
