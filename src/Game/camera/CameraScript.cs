@@ -59,6 +59,7 @@ public sealed class CameraScript : Behaviour
 
     protected override void LateUpdate()
     {
+        CheckGlideEnd();
         if (BadLogic.pause) return;
         if (player is null || !player.GameObject.IsAlive) return;
 
@@ -99,7 +100,8 @@ public sealed class CameraScript : Behaviour
             if (!blockStyleA)
             {
                 blockStyleA = true;
-                StartRoutine(GlideEnd());
+                glideCheckAt = Time.RealtimeSinceStartup + GlideCheckSeconds;
+                glideChecking = true;
                 if (OldTV != null) OldTV.PlayOldTV();
             }
         }
@@ -115,17 +117,22 @@ public sealed class CameraScript : Behaviour
     // depth adds the same amount to every distance, so comparisons stay as in 2D.
     private static float Distance3(Vector2 cam, Vector2 p) => Vector2.Distance(cam, p);
 
-    private IEnumerator GlideEnd()
+    // The end of a glide is checked every half real second (also while paused): once the camera
+    // is within reach of its target it follows hard again. A timer rather than a timed routine,
+    // since a dead enemy's empty entry re-arms a glide after each one for the rest of the level.
+    public const float GlideCheckSeconds = 0.5f;
+    private float glideCheckAt;
+    private bool glideChecking;
+
+    private void CheckGlideEnd()
     {
-        while (true)
+        if (!glideChecking || Time.RealtimeSinceStartup < glideCheckAt) return;
+        if (contact)
         {
-            yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-            if (contact)
-            {
-                styleA = false;
-                yield break;
-            }
+            styleA = false;
+            glideChecking = false;
         }
+        else glideCheckAt = Time.RealtimeSinceStartup + GlideCheckSeconds;
     }
 
     private void ArmGlide()

@@ -83,6 +83,12 @@ public sealed class SlowMotionScript : Behaviour
 
     protected override void Update()
     {
+        Step();
+        ApplyDueSwitches();
+    }
+
+    private void Step()
+    {
         if (BadLogic.pause || camstart) return;
 
         if (slowOnHit)
@@ -119,7 +125,7 @@ public sealed class SlowMotionScript : Behaviour
         zoomOUT = false;
         delaySwitchZoomIn = true;
         delaySwitchZoomOut = false;
-        StartRoutine(SwitchZoom(true));
+        QueueSwitch(true);
     }
 
     public void DelaySwitchZoomOut()
@@ -129,12 +135,38 @@ public sealed class SlowMotionScript : Behaviour
         zoomOUT = false;
         delaySwitchZoomIn = false;
         delaySwitchZoomOut = true;
-        StartRoutine(SwitchZoom(false));
+        QueueSwitch(false);
     }
 
-    private IEnumerator SwitchZoom(bool inward)
+    // The zoom switches wait 0.25 real seconds, then set the direction; every switch asked for
+    // lands in its turn, so a later one overwrites an earlier one. They are kept in a small ring
+    // instead of one timed routine each, because a fighter standing on the edge of the view
+    // switches the zoom every few frames and that must not cost memory.
+    public const float SwitchDelay = 0.25f;
+    private readonly float[] switchDue = new float[64];
+    private readonly bool[] switchInward = new bool[64];
+    private int switchFirst;
+    private int switchCount;
+
+    private void QueueSwitch(bool inward)
     {
-        yield return CoroutineUtil.WaitForRealSeconds(0.25f);
+        if (switchCount == switchDue.Length) ApplySwitch(); // full: the oldest is the next one due anyway
+        int i = (switchFirst + switchCount) % switchDue.Length;
+        switchDue[i] = Time.RealtimeSinceStartup + SwitchDelay;
+        switchInward[i] = inward;
+        switchCount++;
+    }
+
+    private void ApplyDueSwitches()
+    {
+        while (switchCount > 0 && Time.RealtimeSinceStartup >= switchDue[switchFirst]) ApplySwitch();
+    }
+
+    private void ApplySwitch()
+    {
+        bool inward = switchInward[switchFirst];
+        switchFirst = (switchFirst + 1) % switchDue.Length;
+        switchCount--;
         zoomIn = inward;
         zoomOUT = !inward;
     }

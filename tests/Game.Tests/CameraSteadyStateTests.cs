@@ -1,0 +1,51 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+
+namespace JointBrawl.Game.Tests;
+
+public class CameraSteadyStateTests
+{
+    [Fact]
+    public void Between_hits_the_camera_zoom_and_enemy_steering_allocate_nothing()
+    {
+        // An enemy standing on the edge of the watched region makes the zoom switch direction
+        // every few frames, and a dead enemy's empty entry re-arms a glide after every glide.
+        var f = FightScene.Boot(new FightSetup { Enemies = new[] { new Vector2(10, 0), new Vector2(-10, 0), new Vector2(0, 10) } }).StartPlay();
+        f.Enemies[2].GetComponent<HealthScript>()!.death();
+        f.Run(3f);
+        int switches = 0;
+        bool looked = f.Slow.lookedPlayer;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            f.Frames(1);
+            if (f.Slow.lookedPlayer != looked) { switches++; looked = f.Slow.lookedPlayer; }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(switches > 10, $"the zoom switched only {switches} times");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Zoom_switches_land_a_quarter_second_later_in_the_order_they_were_asked()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        f.Slow.lookedPlayer = true;
+        f.Frames(1);
+        f.RunUntil(() => f.Slow.zoomIn, 1f);
+        float t0 = f.RealNow;
+        f.Slow.lookedPlayer = false; // out: switch to zooming out in 0.25 s
+        f.Frames(1);
+        Assert.False(f.Slow.zoomIn || f.Slow.zoomOUT); // both off while the switch waits
+        f.Run(0.1f);
+        f.Slow.lookedPlayer = true; // back in before the first switch landed
+        f.Frames(1);
+        float tIn = f.RealNow;
+        Assert.True(f.RunUntil(() => f.Slow.zoomOUT, 1f));
+        Assert.InRange(f.RealNow - t0, 0.25f, 0.25f + 3f / 60f);
+        Assert.True(f.RunUntil(() => f.Slow.zoomIn, 1f)); // the later request wins when its own wait ends
+        Assert.InRange(f.RealNow - tIn, 0.25f - 1f / 60f, 0.25f + 2f / 60f);
+        Assert.False(f.Slow.zoomOUT);
+    }
+}
