@@ -8,7 +8,7 @@ public class LevelLoaderTests
     private const string Good = """
     {
       "mode": "Classic", "level": 3,
-      "arena": { "theme": "dojo", "width": 40, "floorY": -9, "height": 30 },
+      "arena": { "theme": "dojo", "width": 40, "height": 28 },
       "player": { "template": "Player", "x": -10, "y": -5 },
       "enemies": [ { "template": "Enemy", "x": 10, "y": -5, "weapon": "" } ],
       "missionC": { "kind": "COMPLETE_IN", "value": 12.5 },
@@ -44,7 +44,9 @@ public class LevelLoaderTests
         { "Classic_3.json", Good.Replace("\"theme\": \"dojo\"", "\"theme\": \"moon\""), "arena.theme", "not an arena theme" },
         { "Classic_3.json", Good.Replace("\"width\": 40", "\"width\": 4"), "arena.width", "out of range" },
         { "Classic_3.json", Good.Replace("\"x\": 10", "\"x\": 30"), "enemies[0].x", "outside the arena" },
-        { "Classic_3.json", Good.Replace("\"x\": -10, \"y\": -5", "\"x\": -10, \"y\": -12"), "player.y", "below the floor" },
+        { "Classic_3.json", Good.Replace("\"x\": -10, \"y\": -5", "\"x\": -10, \"y\": -14"), "player.y", "below the floor" },
+        { "Classic_3.json", Good.Replace("\"x\": 10, \"y\": -5", "\"x\": 10, \"y\": 13.5"), "enemies[0].y", "above the ceiling" },
+        { "Classic_3.json", Good.Replace("\"height\": 28", "\"height\": 28, \"floorY\": -9"), "arena.floorY", "unknown field" },
         { "Classic_3.json", Good.Replace("\"template\": \"Enemy\", ", ""), "enemies[0].template", "missing" },
         { "Classic_3.json", Good.Replace("\"weapon\": \"\"", "\"weapon\": 5"), "enemies[0].weapon", "text" },
         { "Classic_3.json", Good.Replace("\"enemies\": [ { \"template\": \"Enemy\", \"x\": 10, \"y\": -5, \"weapon\": \"\" } ]", "\"enemies\": []"), "enemies", "at least one" },

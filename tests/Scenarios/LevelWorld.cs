@@ -30,7 +30,7 @@ public sealed class LevelWorld : IDisposable
     {
         bool owns = dataDir is null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "jointbrawl-test-" + Guid.NewGuid().ToString("N"));
-        Store.Current = SavedStore.Open(dataDir);
+        GameBoot.Initialize(dataDir, 1);
         ResetGameState();
         InstallScenes(withMenu);
         beforeLoad?.Invoke();
@@ -64,8 +64,6 @@ public sealed class LevelWorld : IDisposable
 
     private static void InstallScenes(bool withMenu)
     {
-        FighterTemplates.Register();
-        LevelScenes.Register();
         var list = new List<SceneEntry>();
         if (withMenu)
         {

@@ -22,7 +22,25 @@ public sealed class Autopilot : Behaviour
         "btnRestart",    // end panel after a loss
     };
 
+    /// <summary>
+    /// How far above an opponent's centre the bot aims (world units). A person never plays a
+    /// level twice the same way: each attempt picks its own aim from this range (from the one
+    /// seeded random source, so a run stays repeatable).
+    /// </summary>
+    public const float AimAboveMin = -0.5f, AimAboveMax = 0.75f;
+    /// <summary>Moving less than this (world units) over <see cref="StuckSeconds"/> counts as stuck.</summary>
+    public const float StuckDistance = 0.4f;
+    public const float StuckSeconds = 0.8f;
+    /// <summary>Length of the back-and-up move that frees a stuck fighter (real seconds).</summary>
+    public const float BreakAwaySeconds = 0.6f;
+
     public static Autopilot? Instance;
+
+    private float aimAbove;
+    private Scene? aimScene;
+    private Vector2 stuckCheckFrom;
+    private float stuckCheckSince;
+    private float breakAwayUntil = -1f;
 
     private readonly List<Button> buttons = new();
     private Button? candidate;
@@ -60,7 +78,14 @@ public sealed class Autopilot : Behaviour
             return;
         }
         var from = TrackPoint(p1.GameObject, "FollowPoint");
-        SetAxes(Input.Horizontal, Input.Vertical, Towards(from, NearestOpponent(from, p1.GameObject)));
+        var target = NearestOpponent(from, p1.GameObject);
+        if (!ReferenceEquals(aimScene, SceneManager.ActiveScene))
+        {
+            aimScene = SceneManager.ActiveScene;
+            aimAbove = Rng.Range(AimAboveMin, AimAboveMax);
+        }
+        var dir = Towards(from, target is { } t ? t + new Vector2(0f, aimAbove) : null);
+        SetAxes(Input.Horizontal, Input.Vertical, Unstick(p1.Transform.Position, dir));
 
         var p2 = PlayerNumberTwoMovement.Instance;
         if (p2 != null)
@@ -68,6 +93,29 @@ public sealed class Autopilot : Behaviour
             var from2 = TrackPoint(p2.GameObject, "FollowPoint");
             SetAxes(Input.Horizontal2, Input.Vertical2, Towards(from2, TrackPoint(p1.GameObject, "FollowPoint")));
         }
+    }
+
+    /// <summary>
+    /// Two fighters can end up lying against each other on the floor; a person would then back
+    /// off and jump in again. Does the same when the fighter has hardly moved for a while.
+    /// </summary>
+    private Vector2 Unstick(Vector2 at, Vector2 dir)
+    {
+        float now = Time.RealtimeSinceStartup;
+        if (now < breakAwayUntil) return Vector2.Normalize(new Vector2(-MathF.Sign(dir.X) * 0.6f, MathF.Sign(at.Y) < 0 ? 1f : -1f));
+        if (dir == Vector2.Zero || Vector2.Distance(at, stuckCheckFrom) > StuckDistance)
+        {
+            stuckCheckFrom = at;
+            stuckCheckSince = now;
+            return dir;
+        }
+        if (now - stuckCheckSince >= StuckSeconds)
+        {
+            breakAwayUntil = now + BreakAwaySeconds;
+            stuckCheckFrom = at;
+            stuckCheckSince = breakAwayUntil;
+        }
+        return dir;
     }
 
     private static void SetAxes(string h, string v, Vector2 dir)

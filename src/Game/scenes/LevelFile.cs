@@ -29,10 +29,13 @@ public sealed class LevelArena
     public string Theme = "dojo";
     /// <summary>Distance between the two walls, world units.</summary>
     public float Width = 44f;
-    /// <summary>Height of the floor's top surface, world units.</summary>
-    public float FloorY = -9f;
-    /// <summary>Height of the ceiling above the floor, world units.</summary>
-    public float Height = 30f;
+    /// <summary>
+    /// Distance from the floor to the ceiling, world units. The arena is centred on y = 0,
+    /// where gravity turns round: fighters below the middle fall to the floor, above it to the ceiling.
+    /// </summary>
+    public float Height = 28f;
+    public float FloorY => -Height * 0.5f;
+    public float CeilingY => Height * 0.5f;
     public List<LevelPlatform> Platforms = new();
 }
 

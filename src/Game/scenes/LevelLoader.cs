@@ -32,7 +32,7 @@ public static class LevelLoader
     private const float MaxCoordinate = 200f;
 
     private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "missionC", "flags" };
-    private static readonly string[] ArenaFields = { "theme", "width", "floorY", "height", "platforms" };
+    private static readonly string[] ArenaFields = { "theme", "width", "height", "platforms" };
     private static readonly string[] PlatformFields = { "x", "y", "width", "height", "rotation" };
     private static readonly string[] PlayerFields = { "template", "x", "y" };
     private static readonly string[] EnemyFields = { "template", "x", "y", "weapon" };
@@ -151,7 +151,6 @@ public static class LevelLoader
             a.Theme = theme;
         }
         if (e.TryGetProperty("width", out _)) a.Width = r.Number(e, "width", 16f, 120f, required: true, path: p);
-        if (e.TryGetProperty("floorY", out _)) a.FloorY = r.Number(e, "floorY", -50f, 50f, required: true, path: p);
         if (e.TryGetProperty("height", out _)) a.Height = r.Number(e, "height", 12f, 80f, required: true, path: p);
         if (e.TryGetProperty("platforms", out var plats))
         {
@@ -180,7 +179,7 @@ public static class LevelLoader
         {
             if (MathF.Abs(pos.X) > half - 1f) r.Fail(p + ".x", $"{F(pos.X)} is outside the arena (walls at ±{F(half)})");
             if (pos.Y < level.Arena.FloorY + 1f) r.Fail(p + ".y", $"{F(pos.Y)} is below the floor ({F(level.Arena.FloorY)})");
-            if (pos.Y > level.Arena.FloorY + level.Arena.Height - 6f) r.Fail(p + ".y", $"{F(pos.Y)} is too close to the ceiling");
+            if (pos.Y > level.Arena.CeilingY - 1f) r.Fail(p + ".y", $"{F(pos.Y)} is above the ceiling ({F(level.Arena.CeilingY)})");
         }
         Check(level.Player.Position, "player");
         for (int i = 0; i < level.Enemies.Count; i++) Check(level.Enemies[i].Position, $"enemies[{i}]");

@@ -33,12 +33,13 @@ public static class LevelSceneBuilder
     public static Built Build(LevelFile level)
     {
         SyncRegistry(level);
+        Physics2D.Gravity = new Vector2(0f, -FighterTemplates.WorldGravity);
         var built = new Built();
         var theme = ArenaThemes.Get(level.Arena.Theme);
 
         // Camera with the fight camera and the slow-motion controller.
         var camGo = new GameObject("Main Camera", active: false) { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector2(0f, level.Arena.FloorY + 9f);
+        camGo.Transform.Position = Vector2.Zero;
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = StartCameraSize;
         cam.BackgroundColor = theme.SkyTop;
@@ -123,6 +124,8 @@ public static class LevelSceneBuilder
     private static void SyncRegistry(LevelFile level)
     {
         string number = level.Level.ToString(CultureInfo.InvariantCulture);
+        // As the level list does: the fighters take the saved game speed (1.0 before any is saved).
+        if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = Store.HasKey("GAMESPEED") ? Store.GetFloat("GAMESPEED") : 1f;
         if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
         bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
         if (sameLevel && RAMMode.maxlevel > 0) return;
@@ -148,7 +151,7 @@ public static class LevelSceneBuilder
     {
         var a = level.Arena;
         float half = a.Width * 0.5f;
-        float midY = a.FloorY + a.Height * 0.5f;
+        float midY = 0f;
         var root = new GameObject("Arena");
 
         var sky = new GameObject("Sky", root.Transform);
@@ -165,7 +168,7 @@ public static class LevelSceneBuilder
         Solid(root.Transform, "Floor", new Vector2(0f, a.FloorY - FloorThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, FloorThickness), 0f, theme.Floor, theme.FloorEdge, "Default");
         Solid(root.Transform, "WallLeft", new Vector2(-half - WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height + FloorThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
         Solid(root.Transform, "WallRight", new Vector2(half + WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height + FloorThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
-        Solid(root.Transform, "Ceiling", new Vector2(0f, a.FloorY + a.Height + WallThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, WallThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
+        Solid(root.Transform, "Ceiling", new Vector2(0f, a.CeilingY + WallThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, WallThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
         for (int i = 0; i < a.Platforms.Count; i++)
         {
             var p = a.Platforms[i];
