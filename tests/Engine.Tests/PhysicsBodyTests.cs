@@ -132,8 +132,18 @@ public sealed class PhysicsBodyTests
             root.GravityScale = child.GravityScale = 0f;
         });
         host.RunFrames(3);
+        int teleports = World.Teleports, checks = World.ColliderChecks;
+        root.Velocity = child.Velocity = new Vector2(1f, 0f);
+        host.RunSeconds(1f);
+        // poses written back by the physics are not game moves
+        Assert.Equal(teleports, World.Teleports);
+        Assert.Equal(checks, World.ColliderChecks);
+        root.Velocity = child.Velocity = Vector2.Zero;
+        var offset = child.Position - root.Position;
+        Assert.Equal(3f, offset.X, 2);
         root.Transform.Position = new Vector2(-20f, 0f);
         host.RunFrames(3);
+        Assert.Equal(teleports + 2, World.Teleports);
         Assert.Equal(-20f, root.Position.X, 3);
         Assert.Equal(-17f, child.Position.X, 3);
         Assert.Equal(0f, child.Position.Y, 3);

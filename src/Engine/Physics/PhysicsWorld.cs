@@ -89,6 +89,13 @@ public sealed class PhysicsWorld : IPhysicsRunner
     /// <summary>Touching collider pairs (collisions and trigger overlaps).</summary>
     public int TouchingPairCount => pairs.Count;
 
+    /// <summary>Bodies placed where game code moved their objects, since the world was made.</summary>
+    public int Teleports { get; private set; }
+    /// <summary>Colliders looked at again because their shape or pose changed.</summary>
+    public int ColliderChecks { get; private set; }
+    /// <summary>Times a body's mass was worked out again.</summary>
+    public int MassUpdates { get; private set; }
+
     /// <summary>1 / length of the last step (0 before the first).</summary>
     internal float LastInvDt { get; private set; }
     internal World AetherWorld => world;
@@ -358,6 +365,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
             if (c.shapeDirty || t.poseDirty)
             {
                 t.poseDirty = false;
+                ColliderChecks++;
                 try { ResolveCollider(c); }
                 catch (Exception e) { c.shapeDirty = false; Log.Error($"Collider on '{c.GameObject.Name}' could not be built: {e.Message}"); }
             }
@@ -367,7 +375,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (rb.massDirty) UpdateMass(rb);
+            if (rb.massDirty) { UpdateMass(rb); MassUpdates++; }
             if (rb.pendingForce != NVec.Zero || rb.pendingTorque != 0f)
             {
                 if (b.BodyType == ABodyType.Dynamic)
@@ -425,11 +433,12 @@ public sealed class PhysicsWorld : IPhysicsRunner
         }
     }
 
-    private static void Teleport(ABody b, NVec position, float rotationDegrees)
+    private void Teleport(ABody b, NVec position, float rotationDegrees)
     {
         var p = b.Position;
         float r = rotationDegrees * Deg2Rad;
-        if (MathF.Abs(p.X - position.X) < 1e-6f && MathF.Abs(p.Y - position.Y) < 1e-6f && MathF.Abs(b.Rotation - r) < 1e-6f) return;
+        if (MathF.Abs(p.X - position.X) < 1e-5f && MathF.Abs(p.Y - position.Y) < 1e-5f && MathF.Abs(b.Rotation - r) < 1e-5f) return;
+        Teleports++;
         var np = ToAether(position);
         b.SetTransform(ref np, r);
         if (b.BodyType != ABodyType.Static) b.Awake = true;
