@@ -302,4 +302,53 @@ public sealed class InputTests : IDisposable
         Assert.Equal(cx, c.X, 3);
         Assert.Equal(cy, c.Y, 3);
     }
+
+    [Fact]
+    public void JoystickView_ChoosesTheSide_AndShowsRingAndKnobWhereTheStickIs()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var leftGo = new GameObject("canvasJoyLeft", canvas.Transform);
+        var left = leftGo.AddComponent<OnScreenJoystickView>();
+        var rightGo = new GameObject("canvasJoyRight", canvas.Transform, active: false);
+        var right = rightGo.AddComponent(new OnScreenJoystickView { Side = JoystickSide.Right });
+        Assert.Equal(JoystickSide.Left, Input.Joystick.Side);
+        host.Step();
+        var ring = leftGo.Transform.Find("Ring")!.GameObject;
+        var knob = leftGo.Transform.Find("Knob")!.GameObject;
+        Assert.False(ring.ActiveSelf);
+
+        device.Press(300, 250);
+        host.Step();
+        device.PointerPos = new Vector2(340, 250);
+        host.Step();
+        Assert.True(ring.ActiveSelf && knob.ActiveSelf);
+        Assert.Equal(new Vector2(300, 250), ring.Transform.LocalPosition);
+        Assert.Equal(new Vector2(340, 250), knob.Transform.LocalPosition);
+        // Laid out on the canvas where the stick is; the ring never counts as UI under the pointer.
+        UiSystem.Layout();
+        var r = ring.GetComponent<Image>()!.CanvasRect;
+        Assert.Equal(300f, (r.Min.X + r.Max.X) / 2, 2);
+        Assert.Equal(250f, (r.Min.Y + r.Max.Y) / 2, 2);
+        Assert.False(Pointer.OverUI);
+
+        device.Release();
+        host.Step();
+        Assert.False(ring.ActiveSelf);
+
+        // Switching layouts moves the stick to the other half.
+        leftGo.SetActive(false);
+        rightGo.SetActive(true);
+        Assert.Equal(JoystickSide.Right, Input.Joystick.Side);
+        device.Press(300, 250);
+        host.Step();
+        Assert.False(Input.Joystick.Visible);
+        device.Release();
+        host.Step();
+        device.Press(1000, 250);
+        host.Step();
+        Assert.True(Input.Joystick.Visible);
+        Assert.True(rightGo.Transform.Find("Ring")!.GameObject.ActiveSelf);
+        Assert.Same(Input.Joystick, right.Joystick);
+    }
 }

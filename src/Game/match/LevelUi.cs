@@ -56,6 +56,12 @@ public static class LevelUi
         gui.btnPause = pause.GameObject;
         gui.GUIPlay = play;
 
+        // The two joystick layouts: the stick takes presses on the left or the right half.
+        gui.canvasJoyLeft = new GameObject("canvasJoyLeft", t);
+        gui.canvasJoyLeft.AddComponent(new OnScreenJoystickView { Side = JoystickSide.Left });
+        gui.canvasJoyRight = new GameObject("canvasJoyRight", t, active: false);
+        gui.canvasJoyRight.AddComponent(new OnScreenJoystickView { Side = JoystickSide.Right });
+
         gui.countdownready = BigText("CountdownReady", t, 190, UiKit.Gold);
         gui.panelWin_Lose = BigText("PanelWinLose", t, 130, Color.White);
         return gui;

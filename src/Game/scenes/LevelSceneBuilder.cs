@@ -56,6 +56,9 @@ public static class LevelSceneBuilder
         var music = musicGo.AddComponent<MusicManager>();
         music.admusicBG = musicGo.AddComponent<AudioSource>();
         music.adCountTime = new GameObject("CountTick", musicGo.Transform).AddComponent<AudioSource>();
+        music.adCountTime.Clip = SoundBank.Tick;
+        // The last clip of the list is never picked, so the first track closes the list again.
+        music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1], SoundBank.Music[0] };
 
         // Level controller and its panels (switched on once everything is wired).
         var gmGo = new GameObject("GUIManager", active: false);
