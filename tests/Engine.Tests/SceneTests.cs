@@ -46,6 +46,8 @@ public class SceneTests
         host.Step();
         Assert.Equal(ticks + 1, trace.Count(t => t == "keeper.tick")); // its routines go on
         Assert.DoesNotContain("keeper.OnDestroy", trace);
+        Assert.Single(trace, "keeper.Start");   // a survivor is not started again
+        Assert.Single(trace, "keeper.Awake");
     }
 
     [Fact]
