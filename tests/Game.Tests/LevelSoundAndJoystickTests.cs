@@ -62,4 +62,49 @@ public class LevelSoundAndJoystickTests
         Assert.Equal(0f, driver.movement.h);
         Assert.False(Input.Joystick.Visible);
     }
+
+    [Fact]
+    public void PlayerTwo_InTheScene_TakesTheArrows_UntilTheSceneGoes()
+    {
+        using var dir = new TempDataDir();
+        var host = TestGame.Boot(dir,
+            new SceneEntry("Versus", _ =>
+            {
+                var p1 = new GameObject("P1");
+                p1.AddComponent(new PlayerMovement { movement = p1.AddComponent<MovementScript>() });
+                var p2 = new GameObject("P2");
+                p2.AddComponent(new PlayerNumberTwoMovement { movement = p2.AddComponent<MovementScript>() });
+            }),
+            new SceneEntry("Alone", _ =>
+            {
+                var p1 = new GameObject("P1");
+                p1.AddComponent(new PlayerMovement { movement = p1.AddComponent<MovementScript>() });
+            }));
+        var keys = new ArrowKeys();
+        Input.Device = keys;
+        try
+        {
+            host.Step();
+            Assert.True(Input.TwoPlayers);
+            Assert.Equal(0f, GameObject.Find("P1")!.GetComponent<MovementScript>()!.h);
+            Assert.Equal(1f, GameObject.Find("P2")!.GetComponent<MovementScript>()!.h);
+            SceneManager.LoadScene("Alone");
+            host.Step();
+            Assert.False(Input.TwoPlayers);
+            host.Step();
+            Assert.Equal(1f, GameObject.Find("P1")!.GetComponent<MovementScript>()!.h);
+        }
+        finally { Input.Device = null; }
+    }
+
+    /// <summary>Only the right arrow is held.</summary>
+    private sealed class ArrowKeys : IInputDevice
+    {
+        public void Poll() { }
+        public bool IsKeyDown(Key key) => key == Key.Right;
+        public bool IsGamepadConnected(int pad) => false;
+        public Vector2 GetGamepadStick(int pad) => Vector2.Zero;
+        public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
+        public bool TryGetPointer(out Vector2 canvasPosition, out bool down) { canvasPosition = default; down = false; return false; }
+    }
 }

@@ -44,6 +44,10 @@ public sealed class PlayerNumberTwoMovement : Behaviour
         healthPlayer = GetComponent<HealthScript>();
     }
 
+    // While player two is in the scene the arrows and the second on-screen joystick are theirs.
+    protected override void OnEnable() => Input.TwoPlayers = true;
+    protected override void OnDisable() => Input.TwoPlayers = false;
+
     protected override void Update() => PlayerDriver.Steer(movement, "Horizontal2", "Vertical2");
 
     public int perHealthLeft() => healthPlayer == null ? 0 : healthPlayer.perHealthLeft();
