@@ -29,6 +29,8 @@ public sealed record FightArenaOptions
     public bool SlowMotion { get; init; } = true;
     public float HalfWidth { get; init; } = 19f;
     public float HalfHeight { get; init; } = 11f;
+    /// <summary>After a knock-out a new dummy comes in, and a beaten player is brought back.</summary>
+    public bool KeepGoing { get; init; }
 }
 
 /// <summary>
@@ -52,7 +54,7 @@ public static class FightSandboxScene
     }
 
     /// <summary>The options the scene list entry uses; tests may change them before loading.</summary>
-    public static FightArenaOptions Options { get; set; } = new();
+    public static FightArenaOptions Options { get; set; } = new() { KeepGoing = true };
 
     /// <summary>Registers the fighter templates (the scene list names this scene itself).</summary>
     public static void Register() => FighterTemplates.Register();
@@ -83,22 +85,32 @@ public static class FightSandboxScene
         mid.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(2f * w, 0.06f), Color = new Color(0.7f, 0.74f, 0.8f), SortingOrder = -1 });
 
         if (o.Effects) FightEffects.Create();
-        if (o.SlowMotion)
+        if (o.SlowMotion) new GameObject("SlowMotion").AddComponent<SlowMotionScript>();
+        arena.AddComponent(new SandboxReferee { options = o, keepGoing = o.KeepGoing });
+
+        if (o.Dummy == DummyMode.Fight)
         {
-            new GameObject("SlowMotion").AddComponent<SlowMotionScript>();
-            arena.AddComponent<SandboxStarter>();
+            // The enemy controllers read their level flags from a level controller; the sandbox
+            // has no level flow, so it is there switched off.
+            var level = new GameObject("LevelFlags", active: false);
+            level.AddComponent(new GUIManager()).Enabled = false;
+            level.SetActive(true);
         }
 
-        var player = Templates.Instantiate(o.PlayerTemplate, o.PlayerSpawn);
-        var dummy = Templates.Instantiate(o.DummyTemplate, o.DummySpawn);
-        if (dummy != null)
-        {
-            if (o.Dummy == DummyMode.Drift) dummy.AddComponent(new DummyDrift());
-            if (o.Dummy == DummyMode.Fight && dummy.GetComponent<EnemyMovement>() == null)
-                dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<MovementScript>(), rangeAttack = 4.5f });
-        }
-        _ = player;
+        Templates.Instantiate(o.PlayerTemplate, o.PlayerSpawn);
+        SpawnDummy(o);
         return arena;
+    }
+
+    /// <summary>Puts a fresh computer fighter at the dummy's spawn point.</summary>
+    public static GameObject? SpawnDummy(FightArenaOptions o)
+    {
+        var dummy = Templates.Instantiate(o.DummyTemplate, o.DummySpawn);
+        if (dummy == null) return null;
+        if (o.Dummy == DummyMode.Drift) dummy.AddComponent(new DummyDrift());
+        if (o.Dummy == DummyMode.Fight && dummy.GetComponent<EnemyMovement>() == null)
+            dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<MovementScript>(), rangeAttack = 4.5f });
+        return dummy;
     }
 
     private static void Wall(GameObject arena, string name, Vector2 pos, Vector2 size)
@@ -111,12 +123,25 @@ public static class FightSandboxScene
 }
 
 /// <summary>
-/// Lets play run at once (the slow-motion controller starts with time stopped for a level's
-/// countdown) and, with the whole arena always in view, tells it every fighter is seen.
+/// Runs the sandbox: play starts at once (the slow-motion controller starts with time stopped for
+/// a level's countdown) and, with the whole arena always in view, the controller is told every
+/// fighter is seen. When the fight goes on after a knock-out, a new dummy walks in 3 s after the
+/// last one fell and a beaten player is brought back 2 s after its death.
 /// </summary>
-public sealed class SandboxStarter : Behaviour
+public sealed class SandboxReferee : Behaviour
 {
-    protected override void Start() => StartRoutine(Go());
+    public FightArenaOptions options = new();
+    public bool keepGoing;
+    private HealthScript? player;
+    private HealthScript? dummy;
+    private bool waitingDummy, waitingPlayer;
+
+    protected override void Start()
+    {
+        player = GameObject.FindWithTag("Player")?.GetComponent<HealthScript>();
+        dummy = GameObject.FindWithTag("Enemy")?.GetComponent<HealthScript>();
+        StartRoutine(Go());
+    }
 
     private IEnumerator Go()
     {
@@ -130,6 +155,37 @@ public sealed class SandboxStarter : Behaviour
     {
         var slow = SlowMotionScript.Instance;
         if (slow != null) slow.lookedPlayer = true;
+        if (!keepGoing) return;
+        if (!waitingDummy && (dummy == null || dummy.deathed))
+        {
+            waitingDummy = true;
+            StartRoutine(NextDummy());
+        }
+        if (!waitingPlayer && player != null && player.deathed)
+        {
+            waitingPlayer = true;
+            StartRoutine(BringBack());
+        }
+    }
+
+    private IEnumerator NextDummy()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(3f);
+        var fresh = FightSandboxScene.SpawnDummy(options);
+        dummy = fresh == null ? null : fresh.GetComponent<HealthScript>();
+        var pilot = FindObjectOfType<FightDemoPilot>();
+        if (pilot != null && fresh != null) pilot.target = fresh.Transform;
+        waitingDummy = false;
+    }
+
+    private IEnumerator BringBack()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(2f);
+        BadLogic.lose = false;
+        if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
+        // the revive holds the player for 6.75 s in all
+        yield return CoroutineUtil.WaitForRealSeconds(7f);
+        waitingPlayer = false;
     }
 }
 
