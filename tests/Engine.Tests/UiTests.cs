@@ -99,8 +99,13 @@ public sealed class UiTests : IDisposable
         var inGroup = Element<Label>("InGroup", group.Transform, new Vector2(10, 10), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10, 0));
         var hidden = Element<Image>("Hidden", canvas.Transform, new Vector2(10, 10), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         hidden.GameObject.SetActive(false);
+        var cover = canvas.AddComponent<Image>(); // on the canvas object itself: the whole canvas, drawn first
+        cover.Size = new Vector2(5, 5);
 
         UiSystem.Layout();
+
+        Assert.Equal(new Bounds2D(Vector2.Zero, Canvas.ReferenceSize), cover.CanvasRect);
+        Assert.Same(cover, UiSystem.DrawOrder[0]);
 
         Assert.Equal(new Bounds2D(new Vector2(1070, 610), new Vector2(1270, 710)), panel.CanvasRect);
         Assert.Equal(new Bounds2D(new Vector2(1075, 615), new Vector2(1095, 635)), child.CanvasRect);

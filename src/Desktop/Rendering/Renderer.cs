@@ -279,7 +279,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             if (px < 2f) continue;
             // In the world the text hangs from its object's position: centred on it, starting at it (left) or ending at it (right).
             var at = WorldToPixel(t.Position);
-            DrawText(l.Text, px, at, at, l.Align, ShapeBatch.Premultiply(l.Color), l.OutlineColor);
+            DrawText(l.Text, px, at, at, l.Align, ShapeBatch.Premultiply(l.Color), l.OutlineColor, shrinkToFit: false);
         }
     }
 
@@ -309,7 +309,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             else if (e is Label lab && !string.IsNullOrEmpty(lab.Text))
             {
                 float px = lab.FontSize * s * MathF.Abs(e.LayoutScale.Y);
-                if (px >= 2f) DrawText(lab.Text, px, tl, br, lab.Align, ShapeBatch.Premultiply(lab.Color), lab.OutlineColor);
+                if (px >= 2f) DrawText(lab.Text, px, tl, br, lab.Align, ShapeBatch.Premultiply(lab.Color), lab.OutlineColor, lab.ShrinkToFit);
             }
         }
         batch.SetClip(picture);
@@ -415,7 +415,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
     };
 
     /// <summary>Text in a pixel rectangle: aligned horizontally, centred vertically.</summary>
-    private void DrawText(string text, float px, Vec2 tl, Vec2 br, TextAlign align, XnaColor color, Engine.Color outline)
+    private void DrawText(string text, float px, Vec2 tl, Vec2 br, TextAlign align, XnaColor color, Engine.Color outline, bool shrinkToFit)
     {
         text = Clean(text);
         int baseSize = QuantizeFontSize(px);
@@ -423,6 +423,17 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         float k = px / baseSize;
         var scale = new XnaVec2(k, k);
         var m = font.MeasureString(text, scale);
+        float room = br.X - tl.X;
+        if (shrinkToFit && room > 0f && m.X > room)
+        {
+            // Too wide: the same text, smaller (from a smaller cached size, so it stays crisp).
+            px *= room / m.X;
+            baseSize = QuantizeFontSize(px);
+            font = fonts.GetFont(baseSize);
+            k = px / baseSize;
+            scale = new XnaVec2(k, k);
+            m = font.MeasureString(text, scale);
+        }
         float x = align switch
         {
             TextAlign.Left => tl.X,

@@ -76,6 +76,8 @@ public sealed class Label : UIElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>A thin outline around the letters; clear draws none.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>Text wider than the rectangle is drawn smaller so that it fits (on a canvas).</summary>
+    public bool ShrinkToFit { get; set; } = true;
 }
 
 /// <summary>A filled shape (panel, icon, bar).</summary>

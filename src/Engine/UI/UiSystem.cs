@@ -147,6 +147,17 @@ public static class UiSystem
             if (!c.IsActiveAndEnabled) continue;
             var t = c.Transform;
             var s = t.LocalScale;
+            // Elements on the canvas object itself cover the whole canvas.
+            var own = t.GameObject.components;
+            for (int k = 0; k < own.Count; k++)
+            {
+                if (own[k] is not UIElement e || e.destroyed || !e.enabledCalled) continue;
+                e.rect = root;
+                e.scale = s;
+                e.clipIndex = 0;
+                e.layoutStamp = LayoutStamp;
+                drawOrder.Add(e);
+            }
             for (int k = 0; k < t.children.Count; k++) LayoutNode(t.children[k], root, s, 0);
         }
     }

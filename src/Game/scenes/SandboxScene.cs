@@ -43,9 +43,12 @@ public static class SandboxScene
         // A hanging chain of hinged links.
         var anchor = StaticBody("ChainAnchor", new Vector2(-9f, 12.5f), ShapeKind.Circle, new Vector2(0.6f, 0.6f), Floor);
         Rigidbody2D previous = anchor;
+        // The chain starts held out sideways, so it swings.
+        var down = new Vector2(MathF.Sin(55f * MathF.PI / 180f), -MathF.Cos(55f * MathF.PI / 180f));
         for (int i = 0; i < 5; i++)
         {
-            var link = Body($"Link{i}", new Vector2(-9f, 11.8f - i * 1.1f), ShapeKind.Capsule, new Vector2(0.45f, 1.2f), Palette[1], 0.5f);
+            var centre = new Vector2(-9f, 12.5f) + down * (0.65f + i * 1.1f);
+            var link = Body($"Link{i}", centre, ShapeKind.Capsule, new Vector2(0.45f, 1.2f), Palette[1], 0.5f, rotation: 55f);
             var hinge = link.GameObject.AddComponent<HingeJoint2D>();
             hinge.ConnectedBody = previous;
             hinge.Anchor = new Vector2(0f, 0.55f);
@@ -78,8 +81,8 @@ public static class SandboxScene
         sparks.MaxLifetime = 1.2f;
         sparks.StartSize = 0.35f;
         sparks.EndSize = 0.05f;
-        sparks.StartColor = Color.FromHex("#FFE08A");
-        sparks.EndColor = Color.FromHex("#FF5A1F").WithAlpha(0f);
+        sparks.StartColor = Color.FromHex("#FFF4C2");
+        sparks.EndColor = Color.FromHex("#FF7A2F").WithAlpha(0.1f);
         sparks.SortingOrder = 5;
 
         BuildUi();
