@@ -12,6 +12,9 @@ public class CameraSteadyStateTests
         // An enemy standing on the edge of the watched region makes the zoom switch direction
         // every few frames, and a dead enemy's empty entry re-arms a glide after every glide.
         var f = FightScene.Boot(new FightSetup { Enemies = new[] { new Vector2(10, 0), new Vector2(-10, 0), new Vector2(0, 10) } }).StartPlay();
+        // At size 14 the enemy at x = 10 sits right on the region's edge (0.7 of the view).
+        f.Slow.ortgSizeNormal = 14f;
+        f.Cam!.OrthographicSize = 14f;
         f.Enemies[2].GetComponent<HealthScript>()!.death();
         f.Run(3f);
         int switches = 0;

@@ -28,8 +28,8 @@ public static class EffectTemplates
         Templates.Register(FightEffects.HitFlash, ImpactFlash);
         Templates.Register(FightEffects.DeathBurst, DeathBurst);
         Templates.Register(FightEffects.DeathRing, p => Ring(p, "DeathRing", new Color(1f, 0.82f, 0.35f, 0.95f), 0.5f, 7f, 0.45f, 0.05f));
-        Templates.Register(FightEffects.CoinText, p => FloatingText(p, "TextCoin", new Color(1f, 0.84f, 0.1f), 1.6f, coin: true));
-        Templates.Register(FightEffects.SkillText, p => FloatingText(p, "SkillText", new Color(1f, 1f, 1f), 1.3f, coin: false));
+        Templates.Register(FightEffects.CoinText, p => FloatingText(p, "TextCoin", new Color(1f, 0.84f, 0.1f), 1.4f, coin: true));
+        Templates.Register(FightEffects.SkillText, p => FloatingText(p, "SkillText", new Color(1f, 1f, 1f), 1.0f, coin: false));
     }
 
     private static GameObject SmokePuff(Transform? parent)

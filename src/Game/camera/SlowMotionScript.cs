@@ -16,13 +16,16 @@ public sealed class SlowMotionScript : Behaviour
 
     public Camera? cam;
     public static SlowMotionScript? Instance;
-    public float ortgSizeMin = 12f;
-    public float ortgSizeMax = 17f;
-    public float ortgSizeNormal = 14f;
+    // Level tuning: a fight is seen 26 to 36 units high (sizes 13 to 18 once the 2 are added
+    // to the maximum), settling at 30 after the opening zoom-in.
+    public float ortgSizeMin = 13f;
+    public float ortgSizeMax = 16f;
+    public float ortgSizeNormal = 15f;
     public float timeScale = 1f;
     public bool zoomIn;
     public bool zoomOUT;
-    public float smooth = 0.005f;
+    /// <summary>Real seconds per 0.02 step of the opening zoom-in (16 to 15 in about two seconds).</summary>
+    public float smooth = 0.02f;
     public bool camstart = true;
     public bool slowing = true;
     public float speedZoomOut = 4f;
