@@ -169,6 +169,90 @@ public sealed class PhysicsJointTests
         Assert.Equal(enableCollision ? 1 : 0, rec.Count("enter"));
     }
 
+    /// <summary>Steers a ragdoll's torso the way fighter movement does: a rotation move and a velocity drive every frame, a push now and then.</summary>
+    private sealed class RagdollDriver : Behaviour
+    {
+        public Rigidbody2D torso = null!;
+        public int frames;
+
+        protected override void Update()
+        {
+            frames++;
+            float h = MathF.Sin(frames * 0.02f), v = MathF.Cos(frames * 0.013f);
+            torso.MoveRotation(torso.Rotation + MathF.Atan2(v, h) * 57.29578f * Time.DeltaTime);
+            var vel = torso.Velocity;
+            if (MathF.Abs(vel.X) < 8f) torso.Velocity = new Vector2(vel.X + h * 0.3f, vel.Y);
+            if (frames % 90 == 0) torso.AddForce(new Vector2(-h, 1f) * 600f);
+        }
+    }
+
+    [Fact]
+    public void A_driven_ragdoll_holds_together_through_slow_motion_and_back()
+    {
+        var parts = new List<Rigidbody2D>();
+        var joints = new List<Joint2D>();
+        var host = Run(_ =>
+        {
+            Floor(-6f);
+            var ceiling = Floor(8f);
+            ceiling.Transform.Position = new Vector2(0f, 9f);
+            var root = new GameObject("Fighter", new Vector2(0f, 0f));
+            Rigidbody2D Part(string name, Vector2 at, Vector2 size, float mass)
+            {
+                var go = new GameObject(name, at, root.Transform) { Layer = BoxLayer };
+                var rb = go.AddComponent(new Rigidbody2D { Mass = mass, AngularDamping = 0.5f, LinearDamping = 0.2f });
+                go.AddComponent(new CapsuleCollider2D { Size = size });
+                parts.Add(rb);
+                return rb;
+            }
+            void Weld(Rigidbody2D part, Rigidbody2D to, float topY)
+            {
+                var j = part.GameObject.AddComponent(new FixedJoint2D { ConnectedBody = to, Anchor = new Vector2(0f, topY), Frequency = 9f, DampingRatio = 1f });
+                joints.Add(j);
+            }
+            var torso = Part("Torso", new Vector2(0f, 0f), new Vector2(0.6f, 1.6f), 2f);
+            torso.Inertia = 0.31f;
+            var head = Part("Head", new Vector2(0f, 1.2f), new Vector2(0.6f, 0.6f), 0.5f);
+            Weld(head, torso, -0.3f);
+            foreach (int side in new[] { -1, 1 })
+            {
+                var upperArm = Part("UpperArm" + side, new Vector2(0.45f * side, 0.2f), new Vector2(0.25f, 0.9f), 0.5f);
+                Weld(upperArm, torso, 0.45f);
+                var foreArm = Part("ForeArm" + side, new Vector2(0.45f * side, -0.7f), new Vector2(0.25f, 0.9f), 0.5f);
+                Weld(foreArm, upperArm, 0.45f);
+                var thigh = Part("Thigh" + side, new Vector2(0.2f * side, -1.3f), new Vector2(0.3f, 1f), 0.5f);
+                Weld(thigh, torso, 0.5f);
+                var shin = Part("Shin" + side, new Vector2(0.2f * side, -2.3f), new Vector2(0.3f, 1f), 0.5f);
+                var h = shin.GameObject.AddComponent(new HingeJoint2D { ConnectedBody = thigh, Anchor = new Vector2(0f, 0.5f), UseLimits = true, LowerAngle = side < 0 ? -10f : -43f, UpperAngle = side < 0 ? 43f : 10f });
+                joints.Add(h);
+                var f = shin.GameObject.AddComponent(new FixedJoint2D { ConnectedBody = thigh, Anchor = new Vector2(0f, 0.5f), Frequency = 6f, DampingRatio = 1f });
+                joints.Add(f);
+            }
+            root.AddComponent(new RagdollDriver { torso = torso });
+        });
+        // normal speed, a hit (0.05), a death slow-down (0.01), normal again
+        (int frames, float scale)[] plan = { (240, 1f), (120, 0.05f), (60, 0.01f), (240, 1f), (120, 0.05f), (240, 1f) };
+        float worstGap = 0f, minX = 0f, maxX = 0f;
+        foreach (var (frames, scale) in plan)
+        {
+            Time.TimeScale = scale;
+            Time.FixedDeltaTime = scale * Time.BaseStepSeconds;
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step();
+                foreach (var p in parts)
+                    Assert.True(float.IsFinite(p.Position.X) && float.IsFinite(p.Position.Y) && p.Velocity.Length() < 60f, $"{p.GameObject.Name} at {p.Position} moving {p.Velocity}");
+                minX = MathF.Min(minX, parts[0].Position.X);
+                maxX = MathF.Max(maxX, parts[0].Position.X);
+                foreach (var j in joints) if (j.IsActive) worstGap = MathF.Max(worstGap, AnchorGap(j).Length());
+            }
+        }
+        Assert.True(worstGap < 0.1f, $"a joint opened by {worstGap}");
+        Assert.True(maxX - minX > 2f, "the drive moved the ragdoll about");
+        Assert.All(joints, j => Assert.True(j.IsActive));
+        Assert.All(parts, p => Assert.InRange(p.Position.Y, -6.5f, 8.5f));
+    }
+
     [Fact]
     public void A_jointed_chain_stays_together_in_slow_motion_with_millisecond_steps()
     {
