@@ -1,2 +1,163 @@
-if (args.Length > 0 && args[0] == "fighters") { Environment.ExitCode = JointBrawl.Bench.FightersBench.Run(args[1..]); return; }
-Console.WriteLine("{}");
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Game.Cli;
+
+namespace JointBrawl.Bench;
+
+/// <summary>
+/// <c>jointbrawl bench</c>: headless frame cost and allocations of a real level fight, and the
+/// cost of the bare physics world with the same bodies and joints, measured in the same run.
+/// Prints a few readable lines and one JSON line last.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "fighters") return FightersBench.Run(args[1..]);
+        return LevelBench.Run(args, Console.Out, Console.Error);
+    }
+}
+
+/// <summary>A Classic level with the player and 5 enemies fighting, driven by the autopilot's steering.</summary>
+public static class LevelBench
+{
+    public const string DefaultScene = "Classic_10";
+    private const int WarmUpFrames = 240;
+    private const int MaxFightFrames = 3600;
+    /// <summary>A bare physics sample is taken every this many frames.</summary>
+    private const int BareEvery = 3;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string scene = DefaultScene;
+        int maxFrames = MaxFightFrames;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+            else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) maxFrames = f;
+            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N]"); return 2; }
+        }
+
+        string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Log.Sink = null;
+        GameBoot.Initialize(dir, 1);
+        if (!SceneManager.HasScene(scene)) { stderr.WriteLine($"bench: unknown scene '{scene}'."); return 1; }
+        var engine = GameBoot.StartEngine(scene);
+        var host = new HeadlessHost(engine);
+        var physics = engine.Physics as PhysicsWorld;
+        if (physics is null) { stderr.WriteLine("bench: the engine runs without the physics world."); return 1; }
+        var bot = Autopilot.Create();
+        bot.pressButtons = false;
+
+        // Through the mission panel and the countdown into play.
+        host.RunFrames(30);
+        var start = FindButton("btnStart");
+        if (start is null) { stderr.WriteLine($"bench: {scene} shows no mission panel."); return 1; }
+        start.Click();
+        if (!host.RunUntil(() => !BadLogic.pause, 8f)) { stderr.WriteLine("bench: play did not start."); return 1; }
+        int enemies = CountEnemies();
+        host.RunFrames(WarmUpFrames);
+
+        var frameMs = new List<double>(maxFrames);
+        var bareMs = new List<double>(maxFrames / BareEvery + 1);
+        long allocated = 0;
+        int allocFrames = 0, steps = 0, stepFrames = 0, allocatingFrames = 0;
+        long maxAlloc = 0;
+        bool skipNext = false;
+        double tickMs = 1000.0 / Stopwatch.Frequency;
+        for (int frame = 0; frame < maxFrames && !BadLogic.pause; frame++)
+        {
+            int stepsBefore = physics.StepCount;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            int stepsThisFrame = physics.StepCount - stepsBefore;
+            if (!skipNext)
+            {
+                // A bare step leaves the adapter to rebuild its contact book next frame: that frame is not counted.
+                frameMs.Add((t1 - t0) * tickMs);
+                allocated += a1 - a0;
+                allocFrames++;
+                if (a1 - a0 > 0) allocatingFrames++;
+                maxAlloc = Math.Max(maxAlloc, a1 - a0);
+                steps += stepsThisFrame;
+                stepFrames++;
+            }
+            skipNext = false;
+            if (frame % BareEvery == 0 && !BadLogic.pause)
+            {
+                float dt = Time.FixedDeltaTime;
+                long b0 = Stopwatch.GetTimestamp();
+                physics.StepBare(dt);
+                long b1 = Stopwatch.GetTimestamp();
+                bareMs.Add((b1 - b0) * tickMs);
+                skipNext = true;
+            }
+        }
+
+        double stepsPerFrame = stepFrames == 0 ? 0 : (double)steps / stepFrames;
+        double frameMean = Mean(frameMs);
+        double physicsMean = Mean(bareMs) * stepsPerFrame;
+        double p95 = Percentile(frameMs, 0.95);
+        double allocPerFrame = allocFrames == 0 ? 0 : (double)allocated / allocFrames;
+        double ratio = physicsMean <= 0 ? 0 : frameMean / physicsMean;
+
+        stdout.WriteLine($"level {scene}: 1 player vs {enemies} enemies, {frameMs.Count} frames measured, {physics.BodyCount} bodies, {physics.ActiveJointCount} joints at the end");
+        stdout.WriteLine($"frame   mean {frameMean:F3} ms  p95 {p95:F3} ms  allocated {allocPerFrame:F1} B/frame ({allocatingFrames} frames allocated anything, most {maxAlloc} B)");
+        stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (bare step {Mean(bareMs):F3} ms x {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
+        stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame));
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static Button? FindButton(string name)
+    {
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            if (b.GameObject.Name == name && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+
+    private static int CountEnemies() => GameObject.FindGameObjectsWithTag("Enemy").Length;
+
+    private static double Mean(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        double s = 0;
+        foreach (var x in v) s += x;
+        return s / v.Count;
+    }
+
+    private static double Percentile(List<double> v, double p)
+    {
+        if (v.Count == 0) return 0;
+        var sorted = new List<double>(v);
+        sorted.Sort();
+        int i = (int)Math.Ceiling(p * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    private static string JsonLine(string scene, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", scene);
+            w.WriteNumber("enemies", enemies);
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("frame_ms_mean", Math.Round(frameMean, 4));
+            w.WriteNumber("frame_ms_p95", Math.Round(p95, 4));
+            w.WriteNumber("physics_ms_mean", Math.Round(physicsMean, 4));
+            w.WriteNumber("ratio", Math.Round(ratio, 3));
+            w.WriteNumber("alloc_bytes_per_frame", Math.Round(alloc, 1));
+            w.WriteNumber("physics_steps_per_frame", Math.Round(stepsPerFrame, 3));
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

@@ -36,13 +36,21 @@ public sealed class Autopilot : Behaviour
 
     public static Autopilot? Instance;
 
+    /// <summary>Whether the bot presses buttons (off: it only steers, as the benchmark uses it).</summary>
+    public bool pressButtons = true;
+
     private float aimAbove;
     private Scene? aimScene;
     private Vector2 stuckCheckFrom;
     private float stuckCheckSince;
     private float breakAwayUntil = -1f;
 
+    // Panels are built with their scene and only switched on and off, so the scene's buttons
+    // are gathered once per scene and the per-frame look-ups allocate nothing.
     private readonly List<Button> buttons = new();
+    private readonly List<Button> scratch = new();
+    private Scene? buttonsScene;
+    private int buttonsFrame;
     private Button? candidate;
     private float candidateSince;
     private float lastScan = -1f;
@@ -51,11 +59,14 @@ public sealed class Autopilot : Behaviour
     public static void Install() => SimulationDrivers.Autopilot = Attach;
 
     /// <summary>Puts the bot into the running engine (it survives scene loads).</summary>
-    public static void Attach(EngineLoop engine)
+    public static void Attach(EngineLoop engine) => Create();
+
+    /// <summary>Creates the bot (it survives scene loads).</summary>
+    public static Autopilot Create()
     {
         var go = new GameObject("Autopilot");
         DontDestroyOnLoad(go);
-        go.AddComponent<Autopilot>();
+        return go.AddComponent<Autopilot>();
     }
 
     protected override void Awake() { Instance = this; }
@@ -63,7 +74,7 @@ public sealed class Autopilot : Behaviour
     protected override void Update()
     {
         Steer();
-        PressButtons();
+        if (pressButtons) PressButtons();
     }
 
     // ---- steering ----
@@ -185,17 +196,31 @@ public sealed class Autopilot : Behaviour
         wanted.Click();
     }
 
+    private void GatherButtons()
+    {
+        var scene = SceneManager.ActiveScene;
+        if (ReferenceEquals(scene, buttonsScene) && Time.FrameCount - buttonsFrame < 600) return;
+        buttonsScene = scene;
+        buttonsFrame = Time.FrameCount;
+        buttons.Clear();
+        foreach (var root in scene.GetRootObjects())
+        {
+            scratch.Clear();
+            root.GetComponentsInChildren(scratch, includeInactive: true);
+            buttons.AddRange(scratch);
+        }
+    }
+
     private Button? FindWanted()
     {
-        buttons.Clear();
-        var all = EngineObject.FindObjectsOfType<Button>();
-        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Interactable) buttons.Add(all[i]);
+        GatherButtons();
         for (int w = 0; w < ButtonsInOrder.Length; w++)
         {
             string name = ButtonsInOrder[w];
             for (int i = 0; i < buttons.Count; i++)
             {
                 var b = buttons[i];
+                if (b == null || !b.IsActiveAndEnabled || !b.Interactable) continue;
                 if (b.GameObject.Name == name) return b;
                 var label = b.GetComponentInChildren<Label>();
                 if (label != null && label.Text == name) return b;
