@@ -180,6 +180,37 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void EffectsSetUpRightAfterAdding_PlayWithTheirSettings()
+    {
+        // An emitter switched on plays from its next update, with whatever was set meanwhile.
+        var e = new GameObject("Puff").AddComponent<ParticleEmitter>();
+        e.Burst = 5;
+        e.MaxParticles = 8;
+        Assert.False(e.IsStopped); // a pending play is not "stopped" (pool members must not hide at once)
+        Assert.Equal(0, e.ParticleCount);
+        host.Step();
+        Assert.Equal(5, e.ParticleCount);
+        Assert.Equal(8, e.PoolCapacity);
+
+        // An animation player gets its keys after it was switched on and still plays them.
+        var go = new GameObject("Spin");
+        var anim = go.AddComponent<AnimationPlayer>();
+        anim.Keys = new[] { new AnimationKey(0f, Vector2.One), new AnimationKey(1f, Vector2.One, 1f, default, 90f) };
+        Assert.True(anim.IsPlaying);
+        host.RunSeconds(0.5f);
+        Assert.Equal(45f, go.Transform.LocalRotation, 0);
+
+        // An alpha tween fades elements added after it started.
+        var fade = new GameObject("Fade");
+        var tween = fade.AddComponent<AlphaTween>();
+        tween.Duration = 0.2f;
+        tween.Play();
+        var sr = fade.AddComponent<SpriteRenderer>();
+        host.RunSeconds(0.5f);
+        Assert.Equal(0f, sr.Color.A);
+    }
+
+    [Fact]
     public void Particles_DoNotTouchTheGamesRandomNumbers()
     {
         Rng.Seed(7);

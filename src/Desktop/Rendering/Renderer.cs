@@ -32,6 +32,9 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
     private float ppu;
     private Vec2 pictureCentre;
     private XnaRect picture;
+    // The turn of the UI element being drawn (radians in window pixels) and its pivot.
+    private float turnRadians;
+    private Vec2 turnPivot;
 
     /// <summary>The window's layout of the game picture; the host sets it before each frame.</summary>
     public CanvasLayout Layout { get; set; } = CanvasLayout.ForWindow(1280, 720);
@@ -305,12 +308,16 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             var rect = e.CanvasRect;
             var tl = L.CanvasToWindow(new Vec2(rect.Min.X, rect.Max.Y));
             var br = L.CanvasToWindow(new Vec2(rect.Max.X, rect.Min.Y));
+            // Turning happens about the pivot; in window pixels (y down) counter-clockwise is a negative angle.
+            turnRadians = -e.LayoutRotation * MathF.PI / 180f;
+            turnPivot = L.CanvasToWindow(rect.Min + e.Pivot * rect.Size);
             if (e is Image img) DrawImage(img, tl, br, s * MathF.Abs(e.LayoutScale.Y));
             else if (e is Label lab && !string.IsNullOrEmpty(lab.Text))
             {
                 float px = lab.FontSize * s * MathF.Abs(e.LayoutScale.Y);
                 if (px >= 2f) DrawText(lab.Text, px, tl, br, lab.Align, ShapeBatch.Premultiply(lab.Color), lab.OutlineColor, lab.ShrinkToFit);
             }
+            turnRadians = 0f;
         }
         batch.SetClip(picture);
     }
@@ -343,12 +350,17 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
                 if (outlined)
                 {
                     n = BoxContour(contour, centre, size);
+                    Turn(contour, n);
                     batch.FillConvex(contour.AsSpan(0, n), outC);
                     size -= new Vec2(2 * ow, 2 * ow);
                 }
                 var h = size * 0.5f;
-                batch.FillGradientQuad(new Vec2(centre.X - h.X, centre.Y + h.Y), new Vec2(centre.X + h.X, centre.Y + h.Y),
-                    new Vec2(centre.X + h.X, centre.Y - h.Y), new Vec2(centre.X - h.X, centre.Y - h.Y), fillC, top);
+                contour[0] = new Vec2(centre.X - h.X, centre.Y + h.Y);
+                contour[1] = new Vec2(centre.X + h.X, centre.Y + h.Y);
+                contour[2] = new Vec2(centre.X + h.X, centre.Y - h.Y);
+                contour[3] = new Vec2(centre.X - h.X, centre.Y - h.Y);
+                Turn(contour, 4);
+                batch.FillGradientQuad(contour[0], contour[1], contour[2], contour[3], fillC, top);
                 return;
             }
             case ShapeKind.Ring:
@@ -358,6 +370,8 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
                 int segs = Segments(MathF.Max(outer.X, outer.Y));
                 n = EllipseContour(contour, centre, outer, segs);
                 EllipseContour(contour2, centre, Vec2.Max(Vec2.Zero, outer - new Vec2(band, band)), segs);
+                Turn(contour, n);
+                Turn(contour2, n);
                 batch.FillRing(contour.AsSpan(0, n), contour2.AsSpan(0, n), fillC);
                 return;
             }
@@ -365,12 +379,26 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         if (outlined)
         {
             n = UiContour(img, contour, centre, size, unitPx);
+            Turn(contour, n);
             batch.FillConvex(contour.AsSpan(0, n), outC);
             size -= new Vec2(2 * ow, 2 * ow);
             if (size.X <= 0 || size.Y <= 0) return;
         }
         n = UiContour(img, contour, centre, size, unitPx);
+        Turn(contour, n);
         batch.FillConvex(contour.AsSpan(0, n), fillC);
+    }
+
+    /// <summary>Turns a pixel outline about the current UI element's pivot (nothing when it is not turned).</summary>
+    private void Turn(Vec2[] pts, int n)
+    {
+        if (turnRadians == 0f) return;
+        float c = MathF.Cos(turnRadians), sn = MathF.Sin(turnRadians);
+        for (int i = 0; i < n; i++)
+        {
+            var d = pts[i] - turnPivot;
+            pts[i] = turnPivot + new Vec2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
+        }
     }
 
     private static int UiContour(Image img, Vec2[] into, Vec2 centre, Vec2 size, float unitPx)
@@ -442,14 +470,22 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         };
         float y = (tl.Y + br.Y - m.Y) * 0.5f;
         var pos = new XnaVec2(MathF.Round(x), MathF.Round(y));
+        float turn = turnRadians;
+        var origin = XnaVec2.Zero;
+        if (turn != 0f)
+        {
+            // Turn about the pivot: draw from the pivot with the origin at the pivot's place in the text.
+            origin = new XnaVec2((turnPivot.X - pos.X) / k, (turnPivot.Y - pos.Y) / k);
+            pos = new XnaVec2(turnPivot.X, turnPivot.Y);
+        }
         if (outline.A > 0f)
         {
             var oc = ShapeBatch.Premultiply(outline, color.A / 255f);
             float o = MathF.Max(1f, MathF.Round(px / 16f));
             for (int i = 0; i < OutlineDirs.Length; i++)
-                font.DrawText(batch, text, pos + new XnaVec2(OutlineDirs[i].X * o, OutlineDirs[i].Y * o), oc, 0f, XnaVec2.Zero, scale);
+                font.DrawText(batch, text, pos + new XnaVec2(OutlineDirs[i].X * o, OutlineDirs[i].Y * o), oc, turn, origin, scale);
         }
-        font.DrawText(batch, text, pos, color, 0f, XnaVec2.Zero, scale);
+        font.DrawText(batch, text, pos, color, turn, origin, scale);
     }
 
     // ---------------- contours (local units or pixels) ----------------

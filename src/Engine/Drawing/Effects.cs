@@ -29,6 +29,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     private Particle[] pool = Array.Empty<Particle>();
     private int count;
     private bool emitting;
+    private bool pendingPlay;
     private float elapsed;
     private float rateCarry;
     private int sortingOrder;
@@ -95,7 +96,8 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     }
     public long DrawSequence => sequence;
 
-    public bool IsStopped => !emitting && count == 0;
+    /// <summary>Emission has ended and no particle is alive (a play on enable that has not begun yet counts as playing).</summary>
+    public bool IsStopped => !emitting && count == 0 && !pendingPlay;
     public bool IsEmitting => emitting;
     public int ParticleCount => count;
     /// <summary>The live particles are the first <see cref="ParticleCount"/> entries.</summary>
@@ -104,6 +106,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     /// <summary>Starts emitting from the beginning (the burst comes at once).</summary>
     public void Play()
     {
+        pendingPlay = false;
         EnsurePool();
         emitting = true;
         elapsed = 0f;
@@ -112,7 +115,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
-    public void Stop() => emitting = false;
+    public void Stop() { emitting = false; pendingPlay = false; }
 
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => count = 0;
@@ -151,12 +154,21 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     protected override void OnEnable()
     {
         DrawList.Add(this);
-        if (PlayOnEnable) Play();
+        // The play starts with the emitter's next update, so settings made right after switching it on apply.
+        if (PlayOnEnable) pendingPlay = true;
     }
 
-    protected override void OnDisable() => DrawList.Remove(this);
+    protected override void OnDisable()
+    {
+        pendingPlay = false;
+        DrawList.Remove(this);
+    }
 
-    protected override void Update() => Simulate(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        if (pendingPlay) Play();
+        Simulate(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds (the engine calls this every frame).</summary>
     public void Simulate(float dt)
@@ -249,6 +261,8 @@ public sealed class AnimationPlayer : Behaviour
                 usesRotation |= k.Rotation != 0f;
                 usesAlpha |= k.Alpha != 1f;
             }
+            // Keys given right after the component was switched on still play on enable.
+            if (PlayOnEnable && !playing && time == 0f && keys.Length > 0 && IsActiveAndEnabled) Play();
         }
     }
 
@@ -361,6 +375,7 @@ public sealed class AnimationPlayer : Behaviour
         }
         if (usesAlpha)
         {
+            CollectTargets();
             float a = Math.Clamp(k.Alpha, 0f, 1f);
             for (int i = 0; i < uiTargets.Count; i++) uiTargets[i].Color = uiTargets[i].Color.WithAlpha(a);
             for (int i = 0; i < spriteTargets.Count; i++) spriteTargets[i].Color = spriteTargets[i].Color.WithAlpha(a);

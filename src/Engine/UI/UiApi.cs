@@ -28,12 +28,14 @@ public enum TextAlign { Left, Center, Right }
 
 /// <summary>
 /// A rectangle of a UI tree. Transform.LocalPosition is the offset of the pivot from the anchor
-/// (canvas units); Transform.LocalScale scales the element and everything under it.
+/// (canvas units); Transform.LocalScale scales the element and everything under it;
+/// Transform.LocalRotation turns the drawing of the element about its pivot.
 /// </summary>
 public abstract class UIElement : Component
 {
     internal Bounds2D rect;
     internal Vector2 scale = Vector2.One;
+    internal float rotation;
     internal int clipIndex;
     internal int layoutStamp;
 
@@ -54,6 +56,12 @@ public abstract class UIElement : Component
 
     /// <summary>The accumulated scale of the element as of the latest layout.</summary>
     public Vector2 LayoutScale => scale;
+
+    /// <summary>
+    /// Degrees (counter-clockwise) the element is drawn turned about its pivot: its own rotation plus
+    /// its ancestors'. Children keep their places (only each element turns); hit tests ignore it.
+    /// </summary>
+    public float LayoutRotation => rotation;
 
     /// <summary>True when the latest layout placed this element under a switched-on canvas.</summary>
     public bool IsOnCanvas => layoutStamp == UiSystem.LayoutStamp && layoutStamp != 0;
@@ -361,6 +369,7 @@ public sealed class AlphaTween : Behaviour
 
     private void Apply(float a)
     {
+        CollectTargets(); // elements added after the tween started fade too
         a = Math.Clamp(a, 0f, 1f);
         CurrentAlpha = a;
         for (int i = 0; i < uiTargets.Count; i++) uiTargets[i].Color = uiTargets[i].Color.WithAlpha(a);

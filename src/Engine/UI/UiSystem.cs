@@ -154,19 +154,21 @@ public static class UiSystem
                 if (own[k] is not UIElement e || e.destroyed || !e.enabledCalled) continue;
                 e.rect = root;
                 e.scale = s;
+                e.rotation = 0f;
                 e.clipIndex = 0;
                 e.layoutStamp = LayoutStamp;
                 drawOrder.Add(e);
             }
-            for (int k = 0; k < t.children.Count; k++) LayoutNode(t.children[k], root, s, 0);
+            for (int k = 0; k < t.children.Count; k++) LayoutNode(t.children[k], root, s, 0f, 0);
         }
     }
 
-    private static void LayoutNode(Transform t, Bounds2D parentRect, Vector2 parentScale, int clip)
+    private static void LayoutNode(Transform t, Bounds2D parentRect, Vector2 parentScale, float parentRotation, int clip)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var scale = parentScale * t.LocalScale;
+        float rotation = parentRotation + t.LocalRotation;
         var offset = t.LocalPosition * parentScale;
         Bounds2D own = new(parentRect.Min + offset, parentRect.Max + offset);
         bool first = true;
@@ -191,6 +193,7 @@ public static class UiSystem
             }
             e.rect = r;
             e.scale = scale;
+            e.rotation = rotation;
             e.clipIndex = clip;
             e.layoutStamp = LayoutStamp;
             drawOrder.Add(e);
@@ -206,7 +209,7 @@ public static class UiSystem
             childClip = clips.Count - 1;
         }
         var ch = t.children;
-        for (int k = 0; k < ch.Count; k++) LayoutNode(ch[k], own, scale, childClip);
+        for (int k = 0; k < ch.Count; k++) LayoutNode(ch[k], own, scale, rotation, childClip);
     }
 
     private static Bounds2D Intersect(Bounds2D a, Bounds2D b)

@@ -119,6 +119,26 @@ public static class SandboxScene
         count.Size = new Vector2(300f, 40f);
         count.Color = Color.FromHex("#C9D1E4");
 
+        // A spinning badge at the top right: a turned UI image driven by a looping animation.
+        var badgeGo = new GameObject("Badge", new Vector2(-60f, -60f), canvasGo.Transform);
+        var badge = badgeGo.AddComponent<Image>();
+        badge.Size = new Vector2(44f, 44f);
+        badge.Anchor = new Vector2(1f, 1f);
+        badge.Color = Palette[3];
+        badge.OutlineColor = Ink;
+        badge.OutlineWidth = 3f;
+        badge.CornerRadius = 10f;
+        badge.RaycastTarget = false;
+        var spin = badgeGo.AddComponent<AnimationPlayer>();
+        spin.Loop = true;
+        spin.IgnoreTimeScale = true;
+        spin.Keys = new[]
+        {
+            new AnimationKey(0f, Vector2.One),
+            new AnimationKey(1f, new Vector2(1.15f, 1.15f), 1f, default, -180f),
+            new AnimationKey(2f, Vector2.One, 1f, default, -360f),
+        };
+
         var buttonGo = new GameObject("DropButton", new Vector2(-32f, 32f), canvasGo.Transform);
         var img = buttonGo.AddComponent<Image>();
         img.Size = new Vector2(260f, 72f);
