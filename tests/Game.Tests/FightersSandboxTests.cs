@@ -11,6 +11,7 @@ public sealed class FightersSandboxTests
     [Theory]
     [InlineData(DummyMode.Still)]
     [InlineData(DummyMode.Drift)]
+    [InlineData(DummyMode.Fight)]
     public void A_scripted_player_beats_the_dummy_by_contact_alone_and_it_breaks_apart(DummyMode mode)
     {
         var options = new FightArenaOptions { Dummy = mode };

@@ -155,6 +155,9 @@ public sealed class SandboxReferee : Behaviour
     {
         var slow = SlowMotionScript.Instance;
         if (slow != null) slow.lookedPlayer = true;
+        // the whole arena stays in view: no zooming on hits here
+        var cam = Camera.Main;
+        if (cam != null) cam.OrthographicSize = options.HalfHeight + 1.5f;
         if (!keepGoing) return;
         if (!waitingDummy && (dummy == null || dummy.deathed))
         {
@@ -251,11 +254,15 @@ public sealed class FightDemoPilot : Behaviour
         Input.SetVirtualAxis(Input.Vertical, dir.Y);
     }
 
-    /// <summary>The steering towards the sweeping hover point, at full stick beyond 2 units and less when near.</summary>
+    /// <summary>
+    /// The steering towards the sweeping hover point: full stick when far, less when near, and
+    /// mostly upwards while the head is well below the point (getting up off the floor first).
+    /// </summary>
     public static Vector2 Steer(Vector2 head, Vector2 targetHead, float time, float above = 3.5f, float sweep = 3.5f, float period = 2f)
     {
         var aim = targetHead + new Vector2(MathF.Sin(time * 2f * MathF.PI / period) * sweep, above);
         var d = aim - head;
+        if (d.Y > 2f) d.X *= 0.25f;
         float len = d.Length();
         if (len < 1e-3f) return Vector2.Zero;
         return d / len * MathF.Min(1f, len / 2f);

@@ -38,11 +38,11 @@ public sealed record FighterLook
 public static class FighterTemplates
 {
     // ---- tuning (see the fighters' issue note for why) ----
-    public const float WorldGravity = 20f;
+    public const float WorldGravity = 14f;
     public const float PlayerMoveSpeed = 11f;
     public const float EnemyMoveSpeed = 8f;
     public const float Power = 100f;
-    public const float TimeLockControl = 0.35f;
+    public const float TimeLockControl = 0.25f;
     public const int PlayerHealth = 40;
     public const int EnemyHealth = 15;
     public const float RootMass = 1.0f;
