@@ -150,6 +150,12 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
         var button = Pixel(img, 1060, 630);
         Assert.True(button.r > 200 && button.g is > 80 and < 160 && button.b < 90, $"button colour {button}");
         Assert.True(CountNear(img, 380, 20, 520, 70, (255, 255, 255)) > 200, "no white title text at the top");
+
+        // The renderer's own report: a handful of draw calls, nothing allocated while drawing once warm.
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"at most (\d+); (\d+) bytes allocated");
+        Assert.True(m.Success, log);
+        Assert.InRange(int.Parse(m.Groups[1].Value), 1, 4);
+        Assert.Equal("0", m.Groups[2].Value);
     }
 
     [WindowFact]

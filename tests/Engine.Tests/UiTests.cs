@@ -310,6 +310,39 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void UiFrames_AllocateNothingOnceWarm()
+    {
+        for (int i = 0; i < 10; i++) MakeButton("b" + i, "Button " + i, new Vector2(120 + i * 100, 600));
+        var view = Element<Image>("List", canvas.Transform, new Vector2(300, 200), Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        var sv = view.GameObject.AddComponent<ScrollView>();
+        var content = Element<Image>("Content", view.Transform, new Vector2(300, 900), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero);
+        sv.Content = content.Transform;
+        var tween = view.GameObject.AddComponent<AlphaTween>();
+        tween.PingPong = true;
+        tween.Play();
+        var pulse = content.GameObject.AddComponent<AnimationPlayer>();
+        pulse.Loop = true;
+        pulse.Keys = new[] { AnimationKey.At(0f, 1f, 1f), AnimationKey.At(0.5f, 1.1f, 0.5f), AnimationKey.At(1f, 1f, 1f) };
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // Press, drag inside the list, release; hover over the buttons in between.
+                int phase = i % 30;
+                device.PointerDown = phase is >= 5 and < 20;
+                device.PointerPos = phase < 5 ? new Vector2(150 + i % 7 * 100, 600) : new Vector2(250, 150 + (phase - 5) * 6);
+                UiSystem.Layout();
+                host.Step();
+            }
+        }
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AlphaTween_EndsAtItsTargetOnRealOrGameTime()
     {
         var img = Element<Image>("Fade", canvas.Transform, new Vector2(10, 10), Vector2.Zero, Vector2.Zero, Vector2.Zero);
