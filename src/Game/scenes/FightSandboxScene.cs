@@ -85,6 +85,12 @@ public static class FightSandboxScene
         mid.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(2f * w, 0.06f), Color = new Color(0.7f, 0.74f, 0.8f), SortingOrder = -1 });
 
         if (o.Effects) FightEffects.Create();
+
+        // the mouse (or touch) joystick: a press anywhere on the arena steers player one
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var joy = new GameObject("Joystick", canvas.Transform);
+        joy.AddComponent(new OnScreenJoystickView { Side = JoystickSide.Anywhere, RingColor = new Color(0.1f, 0.12f, 0.2f, 0.22f), KnobColor = new Color(0.1f, 0.12f, 0.2f, 0.45f) });
         if (o.SlowMotion) new GameObject("SlowMotion").AddComponent<SlowMotionScript>();
         arena.AddComponent(new SandboxReferee { options = o, keepGoing = o.KeepGoing });
 
