@@ -33,6 +33,7 @@ public sealed class EnemyMovement : Behaviour
     public void SetUp()
     {
         if (callStart) return;
+        if (movement == null) movement = GetComponent<MovementScript>();
         pointCenter = Transform.Find("CenterPoint");
         var player = GameObject.FindWithTag("Player");
         if (player is null) return;
