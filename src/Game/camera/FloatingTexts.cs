@@ -72,18 +72,28 @@ public sealed class TitleSkillEffect : Behaviour
     public Label? txtTitle;
     public AnimationPlayer? anim;
 
+    public const float ShowSeconds = 1f;
+    private float hideAt;
+    private bool timing;
+
     public void SetText(string text)
     {
         if (txtTitle != null) txtTitle.Text = text;
-        StartRoutine(HideLater());
+        // One game second (longer in slow motion); a timer rather than a timed routine, so a
+        // hit text costs no memory. Switching the text off ends the wait, as it would a routine.
+        hideAt = Time.GameTime + ShowSeconds;
+        timing = true;
     }
 
-    private IEnumerator HideLater()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(1f);
+        if (!timing || Time.GameTime < hideAt) return;
+        timing = false;
         GameObject.SetActive(false);
         if (anim != null) anim.ResetToFirstFrame();
     }
+
+    protected override void OnDisable() { timing = false; }
 }
 
 /// <summary>Returns a particle effect to its pool once its particles have run out.</summary>

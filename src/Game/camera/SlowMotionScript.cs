@@ -88,6 +88,7 @@ public sealed class SlowMotionScript : Behaviour
     {
         Step();
         ApplyDueSwitches();
+        RunSlowTimers();
     }
 
     private void Step()
@@ -183,22 +184,7 @@ public sealed class SlowMotionScript : Behaviour
         if (slowOnHit) return;
         countSlowOnHitLate = countSlowOnHit;
         slowOnHit = true;
-        StartRoutine(SlowPeriod(realtimeCDOnHit));
-    }
-
-    private IEnumerator SlowPeriod(float time)
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(time);
-        if (countSlowOnHitLate != countSlowOnHit)
-        {
-            countSlowOnHitLate = countSlowOnHit;
-            StartRoutine(SlowPeriod(realtimeCDOnHit));
-            yield break;
-        }
-        if (slowDeath) slowDeath = false;
-        else slowOnHit = false;
-        countSlowOnHit = 0;
-        countSlowOnHitLate = 0;
+        StartPeriod(realtimeCDOnHit);
     }
 
     /// <summary>A fighter died: 0.8 real seconds of slow motion.</summary>
@@ -207,13 +193,79 @@ public sealed class SlowMotionScript : Behaviour
         slowOnHit = true;
         slowDeath = true;
         Time.TimeScale = 0.01f;
-        StartRoutine(ClearSlowDeath());
-        StartRoutine(SlowPeriod(0.8f));
+        if (deathClearCount < deathClearDue.Length) deathClearDue[deathClearCount++] = Time.RealtimeSinceStartup + DeathSlowSeconds;
+        else StartRoutine(ClearSlowDeathRoutine());
+        StartPeriod(DeathSlowSeconds);
     }
 
-    private IEnumerator ClearSlowDeath()
+    public const float DeathSlowSeconds = 0.8f;
+
+    // Slow-down periods and the death's 0.8-second flag are real-time timers kept in small
+    // arrays (in the order they were started), so a hit costs no memory. A period that ends
+    // with new hits counted starts the next period at once; one without ends the slow-down
+    // (or, during a death's slow-down, only clears the death flag).
+    private readonly float[] periodDue = new float[16];
+    private int periodCount;
+    private readonly float[] deathClearDue = new float[8];
+    private int deathClearCount;
+
+    private void StartPeriod(float time)
     {
-        yield return CoroutineUtil.WaitForRealSeconds(0.8f);
+        if (periodCount < periodDue.Length) periodDue[periodCount++] = Time.RealtimeSinceStartup + time;
+        else StartRoutine(SlowPeriodRoutine(time)); // more overlapping deaths than expected
+    }
+
+    private void RunSlowTimers()
+    {
+        float now = Time.RealtimeSinceStartup;
+        // The flag clears come first: a death starts its clear before its period.
+        for (int i = 0; i < deathClearCount;)
+        {
+            if (now >= deathClearDue[i]) { slowDeath = false; RemoveAt(deathClearDue, ref deathClearCount, i); }
+            else i++;
+        }
+        for (int i = 0; i < periodCount;)
+        {
+            if (now < periodDue[i]) { i++; continue; }
+            if (PeriodEnds()) RemoveAt(periodDue, ref periodCount, i);
+            else periodDue[i++] = now + realtimeCDOnHit;
+        }
+    }
+
+    /// <summary>The end of one period: true when the slow-down (or the death flag) ends, false when new hits call for another period.</summary>
+    private bool PeriodEnds()
+    {
+        if (countSlowOnHitLate != countSlowOnHit)
+        {
+            countSlowOnHitLate = countSlowOnHit;
+            return false;
+        }
+        if (slowDeath) slowDeath = false;
+        else slowOnHit = false;
+        countSlowOnHit = 0;
+        countSlowOnHitLate = 0;
+        return true;
+    }
+
+    private static void RemoveAt(float[] a, ref int count, int i)
+    {
+        Array.Copy(a, i + 1, a, i, count - i - 1);
+        count--;
+    }
+
+    private IEnumerator SlowPeriodRoutine(float time)
+    {
+        while (true)
+        {
+            yield return CoroutineUtil.WaitForRealSeconds(time);
+            if (PeriodEnds()) yield break;
+            time = realtimeCDOnHit;
+        }
+    }
+
+    private IEnumerator ClearSlowDeathRoutine()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(DeathSlowSeconds);
         slowDeath = false;
     }
 

@@ -1,0 +1,45 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+
+namespace JointBrawl.Game.Tests;
+
+public class EffectsSteadyStateTests
+{
+    /// <summary>Everything one hit and one death ask of the effects, the texts and slow motion.</summary>
+    private static void HitsAndADeath(FightScene f, int round)
+    {
+        var smoke = HitSmokeManager.Instance!;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = new Vector2(3f + k * 2f, 3f + round * 3f); // each puff over a unit from the last one
+            smoke.playEffect(p);
+            HitCircleManager.Instance!.playHit(p);
+            HiAManScript.Instance!.play(p);
+            SkillTextManager.Instance!.playEffect(p, "HEAD KICK");
+            f.Slow._SlowOnHit();
+        }
+        HitBMan.Instance!.play(Vector2.Zero);
+        HitCircleBMan.Instance!.play(Vector2.Zero);
+        TextCoinManager.Instance!.playEffect(Vector2.Zero, "30");
+        f.Slow._slowOnDeath();
+    }
+
+    [Fact]
+    public void Once_every_pool_member_has_played_hits_and_deaths_allocate_nothing()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        HitsAndADeath(f, 0); // first showing of each member: particle pools and animation targets are made
+        f.Run(30f);
+        Assert.False(f.Slow.slowOnHit);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 1; round <= 3; round++)
+        {
+            HitsAndADeath(f, round);
+            f.Run(30f); // effects play out, texts hide, the slow-down ends
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(f.Slow.slowOnHit);
+        Assert.Equal(0, allocated);
+    }
+}
