@@ -420,8 +420,10 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
 
     private static int QuantizeFontSize(float px)
     {
-        int p = (int)MathF.Ceiling(px);
-        if (p <= 16) return Math.Max(p, 6);
+        // Whole pixel sizes up to 48 (crisp at their own size), coarser steps above, where a
+        // little scaling does not show and the glyph atlas would fill up with every size.
+        int p = (int)MathF.Round(px);
+        if (p <= 48) return Math.Max(p, 6);
         if (p <= 64) return (p + 3) & ~3;
         if (p <= 128) return (p + 7) & ~7;
         return Math.Min((p + 15) & ~15, 192);
