@@ -265,7 +265,10 @@ public sealed class EngineLoop
         objectsDirty = true;
     }
 
-    internal void OnComponentAdded(Component c) { }
+    /// <summary>Bumped whenever a component is added or destroyed anywhere (the physics caches who listens for contacts).</summary>
+    internal static int ComponentVersion;
+
+    internal void OnComponentAdded(Component c) { ComponentVersion++; }
 
     internal void OnComponentEnabled(Component c)
     {
@@ -278,6 +281,7 @@ public sealed class EngineLoop
 
     internal void OnComponentDestroyed(Component c)
     {
+        ComponentVersion++;
         if (c is Behaviour b && b.started && (b.flags.HasUpdate || b.flags.HasLateUpdate)) listsDirty = true;
     }
 

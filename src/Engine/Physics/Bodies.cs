@@ -360,6 +360,10 @@ public abstract class Collider2D : Component
     /// <summary>Adds this collider's fixtures to <paramref name="body"/>; points map from the object's space with <paramref name="toBody"/>.</summary>
     internal abstract void BuildFixtures(ABody body, in ShapeMap toBody);
 
+    /// <summary>Which contact calls the collider's object and its body's object have behaviours for (<see cref="ContactListeners"/>).</summary>
+    internal int listenerMask;
+    internal int listenerVersion = -1;
+
     /// <summary>The fixtures were built as a trigger (read by the contact filter and the contact calls).</summary>
     internal bool builtAsTrigger;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -89,6 +90,14 @@ public sealed class PhysicsWorld : IPhysicsRunner
     /// <summary>Touching collider pairs (collisions and trigger overlaps).</summary>
     public int TouchingPairCount => pairs.Count;
 
+    private long aetherTicks, phaseTicks;
+
+    /// <summary>Time spent inside the physics engine's own steps during frames (the bare physics cost of the game's real state).</summary>
+    public TimeSpan AetherStepTime => Stopwatch.GetElapsedTime(0, aetherTicks);
+    /// <summary>Time spent in the frames' physics phase: steps plus syncing, pose writing and the contact calls (game code included).</summary>
+    public TimeSpan PhysicsPhaseTime => Stopwatch.GetElapsedTime(0, phaseTicks);
+    public void ResetTimers() { aetherTicks = phaseTicks = 0; }
+
     /// <summary>Bodies placed where game code moved their objects, since the world was made.</summary>
     public int Teleports { get; private set; }
     /// <summary>Colliders looked at again because their shape or pose changed.</summary>
@@ -137,6 +146,13 @@ public sealed class PhysicsWorld : IPhysicsRunner
     {
         float dt = Time.FixedDeltaTime;
         if (!(dt >= MinStep) || !float.IsFinite(dt) || !(gameDelta > 0f) || !float.IsFinite(gameDelta)) return;
+        long start = Stopwatch.GetTimestamp();
+        try { RunSteps(gameDelta, dt); }
+        finally { phaseTicks += Stopwatch.GetTimestamp() - start; }
+    }
+
+    private void RunSteps(float gameDelta, float dt)
+    {
         accumulator += gameDelta;
         int steps = 0;
         while (accumulator >= dt)
@@ -159,7 +175,9 @@ public sealed class PhysicsWorld : IPhysicsRunner
         if (pairsStale) RebuildPairs();
         Sync(dt);
         stepIndex++;
+        long t0 = Stopwatch.GetTimestamp();
         world.Step(dt);
+        aetherTicks += Stopwatch.GetTimestamp() - t0;
         LastInvDt = 1f / dt;
         RestoreMoves();
         CheckBreaks();
@@ -171,11 +189,18 @@ public sealed class PhysicsWorld : IPhysicsRunner
     /// <summary>
     /// Steps only the Aether world (no syncing, pose writing or contact calls): the bare physics
     /// cost of the same bodies and joints, for the benchmark. Contact bookkeeping is rebuilt on the
-    /// next full step.
+    /// next full step. With <paramref name="keepAwake"/> every simulated body is woken first, so that
+    /// bodies the game would be steering do not fall asleep and make the bare world look cheaper.
     /// </summary>
-    public void StepBare(float dt)
+    public void StepBare(float dt, bool keepAwake = false)
     {
         if (!(dt >= MinStep)) return;
+        if (keepAwake)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i].body;
+                if (b is not null && b.BodyType != ABodyType.Static) b.Awake = true;
+            }
         world.ContactManager.BeginContact = null;
         world.ContactManager.EndContact = null;
         try { world.Step(dt); }
@@ -244,6 +269,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
             c.fixtures.Clear();
             c.fixtureBody = null;
             c.owner = null;
+            c.listenerVersion = -1;
             c.shapeDirty = true;
         }
         world.Remove(b);
@@ -317,6 +343,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
         }
         c.fixtureBody = null;
         c.owner = null;
+        c.listenerVersion = -1;
     }
 
     // ---------------------------------------------------------------- before a step
@@ -472,6 +499,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
             c.relRotation = relRot;
             c.relScale = scale;
             c.owner = rb;
+            c.listenerVersion = -1;
             c.fixtureBody = rb.body;
             c.BuildFixtures(rb.body!, new ShapeMap(rel, relRot, scale));
             rb.massDirty = true;
@@ -698,9 +726,13 @@ public sealed class PhysicsWorld : IPhysicsRunner
         if (st.Count == 1)
         {
             st.EnterStep = stepIndex;
-            var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, A = a, B = b };
-            if (!st.Trigger) FillPoints(contact, ref e);
-            pending.Add(e);
+            int want = st.Trigger ? ContactListeners.TriggerEnter : ContactListeners.CollisionEnter;
+            if (((ContactListeners.Of(a) | ContactListeners.Of(b)) & want) != 0)
+            {
+                var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, A = a, B = b };
+                if (!st.Trigger) FillPoints(contact, ref e);
+                pending.Add(e);
+            }
         }
         return true;
     }
@@ -713,7 +745,9 @@ public sealed class PhysicsWorld : IPhysicsRunner
         if (Unsafe.IsNullRef(ref st)) return;
         st.Count--;
         if (st.Count > 0) return;
-        pending.Add(new ContactEvent { Kind = st.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, A = st.A, B = st.B });
+        int want = st.Trigger ? ContactListeners.TriggerExit : ContactListeners.CollisionExit;
+        if (((ContactListeners.Of(st.A) | ContactListeners.Of(st.B)) & want) != 0)
+            pending.Add(new ContactEvent { Kind = st.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, A = st.A, B = st.B });
         pairs.Remove(key);
     }
 
@@ -755,6 +789,8 @@ public sealed class PhysicsWorld : IPhysicsRunner
             if (Unsafe.IsNullRef(ref st)) continue;
             if (st.EnterStep == stepIndex || st.StayStep == stepIndex) continue;
             st.StayStep = stepIndex;
+            int want = st.Trigger ? ContactListeners.TriggerStay : ContactListeners.CollisionStay;
+            if (((ContactListeners.Of(a) | ContactListeners.Of(b)) & want) == 0) continue;
             var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerStay : EventKind.CollisionStay, A = a, B = b };
             if (!st.Trigger) FillPoints(c, ref e);
             pending.Add(e);
@@ -1012,5 +1048,61 @@ internal static class PhysicsShapes
         var f = new Fixture(shape);
         c.ConfigureFixture(f);
         body.Add(f);
+    }
+}
+
+/// <summary>
+/// Which contact calls a behaviour type overrides, and per collider which calls its two objects
+/// (the collider's and its body's) can receive; contacts nobody listens to are not reported.
+/// </summary>
+internal static class ContactListeners
+{
+    public const int CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32;
+
+    private static readonly Dictionary<Type, int> byType = new();
+
+    public static int Of(Collider2D c)
+    {
+        if (c.listenerVersion == EngineLoop.ComponentVersion) return c.listenerMask;
+        int mask = 0;
+        var go = c.gameObject;
+        if (go is not null)
+        {
+            mask |= OfObject(go);
+            var bodyGo = c.owner?.gameObject;
+            if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) mask |= OfObject(bodyGo);
+        }
+        c.listenerMask = mask;
+        c.listenerVersion = EngineLoop.ComponentVersion;
+        return mask;
+    }
+
+    private static int OfObject(GameObject go)
+    {
+        int mask = 0;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed) mask |= OfType(b.GetType());
+        return mask;
+    }
+
+    private static int OfType(Type t)
+    {
+        if (byType.TryGetValue(t, out int m)) return m;
+        m = 0;
+        if (Overrides(t, "OnCollisionEnter2D", typeof(Collision2D))) m |= CollisionEnter;
+        if (Overrides(t, "OnCollisionStay2D", typeof(Collision2D))) m |= CollisionStay;
+        if (Overrides(t, "OnCollisionExit2D", typeof(Collision2D))) m |= CollisionExit;
+        if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D))) m |= TriggerEnter;
+        if (Overrides(t, "OnTriggerStay2D", typeof(Collider2D))) m |= TriggerStay;
+        if (Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) m |= TriggerExit;
+        byType[t] = m;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string name, Type arg)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { arg });
+        return mi is not null && mi.DeclaringType != typeof(Behaviour);
     }
 }
