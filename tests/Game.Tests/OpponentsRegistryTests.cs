@@ -82,6 +82,28 @@ public class OpponentsRegistryTests
     }
 
     [Fact]
+    public void A_level_with_a_further_wave_hands_the_last_kill_to_the_wave_spawner()
+    {
+        var f = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies }).StartPlay();
+        f.Registry.SpawnSmooth = true;
+        new GameObject("Player1Driver", new Vector2(-3, 1)).AddComponent<PlayerMovement>();
+        var spawnerGo = new GameObject("VikingSpawnEnemy");
+        spawnerGo.AddComponent<VikingSpawnEnemy>();
+        f.Frames(1);
+        Log.Clear();
+        foreach (var e in f.Enemies) e.GetComponent<HealthScript>()!.death();
+        Assert.False(BadLogic.win);
+        Assert.Equal(60, CoinManager.coin); // the rewards are paid all the same
+        Assert.True(Log.Contains("next wave at (-3, 1)"));
+
+        // Without a wave spawner in the scene the level is simply won.
+        var g = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies }).StartPlay();
+        g.Registry.SpawnSmooth = true;
+        foreach (var e in g.Enemies) e.GetComponent<HealthScript>()!.death();
+        Assert.True(BadLogic.win);
+    }
+
+    [Fact]
     public void The_last_level_of_a_mode_shows_the_mode_name_completed()
     {
         var f = FightScene.Boot(new FightSetup { EndOfMode = true }).StartPlay();

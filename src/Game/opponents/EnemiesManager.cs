@@ -46,11 +46,14 @@ public sealed class EnemiesManager : Behaviour
         numTotalEnemy -= 1;
         if (numTotalEnemy <= 0)
         {
-            if (SpawnSmooth)
+            // A level flagged for a further wave hands over to its wave spawner; without a live
+            // spawner in the scene there is no further wave, and the level is won as usual
+            // rather than left with nobody to fight.
+            var spawner = SpawnSmooth ? VikingSpawnEnemy.Instance_ : null;
+            if (spawner != null)
             {
-                var spawner = VikingSpawnEnemy.Instance_;
                 var player = PlayerMovement.Instance;
-                if (spawner != null && player != null) spawner._GetEnemy(player.Transform.Position);
+                if (player != null) spawner._GetEnemy(player.Transform.Position);
             }
             else if (!BadLogic.lose)
             {

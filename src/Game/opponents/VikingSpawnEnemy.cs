@@ -5,7 +5,8 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// The wave spawner of wave levels. Only its entry point is here so far: levels with a
-/// second wave are not part of the current level set, and the call is logged.
+/// second wave are not part of the current level set, and the call is logged. Level scenes
+/// do not contain one, so the enemy registry wins such a level on its last kill.
 /// </summary>
 public sealed class VikingSpawnEnemy : Behaviour
 {
