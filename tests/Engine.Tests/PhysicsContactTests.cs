@@ -100,6 +100,25 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void A_listener_added_while_touching_starts_getting_stays_and_the_exit()
+    {
+        Rigidbody2D rb = null!;
+        var host = Run(_ =>
+        {
+            Floor(0f);
+            rb = BoxBody("Body", new Vector2(0f, 0.6f), new Vector2(1f, 1f));
+        });
+        host.RunSeconds(0.5f);
+        var late = rb.GameObject.AddComponent<ContactRecorder>();
+        host.RunSeconds(0.2f);
+        Assert.Equal(0, late.Count("enter"));
+        Assert.True(late.Count("stay") >= 8, $"{late.Count("stay")} stays");
+        rb.GravityScale = -1f;
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, late.Count("exit"));
+    }
+
+    [Fact]
     public void Trigger_calls_come_in_enter_stay_exit_order_on_both_sides_without_collisions()
     {
         ContactRecorder onBall = null!, onArea = null!;
