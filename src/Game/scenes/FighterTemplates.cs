@@ -12,7 +12,8 @@ public sealed record FighterLook
     public string Name { get; init; } = "Fighter";
     public FighterDriver Driver { get; init; } = FighterDriver.Enemy;
     public Color Body { get; init; } = new(0.9f, 0.25f, 0.2f);
-    public Color Hit { get; init; } = new(1f, 0.12f, 0.08f);
+    /// <summary>First flash colour and the damage overlay's tint: dark on the warm-coloured enemies so both show.</summary>
+    public Color Hit { get; init; } = new(0.28f, 0.02f, 0.06f);
     public Color HitA { get; init; } = new(1f, 1f, 1f);
     /// <summary>Uniform size factor (1 = about 5.2 units tall).</summary>
     public float Scale { get; init; } = 1f;
@@ -83,7 +84,7 @@ public static class FighterTemplates
         (EnemyGreen, new FighterLook { Name = "Enemy_Green", Body = new(0.25f, 0.7f, 0.3f), Health = 16, MoveSpeed = 9f }),
         (EnemyPurple, new FighterLook { Name = "Enemy_Purple", Body = new(0.6f, 0.3f, 0.8f), Health = 20, Hit = new(1f, 0.9f, 0.2f) }),
         (EnemySmall, new FighterLook { Name = "Enemy_Small", Body = new(0.95f, 0.8f, 0.2f), Scale = 0.8f, Health = 10, MoveSpeed = 9.5f }),
-        (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Scale = 1.25f, Health = 25, MoveSpeed = 7f, Power = 130f }),
+        (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Hit = new(1f, 0.15f, 0.1f), Scale = 1.25f, Health = 25, MoveSpeed = 7f, Power = 130f }),
         (EnemyBoxer, new FighterLook { Name = "EnemyBoxer", Body = new(0.88f, 0.22f, 0.2f), Boxer = true, Health = 20 }),
         (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true }),
         (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
@@ -101,7 +102,7 @@ public static class FighterTemplates
 
         Templates.Register(Player, p => Build(PlayerLook, p));
         Templates.Register(PlayerBoxer, p => Build(PlayerLook with { Name = "PlayerBoxer", Boxer = true }, p));
-        var two = PlayerLook with { Name = "Player2", Driver = FighterDriver.PlayerTwo, Body = new(0.9f, 0.3f, 0.25f) };
+        var two = PlayerLook with { Name = "Player2", Driver = FighterDriver.PlayerTwo, Body = new(0.9f, 0.3f, 0.25f), Hit = new(0.28f, 0.02f, 0.06f) };
         Templates.Register(Player2, p => Build(two, p));
         Templates.Register(Player2Boxer, p => Build(two with { Name = "Player2Boxer", Boxer = true }, p));
         foreach (var (res, look) in EnemyLooks) Templates.Register(res, p => Build(look, p));
