@@ -6,7 +6,7 @@ using JointBrawl.Game.Scenes;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>The body-part contact rules on two real fighters: damage, pushes, locks and hit texts.</summary>
-public sealed class FightersContactTests
+public sealed class FightersContactTests : FightersTestBase
 {
     private static FightRig BootQuiet(Action? before = null)
         => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = false }, gravity: false, before);

@@ -6,7 +6,7 @@ using JointBrawl.Game.Scenes;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>Damage overlay, death and break-up, removal delays and the player's revive.</summary>
-public sealed class FightersHealthTests
+public sealed class FightersHealthTests : FightersTestBase
 {
     private static FightRig Boot(string dummy = FighterTemplates.EnemyDummy, Action? before = null)
         => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, DummyTemplate = dummy, Effects = true, SlowMotion = false }, true, before);

@@ -6,7 +6,7 @@ using JointBrawl.Game.Scenes;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>The fighter's movement under scripted steering: turning, the speed ramp, pushes and locks, gravity sides.</summary>
-public sealed class FightersMovementTests
+public sealed class FightersMovementTests : FightersTestBase
 {
     private static FightRig Boot(bool gravity = false, Action? before = null)
         => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, gravity, before);

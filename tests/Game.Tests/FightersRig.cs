@@ -5,6 +5,22 @@ using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Game.Tests;
 
+/// <summary>Fighter tests put the class-wide state they change back when they end: physics settings, sticks, flags, log.</summary>
+public abstract class FightersTestBase : IDisposable
+{
+    public void Dispose()
+    {
+        Physics2D.ResetSettings();
+        Input.SetVirtualAxis(Input.Horizontal, 0f);
+        Input.SetVirtualAxis(Input.Vertical, 0f);
+        Input.SetVirtualAxis(Input.Horizontal2, 0f);
+        Input.SetVirtualAxis(Input.Vertical2, 0f);
+        BadLogic.boosterStengh = false;
+        BadLogic.win = BadLogic.lose = BadLogic.pause = false;
+        Log.Sink = Console.Error;
+    }
+}
+
 /// <summary>A booted FightSandbox with its two fighters, run headless with the real physics.</summary>
 internal sealed class FightRig
 {
@@ -35,6 +51,7 @@ internal sealed class FightRig
         Input.SetVirtualAxis(Input.Vertical2, 0f);
         Rng.Seed(7);
         Log.Sink = null;
+        Physics2D.ResetSettings();
 
         FightSandboxScene.Register();
         FightSandboxScene.Options = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };

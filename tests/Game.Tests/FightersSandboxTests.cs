@@ -6,7 +6,7 @@ using JointBrawl.Game.Scenes;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>Whole fights in the FightSandbox scene, steered through the input axes only.</summary>
-public sealed class FightersSandboxTests
+public sealed class FightersSandboxTests : FightersTestBase
 {
     [Theory]
     [InlineData(DummyMode.Still)]

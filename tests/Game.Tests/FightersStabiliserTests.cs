@@ -6,7 +6,7 @@ using JointBrawl.Game.Scenes;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>The leg stabiliser, the set-up by part name and the automatic attacks.</summary>
-public sealed class FightersStabiliserTests
+public sealed class FightersStabiliserTests : FightersTestBase
 {
     private static FightRig Boot(Action? before = null)
         => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, false, before);
