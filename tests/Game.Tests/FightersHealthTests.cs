@@ -16,6 +16,7 @@ public sealed class FightersHealthTests : FightersTestBase
     [InlineData(10, 10, 255)]
     [InlineData(20, 1, 12)]
     [InlineData(10, 0, 0)]
+    [InlineData(10, 12, 255)]
     public void The_overlay_grows_opaque_with_the_damage(int capacity, int damage, int alpha)
     {
         var rig = Boot();

@@ -79,9 +79,10 @@ public sealed class HealthScript : Behaviour
     public void changeHealth(int value)
     {
         int d = dame + value;
-        int pct = (int)((float)d / health * 100f);
+        int pct = health > 0 ? (int)((float)d / health * 100f) : 100;
         dame = d;
-        colorDame = colorDame with { A = (byte)(int)(pct * 255f / 100f) };
+        // past 100 per cent (overkill) the overlay stays fully opaque instead of wrapping round
+        colorDame = colorDame with { A = (byte)Math.Clamp((int)(pct * 255f / 100f), 0, 255) };
         changeColorWithPerDame();
         if (dame >= health) death();
     }
