@@ -7,7 +7,7 @@ namespace JointBrawl.Desktop;
 /// <summary>
 /// The window commands of the command line:
 /// <c>jointbrawl [play] [--scene S] [--size WxH] [--seed N] [--data-dir D]</c> and
-/// <c>jointbrawl screenshot --scene S --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir D]</c>
+/// <c>jointbrawl screenshot --scene S --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir D] [--autopilot]</c>
 /// (the window starts at 1280x720 unless <c>--size</c> says otherwise).
 /// </summary>
 public static class WindowCommands
@@ -41,7 +41,12 @@ public static class WindowCommands
     {
         try
         {
-            using var host = new DesktopHost(options, scene => GameBoot.StartEngine(scene));
+            using var host = new DesktopHost(options, scene =>
+            {
+                GameBoot.StartEngine(scene);
+                // The bot plays the level for the picture; it presses only the mission panel's start.
+                if (o.Autopilot) JointBrawl.Game.Cli.Autopilot.Create().buttons = new[] { "btnStart" };
+            });
             DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);
             host.Run();
             return host.ExitCode;
@@ -58,7 +63,7 @@ public static class WindowCommands
         return 1;
     }
 
-    private sealed record Parsed(string? Scene, float? After, string? Out, int? Seed, string? DataDir, int Width, int Height);
+    private sealed record Parsed(string? Scene, float? After, string? Out, int? Seed, string? DataDir, int Width, int Height, bool Autopilot = false);
 
     private static bool TryParse(string[] args, out Parsed parsed, out string? error)
     {
@@ -66,6 +71,7 @@ public static class WindowCommands
         float? after = null;
         int? seed = null;
         int width = 1280, height = 720;
+        bool autopilot = false;
         parsed = new Parsed(null, null, null, null, null, width, height);
         error = null;
         int start = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? 1 : 0;
@@ -103,10 +109,11 @@ public static class WindowCommands
                     { error = "--size needs WIDTHxHEIGHT in pixels (64 to 8192), e.g. 1280x720."; return false; }
                     break;
                 }
+                case "--autopilot": autopilot = true; break;
                 default: error = $"unknown option '{a}'."; return false;
             }
         }
-        parsed = new Parsed(scene, after, outPath, seed, dataDir, width, height);
+        parsed = new Parsed(scene, after, outPath, seed, dataDir, width, height, autopilot);
         return true;
     }
 }

@@ -38,6 +38,8 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Whether the bot presses buttons (off: it only steers, as the benchmark uses it).</summary>
     public bool pressButtons = true;
+    /// <summary>The buttons this bot presses, most wanted first.</summary>
+    public string[] buttons = ButtonsInOrder;
 
     private float aimAbove;
     private Scene? aimScene;
@@ -47,7 +49,7 @@ public sealed class Autopilot : Behaviour
 
     // Panels are built with their scene and only switched on and off, so the scene's buttons
     // are gathered once per scene and the per-frame look-ups allocate nothing.
-    private readonly List<Button> buttons = new();
+    private readonly List<Button> sceneButtons = new();
     private readonly List<Button> scratch = new();
     private Scene? buttonsScene;
     private int buttonsFrame;
@@ -202,24 +204,24 @@ public sealed class Autopilot : Behaviour
         if (ReferenceEquals(scene, buttonsScene) && Time.FrameCount - buttonsFrame < 600) return;
         buttonsScene = scene;
         buttonsFrame = Time.FrameCount;
-        buttons.Clear();
+        sceneButtons.Clear();
         foreach (var root in scene.GetRootObjects())
         {
             scratch.Clear();
             root.GetComponentsInChildren(scratch, includeInactive: true);
-            buttons.AddRange(scratch);
+            sceneButtons.AddRange(scratch);
         }
     }
 
     private Button? FindWanted()
     {
         GatherButtons();
-        for (int w = 0; w < ButtonsInOrder.Length; w++)
+        for (int w = 0; w < buttons.Length; w++)
         {
-            string name = ButtonsInOrder[w];
-            for (int i = 0; i < buttons.Count; i++)
+            string name = buttons[w];
+            for (int i = 0; i < sceneButtons.Count; i++)
             {
-                var b = buttons[i];
+                var b = sceneButtons[i];
                 if (b == null || !b.IsActiveAndEnabled || !b.Interactable) continue;
                 if (b.GameObject.Name == name) return b;
                 var label = b.GetComponentInChildren<Label>();

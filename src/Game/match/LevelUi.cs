@@ -112,7 +112,7 @@ public static class LevelUi
     {
         var row = UiKit.Panel(name, parent, new Vector2(600, 66), Centre, new Vector2(0, y), UiKit.Ink.WithAlpha(0.08f));
         var ms = row.GameObject.AddComponent<MissionScript>();
-        ms.txtMission = UiKit.Text("txtMission", row.Transform, "", 30, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(470, 56), UiKit.Ink, TextAlign.Left);
+        ms.txtMission = UiKit.Text("txtMission", row.Transform, "", 30, new Vector2(0f, 0.5f), new Vector2(320, 0), new Vector2(470, 56), UiKit.Ink, TextAlign.Left);
         var mark = UiKit.Node("Mark", row.Transform, new Vector2(50, 50), new Vector2(0f, 0.5f), new Vector2(38, 0));
         var cm = mark.AddComponent<CompleteMissionScript>();
         cm.checkY = UiKit.Panel("checkY", mark.Transform, new Vector2(46, 46), Centre, Vector2.Zero, UiKit.Good, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
@@ -166,8 +166,7 @@ public static class LevelUi
         {
             float x = (i - 1) * 110f;
             float y = i == 1 ? 12f : 0f;
-            var slot = UiKit.Panel("Star" + (i + 1), stars.Transform, new Vector2(84, 84), Centre, new Vector2(x, y), UiKit.Ink.WithAlpha(0.15f), ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 4f);
-            sv.slots[i] = slot;
+            sv.slots[i] = UiKit.Text("Star" + (i + 1), stars.Transform, "★", i == 1 ? 110 : 92, Centre, new Vector2(x, y), new Vector2(110, 110), UiKit.Ink.WithAlpha(0.15f), outline: UiKit.Ink);
         }
         parts.MissionListEnd = MissionList("MissionList", card.Transform, new Vector2(0, -20));
 
@@ -212,9 +211,9 @@ public static class LevelUi
 /// <summary>The end panel's three stars, lit from the missions judged at the end of the match.</summary>
 public sealed class EndStarsView : Behaviour
 {
-    public Image?[] slots = new Image?[3];
+    public Label?[] slots = new Label?[3];
     private static readonly Color Lit = Color.FromHex("#FFC933");
-    private static readonly Color Unlit = new(0.1f, 0.1f, 0.14f, 0.15f);
+    private static readonly Color Unlit = new(0.75f, 0.72f, 0.66f, 1f);
 
     protected override void OnEnable() => Refresh();
 

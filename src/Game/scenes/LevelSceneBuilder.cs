@@ -168,10 +168,19 @@ public static class LevelSceneBuilder
 
         Decor(root.Transform, level, theme);
 
-        Solid(root.Transform, "Floor", new Vector2(0f, a.FloorY - FloorThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, FloorThickness), 0f, theme.Floor, theme.FloorEdge, "Default");
-        Solid(root.Transform, "WallLeft", new Vector2(-half - WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height + FloorThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
-        Solid(root.Transform, "WallRight", new Vector2(half + WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height + FloorThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
-        Solid(root.Transform, "Ceiling", new Vector2(0f, a.CeilingY + WallThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, WallThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT");
+        // The floor, walls and ceiling are drawn reaching far outwards, so the camera never sees past them.
+        const float Beyond = 40f;
+        Solid(root.Transform, "Floor", new Vector2(0f, a.FloorY - FloorThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, FloorThickness), 0f, theme.Floor, theme.FloorEdge, "Default",
+            new Vector2(2 * Beyond, Beyond), new Vector2(0f, -Beyond * 0.5f));
+        Solid(root.Transform, "Ceiling", new Vector2(0f, a.CeilingY + WallThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, WallThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT",
+            new Vector2(2 * Beyond, Beyond), new Vector2(0f, Beyond * 0.5f));
+        Solid(root.Transform, "WallLeft", new Vector2(-half - WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height), 0f, theme.Wall, theme.FloorEdge, "LIMIT",
+            new Vector2(Beyond, 0f), new Vector2(-Beyond * 0.5f, 0f));
+        Solid(root.Transform, "WallRight", new Vector2(half + WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height), 0f, theme.Wall, theme.FloorEdge, "LIMIT",
+            new Vector2(Beyond, 0f), new Vector2(Beyond * 0.5f, 0f));
+        // A lighter mat along the floor and the ceiling, drawn over them.
+        Strip(root.Transform, "FloorMat", new Vector2(0f, a.FloorY - 0.3f), new Vector2(a.Width, 0.6f), theme.Platform);
+        Strip(root.Transform, "CeilingMat", new Vector2(0f, a.CeilingY + 0.3f), new Vector2(a.Width, 0.6f), theme.Platform);
         for (int i = 0; i < a.Platforms.Count; i++)
         {
             var p = a.Platforms[i];
@@ -179,7 +188,8 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static void Solid(Transform parent, string name, Vector2 centre, Vector2 size, float rotation, Color fill, Color edge, string layer)
+    private static void Solid(Transform parent, string name, Vector2 centre, Vector2 size, float rotation, Color fill, Color edge, string layer,
+        Vector2 drawnExtra = default, Vector2 drawnOffset = default)
     {
         var go = new GameObject(name, parent) { Tag = "platform" };
         int l = Layers.NameToLayer(layer);
@@ -193,11 +203,23 @@ public static class LevelSceneBuilder
         col.Friction = 0.6f;
         var r = go.AddComponent<SpriteRenderer>();
         r.Shape = ShapeKind.Box;
-        r.Size = size;
+        r.Size = size + drawnExtra;
+        r.Offset = drawnOffset;
         r.Color = fill;
         r.OutlineColor = edge;
         r.OutlineWidth = 0.15f;
         r.SortingOrder = -10;
+    }
+
+    private static void Strip(Transform parent, string name, Vector2 centre, Vector2 size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = centre;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Shape = ShapeKind.Box;
+        r.Size = size;
+        r.Color = color;
+        r.SortingOrder = -9;
     }
 
     /// <summary>Background shapes that give each arena its look (no collisions).</summary>
