@@ -6,6 +6,13 @@ namespace JointBrawl.Game.Tests;
 
 public class MatchAutopilotTests
 {
+    private static string Diagnose()
+    {
+        var gm = EngineObject.FindObjectOfType<GUIManager>();
+        return $"scene {SceneManager.ActiveScene.Name}, objects {EngineLoop.Current.ObjectCount}, GUIManager {(gm is null ? "none" : "here")}, " +
+               $"time scale {Time.TimeScale}, pause {BadLogic.pause}, store {Store.Current.FilePath}, physics {EngineLoop.Current.Physics?.GetType().Name}";
+    }
+
     [Fact]
     public void Simulate_AutopilotOnAnEmptyDataFolder_WinsSeveralClassicLevelsInARow()
     {
@@ -13,6 +20,7 @@ public class MatchAutopilotTests
         try
         {
             Log.Sink = null;
+            Log.Clear();
             Autopilot.Install();
             var stdout = new StringWriter();
             var stderr = new StringWriter();
@@ -22,7 +30,7 @@ public class MatchAutopilotTests
             using var doc = JsonDocument.Parse(lines[^1]);
             var root = doc.RootElement;
             int won = root.GetProperty("levels_won").GetInt32();
-            Assert.True(won >= 3, $"won only {won} levels: {lines[^1]}");
+            Assert.True(won >= 3, $"won only {won} levels: {lines[^1]}\n" + Diagnose() + "\n" + string.Join("\n", Log.Recent.Where(l => l.Level != Log.Level.Debug).Select(l => l.Text).Take(20)));
             var store = root.GetProperty("store");
             // The first three levels were won in a row: each has stars and the next one is open.
             for (int n = 1; n <= 3; n++)

@@ -139,9 +139,10 @@ public class RegistryTests
         string? seenInAwake = null;
         var host = TestGame.Boot(dir,
             new SceneEntry("T_Menu", _ => { }),
-            new SceneEntry("Classic_2", _ => new GameObject("reader").AddComponent(new ReadsRegistry(v => seenInAwake = v))));
+            // A mode of its own: the scene list keeps the game's real Classic levels.
+            new SceneEntry("Registrytest_2", _ => new GameObject("reader").AddComponent(new ReadsRegistry(v => seenInAwake = v))));
         RAMMode.nameLevel = "1";
-        SceneManager.LoadScene(LevelNames.LevelScene("Classic", 2));
+        SceneManager.LoadScene(LevelNames.LevelScene("Registrytest", 2));
         RAMMode.nameLevel = "2"; // written in the same step, right after the request
         host.Step();
         Assert.Equal("2", seenInAwake);

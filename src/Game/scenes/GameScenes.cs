@@ -23,7 +23,7 @@ public static class GameScenes
     {
         var scenes = new List<SceneEntry>();
         // Each subsystem adds its scenes here, one line each, in scene-list order.
-        AddUnlessAdded(scenes, LevelScenes.Entries);
+        scenes.AddRange(LevelScenes.Entries);
         scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(FightSandboxScene.Options)));
         scenes.Add(new SceneEntry(FightSandboxScene.DemoName, _ => FightSandboxScene.BuildDemo()));
 
@@ -32,13 +32,6 @@ public static class GameScenes
         foreach (var e in extra)
             if (!scenes.Exists(s => s.Name == e.Name)) scenes.Add(e);
         return scenes;
-    }
-
-    /// <summary>A scene added by <see cref="Add"/> under the same name takes the place of the game's own.</summary>
-    private static void AddUnlessAdded(List<SceneEntry> scenes, IReadOnlyList<SceneEntry> own)
-    {
-        for (int i = 0; i < own.Count; i++)
-            if (!extra.Exists(x => x.Name == own[i].Name)) scenes.Add(own[i]);
     }
 
     /// <summary>Installs the scene list into the engine.</summary>
