@@ -74,3 +74,44 @@ public sealed class FightersSandboxTests : FightersTestBase
         Assert.True(rig.Player.Transform.Position.Y > foot.Y + 3f);
     }
 }
+
+/// <summary>A crowded fight: the bodies and joints hold together however the hits land.</summary>
+public sealed class FightersCrowdTests : FightersTestBase
+{
+    [Fact]
+    public void Six_fighters_fight_for_ten_seconds_without_a_joint_coming_apart_or_a_part_leaving_the_arena()
+    {
+        var engine = JointBrawl.Scenarios.FightScenario.Boot(6);
+        var host = new HeadlessHost(engine);
+        var joints = new List<Joint2D>();
+        var bodies = new List<Rigidbody2D>();
+        foreach (var root in GameObject.FindGameObjectsWithTag("Enemy")) { joints.AddRange(root.GetComponentsInChildren<Joint2D>()); bodies.AddRange(root.GetComponentsInChildren<Rigidbody2D>()); }
+        var player = GameObject.FindWithTag("Player")!;
+        joints.AddRange(player.GetComponentsInChildren<Joint2D>());
+        bodies.AddRange(player.GetComponentsInChildren<Rigidbody2D>());
+        Assert.Equal(6 * 14, bodies.Count);
+        int hits = 0;
+        float worstGap = 0f, fastest = 0f;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            host.Step();
+            foreach (var j in joints)
+            {
+                var a = j.Transform.TransformPoint(j.Anchor);
+                var b = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+                worstGap = MathF.Max(worstGap, Vector2.Distance(a, b));
+            }
+            foreach (var rb in bodies)
+            {
+                fastest = MathF.Max(fastest, rb.Velocity.Length());
+                Assert.True(MathF.Abs(rb.Position.X) < 27f && MathF.Abs(rb.Position.Y) < 14f, $"{rb.Name} at {rb.Position}");
+            }
+        }
+        foreach (var hp in Object_FindHealth()) hits += hp.dame;
+        Assert.True(hits > 0, "the fighters hit each other");
+        Assert.True(worstGap < 0.6f, $"a joint opened to {worstGap}");
+        Assert.True(fastest < 80f, $"a part reached {fastest}");
+    }
+
+    private static List<HealthScript> Object_FindHealth() => EngineObject.FindObjectsOfType<HealthScript>();
+}
