@@ -1,5 +1,6 @@
 using JointBrawl.Engine;
 using JointBrawl.Game;
+using JointBrawl.Game.Scenes;
 using JointBrawl.Scenarios;
 
 namespace JointBrawl.Game.Tests;
@@ -306,5 +307,79 @@ public class MatchFlowTests
         w.Click("MENU");
         Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 1f));
         Assert.Equal(0, Store.GetInt("ToLevel"));
+    }
+}
+
+public class MatchFlowExtraTests
+{
+    [Fact]
+    public void BackKey_PausesDuringPlayAndResumesFromThePausePanel()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.Run(1f);
+        Input.PressVirtualBack();
+        w.Frames(2);
+        Assert.True(w.Level.Ui.MissionPanel.ActiveSelf); // nothing happens on the mission panel
+        Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+        w.StartPlay();
+        Input.PressVirtualBack();
+        w.Frames(2);
+        Assert.True(BadLogic.pause);
+        Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+        Input.PressVirtualBack();
+        w.Frames(2);
+        Assert.False(BadLogic.pause);
+        Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(8, 0, false)]
+    [InlineData(9, 0, true)]
+    [InlineData(9, 1, false)]
+    public void RatingPanel_OfferedAfterMoreThanEightLevelsUntilRated(int played, int rated, bool offered)
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
+        {
+            Store.SetInt("#NumberOfLevelPlayed", played);
+            Store.SetInt("#ShowRateUsPanel", rated);
+        });
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        var panel = EngineObject.FindObjectOfType<RatingPanel>();
+        Assert.Equal(offered, panel is not null);
+        if (panel is null) return;
+        w.Click("RATE");
+        w.Frames(1);
+        Assert.Equal(1, Store.GetInt("#ShowRateUsPanel"));
+        Assert.Null(EngineObject.FindObjectOfType<RatingPanel>());
+    }
+
+    private static LevelFile Flagged(string mode, bool endless)
+    {
+        string text = $$"""
+        {
+          "mode": "{{mode}}", "level": 1,
+          "arena": { "theme": "night", "width": 40, "height": 28 },
+          "player": { "template": "Player", "x": -10, "y": -8 },
+          "enemies": [ { "template": "Enemy", "x": 10, "y": -8 } ],
+          "missionC": { "kind": "HEALTH_LEFT", "value": 30 },
+          "flags": { "endless": {{(endless ? "true" : "false")}} }
+        }
+        """;
+        return LevelLoader.Parse(mode + "_1.json", text);
+    }
+
+    [Fact]
+    public void EndlessFlag_SkipsTheMissionPanelHidesCoinsAndCountsDownAfterHalfASecond()
+    {
+        using var w = LevelWorld.Boot("Endlesstest_1", extraLevels: new[] { Flagged("Endlesstest", endless: true) });
+        var countdown = w.Level.Ui.Display.countdownready!.txtNumber!;
+        Assert.True(w.RunUntil(() => countdown.GameObject.ActiveInHierarchy, 2f));
+        Assert.InRange(LevelWorld.RealNow, 0.48f, 0.55f);
+        Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+        Assert.True(w.Level.Controller.EndlessMode);
+        Assert.False(w.Level.Ui.Display.txtCoin!.GameObject.ActiveSelf);
+        Assert.Equal("kill :", w.Level.Ui.Display.txtTitleTime!.Text);
     }
 }

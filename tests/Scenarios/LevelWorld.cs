@@ -26,13 +26,14 @@ public sealed class LevelWorld : IDisposable
     /// A fresh engine with the level scenes installed, on a store in <paramref name="dataDir"/>
     /// (a new temporary folder when none), loading <paramref name="scene"/>.
     /// </summary>
-    public static LevelWorld Boot(string scene = "Classic_1", string? dataDir = null, Action? beforeLoad = null, bool withMenu = true)
+    public static LevelWorld Boot(string scene = "Classic_1", string? dataDir = null, Action? beforeLoad = null, bool withMenu = true,
+        IEnumerable<LevelFile>? extraLevels = null)
     {
         bool owns = dataDir is null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "jointbrawl-test-" + Guid.NewGuid().ToString("N"));
         GameBoot.Initialize(dataDir, 1);
         ResetGameState();
-        InstallScenes(withMenu);
+        InstallScenes(withMenu, extraLevels);
         beforeLoad?.Invoke();
         var engine = EngineLoop.Boot(scene);
         return new LevelWorld(new HeadlessHost(engine), dataDir, owns);
@@ -62,7 +63,7 @@ public sealed class LevelWorld : IDisposable
     /// <summary>Names of the stand-in first scene and menu used while the game has none of its own.</summary>
     public const string FirstScene = "FirstScene", MenuScene = "Start";
 
-    private static void InstallScenes(bool withMenu)
+    private static void InstallScenes(bool withMenu, IEnumerable<LevelFile>? extraLevels)
     {
         var list = new List<SceneEntry>();
         if (withMenu)
@@ -71,6 +72,8 @@ public sealed class LevelWorld : IDisposable
             list.Add(new SceneEntry(MenuScene, _ => new GameObject("MenuMarker")));
         }
         list.AddRange(LevelScenes.Entries);
+        if (extraLevels is not null)
+            foreach (var l in extraLevels) { var level = l; list.Add(new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(level))); }
         SceneManager.SetSceneList(list);
     }
 

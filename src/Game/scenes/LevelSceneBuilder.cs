@@ -71,6 +71,7 @@ public static class LevelSceneBuilder
         gm.MissionPanel = ui.MissionPanel;
         gm.fadeScript = ui.Fade;
         if (Templates.Exists(RatingPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RatingPanel.TemplateName);
+        gmGo.AddComponent<LevelKeys>().controller = gm;
         built.Controller = gm;
         built.Ui = ui;
 

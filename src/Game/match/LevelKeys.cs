@@ -1,0 +1,26 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The desktop's back key (Esc, a gamepad's Back) in a level: during play it presses the pause
+/// button, on the pause panel it resumes. Anywhere else (mission panel, countdown, end panel)
+/// it does nothing, as the buttons there are the way on.
+/// </summary>
+public sealed class LevelKeys : Behaviour
+{
+    public GUIManager? controller;
+
+    protected override void Update()
+    {
+        if (!Input.BackPressed || controller == null) return;
+        var gui = GUIScreenSpace.Instance;
+        if (!BadLogic.pause && gui != null && gui.btnPause != null && gui.btnPause.ActiveInHierarchy)
+        {
+            gui.clickPause();
+            return;
+        }
+        var pausePanel = controller.pauseGameScript;
+        if (BadLogic.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
+    }
+}
