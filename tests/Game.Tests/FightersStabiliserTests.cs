@@ -162,3 +162,38 @@ public sealed class FightersStabiliserTests : FightersTestBase
         Assert.False(fist.attacked);
     }
 }
+
+/// <summary>The fighters' per-frame work (drivers, movement, stabilisers, health) allocates nothing.</summary>
+public sealed class FightersAllocationTests : FightersTestBase
+{
+    [Fact]
+    public void Steering_fighters_allocate_nothing_frame_by_frame()
+    {
+        // a world that never steps: only the game's own per-frame work is measured
+        Store.Current = SavedStore.InMemory();
+        Log.Sink = null;
+        FightSandboxScene.Options = new FightArenaOptions { Dummy = DummyMode.Drift, Effects = false, SlowMotion = false };
+        GameLayers.Define();
+        FighterTemplates.Register();
+        GameScenes.Install();
+        var engine = EngineLoop.Boot(FightSandboxScene.Name, new StillWorld());
+        var host = new HeadlessHost(engine);
+        Input.SetVirtualAxis(Input.Horizontal, 0.7f);
+        Input.SetVirtualAxis(Input.Vertical, -0.4f);
+        host.RunFrames(30);
+        var m = GameObject.FindWithTag("Player")!.GetComponent<MovementScript>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0.7f, m.h);
+        Assert.True(!m.isAdded, $"locked, count {m.countAdd}, dame {m.GetComponent<HealthScript>()!.dame}, pos {m.Transform.Position}");
+        Assert.Equal(0L, allocated);
+    }
+}
+
+/// <summary>A physics runner that never steps.</summary>
+internal sealed class StillWorld : IPhysicsRunner
+{
+    public void Advance(float gameDelta) { }
+    public void Reset() { }
+}
