@@ -145,7 +145,7 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(colours.Count >= 20, $"only {colours.Count} distinct colours");
 
         // The background is dark; the drop button (bottom right, orange) and the white title text are there.
-        var bg = Pixel(img, 560, 200);
+        var bg = Pixel(img, 1000, 380);
         Assert.True(bg.r + bg.g + bg.b < 3 * 90, $"background {bg} is not dark");
         var button = Pixel(img, 1060, 630);
         Assert.True(button.r > 200 && button.g is > 80 and < 160 && button.b < 90, $"button colour {button}");

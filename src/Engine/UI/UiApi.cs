@@ -84,8 +84,17 @@ public sealed class Label : UIElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>A thin outline around the letters; clear draws none.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
-    /// <summary>Text wider than the rectangle is drawn smaller so that it fits (on a canvas).</summary>
+    /// <summary>Text wider or taller than the rectangle is drawn smaller so that it fits (on a canvas).</summary>
     public bool ShrinkToFit { get; set; } = true;
+    /// <summary>Break lines at spaces to fit the rectangle's width (on a canvas). Lines always break at "\n".</summary>
+    public bool WordWrap { get; set; }
+
+    // The renderer's cache of the wrapped lines (worked out again only when the text or the width changes).
+    internal string? wrapSource;
+    internal int wrapFontSize;
+    internal float wrapWidth;
+    internal float wrapPx;
+    internal string[]? wrapLines;
 }
 
 /// <summary>A filled shape (panel, icon, bar).</summary>

@@ -41,13 +41,13 @@ public static class SandboxScene
         Ramp();
 
         // A hanging chain of hinged links.
-        var anchor = StaticBody("ChainAnchor", new Vector2(-9f, 12.5f), ShapeKind.Circle, new Vector2(0.6f, 0.6f), Floor);
+        var anchor = StaticBody("ChainAnchor", new Vector2(-4.5f, 12.5f), ShapeKind.Circle, new Vector2(0.6f, 0.6f), Floor);
         Rigidbody2D previous = anchor;
         // The chain starts held out sideways, so it swings.
         var down = new Vector2(MathF.Sin(55f * MathF.PI / 180f), -MathF.Cos(55f * MathF.PI / 180f));
         for (int i = 0; i < 5; i++)
         {
-            var centre = new Vector2(-9f, 12.5f) + down * (0.65f + i * 1.1f);
+            var centre = new Vector2(-4.5f, 12.5f) + down * (0.65f + i * 1.1f);
             var link = Body($"Link{i}", centre, ShapeKind.Capsule, new Vector2(0.45f, 1.2f), Palette[1], 0.5f, rotation: 55f);
             var hinge = link.GameObject.AddComponent<HingeJoint2D>();
             hinge.ConnectedBody = previous;
@@ -113,11 +113,23 @@ public static class SandboxScene
         var count = countGo.AddComponent<Label>();
         count.Text = "Bodies: " + CountBodies();
         count.FontSize = 26f;
+        count.ShrinkToFit = false;
         count.Align = TextAlign.Left;
         count.Anchor = new Vector2(0f, 1f);
         count.Pivot = new Vector2(0f, 1f);
         count.Size = new Vector2(300f, 40f);
         count.Color = Color.FromHex("#C9D1E4");
+
+        var hintGo = new GameObject("Hint", new Vector2(24f, -70f), canvasGo.Transform);
+        var hint = hintGo.AddComponent<Label>();
+        hint.Text = "Bodies fall, swing on their hinges and collide. Press the button to drop another one.";
+        hint.FontSize = 20f;
+        hint.Align = TextAlign.Left;
+        hint.WordWrap = true;
+        hint.Anchor = new Vector2(0f, 1f);
+        hint.Pivot = new Vector2(0f, 1f);
+        hint.Size = new Vector2(300f, 80f);
+        hint.Color = Color.FromHex("#8E98B0");
 
         // A spinning badge at the top right: a turned UI image driven by a looping animation.
         var badgeGo = new GameObject("Badge", new Vector2(-60f, -60f), canvasGo.Transform);
