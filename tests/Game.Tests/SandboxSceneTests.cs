@@ -42,7 +42,7 @@ public sealed class SandboxSceneTests : IDisposable
 
         host.RunSeconds(4f);
         float y = chest.Transform.Position.Y;
-        Assert.True(y < startY - 2f, $"the figure did not fall ({startY} -> {y})");
+        Assert.True(y < startY - 2f, $"the figure did not fall ({startY} -> {y}; time scale {Time.TimeScale}, step {Time.FixedDeltaTime}, gravity {Physics2D.Gravity})");
         Assert.True(y > 0f, $"the figure fell through the floor ({y})");
 
         // A click with the pointer: press and release on the button.

@@ -25,6 +25,8 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
+        // World settings are process-wide: the scene sets its own.
+        Physics2D.Gravity = new Vector2(0f, -FighterTemplates.WorldGravity);
         var camGo = new GameObject("Main Camera", new Vector2(0f, 6f));
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 9f;
