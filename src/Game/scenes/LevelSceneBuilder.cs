@@ -54,8 +54,12 @@ public static class LevelSceneBuilder
         AdsScript.Ensure();
         var musicGo = new GameObject("MusicManager") { Tag = "MUSIC" };
         var music = musicGo.AddComponent<MusicManager>();
+        music.clipsBG = new AudioClip[SoundBank.Music.Count];
+        for (int i = 0; i < music.clipsBG.Length; i++) music.clipsBG[i] = SoundBank.Music[i];
         music.admusicBG = musicGo.AddComponent<AudioSource>();
+        music.admusicBG.Volume = 0.6f;
         music.adCountTime = new GameObject("CountTick", musicGo.Transform).AddComponent<AudioSource>();
+        music.adCountTime.Clip = SoundBank.Tick;
         music.adCountTime.Clip = SoundBank.Tick;
         // The last clip of the list is never picked, so the first track closes the list again.
         music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1], SoundBank.Music[0] };
