@@ -24,6 +24,8 @@ public static class FightersBench
             else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
         }
         Log.Sink = null;
+        // one throw-away round first, so the code is compiled at full optimisation when measured
+        foreach (int n in counts) Measure(n, warm, 1f);
         var results = new List<Result>();
         foreach (int n in counts) results.Add(Measure(n, warm, seconds));
 
