@@ -22,8 +22,9 @@ public sealed record HostOptions(string FirstScene, string? ScreenshotPath = nul
 }
 
 /// <summary>
-/// The MonoGame window. Each tick: <see cref="PollDevices"/> (mouse into <see cref="Pointer"/>,
-/// keys, then every <see cref="IHostDevice"/>), then one engine frame of the real time that passed,
+/// The MonoGame window. Each tick: <see cref="PollDevices"/> (window size, focus and F11; the
+/// keyboard, gamepads and mouse become the engine's <see cref="Input.Device"/>, the wheel goes to
+/// the UI; then every <see cref="IHostDevice"/>), then one engine frame of the real time that passed,
 /// which draws through the <see cref="Renderer"/>. While the window is unfocused the game stands
 /// still (no frames advance; the last picture is redrawn).
 /// </summary>
