@@ -38,7 +38,7 @@ public sealed class FightersContactTests : FightersTestBase
             case "weapon":
             {
                 var go = new GameObject("Stick", new Vector2(0f, 10f)) { Tag = "Weapon_Stick" };
-                go.AddComponent(new StickWeaponScript { used = arg != "loose", ofPlayer = arg == "own" });
+                go.AddComponent(new StickWeaponScript { used = arg != "loose", ofPlayer = arg == "own", blockdame = arg == "locked" });
                 go.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.STICK });
                 return go;
             }
@@ -72,6 +72,7 @@ public sealed class FightersContactTests : FightersTestBase
     [InlineData("2 enemy weapon on the player's fist: smoke only", "P", "Fist_Left", "weapon:enemy", false, 0, 0, true, false, true, "")]
     [InlineData("2 own weapon on the player's chest", "P", "2Quad_NECT (2)_1_top", "weapon:own", false, 0, 0, false, false, false, "")]
     [InlineData("2 loose weapon on the player's chest", "P", "2Quad_NECT (2)_1_top", "weapon:loose", false, 0, 0, false, false, false, "")]
+    [InlineData("2 enemy weapon in its own hit lock", "P", "2Quad_NECT (2)_1_top", "weapon:locked", false, 0, 0, false, false, false, "")]
     [InlineData("3 fists clash", "P", "Fist_Left", "D:Fist_Right", false, 0, 0, true, true, true, "")]
     [InlineData("4 player kick on the dummy's head", "D", "HeadPlayer", "P:3Quad_Leg_Right (1)", false, 0, 2, true, true, true, "HEAD KICK")]
     [InlineData("4 player kick on the dummy's head, booster", "D", "HeadPlayer", "P:3Quad_Leg_Right (1)", true, 0, 4, true, true, true, "HEAD KICK")]
@@ -106,6 +107,32 @@ public sealed class FightersContactTests : FightersTestBase
         if (other == "bullet") Assert.False(otherGo.ActiveSelf, "a bullet is spent on impact");
         rig.Frames(1);
         Assert.True(ShownTexts() == text, $"{name}: text '{ShownTexts()}'");
+    }
+
+    [Fact]
+    public void In_boxer_levels_the_players_fists_do_not_clash()
+    {
+        GameObject? player = null, enemy = null;
+        var rig = BootQuiet(() =>
+        {
+            new GameObject("Level").AddComponent(new GUIManager { modeBoxer = true });
+            player = Templates.Instantiate(FighterTemplates.PlayerBoxer, new Vector2(-3f, 6f));
+            enemy = Templates.Instantiate(FighterTemplates.EnemyBoxer, new Vector2(3f, 6f));
+        });
+        rig.Frames(3);
+        var fist = FightRig.Part(player!, "Fist_Left");
+        var theirs = FightRig.Part(enemy!, "Fist_Right");
+        Assert.True(fist.modeBoxer);
+        fist.HandleContact(theirs.GameObject, (fist.Transform.Position + theirs.Transform.Position) * 0.5f);
+        Assert.False(fist.blockdame);
+        Assert.False(theirs.blockdame);
+        Assert.False(FightRig.Movement(player!).isAdded);
+        Assert.False(FightRig.Movement(enemy!).isAdded);
+
+        // a gloved punch on the body still lands, for 1
+        var chest = FightRig.Part(enemy!, "2Quad_NECT (2)_1_top");
+        chest.HandleContact(fist.GameObject, chest.Transform.Position);
+        Assert.Equal(1, FightRig.Health(enemy!).dame);
     }
 
     [Fact]
