@@ -92,7 +92,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
 
         if (cam is not null && cam.IsActiveAndEnabled && cam.OrthographicSize > 0f)
         {
-            camPos = cam.Transform.Position + cam.ShakeOffset;
+            camPos = cam.Transform.Position + cam.ShakeOffset + ShakeJitter();
             ppu = picture.Height / (2f * cam.OrthographicSize);
             pictureCentre = new Vec2(picture.X + picture.Width * 0.5f, picture.Y + picture.Height * 0.5f);
             var items = DrawList.Items;
@@ -126,6 +126,18 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         int n = (int)(radiusPx * 0.8f);
         n = Math.Clamp(n, 16, 120);
         return n & ~3;
+    }
+
+    /// <summary>
+    /// The screen shake of a vibration (hits on the player): a fast wobble of the fading
+    /// amplitude. Drawing only, so it never changes the fight.
+    /// </summary>
+    private static Vec2 ShakeJitter()
+    {
+        float amp = Platform.ShakeAmplitude;
+        if (amp <= 0f) return Vec2.Zero;
+        float t = Time.RealtimeSinceStartup;
+        return new Vec2(amp * MathF.Sin(t * 83f), amp * MathF.Cos(t * 61f));
     }
 
     private void DrawSprite(SpriteRenderer s)
