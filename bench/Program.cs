@@ -67,6 +67,8 @@ public static class LevelBench
         int allocFrames = 0, steps = 0, stepFrames = 0, allocatingFrames = 0;
         long maxAlloc = 0;
         bool skipNext = false;
+        physics.ResetTimers();
+        int allFrames = 0;
         double tickMs = 1000.0 / Stopwatch.Frequency;
         for (int frame = 0; frame < maxFrames && !BadLogic.pause; frame++)
         {
@@ -75,6 +77,7 @@ public static class LevelBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
+            allFrames++;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             int stepsThisFrame = physics.StepCount - stepsBefore;
             if (!skipNext)
@@ -100,6 +103,8 @@ public static class LevelBench
             }
         }
 
+        // The game's own physics phase (its steps with syncing and contact calls), over every frame run.
+        double phaseMean = allFrames == 0 ? 0 : physics.PhysicsPhaseTime.TotalMilliseconds / allFrames;
         double stepsPerFrame = stepFrames == 0 ? 0 : (double)steps / stepFrames;
         double frameMean = Mean(frameMs);
         double physicsMean = Mean(bareMs) * stepsPerFrame;
@@ -110,6 +115,7 @@ public static class LevelBench
         stdout.WriteLine($"level {scene}: 1 player vs {enemies} enemies, {frameMs.Count} frames measured, {physics.BodyCount} bodies, {physics.ActiveJointCount} joints at the end");
         stdout.WriteLine($"frame   mean {frameMean:F3} ms  p95 {p95:F3} ms  allocated {allocPerFrame:F1} B/frame ({allocatingFrames} frames allocated anything, most {maxAlloc} B)");
         stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (bare step {Mean(bareMs):F3} ms x {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
+        stdout.WriteLine($"the game's physics phase (steps, syncing, contact calls) {phaseMean:F3} ms/frame");
         stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
