@@ -183,11 +183,11 @@ public static class FighterTemplates
         });
 
         // head: the root's own body carries the head's shape
-        var head = Part(root, "HeadPlayer", Vector2.Zero, 0f, null, layer);
+        var head = Part(root, "HeadPlayer", Vector2.Zero, 0f, layer);
         head.AddComponent(new CircleCollider2D { Radius = 0.55f * s, Friction = 0.3f });
         Sprite(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero, 2);
         var headOverlay = Overlay(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero);
-        var headSwap = Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s, layer));
+        Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s, layer));
 
         var neck = Limb(root, "1Quad_Nect ", s, new Vector2(0f, -0.8f), 0f, 0.5f, 0.3f, rootBody, TorsoMass * 0.5f, layer);
         Swap(neck, "BODY", "", null);
@@ -213,7 +213,7 @@ public static class FighterTemplates
             fore.AddComponent<PickUpWeapon>();
             var wrist = elbow + foreDir * 0.8f;
             var fistPos = wrist + foreDir * 0.16f;
-            var fist = Part(root, left ? "Fist_Left" : "Fist_Right", fistPos * s, 0f, null, layer);
+            var fist = Part(root, left ? "Fist_Left" : "Fist_Right", fistPos * s, 0f, layer);
             var fistBody = fist.AddComponent(new Rigidbody2D { Mass = LimbMass * 0.8f * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
             float fistR = (look.Boxer ? 0.34f : 0.22f) * s;
             fist.AddComponent(new CircleCollider2D { Radius = fistR, Friction = 0.3f });
@@ -247,7 +247,7 @@ public static class FighterTemplates
             const float kneeAnchor = 0.9678017f;
             // the shin's origin sits at the foot, 0.9678 below the knee
             var shinOrigin = knee + shinDir * kneeAnchor;
-            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin * s, 8f * side, null, layer);
+            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin * s, 8f * side, layer);
             shin.AddComponent(new Rigidbody2D { Mass = LimbMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
             var shinShape = new Vector2(0f, (kneeAnchor - 0.575f) * s);
             shin.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.3f, 1.15f) * s, Offset = shinShape, Friction = 0.4f });
@@ -273,7 +273,7 @@ public static class FighterTemplates
 
         new GameObject(player ? "FollowPoint" : "CenterPoint", new Vector2(0f, -2.71f * s), root.Transform).AddComponent<AutoCheckOut>();
 
-        var health = root.AddComponent(new HealthScript
+        root.AddComponent(new HealthScript
         {
             health = look.Health,
             endlessMode = look.EndlessMode,
@@ -285,15 +285,13 @@ public static class FighterTemplates
             case FighterDriver.PlayerTwo: root.AddComponent(new PlayerNumberTwoMovement { movement = movement }); break;
             case FighterDriver.Enemy: root.AddComponent(new EnemyMovement { movement = movement, rangeAttack = look.RangeAttack }); break;
         }
-        _ = headSwap;
-        _ = health;
         return root;
     }
 
     /// <summary>The direction of a limb hanging from its joint, turned by <paramref name="degrees"/> (0 is straight down).</summary>
     private static Vector2 Down(float degrees) => Transform.Rotate(new Vector2(0f, -1f), degrees);
 
-    private static GameObject Part(GameObject root, string name, Vector2 localPos, float rotation, Rigidbody2D? _, int layer)
+    private static GameObject Part(GameObject root, string name, Vector2 localPos, float rotation, int layer)
     {
         var go = new GameObject(name, localPos, root.Transform) { Layer = layer };
         go.Transform.LocalRotation = rotation;
@@ -304,7 +302,7 @@ public static class FighterTemplates
     private static GameObject Limb(GameObject root, string name, float s, Vector2 centre, float rotation, float length, float width,
         Rigidbody2D? connected, float mass, int layer)
     {
-        var go = Part(root, name, centre * s, rotation, null, layer);
+        var go = Part(root, name, centre * s, rotation, layer);
         go.AddComponent(new Rigidbody2D { Mass = mass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
         go.AddComponent(new CapsuleCollider2D { Size = new Vector2(width, length) * s, Friction = 0.4f });
         go.AddComponent(new FixedJoint2D
