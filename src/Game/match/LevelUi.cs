@@ -73,7 +73,18 @@ public static class LevelUi
         var fx = holder.AddComponent<CountdownReadyEffect>();
         var label = UiKit.Text("txtNumber", holder.Transform, "", size, Centre, Vector2.Zero, new Vector2(1000, 360), color, outline: UiKit.Ink);
         fx.txtNumber = label;
-        fx.anim = label.GameObject.AddComponent<AnimationPlayer>();
+        // The pop-up: in big and clear, a little too small, then settled; on real time, as the
+        // countdown runs while the game stands still.
+        var anim = label.GameObject.AddComponent<AnimationPlayer>();
+        anim.IgnoreTimeScale = true;
+        anim.Keys = new[]
+        {
+            AnimationKey.At(0f, 1.9f, 0f),
+            AnimationKey.At(0.16f, 0.9f, 1f),
+            AnimationKey.At(0.26f, 1.05f, 1f),
+            AnimationKey.At(0.34f, 1f, 1f),
+        };
+        fx.anim = anim;
         holder.SetActive(true);
         return fx;
     }
