@@ -383,3 +383,26 @@ public class MatchFlowExtraTests
         Assert.Equal("kill :", w.Level.Ui.Display.txtTitleTime!.Text);
     }
 }
+
+public class MatchDirectEntryTests
+{
+    [Fact]
+    public void DirectEntry_KeepsTheStoredCoinBalanceAndTakesModeFromTheScene()
+    {
+        using var w = LevelWorld.Boot("Classic_3", beforeLoad: () =>
+        {
+            Store.SetInt("COIN", 2000);
+            Store.SetInt("Classic3", 2);
+            CoinManager.coin = 0; // no menu has read the balance
+        });
+        Assert.Equal("Classic", RAMMode.nameMode);
+        Assert.Equal("3", RAMMode.nameLevel);
+        Assert.Equal(10, RAMMode.maxlevel);
+        Assert.True(RAMMode.replay);
+        Assert.Equal(1f, BadLogic.speedVelocity);
+        w.StartPlay();
+        Assert.Equal("2000", w.Level.Ui.Display.txtCoin!.Text);
+        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        Assert.Equal(2010, Store.GetInt("COIN"));
+    }
+}

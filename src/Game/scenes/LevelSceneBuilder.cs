@@ -137,6 +137,9 @@ public static class LevelSceneBuilder
         if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
         bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
         if (sameLevel && RAMMode.maxlevel > 0) return;
+        // No menu has run yet, so the balance in memory was never read: read it now, or the first
+        // kill reward would save a balance that starts from 0 over the stored one.
+        if (RAMMode.maxlevel == 0) CoinManager.GetCoin();
         var info = RAMMode._MODEINFO(level.Mode);
         if (info is not null && info.keyMode == level.Mode)
         {
