@@ -56,6 +56,12 @@ public class MatchFlowTests
         Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+
+        // The clock shows whole seconds of game time from " 0".
+        var clock = w.Level.Ui.Display.txtTime!;
+        Assert.Equal(" 0", clock.Text);
+        w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || BadLogic.win || BadLogic.lose, 10f);
+        if (!BadLogic.win && !BadLogic.lose) Assert.Equal(" 2", clock.Text);
     }
 
     private static float SlowMotionScriptTimeScale() => SlowMotionScript.Instance!.timeScale;
