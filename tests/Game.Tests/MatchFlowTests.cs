@@ -412,3 +412,32 @@ public class MatchDirectEntryTests
         Assert.Equal(2010, Store.GetInt("COIN"));
     }
 }
+
+public class MatchContinueTests
+{
+    [Fact]
+    public void Continue_AfterALossRevivesThePlayerOncePerLevel()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        w.SetPlayerHealthLeft(0);
+        w.PlayerHealth.death();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.NotNull(LevelWorld.FindButton("CONTINUE"));
+        w.Click("CONTINUE");
+        Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf);
+        Assert.False(BadLogic.lose);
+        Assert.False(BadLogic.pause);
+        Assert.Equal(SlowMotionScript.Instance!.timeScale, Time.TimeScale);
+        Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
+        Assert.True(w.RunUntil(() => !w.PlayerHealth.deathed && !w.PlayerHealth.inRevive, 10f));
+        Assert.True(w.PlayerHealth.perHealthLeft() > 0);
+
+        // A second loss: the offer is gone.
+        w.SetPlayerHealthLeft(0);
+        w.PlayerHealth.death();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.Null(LevelWorld.FindButton("CONTINUE"));
+        Assert.NotNull(LevelWorld.FindButton("RESTART"));
+    }
+}

@@ -186,6 +186,12 @@ public static class LevelUi
         UiKit.MakeButton("btnLevels", buttons.Transform, "LEVELS", Centre, new Vector2(-90, 0), new Vector2(170, 80), UiKit.Ink, gm.click_ToLevels, fontSize: 30);
         UiKit.MakeButton("btnRestart", buttons.Transform, "RESTART", Centre, new Vector2(90, 0), new Vector2(170, 80), UiKit.Accent, gm.click_Restart, fontSize: 30);
         var next = UiKit.MakeButton("btnNextLevel", buttons.Transform, "NEXT", Centre, new Vector2(260, 0), new Vector2(150, 80), UiKit.Good, gm.click_NextLevel, fontSize: 30);
+        // The lose version offers one continue per level in the place of the next-level button.
+        var cont = UiKit.MakeButton("btnContinue", lose.Transform, "CONTINUE", Centre, new Vector2(260, -530), new Vector2(150, 80), UiKit.Good, () => { }, fontSize: 24);
+        var offer = cont.GameObject.AddComponent<ContinueOffer>();
+        offer.controller = gm;
+        cont.RemoveAllListeners();
+        cont.AddListener(offer.Use);
 
         var endless = UiKit.Node("endLessModeGo", t, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         var ecard = UiKit.Panel("Card", endless.Transform, new Vector2(620, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
@@ -216,6 +222,28 @@ public static class LevelUi
         fade.cover = cover;
         fade.SetAlpha(1f);
         return fade;
+    }
+}
+
+/// <summary>The lose version's continue button: brings the player back once per level.</summary>
+public sealed class ContinueOffer : Behaviour
+{
+    public GUIManager? controller;
+    public bool used;
+
+    protected override void OnEnable()
+    {
+        if (used) GameObject.SetActive(false);
+    }
+
+    public void Use()
+    {
+        if (used || controller == null) return;
+        used = true;
+        controller.revivePlayer();
+        var gui = GUIScreenSpace.Instance;
+        if (gui != null && gui.GUIPlay != null) gui.GUIPlay.SetActive(true);
+        if (gui != null && gui.btnPause != null) gui.btnPause.SetActive(true);
     }
 }
 
