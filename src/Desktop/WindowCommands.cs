@@ -34,8 +34,16 @@ public static class WindowCommands
         return RunWindow(new HostOptions(o.Scene, o.Out, o.After.Value) { WindowWidth = o.Width, WindowHeight = o.Height }, o);
     }
 
-    /// <summary>The game opens on "FirstScene"; until that scene exists, on the sandbox.</summary>
-    private static string FirstScene() => SceneManager.HasScene("FirstScene") ? "FirstScene" : SandboxScene.Name;
+    /// <summary>
+    /// The game opens on "FirstScene"; until that scene exists, on position 0 of the scene
+    /// list (the first level), so playing means playing the game, not the platform sandbox.
+    /// </summary>
+    private static string FirstScene()
+    {
+        if (SceneManager.HasScene("FirstScene")) return "FirstScene";
+        var list = SceneManager.SceneList;
+        return list.Count > 0 ? list[0].Name : SandboxScene.Name;
+    }
 
     private static int RunWindow(HostOptions options, Parsed o)
     {
