@@ -7,8 +7,16 @@ using JointBrawl.Scenarios;
 namespace JointBrawl.Bench;
 
 /// <summary>
-/// Frame cost of 2, 6 and 20 fighters fighting headless, against stepping the same bodies and
-/// joints in the bare physics world as many times as the game stepped, all in one run.
+/// Frame cost of 2, 6 and 20 fighters fighting headless (or of <c>--fighters N</c>), against the bare
+/// physics cost of the same bodies and joints, all in one run.
+///
+/// Method (as the level bench): every measured frame is timed whole, and over the very same frames
+/// the adapter times the physics engine's own steps inside the game's physics phase
+/// (<see cref="PhysicsWorld.AetherStepTime"/>): the bare cost of exactly the bodies, joints,
+/// contacts and collision settings the fight has, stepped as many times per frame as the game steps
+/// them. <c>ratio</c> = frame mean / that physics time per frame. Nothing extra is stepped, so the
+/// fight measured is the fight the game plays (stepping the world bare afterwards would measure
+/// ragdolls that no longer fight, fall asleep and cost less).
 /// </summary>
 public static class FightersBench
 {
@@ -20,8 +28,15 @@ public static class FightersBench
         float warm = 2f, seconds = 8f;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--fighters" && i + 1 < args.Length) counts = new[] { int.Parse(args[++i], CultureInfo.InvariantCulture) };
-            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            if (args[i] == "--fighters" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1)
+                counts = new[] { n };
+            else if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f)
+                seconds = s;
+            else
+            {
+                Console.Error.WriteLine($"bench: bad option '{args[i]}'. usage: bench fighters [--fighters N] [--seconds S] | bench --fighters N [--seconds S]");
+                return 2;
+            }
         }
         Log.Sink = null;
         // one throw-away round first, so the code is compiled at full optimisation when measured
@@ -54,7 +69,7 @@ public static class FightersBench
 
         int frames = (int)MathF.Round(seconds / HeadlessHost.DefaultRealDelta);
         var times = new double[frames];
-        int steps0 = world.StepCount;
+        world.ResetTimers();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -64,13 +79,7 @@ public static class FightersBench
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        int steps = world.StepCount - steps0;
-
-        // the same bodies and joints, stepped bare as many times as the game stepped
-        float dt = Time.FixedDeltaTime;
-        sw.Restart();
-        for (int i = 0; i < steps; i++) world.StepBare(dt);
-        double bare = sw.Elapsed.TotalMilliseconds;
+        double bare = world.AetherStepTime.TotalMilliseconds;
 
         Array.Sort(times);
         double mean = 0;

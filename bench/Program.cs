@@ -8,8 +8,9 @@ using JointBrawl.Game.Cli;
 namespace JointBrawl.Bench;
 
 /// <summary>
-/// <c>jointbrawl bench</c>: headless frame cost and allocations of a real level fight, and the
-/// cost of the bare physics world with the same bodies and joints, measured in the same run.
+/// The benchmark program: headless frame cost and allocations of a real level fight
+/// (<see cref="LevelBench"/>, the default), or of fights of 2, 6 and 20 fighters
+/// (<see cref="FightersBench"/>: <c>fighters</c>, or <c>--fighters N</c> for one size).
 /// Prints a few readable lines and one JSON line last.
 /// </summary>
 public static class Program
@@ -17,18 +18,28 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "fighters") return FightersBench.Run(args[1..]);
+        if (Array.IndexOf(args, "--fighters") >= 0) return FightersBench.Run(args);
         return LevelBench.Run(args, Console.Out, Console.Error);
     }
 }
 
-/// <summary>A Classic level with the player and 5 enemies fighting, driven by the autopilot's steering.</summary>
+/// <summary>
+/// A Classic level with the player and 5 enemies fighting, driven by the autopilot's steering.
+///
+/// Method: every measured frame is timed whole (<c>frame_ms</c>), and over the very same frames the
+/// adapter times the physics engine's own steps inside the game's physics phase
+/// (<see cref="PhysicsWorld.AetherStepTime"/>): that is the bare physics cost of exactly the bodies,
+/// joints, contacts and collision settings the game has, stepped as many times per frame as the game
+/// steps them (<c>physics_ms_mean</c> = that time / frames; <c>ratio</c> = frame / physics). Nothing
+/// extra is stepped, so the measured fight is the fight the game plays. The phase time
+/// (<see cref="PhysicsWorld.PhysicsPhaseTime"/>: steps plus syncing, pose writing and contact calls)
+/// is printed beside it. Allocations are counted per frame on the game's thread.
+/// </summary>
 public static class LevelBench
 {
     public const string DefaultScene = "Classic_10";
     private const int WarmUpFrames = 240;
     private const int MaxFightFrames = 3600;
-    /// <summary>A bare physics sample is taken every this many frames.</summary>
-    private const int BareEvery = 3;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -38,7 +49,7 @@ public static class LevelBench
         {
             if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
             else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) maxFrames = f;
-            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N]"); return 2; }
+            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N] | bench --fighters N [--seconds S] | bench fighters"); return 2; }
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -62,60 +73,38 @@ public static class LevelBench
         host.RunFrames(WarmUpFrames);
 
         var frameMs = new List<double>(maxFrames);
-        var bareMs = new List<double>(maxFrames / BareEvery + 1);
-        long allocated = 0;
-        int allocFrames = 0, steps = 0, stepFrames = 0, allocatingFrames = 0;
-        long maxAlloc = 0;
-        bool skipNext = false;
+        long allocated = 0, maxAlloc = 0;
+        int allocatingFrames = 0;
+        int steps0 = physics.StepCount;
         physics.ResetTimers();
-        int allFrames = 0;
         double tickMs = 1000.0 / Stopwatch.Frequency;
         for (int frame = 0; frame < maxFrames && !BadLogic.pause; frame++)
         {
-            int stepsBefore = physics.StepCount;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
-            allFrames++;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            int stepsThisFrame = physics.StepCount - stepsBefore;
-            if (!skipNext)
-            {
-                // A bare step leaves the adapter to rebuild its contact book next frame: that frame is not counted.
-                frameMs.Add((t1 - t0) * tickMs);
-                allocated += a1 - a0;
-                allocFrames++;
-                if (a1 - a0 > 0) allocatingFrames++;
-                maxAlloc = Math.Max(maxAlloc, a1 - a0);
-                steps += stepsThisFrame;
-                stepFrames++;
-            }
-            skipNext = false;
-            if (frame % BareEvery == 0 && !BadLogic.pause)
-            {
-                float dt = Time.FixedDeltaTime;
-                long b0 = Stopwatch.GetTimestamp();
-                physics.StepBare(dt);
-                long b1 = Stopwatch.GetTimestamp();
-                bareMs.Add((b1 - b0) * tickMs);
-                skipNext = true;
-            }
+            frameMs.Add((t1 - t0) * tickMs);
+            allocated += a1 - a0;
+            if (a1 - a0 > 0) allocatingFrames++;
+            maxAlloc = Math.Max(maxAlloc, a1 - a0);
         }
 
-        // The game's own physics phase (its steps with syncing and contact calls), over every frame run.
-        double phaseMean = allFrames == 0 ? 0 : physics.PhysicsPhaseTime.TotalMilliseconds / allFrames;
-        double stepsPerFrame = stepFrames == 0 ? 0 : (double)steps / stepFrames;
+        int frames = frameMs.Count;
+        int steps = physics.StepCount - steps0;
+        double stepsPerFrame = frames == 0 ? 0 : (double)steps / frames;
         double frameMean = Mean(frameMs);
-        double physicsMean = Mean(bareMs) * stepsPerFrame;
+        double physicsMean = frames == 0 ? 0 : physics.AetherStepTime.TotalMilliseconds / frames;
+        double phaseMean = frames == 0 ? 0 : physics.PhysicsPhaseTime.TotalMilliseconds / frames;
         double p95 = Percentile(frameMs, 0.95);
-        double allocPerFrame = allocFrames == 0 ? 0 : (double)allocated / allocFrames;
+        double allocPerFrame = frames == 0 ? 0 : (double)allocated / frames;
         double ratio = physicsMean <= 0 ? 0 : frameMean / physicsMean;
 
         stdout.WriteLine($"level {scene}: 1 player vs {enemies} enemies, {frameMs.Count} frames measured, {physics.BodyCount} bodies, {physics.ActiveJointCount} joints at the end");
         stdout.WriteLine($"frame   mean {frameMean:F3} ms  p95 {p95:F3} ms  allocated {allocPerFrame:F1} B/frame ({allocatingFrames} frames allocated anything, most {maxAlloc} B)");
-        stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (bare step {Mean(bareMs):F3} ms x {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
-        stdout.WriteLine($"the game's physics phase (steps, syncing, contact calls) {phaseMean:F3} ms/frame");
+        stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (the engine's own steps, {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
+        stdout.WriteLine($"the game's physics phase (steps, syncing, pose writing, contact calls) {phaseMean:F3} ms/frame");
         stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;

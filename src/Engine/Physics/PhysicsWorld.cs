@@ -48,11 +48,16 @@ public sealed class PhysicsWorld : IPhysicsRunner
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<Joint2D> joints = new();
-    private readonly List<Joint2D> broken = new();
+    // Sized for a crowded fight up front, so that the contact book and the event lists do not
+    // grow (and allocate) in the middle of one.
+    private const int PairCapacity = 2048, EventCapacity = 1024;
+    /// <summary>Sizes the physics engine's island buffers are made with (they only grow from there).</summary>
+    private const int IslandBodies = 256, IslandContacts = 2048, IslandJoints = 256;
+    private readonly List<Joint2D> broken = new(64);
     private readonly List<Collider2D> scratchColliders = new();
-    private readonly Dictionary<long, PairState> pairs = new();
-    private List<ContactEvent> pending = new();
-    private List<ContactEvent> delivering = new();
+    private readonly Dictionary<long, PairState> pairs = new(PairCapacity);
+    private List<ContactEvent> pending = new(EventCapacity);
+    private List<ContactEvent> delivering = new(EventCapacity);
     private readonly Collision2D collision = new();
     private readonly BeginContactDelegate onBegin;
     private readonly EndContactDelegate onEnd;
@@ -120,6 +125,9 @@ public sealed class PhysicsWorld : IPhysicsRunner
         world.ContactManager.ContactFilter = onFilter;
         world.ContactManager.PreSolve = onPreSolve;
         world.Add(new GravityController(this));
+        // The island grows its buffers to the world's whole body, contact and joint counts the first
+        // time a step sees them; making them that big now keeps a fight's new peaks from allocating.
+        world.Island.Reset(IslandBodies, IslandContacts, IslandJoints, world.ContactManager);
         ground = world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
         ground.IgnoreCCD = true;
     }

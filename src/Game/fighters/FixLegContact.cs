@@ -68,12 +68,36 @@ public sealed class FixLegContact : Behaviour
         if (swapDual != null) swapDual.add_froce_fixStay(dDual, 1f);
         if (swapDual_2 != null) swapDual_2.add_froce_fixStay(dDual, 0.6f);
         ignore = true;
-        StartRoutine(Rest());
+        restStart = Time.RealtimeSinceStartup;
+        restFrame = Time.FrameCount;
+        resting = true;
+        // One routine, kept for the fighter's life, ends each rest: corrections come every half
+        // second or so and would otherwise start (and allocate) a routine each. If the fighter was
+        // switched off meanwhile the routine was stopped, and the next correction starts it again.
+        if (restWatch is null || restWatch.IsDone) restWatch = StartRoutine(WatchRest());
     }
 
-    private IEnumerator Rest()
+    /// <summary>Real seconds after a correction before the next may come.</summary>
+    private const float RestSeconds = 0.5f;
+    private float restStart;
+    private int restFrame;
+    private bool resting;
+    private Routine? restWatch;
+
+    /// <summary>
+    /// Clears <see cref="ignore"/> in the routine phase of the first later frame whose real time has
+    /// reached the rest's end (as a real-seconds wait started with the correction would).
+    /// </summary>
+    private IEnumerator WatchRest()
     {
-        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        ignore = false;
+        while (true)
+        {
+            if (resting && Time.FrameCount > restFrame && !(Time.RealtimeSinceStartup < restStart + RestSeconds))
+            {
+                resting = false;
+                ignore = false;
+            }
+            yield return null;
+        }
     }
 }

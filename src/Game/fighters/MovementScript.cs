@@ -143,11 +143,20 @@ public sealed class MovementScript : Behaviour
         delayAddForce = false;
     }
 
+    private WaitForSeconds? lockWait;
+
+    /// <summary>The wait of <see cref="timeLockControl"/> game seconds, made again only when that changes.</summary>
+    private WaitForSeconds LockWait()
+    {
+        if (lockWait is null || lockWait.Seconds != timeLockControl) lockWait = new WaitForSeconds(timeLockControl);
+        return lockWait;
+    }
+
     private IEnumerator delayAdded()
     {
         while (true)
         {
-            yield return new WaitForSeconds(timeLockControl);
+            yield return LockWait();
             if (countAddLate == countAdd)
             {
                 checkGravity();

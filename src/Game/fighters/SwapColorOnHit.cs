@@ -585,9 +585,21 @@ public sealed class SwapColorOnHit : Behaviour
     public IEnumerator waitEndFrame(Vector2 pos, string nameHit, string useSkill)
     {
         yield return WaitForEndOfFrame.Instance;
-        string text = nameHit + " " + useSkill;
+        string text = HitText(nameHit, useSkill);
         var texts = SkillTextManager.Instance;
         if (texts != null) texts.playEffect(pos, text);
+    }
+
+    /// <summary>Hit texts made so far, by part label and attack kind: each is built once.</summary>
+    private static readonly Dictionary<(string Part, string Skill), string> hitTexts = new();
+
+    /// <summary>The hit text "PART SKILL" (for example "HEAD KICK").</summary>
+    public static string HitText(string nameHit, string useSkill)
+    {
+        if (hitTexts.TryGetValue((nameHit, useSkill), out var text)) return text;
+        text = nameHit + " " + useSkill;
+        hitTexts[(nameHit, useSkill)] = text;
+        return text;
     }
 
     // ---------------------------------------------------------------- forces
