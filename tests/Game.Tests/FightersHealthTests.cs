@@ -131,8 +131,13 @@ public sealed class FightersHealthTests : FightersTestBase
         var m = FightRig.Movement(rig.Player);
         var head = FightRig.Part(rig.Player, "HeadPlayer");
         var kick = FightRig.Part(rig.Dummy, "3Quad_Leg_Left (1)");
+        var triggers = new List<GameObject>();
+        foreach (var p in hp.swapColorOnHits)
+            if (p.goTrigger != null && p.goTrigger.ActiveSelf) triggers.Add(p.goTrigger);
+        Assert.NotEmpty(triggers);
         hp.death();
         rig.Frames(6);
+        Assert.All(triggers, t => Assert.False(t.ActiveSelf));
         PlayerMovement.Instance!.revivePlayer();
 
         float start = Time.RealtimeSinceStartup;
@@ -167,6 +172,8 @@ public sealed class FightersHealthTests : FightersTestBase
         Assert.All(hp.swapColorOnHits, p => Assert.True(p.Enabled && !p.blockdame && !p.death));
         Assert.Equal(new Vector2(0f, -2.71f), hp.centerTrans!.LocalPosition);
         Assert.Same(rig.Player.Transform, hp.centerTrans.Parent);
+        // The attack areas switched off by the break-up are back, so enemies lunge again.
+        Assert.All(triggers, t => Assert.True(t.ActiveSelf));
 
         head.HandleContact(kick.GameObject, head.Transform.Position);
         Assert.Equal(2, hp.dame);

@@ -740,5 +740,8 @@ public sealed class SwapColorOnHit : Behaviour
         death = false;
         blockdame_death = false;
         shield = false;
+        // The break-up switched the attack area off; a fighter brought back fights again,
+        // so the other side's automatic lunges must find it.
+        if (goTrigger != null) goTrigger.SetActive(true);
     }
 }
