@@ -78,6 +78,10 @@ public static class LevelBench
         int steps0 = physics.StepCount;
         physics.ResetTimers();
         double tickMs = 1000.0 / Stopwatch.Frequency;
+        // Frames in which no fighter took damage are "between hits".
+        long quietAllocated = 0;
+        int quietFrames = 0, quietAllocating = 0;
+        long damage = TotalDamage();
         for (int frame = 0; frame < maxFrames && !BadLogic.pause; frame++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -89,6 +93,14 @@ public static class LevelBench
             allocated += a1 - a0;
             if (a1 - a0 > 0) allocatingFrames++;
             maxAlloc = Math.Max(maxAlloc, a1 - a0);
+            long damageNow = TotalDamage();
+            if (damageNow == damage)
+            {
+                quietFrames++;
+                quietAllocated += a1 - a0;
+                if (a1 - a0 > 0) quietAllocating++;
+            }
+            damage = damageNow;
         }
 
         int frames = frameMs.Count;
@@ -103,9 +115,11 @@ public static class LevelBench
 
         stdout.WriteLine($"level {scene}: 1 player vs {enemies} enemies, {frameMs.Count} frames measured, {physics.BodyCount} bodies, {physics.ActiveJointCount} joints at the end");
         stdout.WriteLine($"frame   mean {frameMean:F3} ms  p95 {p95:F3} ms  allocated {allocPerFrame:F1} B/frame ({allocatingFrames} frames allocated anything, most {maxAlloc} B)");
+        stdout.WriteLine($"between hits (no fighter took damage): {quietFrames} frames, {(quietFrames == 0 ? 0 : (double)quietAllocated / quietFrames):F1} B/frame, {quietAllocating} of them allocated anything");
         stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (the engine's own steps, {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
         stdout.WriteLine($"the game's physics phase (steps, syncing, pose writing, contact calls) {phaseMean:F3} ms/frame");
-        stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame));
+        stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame,
+            quietFrames == 0 ? 0 : (double)quietAllocated / quietFrames));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
     }
@@ -115,6 +129,13 @@ public static class LevelBench
         foreach (var b in EngineObject.FindObjectsOfType<Button>())
             if (b.GameObject.Name == name && b.IsActiveAndEnabled) return b;
         return null;
+    }
+
+    private static long TotalDamage()
+    {
+        long sum = 0;
+        foreach (var h in EngineObject.FindObjectsOfType<HealthScript>()) sum += h.dame;
+        return sum;
     }
 
     private static int CountEnemies() => GameObject.FindGameObjectsWithTag("Enemy").Length;
@@ -136,7 +157,7 @@ public static class LevelBench
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
-    private static string JsonLine(string scene, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame)
+    private static string JsonLine(string scene, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame, double allocBetweenHits)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -150,6 +171,7 @@ public static class LevelBench
             w.WriteNumber("physics_ms_mean", Math.Round(physicsMean, 4));
             w.WriteNumber("ratio", Math.Round(ratio, 3));
             w.WriteNumber("alloc_bytes_per_frame", Math.Round(alloc, 1));
+            w.WriteNumber("alloc_bytes_per_frame_between_hits", Math.Round(allocBetweenHits, 1));
             w.WriteNumber("physics_steps_per_frame", Math.Round(stepsPerFrame, 3));
             w.WriteEndObject();
         }

@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : IPhysicsRunner
     // grow (and allocate) in the middle of one.
     private const int PairCapacity = 2048, EventCapacity = 1024;
     /// <summary>Sizes the physics engine's island buffers are made with (they only grow from there).</summary>
-    private const int IslandBodies = 256, IslandContacts = 2048, IslandJoints = 256;
+    private const int IslandBodies = 256, IslandContacts = 4096, IslandJoints = 256;
     private readonly List<Joint2D> broken = new(64);
     private readonly List<Collider2D> scratchColliders = new();
     private readonly Dictionary<long, PairState> pairs = new(PairCapacity);

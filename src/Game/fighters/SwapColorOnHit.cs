@@ -553,9 +553,12 @@ public sealed class SwapColorOnHit : Behaviour
     {
         var slow = SlowMotionScript.Instance;
         if (slow != null) slow.slowing = true;
+        // Both waits are made with the hit (a wait's clock starts when it is first run), so the
+        // flash's later frames allocate nothing.
+        var second = CoroutineUtil.WaitForRealSeconds(timedelay);
         yield return CoroutineUtil.WaitForRealSeconds(timedelay / 1.5f);
         Paint(colorHitA);
-        yield return CoroutineUtil.WaitForRealSeconds(timedelay);
+        yield return second;
         Paint(colorNormal);
     }
 
