@@ -150,7 +150,7 @@ public class MatchFlowTests
         Assert.False(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         // The list shows this match: A crossed (not won), B ticked (no booster).
         Assert.Equal(new[] { false, true, false }, Ticks(w.Level.Ui.MissionListEnd));
-        Assert.False(Store.HasKey("Classic1"));
+        Assert.Equal(LevelProgress.Open, Store.GetInt("Classic1")); // as the first run opened it: no stars for a loss
         Assert.False(Store.HasKey("Classic1MissionA"));
         Assert.False(Store.HasKey("Classic1MissionB"));
         Assert.False(Store.HasKey("Classic1MissionC"));
@@ -397,7 +397,8 @@ public class MatchDirectEntryTests
     {
         using var w = LevelWorld.Boot("Classic_3", beforeLoad: () =>
         {
-            Store.SetInt("COIN", 2000);
+            Store.SetInt("FirstTimePlayGame", 1); // a returning player
+            Store.SetInt("COIN", 1500);
             Store.SetInt("Classic3", 2);
             CoinManager.coin = 0; // no menu has read the balance
         });
@@ -407,9 +408,9 @@ public class MatchDirectEntryTests
         Assert.True(RAMMode.replay);
         Assert.Equal(1f, BadLogic.speedVelocity);
         w.StartPlay();
-        Assert.Equal("2000", w.Level.Ui.Display.txtCoin!.Text);
+        Assert.Equal("1500", w.Level.Ui.Display.txtCoin!.Text);
         w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
-        Assert.Equal(2010, Store.GetInt("COIN"));
+        Assert.Equal(1510, Store.GetInt("COIN"));
     }
 }
 

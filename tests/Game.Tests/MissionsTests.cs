@@ -73,6 +73,7 @@ public class MissionsTests
     {
         using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
         {
+            Store.SetInt("FirstTimePlayGame", 1); // a returning player
             Store.SetInt("Classic1", 3);
             Store.SetInt("Classic1MissionA", 1);
             Store.SetInt("Classic1MissionC", 1);
@@ -99,7 +100,11 @@ public class MissionsTests
     [Fact]
     public void LostReplay_DoesNotTouchTheMissions()
     {
-        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => Store.SetInt("Classic1", 1));
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
+        {
+            Store.SetInt("FirstTimePlayGame", 1); // a returning player
+            Store.SetInt("Classic1", 1);
+        });
         w.StartPlay();
         Assert.True(RAMMode.replay);
         var list = w.Level.Ui.MissionListEnd;

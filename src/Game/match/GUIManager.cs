@@ -32,6 +32,12 @@ public sealed class GUIManager : Behaviour
     public bool NeverShowAgain;
     public Template? rateUsTemplate;
 
+    /// <summary>
+    /// A leave (next level, level list, menu, restart) has started: further leave presses do
+    /// nothing, so one level counts once and is left once. The next scene brings a new controller.
+    /// </summary>
+    private bool leaving;
+
     // Tuning (real seconds)
     private const float FadeInDelay = 0.25f;
     private const float FadeInDuration = 0.5f;
@@ -41,6 +47,8 @@ public sealed class GUIManager : Behaviour
     private const float MenuDelay = 0.25f;
     private const int MenuScene = 1;
     private const string MenuSceneName = "Start";
+    /// <summary>Coins for winning the last level of a mode.</summary>
+    private const int LastLevelReward = 50;
 
     protected override void Awake()
     {
@@ -60,7 +68,7 @@ public sealed class GUIManager : Behaviour
     {
         if (btnJoyLeft != null)
         {
-            joystickIsLeft = Store.GetInt("JOY_LEFT") != 0;
+            joystickIsLeft = Store.GetInt(SavedKeys.JOY_LEFT) != 0;
             setInfoJoy();
         }
         BadLogic.win = false;
@@ -83,7 +91,7 @@ public sealed class GUIManager : Behaviour
         }
         else if (!TwoPlayerSolo)
         {
-            NeverShowAgain = Store.GetInt("NEVERSHOWAGAIN") == 0;
+            NeverShowAgain = Store.GetInt(SavedKeys.NEVERSHOWAGAIN) == 0;
             if (NeverShowAgain) createTutorial();
         }
         if (TwoPlayerSolo)
@@ -93,8 +101,8 @@ public sealed class GUIManager : Behaviour
         }
 
         endMode = false;
-        Store.SetString("MODE_CONTINUE", RAMMode.nameMode);
-        Store.SetInt("LEVEL_CONTINUE", ParseLevel(RAMMode.nameLevel));
+        Store.SetString(SavedKeys.MODE_CONTINUE, RAMMode.nameMode);
+        Store.SetInt(SavedKeys.LEVEL_CONTINUE, ParseLevel(RAMMode.nameLevel));
         Store.Save();
         endMode = RAMMode.nameLevel == RAMMode.maxlevel.ToString(CultureInfo.InvariantCulture);
         Time.TimeScale = 0f;
@@ -144,11 +152,11 @@ public sealed class GUIManager : Behaviour
     public void OnCompleted()
     {
         SimulationStats.AddLevelWon();
-        int played = Store.GetInt("#NumberOfLevelPlayed");
+        int played = Store.GetInt(SavedKeys.NumberOfLevelPlayed);
         if (played > 8)
         {
             Log.Debug("number of level played" + played);
-            if (Store.GetInt("#ShowRateUsPanel") == 0)
+            if (Store.GetInt(SavedKeys.ShowRateUsPanel) == 0)
             {
                 Log.Debug("instantiate rate us");
                 if (rateUsTemplate != null) Instantiate(rateUsTemplate, Transform.Position, 0f);
@@ -179,10 +187,15 @@ public sealed class GUIManager : Behaviour
     private static void UnlockNextMode()
     {
         string k = RAMMode.keyModeNext;
-        if (Store.GetInt(k + "1") == 0) Store.SetInt(k + "1", 4);
-        Store.SetInt(k + "unlocked", 1);
-        Store.Save();
-        CoinManager.coin += 50;
+        // The last mode has no mode after it: nothing to unlock, but its last level still pays.
+        if (k.Length > 0)
+        {
+            string first = SavedKeys.LevelProgress(k, 1);
+            if (Store.GetInt(first) == LevelProgress.Locked) Store.SetInt(first, LevelProgress.Open);
+            Store.SetInt(SavedKeys.ModeUnlocked(k), 1);
+            Store.Save();
+        }
+        CoinManager.coin += LastLevelReward;
         CoinManager.UpCoin();
     }
 
@@ -254,8 +267,17 @@ public sealed class GUIManager : Behaviour
         if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
     }
 
+    /// <summary>True the first time a leave is asked for; false (do nothing) once one has started.</summary>
+    private bool BeginLeaving()
+    {
+        if (leaving) return false;
+        leaving = true;
+        return true;
+    }
+
     public void click_Restart()
     {
+        if (!BeginLeaving()) return;
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
         RAMMode.replayLevel = true;
@@ -263,7 +285,8 @@ public sealed class GUIManager : Behaviour
 
     public void click_NextLevel()
     {
-        Store.SetInt("#NumberOfLevelPlayed", Store.GetInt("#NumberOfLevelPlayed") + 1);
+        if (!BeginLeaving()) return;
+        Store.SetInt(SavedKeys.NumberOfLevelPlayed, Store.GetInt(SavedKeys.NumberOfLevelPlayed) + 1);
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
         if (fadeScript != null) fadeScript.loadOut(0.25f);
         StartRoutine(NextLevelRoutine());
@@ -272,7 +295,13 @@ public sealed class GUIManager : Behaviour
     private IEnumerator NextLevelRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (endMode)
+        if (endMode && RAMMode.keyModeNext.Length == 0)
+        {
+            // No mode follows the last one: go where a missing scene goes.
+            Log.Warning($"Mode '{RAMMode.nameMode}' is the last mode: no level follows level {RAMMode.nameLevel}.");
+            LoadMenu();
+        }
+        else if (endMode)
         {
             var info = RAMMode._MODEINFO(RAMMode.keyModeNext);
             if (info is not null)
@@ -292,16 +321,17 @@ public sealed class GUIManager : Behaviour
             string num = n.ToString(CultureInfo.InvariantCulture);
             SceneManager.LoadScene(RAMMode.nameMode + "_" + num);
             RAMMode.nameLevel = num;
-            string key = RAMMode.nameMode + num;
+            string key = SavedKeys.LevelProgress(RAMMode.nameMode, num);
             int v = Store.GetInt(key);
-            if (v == 0) { Store.SetInt(key, 4); RAMMode.replay = false; }
-            else if (v == 4) RAMMode.replay = false;
+            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); RAMMode.replay = false; }
+            else if (v == LevelProgress.Open) RAMMode.replay = false;
             else RAMMode.replay = true;
         }
     }
 
     public void click_ToLevels()
     {
+        if (!BeginLeaving()) return;
         AdsScript.RequestIfNotLoaded();
         StopMusic();
         if (fadeScript != null) fadeScript.loadOut(0.5f);
@@ -314,16 +344,17 @@ public sealed class GUIManager : Behaviour
         if (BadLogic.win && !endMode)
         {
             int n = ParseLevel(RAMMode.nameLevel) + 1;
-            string key = RAMMode.nameMode + n.ToString(CultureInfo.InvariantCulture);
-            if (Store.GetInt(key) == 0) Store.SetInt(key, 4);
+            string key = SavedKeys.LevelProgress(RAMMode.nameMode, n);
+            if (Store.GetInt(key) == LevelProgress.Locked) Store.SetInt(key, LevelProgress.Open);
         }
-        Store.SetInt("ToLevel", 1);
+        Store.SetInt(SavedKeys.ToLevel, 1);
         Store.Save();
         LoadMenu();
     }
 
     public void ToMainMenu()
     {
+        if (!BeginLeaving()) return;
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
         StopMusic();
         if (fadeScript != null) fadeScript.loadOut(MenuFade);
@@ -340,7 +371,7 @@ public sealed class GUIManager : Behaviour
     {
         if (joystickIsLeft) return;
         joystickIsLeft = true;
-        Store.SetInt("JOY_LEFT", 1);
+        Store.SetInt(SavedKeys.JOY_LEFT, 1);
         Store.Save();
         setInfoJoy();
     }
@@ -349,7 +380,7 @@ public sealed class GUIManager : Behaviour
     {
         if (!joystickIsLeft) return;
         joystickIsLeft = false;
-        Store.SetInt("JOY_LEFT", 0);
+        Store.SetInt(SavedKeys.JOY_LEFT, 0);
         Store.Save();
         setInfoJoy();
     }

@@ -21,6 +21,10 @@ public static class LevelUi
         public EndGameScript EndPanel = null!;
         public PauseGameScript PausePanel = null!;
         public FadeScript Fade = null!;
+        /// <summary>Pause-panel button shown while the stick is on the left; it moves the stick to the right.</summary>
+        public GameObject JoyLeftButton = null!;
+        /// <summary>Pause-panel button shown while the stick is on the right; it moves the stick to the left.</summary>
+        public GameObject JoyRightButton = null!;
     }
 
     /// <summary>Builds every panel; <paramref name="controller"/> (still switched off) receives the buttons.</summary>
@@ -143,12 +147,19 @@ public static class LevelUi
         var t = canvas.Transform;
         var ps = canvas.AddComponent<PauseGameScript>();
         UiKit.Backdrop(t);
-        var card = UiKit.Panel("Card", t, new Vector2(520, 470), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        var card = UiKit.Panel("Card", t, new Vector2(520, 560), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Panel("Ribbon", card.Transform, new Vector2(360, 70), Top, Vector2.Zero, UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
         UiKit.Text("txtTitle", card.Transform, "PAUSED", 44, Top, Vector2.Zero, new Vector2(340, 60), Color.White, outline: UiKit.Ink);
         UiKit.MakeButton("btnResume", card.Transform, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 80), UiKit.Good, gm.click_UnPause);
         UiKit.MakeButton("btnRestart", card.Transform, "RESTART", Centre, new Vector2(0, -30), new Vector2(300, 80), UiKit.Accent, gm.click_Restart);
         UiKit.MakeButton("btnMenu", card.Transform, "MENU", Centre, new Vector2(0, -130), new Vector2(300, 80), UiKit.Ink, gm.ToMainMenu);
+        // The joystick side: one button in one place, showing the side the stick is on now;
+        // the controller shows the right one at level start and after each press.
+        var joyAt = new Vector2(0, -225);
+        var joySize = new Vector2(300, 60);
+        parts.JoyLeftButton = UiKit.MakeButton("btnJoyLeft", card.Transform, "JOYSTICK: LEFT", Centre, joyAt, joySize, UiKit.Accent, gm.changeJoyToLeft, fontSize: 28).GameObject;
+        parts.JoyRightButton = UiKit.MakeButton("btnJoyRight", card.Transform, "JOYSTICK: RIGHT", Centre, joyAt, joySize, UiKit.Accent, gm.changeJoyToRight, fontSize: 28).GameObject;
+        parts.JoyRightButton.SetActive(false);
         ps.panelBlockModeEndless = UiKit.Node("panelBlockModeEndless", card.Transform, new Vector2(10, 10), Centre, Vector2.Zero, active: false);
         parts.PausePanel = ps;
     }

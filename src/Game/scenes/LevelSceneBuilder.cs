@@ -74,6 +74,8 @@ public static class LevelSceneBuilder
         gm.pauseGameScript = ui.PausePanel;
         gm.MissionPanel = ui.MissionPanel;
         gm.fadeScript = ui.Fade;
+        gm.btnJoyLeft = ui.JoyLeftButton;
+        gm.btnJoyRight = ui.JoyRightButton;
         if (Templates.Exists(RatingPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RatingPanel.TemplateName);
         gmGo.AddComponent<LevelKeys>().controller = gm;
         built.Controller = gm;
@@ -132,14 +134,20 @@ public static class LevelSceneBuilder
     private static void SyncRegistry(LevelFile level)
     {
         string number = level.Level.ToString(CultureInfo.InvariantCulture);
+        // No menu has run yet (the level list sets the mode's level count): the game opens on
+        // this level, so it does the menu's start-up work itself. A new player gets the first-run
+        // defaults (once: the saved marker stops a second time), and the balance in memory is
+        // read, or the first kill reward would save a balance that starts from 0 over the stored one.
+        if (RAMMode.maxlevel == 0)
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            CoinManager.GetCoin();
+        }
         // As the level list does: the fighters take the saved game speed (1.0 before any is saved).
         if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = Store.HasKey("GAMESPEED") ? Store.GetFloat("GAMESPEED") : 1f;
         if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
         bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
         if (sameLevel && RAMMode.maxlevel > 0) return;
-        // No menu has run yet, so the balance in memory was never read: read it now, or the first
-        // kill reward would save a balance that starts from 0 over the stored one.
-        if (RAMMode.maxlevel == 0) CoinManager.GetCoin();
         var info = RAMMode._MODEINFO(level.Mode);
         if (info is not null && info.keyMode == level.Mode)
         {
