@@ -276,7 +276,23 @@ public class MatchJoystickSideTests
         Assert.NotNull(LevelWorld.FindButton("JOYSTICK: LEFT"));
         Assert.Null(LevelWorld.FindButton("JOYSTICK: RIGHT"));
 
-        w.Click("JOYSTICK: LEFT");
+        // The button sits on the pause card, clear of the others, and takes a real press.
+        var joy = LevelWorld.FindButton("JOYSTICK: LEFT")!.GameObject.GetComponent<Image>()!;
+        var card = w.Level.Ui.PausePanel.Transform.Find("Card")!.GameObject.GetComponent<Image>()!;
+        var menu = LevelWorld.FindButton("MENU")!.GameObject.GetComponent<Image>()!;
+        w.Frames(1);
+        var r = joy.CanvasRect;
+        Assert.True(card.CanvasRect.Contains(r.Min) && card.CanvasRect.Contains(r.Max), $"{r} is not on the card {card.CanvasRect}");
+        Assert.True(r.Max.Y < menu.CanvasRect.Min.Y, $"{r} overlaps MENU {menu.CanvasRect}");
+        var at = r.Center;
+        Input.Script = ScriptedInput.Parse($$"""
+            {"events":[
+              {"t":0.05,"pointer":"down","x":{{at.X}},"y":{{at.Y}}},
+              {"t":0.1,"pointer":"up"}
+            ]}
+            """, "press");
+        w.Run(0.2f);
+        Input.Script = null;
         Assert.Equal(1, SavedStore.Open(w.DataDir).GetInt("JOY_LEFT")); // flushed at once
         Assert.True(gui.canvasJoyRight!.ActiveSelf);
         Assert.False(gui.canvasJoyLeft!.ActiveSelf);
