@@ -6,7 +6,7 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// Turns the steering direction written by a driver into motion of the driven body part,
-/// keeps the gravity of the fighter's parts pointing away from world height 0, and applies
+/// turns the gravity of the fighter's parts round whenever it crosses world height 0, and applies
 /// whole-fighter knock-back pushes that take control away for a while.
 /// </summary>
 public sealed class MovementScript : Behaviour

@@ -63,7 +63,7 @@ public static class FightSandboxScene
     public static GameObject Build(FightArenaOptions o)
     {
         FighterTemplates.Register();
-        Physics2D.Gravity = new Vector2(0f, -FighterTemplates.WorldGravity);
+        Physics2D.Gravity = FighterTemplates.FightGravity;
         BadLogic.win = false;
         BadLogic.lose = false;
         BadLogic.pause = false;
@@ -115,7 +115,7 @@ public static class FightSandboxScene
         if (dummy == null) return null;
         if (o.Dummy == DummyMode.Drift) dummy.AddComponent(new DummyDrift());
         if (o.Dummy == DummyMode.Fight && dummy.GetComponent<EnemyMovement>() == null)
-            dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<MovementScript>(), rangeAttack = 4.5f });
+            dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<MovementScript>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
         return dummy;
     }
 
@@ -225,7 +225,9 @@ public sealed class DummyDrift : Behaviour
         var e = aim - movement.rigi2d.Position;
         var vel = movement.rigi2d.Velocity;
         // the drive adds the steering every frame, so small, damped values hold the head near the point
-        float up = movement.isUp ? -0.1f : 0.1f;
+        // and a small steady push against the pull of gravity on its side of the middle line
+        float pull = Physics2D.Gravity.Y * movement.rigi2d.GravityScale;
+        float up = pull < 0f ? 0.1f : pull > 0f ? -0.1f : 0f;
         movement.h = Math.Clamp(0.02f * e.X - 0.01f * vel.X, -0.3f, 0.3f);
         movement.v = Math.Clamp(0.03f * e.Y - 0.012f * vel.Y + up, -0.3f, 0.3f);
     }

@@ -26,7 +26,7 @@ public sealed record FighterLook
     public bool AutoAttack { get; init; } = true;
     public float RatioAttack { get; init; } = 100f;
     /// <summary>Attack range of the enemy controller (distance from its centre to the player's).</summary>
-    public float RangeAttack { get; init; } = 4.5f;
+    public float RangeAttack { get; init; } = FighterTemplates.EnemyRangeAttack;
 
     /// <summary>Side name written into the set-up record: "Player" for the player's side.</summary>
     public string Side => Driver == FighterDriver.Player ? "Player" : "Enemy";
@@ -39,9 +39,23 @@ public sealed record FighterLook
 public static class FighterTemplates
 {
     // ---- tuning (see the fighters' issue note for why) ----
-    public const float WorldGravity = 14f;
-    public const float PlayerMoveSpeed = 11f;
+    /// <summary>Strength of the world's gravity (see <see cref="FightGravity"/> for its direction in a fight).</summary>
+    public const float WorldGravity = 12f;
+    /// <summary>
+    /// The world's gravity in the fight scenes: it points up. Each fighter's gravity scale turns
+    /// round at the middle line (positive below it, negative above), so the middle line pulls every
+    /// fighter towards it: fighters float and tumble about the middle of the arena under the
+    /// joystick, strike each other in the air and, when thrown back, swing back into the fight
+    /// instead of sinking into a heap on the floor (or the ceiling) where only bodies bump.
+    /// </summary>
+    public static Vector2 FightGravity => new(0f, WorldGravity);
+    public const float PlayerMoveSpeed = 12f;
     public const float EnemyMoveSpeed = 8f;
+    /// <summary>
+    /// How near an enemy comes (centre to the player's centre) before it turns away again: close
+    /// enough that its swing carries fists and feet into the player, not past in front of it.
+    /// </summary>
+    public const float EnemyRangeAttack = 3.5f;
     public const float Power = 100f;
     public const float TimeLockControl = 0.25f;
     public const int PlayerHealth = 40;

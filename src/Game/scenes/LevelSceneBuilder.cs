@@ -33,7 +33,7 @@ public static class LevelSceneBuilder
     public static Built Build(LevelFile level)
     {
         SyncRegistry(level);
-        Physics2D.Gravity = new Vector2(0f, -FighterTemplates.WorldGravity);
+        Physics2D.Gravity = FighterTemplates.FightGravity;
         var built = new Built();
         var theme = ArenaThemes.Get(level.Arena.Theme);
 
