@@ -514,7 +514,18 @@ public sealed class SwapColorOnHit : Behaviour
     private static string KindOf(GameObject other)
     {
         var t = other.GetComponentInParent<TypeAttack>();
-        return t == null ? "" : t.typeAttack.ToString();
+        return t == null ? "" : KindName(t.typeAttack);
+    }
+
+    /// <summary>Names of the attack kinds, made once (an enum's name is a new string on every ToString).</summary>
+    private static readonly Dictionary<TYPE_ATTACK, string> kindNames = new();
+
+    private static string KindName(TYPE_ATTACK kind)
+    {
+        if (kindNames.TryGetValue(kind, out var name)) return name;
+        name = kind.ToString();
+        kindNames[kind] = name;
+        return name;
     }
 
     private static void PlayHitEffects(Vector2 p)
