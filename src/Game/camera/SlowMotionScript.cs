@@ -16,16 +16,17 @@ public sealed class SlowMotionScript : Behaviour
 
     public Camera? cam;
     public static SlowMotionScript? Instance;
-    // Level tuning: a fight is seen 26 to 36 units high (sizes 13 to 18 once the 2 are added
-    // to the maximum), settling at 30 after the opening zoom-in.
-    public float ortgSizeMin = 13f;
-    public float ortgSizeMax = 16f;
-    public float ortgSizeNormal = 15f;
+    // Level tuning: a fight is seen 24 to 35 units high (sizes 12 to 17.5 once the 2 are added
+    // to the maximum), settling at 27 after the opening zoom-in. The fighters swing about the
+    // middle of the arena, so the picture can stay close on them: a fighter is a fifth of it high.
+    public float ortgSizeMin = 12f;
+    public float ortgSizeMax = 15.5f;
+    public float ortgSizeNormal = 13.5f;
     public float timeScale = 1f;
     public bool zoomIn;
     public bool zoomOUT;
-    /// <summary>Real seconds per 0.02 step of the opening zoom-in (16 to 15 in about two seconds).</summary>
-    public float smooth = 0.02f;
+    /// <summary>Real seconds per 0.02 step of the opening zoom-in (16 to 13.5 in about two seconds, one step a frame).</summary>
+    public float smooth = 0.01f;
     public bool camstart = true;
     public bool slowing = true;
     public float speedZoomOut = 4f;
