@@ -52,10 +52,11 @@ public static class FighterTemplates
     public const float PlayerMoveSpeed = 12f;
     public const float EnemyMoveSpeed = 8f;
     /// <summary>
-    /// How near an enemy comes (centre to the player's centre) before it turns away again: close
-    /// enough that its swing carries fists and feet into the player, not past in front of it.
+    /// How near an enemy comes (centre to the player's centre) before it turns away again. Its
+    /// swing still carries fists and feet into the player; coming nearer (3.5) made the two lock
+    /// into a clinch of body bumps that kept both in the push lock for minutes.
     /// </summary>
-    public const float EnemyRangeAttack = 3.5f;
+    public const float EnemyRangeAttack = 4.5f;
     public const float Power = 100f;
     public const float TimeLockControl = 0.25f;
     public const int PlayerHealth = 40;
