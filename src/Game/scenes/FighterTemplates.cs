@@ -260,25 +260,27 @@ public static class FighterTemplates
             var knee = hip + thighDir;
             var shinDir = Down(8f * side);
             const float kneeAnchor = 0.9678017f;
-            // the shin's origin sits at the foot, 0.9678 below the knee
-            var shinOrigin = knee + shinDir * kneeAnchor;
-            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin * s, 8f * side, layer);
+            // The knee hinge sits 0.9678 above the shin's origin whatever the fighter's size, so
+            // the origin is placed that far below the (scaled) knee and the shape hangs from it.
+            var shinOrigin = knee * s + shinDir * kneeAnchor;
+            float shinEnd = kneeAnchor - 1.15f * s; // local height of the shin's lower end
+            var shin = Part(root, left ? "3Quad_Leg_Left (1)" : "3Quad_Leg_Right (1)", shinOrigin, 8f * side, layer);
             shin.AddComponent(new Rigidbody2D { Mass = LimbMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
-            var shinShape = new Vector2(0f, (kneeAnchor - 0.575f) * s);
+            var shinShape = new Vector2(0f, kneeAnchor - 0.575f * s);
             shin.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.3f, 1.15f) * s, Offset = shinShape, Friction = 0.4f });
             shin.AddComponent(new FixedJoint2D
             {
                 ConnectedBody = thigh.GetComponent<Rigidbody2D>(),
-                Anchor = new Vector2(0f, kneeAnchor * s),
+                Anchor = new Vector2(0f, kneeAnchor),
                 Frequency = 6f,
                 DampingRatio = 1f,
             });
             Sprite(shin, ShapeKind.Capsule, new Vector2(0.3f, 1.15f) * s, shinShape, 1);
             // the foot: a short rounded stroke pointing outwards
-            var foot = new GameObject("Foot", new Vector2(0.12f * side * s, -0.12f * s), shin.Transform) { Layer = layer };
+            var foot = new GameObject("Foot", new Vector2(0.12f * side * s, shinEnd + 0.062f * s), shin.Transform) { Layer = layer };
             foot.Transform.LocalRotation = 90f;
             Sprite(foot, ShapeKind.Capsule, new Vector2(0.26f, 0.5f) * s, Vector2.Zero, 1);
-            new GameObject("PointForce", new Vector2(0f, -0.05f * s), shin.Transform);
+            new GameObject("PointForce", new Vector2(0f, shinEnd + 0.132f * s), shin.Transform);
             shin.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.KICK });
             var shinSwap = Swap(shin, "", "Attack", null);
             var thighSwap = Swap(thigh, "LEG", "", null);
