@@ -13,12 +13,12 @@ public sealed class FightersContactTests : FightersTestBase
 
     /// <summary>What touches the receiving part: "P:part" / "D:part" (a part of the player / dummy),
     /// "spike:KIND", "bullet", "weapon:enemy", "weapon:own", "weapon:loose".</summary>
-    private static GameObject Other(FightRig rig, string spec, out GameObject? fighter)
+    private static GameObject Other(FightRig rig, string toucher, out GameObject? fighter)
     {
         fighter = null;
-        var colon = spec.IndexOf(':');
-        string kind = colon < 0 ? spec : spec[..colon];
-        string arg = colon < 0 ? "" : spec[(colon + 1)..];
+        var colon = toucher.IndexOf(':');
+        string kind = colon < 0 ? toucher : toucher[..colon];
+        string arg = colon < 0 ? "" : toucher[(colon + 1)..];
         switch (kind)
         {
             case "P": fighter = rig.Player; return FightRig.Part(rig.Player, arg).GameObject;
@@ -43,7 +43,7 @@ public sealed class FightersContactTests : FightersTestBase
                 return go;
             }
         }
-        throw new ArgumentException(spec);
+        throw new ArgumentException(toucher);
     }
 
     private static string ShownTexts()
