@@ -265,6 +265,9 @@ public sealed class SwapColorOnHit : Behaviour
         fix.checking = true;
     }
 
+    /// <summary>Height of the knee hinge above a lower leg's origin; the fighter templates hang the shin from it.</summary>
+    public const float KneeAnchorHeight = 0.9678017f;
+
     private void LowerLeg(bool left)
     {
         SetFrequency(6f);
@@ -275,7 +278,7 @@ public sealed class SwapColorOnHit : Behaviour
         var hinge = new HingeJoint2D
         {
             AutoConfigureConnectedAnchor = true,
-            Anchor = new Vector2(0f, 0.9678017f),
+            Anchor = new Vector2(0f, KneeAnchorHeight),
             LowerAngle = left ? -10f : -43f,
             UpperAngle = left ? 43f : 10f,
             UseLimits = true,

@@ -259,7 +259,7 @@ public static class FighterTemplates
             new GameObject("PointForce", new Vector2(0f, -0.5f * s), thigh.Transform);
             var knee = hip + thighDir;
             var shinDir = Down(8f * side);
-            const float kneeAnchor = 0.9678017f;
+            const float kneeAnchor = SwapColorOnHit.KneeAnchorHeight;
             // The knee hinge sits 0.9678 above the shin's origin whatever the fighter's size, so
             // the origin is placed that far below the (scaled) knee and the shape hangs from it.
             var shinOrigin = knee * s + shinDir * kneeAnchor;
