@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using JointBrawl.Engine;
 using JointBrawl.Game;
-using JointBrawl.Game.Cli;
 
 namespace JointBrawl.Bench;
 

@@ -1,5 +1,4 @@
-using JointBrawl.Game.Cli;
-
+using JointBrawl.Game;
 namespace JointBrawl.Desktop;
 
 /// <summary>The program: picks the command from the first argument and hands over.</summary>

@@ -1,6 +1,5 @@
 using JointBrawl.Engine;
 using JointBrawl.Game;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Desktop;
 
@@ -53,7 +52,7 @@ public static class WindowCommands
             {
                 GameBoot.StartEngine(scene);
                 // The bot plays the level for the picture; it presses only the mission panel's start.
-                if (o.Autopilot) JointBrawl.Game.Cli.Autopilot.Create().buttons = new[] { "btnStart" };
+                if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnStart" };
             });
             DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);
             host.Run();

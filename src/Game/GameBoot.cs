@@ -1,5 +1,4 @@
 using JointBrawl.Engine;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Game;
 

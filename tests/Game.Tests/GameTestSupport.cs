@@ -21,7 +21,7 @@ public static class TestGame
     {
         Log.Sink = null;
         Log.Clear();
-        foreach (var s in scenes) JointBrawl.Game.Scenes.GameScenes.Add(s);
+        foreach (var s in scenes) JointBrawl.Game.GameScenes.Add(s);
         GameBoot.Initialize(dir.Path, 1);
         var first = scenes.Length > 0 ? scenes[0].Name : null;
         return new HeadlessHost(first is null ? EngineLoop.Boot() : GameBoot.StartEngine(first));

@@ -1,5 +1,4 @@
 using JointBrawl.Game;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Game.Tests;
 

@@ -1,6 +1,6 @@
+using JointBrawl.Game;
 using System.Text.Json;
 using JointBrawl.Engine;
-using JointBrawl.Game.Cli;
 
 namespace JointBrawl.Game.Tests;
 

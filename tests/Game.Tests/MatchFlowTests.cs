@@ -1,6 +1,5 @@
 using JointBrawl.Engine;
 using JointBrawl.Game;
-using JointBrawl.Game.Scenes;
 using JointBrawl.Scenarios;
 
 namespace JointBrawl.Game.Tests;

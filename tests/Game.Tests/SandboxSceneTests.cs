@@ -1,6 +1,6 @@
+using JointBrawl.Game;
 using System.Numerics;
 using JointBrawl.Engine;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Game.Tests;
 

@@ -1,7 +1,6 @@
+using JointBrawl.Game;
 using System.Text.Json;
 using JointBrawl.Engine;
-using JointBrawl.Game.Cli;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Game.Tests;
 

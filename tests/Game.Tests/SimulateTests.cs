@@ -1,8 +1,7 @@
+using JointBrawl.Game;
 using System.Collections;
 using System.Text.Json;
 using JointBrawl.Engine;
-using JointBrawl.Game.Cli;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using JointBrawl.Engine;
 using JointBrawl.Game;
-using JointBrawl.Game.Scenes;
 
 namespace JointBrawl.Scenarios;
 

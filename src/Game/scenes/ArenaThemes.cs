@@ -1,6 +1,6 @@
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>The looks an arena can have: sky gradient, floor, walls and platform colours.</summary>
 public static class ArenaThemes

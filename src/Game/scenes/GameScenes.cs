@@ -1,6 +1,6 @@
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>
 /// The game's scene list, in order. Position 0 is the first scene ("FirstScene"), position 1

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>A level as authored in content/levels/&lt;Mode&gt;_&lt;n&gt;.json.</summary>
 public sealed class LevelFile

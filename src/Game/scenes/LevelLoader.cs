@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>A level file that cannot be used: which file, which field and why.</summary>
 public sealed class LevelFileException : Exception

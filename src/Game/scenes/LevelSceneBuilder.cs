@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>
 /// Builds a level scene from its level file: camera, arena, fighters, the enemy registry,

@@ -1,6 +1,6 @@
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>Registers the level scenes (one per level file) and the rule for scenes that do not exist.</summary>
 public static class LevelScenes

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>The game's modes in menu order, read from content/modes.json.</summary>
 public static class ModeCatalog

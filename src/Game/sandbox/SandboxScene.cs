@@ -1,7 +1,7 @@
 using System.Numerics;
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>
 /// The platform show-case: a floor, a ramp, jointed bodies that fall and collide, a spark

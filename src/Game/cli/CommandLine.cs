@@ -1,4 +1,4 @@
-namespace JointBrawl.Game.Cli;
+namespace JointBrawl.Game;
 
 /// <summary>The program's commands and their usage text.</summary>
 public static class CommandLine

@@ -1,7 +1,7 @@
 using System.Numerics;
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Cli;
+namespace JointBrawl.Game;
 
 /// <summary>
 /// The bot of <c>simulate --autopilot</c>: it plays as a person would. It presses the buttons a

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Cli;
+namespace JointBrawl.Game;
 
 /// <summary>The options of one <c>simulate</c> run.</summary>
 public sealed record SimulateOptions(string Scene, float Seconds, int Seed, string? DataDir, bool Autopilot, string? InputFile);

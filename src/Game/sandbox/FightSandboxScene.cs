@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
-namespace JointBrawl.Game.Scenes;
+namespace JointBrawl.Game;
 
 /// <summary>How the sandbox's computer fighter behaves.</summary>
 public enum DummyMode
