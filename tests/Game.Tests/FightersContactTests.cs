@@ -245,4 +245,28 @@ public sealed class FightersContactTests : FightersTestBase
         rig.UntilNextStep();
         Assert.InRange((FightRig.Momentum(rig.Dummy) - before).Length(), 0f, 0.05f * expected.Length());
     }
+
+    [Fact]
+    public void A_failure_a_contact_rule_lets_go_is_written_to_the_log_once()
+    {
+        var rig = BootQuiet();
+        rig.Frames(2);
+        Log.Clear();
+        // A dummy whose movement component belongs to no object: pushing it fails inside the
+        // body-against-body rule, which lets the failure go so the fight goes on.
+        var broken = new MovementScript();
+        foreach (var part in FightRig.Health(rig.Dummy).swapColorOnHits) part.movement = broken;
+        var chest = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top");
+        var belly = FightRig.Part(rig.Player, "1Quad_Nect (1)_2_bot");
+        chest.HandleContact(FightRig.Part(rig.Dummy, "2Quad_NECT (2)_1_top").GameObject, chest.Transform.Position);
+        belly.HandleContact(FightRig.Part(rig.Dummy, "1Quad_Nect (1)_2_bot").GameObject, belly.Transform.Position);
+
+        var lines = Log.Recent.Where(l => l.Text.Contains("failed and was skipped", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        Assert.Equal(Log.Level.Warning, line.Level);
+        Assert.Contains("body against body", line.Text);
+        Assert.Contains("InvalidOperationException", line.Text);
+        // Body against body deals no damage, failed or not.
+        Assert.Equal(0, FightRig.Health(rig.Player).dame);
+    }
 }

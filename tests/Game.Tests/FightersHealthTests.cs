@@ -92,6 +92,48 @@ public sealed class FightersHealthTests : FightersTestBase
         Assert.All(detached, p => Assert.False(p.IsAlive));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dead_fighters_head_is_thrown_away_from_its_body_like_every_other_part(bool player)
+    {
+        // No gravity and no effects: the only push on the head is its death scatter.
+        var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, gravity: false);
+        rig.Frames(30);
+        var fighter = player ? rig.Player : rig.Dummy;
+        var hp = FightRig.Health(fighter);
+        var head = FightRig.Part(fighter, "HeadPlayer");
+        var arm = FightRig.Part(fighter, "2Quad_Hand_Left");
+        var body = FightRig.Part(fighter, "2Quad_NECT (2)_1_top");
+        var away = FighterMath.Normalized(head.Transform.Position - body.Transform.Position);
+        hp.death();
+        rig.Frames(10);
+        var headBody = head.rg2d!;
+        float headOut = Vector2.Dot(headBody.Velocity, away);
+        float armOut = Vector2.Dot(arm.rg2d!.Velocity, FighterMath.Normalized(arm.Transform.Position - fighter.Transform.Position));
+        Assert.True(armOut > 0.5f, $"the arm was not thrown ({armOut})");
+        Assert.True(headOut > 0.5f, $"the head was not thrown away from the body (speed {headOut} outwards, arm {armOut})");
+    }
+
+    [Fact]
+    public void An_endless_enemys_head_goes_with_its_other_parts_after_three_seconds()
+    {
+        var rig = Boot(FighterTemplates.EnemyEndless);
+        rig.Frames(2);
+        var hp = FightRig.Health(rig.Dummy);
+        var head = FightRig.Part(rig.Dummy, "HeadPlayer");
+        float t0 = Time.GameTime;
+        hp.death();
+        rig.Host.RunUntil(() => Time.GameTime - t0 > 2.1f, 10f);
+        Assert.False(rig.Dummy.IsAlive);
+        Assert.True(head.IsAlive, "the head went with the root at 2 s");
+        Assert.Null(head.Transform.Parent);
+        rig.Host.RunUntil(() => Time.GameTime - t0 > 2.9f, 10f);
+        Assert.True(head.IsAlive);
+        rig.Host.RunUntil(() => Time.GameTime - t0 > 3.1f, 10f);
+        Assert.False(head.IsAlive);
+    }
+
     [Fact]
     public void The_players_parts_stay_and_the_level_is_lost_unless_already_won()
     {

@@ -272,7 +272,7 @@ public static class FighterTemplates
             {
                 ConnectedBody = thigh.GetComponent<Rigidbody2D>(),
                 Anchor = new Vector2(0f, kneeAnchor),
-                Frequency = 6f,
+                // stiffness: the part's set-up by name (SwapColorOnHit.JointFrequencyByName)
                 DampingRatio = 1f,
             });
             Sprite(shin, ShapeKind.Capsule, new Vector2(0.3f, 1.15f) * s, shinShape, 1);
@@ -326,7 +326,7 @@ public static class FighterTemplates
         {
             ConnectedBody = connected,
             Anchor = new Vector2(0f, length * 0.5f * s),
-            Frequency = 9f,
+            // stiffness: the part's set-up by name (SwapColorOnHit.JointFrequencyByName)
             DampingRatio = 1f,
         });
         Sprite(go, ShapeKind.Capsule, new Vector2(width, length) * s, Vector2.Zero, 1);

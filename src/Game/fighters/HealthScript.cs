@@ -176,6 +176,9 @@ public sealed class HealthScript : Behaviour
         {
             var part = swapColorOnHits[i];
             if (part == null) continue;
+            // An enemy's head rides on the root's body: it gets one of its own first, so that it
+            // is thrown and leaves with the other parts rather than vanishing with the root.
+            if (!isPlayer) part.TakeOwnBody();
             part.add_froceOnDeath();
             if (!isPlayer && part.CanDetach) part.Transform.SetParent(null, true);
             part.Enabled = false;

@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+// The ordered contact rules and the hit feedback of a body part.
+public sealed partial class SwapColorOnHit
+{
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        var p = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
+        HandleContact(other, p);
+    }
+
+    /// <summary>The contact rules, tried in order, for a contact that begins with <paramref name="other"/> at <paramref name="p"/>.</summary>
+    public void HandleContact(GameObject other, Vector2 p)
+    {
+        tempSwap = null;
+        if (blockdame) return;
+        var me = Transform.Position;
+        var away = me - p;
+        var towards = p - me;
+        string otherTag = other.Tag;
+
+        // 1. spikes (axe heads, bullets)
+        if (otherTag == "SPIKES")
+        {
+            PushFighter(away);
+            add_force(away, ratioAddForceDame);
+            if (!shield)
+            {
+                changeColorOnHit();
+                int d = GameObject.Tag == "HEAD" ? HeadDamage : PartDamage;
+                if (isPlayer) changeHealth(d);
+                else if (healthScript != null) healthScript.changeHealth(d);
+                PlayHitEffects(p);
+                string kind = KindOf(other);
+                if (kind == "BULLET") other.SetActive(false);
+                StartRoutine(waitEndFrame(p, nameTag, kind));
+                StartRoutine(delayShield());
+                BlockDame_();
+                return;
+            }
+        }
+
+        // 2. a weapon held by the other side
+        if (otherTag == "Weapon_Stick")
+        {
+            stickWeapon = other.GetComponentInParent<StickWeaponScript>();
+            var sw = stickWeapon;
+            if (sw == null) return;
+            if (sw.used && !sw.blockdame && sw.ofPlayer != isPlayer)
+            {
+                if (!isHit)
+                {
+                    if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
+                }
+                else if (!shield)
+                {
+                    changeColorOnHit();
+                    changeHealth(PartDamage);
+                    StartRoutine(delayShield());
+                    StartRoutine(waitEndFrame(p, nameTag, KindOf(other)));
+                    PlayHitEffects(p);
+                }
+                PushFighter(away);
+                add_force(away, ratioAddForceDame);
+                sw.addFoce_(towards);
+                BlockDame_();
+                sw.resetBlockDame();
+                return;
+            }
+        }
+
+        // 3. two attack parts clash
+        if (isPlayer && !isHit && !modeBoxer && !modeBoxer_Fix && otherTag == "EnemyAttack")
+        {
+            tempSwap = other.GetComponent<SwapColorOnHit>();
+            var o = tempSwap;
+            if (o != null && o.Enabled && !o.modeBoxer_Fix && !o.blockdame)
+            {
+                var oAway = o.Transform.Position - p;
+                o.add_force(oAway, ratioAddForceHit);
+                o.PushFighter(oAway);
+                if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
+                PushFighter(away);
+                add_force(away, ratioAddForceHit);
+                StartRoutine(delayShield());
+                BlockDame_();
+                o.BlockDame_();
+                return;
+            }
+        }
+
+        // 4. an attack part of the other side strikes this hit part
+        if (otherTag == tagHit)
+        {
+            tempSwap = other.GetComponent<SwapColorOnHit>();
+            var o = tempSwap;
+            if (isHit && o != null && o.Enabled && !o.modeBoxer_Fix && !o.blockdame && GameObject.Tag != "LEG")
+            {
+                PushFighter(away);
+                add_force(away, ratioAddForceDame);
+                o.PushFighter(towards);
+                o.add_force(towards, ratioAddForceDame);
+                if (!shield)
+                {
+                    changeColorOnHit();
+                    changeHealth(GameObject.Tag == "HEAD" ? HeadDamage : PartDamage);
+                    PlayHitEffects(p);
+                    StartRoutine(waitEndFrame(p, nameTag, KindOf(other)));
+                    StartRoutine(delayShield());
+                    BlockDame_();
+                    o.BlockDame_();
+                    return;
+                }
+            }
+        }
+
+        // 5. the player's head meets a head
+        if (isHead && isPlayer && !modeBoxer_Fix && otherTag == "HEAD")
+        {
+            tempSwap = other.GetComponent<SwapColorOnHit>();
+            var o = tempSwap;
+            if (o != null && o.Enabled && !o.blockdame)
+            {
+                o.add_force(towards, ratioAddForceDame);
+                if (!o.shield)
+                {
+                    o.changeColorOnHit();
+                    o.changeHealth(HeadDamage);
+                    o.StartRoutine(o.delayShield());
+                }
+                PushFighter(away);
+                add_force(away, ratioAddForceDame);
+                if (!shield)
+                {
+                    changeColorOnHit();
+                    changeHealth(HeadDamage);
+                    StartRoutine(waitEndFrame(p, nameTag, "BOUNCE"));
+                    PlayHitEffects(p);
+                    StartRoutine(delayShield());
+                }
+                BlockDame_();
+                o.BlockDame_();
+                return;
+            }
+        }
+
+        // 6. body against body of the other side; a head butts
+        try
+        {
+            if (isHit && !modeBoxer_Fix && !isHead && other.Layer != GameObject.Layer)
+            {
+                tempSwap = other.GetComponent<SwapColorOnHit>();
+                var o = tempSwap;
+                if (o != null && o.tagName != tagName && o.isHit && !o.modeBoxer_Fix && o.Enabled && !o.blockdame)
+                {
+                    if (o.isHead && !shield)
+                    {
+                        changeColorOnHit();
+                        changeHealth(PartDamage);
+                        PlayHitEffects(p);
+                        StartRoutine(waitEndFrame(p, nameTag, "BUTT"));
+                        StartRoutine(delayShield());
+                    }
+                    if (movement != null) movement.add_force(movement.Transform.Position - p);
+                    if (o.movement != null) o.movement.add_force(o.movement.Transform.Position - p);
+                    BlockDame_();
+                    o.BlockDame_();
+                    return;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // A touching object without the expected parts goes on to the bump rule.
+            ReportSwallowed("body against body", other, e);
+        }
+
+        // 7. a bump between two fighters of the same side
+        if (death) return;
+        try
+        {
+            var o = other.GetComponent<SwapColorOnHit>();
+            if (o == null || o.movement == null) return;
+            if (o.movement.addForceFixAI) return;
+            if (o.Transform.Parent == Transform.Parent) return;
+            if (o.isPlayer != isPlayer) return;
+            o.movement.add_force_FixAI(towards);
+        }
+        catch (Exception e)
+        {
+            // The contact ends here; the fight goes on.
+            ReportSwallowed("same-side bump", other, e);
+        }
+    }
+
+    /// <summary>Kinds of failure a contact rule has already written to the log (rule and exception type).</summary>
+    private static readonly HashSet<(string Rule, Type Kind)> reportedFailures = new();
+
+    /// <summary>
+    /// A contact rule lets a failure go so that the fight goes on; it is still written to the log,
+    /// once per rule and kind of failure, so a real fault shows without a line on every contact.
+    /// </summary>
+    private void ReportSwallowed(string rule, GameObject other, Exception e)
+    {
+        if (!reportedFailures.Add((rule, e.GetType()))) return;
+        Log.Warning($"Contact rule '{rule}' of '{GameObject.Name}' with '{other.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>Forgets which failures were written, so the next of each kind is written again (a fresh run).</summary>
+    internal static void ForgetReportedFailures() => reportedFailures.Clear();
+
+    private void PushFighter(Vector2 direction)
+    {
+        if (movement != null) movement.add_force(direction);
+    }
+
+    private static string KindOf(GameObject other)
+    {
+        var t = other.GetComponentInParent<TypeAttack>();
+        return t == null ? "" : KindName(t.typeAttack);
+    }
+
+    /// <summary>Names of the attack kinds, made once (an enum's name is a new string on every ToString).</summary>
+    private static readonly Dictionary<TYPE_ATTACK, string> kindNames = new();
+
+    private static string KindName(TYPE_ATTACK kind)
+    {
+        if (kindNames.TryGetValue(kind, out var name)) return name;
+        name = kind.ToString();
+        kindNames[kind] = name;
+        return name;
+    }
+
+    private static void PlayHitEffects(Vector2 p)
+    {
+        if (HiAManScript.Instance != null) HiAManScript.Instance.play(p);
+        if (HitCircleManager.Instance != null) HitCircleManager.Instance.playHit(p);
+    }
+
+    // ---------------------------------------------------------------- damage and feedback
+
+    /// <summary>Deals damage to this part's fighter with slow motion, the strength booster, sound and vibration.</summary>
+    public void changeHealth(int value)
+    {
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow._SlowOnHit();
+        int m = !isPlayer && BadLogic.boosterStengh ? BoosterDamageFactor : 1;
+        if (healthScript != null) healthScript.changeHealth(m * value);
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.playClipDame();
+        if (isPlayer && isVibration) Platform.Vibrate();
+    }
+
+    /// <summary>Adds damage without slow motion, multiplier, sound or vibration.</summary>
+    public void changeHealthNotSlow(int value)
+    {
+        if (healthScript != null) healthScript.changeHealth(value);
+    }
+
+    public void changeColorOnHit()
+    {
+        Paint(colorHit);
+        StartRoutine(Flash());
+    }
+
+    private IEnumerator Flash()
+    {
+        var slow = SlowMotionScript.Instance;
+        if (slow != null) slow.slowing = true;
+        // Both waits are made with the hit (a wait's clock starts when it is first run), so the
+        // flash's later frames allocate nothing.
+        var second = CoroutineUtil.WaitForRealSeconds(timedelay);
+        yield return CoroutineUtil.WaitForRealSeconds(timedelay / FlashFirstDivisor);
+        Paint(colorHitA);
+        yield return second;
+        Paint(colorNormal);
+    }
+
+    /// <summary>Keeps <see cref="shield"/> set until the end of the frame.</summary>
+    public IEnumerator delayShield()
+    {
+        shield = true;
+        yield return WaitForEndOfFrame.Instance;
+        shield = false;
+    }
+
+    /// <summary>Locks the part against contacts for 0.25 s of real time; an existing lock is not extended.</summary>
+    public void BlockDame_()
+    {
+        if (blockdame) return;
+        blockdame = true;
+        StartRoutine(ReleaseBlock());
+    }
+
+    private IEnumerator ReleaseBlock()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(HitLockSeconds);
+        if (!blockdame_death) blockdame = false;
+    }
+
+    /// <summary>Shows the hit text (for example "HEAD KICK") once the frame has been drawn.</summary>
+    public IEnumerator waitEndFrame(Vector2 pos, string nameHit, string useSkill)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        string text = HitText(nameHit, useSkill);
+        var texts = SkillTextManager.Instance;
+        if (texts != null) texts.playEffect(pos, text);
+    }
+
+    /// <summary>Hit texts made so far, by part label and attack kind: each is built once.</summary>
+    private static readonly Dictionary<(string Part, string Skill), string> hitTexts = new();
+
+    /// <summary>The hit text "PART SKILL" (for example "HEAD KICK").</summary>
+    public static string HitText(string nameHit, string useSkill)
+    {
+        if (hitTexts.TryGetValue((nameHit, useSkill), out var text)) return text;
+        text = nameHit + " " + useSkill;
+        hitTexts[(nameHit, useSkill)] = text;
+        return text;
+    }
+}
