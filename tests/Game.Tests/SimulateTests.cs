@@ -28,12 +28,12 @@ public class SimulateTests
             for (int i = 0; i < 4; i++)
             {
                 yield return new WaitForSeconds(0.5f);
-                SimulationStats.AddKill();
-                SimulationStats.AddHit(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
+                GameEvents.RaiseEnemyKilled();
+                GameEvents.RaiseHitTextShown(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
                 CoinManager.coin += 10;
                 CoinManager.UpCoin();
             }
-            SimulationStats.AddLevelWon();
+            GameEvents.RaiseLevelWon();
             Store.SetString("MODE_CONTINUE", "Classic");
             Store.SetFloat("GAMESPEED", 1.25f);
             Store.SetFloat("HUGE", 3e38f);

@@ -59,10 +59,10 @@ public sealed class SkillTextManager : FloatingTextPool
 
     protected override void Start() { Instance = this; Fill(); }
 
-    /// <summary>Shows a hit's text; every text shown counts as a hit of that kind in the run's statistics.</summary>
+    /// <summary>Shows a hit's text; every text shown is told as a game event (the run statistics count them).</summary>
     public void playEffect(Vector2 pos, string txt)
     {
-        if (Show(pos, txt)) SimulationStats.AddHit(txt);
+        if (Show(pos, txt)) GameEvents.RaiseHitTextShown(txt);
     }
 }
 

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// Counters of what happened in a run, reported by <c>simulate</c>: game code calls these at
-/// the moment it happens (a level won or lost, a kill, a floating hit text shown). Counting
-/// allocates nothing once a hit text has been seen.
+/// Counters of what happened in a run, reported by <c>simulate</c>: they count the game's
+/// events (<see cref="GameEvents"/>: a level won or lost, a kill, a floating hit text shown)
+/// from the last <see cref="Reset"/> on. Counting allocates nothing once a hit text has been seen.
 /// </summary>
 public static class SimulationStats
 {
@@ -18,19 +18,29 @@ public static class SimulationStats
     /// <summary>How many times each hit text was shown.</summary>
     public static IReadOnlyDictionary<string, int> Hits => hits;
 
-    public static void AddLevelWon() => LevelsWon++;
-    public static void AddLevelLost() => LevelsLost++;
-    public static void AddKill() => Kills++;
+    private static void OnLevelWon() => LevelsWon++;
+    private static void OnLevelLost() => LevelsLost++;
+    private static void OnKill() => Kills++;
 
-    public static void AddHit(string text)
+    private static void OnHit(string text)
     {
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(hits, text ?? "", out _);
         count++;
     }
 
+    /// <summary>Every counter to 0, counting the game's events from now on (after the game's state was reset).</summary>
     public static void Reset()
     {
         LevelsWon = LevelsLost = Kills = 0;
         hits.Clear();
+        // Listen once, however often a run resets the counters.
+        GameEvents.LevelWon -= OnLevelWon;
+        GameEvents.LevelWon += OnLevelWon;
+        GameEvents.LevelLost -= OnLevelLost;
+        GameEvents.LevelLost += OnLevelLost;
+        GameEvents.EnemyKilled -= OnKill;
+        GameEvents.EnemyKilled += OnKill;
+        GameEvents.HitTextShown -= OnHit;
+        GameEvents.HitTextShown += OnHit;
     }
 }

@@ -151,7 +151,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The level is won (called 5 real seconds after the win text).</summary>
     public void OnCompleted()
     {
-        SimulationStats.AddLevelWon();
+        GameEvents.RaiseLevelWon();
         int played = Store.GetInt(SavedKeys.NumberOfLevelPlayed);
         if (played > 8)
         {
@@ -202,7 +202,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>
     public void OnLose()
     {
-        SimulationStats.AddLevelLost();
+        GameEvents.RaiseLevelLost();
         StopMusic();
         BadLogic.pause = true;
         MoveToCamera();

@@ -42,7 +42,7 @@ public sealed class EnemiesManager : Behaviour
     public void removeEnemy_(Vector2 pos)
     {
         if (endlessMode) return;
-        SimulationStats.AddKill();
+        GameEvents.RaiseEnemyKilled();
         numTotalEnemy -= 1;
         if (numTotalEnemy <= 0)
         {

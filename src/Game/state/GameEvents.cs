@@ -1,0 +1,33 @@
+namespace JointBrawl.Game;
+
+/// <summary>
+/// What happened in play, told to whoever listens (the command line's run statistics, later
+/// the leaderboards or achievements). Gameplay raises these at the moment it happens and
+/// knows nothing of the listeners. Raising with nobody listening costs nothing and allocates
+/// nothing.
+/// </summary>
+public static class GameEvents
+{
+    /// <summary>A level was won (its end panel is about to show).</summary>
+    public static event Action? LevelWon;
+    /// <summary>A level was lost (its end panel is about to show).</summary>
+    public static event Action? LevelLost;
+    /// <summary>An enemy of a level died (endless-mode deaths are not kills of a level).</summary>
+    public static event Action? EnemyKilled;
+    /// <summary>A floating hit text ("HEAD KICK") was shown.</summary>
+    public static event Action<string>? HitTextShown;
+
+    public static void RaiseLevelWon() => LevelWon?.Invoke();
+    public static void RaiseLevelLost() => LevelLost?.Invoke();
+    public static void RaiseEnemyKilled() => EnemyKilled?.Invoke();
+    public static void RaiseHitTextShown(string text) => HitTextShown?.Invoke(text);
+
+    /// <summary>Nobody listens any more (a fresh run: a listener of the last run must not count this one).</summary>
+    public static void ResetToStartValues()
+    {
+        LevelWon = null;
+        LevelLost = null;
+        EnemyKilled = null;
+        HitTextShown = null;
+    }
+}
