@@ -12,11 +12,25 @@ public static class GameBoot
     /// </summary>
     public static void Initialize(string? dataDir, int? seed)
     {
-        BadLogic.ResetToStartValues();
-        CoinManager.ResetToStartValues();
-        RAMMode.ResetToStartValues();
+        GameState.ResetToStartValues();
         GameStore.Open(dataDir);
-        Rng.Seed(seed ?? Environment.TickCount);
+        Prepare(seed ?? Environment.TickCount);
+    }
+
+    /// <summary>
+    /// The same start-up on a store already made (tests and the bench use one in memory): state
+    /// at its start values, the random numbers seeded, layers, templates and the scene list.
+    /// </summary>
+    public static void InitializeWith(SavedStore store, int seed)
+    {
+        GameState.ResetToStartValues();
+        Store.Current = store;
+        Prepare(seed);
+    }
+
+    private static void Prepare(int seed)
+    {
+        Rng.Seed(seed);
         GameLayers.Define();
         FighterTemplates.Register();
         LevelScenes.Register();

@@ -9,13 +9,11 @@ public abstract class FightersTestBase : IDisposable
 {
     public void Dispose()
     {
-        Physics2D.ResetSettings();
+        GameState.ResetToStartValues();
         Input.SetVirtualAxis(Input.Horizontal, 0f);
         Input.SetVirtualAxis(Input.Vertical, 0f);
         Input.SetVirtualAxis(Input.Horizontal2, 0f);
         Input.SetVirtualAxis(Input.Vertical2, 0f);
-        BadLogic.boosterStengh = false;
-        BadLogic.win = BadLogic.lose = BadLogic.pause = false;
         Log.Sink = Console.Error;
     }
 }
@@ -37,24 +35,12 @@ internal sealed class FightRig
     /// <summary>Boots the sandbox. Without <paramref name="gravity"/> the world has none (pushes can be measured).</summary>
     public static FightRig Boot(FightArenaOptions? options = null, bool gravity = true, Action? beforeFirstFrame = null)
     {
-        Store.Current = SavedStore.InMemory();
-        BadLogic.win = false;
-        BadLogic.lose = false;
-        BadLogic.pause = false;
-        BadLogic.boosterStengh = false;
-        BadLogic.isVibration = false;
-        BadLogic.speedVelocity = 1f;
-        Input.SetVirtualAxis(Input.Horizontal, 0f);
-        Input.SetVirtualAxis(Input.Vertical, 0f);
-        Input.SetVirtualAxis(Input.Horizontal2, 0f);
-        Input.SetVirtualAxis(Input.Vertical2, 0f);
-        Rng.Seed(7);
         Log.Sink = null;
-        Physics2D.ResetSettings();
+        GameBoot.InitializeWith(SavedStore.InMemory(), seed: 7);
+        // As a level started from the level list: the fighters move at the normal game speed.
+        BadLogic.speedVelocity = 1f;
 
-        FightSandboxScene.Register();
         FightSandboxScene.Options = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
-        GameScenes.Install();
         var engine = EngineLoop.Boot(FightSandboxScene.Name, new PhysicsWorld());
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
         var player = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");

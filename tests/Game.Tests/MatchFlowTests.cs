@@ -132,6 +132,30 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void BoostersUsedInOneLevel_DoNotFollowIntoTheNext()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        BoosterManager.UsedSkill = true;
+        BadLogic.useHealth = true;
+        BadLogic.boosterStengh = true;
+        w.KillAllEnemies();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.Equal(0, Store.GetInt("Classic1MissionB"));
+
+        w.Click("NEXT");
+        Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 2f));
+        w.Frames(2);
+        Assert.False(BoosterManager.UsedSkill);
+        Assert.False(BadLogic.useHealth);
+        Assert.False(BadLogic.boosterStengh);
+        w.StartPlay();
+        w.KillAllEnemies();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.Equal(1, Store.GetInt("Classic2MissionB")); // "Don't use any booster" holds in the new level
+    }
+
+    [Fact]
     public void Lost_ShowsLoseStoresNothingAndListsThisMatchsMissions()
     {
         using var w = LevelWorld.Boot("Classic_1");

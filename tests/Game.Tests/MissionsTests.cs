@@ -8,7 +8,7 @@ public class MissionsTests
 {
     private static MissionManager Make(MISSION c, float health = 30f, float seconds = 15f)
     {
-        Store.Current = SavedStore.InMemory();
+        GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
         EngineLoop.Boot();
         var go = new GameObject("MissionManager", active: false);
         var m = go.AddComponent<MissionManager>();

@@ -43,10 +43,7 @@ internal sealed class FightScene
     public static FightScene Boot(FightSetup setup)
     {
         var f = new FightScene();
-        Store.Current = SavedStore.InMemory();
-        BadLogic.win = false;
-        BadLogic.lose = false;
-        BadLogic.pause = false;
+        GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
         CoinManager.coin = setup.StartCoins;
         SceneManager.SetSceneList(new[] { new SceneEntry(SceneName, _ => f.Build(setup)) });
         var engine = EngineLoop.Boot(SceneName);

@@ -148,6 +148,32 @@ public class RegistryTests
         Assert.Equal("2", seenInAwake);
     }
 
+    [Theory]
+    // what the registry held when "continue" was pressed in the main menu
+    [InlineData(0, "", "Classic")]        // the menu has just opened: no mode chosen yet
+    [InlineData(10, "Gun", "Weapon")]     // the last mode chosen in the menus was another one
+    public void Continue_EntersTheLastLevelWithReplayFalseAndKeepsTheModeFields(int maxlevel, string next, string nameUI)
+    {
+        using var w = LevelWorld.Boot(LevelWorld.MenuScene);
+        Store.SetInt("Classic2", 2); // won before
+        // The continue button: mode and level from the saved keys, replay false, nothing else.
+        RAMMode.maxlevel = maxlevel;
+        RAMMode.keyModeNext = next;
+        RAMMode.nameUI = nameUI;
+        RAMMode.nameMode = "Classic";
+        RAMMode.nameLevel = "2";
+        RAMMode.replay = false;
+        BadLogic.speedVelocity = 1f;
+        SceneManager.LoadScene("Classic_2");
+        Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 1f));
+        w.Frames(2);
+        Assert.False(RAMMode.replay);
+        Assert.Equal(maxlevel, RAMMode.maxlevel);
+        Assert.Equal(next, RAMMode.keyModeNext);
+        Assert.Equal(nameUI, RAMMode.nameUI);
+        Assert.Equal(("Classic", "2"), (RAMMode.nameMode, RAMMode.nameLevel));
+    }
+
     private sealed class ReadsRegistry : Behaviour
     {
         private readonly Action<string> seen;

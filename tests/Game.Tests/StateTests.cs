@@ -137,6 +137,43 @@ public class StateTests
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 
+    [Fact]
+    public void Boot_PutsEveryProcessWideRecordBackToItsStartValues()
+    {
+        // A run that ended mid-level, mid-revive, with a booster used and a listener attached.
+        using (var w = LevelWorld.Boot("Classic_1"))
+        {
+            w.StartPlay();
+            BadLogic.win = BadLogic.pause = BadLogic.boosterStengh = BadLogic.useHealth = BadLogic.isVibration = true;
+            BadLogic.speedVelocity = 2f;
+            BoosterManager.UsedSkill = true;
+            CoinManager.coin = 77;
+            CoinManager.totalStar = 5;
+            RAMMode.nameMode = "Weapon";
+            RAMMode.maxlevel = 10;
+            GameState.OnMenuStarted();
+            int own = Layers.NameToLayer(FighterTemplates.PlayerLayer);
+            Physics2D.IgnoreLayerCollision(own, own, true);
+            int heard = 0;
+            GameEvents.EnemyKilled += () => heard++;
+            Assert.NotNull(GUIManager.Instance);
+
+            using var dir = new TempDataDir();
+            GameBoot.Initialize(dir.Path, 1);
+            GameEvents.RaiseEnemyKilled();
+            Assert.Equal(0, heard);
+            Assert.False(BadLogic.win || BadLogic.pause || BadLogic.boosterStengh || BadLogic.useHealth || BadLogic.isVibration);
+            Assert.Equal(0f, BadLogic.speedVelocity);
+            Assert.False(BoosterManager.UsedSkill);
+            Assert.Equal((0, 0), (CoinManager.coin, CoinManager.totalStar));
+            Assert.Equal(("Classic", "1", 0, true), (RAMMode.nameMode, RAMMode.nameLevel, RAMMode.maxlevel, RAMMode.replay));
+            Assert.False(GameState.MenuHasStarted);
+            Assert.False(Physics2D.GetIgnoreLayerCollision(own, own));
+            Assert.Null(GUIManager.Instance);
+            Assert.Null(LevelSceneBuilder.Current);
+        }
+    }
+
     public static TheoryData<string, string, object?, bool> Mendings => new()
     {
         // key, what the file holds, value read back (null = stays absent), mended with a log line

@@ -12,13 +12,9 @@ public static class FightScenario
     /// <summary>Boots a fresh engine on a fight of <paramref name="fighters"/> fighters; nobody can die when <paramref name="endless"/>.</summary>
     public static EngineLoop Boot(int fighters, bool endless = true, int seed = 1)
     {
-        Store.Current = SavedStore.InMemory();
-        BadLogic.win = BadLogic.lose = BadLogic.pause = false;
-        BadLogic.boosterStengh = false;
+        GameBoot.InitializeWith(SavedStore.InMemory(), seed);
+        // As a level started from the level list: the fighters move at the normal game speed.
         BadLogic.speedVelocity = 1f;
-        Rng.Seed(seed);
-        GameLayers.Define();
-        FighterTemplates.Register();
         var list = new List<SceneEntry>(GameScenes.All());
         list.RemoveAll(e => e.Name == SceneName);
         list.Add(new SceneEntry(SceneName, _ => Build(fighters, endless)));

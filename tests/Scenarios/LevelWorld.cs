@@ -12,51 +12,31 @@ public sealed class LevelWorld : IDisposable
 {
     public HeadlessHost Host { get; }
     public string DataDir { get; }
-    private readonly bool ownsDir;
+    /// <summary>The temporary folder made for this world, removed with it (none when the caller gave a folder).</summary>
+    private readonly TempDataDir? ownDir;
 
-    private LevelWorld(HeadlessHost host, string dataDir, bool ownsDir)
+    private LevelWorld(HeadlessHost host, string dataDir, TempDataDir? ownDir)
     {
         Host = host;
         DataDir = dataDir;
-        this.ownsDir = ownsDir;
+        this.ownDir = ownDir;
     }
 
     /// <summary>
     /// A fresh engine with the level scenes installed, on a store in <paramref name="dataDir"/>
-    /// (a new temporary folder when none), loading <paramref name="scene"/>.
+    /// (a new temporary folder when none), loading <paramref name="scene"/>. The game starts as
+    /// the program does (<see cref="GameBoot.Initialize(string?, int?)"/>, seed 1).
     /// </summary>
     public static LevelWorld Boot(string scene = "Classic_1", string? dataDir = null, Action? beforeLoad = null, bool withMenu = true,
         IEnumerable<LevelFile>? extraLevels = null)
     {
-        bool owns = dataDir is null;
-        dataDir ??= Path.Combine(Path.GetTempPath(), "jointbrawl-test-" + Guid.NewGuid().ToString("N"));
+        var own = dataDir is null ? new TempDataDir("jointbrawl-test-", create: false) : null;
+        dataDir ??= own!.Path;
         GameBoot.Initialize(dataDir, 1);
-        ResetGameState();
         InstallScenes(withMenu, extraLevels);
         beforeLoad?.Invoke();
         var engine = EngineLoop.Boot(scene);
-        return new LevelWorld(new HeadlessHost(engine), dataDir, owns);
-    }
-
-    /// <summary>The class-wide game records as at program start.</summary>
-    public static void ResetGameState()
-    {
-        BadLogic.win = false;
-        BadLogic.lose = false;
-        BadLogic.pause = false;
-        BadLogic.boosterStengh = false;
-        BoosterManager.UsedSkill = false;
-        CoinManager.coin = Store.GetInt("COIN");
-        RAMMode.nameMode = "Classic";
-        RAMMode.nameLevel = "1";
-        RAMMode.nameUI = "Classic";
-        RAMMode.keyModeNext = "";
-        RAMMode.maxlevel = 0;
-        RAMMode.replay = true;
-        RAMMode.replayLevel = false;
-        RAMMode.MODEINFOS = null;
-        RAMMode.CURMODEINFO = null;
-        Rng.Seed(1);
+        return new LevelWorld(new HeadlessHost(engine), dataDir, own);
     }
 
     /// <summary>Names of the stand-in first scene and menu used while the game has none of its own.</summary>
@@ -68,7 +48,12 @@ public sealed class LevelWorld : IDisposable
         if (withMenu)
         {
             list.Add(new SceneEntry(FirstScene, _ => new GameObject("FirstSceneMarker")));
-            list.Add(new SceneEntry(MenuScene, _ => new GameObject("MenuMarker")));
+            // The stand-in menu starts as the main menu does: from here on the menus fill the registry.
+            list.Add(new SceneEntry(MenuScene, _ =>
+            {
+                new GameObject("MenuMarker");
+                GameState.OnMenuStarted();
+            }));
         }
         list.AddRange(LevelScenes.Entries);
         if (extraLevels is not null)
@@ -145,9 +130,6 @@ public sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         Store.Current = SavedStore.InMemory();
-        if (ownsDir)
-        {
-            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        ownDir?.Dispose();
     }
 }

@@ -71,9 +71,7 @@ public sealed class GUIManager : Behaviour
             joystickIsLeft = Store.GetInt(SavedKeys.JOY_LEFT) != 0;
             setInfoJoy();
         }
-        BadLogic.win = false;
-        BadLogic.lose = false;
-        BadLogic.boosterStengh = false;
+        GameState.ClearLevelFlags();
         cam = Camera.Main != null ? Camera.Main.Transform : null;
         BadLogic.pause = true;
         StartRoutine(FadeInRoutine());

@@ -30,6 +30,9 @@ public static class LevelSceneBuilder
     /// <summary>The scene built last (the running level).</summary>
     public static Built? Current { get; private set; }
 
+    /// <summary>No level scene built yet (a fresh run).</summary>
+    internal static void ForgetCurrent() => Current = null;
+
     public static Built Build(LevelFile level)
     {
         SyncRegistry(level);
@@ -129,12 +132,16 @@ public static class LevelSceneBuilder
     /// <summary>
     /// A level scene entered straight away (a test, <c>simulate --scene</c>, a missing-scene
     /// fallback) has no mode chosen in the menus: take mode and level from the scene itself so
-    /// that progress, missions and the next level use the right keys.
+    /// that progress, missions and the next level use the right keys. Once the main menu has
+    /// started, every way into a level (level list, continue, next level, restart) has filled
+    /// the registry as it should, and this stands aside: "continue" keeps the mode's level count,
+    /// next mode and display name of the last mode chosen, and its replay flag false.
     /// </summary>
     private static void SyncRegistry(LevelFile level)
     {
-        string number = level.Level.ToString(CultureInfo.InvariantCulture);
-        // No menu has run yet (the level list sets the mode's level count): the game opens on
+        if (GameState.MenuHasStarted) return;
+        string number = SavedKeys.LevelText(level.Level);
+        // No level has run yet (a level sets the mode's level count below): the game opens on
         // this level, so it does the menu's start-up work itself. A new player gets the first-run
         // defaults (once: the saved marker stops a second time), and the balance in memory is
         // read, or the first kill reward would save a balance that starts from 0 over the stored one.
@@ -144,7 +151,8 @@ public static class LevelSceneBuilder
             CoinManager.GetCoin();
         }
         // As the level list does: the fighters take the saved game speed (1.0 before any is saved).
-        if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = Store.HasKey("GAMESPEED") ? Store.GetFloat("GAMESPEED") : 1f;
+        if (BadLogic.speedVelocity == 0f)
+            BadLogic.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
         if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
         bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
         if (sameLevel && RAMMode.maxlevel > 0) return;
@@ -160,8 +168,7 @@ public static class LevelSceneBuilder
             RAMMode.nameMode = level.Mode;
             RAMMode.nameLevel = number;
         }
-        int progress = Store.GetInt(level.Mode + number);
-        RAMMode.replay = progress >= 1 && progress <= 3;
+        RAMMode.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
     }
 
     // ---- arena ----

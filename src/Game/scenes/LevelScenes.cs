@@ -21,6 +21,10 @@ public static class LevelScenes
     /// </summary>
     public static void Register()
     {
+        SceneManager.MissingScene = OnMissingScene;
+        RatingPanel.RegisterTemplate();
+        // The built-in files do not change while the program runs: read and checked once.
+        if (entries.Count > 0) return;
         var files = new List<LevelFile>();
         foreach (var name in LevelLoader.BuiltInFiles()) files.Add(LevelLoader.LoadBuiltIn(name));
         files.Sort(static (a, b) =>
@@ -29,7 +33,6 @@ public static class LevelScenes
             if (m == 0) m = string.CompareOrdinal(a.Mode, b.Mode);
             return m != 0 ? m : a.Level.CompareTo(b.Level);
         });
-        RatingPanel.RegisterTemplate();
         foreach (var level in files)
         {
             if (Templates.Exists(level.Player.Template)) LevelLoader.CheckTemplates(level, Templates.Exists);
@@ -39,7 +42,6 @@ public static class LevelScenes
             var entry = new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(captured));
             entries.Add(entry);
         }
-        SceneManager.MissingScene = OnMissingScene;
     }
 
     private static int ModeOrder(string key)

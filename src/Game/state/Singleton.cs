@@ -15,6 +15,9 @@ public class Singleton<T> : Behaviour where T : Behaviour, new()
     private static readonly object _lock = new();
     private static bool applicationIsQuitting;
 
+    // A fresh run of the game forgets the instance of every T that was used.
+    static Singleton() => GameState.Track(ResetToStartValues);
+
     public static T? Instance
     {
         get
