@@ -39,7 +39,7 @@ public static class WindowCommands
     /// </summary>
     private static string FirstScene()
     {
-        if (SceneManager.HasScene("FirstScene")) return "FirstScene";
+        if (SceneManager.HasScene(LevelNames.FirstScene)) return LevelNames.FirstScene;
         var list = SceneManager.SceneList;
         return list.Count > 0 ? list[0].Name : SandboxScene.Name;
     }

@@ -40,7 +40,7 @@ public sealed class LevelWorld : IDisposable
     }
 
     /// <summary>Names of the stand-in first scene and menu used while the game has none of its own.</summary>
-    public const string FirstScene = "FirstScene", MenuScene = "Start";
+    public const string FirstScene = LevelNames.FirstScene, MenuScene = LevelNames.MainMenu;
 
     private static void InstallScenes(bool withMenu, IEnumerable<LevelFile>? extraLevels)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -45,8 +44,6 @@ public sealed class GUIManager : Behaviour
     private const float LeaveDelay = 0.5f;
     private const float MenuFade = 0.15f;
     private const float MenuDelay = 0.25f;
-    private const int MenuScene = 1;
-    private const string MenuSceneName = "Start";
     /// <summary>Coins for winning the last level of a mode.</summary>
     private const int LastLevelReward = 50;
 
@@ -100,9 +97,9 @@ public sealed class GUIManager : Behaviour
 
         endMode = false;
         Store.SetString(SavedKeys.MODE_CONTINUE, RAMMode.nameMode);
-        Store.SetInt(SavedKeys.LEVEL_CONTINUE, ParseLevel(RAMMode.nameLevel));
+        Store.SetInt(SavedKeys.LEVEL_CONTINUE, RAMMode.LevelNumber);
         Store.Save();
-        endMode = RAMMode.nameLevel == RAMMode.maxlevel.ToString(CultureInfo.InvariantCulture);
+        endMode = RAMMode.IsLastLevel;
         Time.TimeScale = 0f;
     }
 
@@ -309,15 +306,14 @@ public sealed class GUIManager : Behaviour
                 RAMMode.keyModeNext = info.keyNext;
                 RAMMode.nameUI = info.nameUI;
             }
-            SceneManager.LoadScene(RAMMode.nameMode + "_" + "1");
-            RAMMode.nameLevel = "1";
+            SceneManager.LoadScene(LevelNames.LevelScene(RAMMode.nameMode, 1));
+            RAMMode.nameLevel = SavedKeys.LevelText(1);
             RAMMode.replay = false;
         }
         else
         {
-            int n = ParseLevel(RAMMode.nameLevel) + 1;
-            string num = n.ToString(CultureInfo.InvariantCulture);
-            SceneManager.LoadScene(RAMMode.nameMode + "_" + num);
+            string num = SavedKeys.LevelText(RAMMode.LevelNumber + 1);
+            SceneManager.LoadScene(LevelNames.LevelScene(RAMMode.nameMode, num));
             RAMMode.nameLevel = num;
             string key = SavedKeys.LevelProgress(RAMMode.nameMode, num);
             int v = Store.GetInt(key);
@@ -341,8 +337,7 @@ public sealed class GUIManager : Behaviour
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
         if (BadLogic.win && !endMode)
         {
-            int n = ParseLevel(RAMMode.nameLevel) + 1;
-            string key = SavedKeys.LevelProgress(RAMMode.nameMode, n);
+            string key = SavedKeys.LevelProgress(RAMMode.nameMode, RAMMode.LevelNumber + 1);
             if (Store.GetInt(key) == LevelProgress.Locked) Store.SetInt(key, LevelProgress.Open);
         }
         Store.SetInt(SavedKeys.ToLevel, 1);
@@ -391,16 +386,7 @@ public sealed class GUIManager : Behaviour
         if (btnJoyRight != null) btnJoyRight.SetActive(joystickIsLeft);
     }
 
-    /// <summary>
-    /// The main menu is position 1 of the scene list. While the game has no menu scene there,
-    /// position 1 would be some other scene, so the missing-scene rule decides instead.
-    /// </summary>
-    private static void LoadMenu()
-    {
-        var list = SceneManager.SceneList;
-        if (list.Count > MenuScene && list[MenuScene].Name == MenuSceneName) SceneManager.LoadScene(MenuScene);
-        else SceneManager.LoadScene(MenuSceneName);
-    }
+    private static void LoadMenu() => LevelScenes.LoadMainMenu();
 
     private static void ShowPlayDisplay(bool on)
     {
@@ -421,7 +407,4 @@ public sealed class GUIManager : Behaviour
         if (cam == null) return;
         Transform.Position = new Vector2(cam.Position.X, cam.Position.Y);
     }
-
-    private static int ParseLevel(string text)
-        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 }

@@ -20,7 +20,7 @@ public sealed class LevelFile
     public bool Endless;
 
     /// <summary>Scene name: mode key + "_" + level number.</summary>
-    public string SceneName => Mode + "_" + Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string SceneName => LevelNames.LevelScene(Mode, Level);
 }
 
 public sealed class LevelArena

@@ -51,8 +51,18 @@ public static class LevelScenes
         return all.Length;
     }
 
-    /// <summary>Name of the main menu scene (position 1 of the scene list).</summary>
-    public const string MenuScene = "Start";
+    /// <summary>
+    /// Goes to the main menu: a level goes back by position 1 of the scene list, which must be
+    /// the menu. While the game has no menu scene there, position 1 is some other scene, so the
+    /// menu is asked for by name and the missing-scene rule decides.
+    /// </summary>
+    public static void LoadMainMenu()
+    {
+        var list = SceneManager.SceneList;
+        if (list.Count > LevelNames.MainMenuPosition && list[LevelNames.MainMenuPosition].Name == LevelNames.MainMenu)
+            SceneManager.LoadScene(LevelNames.MainMenuPosition);
+        else SceneManager.LoadScene(LevelNames.MainMenu);
+    }
 
     /// <summary>
     /// A computed scene name that is not in the scene list (say the level after the last one
@@ -63,7 +73,7 @@ public static class LevelScenes
     {
         var list = SceneManager.SceneList;
         if (list.Count == 0) return;
-        string target = SceneManager.HasScene(MenuScene) ? MenuScene : list[0].Name;
+        string target = SceneManager.HasScene(LevelNames.MainMenu) ? LevelNames.MainMenu : list[0].Name;
         if (target == name) return;
         Log.Warning($"Scene '{name}' does not exist; going back to '{target}'.");
         SceneManager.LoadScene(target);
