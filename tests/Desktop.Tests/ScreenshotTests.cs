@@ -88,50 +88,28 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay x;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "jb-shot-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataDir dir = new("jb-shot-");
 
-    public ScreenshotTests(XDisplay x)
-    {
-        this.x = x;
-        Directory.CreateDirectory(folder);
-    }
+    public ScreenshotTests(XDisplay x) { this.x = x; }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => dir.Dispose();
 
     private (int code, string stderr) RunGame(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var r = GameProcess.Run(new GameProcess.Options
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (x.Display is not null) psi.Environment["DISPLAY"] = x.Display;
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("jointbrawl did not finish within two minutes: " + err.Result);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, err.Result + output.Result);
+            Display = x.Display,
+            Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
+        }, args);
+        return (r.Code, r.Output);
     }
 
     [WindowFact]
     public void Screenshot_OfTheSandboxShowsTheSceneAndItsUi()
     {
         Assert.True(x.Display is not null, x.Problem);
-        string png = Path.Combine(folder, "sandbox.png");
-        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "1.5", "--out", png, "--data-dir", folder);
+        string png = Path.Combine(dir.Path, "sandbox.png");
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "1.5", "--out", png, "--data-dir", dir.Path);
         Assert.True(code == 0, log);
         Assert.True(File.Exists(png), log);
 
@@ -162,8 +140,8 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
     public void Screenshot_OfASquareWindowIsLetterboxed()
     {
         Assert.True(x.Display is not null, x.Problem);
-        string png = Path.Combine(folder, "square.png");
-        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "0.5", "--size", "900x900", "--out", png, "--data-dir", folder);
+        string png = Path.Combine(dir.Path, "square.png");
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "0.5", "--size", "900x900", "--out", png, "--data-dir", dir.Path);
         Assert.True(code == 0, log);
         var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal(900, img.Width);
@@ -180,16 +158,16 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
     [Fact]
     public void Screenshot_OfAnUnknownSceneFailsWithAMessage()
     {
-        var (code, log) = RunGame("screenshot", "--scene", "NoSuchScene", "--after", "1", "--out", Path.Combine(folder, "x.png"), "--data-dir", folder);
+        var (code, log) = RunGame("screenshot", "--scene", "NoSuchScene", "--after", "1", "--out", Path.Combine(dir.Path, "x.png"), "--data-dir", dir.Path);
         Assert.Equal(1, code);
         Assert.Contains("unknown scene 'NoSuchScene'", log);
-        Assert.False(File.Exists(Path.Combine(folder, "x.png")));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "x.png")));
     }
 
     [Fact]
     public void Screenshot_NeedsItsOptions()
     {
-        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--out", Path.Combine(folder, "x.png"), "--data-dir", folder);
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--out", Path.Combine(dir.Path, "x.png"), "--data-dir", dir.Path);
         Assert.Equal(1, code);
         Assert.Contains("--after", log);
     }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace JointBrawl.Desktop.Tests;
 
 /// <summary>The built program in a real window, its sound sent to a WAV file by OpenAL Soft.</summary>
@@ -8,23 +6,12 @@ public class SoundOutputTests
     /// <summary>Runs jointbrawl with OpenAL Soft reading <paramref name="alsoftConf"/>; under xvfb-run when there is no display.</summary>
     private static (int code, string stdout, string stderr) RunWindowed(string alsoftConf, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll");
-        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = new ProcessStartInfo(haveDisplay ? "dotnet" : "xvfb-run")
+        var r = GameProcess.Run(new GameProcess.Options
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (!haveDisplay) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_CONF"] = alsoftConf;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("jointbrawl did not finish"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+            XvfbRunWithoutDisplay = true,
+            Environment = new Dictionary<string, string> { ["ALSOFT_CONF"] = alsoftConf },
+        }, args);
+        return (r.Code, r.Stdout, r.Stderr);
     }
 
     [Fact]

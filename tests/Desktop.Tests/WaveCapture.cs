@@ -6,20 +6,17 @@ namespace JointBrawl.Desktop.Tests;
 /// </summary>
 public sealed class WaveCapture : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "jb-wave-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataDir dir = new("jb-wave-");
+    public string Folder => dir.Path;
     public string ConfigFile => Path.Combine(Folder, "alsoft.conf");
     public string WaveFile => Path.Combine(Folder, "out.wav");
 
     public WaveCapture()
     {
-        Directory.CreateDirectory(Folder);
         File.WriteAllText(ConfigFile, $"[general]\ndrivers=wave\n[wave]\nfile={WaveFile}\n");
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => dir.Dispose();
 
     /// <summary>
     /// The samples of the recorded file (all channels interleaved, -1..1). The file may still

@@ -153,7 +153,8 @@ public class MatchFirstStartTests
     [Fact]
     public void DirectEntry_NewPlayerGetsTheFirstRunDefaultsOnce()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-test-" + Guid.NewGuid().ToString("N"));
+        using var data = new TempDataDir("jointbrawl-test-", create: false);
+        string dir = data.Path;
         Time.DeviceClock = new FixedDeviceClock(23, 12);
         try
         {
@@ -204,7 +205,6 @@ public class MatchFirstStartTests
         finally
         {
             Time.DeviceClock = new SystemDeviceClock();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 

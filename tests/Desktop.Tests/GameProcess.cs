@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace JointBrawl.Desktop.Tests;
+
+/// <summary>
+/// Runs the built program (jointbrawl.dll beside the tests) as a player or a script would:
+/// its own process, its exit status and everything it wrote.
+/// </summary>
+internal static class GameProcess
+{
+    /// <summary>Longest a run may take before it is stopped and the test fails.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int Code, string Stdout, string Stderr)
+    {
+        /// <summary>Both streams, for assertion messages.</summary>
+        public string Output => Stderr + Stdout;
+    }
+
+    /// <summary>How to run it: the X display for a window, or xvfb-run when the session has none; extra environment.</summary>
+    public sealed record Options
+    {
+        public string? Display { get; init; }
+        /// <summary>Without a DISPLAY in the test's own environment, run under <c>xvfb-run -a</c>.</summary>
+        public bool XvfbRunWithoutDisplay { get; init; }
+        public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+    }
+
+    public static Result Run(params string[] args) => Run(new Options(), args);
+
+    public static Result Run(Options options, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll");
+        bool viaXvfbRun = options.XvfbRunWithoutDisplay && options.Display is null
+            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+        var psi = new ProcessStartInfo(viaXvfbRun ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (viaXvfbRun) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (options.Display is not null) psi.Environment["DISPLAY"] = options.Display;
+        foreach (var (k, v) in options.Environment) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"jointbrawl {string.Join(' ', args)} did not finish within {Timeout.TotalMinutes} minutes: {stderr.Result}");
+        }
+        p.WaitForExit(); // the output streams are complete
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
