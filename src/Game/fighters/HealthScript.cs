@@ -33,6 +33,22 @@ public sealed class HealthScript : Behaviour
 
     private SetupScript? setup;
 
+    // ---- tuning ----
+    /// <summary>A beaten enemy's root goes after this many game seconds (an endless-mode enemy's sooner, so its replacement comes in).</summary>
+    private const float EnemyRootSeconds = 4f, EndlessRootSeconds = 2f;
+    /// <summary>A beaten enemy's body parts go after this many game seconds.</summary>
+    private const float EnemyPartSeconds = 4f, EndlessPartSeconds = 3f;
+    /// <summary>Real seconds between the player's death and the lose panel.</summary>
+    private const float GameOverSeconds = 5f;
+    /// <summary>Real seconds before an endless-mode enemy's replacement is asked for.</summary>
+    private const float ReplacementSeconds = 1f;
+    /// <summary>The revive: wait, hold at the origin, then hold on with the parts still locked (real seconds).</summary>
+    private const float ReviveDelaySeconds = 0.5f, ReviveSettleSeconds = 0.25f, ReviveHoldSeconds = 6f;
+    /// <summary>Rotational inertia of every part while the revive holds the fighter still.</summary>
+    private const float ReviveInertia = 1f;
+    /// <summary>Drawing order of the damage overlay: over the body's sprites.</summary>
+    private const int OverlayOrder = 3;
+
     protected override void Awake()
     {
         deathed = false;
@@ -59,7 +75,7 @@ public sealed class HealthScript : Behaviour
             var s = SPR_S_C[i];
             if (s == null) continue;
             s.Color = colorDame.ToColor();
-            s.SortingOrder = 3;
+            s.SortingOrder = OverlayOrder;
         }
         headTrans = Transform.Find("HeadPlayer");
     }
@@ -141,13 +157,13 @@ public sealed class HealthScript : Behaviour
         else if (endlessMode)
         {
             StartRoutine(delay_getEnemy());
-            EngineObject.Destroy(GameObject, 2f);
+            EngineObject.Destroy(GameObject, EndlessRootSeconds);
         }
         else
         {
             var reg = EnemiesManager.Instance;
             if (reg != null) reg.removeEnemy_(Transform.Position);
-            EngineObject.Destroy(GameObject, 4f);
+            EngineObject.Destroy(GameObject, EnemyRootSeconds);
         }
         StartRoutine(_delay());
         deathed = true;
@@ -171,7 +187,7 @@ public sealed class HealthScript : Behaviour
         for (int i = 0; i < hingeJoint2D.Length; i++)
             if (hingeJoint2D[i] != null) hingeJoint2D[i].Enabled = false;
         yield return WaitForEndOfFrame.Instance;
-        float t = endlessMode ? 3f : 4f;
+        float t = endlessMode ? EndlessPartSeconds : EnemyPartSeconds;
         for (int i = 0; i < swapColorOnHits.Length; i++)
         {
             var part = swapColorOnHits[i];
@@ -200,14 +216,14 @@ public sealed class HealthScript : Behaviour
             else screen.setTextOnLose();
             if (screen.btnPause != null) screen.btnPause.SetActive(false);
         }
-        yield return CoroutineUtil.WaitForRealSeconds(5f);
+        yield return CoroutineUtil.WaitForRealSeconds(GameOverSeconds);
         gui = GUIManager.Instance;
         if (gui != null) gui.OnLose();
     }
 
     private IEnumerator delay_getEnemy()
     {
-        yield return CoroutineUtil.WaitForRealSeconds(1f);
+        yield return CoroutineUtil.WaitForRealSeconds(ReplacementSeconds);
         var spawner = EndlessModeManager.Instance_;
         var cam = CameraScript.Instance;
         if (spawner != null && cam != null && cam.player is not null)
@@ -218,7 +234,7 @@ public sealed class HealthScript : Behaviour
 
     private IEnumerator delay_revivePlayer()
     {
-        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
+        yield return CoroutineUtil.WaitForRealSeconds(ReviveDelaySeconds);
         var cam = CameraScript.Instance;
         if (cam != null) cam.slowCam();
         var slow = SlowMotionScript.Instance;
@@ -241,12 +257,12 @@ public sealed class HealthScript : Behaviour
             if (rb == null) continue;
             rb.Velocity = Vector2.Zero;
             valueInertia[i] = rb.Inertia;
-            rb.Inertia = 1f;
+            rb.Inertia = ReviveInertia;
         }
-        yield return CoroutineUtil.WaitForRealSeconds(0.25f);
+        yield return CoroutineUtil.WaitForRealSeconds(ReviveSettleSeconds);
         slow = SlowMotionScript.Instance;
         if (slow != null) slow.slowing = true;
-        yield return CoroutineUtil.WaitForRealSeconds(6f);
+        yield return CoroutineUtil.WaitForRealSeconds(ReviveHoldSeconds);
         if (own >= 0) Physics2D.IgnoreLayerCollision(own, own, false);
         deathed = false;
         for (int i = 0; i < swapColorOnHits.Length; i++)
