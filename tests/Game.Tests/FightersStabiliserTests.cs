@@ -169,12 +169,9 @@ public sealed class FightersAllocationTests : FightersTestBase
     public void Steering_fighters_allocate_nothing_frame_by_frame()
     {
         // a world that never steps: only the game's own per-frame work is measured
-        Store.Current = SavedStore.InMemory();
         Log.Sink = null;
+        GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
         FightSandboxScene.Options = new FightArenaOptions { Dummy = DummyMode.Drift, Effects = false, SlowMotion = false };
-        GameLayers.Define();
-        FighterTemplates.Register();
-        GameScenes.Install();
         var engine = EngineLoop.Boot(FightSandboxScene.Name, new StillWorld());
         var host = new HeadlessHost(engine);
         Input.SetVirtualAxis(Input.Horizontal, 0.7f);
