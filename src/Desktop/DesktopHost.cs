@@ -45,6 +45,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>Exit status for the command line.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>The unexpected error that stopped the window, and where its report went.</summary>
+    public Exception? Crash { get; private set; }
+    public string? CrashReportPath { get; private set; }
+
     /// <summary>The renderer's statistics of the latest frame (draw calls, allocations).</summary>
     internal Renderer? FrameRenderer => renderer;
 
@@ -66,6 +70,30 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "JointBrawl";
         Window.ClientSizeChanged += OnResized;
+        RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
+    }
+
+    /// <summary>
+    /// Runs one piece of the window's frame; an error that escapes it stops the game with a crash
+    /// report (the store saved first) and exit status 1, instead of a window that vanishes.
+    /// </summary>
+    private void Guarded(Action step)
+    {
+        if (Crash is not null) return;
+        try { step(); }
+        catch (Exception e)
+        {
+            Crash = e;
+            ExitCode = 1;
+            CrashReportPath = CrashReports.Handle(e, Store.Current.Folder);
+            Exit();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing) RunLog.Stop();
     }
 
     private bool resizing;
@@ -92,14 +120,16 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     public GraphicsDevice Device => GraphicsDevice;
 
-    protected override void LoadContent()
+    protected override void LoadContent() => Guarded(() =>
     {
+        WindowIcon.Apply(GraphicsDevice, Window.Handle);
         string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         renderer = new Renderer(GraphicsDevice, font);
         UpdateLayout();
         bootScene(options.FirstScene);
         EngineLoop.Current.Renderer = renderer;
-    }
+        if (CrashReports.TestTriggerFrame() is int n) EngineLoop.Current.AddFrameStartHook(new CrashReports.TestTrigger(n));
+    });
 
     protected override void UnloadContent()
     {
@@ -119,11 +149,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (renderer is not null) renderer.Layout = layout;
     }
 
-    protected override void Update(GameTime gameTime)
+    protected override void Update(GameTime gameTime) => Guarded(() =>
     {
         PollDevices();
         base.Update(gameTime);
-    }
+    });
 
     /// <summary>The one place where devices are read each frame, before the engine frame runs.</summary>
     private void PollDevices()
@@ -178,7 +208,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         finally { resizing = false; }
     }
 
-    protected override void Draw(GameTime gameTime)
+    protected override void Draw(GameTime gameTime) => Guarded(() => DrawFrame(gameTime));
+
+    private void DrawFrame(GameTime gameTime)
     {
         if (renderer is null) return;
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;

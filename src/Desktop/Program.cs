@@ -8,6 +8,7 @@ public static class Program
     {
         string command = args.Length == 0 ? "play"
             : args[0] is "--help" ? "help"
+            : args[0] is "--version" ? "version"
             : args[0].StartsWith("--", StringComparison.Ordinal) ? "play"
             : args[0];
         string[] rest = command == "play" ? args : args[1..];
@@ -20,6 +21,11 @@ public static class Program
             case "simulate":
                 Autopilot.Install();
                 return SimulateCommand.Run(rest, Console.Out, Console.Error);
+            case "version":
+                Console.Out.Write(VersionInfo.Text());
+                return 0;
+            case "icon":
+                return IconCommand.Run(rest);
             case "help":
             case "-h":
                 Console.Out.Write(CommandLine.Usage);
