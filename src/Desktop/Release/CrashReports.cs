@@ -28,7 +28,8 @@ public static class CrashReports
     public static string? Handle(Exception error, string? dataFolder)
     {
         string folder = dataFolder ?? SafeDefaultFolder();
-        Log.Error($"Unexpected error: {error}");
+        // One line in the log; the whole stack goes into the report.
+        Log.Error($"Unexpected error: {error.GetType().Name}: {error.Message}");
         string storeLine = SaveStore();
         string? path = Write(error, folder, storeLine, DateTime.UtcNow);
         string where = path is null ? "no report could be written (see the log above)" : $"the report is in {path}";

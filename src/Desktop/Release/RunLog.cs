@@ -40,7 +40,7 @@ public static class RunLog
             var path = Oldest(0);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             sink = new FileSink(path, stream, Log.Sink);
-            sink.WriteLine($"jointbrawl {VersionInfo.Version} (commit {VersionInfo.Commit}), run started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
+            sink.WriteToFileOnly($"jointbrawl {VersionInfo.Version} (commit {VersionInfo.Commit}), run started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
             // Lines logged before the window opened (the store's checks at start-up).
             foreach (var line in RecentLines(int.MaxValue)) sink.WriteToFileOnly(line);
             previousSink = Log.Sink;

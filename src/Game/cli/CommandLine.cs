@@ -10,5 +10,7 @@ public static class CommandLine
         "                                     run headless; prints one JSON line at the end\n" +
         "  jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--seed N] [--data-dir DIR]\n" +
         "                                     run a scene in a real window, save the picture\n" +
+        "  jointbrawl icon --out DIR          draw the game's icon at every size (PNG, .ico, .icns)\n" +
+        "  jointbrawl --version               version, commit, .NET and MonoGame versions\n" +
         "  jointbrawl help                    this text\n";
 }

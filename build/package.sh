@@ -1,0 +1,154 @@
+#!/usr/bin/env bash
+# Makes the archives a player downloads, one per platform:
+#
+#   bash build/package.sh linux-x64 [win-x64 osx-arm64 osx-x64 ...]   (or "all")
+#
+#   linux-x64  JointBrawl-VERSION-linux-x64.tar.gz   program, content, PNG icons, .desktop entry
+#   win-x64    JointBrawl-VERSION-win-x64.zip        jointbrawl.exe (with its icon), content, .ico
+#   osx-arm64  JointBrawl-VERSION-osx-arm64.zip      JointBrawl.app (Info.plist, .icns), Apple silicon
+#   osx-x64    JointBrawl-VERSION-osx-x64.zip        JointBrawl.app, Intel Macs
+#
+# Each holds the whole .NET runtime (self-contained, ReadyToRun: see src/Desktop's project file),
+# the content folder beside the program, the font's licence and a short README.txt for players.
+# The icon is drawn by the game itself first (`jointbrawl icon`), which needs a display: under
+# Xvfb when DISPLAY is unset. Archives go to artifacts/ (or $JB_ARTIFACTS).
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+cd "$root"
+
+if (($# == 0)); then
+    echo "usage: bash build/package.sh PLATFORM... (linux-x64, win-x64, osx-arm64, osx-x64, or all)" >&2
+    exit 2
+fi
+platforms=()
+for p in "$@"; do
+    case "$p" in
+        all) platforms+=(linux-x64 win-x64 osx-arm64 osx-x64) ;;
+        linux-x64|win-x64|osx-arm64|osx-x64) platforms+=("$p") ;;
+        *) echo "package: unknown platform '$p' (linux-x64, win-x64, osx-arm64, osx-x64, all)" >&2; exit 2 ;;
+    esac
+done
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+out="${JB_ARTIFACTS:-$root/artifacts}"
+mkdir -p "$out"
+out="$(cd "$out" && pwd)"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+version="$(dotnet msbuild src/Desktop/JointBrawl.Desktop.csproj -getProperty:Version)"
+[[ "$version" =~ ^[0-9A-Za-z.+-]+$ ]] || { echo "package: odd version '$version' in the project file" >&2; exit 1; }
+
+# 1. The icon, drawn by the game's own program (the source build).
+echo "package: drawing the icon"
+dotnet build src/Desktop/JointBrawl.Desktop.csproj -c Release -v quiet -nologo >"$work/build.log" 2>&1 \
+    || { cat "$work/build.log" >&2; exit 1; }
+icons="$work/icons"
+icon_cmd=(dotnet "$root/src/Desktop/bin/Release/net10.0/jointbrawl.dll" icon --out "$icons")
+if [[ -z "${DISPLAY:-}" ]]; then
+    command -v xvfb-run >/dev/null || { echo "package: drawing the icon needs a display or xvfb-run" >&2; exit 1; }
+    icon_cmd=(xvfb-run -a "${icon_cmd[@]}")
+fi
+ALSOFT_DRIVERS=null "${icon_cmd[@]}" >"$work/icon.log" 2>&1 || { cat "$work/icon.log" >&2; exit 1; }
+
+player_readme() { # $1 = platform
+    local start where
+    case "$1" in
+        linux-*) start="Unpack the archive anywhere and run ./jointbrawl in its folder (or double-click it).
+For the desktop menu (with the icon): run ./install-desktop-entry.sh once; ./install-desktop-entry.sh --remove
+takes the entry out again. Needs OpenGL; sound through OpenAL (libopenal1), silent without it."
+                 where="~/.local/share/jointbrawl (or \$XDG_DATA_HOME/jointbrawl)" ;;
+        win-*)   start="Unpack the zip anywhere and double-click jointbrawl.exe. Windows may warn about a program from the
+internet: \"More info\", then \"Run anyway\"."
+                 where="%APPDATA%\\JointBrawl" ;;
+        osx-*)   start="Unpack the zip and move JointBrawl.app to Applications. The app is not notarised: the first time,
+right-click it and choose Open (or allow it under System Settings, Privacy & Security).
+osx-arm64 is for Apple silicon Macs, osx-x64 for Intel Macs."
+                 where="~/.config/JointBrawl" ;;
+    esac
+    cat <<EOF
+JointBrawl $version
+===================
+
+A 2D physics fighting game: jointed stick figures fight by physical contact.
+
+Starting
+--------
+$start
+
+Controls
+--------
+Drag with the mouse on the play area for the joystick, or WASD / arrow keys, or gamepad 1's left stick.
+Player 2: IJKL or gamepad 2. Esc pauses (back in menus), F11 switches full screen.
+
+Your progress, the log and crash reports
+----------------------------------------
+Saved in $where:
+  jointbrawl-save.json   your progress (a copy of the previous save beside it, .bak)
+  jointbrawl.log         the log of the latest run (jointbrawl.1.log to .4.log: the runs before)
+  crash-reports/         a report for each unexpected error; the game says where when it happens.
+Please send the crash report and the log with a bug report, with the output of: jointbrawl --version
+
+Included
+--------
+The game needs no .NET install: the runtime is included. The font is DejaVu Sans Bold; its licence
+is content/fonts/LICENSE-DejaVu.txt.
+EOF
+}
+
+# The publish output without debug files.
+publish() { # $1 = platform, $2 = folder
+    local extra=()
+    [[ "$1" == win-* ]] && extra+=("-p:JointBrawlIcon=$icons/jointbrawl.ico")
+    dotnet publish src/Desktop/JointBrawl.Desktop.csproj -c Release -r "$1" -o "$2" -v quiet -nologo "${extra[@]}" \
+        >"$work/publish-$1.log" 2>&1 || { cat "$work/publish-$1.log" >&2; exit 1; }
+    find "$2" -name '*.pdb' -delete
+}
+
+for platform in "${platforms[@]}"; do
+    name="JointBrawl-$version-$platform"
+    stage="$work/stage-$platform"
+    rm -rf "$stage"
+    mkdir -p "$stage"
+    echo "package: $platform"
+    case "$platform" in
+        linux-*)
+            dir="$stage/$name"
+            publish "$platform" "$dir"
+            mkdir -p "$dir/icons"
+            for s in 16 24 32 48 64 128 256 512; do cp "$icons/jointbrawl-$s.png" "$dir/icons/"; done
+            cp "$icons/jointbrawl-256.png" "$dir/jointbrawl.png"
+            cp "$root/build/linux/jointbrawl.desktop" "$dir/"
+            install -m 755 "$root/build/linux/install-desktop-entry.sh" "$dir/"
+            chmod 755 "$dir/jointbrawl"
+            player_readme "$platform" >"$dir/README.txt"
+            archive="$out/$name.tar.gz"
+            tar -C "$stage" -czf "$archive" "$name"
+            ;;
+        win-*)
+            dir="$stage/$name"
+            publish "$platform" "$dir"
+            cp "$icons/jointbrawl.ico" "$dir/"
+            player_readme "$platform" | sed 's/$/\r/' >"$dir/README.txt"
+            archive="$out/$name.zip"
+            rm -f "$archive"
+            (cd "$stage" && zip -qr -9 "$archive" "$name")
+            ;;
+        osx-*)
+            dir="$stage/$name"
+            app="$dir/JointBrawl.app/Contents"
+            mkdir -p "$app/MacOS" "$app/Resources"
+            publish "$platform" "$app/MacOS"
+            chmod 755 "$app/MacOS/jointbrawl"
+            cp "$icons/jointbrawl.icns" "$app/Resources/jointbrawl.icns"
+            sed "s/@VERSION@/$version/g" "$root/build/macos/Info.plist" >"$app/Info.plist"
+            printf 'APPL????' >"$app/PkgInfo"
+            player_readme "$platform" >"$dir/README.txt"
+            archive="$out/$name.zip"
+            rm -f "$archive"
+            # -y keeps symbolic links as links, as the .app had them.
+            (cd "$stage" && zip -qry -9 "$archive" "$name")
+            ;;
+    esac
+    echo "package: $archive ($(du -m "$archive" | cut -f1) MB)"
+done
