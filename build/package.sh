@@ -132,7 +132,7 @@ for platform in "${platforms[@]}"; do
             player_readme "$platform" | sed 's/$/\r/' >"$dir/README.txt"
             archive="$out/$name.zip"
             rm -f "$archive"
-            (cd "$stage" && zip -qr -9 "$archive" "$name")
+            (cd "$stage" && zip -qr "$archive" "$name")
             ;;
         osx-*)
             dir="$stage/$name"
@@ -147,7 +147,7 @@ for platform in "${platforms[@]}"; do
             archive="$out/$name.zip"
             rm -f "$archive"
             # -y keeps symbolic links as links, as the .app had them.
-            (cd "$stage" && zip -qry -9 "$archive" "$name")
+            (cd "$stage" && zip -qry "$archive" "$name")
             ;;
     esac
     echo "package: $archive ($(du -m "$archive" | cut -f1) MB)"
