@@ -101,13 +101,16 @@ check "win-x64 files: program, natives, content, icon, README" has_all "$work/wi
     "$W/content/modes.json" "$W/content/levels/Classic_1.json" "$W/content/fonts/DejaVuSans-Bold.ttf" \
     "$W/content/fonts/LICENSE-DejaVu.txt" "$W/jointbrawl.ico" "$W/README.txt"
 check "win-x64 has no debug files" no_debug_files "$work/win.list"
-check "win-x64 jointbrawl.exe carries the icon" python3 - "$win" "$W" <<'EOF'
+check "win-x64 jointbrawl.exe carries the icon and is a windowed program" python3 - "$win" "$W" <<'EOF'
 import sys, zipfile
 z = zipfile.ZipFile(sys.argv[1]); d = sys.argv[2]
 exe, ico = z.read(d + "/jointbrawl.exe"), z.read(d + "/jointbrawl.ico")
 png = ico[ico.index(b"\x89PNG"):][:300]
 assert exe[:2] == b"MZ", "not a Windows program"
 assert png in exe, "the icon's pictures are not inside jointbrawl.exe"
+pe = int.from_bytes(exe[0x3C:0x40], "little")
+subsystem = int.from_bytes(exe[pe + 24 + 68:pe + 24 + 70], "little")
+assert subsystem == 2, f"jointbrawl.exe would open a console window (subsystem {subsystem}, not 2)"
 EOF
 
 # ---- macOS ----

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         string command = args.Length == 0 ? "play"
             : args[0] is "--help" ? "help"
             : args[0] is "--version" ? "version"
