@@ -86,6 +86,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Crash = e;
             ExitCode = 1;
             CrashReportPath = CrashReports.Handle(e, Store.Current.Folder);
+            // A player (not a screenshot script) is told in the window as well.
+            if (options.ScreenshotPath is null)
+                WindowIcon.ShowError(Window.Handle, "JointBrawl stopped", CrashReports.PlayerMessage(e, CrashReportPath));
             Exit();
         }
     }

@@ -30,11 +30,19 @@ public static class CrashReports
         string folder = dataFolder ?? SafeDefaultFolder();
         // One line in the log; the whole stack goes into the report.
         Log.Error($"Unexpected error: {error.GetType().Name}: {error.Message}");
-        string storeLine = SaveStore();
-        string? path = Write(error, folder, storeLine, DateTime.UtcNow);
-        string where = path is null ? "no report could be written (see the log above)" : $"the report is in {path}";
-        Console.Error.WriteLine($"jointbrawl: the game stopped on an unexpected error ({error.GetType().Name}); {where}. {storeLine}");
+        lastStoreLine = SaveStore();
+        string? path = Write(error, folder, lastStoreLine, DateTime.UtcNow);
+        Console.Error.WriteLine("jointbrawl: " + PlayerMessage(error, path));
         return path;
+    }
+
+    private static string lastStoreLine = "";
+
+    /// <summary>The one line the player reads: what happened, where the report is, what became of the save.</summary>
+    public static string PlayerMessage(Exception error, string? reportPath)
+    {
+        string where = reportPath is null ? "no report could be written (see the log)" : $"the report is in {reportPath}";
+        return $"the game stopped on an unexpected error ({error.GetType().Name}); {where}. {lastStoreLine}";
     }
 
     private static string SafeDefaultFolder()

@@ -116,7 +116,18 @@ public static class RunLog
             WriteToFileOnly(value ?? "");
         }
 
-        public override void Write(char value) => WriteLine(value.ToString());
+        // The log writes whole lines; anything else still reaches both, without the size count.
+        public override void Write(char value)
+        {
+            echo?.Write(value);
+            if (!full) try { file.Write(value); } catch (IOException) { full = true; }
+        }
+
+        public override void Write(string? value)
+        {
+            echo?.Write(value);
+            if (!full) try { file.Write(value); } catch (IOException) { full = true; }
+        }
 
         protected override void Dispose(bool disposing)
         {

@@ -56,6 +56,33 @@ internal static class WindowIcon
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_FreeSurface(IntPtr surface);
 
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_ShowSimpleMessageBox(uint flags, byte[] title, byte[] message, IntPtr window);
+
+    private const uint MessageBoxError = 0x10;
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GetError();
+
+    /// <summary>
+    /// Shows an error box over the window and waits for the player to close it: a game started
+    /// from the desktop menu or by double-click has no terminal to read a message in.
+    /// </summary>
+    public static void ShowError(IntPtr sdlWindow, string title, string message)
+    {
+        EnsureResolver();
+        try
+        {
+            static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s + "\0");
+            if (SDL_ShowSimpleMessageBox(MessageBoxError, Utf8(title), Utf8(message), sdlWindow) != 0)
+                Log.Warning($"No message box: {Marshal.PtrToStringUTF8(SDL_GetError())}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"No message box: {e.Message}");
+        }
+    }
+
     /// <summary>Draws the icon and hands it to the window (<paramref name="sdlWindow"/> is MonoGame's window handle).</summary>
     public static bool Apply(GraphicsDevice device, IntPtr sdlWindow)
     {
