@@ -129,7 +129,7 @@ for platform in "${platforms[@]}"; do
             dir="$stage/$name"
             publish "$platform" "$dir"
             cp "$icons/jointbrawl.ico" "$dir/"
-            player_readme "$platform" | sed 's/$/\r/' >"$dir/README.txt"
+            player_readme "$platform" | awk '{ printf "%s\r\n", $0 }' >"$dir/README.txt"
             archive="$out/$name.zip"
             rm -f "$archive"
             (cd "$stage" && zip -qr "$archive" "$name")

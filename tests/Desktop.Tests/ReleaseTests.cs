@@ -209,13 +209,14 @@ public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
 
         var help = Run(null, "--help");
         Assert.Equal(0, help.code);
-        // Every command the help names is in the README's command line section, and the other way round.
+        // Each command line the help shows is written the same way in the README.
         string readme = File.ReadAllText(FindReadme());
-        foreach (var command in new[] { "simulate --scene", "screenshot --scene", "icon --out", "--version" })
-        {
-            Assert.Contains("jointbrawl " + command, help.stdout);
-            Assert.Contains("jointbrawl " + command, readme);
-        }
+        var shown = help.stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("jointbrawl ", StringComparison.Ordinal))
+            .Select(l => l.Split("   ")[0]).ToList();
+        Assert.Equal(6, shown.Count);
+        foreach (var syntax in shown) Assert.Contains(syntax, readme);
+        Assert.Contains("jointbrawl icon --out DIR", shown);
+        Assert.Contains("jointbrawl --version", shown);
 
         var badIcon = Run(null, "icon");
         Assert.Equal(2, badIcon.code);
