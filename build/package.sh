@@ -56,7 +56,7 @@ player_readme() { # $1 = platform
     case "$1" in
         linux-*) start="Unpack the archive anywhere and run ./jointbrawl in its folder (or double-click it).
 For the desktop menu (with the icon): run ./install-desktop-entry.sh once; ./install-desktop-entry.sh --remove
-takes the entry out again. Needs OpenGL; sound through OpenAL (libopenal1), silent without it."
+takes the entry out again. Needs OpenGL (the graphics driver); SDL and OpenAL come with the game."
                  where="~/.local/share/jointbrawl (or \$XDG_DATA_HOME/jointbrawl)" ;;
         win-*)   start="Unpack the zip anywhere and double-click jointbrawl.exe. Windows may warn about a program from the
 internet: \"More info\", then \"Run anyway\"."
@@ -66,9 +66,10 @@ right-click it and choose Open (or allow it under System Settings, Privacy & Sec
 osx-arm64 is for Apple silicon Macs, osx-x64 for Intel Macs."
                  where="~/.config/JointBrawl" ;;
     esac
+    local title="JointBrawl $version"
     cat <<EOF
-JointBrawl $version
-===================
+$title
+$(printf '%*s' "${#title}" '' | tr ' ' '=')
 
 A 2D physics fighting game: jointed stick figures fight by physical contact.
 
