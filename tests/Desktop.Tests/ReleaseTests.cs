@@ -101,6 +101,41 @@ public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [Fact]
+    public void CrashHandling_SavesWhatWasNotSavedYet_AndFindsAPlaceForTheReport()
+    {
+        var storeBefore = Store.Current;
+        try
+        {
+            string data = Path.Combine(folder, "save");
+            var store = SavedStore.Open(data);
+            store.SetInt("COIN", 77); // set during play, not flushed yet
+            Store.Current = store;
+            Assert.Equal($"Progress is saved in {store.FilePath}.", CrashReports.SaveStore());
+            Assert.Equal(77, SavedStore.Open(data).GetInt("COIN"));
+
+            Store.Current = SavedStore.InMemory();
+            Assert.Contains("in memory only", CrashReports.SaveStore());
+
+            // A data folder that cannot hold the report (here a file in its place): the temporary folder does.
+            string blocked = Path.Combine(folder, "not-a-folder");
+            File.WriteAllText(blocked, "");
+            var error = new InvalidOperationException("boom");
+            string? path = CrashReports.Write(error, blocked, "store line", new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+            Assert.NotNull(path);
+            try
+            {
+                Assert.StartsWith(Path.Combine(Path.GetTempPath(), CrashReports.FolderName), path);
+                string text = File.ReadAllText(path);
+                Assert.Contains("time: 2026-01-02 03:04:05 UTC", text);
+                Assert.Contains("System.InvalidOperationException: boom", text);
+                Assert.Contains("store: store line", text);
+            }
+            finally { File.Delete(path); }
+        }
+        finally { Store.Current = storeBefore; }
+    }
+
+    [Fact]
     public void RunLog_KeepsTheLastFiveRuns_NewestFirst()
     {
         var sinkBefore = Log.Sink;
