@@ -74,23 +74,27 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Runs one piece of the window's frame; an error that escapes it stops the game with a crash
-    /// report (the store saved first) and exit status 1, instead of a window that vanishes.
+    /// An error that escapes the window's start-up or a frame stops the game with a crash report
+    /// (the store saved first) and exit status 1, instead of a window that vanishes. (Each
+    /// override catches it itself: a wrapping delegate would allocate every frame.)
     /// </summary>
-    private void Guarded(Action step)
+    private void Crashed(Exception e)
     {
-        if (Crash is not null) return;
-        try { step(); }
-        catch (Exception e)
+        Crash = e;
+        ExitCode = 1;
+        try
         {
-            Crash = e;
-            ExitCode = 1;
             CrashReportPath = CrashReports.Handle(e, Store.Current.Folder);
             // A player (not a screenshot script) is told in the window as well.
             if (options.ScreenshotPath is null)
                 WindowIcon.ShowError(Window.Handle, "JointBrawl stopped", CrashReports.PlayerMessage(e, CrashReportPath));
-            Exit();
         }
+        catch (Exception reportError)
+        {
+            Console.Error.WriteLine($"jointbrawl: the game stopped on an unexpected error ({e.GetType().Name}: {e.Message}); " +
+                $"writing its report failed too ({reportError.Message}).");
+        }
+        Exit();
     }
 
     protected override void Dispose(bool disposing)
@@ -123,7 +127,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     public GraphicsDevice Device => GraphicsDevice;
 
-    protected override void LoadContent() => Guarded(() =>
+    protected override void LoadContent()
+    {
+        try { Start(); }
+        catch (Exception e) { Crashed(e); }
+    }
+
+    private void Start()
     {
         WindowIcon.Apply(GraphicsDevice, Window.Handle);
         string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
@@ -132,7 +142,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         bootScene(options.FirstScene);
         EngineLoop.Current.Renderer = renderer;
         if (CrashReports.TestTriggerFrame() is int n) EngineLoop.Current.AddFrameStartHook(new CrashReports.TestTrigger(n));
-    });
+    }
 
     protected override void UnloadContent()
     {
@@ -152,11 +162,16 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (renderer is not null) renderer.Layout = layout;
     }
 
-    protected override void Update(GameTime gameTime) => Guarded(() =>
+    protected override void Update(GameTime gameTime)
     {
-        PollDevices();
-        base.Update(gameTime);
-    });
+        if (Crash is not null) return;
+        try
+        {
+            PollDevices();
+            base.Update(gameTime);
+        }
+        catch (Exception e) { Crashed(e); }
+    }
 
     /// <summary>The one place where devices are read each frame, before the engine frame runs.</summary>
     private void PollDevices()
@@ -211,7 +226,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         finally { resizing = false; }
     }
 
-    protected override void Draw(GameTime gameTime) => Guarded(() => DrawFrame(gameTime));
+    protected override void Draw(GameTime gameTime)
+    {
+        if (Crash is not null) return;
+        try { DrawFrame(gameTime); }
+        catch (Exception e) { Crashed(e); }
+    }
 
     private void DrawFrame(GameTime gameTime)
     {
