@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using JointBrawl.Engine;
 using StbImageSharp;
 
@@ -12,44 +11,19 @@ namespace JointBrawl.Desktop.Tests;
 public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay x;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "jb-release-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataDir dir = new("jb-release-");
+    private string folder => dir.Path;
 
-    public ReleaseTests(XDisplay x)
-    {
-        this.x = x;
-        Directory.CreateDirectory(folder);
-    }
+    public ReleaseTests(XDisplay x) { this.x = x; }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => dir.Dispose();
 
     private (int code, string stdout, string stderr) Run(IDictionary<string, string>? env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (x.Display is not null) psi.Environment["DISPLAY"] = x.Display;
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment.Remove(CrashReports.TestTriggerVariable);
-        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("jointbrawl did not finish within two minutes: " + err.Result);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result, err.Result);
+        var environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" };
+        if (env is not null) foreach (var (k, v) in env) environment[k] = v;
+        var r = GameProcess.Run(new GameProcess.Options { Display = x.Display, Environment = environment }, args);
+        return (r.Code, r.Stdout, r.Stderr);
     }
 
     [WindowFact]
