@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace JointBrawl.Engine;
 
-// The public surface of the 2D physics adapter. Angles are in degrees
-// (counter-clockwise), lengths in world units, masses in kilograms, forces in newtons.
-// Implementation: PhysicsWorld (over Aether.Physics2D).
-
-public enum BodyType { Dynamic, Kinematic, Static }
-
-public enum CapsuleDirection { Vertical, Horizontal }
-
-/// <summary>One point of a contact, in world space.</summary>
-public struct ContactPoint2D
-{
-    public Vector2 Point;
-    /// <summary>Points from the other collider towards this one.</summary>
-    public Vector2 Normal;
-    public Collider2D Collider;
-    public Collider2D OtherCollider;
-}
-
 /// <summary>
 /// A contact as one side sees it. Instances are reused by the engine: read what you need
 /// during the call and do not keep the object.

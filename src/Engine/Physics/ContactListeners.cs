@@ -1,0 +1,57 @@
+namespace JointBrawl.Engine;
+
+/// <summary>
+/// Which contact calls a behaviour type overrides, and per collider which calls its two objects
+/// (the collider's and its body's) can receive; contacts nobody listens to are not reported.
+/// </summary>
+internal static class ContactListeners
+{
+    public const int CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32;
+
+    private static readonly Dictionary<Type, int> byType = new();
+
+    public static int Of(Collider2D c)
+    {
+        if (c.listenerVersion == EngineLoop.ComponentVersion) return c.listenerMask;
+        int mask = 0;
+        var go = c.gameObject;
+        if (go is not null)
+        {
+            mask |= OfObject(go);
+            var bodyGo = c.owner?.gameObject;
+            if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) mask |= OfObject(bodyGo);
+        }
+        c.listenerMask = mask;
+        c.listenerVersion = EngineLoop.ComponentVersion;
+        return mask;
+    }
+
+    private static int OfObject(GameObject go)
+    {
+        int mask = 0;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed) mask |= OfType(b.GetType());
+        return mask;
+    }
+
+    private static int OfType(Type t)
+    {
+        if (byType.TryGetValue(t, out int m)) return m;
+        m = 0;
+        if (Overrides(t, "OnCollisionEnter2D", typeof(Collision2D))) m |= CollisionEnter;
+        if (Overrides(t, "OnCollisionStay2D", typeof(Collision2D))) m |= CollisionStay;
+        if (Overrides(t, "OnCollisionExit2D", typeof(Collision2D))) m |= CollisionExit;
+        if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D))) m |= TriggerEnter;
+        if (Overrides(t, "OnTriggerStay2D", typeof(Collider2D))) m |= TriggerStay;
+        if (Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) m |= TriggerExit;
+        byType[t] = m;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string name, Type arg)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { arg });
+        return mi is not null && mi.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace JointBrawl.Engine;
+
+/// <summary>
+/// World-wide physics settings: gravity and the layer-pair matrix are project settings that stay
+/// across engine runs (<see cref="ResetSettings"/> puts them back to the defaults); per-pair ignores
+/// belong to the two colliders and end when either is destroyed.
+/// </summary>
+public static class Physics2D
+{
+    private static readonly uint[] layerMasks = NewMasks();
+
+    private static uint[] NewMasks()
+    {
+        var m = new uint[Layers.Max];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    /// <summary>World gravity (units per second squared); each body scales it by its gravity scale.</summary>
+    public static Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Switches collisions (and trigger calls) between two layers off or back on, at once for contacts already touching.</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= Layers.Max || (uint)layerB >= Layers.Max)
+        {
+            Log.Warning($"IgnoreLayerCollision: layer {layerA} or {layerB} is not 0 to {Layers.Max - 1}.");
+            return;
+        }
+        if (GetIgnoreLayerCollision(layerA, layerB) == ignore) return;
+        if (ignore)
+        {
+            layerMasks[layerA] &= ~(1u << layerB);
+            layerMasks[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            layerMasks[layerA] |= 1u << layerB;
+            layerMasks[layerB] |= 1u << layerA;
+        }
+        PhysicsWorld.Current?.RefilterAll();
+    }
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        if ((uint)layerA >= Layers.Max || (uint)layerB >= Layers.Max) return false;
+        return (layerMasks[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>Bit mask of the layers that <paramref name="layer"/> collides with.</summary>
+    public static int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Max ? unchecked((int)layerMasks[layer]) : 0;
+
+    internal static bool LayersCollide(int a, int b)
+        => (uint)a >= Layers.Max || (uint)b >= Layers.Max || (layerMasks[a] & (1u << b)) != 0;
+
+    /// <summary>Switches collisions between two colliders off or back on.</summary>
+    public static void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        if (a is null || b is null || a.destroyed || b.destroyed || ReferenceEquals(a, b)) return;
+        if (GetIgnoreCollision(a, b) == ignore) return;
+        if (ignore)
+        {
+            (a.ignored ??= new List<Collider2D>(2)).Add(b);
+            (b.ignored ??= new List<Collider2D>(2)).Add(a);
+        }
+        else
+        {
+            RemoveRef(a.ignored, b);
+            RemoveRef(b.ignored, a);
+        }
+        PhysicsWorld.Refilter(a);
+        PhysicsWorld.Refilter(b);
+    }
+
+    public static bool GetIgnoreCollision(Collider2D a, Collider2D b)
+    {
+        if (a is null || b is null) return false;
+        var l = a.ignored;
+        if (l is null) return false;
+        for (int i = 0; i < l.Count; i++) if (ReferenceEquals(l[i], b)) return true;
+        return false;
+    }
+
+    internal static void ForgetIgnores(Collider2D c)
+    {
+        var l = c.ignored;
+        if (l is null) return;
+        for (int i = 0; i < l.Count; i++) RemoveRef(l[i].ignored, c);
+        l.Clear();
+    }
+
+    private static void RemoveRef(List<Collider2D>? l, Collider2D c)
+    {
+        if (l is null) return;
+        for (int i = l.Count - 1; i >= 0; i--) if (ReferenceEquals(l[i], c)) l.RemoveAt(i);
+    }
+
+    /// <summary>Back to the defaults: every layer collides with every layer, gravity (0, -9.81).</summary>
+    public static void ResetSettings()
+    {
+        Array.Fill(layerMasks, uint.MaxValue);
+        Gravity = new Vector2(0f, -9.81f);
+        PhysicsWorld.Current?.RefilterAll();
+    }
+}
