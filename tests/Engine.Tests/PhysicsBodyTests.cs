@@ -120,6 +120,45 @@ public sealed class PhysicsBodyTests
         Assert.Equal(30f, rb.AngularVelocity, 2);
     }
 
+    /// <summary>Turns its body the way fighter movement steers: a rotation move of rate x frame time every frame.</summary>
+    private sealed class Turner : Behaviour
+    {
+        public Rigidbody2D rb = null!;
+        public float degreesPerSecond;
+        protected override void Update() => rb.MoveRotation(rb.Rotation + degreesPerSecond * Time.DeltaTime);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_rotation_asked_for_every_frame_turns_at_the_rate_asked_whatever_the_frame_rate(float frameSeconds)
+    {
+        // The physics steps at 50 Hz, so some frames run no step and some run two: turns asked
+        // for in frames between two steps must add up, and a second step in one frame must not
+        // turn the body again.
+        Rigidbody2D rb = null!;
+        var host = Run(_ =>
+        {
+            rb = BoxBody("Turned", Vector2.Zero, new Vector2(1f, 0.4f));
+            rb.GravityScale = 0f;
+            rb.AngularDamping = 0f;
+            rb.GameObject.AddComponent(new Turner { rb = rb, degreesPerSecond = 180f });
+        });
+        host = new HeadlessHost(host.Engine, frameSeconds);
+        host.RunSeconds(0.5f);
+        float turned = 0f, last = rb.Rotation;
+        int frames = (int)MathF.Round(2f / frameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            float now = rb.Transform.Rotation;
+            turned += now - last - 360f * MathF.Round((now - last) / 360f);
+            last = now;
+        }
+        Assert.InRange(turned, 360f * 0.98f, 360f * 1.02f);
+    }
+
     [Fact]
     public void Moving_an_object_from_game_code_teleports_its_body_and_its_child_bodies()
     {

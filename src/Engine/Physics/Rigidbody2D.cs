@@ -162,8 +162,14 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>World position of the body (its object's position).</summary>
     public Vector2 Position => Transform.Position;
-    /// <summary>World rotation in degrees.</summary>
-    public float Rotation => Transform.Rotation;
+    /// <summary>
+    /// World rotation in degrees; while a rotation move waits for the next step, the rotation it
+    /// moves to. The physics steps at its own rate (50 Hz) and a 60 Hz frame loop runs one frame
+    /// in six without a step, so steering that turns by <c>MoveRotation(Rotation + rate x frame
+    /// time)</c> every frame must build on the move still waiting: read from the object, that
+    /// frame's turn was lost and a fighter asked to turn at 180 degrees a second turned at 150.
+    /// </summary>
+    public float Rotation => hasMoveRotation ? moveRotationTarget : Transform.Rotation;
 
     /// <summary>World position of the centre of mass.</summary>
     public Vector2 WorldCenterOfMass
@@ -184,7 +190,11 @@ public sealed class Rigidbody2D : Component
 
     public void WakeUp() { if (body is not null && bodyType != BodyType.Static) body.Awake = true; }
 
-    /// <summary>Turns the body to this world rotation within the next step (its angular velocity is restored after it).</summary>
+    /// <summary>
+    /// Turns the body to this world rotation within the next step (its angular velocity is restored
+    /// after it). Asked again before that step, the last target counts; <see cref="Rotation"/> reads
+    /// it, so turns asked for relative to <see cref="Rotation"/> add up.
+    /// </summary>
     public void MoveRotation(float degrees)
     {
         if (!float.IsFinite(degrees)) return;
