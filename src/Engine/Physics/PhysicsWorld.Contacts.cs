@@ -30,11 +30,24 @@ public sealed partial class PhysicsWorld
     private struct PairState
     {
         public Collider2D A, B;
+        /// <summary>Touching contacts between the two (a collider of several parts can touch more than once).</summary>
         public int Count;
         public bool Trigger;
         public int EnterStep;
-        public int StayStep;
+        /// <summary>One touching contact of the pair, read for the points of its stay calls.</summary>
+        public Contact? Touch;
+        /// <summary>Place in <see cref="stayPairs"/>, or -1 when nobody listens for the pair's stays.</summary>
+        public int StayIndex;
     }
+
+    /// <summary>
+    /// The touching pairs with a stay listener on either side. Stays are worked out for these only:
+    /// walking the world's whole contact list after every step cost 4 ms of a 60 ms frame with 50
+    /// fighters, though only attack areas listen for stays.
+    /// </summary>
+    private readonly List<long> stayPairs = new(PairCapacity);
+    /// <summary>The component version <see cref="stayPairs"/> was sorted out at (components decide who listens).</summary>
+    private int stayListenersVersion = -1;
 
     private static long PairKey(Collider2D a, Collider2D b)
     {
@@ -69,12 +82,15 @@ public sealed partial class PhysicsWorld
             st.B = b;
             st.Count = 0;
             st.Trigger = a.builtAsTrigger || b.builtAsTrigger;
-            st.StayStep = -1;
+            st.Touch = null;
+            st.StayIndex = -1;
         }
         st.Count++;
+        st.Touch ??= contact;
         if (st.Count == 1)
         {
             st.EnterStep = stepIndex;
+            if (stayListenersVersion == EngineLoop.ComponentVersion && WantsStays(in st)) AddStay(ref st, PairKey(a, b));
             int want = st.Trigger ? ContactListeners.TriggerEnter : ContactListeners.CollisionEnter;
             if (((ContactListeners.Of(a) | ContactListeners.Of(b)) & want) != 0)
             {
@@ -93,7 +109,9 @@ public sealed partial class PhysicsWorld
         ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
         if (Unsafe.IsNullRef(ref st)) return;
         st.Count--;
+        if (ReferenceEquals(st.Touch, contact)) st.Touch = st.Count > 0 ? FindTouching(a, b, contact) : null;
         if (st.Count > 0) return;
+        if (st.StayIndex >= 0) RemoveStay(st.StayIndex);
         int want = st.Trigger ? ContactListeners.TriggerExit : ContactListeners.CollisionExit;
         if (((ContactListeners.Of(st.A) | ContactListeners.Of(st.B)) & want) != 0)
             pending.Add(new ContactEvent { Kind = st.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, A = st.A, B = st.B });
@@ -126,24 +144,89 @@ public sealed partial class PhysicsWorld
         e.RelativeVelocity = new NVec(vb.X - va.X, vb.Y - va.Y);
     }
 
+    private static bool WantsStays(in PairState st)
+    {
+        int want = st.Trigger ? ContactListeners.TriggerStay : ContactListeners.CollisionStay;
+        return ((ContactListeners.Of(st.A) | ContactListeners.Of(st.B)) & want) != 0;
+    }
+
+    private void AddStay(ref PairState st, long key)
+    {
+        st.StayIndex = stayPairs.Count;
+        stayPairs.Add(key);
+    }
+
+    /// <summary>Takes a pair out of the stay list; the last pair fills its place.</summary>
+    private void RemoveStay(int index)
+    {
+        int last = stayPairs.Count - 1;
+        if (index != last)
+        {
+            long moved = stayPairs[last];
+            stayPairs[index] = moved;
+            ref var m = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, moved);
+            if (!Unsafe.IsNullRef(ref m)) m.StayIndex = index;
+        }
+        stayPairs.RemoveAt(last);
+    }
+
+    /// <summary>Who listens changes only when components come or go: then the stay list is sorted out again from the touching pairs.</summary>
+    private void RebuildStayList()
+    {
+        stayListenersVersion = EngineLoop.ComponentVersion;
+        stayPairs.Clear();
+        foreach (var key in pairs.Keys)
+        {
+            ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            st.StayIndex = -1;
+            if (WantsStays(in st)) AddStay(ref st, key);
+        }
+    }
+
+    /// <summary>A touching contact between the two colliders other than <paramref name="except"/>, or none.</summary>
+    private static Contact? FindTouching(Collider2D a, Collider2D b, Contact? except)
+    {
+        var list = a.fixtures;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var body = list[i].Body;
+            if (body is null) continue;
+            for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (c is null || ReferenceEquals(c, except) || !c.IsTouching) continue;
+                if ((ReferenceEquals(c.FixtureA, list[i]) && ReferenceEquals(c.FixtureB.Tag, b))
+                    || (ReferenceEquals(c.FixtureB, list[i]) && ReferenceEquals(c.FixtureA.Tag, b)))
+                    return c;
+            }
+        }
+        return null;
+    }
+
     private void CollectStays()
     {
-        var head = world.ContactList;
-        for (var c = head.Next; c != head; c = c.Next)
+        if (stayListenersVersion != EngineLoop.ComponentVersion) RebuildStayList();
+        for (int i = 0; i < stayPairs.Count; i++)
         {
-            if (!c.IsTouching) continue;
-            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
-            if (!c.Enabled && !a.builtAsTrigger && !b.builtAsTrigger) continue;
-            ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
-            if (Unsafe.IsNullRef(ref st)) continue;
-            if (st.EnterStep == stepIndex || st.StayStep == stepIndex) continue;
-            st.StayStep = stepIndex;
-            int want = st.Trigger ? ContactListeners.TriggerStay : ContactListeners.CollisionStay;
-            if (((ContactListeners.Of(a) | ContactListeners.Of(b)) & want) == 0) continue;
-            var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerStay : EventKind.CollisionStay, A = a, B = b };
+            ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, stayPairs[i]);
+            if (Unsafe.IsNullRef(ref st) || st.EnterStep == stepIndex) continue;
+            var c = st.Touch;
+            if (c is null || !c.IsTouching || !IsBetween(c, st.A, st.B))
+            {
+                c = st.Touch = FindTouching(st.A, st.B, null);
+                if (c is null) continue;
+            }
+            if (!c.Enabled && !st.Trigger) continue;
+            var e = new ContactEvent { Kind = st.Trigger ? EventKind.TriggerStay : EventKind.CollisionStay, A = st.A, B = st.B };
             if (!st.Trigger) FillPoints(c, ref e);
             pending.Add(e);
         }
+    }
+
+    private static bool IsBetween(Contact c, Collider2D a, Collider2D b)
+    {
+        object? x = c.FixtureA?.Tag, y = c.FixtureB?.Tag;
+        return (ReferenceEquals(x, a) && ReferenceEquals(y, b)) || (ReferenceEquals(x, b) && ReferenceEquals(y, a));
     }
 
     /// <summary>After <see cref="StepBare"/>: the touching pairs are read again from the world (no calls for them).</summary>
@@ -152,6 +235,8 @@ public sealed partial class PhysicsWorld
         pairsStale = false;
         pairs.Clear();
         pending.Clear();
+        stayPairs.Clear();
+        stayListenersVersion = -1;
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
@@ -164,7 +249,8 @@ public sealed partial class PhysicsWorld
                 st.B = b;
                 st.Trigger = a.builtAsTrigger || b.builtAsTrigger;
                 st.EnterStep = stepIndex;
-                st.StayStep = -1;
+                st.Touch = c;
+                st.StayIndex = -1;
             }
             st.Count++;
         }

@@ -131,6 +131,8 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         joints.Clear();
         broken.Clear();
         pairs.Clear();
+        stayPairs.Clear();
+        stayListenersVersion = -1;
         pending.Clear();
         delivering.Clear();
         accumulator = 0f;
