@@ -6,9 +6,19 @@ namespace JointBrawl.Engine;
 /// <summary>Which way a capsule's long side lies.</summary>
 public enum CapsuleDirection { Vertical, Horizontal }
 
-/// <summary>A rounded box: a rectangle with half circles on its two short ends (a circle when it is no longer than wide).</summary>
+/// <summary>
+/// A rounded box: a rectangle with half circles on its two short ends (a circle when it is no
+/// longer than wide). It is built as one convex polygon of eight points whose edges touch the
+/// rounded ends at 0, 45, 90, 135 and 180 degrees: the same length and width as the capsule, the
+/// corners of the ends standing out at most 8 % of the radius. One shape instead of a box and two
+/// circles makes a third of the contacts in a crowd of limbs, and every shape pair it meets is
+/// worked out the same way.
+/// </summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
+    /// <summary>Below this radius the rounding is finer than the physics resolves: the capsule is built as its bounding box.</summary>
+    public const float MinRoundedRadius = 0.025f;
+
     private Vector2 size = new(0.5f, 1f);
     private CapsuleDirection direction = CapsuleDirection.Vertical;
 
@@ -24,6 +34,9 @@ public sealed class CapsuleCollider2D : Collider2D
         set { if (direction == value) return; direction = value; ShapeChanged(); }
     }
 
+    // tan(22.5 degrees): where the straight sides meet the first slanted edge of an end, as a part of the radius
+    private const float Tan22 = 0.41421356f;
+
     internal override void BuildFixtures(ABody body, in ShapeMap m)
     {
         bool vertical = direction == CapsuleDirection.Vertical;
@@ -36,17 +49,30 @@ public sealed class CapsuleCollider2D : Collider2D
             PhysicsShapes.AddCircle(this, body, m.Point(Offset), m.Length(MathF.Max(across, along) * 0.5f));
             return;
         }
-        var axis = vertical ? new Vector2(0f, half) : new Vector2(half, 0f);
-        var side = vertical ? new Vector2(r, 0f) : new Vector2(0f, r);
-        var v = new nkast.Aether.Physics2D.Common.Vertices(4)
+        // u along the capsule, w across it
+        var u = vertical ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
+        var w = vertical ? new Vector2(1f, 0f) : new Vector2(0f, 1f);
+        var v = new nkast.Aether.Physics2D.Common.Vertices(8);
+        if (r * m.Length(1f) < MinRoundedRadius)
         {
-            m.Point(Offset - axis - side),
-            m.Point(Offset - axis + side),
-            m.Point(Offset + axis + side),
-            m.Point(Offset + axis - side),
-        };
+            float end = half + r;
+            v.Add(m.Point(Offset - u * end - w * r));
+            v.Add(m.Point(Offset - u * end + w * r));
+            v.Add(m.Point(Offset + u * end + w * r));
+            v.Add(m.Point(Offset + u * end - w * r));
+        }
+        else
+        {
+            float k = r * Tan22;
+            v.Add(m.Point(Offset + u * (half + k) + w * r));
+            v.Add(m.Point(Offset + u * (half + r) + w * k));
+            v.Add(m.Point(Offset + u * (half + r) - w * k));
+            v.Add(m.Point(Offset + u * (half + k) - w * r));
+            v.Add(m.Point(Offset - u * (half + k) - w * r));
+            v.Add(m.Point(Offset - u * (half + r) - w * k));
+            v.Add(m.Point(Offset - u * (half + r) + w * k));
+            v.Add(m.Point(Offset - u * (half + k) + w * r));
+        }
         PhysicsShapes.AddPolygon(this, body, v);
-        PhysicsShapes.AddCircle(this, body, m.Point(Offset + axis), m.Length(r));
-        PhysicsShapes.AddCircle(this, body, m.Point(Offset - axis), m.Length(r));
     }
 }
