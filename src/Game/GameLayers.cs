@@ -2,7 +2,7 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>The game's named layers. Layer 0 is "Default".</summary>
+/// <summary>The game's named layers and which of them meet. Layer 0 is "Default".</summary>
 public static class GameLayers
 {
     public const string Player1 = "Player1";
@@ -14,6 +14,10 @@ public static class GameLayers
     public const string AXEofE = "AXEofE";
     public const string SAWofPLAYER = "SAWofPLAYER";
     public const string UI = "UI";
+    /// <summary>The player's side's attack areas (the trigger circles tagged "SLOW_PLAYER").</summary>
+    public const string PlayerAttackArea = "PlayerAttackArea";
+    /// <summary>The enemy side's attack areas (the trigger circles tagged "SLOWTRIGGER").</summary>
+    public const string EnemyAttackArea = "EnemyAttackArea";
 
     /// <summary>Layer numbers, one line each.</summary>
     private static readonly (int layer, string name)[] table =
@@ -27,10 +31,42 @@ public static class GameLayers
         (13, Axe),
         (14, AXEofE),
         (15, SAWofPLAYER),
+        (16, PlayerAttackArea),
+        (17, EnemyAttackArea),
+    };
+
+    /// <summary>
+    /// What each attack area meets; it meets no other layer. An attack area is only ever read by
+    /// the other side's striking parts and weapons (they lunge or swing when they come into it), so
+    /// it pairs with the other side's layers alone, and the physics never makes a contact for it
+    /// with its own fighter, its own side, the arena or another area. In a 20-fighter fight those
+    /// contacts were 84 % of all touching pairs.
+    /// </summary>
+    private static readonly (string area, string[] meets)[] areaPairs =
+    {
+        (PlayerAttackArea, new[] { Enemy, WeaponEnemy }),
+        (EnemyAttackArea, new[] { Player1, WeaponPlayer }),
     };
 
     public static void Define()
     {
         foreach (var (layer, name) in table) Layers.Define(layer, name);
+        ApplyCollisionMatrix();
+    }
+
+    /// <summary>
+    /// Sets the layer pairs of the attack areas (the layer matrix is world-wide and outlives an
+    /// engine run; a reset of the physics settings clears it, so fighters set it again when they
+    /// are built). Does nothing when it is already set.
+    /// </summary>
+    public static void ApplyCollisionMatrix()
+    {
+        foreach (var (area, meets) in areaPairs)
+        {
+            int a = Layers.NameToLayer(area);
+            if (a < 0) continue;
+            for (int other = 0; other < Layers.Max; other++)
+                Physics2D.IgnoreLayerCollision(a, other, Array.IndexOf(meets, Layers.LayerToName(other)) < 0);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using JointBrawl.Engine;
 using JointBrawl.Game;
 
@@ -13,7 +14,9 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
     {
         // the player walks about away from a drifting dummy: the two never touch
         { "kept apart, both steering", DummyMode.Drift, -0.7f, 0.3f, false },
-        // neither steers: both hang in their stance, legs and arms touching their own parts and the floor
+        // neither steers, and gravity points down: both come to rest in their stance on the floor,
+        // feet and legs touching it (an attack area meets only the other side, so a fighter's
+        // parts make no contacts of their own in the air)
         { "resting, contacts but no hits", DummyMode.Still, 0f, 0f, true },
     };
 
@@ -21,7 +24,8 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
     [MemberData(nameof(Cases))]
     public void Frames_between_hits_allocate_nothing(string situation, DummyMode dummy, float h, float v, bool touching)
     {
-        var rig = FightRig.Boot(new FightArenaOptions { Dummy = dummy, Effects = true, SlowMotion = false });
+        var rig = FightRig.Boot(new FightArenaOptions { Dummy = dummy, Effects = true, SlowMotion = false },
+            beforeFirstFrame: touching ? () => Physics2D.Gravity = new Vector2(0f, -FighterTemplates.WorldGravity) : null);
         Input.SetVirtualAxis(Input.Horizontal, h);
         Input.SetVirtualAxis(Input.Vertical, v);
         rig.Seconds(3f);

@@ -127,8 +127,8 @@ public static class FighterTemplates
         Templates.Register("Fixleg/BoxCollider_HandLeft", p => ExtraBox("BoxCollider_HandLeft", p, new Vector2(0f, -0.42f), new Vector2(0.24f, 0.24f)));
         Templates.Register("Fixleg/BoxCollider_HandRight", p => ExtraBox("BoxCollider_HandRight", p, new Vector2(0f, -0.42f), new Vector2(0.24f, 0.24f)));
         Templates.Register("PosFixLeg", p => new GameObject("PosFixLeg", p));
-        Templates.Register("SLOWTRIGGER", p => TriggerArea("SLOWTRIGGER", p, 0.9f));
-        Templates.Register("SLOW_PLAYER", p => TriggerArea("SLOW_PLAYER", p, 0.9f));
+        Templates.Register("SLOWTRIGGER", p => TriggerArea("SLOWTRIGGER", p, 0.9f, GameLayers.EnemyAttackArea));
+        Templates.Register("SLOW_PLAYER", p => TriggerArea("SLOW_PLAYER", p, 0.9f, GameLayers.PlayerAttackArea));
         Templates.Register("FollowPoint", p => Marker("FollowPoint", p, true));
         Templates.Register("CenterPoint", p => Marker("CenterPoint", p, true));
         Templates.Register("HeadPlayer", p => new GameObject("HeadPlayer", p));
@@ -151,9 +151,9 @@ public static class FighterTemplates
         return go;
     }
 
-    private static GameObject TriggerArea(string tag, Transform? parent, float radius)
+    private static GameObject TriggerArea(string tag, Transform? parent, float radius, string layer)
     {
-        var go = new GameObject(tag, parent) { Tag = tag };
+        var go = new GameObject(tag, parent) { Tag = tag, Layer = EnsureLayer(layer) };
         go.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = true });
         return go;
     }
@@ -175,6 +175,9 @@ public static class FighterTemplates
         string layerName = player ? PlayerLayer : EnemyLayer;
         int layer = EnsureLayer(layerName);
         string triggerTag = player ? "SLOW_PLAYER" : "SLOWTRIGGER";
+        // The attack areas have a layer of their own that meets only the other side.
+        int areaLayer = EnsureLayer(player ? GameLayers.PlayerAttackArea : GameLayers.EnemyAttackArea);
+        GameLayers.ApplyCollisionMatrix();
 
         var root = new GameObject(look.Name, parent) { Tag = look.Driver == FighterDriver.Player ? "Player" : "Enemy", Layer = layer };
         var rootBody = root.AddComponent(new Rigidbody2D { Mass = RootMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
@@ -202,15 +205,15 @@ public static class FighterTemplates
         head.AddComponent(new CircleCollider2D { Radius = 0.55f * s, Friction = 0.3f });
         Sprite(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero, 2);
         var headOverlay = Overlay(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero);
-        Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s, layer));
+        Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s, areaLayer));
 
         var neck = Limb(root, "1Quad_Nect ", s, new Vector2(0f, -0.8f), 0f, 0.5f, 0.3f, rootBody, TorsoMass * 0.5f, layer);
         Swap(neck, "BODY", "", null);
         var chest = Limb(root, "2Quad_NECT (2)_1_top", s, new Vector2(0f, -1.45f), 0f, 0.85f, 0.52f, neck.GetComponent<Rigidbody2D>(), TorsoMass, layer);
         var chestOverlay = Overlay(chest, ShapeKind.Capsule, new Vector2(0.52f, 0.85f) * s, Vector2.Zero);
-        Swap(chest, "BODY", "", Trigger(chest, triggerTag, 0.95f * s, layer));
+        Swap(chest, "BODY", "", Trigger(chest, triggerTag, 0.95f * s, areaLayer));
         var belly = Limb(root, "1Quad_Nect (1)_2_bot", s, new Vector2(0f, -2.25f), 0f, 0.8f, 0.48f, chest.GetComponent<Rigidbody2D>(), TorsoMass, layer);
-        Swap(belly, "BODY", "", Trigger(belly, triggerTag, 0.9f * s, layer));
+        Swap(belly, "BODY", "", Trigger(belly, triggerTag, 0.9f * s, areaLayer));
 
         // arms: shoulder at (+-0.2, -1.15), upper arm 0.85 at 20 degrees out, forearm 0.8 at 35 degrees out, fist
         for (int side = -1; side <= 1; side += 2)
