@@ -112,5 +112,28 @@ public sealed class FightersCrowdTests : FightersTestBase
         Assert.True(fastest < 80f, $"a part reached {fastest}");
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(50)]
+    public void A_crowd_starts_spread_over_the_arena_with_nobody_on_top_of_anybody(int fighters)
+    {
+        var engine = JointBrawl.Scenarios.FightScenario.Boot(fighters);
+        var host = new HeadlessHost(engine);
+        host.RunFrames(3);
+        var roots = new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy")) { GameObject.FindWithTag("Player")! };
+        Assert.Equal(fighters, roots.Count);
+        float halfW = JointBrawl.Scenarios.FightScenario.ArenaHalfWidth(fighters), halfH = JointBrawl.Scenarios.FightScenario.ArenaHalfHeight(fighters);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (var rb in roots[i].GetComponentsInChildren<Rigidbody2D>())
+                Assert.True(MathF.Abs(rb.Position.X) < halfW && MathF.Abs(rb.Position.Y) < halfH, $"{rb.Name} at {rb.Position}");
+            for (int k = i + 1; k < roots.Count; k++)
+                nearest = MathF.Min(nearest, Vector2.Distance(roots[i].Transform.Position, roots[k].Transform.Position));
+        }
+        // heads at least a fighter's width apart: no two fighters started in one place
+        Assert.True(nearest > 4f, $"two fighters start {nearest} apart");
+    }
+
     private static List<HealthScript> Object_FindHealth() => EngineObject.FindObjectsOfType<HealthScript>();
 }
