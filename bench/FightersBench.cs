@@ -7,31 +7,31 @@ using JointBrawl.Scenarios;
 namespace JointBrawl.Bench;
 
 /// <summary>
-/// Frame cost of 2, 6 and 20 fighters fighting headless (or of <c>--fighters N</c>), against the bare
-/// physics cost of the same bodies and joints, all in one run.
+/// Frame cost of fights of 2, 6, 20 and 50 fighters headless (or of <c>--fighters N</c>), against
+/// what the same physics costs with no game code at all.
 ///
-/// Method (as the level bench): every measured frame is timed whole, and over the very same frames
-/// the adapter times the physics engine's own steps inside the game's physics phase
-/// (<see cref="PhysicsWorld.AetherStepTime"/>): the bare cost of exactly the bodies, joints,
-/// contacts and collision settings the fight has, stepped as many times per frame as the game steps
-/// them. <c>ratio</c> = frame mean / that physics time per frame. Nothing extra is stepped, so the
-/// fight measured is the fight the game plays (stepping the world bare afterwards would measure
-/// ragdolls that no longer fight, fall asleep and cost less). The engine's step time includes the
-/// adapter's contact filter, begin/end bookkeeping and gravity controller, which run inside it. As a
-/// check, after the measured frames each run alternates a game frame and a bare step
-/// (<see cref="PhysicsWorld.StepBare"/>: contact calls off, bodies kept awake) from the state that
-/// frame left: <c>engine_step_ms</c> (the engine's step inside those frames) and
-/// <c>bare_step_ms_check</c> should agree.
+/// Method: the fighters start spread over the arena and fight for a warm-up, then for the measured
+/// stretch (60 s of frames unless <c>--seconds</c>). Every measured frame is a whole game frame,
+/// timed; right after it, in the same process, a <see cref="ReferenceWorld"/> copied from the
+/// game's world after set-up is put into the state that frame left (not timed) and runs the same
+/// number of steps of the same length (timed), and then the same for the leanest construction of
+/// the same ragdolls. So the three are timed by turns over the very same frames, bodies and
+/// contacts. <c>ratio</c> = game frame time / bare steps for the same simulated time;
+/// <c>ratio_lean</c> = game frame time / the leanest construction's steps. Allocations are counted
+/// on the game's frames only. The growth exponent is log(frame time 50 / frame time 20) / log(50/20)
+/// (1 is linear, 2 quadratic).
 /// </summary>
 public static class FightersBench
 {
-    public sealed record Result(int Fighters, int Frames, double FrameMsMean, double FrameMsP95, double PhysicsMsMean, double AllocBytesPerFrame, int Bodies, int Joints,
-        double EngineStepMs, double BareStepMs);
+    public sealed record Result(int Fighters, int Frames, double FrameMsMean, double FrameMsP95, double BareMsMean, double LeanMsMean,
+        double AllocBytesPerFrame, int Bodies, int Fixtures, int Joints, int LeanFixtures, double StepsPerFrame, double TouchingPairs, int Copies);
+
+    public const float DefaultWarmSeconds = 5f, DefaultSeconds = 60f;
 
     public static int Run(string[] args)
     {
-        int[] counts = { 2, 6, 20 };
-        float warm = 2f, seconds = 8f;
+        int[] counts = { 2, 6, 20, 50 };
+        float warm = DefaultWarmSeconds, seconds = DefaultSeconds;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--fighters" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1)
@@ -45,79 +45,97 @@ public static class FightersBench
             }
         }
         Log.Sink = null;
-        // one throw-away round first, so the code is compiled at full optimisation when measured
-        foreach (int n in counts) Measure(n, warm, 1f);
+        // one short throw-away round first, so the code is compiled at full optimisation when measured
+        foreach (int n in counts) Measure(Math.Min(n, 6), 0.5f, 1f);
         var results = new List<Result>();
-        foreach (int n in counts) results.Add(Measure(n, warm, seconds));
+        foreach (int n in counts)
+        {
+            var r = Measure(n, warm, seconds);
+            results.Add(r);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Fighters,2} fighters: {1000.0 / r.FrameMsMean,7:F0} frames/s  frame {r.FrameMsMean:F3} ms (p95 {r.FrameMsP95:F3})  bare {r.BareMsMean:F3} ms  lean {r.LeanMsMean:F3} ms  " +
+                $"ratio {Ratio(r.FrameMsMean, r.BareMsMean):F2}  lean {Ratio(r.FrameMsMean, r.LeanMsMean):F2}  {r.AllocBytesPerFrame:F1} B/frame  " +
+                $"{r.Bodies} bodies {r.Fixtures} fixtures ({r.LeanFixtures} lean) {r.Joints} joints, {r.TouchingPairs:F0} touching pairs, {r.StepsPerFrame:F2} steps/frame"));
+        }
 
-        var sb = new StringBuilder("{\"bench\": \"fighters\", \"runs\": [");
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"bench\": \"fighters\", \"warm_seconds\": {warm}, \"seconds\": {seconds}, \"runs\": [");
         for (int i = 0; i < results.Count; i++)
         {
             var r = results[i];
             if (i > 0) sb.Append(", ");
-            sb.Append(CultureInfo.InvariantCulture, $"{{\"fighters\": {r.Fighters}, \"bodies\": {r.Bodies}, \"joints\": {r.Joints}, \"frames\": {r.Frames}, ")
-              .Append(CultureInfo.InvariantCulture, $"\"frame_ms_mean\": {r.FrameMsMean:F4}, \"frame_ms_p95\": {r.FrameMsP95:F4}, \"physics_ms_mean\": {r.PhysicsMsMean:F4}, ")
-              .Append(CultureInfo.InvariantCulture, $"\"ratio\": {(r.PhysicsMsMean > 0 ? r.FrameMsMean / r.PhysicsMsMean : 0):F2}, \"alloc_bytes_per_frame\": {r.AllocBytesPerFrame:F1}, ")
-              .Append(CultureInfo.InvariantCulture, $"\"engine_step_ms\": {r.EngineStepMs:F4}, \"bare_step_ms_check\": {r.BareStepMs:F4}}}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"fighters\": {r.Fighters}, \"frames\": {r.Frames}, \"frames_per_second\": {1000.0 / r.FrameMsMean:F1}, ")
+              .Append(CultureInfo.InvariantCulture, $"\"frame_ms_mean\": {r.FrameMsMean:F4}, \"frame_ms_p95\": {r.FrameMsP95:F4}, ")
+              .Append(CultureInfo.InvariantCulture, $"\"bare_ms_mean\": {r.BareMsMean:F4}, \"lean_ms_mean\": {r.LeanMsMean:F4}, ")
+              .Append(CultureInfo.InvariantCulture, $"\"ratio\": {Ratio(r.FrameMsMean, r.BareMsMean):F3}, \"ratio_lean\": {Ratio(r.FrameMsMean, r.LeanMsMean):F3}, ")
+              .Append(CultureInfo.InvariantCulture, $"\"alloc_bytes_per_frame\": {r.AllocBytesPerFrame:F1}, \"bodies\": {r.Bodies}, \"fixtures\": {r.Fixtures}, \"lean_fixtures\": {r.LeanFixtures}, ")
+              .Append(CultureInfo.InvariantCulture, $"\"joints\": {r.Joints}, \"touching_pairs\": {r.TouchingPairs:F1}, \"steps_per_frame\": {r.StepsPerFrame:F3}}}");
         }
-        var last = results[^1];
-        sb.Append(CultureInfo.InvariantCulture, $"], \"frame_ms_mean\": {last.FrameMsMean:F4}, \"frame_ms_p95\": {last.FrameMsP95:F4}, \"physics_ms_mean\": {last.PhysicsMsMean:F4}, ")
-          .Append(CultureInfo.InvariantCulture, $"\"ratio\": {(last.PhysicsMsMean > 0 ? last.FrameMsMean / last.PhysicsMsMean : 0):F2}, \"alloc_bytes_per_frame\": {last.AllocBytesPerFrame:F1}}}");
+        sb.Append(']');
+        var at20 = results.Find(r => r.Fighters == 20);
+        var at50 = results.Find(r => r.Fighters == 50);
+        if (at20 is not null && at50 is not null)
+            sb.Append(CultureInfo.InvariantCulture, $", \"growth_exponent_20_50\": {Math.Log(at50.FrameMsMean / at20.FrameMsMean) / Math.Log(50.0 / 20.0):F3}");
+        sb.Append('}');
         Console.WriteLine(sb.ToString());
         return 0;
     }
 
-    /// <summary>Rounds (a game frame, then a bare step) of the cross-check after the measured frames.</summary>
-    private const int CheckRounds = 60;
+    private static double Ratio(double game, double reference) => reference > 0 ? game / reference : 0;
 
     private static Result Measure(int fighters, float warmSeconds, float seconds)
     {
         var engine = FightScenario.Boot(fighters);
         var host = new HeadlessHost(engine);
-        var world = PhysicsWorld.Current!;
+        var game = PhysicsWorld.Current!;
+        // The copies are made once the fight is set up (the first frames build the bodies, joints
+        // and the fighters' extra colliders) and again only if the game's world changes shape.
+        host.RunFrames(5);
+        var bare = ReferenceWorld.Bare(game);
+        var lean = ReferenceWorld.Lean(game);
+        int copies = 1;
         host.RunSeconds(warmSeconds);
 
         int frames = (int)MathF.Round(seconds / HeadlessHost.DefaultRealDelta);
         var times = new double[frames];
-        world.ResetTimers();
-        int steps0 = world.StepCount;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
+        double bareMs = 0, leanMs = 0;
+        long allocated = 0;
+        long touching = 0;
+        int steps = 0;
+        double tick = 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < frames; i++)
         {
-            sw.Restart();
+            int before = game.StepCount;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             host.Step();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        double bare = world.AetherStepTime.TotalMilliseconds;
-        int steps = world.StepCount - steps0;
-        int bodies = world.BodyCount, joints = world.ActiveJointCount;
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = (t1 - t0) * tick;
+            int ran = game.StepCount - before;
+            steps += ran;
+            touching += game.TouchingPairCount;
+            if (ran == 0) continue;
+            float dt = Time.FixedDeltaTime;
 
-        // Cross-check, after the measured frames: by turns one game frame and one bare step (no
-        // syncing, pose writing or contact calls; every body kept awake) from the state that frame
-        // left, so both see the same bodies and contacts.
-        float dt = Time.FixedDeltaTime;
-        world.ResetTimers();
-        int checkSteps0 = world.StepCount;
-        double bareSum = 0;
-        for (int i = 0; i < CheckRounds; i++)
-        {
-            host.Step();
-            sw.Restart();
-            world.StepBare(dt, keepAwake: true);
-            bareSum += sw.Elapsed.TotalMilliseconds;
-        }
-        int checkSteps = world.StepCount - checkSteps0;
-        double engineStep = checkSteps == 0 ? 0 : world.AetherStepTime.TotalMilliseconds / checkSteps;
-        double bareStep = bareSum / CheckRounds;
+            if (bare.IsStale(game)) { bare = ReferenceWorld.Bare(game); lean = ReferenceWorld.Lean(game); copies++; }
+            bare.Mirror();
+            long b0 = Stopwatch.GetTimestamp();
+            for (int s = 0; s < ran; s++) bare.Step(dt);
+            bareMs += (Stopwatch.GetTimestamp() - b0) * tick;
 
-        Array.Sort(times);
+            lean.Mirror();
+            long l0 = Stopwatch.GetTimestamp();
+            for (int s = 0; s < ran; s++) lean.Step(dt);
+            leanMs += (Stopwatch.GetTimestamp() - l0) * tick;
+        }
+
         double mean = 0;
         foreach (var t in times) mean += t;
         mean /= frames;
+        Array.Sort(times);
         double p95 = times[(int)(0.95 * (frames - 1))];
-        return new Result(fighters, frames, mean, p95, bare / frames, (double)alloc / frames, bodies, joints,
-            engineStep, bareStep);
+        return new Result(fighters, frames, mean, p95, bareMs / frames, leanMs / frames, (double)allocated / frames,
+            bare.BodyCount, bare.FixtureCount, bare.JointCount, lean.FixtureCount, (double)steps / frames, (double)touching / frames, copies);
     }
 }

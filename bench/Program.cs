@@ -8,8 +8,9 @@ namespace JointBrawl.Bench;
 
 /// <summary>
 /// The benchmark program: headless frame cost and allocations of a real level fight
-/// (<see cref="LevelBench"/>, the default), or of fights of 2, 6 and 20 fighters
-/// (<see cref="FightersBench"/>: <c>fighters</c>, or <c>--fighters N</c> for one size).
+/// (<see cref="LevelBench"/>, the default), or of fights of 2, 6, 20 and 50 fighters against a bare
+/// copy of their physics (<see cref="FightersBench"/>: <c>fighters</c>, or <c>--fighters N</c> for one
+/// size), or how the autopilot's fight plays (<see cref="PlayBench"/>: <c>play</c>).
 /// Prints a few readable lines and one JSON line last.
 /// </summary>
 public static class Program
@@ -49,7 +50,7 @@ public static class LevelBench
         {
             if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
             else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) maxFrames = f;
-            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N] | bench --fighters N [--seconds S] | bench fighters"); return 2; }
+            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N] | bench fighters [--seconds S] | bench --fighters N [--seconds S] | bench play [--scene NAME] [--seed N] [--seconds S]"); return 2; }
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
