@@ -25,7 +25,8 @@ public static class Program
 }
 
 /// <summary>
-/// A Classic level with the player and 5 enemies fighting, driven by the autopilot's steering.
+/// A Classic level with the player and 5 enemies fighting, driven by the autopilot's steering, until
+/// the level ends or for <c>--frames</c> (with <c>--endless</c> nobody can die, so a long fight is measured).
 ///
 /// Method: every measured frame is timed whole (<c>frame_ms</c>), and over the very same frames the
 /// adapter times the physics engine's own steps inside the game's physics phase
@@ -46,11 +47,13 @@ public static class LevelBench
     {
         string scene = DefaultScene;
         int maxFrames = MaxFightFrames;
+        bool endless = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+            else if (args[i] == "--endless") endless = true;
             else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) maxFrames = f;
-            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N] | bench fighters [--seconds S] | bench --fighters N [--seconds S] | bench play [--scene NAME] [--seed N] [--seconds S]"); return 2; }
+            else { stderr.WriteLine($"bench: unknown option '{args[i]}'. usage: bench [--scene NAME] [--frames N] [--endless] | bench fighters [--seconds S] | bench --fighters N [--seconds S] | bench play [--scene NAME] [--seed N] [--seconds S]"); return 2; }
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -71,6 +74,9 @@ public static class LevelBench
         start.Click();
         if (!host.RunUntil(() => !BadLogic.pause, 8f)) { stderr.WriteLine("bench: play did not start."); return 1; }
         int enemies = CountEnemies();
+        // --endless: nobody can die, so the level's fight goes on for all the frames asked for
+        if (endless)
+            foreach (var h in EngineObject.FindObjectsOfType<HealthScript>()) h.health = 1_000_000;
         host.RunFrames(WarmUpFrames);
 
         var frameMs = new List<double>(maxFrames);
