@@ -148,6 +148,38 @@ public sealed class PhysicsContactTests
         Assert.True(GameObject.Find("Ball")!.Transform.Position.Y < -2f, "a trigger does not stop the ball");
     }
 
+    [Fact]
+    public void A_collider_of_several_parts_passing_through_an_area_gets_one_stay_a_step_until_its_last_part_leaves()
+    {
+        // A concave outline is built as several convex parts, each touching on its own: the pair's
+        // stays must go on from the first part's entry to the last part's exit, whichever part
+        // touched first.
+        ContactRecorder onArea = null!;
+        var host = Run(_ =>
+        {
+            var area = new GameObject("Area", new Vector2(0f, 0f));
+            area.AddComponent<PolygonCollider2D>().Points = new[]
+            {
+                new Vector2(-3f, -1f), new Vector2(3f, -1f), new Vector2(3f, 1f), new Vector2(2f, 1f),
+                new Vector2(2f, -0.2f), new Vector2(-2f, -0.2f), new Vector2(-2f, 1f), new Vector2(-3f, 1f),
+            };
+            area.GetComponent<PolygonCollider2D>()!.IsTrigger = true;
+            onArea = area.AddComponent<ContactRecorder>();
+            var slider = CircleBody("Slider", new Vector2(-6f, -0.6f), 0.3f);
+            slider.GravityScale = 0f;
+            slider.Velocity = new Vector2(4f, 0f);
+        });
+        host.RunSeconds(4f);
+        var kinds = onArea.Entries.Select(x => x.Kind).ToList();
+        Assert.Equal(1, onArea.Count("tenter"));
+        Assert.Equal(1, onArea.Count("texit"));
+        Assert.Equal("tenter", kinds[0]);
+        Assert.Equal("texit", kinds[^1]);
+        var steps = onArea.Entries.Select(x => x.Step).ToList();
+        for (int i = 1; i < steps.Count; i++) Assert.Equal(steps[i - 1] + 1, steps[i]);
+        Assert.True(GameObject.Find("Slider")!.Transform.Position.X > 3.5f, "it went through");
+    }
+
     public enum Switch { LayerMatrix, ColliderPair }
 
     [Theory]
