@@ -162,6 +162,46 @@ public sealed class FightersStabiliserTests : FightersTestBase
     }
 }
 
+/// <summary>The attack areas through the real physics: they meet the other side's parts only.</summary>
+public sealed class FightersAttackAreaTests : FightersTestBase
+{
+    /// <summary>Writes down every collider that comes into the area it sits on.</summary>
+    private sealed class AreaWatcher : Behaviour
+    {
+        public readonly List<Collider2D> entered = new();
+        protected override void OnTriggerEnter2D(Collider2D other) => entered.Add(other);
+    }
+
+    private static Transform Root(Transform t)
+    {
+        while (t.Parent is not null) t = t.Parent;
+        return t;
+    }
+
+    [Fact]
+    public void An_attack_area_meets_only_the_other_side_and_its_parts_lunge_into_it()
+    {
+        var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, gravity: false);
+        var watchers = new List<AreaWatcher>();
+        foreach (var fighter in new[] { rig.Player, rig.Dummy })
+            foreach (var name in new[] { "HeadPlayer", "2Quad_NECT (2)_1_top", "1Quad_Nect (1)_2_bot" })
+                watchers.Add(FightRig.Part(fighter, name).goTrigger!.AddComponent(new AreaWatcher()));
+        // apart: each area overlaps its own fighter's neck, arms and body, and meets none of them
+        rig.Seconds(1f);
+        Assert.All(watchers, w => Assert.Empty(w.entered));
+
+        // the dummy brought face to face with the player: its areas take in the player's fists
+        rig.Dummy.Transform.Position = rig.Player.Transform.Position + new Vector2(1.4f, 0f);
+        rig.Seconds(0.5f);
+        var seen = watchers.SelectMany(w => w.entered.Select(c => (area: w, other: c))).ToList();
+        Assert.NotEmpty(seen);
+        Assert.All(seen, x => Assert.NotSame(Root(x.area.Transform), Root(x.other.Transform)));
+        Assert.All(seen, x => Assert.False(x.other.IsTrigger, "an area met another area"));
+        Assert.Contains(new[] { "Fist_Left", "Fist_Right", "3Quad_Leg_Left (1)", "3Quad_Leg_Right (1)" },
+            n => FightRig.Part(rig.Player, n).attacked || FightRig.Part(rig.Dummy, n).attacked);
+    }
+}
+
 /// <summary>The fighters' per-frame work (drivers, movement, stabilisers, health) allocates nothing.</summary>
 public sealed class FightersAllocationTests : FightersTestBase
 {
