@@ -56,6 +56,10 @@ internal sealed class WindowInput : IInputDevice
             GamepadButton.B => b.B == ButtonState.Pressed,
             GamepadButton.Back => b.Back == ButtonState.Pressed,
             GamepadButton.Start => b.Start == ButtonState.Pressed,
+            GamepadButton.DPadUp => pads[pad].DPad.Up == ButtonState.Pressed,
+            GamepadButton.DPadDown => pads[pad].DPad.Down == ButtonState.Pressed,
+            GamepadButton.DPadLeft => pads[pad].DPad.Left == ButtonState.Pressed,
+            GamepadButton.DPadRight => pads[pad].DPad.Right == ButtonState.Pressed,
             _ => false,
         };
     }

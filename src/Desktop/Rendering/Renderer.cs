@@ -334,26 +334,41 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         batch.SetClip(picture);
     }
 
+    private static readonly Engine.Color FocusRingColor = new(1f, 0.93f, 0.55f, 1f);
+
     private void DrawImage(Image img, Vec2 tl, Vec2 br, float unitPx)
     {
+        int n;
         var color = img.Color;
         var button = img.GetComponent<Button>();
+        bool focusRing = false;
         if (button is not null)
         {
+            // Disabled: washed out; pressed: darker; hovered: lighter; focused: a ring around it.
             if (!button.Interactable) color = new Engine.Color(color.R * 0.55f + 0.2f, color.G * 0.55f + 0.2f, color.B * 0.55f + 0.2f, color.A * 0.8f);
             else if (button.IsPressed) color = new Engine.Color(color.R * 0.75f, color.G * 0.75f, color.B * 0.75f, color.A);
+            else if (button.IsHovered) color = new Engine.Color(color.R + (1f - color.R) * 0.18f, color.G + (1f - color.G) * 0.18f, color.B + (1f - color.B) * 0.18f, color.A);
+            focusRing = button.IsFocused;
         }
+        else if (UiNavigation.FocusShown && UiNavigation.Focused is Toggle or Slider && ReferenceEquals(UiNavigation.Focused!.GameObject, img.GameObject)) focusRing = true;
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
         var full = new Vec2(br.X - tl.X, br.Y - tl.Y);
         if (full.X <= 0 || full.Y <= 0) return;
         var size = new Vec2(full.X * fill, full.Y);
         var centre = new Vec2(tl.X + size.X * 0.5f, tl.Y + size.Y * 0.5f);
+        if (focusRing && color.A > 0.05f)
+        {
+            // Six canvas units of warm white outside the control's own outline.
+            float ring = 6f * unitPx;
+            n = UiContour(img, contour, centre, size + new Vec2(2 * ring, 2 * ring), unitPx);
+            Turn(contour, n);
+            batch.FillConvex(contour.AsSpan(0, n), ShapeBatch.Premultiply(FocusRingColor));
+        }
         var fillC = ShapeBatch.Premultiply(color);
         var outC = ShapeBatch.Premultiply(img.OutlineColor);
         float ow = img.OutlineWidth * unitPx;
         bool outlined = ow > 0.01f && img.OutlineColor.A > 0;
-        int n;
         switch (img.Shape)
         {
             case ShapeKind.Gradient:

@@ -15,6 +15,7 @@ public enum Key
 public enum GamepadButton
 {
     A, B, Back, Start,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
 }
 
 /// <summary>

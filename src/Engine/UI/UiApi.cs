@@ -13,6 +13,13 @@ public sealed class Canvas : Component
     private int sortOrder;
     internal readonly long sequence = DrawList.NextSequence();
 
+    /// <summary>
+    /// Whether keyboard and gamepad focus may move onto this canvas's controls (on by default).
+    /// A play display whose only button is the pause button turns it off, so the arrows that
+    /// steer the fighter do not also walk a focus ring over it.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Larger numbers draw on top of other canvases (and catch the pointer first).</summary>
     public int SortOrder
     {
@@ -38,6 +45,7 @@ public abstract class UIElement : Component
     internal float rotation;
     internal int clipIndex;
     internal int layoutStamp;
+    internal Canvas? canvas;
 
     /// <summary>Size in canvas units.</summary>
     public Vector2 Size { get; set; } = new(100, 40);
@@ -120,9 +128,20 @@ public sealed class Button : Behaviour
 {
     private readonly List<Action> listeners = new();
     internal bool pressed;
+    internal float keyPressedUntil = -1f;
     public bool Interactable { get; set; } = true;
-    /// <summary>Held down by the pointer right now (drawn darker).</summary>
-    public bool IsPressed => pressed && Interactable;
+    /// <summary>Held down by the pointer, or just pressed with Enter / Space / A (drawn darker).</summary>
+    public bool IsPressed => (pressed || Time.RealtimeSinceStartup < keyPressedUntil) && Interactable;
+    /// <summary>The pointer rests over the button and nothing else is held (drawn lighter).</summary>
+    public bool IsHovered => Interactable && !pressed && ReferenceEquals(UiSystem.Hovered, this) && IsActiveAndEnabled;
+    /// <summary>The keyboard / gamepad focus is on the button and shown (drawn with a ring).</summary>
+    public bool IsFocused => UiNavigation.IsFocusShownOn(this);
+
+    /// <summary>
+    /// Called before the listeners of every button click anywhere (the game plays its click
+    /// sound here). One hook for every screen, so no panel has to remember it.
+    /// </summary>
+    public static Action<Button>? AnyClick { get; set; }
     public int ListenerCount => listeners.Count;
     public void AddListener(Action onClick) => listeners.Add(onClick);
     public void RemoveListener(Action onClick) => listeners.Remove(onClick);
@@ -131,6 +150,12 @@ public sealed class Button : Behaviour
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        var any = AnyClick;
+        if (any is not null)
+        {
+            try { any(this); }
+            catch (Exception e) { Log.Error($"Click hook on '{GameObject.Name}' failed: {e.Message}"); }
+        }
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](); }
@@ -230,13 +255,31 @@ public sealed class Slider : Behaviour
 /// or wheel. The content object must carry a UI element of its own (its size is the scrolled area).
 /// A drag that starts on a button inside the view scrolls and cancels that button's click.
 /// </summary>
-public sealed class ScrollView : Behaviour
+public sealed class ScrollView : ScrollSurface
 {
-    public Transform? Content { get; set; }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
-    /// <summary>Canvas units scrolled per wheel notch.</summary>
-    public float WheelStep { get; set; } = 60f;
+
+    internal override void DragBy(Vector2 delta) => ScrollBy(delta);
+
+    internal override void OnWheel(float notches)
+    {
+        float step = notches * WheelStep;
+        ScrollBy(Vertical ? new Vector2(0, -step) : new Vector2(step, 0));
+    }
+
+    /// <summary>Scrolls just enough to bring the element into the view.</summary>
+    public override void Reveal(UIElement element)
+    {
+        var view = GetComponent<UIElement>();
+        if (view is null || !element.IsOnCanvas || !view.IsOnCanvas) return;
+        var v = view.CanvasRect;
+        var r = element.CanvasRect;
+        var d = Vector2.Zero;
+        if (Horizontal) d.X = r.Min.X < v.Min.X ? v.Min.X - r.Min.X : r.Max.X > v.Max.X ? v.Max.X - r.Max.X : 0f;
+        if (Vertical) d.Y = r.Max.Y > v.Max.Y ? v.Max.Y - r.Max.Y : r.Min.Y < v.Min.Y ? v.Min.Y - r.Min.Y : 0f;
+        if (d != Vector2.Zero) ScrollBy(d / MathF.Max(view.LayoutScale.X, 1e-4f));
+    }
 
     /// <summary>0..1 along each axis: x 0 = left edge shown, y 1 = top edge shown.</summary>
     public Vector2 NormalizedPosition

@@ -53,9 +53,11 @@ public static class UiSystem
 
     // The press in progress.
     private static Behaviour? pressTarget;
-    private static ScrollView? pressScroll;
+    private static ScrollSurface? pressScroll;
     private static bool dragging;
+    private static float dragStartedAt;
     private static Vector2 lastPointer;
+    private static Behaviour? hovered;
     private static float pendingWheel, wheel;
     private static readonly Func<Vector2, bool> overUi = PointerOverUi;
 
@@ -63,6 +65,9 @@ public static class UiSystem
     public const float DragThreshold = 12f;
 
     internal static int LayoutStamp { get; private set; }
+
+    /// <summary>The control under the resting pointer (the latest pointer movement), or none.</summary>
+    public static Behaviour? Hovered => hovered != null && hovered.IsActiveAndEnabled ? hovered : null;
 
     /// <summary>UI elements of the switched-on canvases in drawing order (after the latest layout).</summary>
     public static IReadOnlyList<UIElement> DrawOrder => drawOrder;
@@ -110,7 +115,8 @@ public static class UiSystem
         {
             hookedLoop.RemoveFrameStartHook(hook);
             // A new engine run: no press carries over.
-            pressTarget = null; pressScroll = null; dragging = false;
+            pressTarget = null; pressScroll = null; dragging = false; hovered = null;
+            UiNavigation.Reset();
         }
         hookedLoop = loop;
         loop.AddFrameStartHook(hook);
@@ -118,7 +124,11 @@ public static class UiSystem
 
     private sealed class FrameHook : IFrameStartHook
     {
-        public void OnFrameStart() => ProcessPointer();
+        public void OnFrameStart()
+        {
+            ProcessPointer();
+            UiNavigation.Process();
+        }
     }
 
     private sealed class CanvasComparer : IComparer<Canvas>
@@ -157,13 +167,14 @@ public static class UiSystem
                 e.rotation = 0f;
                 e.clipIndex = 0;
                 e.layoutStamp = LayoutStamp;
+                e.canvas = c;
                 drawOrder.Add(e);
             }
-            for (int k = 0; k < t.children.Count; k++) LayoutNode(t.children[k], root, s, 0f, 0);
+            for (int k = 0; k < t.children.Count; k++) LayoutNode(t.children[k], root, s, 0f, 0, c);
         }
     }
 
-    private static void LayoutNode(Transform t, Bounds2D parentRect, Vector2 parentScale, float parentRotation, int clip)
+    private static void LayoutNode(Transform t, Bounds2D parentRect, Vector2 parentScale, float parentRotation, int clip, Canvas canvas)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -196,11 +207,12 @@ public static class UiSystem
             e.rotation = rotation;
             e.clipIndex = clip;
             e.layoutStamp = LayoutStamp;
+            e.canvas = canvas;
             drawOrder.Add(e);
             if (first) { own = r; first = false; }
         }
         int childClip = clip;
-        var sv = go.GetComponent<ScrollView>();
+        var sv = go.GetComponent<ScrollSurface>();
         if (sv is not null && sv.enabledCalled && !first)
         {
             var r = own;
@@ -209,7 +221,7 @@ public static class UiSystem
             childClip = clips.Count - 1;
         }
         var ch = t.children;
-        for (int k = 0; k < ch.Count; k++) LayoutNode(ch[k], own, scale, rotation, childClip);
+        for (int k = 0; k < ch.Count; k++) LayoutNode(ch[k], own, scale, rotation, childClip, canvas);
     }
 
     private static Bounds2D Intersect(Bounds2D a, Bounds2D b)
@@ -235,7 +247,7 @@ public static class UiSystem
         return null;
     }
 
-    /// <summary>The nearest control (button, toggle, slider, scroll view) on the element's object or its ancestors.</summary>
+    /// <summary>The nearest control (button, toggle, slider, scrolling surface) on the element's object or its ancestors.</summary>
     internal static Behaviour? ControlFor(UIElement? e)
     {
         if (e is null) return null;
@@ -246,17 +258,17 @@ public static class UiSystem
             {
                 var c = comps[i];
                 if (c.destroyed || !c.enabledCalled) continue;
-                if (c is Button or Toggle or Slider or ScrollView) return (Behaviour)c;
+                if (c is Button or Toggle or Slider or ScrollSurface) return (Behaviour)c;
             }
         }
         return null;
     }
 
-    private static ScrollView? ScrollViewAbove(Component c)
+    private static ScrollSurface? ScrollViewAbove(Component c)
     {
         for (var t = c.Transform; t is not null; t = t.parent)
         {
-            var sv = t.GameObject.GetComponent<ScrollView>();
+            var sv = t.GameObject.GetComponent<ScrollSurface>();
             if (sv is not null && sv.enabledCalled) return sv;
         }
         return null;
@@ -271,8 +283,12 @@ public static class UiSystem
         var pos = Pointer.Position;
         var delta = pos - lastPointer;
         lastPointer = pos;
-        if (!(Pointer.WentDown || Pointer.WentUp || Pointer.IsDown || wheel != 0f)) return;
+        bool moved = delta.LengthSquared() > 0.25f;
+        if (moved) UiNavigation.PointerMoved();
+        if (!(Pointer.WentDown || Pointer.WentUp || Pointer.IsDown || wheel != 0f || moved)) return;
         Layout();
+        // What a mouse rests on is drawn lighter; while a press is held only its own target is.
+        hovered = ControlFor(HitTest(pos));
 
         if (Pointer.WentDown)
         {
@@ -295,11 +311,13 @@ public static class UiSystem
                 if (!dragging && Vector2.Distance(pos, Pointer.PressStart) >= DragThreshold)
                 {
                     dragging = true;
+                    dragStartedAt = Time.RealtimeSinceStartup;
+                    pressScroll.BeginDrag();
                     if (pressTarget is Button b) b.pressed = false;
                     // Catch up with the part of the movement that was under the threshold.
-                    pressScroll.ScrollBy(pos - Pointer.PressStart - delta);
+                    pressScroll.DragBy(pos - Pointer.PressStart - delta);
                 }
-                if (dragging) pressScroll.ScrollBy(delta);
+                if (dragging) pressScroll.DragBy(delta);
             }
         }
 
@@ -307,7 +325,10 @@ public static class UiSystem
         {
             var target = pressTarget;
             bool wasDragging = dragging;
+            var scroll = pressScroll;
             ResetPress();
+            if (wasDragging && scroll is not null && scroll.IsAlive)
+                scroll.EndDrag(pos - Pointer.PressStart, Time.RealtimeSinceStartup - dragStartedAt);
             if (target is not null && target.IsAlive && !wasDragging)
             {
                 var under = ControlFor(HitTest(pos));
@@ -322,11 +343,7 @@ public static class UiSystem
         if (wheel != 0f)
         {
             var sv = ScrollUnder(pos);
-            if (sv is not null)
-            {
-                float step = wheel * sv.WheelStep;
-                sv.ScrollBy(sv.Vertical ? new Vector2(0, -step) : new Vector2(step, 0));
-            }
+            if (sv is not null) sv.OnWheel(wheel);
         }
     }
 
@@ -344,7 +361,7 @@ public static class UiSystem
         if (e is not null) s.SetFromCanvasX(pos.X, e.rect);
     }
 
-    private static ScrollView? ScrollUnder(Vector2 pos)
+    private static ScrollSurface? ScrollUnder(Vector2 pos)
     {
         for (int i = drawOrder.Count - 1; i >= 0; i--)
         {

@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace JointBrawl.Engine;
+
+/// <summary>
+/// Keyboard and gamepad use of every screen, once for all of them: the arrows, a d-pad or a
+/// left stick move a visible focus between the controls of the shown panel (the topmost
+/// navigable canvas that has any), Enter / Space / A press the focused control, Esc / B goes
+/// back through the topmost <see cref="UiBack"/>. The focus ring shows from the first key and
+/// hides again when the mouse moves, so a mouse player never sees it. Runs at the start of every
+/// frame, after the pointer.
+/// </summary>
+public static class UiNavigation
+{
+    /// <summary>A held direction repeats after this long (real seconds) ...</summary>
+    public const float RepeatDelay = 0.4f;
+    /// <summary>... and then this often.</summary>
+    public const float RepeatInterval = 0.12f;
+    /// <summary>How far a stick must lean to count as a direction.</summary>
+    public const float StickThreshold = 0.5f;
+    /// <summary>How long a key press shows the pressed look (real seconds).</summary>
+    public const float PressedLookSeconds = 0.12f;
+    /// <summary>A focused slider moves by this share of its range per step.</summary>
+    public const float SliderStep = 0.05f;
+
+    private static Behaviour? focused;
+    private static bool shown;
+    private static Vector2 heldDir;
+    private static float nextRepeat;
+    private static bool submitHeld;
+    private static readonly List<Behaviour> candidates = new(64);
+    private static readonly List<UIElement> candidateRects = new(64);
+
+    /// <summary>The focused control (button, toggle or slider), or none.</summary>
+    public static Behaviour? Focused => focused != null && focused.IsActiveAndEnabled ? focused : null;
+
+    /// <summary>The focus ring is being shown (keys or a gamepad were used last).</summary>
+    public static bool FocusShown => shown && Focused is not null;
+
+    /// <summary>True when the focus is on <paramref name="control"/> and shown.</summary>
+    public static bool IsFocusShownOn(Behaviour control) => shown && ReferenceEquals(focused, control) && control.IsActiveAndEnabled;
+
+    /// <summary>Puts the focus on a control (and shows it when <paramref name="show"/>).</summary>
+    public static void Focus(Behaviour? control, bool show = true)
+    {
+        focused = control;
+        shown = show && control is not null;
+        if (control is not null) RevealFocused();
+    }
+
+    /// <summary>Forgets the focus (a new engine run).</summary>
+    internal static void Reset()
+    {
+        focused = null;
+        shown = false;
+        heldDir = Vector2.Zero;
+        submitHeld = false;
+    }
+
+    /// <summary>The pointer moved: the mouse is in use, so the ring hides (the focus is kept for the next key).</summary>
+    internal static void PointerMoved() => shown = false;
+
+    internal static void Process()
+    {
+        var device = Input.Device;
+        Vector2 dir = Vector2.Zero;
+        bool submit = false;
+        if (device is not null)
+        {
+            dir = ReadDirection(device);
+            submit = device.IsKeyDown(Key.Enter) || device.IsKeyDown(Key.Space) || PadDown(device, GamepadButton.A);
+        }
+
+        if (Input.BackPressed) UiBack.Invoke();
+
+        // The focus only lives on the shown panel: a control that went away (panel switched)
+        // hands the focus to the new panel's first control when the keys are in use.
+        bool valid = focused != null && focused.IsActiveAndEnabled && Interactable(focused);
+        if (!valid && !shown) focused = null;
+        else if (shown || dir != Vector2.Zero || submit)
+        {
+            Gather();
+            if (valid && !candidates.Contains(focused!)) valid = false;
+            if (!valid)
+            {
+                bool wasShown = shown;
+                focused = null;
+                if (wasShown && candidates.Count > 0) { focused = First(); RevealFocused(); }
+            }
+        }
+
+        // Direction: on the first lean, then repeated while held.
+        float now = Time.RealtimeSinceStartup;
+        bool step = false;
+        if (dir != Vector2.Zero)
+        {
+            if (dir != heldDir) { step = true; nextRepeat = now + RepeatDelay; }
+            else if (now >= nextRepeat) { step = true; nextRepeat = now + RepeatInterval; }
+        }
+        heldDir = dir;
+        if (step) Move(dir);
+
+        bool submitDown = submit && !submitHeld;
+        submitHeld = submit;
+        if (submitDown) Submit();
+    }
+
+    private static Vector2 ReadDirection(IInputDevice d)
+    {
+        float x = 0, y = 0;
+        if (d.IsKeyDown(Key.Left)) x -= 1;
+        if (d.IsKeyDown(Key.Right)) x += 1;
+        if (d.IsKeyDown(Key.Up)) y += 1;
+        if (d.IsKeyDown(Key.Down)) y -= 1;
+        for (int pad = 0; pad < 2; pad++)
+        {
+            if (!d.IsGamepadConnected(pad)) continue;
+            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadLeft)) x -= 1;
+            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadRight)) x += 1;
+            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadUp)) y += 1;
+            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadDown)) y -= 1;
+            var s = d.GetGamepadStick(pad);
+            if (float.IsFinite(s.X) && float.IsFinite(s.Y))
+            {
+                if (s.X <= -StickThreshold) x -= 1; else if (s.X >= StickThreshold) x += 1;
+                if (s.Y <= -StickThreshold) y -= 1; else if (s.Y >= StickThreshold) y += 1;
+            }
+        }
+        // One axis at a time: the stronger, or the horizontal one on a tie.
+        x = Math.Sign(x); y = Math.Sign(y);
+        if (x != 0 && y != 0) y = 0;
+        return new Vector2(x, y);
+    }
+
+    private static bool PadDown(IInputDevice d, GamepadButton b) =>
+        (d.IsGamepadConnected(0) && d.IsGamepadButtonDown(0, b)) || (d.IsGamepadConnected(1) && d.IsGamepadButtonDown(1, b));
+
+    private static bool Interactable(Behaviour c) => c switch
+    {
+        Button b => b.Interactable,
+        Toggle t => t.Interactable,
+        Slider s => s.Interactable,
+        _ => false,
+    };
+
+    /// <summary>The controls of the topmost navigable canvas that has any, from the latest layout.</summary>
+    private static void Gather()
+    {
+        UiSystem.Layout();
+        candidates.Clear();
+        candidateRects.Clear();
+        var order = UiSystem.DrawOrderList;
+        Canvas? top = null;
+        // Draw order runs from the bottom canvas to the top one: the last canvas with a control wins.
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (e.canvas is null || !e.canvas.Navigable) continue;
+            if (top is not null && !ReferenceEquals(e.canvas, top)) { if (e.canvas.SortOrder < top.SortOrder) break; continue; }
+            var c = ControlOn(e);
+            if (c is null) continue;
+            top ??= e.canvas;
+            if (!candidates.Contains(c)) { candidates.Add(c); candidateRects.Add(e); }
+        }
+    }
+
+    private static Behaviour? ControlOn(UIElement e)
+    {
+        var comps = e.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour c || c.destroyed || !c.enabledCalled) continue;
+            if (c is Button or Toggle or Slider) return Interactable(c) ? c : null;
+        }
+        return null;
+    }
+
+    /// <summary>The control at the top left of the panel (reading order), where a keyboard player starts.</summary>
+    private static Behaviour First()
+    {
+        int best = 0;
+        for (int i = 1; i < candidates.Count; i++)
+        {
+            var a = candidateRects[i].CanvasRect;
+            var b = candidateRects[best].CanvasRect;
+            float ay = (a.Min.Y + a.Max.Y) * 0.5f, by = (b.Min.Y + b.Max.Y) * 0.5f;
+            if (ay > by + 1f || (MathF.Abs(ay - by) <= 1f && a.Min.X < b.Min.X)) best = i;
+        }
+        return candidates[best];
+    }
+
+    private static void Move(Vector2 dir)
+    {
+        if (candidates.Count == 0) Gather();
+        if (candidates.Count == 0) return;
+        if (focused is null || !shown)
+        {
+            // The first key shows the ring where the focus was (or on the first control); it does not move yet.
+            if (focused is null || !candidates.Contains(focused)) focused = First();
+            shown = true;
+            RevealFocused();
+            return;
+        }
+        if (focused is Slider slider && dir.X != 0)
+        {
+            slider.Value += dir.X * SliderStep * (slider.MaxValue - slider.MinValue);
+            return;
+        }
+        int from = candidates.IndexOf(focused);
+        var fr = candidateRects[from].CanvasRect;
+        var c = (fr.Min + fr.Max) * 0.5f;
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (i == from) continue;
+            var r = candidateRects[i].CanvasRect;
+            var d = (r.Min + r.Max) * 0.5f - c;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Straight ahead beats a nearer control far off to the side.
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        if (best >= 0) { focused = candidates[best]; RevealFocused(); }
+    }
+
+    private static void Submit()
+    {
+        var c = Focused;
+        if (c is null) return;
+        if (!shown) { shown = true; return; } // the first press shows where the focus is
+        switch (c)
+        {
+            case Button b:
+                b.keyPressedUntil = Time.RealtimeSinceStartup + PressedLookSeconds;
+                b.Click();
+                break;
+            case Toggle t:
+                t.Click();
+                break;
+        }
+    }
+
+    private static void RevealFocused()
+    {
+        if (focused is null) return;
+        var e = focused.GetComponent<UIElement>();
+        if (e is null) return;
+        for (var t = focused.Transform.parent; t is not null; t = t.parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ScrollSurface s && s.enabledCalled && !s.destroyed) { s.Reveal(e); return; }
+        }
+    }
+}
+
+/// <summary>
+/// What Esc / B does while its object is shown: the topmost one (highest canvas, then
+/// <see cref="Priority"/>, then the one shown last) runs its <see cref="OnBack"/>. A menu puts
+/// one on each panel, so back walks out panel by panel.
+/// </summary>
+public sealed class UiBack : Behaviour
+{
+    private static readonly List<UiBack> active = new();
+    private static long sequence;
+    private long shownAt;
+
+    public Action? OnBack { get; set; }
+    public int Priority { get; set; }
+
+    protected override void OnEnable() { shownAt = ++sequence; active.Add(this); }
+    protected override void OnDisable() => active.Remove(this);
+
+    /// <summary>The back handler that Esc would run now, or none.</summary>
+    public static UiBack? Current
+    {
+        get
+        {
+            UiBack? best = null;
+            int bestCanvas = int.MinValue;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var b = active[i];
+                if (b == null) { active.RemoveAt(i--); continue; }
+                if (!b.IsActiveAndEnabled || b.OnBack is null) continue;
+                var canvas = b.GetComponentInParent<Canvas>();
+                int order = canvas is null ? int.MinValue : canvas.SortOrder;
+                if (best is null || order > bestCanvas
+                    || (order == bestCanvas && (b.Priority > best.Priority || (b.Priority == best.Priority && b.shownAt > best.shownAt))))
+                {
+                    best = b;
+                    bestCanvas = order;
+                }
+            }
+            return best;
+        }
+    }
+
+    internal static void Invoke()
+    {
+        var b = Current;
+        if (b?.OnBack is not { } act) return;
+        try { act(); }
+        catch (Exception e) { Log.Error($"Back on '{b.GameObject.Name}' failed: {e.Message}"); }
+    }
+}
