@@ -34,12 +34,13 @@ public static class WindowCommands
     }
 
     /// <summary>
-    /// The game opens on "FirstScene"; until that scene exists, on position 0 of the scene
-    /// list (the first level), so playing means playing the game, not the platform sandbox.
+    /// The game opens on "FirstScene"; until that scene exists, on the main menu "Start"
+    /// (or position 0 of the scene list), so playing means playing the game, not the platform sandbox.
     /// </summary>
     private static string FirstScene()
     {
         if (SceneManager.HasScene(LevelNames.FirstScene)) return LevelNames.FirstScene;
+        if (SceneManager.HasScene(LevelNames.MainMenu)) return LevelNames.MainMenu;
         var list = SceneManager.SceneList;
         return list.Count > 0 ? list[0].Name : SandboxScene.Name;
     }

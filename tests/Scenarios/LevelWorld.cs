@@ -33,6 +33,9 @@ public sealed class LevelWorld : IDisposable
         var own = dataDir is null ? new TempDataDir("jointbrawl-test-", create: false) : null;
         dataDir ??= own!.Path;
         GameBoot.Initialize(dataDir, 1);
+        // These scenarios play as a player who has already closed the in-level tutorial for
+        // good, so a level opens on its mission panel (the menu tests open the tutorial themselves).
+        if (!Store.HasKey("NEVERSHOWAGAIN")) Store.SetInt("NEVERSHOWAGAIN", 1);
         InstallScenes(withMenu, extraLevels);
         beforeLoad?.Invoke();
         var engine = EngineLoop.Boot(scene);

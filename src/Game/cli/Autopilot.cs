@@ -17,6 +17,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Buttons the bot presses, most wanted first (object names or visible texts).</summary>
     public static readonly string[] ButtonsInOrder =
     {
+        "btnTutorialDone", // the in-level tutorial of a new player
         "btnStart",      // mission panel
         "btnNextLevel",  // end panel after a win
         "btnRestart",    // end panel after a loss
@@ -177,6 +178,67 @@ public sealed class Autopilot : Behaviour
         if (d < bestDist) { bestDist = d; best = at; }
     }
 
+    // ---- the menus ----
+
+    /// <summary>
+    /// In the main menu, the button a player on the way to a fight presses next: play, the
+    /// modes, the first open mode, its first level not yet won (else the one with the fewest
+    /// stars); a confirmation or notice that is in the way is closed. None outside the menu.
+    /// </summary>
+    private Button? MenuWanted()
+    {
+        var menu = StartManager.Instance;
+        if (menu == null || !menu.IsActiveAndEnabled || menu.loading) return null;
+        if (Shown(menu.GUIExit)) return Named("btnNo");
+        if (Shown(menu.GUIComingSoon)) return Named("btnComingSoonOk");
+        if (Shown(menu.GUIStart)) return Named("btnPlay");
+        if (Shown(menu.GUIContinue)) return Named("btnModes");
+        if (Shown(menu.GUISelectMode)) return MenuModeButton();
+        if (Shown(menu.GUISelect)) return MenuLevelButton();
+        if (Shown(menu.GUIOptions)) return Named("btnBack");
+        if (Shown(menu.GUIBoosters)) return Named("btnBack");
+        return null;
+    }
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+    private Button? Named(string name)
+    {
+        for (int i = 0; i < sceneButtons.Count; i++)
+        {
+            var b = sceneButtons[i];
+            if (b != null && b.IsActiveAndEnabled && b.Interactable && b.GameObject.Name == name) return b;
+        }
+        return null;
+    }
+
+    /// <summary>The first unlocked mode in menu order.</summary>
+    private static Button? MenuModeButton()
+    {
+        var modes = SelectModeManager.Instance;
+        if (modes == null) return null;
+        foreach (var m in modes.bttnMode)
+            if (m != null && m.unlocked && m.bttnMode != null && m.bttnMode.IsActiveAndEnabled && m.bttnMode.Interactable) return m.bttnMode;
+        return null;
+    }
+
+    /// <summary>The first open level not yet won; when every open level is won, the one with the fewest stars.</summary>
+    private static Button? MenuLevelButton()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null) return null;
+        Button? fewest = null;
+        int fewestStars = int.MaxValue;
+        foreach (var l in levels.btnLevels)
+        {
+            if (l == null || l.btnLevel == null || !l.btnLevel.IsActiveAndEnabled || !l.btnLevel.Interactable) continue;
+            int v = Store.GetInt(SavedKeys.LevelProgress(l.key, l.currentLevel));
+            if (v == LevelProgress.Open) return l.btnLevel;
+            if (v < fewestStars) { fewestStars = v; fewest = l.btnLevel; }
+        }
+        return fewest;
+    }
+
     // ---- buttons ----
 
     private void PressButtons()
@@ -216,6 +278,7 @@ public sealed class Autopilot : Behaviour
     private Button? FindWanted()
     {
         GatherButtons();
+        if (MenuWanted() is { } inMenu) return inMenu;
         for (int w = 0; w < buttons.Length; w++)
         {
             string name = buttons[w];

@@ -119,6 +119,9 @@ public static class LevelSceneBuilder
         // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
         FightEffects.Create();
 
+        // Last, so that it finds every source of the scene: the music and sound switches.
+        new GameObject("MusicAndSoundMan").AddComponent<MusicAndSoundMan>();
+
         Current = built;
         return built;
     }

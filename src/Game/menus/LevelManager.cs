@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Globalization;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>The level selection screen of one mode: a grid of level buttons with locks and stars.</summary>
+public sealed class LevelManager : Behaviour
+{
+    public static LevelManager? Instance;
+
+    public string key = "";
+    public ButtonLevel?[] btnLevels = new ButtonLevel?[15];
+    public Label? Title;
+    public string nameUI = "";
+    public int maxLevel;
+    /// <summary>The pages of the grid (level buttons in pages of <see cref="levelsPerPage"/>); may be none.</summary>
+    public PagedView? pages;
+    public int levelsPerPage = 10;
+
+    protected override void Awake() { Instance = this; }
+
+    public void _setInfo(MODEINFO record)
+    {
+        key = record.keyMode;
+        maxLevel = record.maxLevel;
+        nameUI = record.nameUI;
+        for (int i = 0; i < btnLevels.Length; i++)
+        {
+            var b = btnLevels[i];
+            if (b == null) continue;
+            b._LoadInfo(i + 1, key);
+            b.GameObject.SetActive(i < maxLevel);
+        }
+        if (Title != null) Title.Text = nameUI;
+        if (pages != null)
+        {
+            int shown = Math.Min(maxLevel, btnLevels.Length);
+            pages.PageCount = Math.Max(1, (shown + levelsPerPage - 1) / Math.Max(1, levelsPerPage));
+            pages.GoToPage(0, instant: true);
+        }
+    }
+}
+
+/// <summary>One level's button: its number, a lock while locked, and up to three stars.</summary>
+public sealed class ButtonLevel : Behaviour
+{
+    public object? font;
+    public int currentLevel;
+    public string key = "";
+    public Color colorStarNormal = Color.White;
+    public Color colorStarActive = Color.White;
+    public Label?[] sprStar = new Label?[3];
+    public GameObject? panelBlock;
+    public Label? txtInfo;
+    public Button? btnLevel;
+    public bool levelCompleted;
+
+    private const float LoadDelay = 0.5f;
+
+    protected override void Awake()
+    {
+        if (btnLevel == null) btnLevel = GetComponent<Button>();
+    }
+
+    public void _LoadInfo(int LEVEL, string keyT)
+    {
+        if (btnLevel == null) btnLevel = GetComponent<Button>();
+        key = keyT;
+        currentLevel = LEVEL;
+        if (txtInfo != null) txtInfo.Text = LEVEL.ToString(CultureInfo.InvariantCulture);
+        levelCompleted = false;
+        int v = Store.GetInt(SavedKeys.LevelProgress(key, LEVEL));
+        if (v == LevelProgress.Open) { State_Stars(true); setColorStars(0); }
+        else if (v == LevelProgress.Locked) State_Stars(false);
+        else { levelCompleted = true; State_Stars(true); setColorStars(v); }
+    }
+
+    public void State_Stars(bool state)
+    {
+        for (int i = 0; i < sprStar.Length; i++) if (sprStar[i] != null) sprStar[i]!.Enabled = state;
+        if (panelBlock != null) panelBlock.SetActive(!state);
+        if (btnLevel != null) btnLevel.Interactable = state;
+    }
+
+    public void setColorStars(int index)
+    {
+        for (int k = 1; k <= 3 && k <= sprStar.Length; k++)
+            if (sprStar[k - 1] != null) sprStar[k - 1]!.Enabled = k <= index;
+    }
+
+    public void OnClickButton()
+    {
+        var menu = StartManager.Instance;
+        if (menu != null)
+        {
+            if (!menu.BeginLoading()) return;
+            menu.offAll();
+            menu.fade_LoadOut(LoadDelay);
+        }
+        StartRoutine(loadLevel());
+    }
+
+    private IEnumerator loadLevel()
+    {
+        if (MusicManager.Instance != null) MusicManager.Instance.stopMusic();
+        RAMMode.nameMode = key;
+        RAMMode.nameLevel = currentLevel.ToString(CultureInfo.InvariantCulture);
+        RAMMode.keyModeNext = SelectModeManager.Instance != null ? SelectModeManager.Instance.GetKeyNextMode(key) : "";
+        RAMMode.replay = levelCompleted;
+        BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
+        SceneManager.LoadScene(LevelNames.LevelScene(key, currentLevel));
+        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+    }
+}
+
+/// <summary>Writes the mode name and the level number into a level scene's labels.</summary>
+public sealed class AutoSetInfoLevel : Behaviour
+{
+    public Label?[] txtMode = Array.Empty<Label?>();
+    public Label?[] txtLevel = Array.Empty<Label?>();
+
+    protected override void Start()
+    {
+        var info = RAMMode._MODEINFO(RAMMode.nameMode);
+        string name = info?.nameUI ?? "";
+        foreach (var l in txtMode) if (l != null) l.Text = name + " " + RAMMode.nameLevel;
+        foreach (var l in txtLevel) if (l != null) l.Text = "Level " + RAMMode.nameLevel;
+    }
+}

@@ -1,0 +1,679 @@
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// Builds the main menu scene "Start": a sliding backdrop, the start panel, the one-player
+/// panel, the mode row, the level grid, the settings, the boosters, the two-player menu, the
+/// exit confirmation and the "coming soon" notice, all on one 1280x720 canvas (the overlays on
+/// a second one above it). Panels are built once and only switched on and off.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = LevelNames.MainMenu;
+    public static readonly SceneEntry Entry = new(Name, _ => Build());
+
+    /// <summary>What a built menu holds, for tests and tools.</summary>
+    public sealed class Built
+    {
+        public StartManager Start = null!;
+        public Multiplayer Multiplayer = null!;
+        public SelectModeManager Modes = null!;
+        public LevelManager Levels = null!;
+        public SnapRow ModeRow = null!;
+        public PagedView LevelPages = null!;
+        public ClampedList SettingsList = null!;
+        public SpeedgameScript Speed = null!;
+        public OptionManager Joystick = null!;
+        public MusicManager Music = null!;
+        public GameObject GUIMultiplayer = null!, GUIVersus = null!, PanelBlock = null!;
+    }
+
+    /// <summary>The menu built last.</summary>
+    public static Built? Current { get; private set; }
+
+    // Layout (canvas units, 1280x720).
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f),
+        TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), Left = new(0f, 0.5f);
+    private static readonly Vector2 BackAt = new(120, 60), BackSize = new(200, 70);
+    private const float LevelSlotX = 210f, LevelSlotY = 190f;
+    private const float ModeSpacing = 340f;
+    /// <summary>The game-speed slider's range.</summary>
+    public const float SpeedMin = 0.5f, SpeedMax = 1.5f;
+
+    public static Built Build()
+    {
+        var built = new Built();
+        Physics2D.Gravity = Vector2.Zero;
+        AdsScript.Ensure();
+        SoundManager.Ensure();
+
+        // Everything is wired while switched off and comes alive at once at the end, so each
+        // component finds its fields set when it is created.
+        var root = new GameObject("Menu", active: false);
+        var r = root.Transform;
+        BuildBackdrop(r);
+
+        var music = BuildMusic(r);
+        built.Music = music;
+
+        var modes = new GameObject("SelectModeManager", r).AddComponent<SelectModeManager>();
+        modes.modeINFO = ModeCatalog.Create();
+        var levels = new GameObject("LevelManager", r).AddComponent<LevelManager>();
+        built.Modes = modes;
+        built.Levels = levels;
+
+        var canvas = UiKit.CanvasObject("MenuCanvas", 10, r);
+        var overlay = UiKit.CanvasObject("MenuOverlay", 40, r);
+        var fadeCanvas = UiKit.CanvasObject("MenuFade", 100, r);
+        var fade = BuildFade(fadeCanvas.Transform);
+
+        var sm = new GameObject("StartManager", r).AddComponent<StartManager>();
+        var mp = sm.GameObject.AddComponent<Multiplayer>();
+        built.Start = sm;
+        built.Multiplayer = mp;
+        sm.fade = fade;
+
+        var ct = canvas.Transform;
+        sm.GUIStart = BuildStartPanel(ct, sm, mp);
+        sm.GUIContinue = BuildContinuePanel(ct, sm);
+        sm.GUISelectMode = BuildModePanel(ct, sm, modes, built);
+        sm.GUISelect = BuildLevelPanel(ct, sm, levels, built);
+        sm.GUIOptions = BuildOptionsPanel(ct, sm, built);
+        sm.GUIBoosters = BuildBoostersPanel(ct, sm);
+        BuildTwoPlayerPanels(ct, mp, built);
+        BuildTopBar(ct);
+
+        var ot = overlay.Transform;
+        sm.GUIExit = BuildExit(ot, sm);
+        sm.GUIComingSoon = BuildComingSoon(ot, sm);
+        built.PanelBlock = BuildLoadingBlock(ot);
+        mp.panelBlock = built.PanelBlock;
+        mp.GUIStart = sm.GUIStart;
+
+        // Every source of the menu follows the music and sound switches.
+        new GameObject("MusicAndSoundMan", r).AddComponent<MusicAndSoundMan>();
+
+        Current = built;
+        root.SetActive(true);
+        return built;
+    }
+
+    // ---- backdrop and music ----
+
+    private static void BuildBackdrop(Transform parent)
+    {
+        var camGo = new GameObject("Main Camera", parent) { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 10f;
+        cam.BackgroundColor = Color.FromHex("#1D2340");
+        camGo.AddComponent<EffectFadeCamera>().targets = new[] { new Vector2(0f, 0f), new Vector2(10f, 0f) };
+
+        var back = new GameObject("Backdrop", parent);
+        Sprite(back.Transform, "Sky", ShapeKind.Gradient, new Vector2(80f, 24f), new Vector2(5f, 0f), Color.FromHex("#F08A5D"), -100, Color.FromHex("#2A2F5C"));
+        Sprite(back.Transform, "Sun", ShapeKind.Circle, new Vector2(7f, 7f), new Vector2(9f, -1.5f), Color.FromHex("#FFC46B").WithAlpha(0.85f), -95);
+        var rnd = new System.Random(7);
+        for (int i = 0; i < 26; i++)
+        {
+            float w = 1.6f + (float)rnd.NextDouble() * 2.4f;
+            float h = 3f + (float)rnd.NextDouble() * 7f;
+            float x = -24f + i * 2.1f + (float)rnd.NextDouble();
+            Sprite(back.Transform, "Tower", ShapeKind.Box, new Vector2(w, h), new Vector2(x, -10f + h * 0.5f + 1.5f), Color.FromHex("#151A33").WithAlpha(0.85f), -90);
+        }
+        Sprite(back.Transform, "Ground", ShapeKind.Box, new Vector2(80f, 4f), new Vector2(5f, -9.5f), Color.FromHex("#10132A"), -80);
+    }
+
+    private static void Sprite(Transform parent, string name, ShapeKind shape, Vector2 size, Vector2 at, Color color, int order, Color? color2 = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = at;
+        var s = go.AddComponent<SpriteRenderer>();
+        s.Shape = shape;
+        s.Size = size;
+        s.Color = color;
+        if (color2 is { } c2) s.Color2 = c2;
+        s.SortingOrder = order;
+    }
+
+    private static MusicManager BuildMusic(Transform parent)
+    {
+        var go = new GameObject("MusicManager", parent) { Tag = "MUSIC" };
+        var music = go.AddComponent<MusicManager>();
+        // The last clip of the list is never picked, so the menu always plays the first track.
+        music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1] };
+        music.admusicBG = go.AddComponent<AudioSource>();
+        music.admusicBG.Volume = 0.5f;
+        music.adCountTime = new GameObject("CountTick", go.Transform).AddComponent<AudioSource>();
+        music.adCountTime.Clip = SoundBank.Tick;
+        return music;
+    }
+
+    private static FadeScript BuildFade(Transform canvas)
+    {
+        var cover = UiKit.Panel("Cover", canvas, Canvas.ReferenceSize + new Vector2(8, 8), Centre, Vector2.Zero, Color.Black, ShapeKind.Box);
+        var fade = canvas.GameObject.AddComponent<FadeScript>();
+        fade.cover = cover;
+        fade.SetAlpha(1f);
+        return fade;
+    }
+
+    // ---- shared pieces ----
+
+    private static GameObject Panel(string name, Transform parent, Action back)
+    {
+        var go = UiKit.Node(name, parent, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        go.AddComponent<UiBack>().OnBack = () =>
+        {
+            // Once a scene is on its way, back no longer switches panels under the fade.
+            if (StartManager.Instance != null && StartManager.Instance.loading) return;
+            back();
+        };
+        return go;
+    }
+
+    private static void Header(Transform panel, string text, out Label label)
+    {
+        var ribbon = UiKit.Panel("Ribbon", panel, new Vector2(560, 84), Top, new Vector2(0, -66), UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
+        label = UiKit.Text("txtHeader", ribbon.Transform, text, 46, Centre, Vector2.Zero, new Vector2(520, 70), Color.White, outline: UiKit.Ink);
+    }
+
+    private static Button BackButton(Transform panel, Action onClick) =>
+        UiKit.MakeButton("btnBack", panel, "BACK", BottomLeft, BackAt, BackSize, UiKit.Ink, onClick, fontSize: 30);
+
+    private static Image Card(Transform parent, string name, Vector2 size, Vector2 at) =>
+        UiKit.Panel(name, parent, size, Centre, at, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+
+    // ---- start panel ----
+
+    private static GameObject BuildStartPanel(Transform canvas, StartManager sm, Multiplayer mp)
+    {
+        var p = Panel("GUIStart", canvas, sm.click_Exit);
+        var t = p.Transform;
+        UiKit.Text("txtTitle", t, "JOINT BRAWL", 116, Centre, new Vector2(0, 205), new Vector2(1100, 140), UiKit.Gold, outline: UiKit.Ink);
+        UiKit.Text("txtTagline", t, "Stick fighters. Real physics. No mercy.", 30, Centre, new Vector2(0, 122), new Vector2(900, 44), UiKit.Paper, outline: UiKit.Ink);
+        UiKit.MakeButton("btnPlay", t, "PLAY", Centre, new Vector2(0, 20), new Vector2(400, 96), UiKit.Accent, sm.one_player, fontSize: 50);
+        UiKit.MakeButton("btnTwoPlayers", t, "2 PLAYERS", Centre, new Vector2(0, -84), new Vector2(400, 78), UiKit.Ink, mp.clickMultiplayer, fontSize: 34);
+        UiKit.MakeButton("btnEndless", t, "ENDLESS", Centre, new Vector2(0, -174), new Vector2(400, 78), UiKit.Ink, sm.click_EndlessMode, fontSize: 34);
+        UiKit.MakeButton("btnSettings", t, "SETTINGS", Centre, new Vector2(-225, -278), new Vector2(210, 66), UiKit.Ink.WithAlpha(0.92f), sm.click_Options, fontSize: 28);
+        UiKit.MakeButton("btnBoosters", t, "BOOSTERS", Centre, new Vector2(0, -278), new Vector2(210, 66), UiKit.Ink.WithAlpha(0.92f), sm.click_Boosters, fontSize: 28);
+        UiKit.MakeButton("btnExit", t, "EXIT", Centre, new Vector2(225, -278), new Vector2(210, 66), UiKit.Bad, sm.click_Exit, fontSize: 28);
+        return p;
+    }
+
+    // ---- one-player panel ----
+
+    private static GameObject BuildContinuePanel(Transform canvas, StartManager sm)
+    {
+        var p = Panel("GUIContinue", canvas, sm.click_Back_Continue);
+        var t = p.Transform;
+        Header(t, "ONE PLAYER", out _);
+        var card = Card(t, "Card", new Vector2(700, 420), new Vector2(0, -20));
+        var c = card.Transform;
+        var cs = card.GameObject.AddComponent<ContinueScript>();
+        UiKit.Text("lblLast", c, "LAST LEVEL", 26, Top, new Vector2(0, -50), new Vector2(600, 36), UiKit.Ink.WithAlpha(0.6f));
+        cs.txtInfo = UiKit.Text("txtInfo", c, "< Unavailable >", 40, Top, new Vector2(0, -100), new Vector2(640, 54), UiKit.Ink);
+        cs.txtbestKIll = UiKit.Text("txtBestKill", c, "< best kill = 0 >", 26, Top, new Vector2(0, -150), new Vector2(640, 36), UiKit.Ink.WithAlpha(0.7f));
+        cs.btnContinue = UiKit.MakeButton("btnContinue", c, "CONTINUE", Centre, new Vector2(-150, -70), new Vector2(270, 90), UiKit.Good, cs.OnClickContinue, fontSize: 36);
+        UiKit.MakeButton("btnModes", c, "MODES", Centre, new Vector2(150, -70), new Vector2(270, 90), UiKit.Accent, sm.activeSelectMode, fontSize: 36);
+        UiKit.Text("txtHint", c, "Continue where you stopped, or pick a mode and a level.", 22, Bottom, new Vector2(0, 40), new Vector2(640, 32), UiKit.Ink.WithAlpha(0.6f));
+        BackButton(t, sm.click_Back_Continue);
+        return p;
+    }
+
+    // ---- mode selection ----
+
+    private static GameObject BuildModePanel(Transform canvas, StartManager sm, SelectModeManager modes, Built built)
+    {
+        var p = Panel("GUISelectMode", canvas, sm.modeMan_back);
+        var t = p.Transform;
+        Header(t, "SELECT MODE", out _);
+        var coins = p.AddComponent<SelectModeScript>();
+        coins.txtCoin = null; // set with the top bar, which shows the same balance
+
+        var view = UiKit.Node("ModeRow", t, new Vector2(1280, 440), Centre, new Vector2(0, -10));
+        var row = view.AddComponent<SnapRow>();
+        var content = UiKit.Node("Content", view.Transform, new Vector2(ModeSpacing * modes.modeINFO.Length, 440), Centre, Vector2.Zero);
+        row.Content = content.Transform;
+        built.ModeRow = row;
+        var mark = UiKit.Panel("CentreMark", t, new Vector2(120, 10), Centre, new Vector2(0, -250), UiKit.Gold, outline: UiKit.Ink, outlineWidth: 2f);
+        row.CentreMark = mark;
+
+        var buttons = new ButtonMode?[modes.modeINFO.Length];
+        for (int i = 0; i < modes.modeINFO.Length; i++)
+        {
+            var info = modes.modeINFO[i];
+            float x = (i - (modes.modeINFO.Length - 1) * 0.5f) * ModeSpacing;
+            var item = UiKit.Node("Mode_" + info.keyMode, content.Transform, new Vector2(310, 420), Centre, new Vector2(x, 0));
+            row.Items.Add(item.GetComponent<UIElement>()!);
+            buttons[i] = ModeCard(item.Transform, info);
+        }
+        modes.bttnMode = buttons;
+
+        UiKit.MakeButton("btnModePrevious", t, "<", Left, new Vector2(60, -10), new Vector2(76, 110), UiKit.Ink, row.Previous, fontSize: 44);
+        UiKit.MakeButton("btnModeNext", t, ">", new Vector2(1f, 0.5f), new Vector2(-60, -10), new Vector2(76, 110), UiKit.Ink, row.Next, fontSize: 44);
+        UiKit.Text("txtHint", t, "Drag, scroll or use the arrow keys", 22, Bottom, new Vector2(0, 58), new Vector2(600, 30), UiKit.Paper.WithAlpha(0.75f), outline: UiKit.Ink);
+        BackButton(t, sm.modeMan_back);
+        return p;
+    }
+
+    private static ButtonMode ModeCard(Transform item, MODEINFO info)
+    {
+        var go = new GameObject("btnMode_" + info.keyMode, item);
+        var img = go.AddComponent<Image>();
+        img.Size = new Vector2(300, 400);
+        img.Color = UiKit.Paper;
+        img.OutlineColor = UiKit.Ink;
+        img.OutlineWidth = 6f;
+        var button = go.AddComponent<Button>();
+        var bm = go.AddComponent<ButtonMode>();
+        button.AddListener(bm.OnClickButton);
+        bm.bttnMode = button;
+        bm.colors = new[] { UiKit.Ink, UiKit.Ink.WithAlpha(0.45f) };
+        var frame = UiKit.Panel("imageMap", go.Transform, new Vector2(264, 190), Top, new Vector2(0, -115), Color.White, ShapeKind.Box, outline: UiKit.Ink, outlineWidth: 4f);
+        bm.imageMap = frame;
+        bm.txtTitle = UiKit.Text("txtTitle", go.Transform, info.nameUI, 40, Top, new Vector2(0, -246), new Vector2(270, 50), UiKit.Ink);
+        var starRow = UiKit.Node("Stars", go.Transform, new Vector2(200, 40), Top, new Vector2(0, -296));
+        UiKit.Text("Star", starRow.Transform, "★", 32, Left, new Vector2(40, 0), new Vector2(40, 40), UiKit.Gold, outline: UiKit.Ink);
+        bm.info = UiKit.Text("info", starRow.Transform, "0/0", 30, Centre, new Vector2(20, 0), new Vector2(140, 40), UiKit.Ink);
+
+        // The lock: a dark cover over the picture with a padlock drawn in shapes.
+        var lockCover = UiKit.Panel("imgUnlock", frame.Transform, new Vector2(264, 190), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.62f), ShapeKind.Box);
+        Padlock(lockCover.Transform, 1.2f);
+        bm.imgUnlock = lockCover.GameObject;
+
+        // The price and the unlock button sit beside the card, not inside it, so that pressing
+        // one can never press the other.
+        var unlock = UiKit.MakeButton("btnUnlock_" + info.keyMode, item, "UNLOCK", Bottom, new Vector2(0, 42), new Vector2(230, 62), UiKit.Good, () => { }, fontSize: 28);
+        unlock.RemoveAllListeners();
+        bm.bttnUnlock = unlock;
+        var price = UiKit.Text("txtPriceUnlock", item, info.price.ToString(CultureInfo.InvariantCulture), 30, Bottom, new Vector2(16, 112), new Vector2(160, 40), UiKit.Gold, outline: UiKit.Ink);
+        UiKit.Panel("CoinIcon", price.Transform, new Vector2(30, 30), Left, new Vector2(-10, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
+        bm.txtPriceUnlock = price;
+        unlock.AddListener(bm.onClick_bttnUnlock);
+        SetSubscribed(bm);
+        return bm;
+    }
+
+    // The card's unlock press is wired here, so its own creation step must not wire it again.
+    private static void SetSubscribed(ButtonMode bm) => bm.MarkUnlockSubscribed();
+
+    /// <summary>A padlock: a ring for the shackle over a rounded body.</summary>
+    private static void Padlock(Transform parent, float s)
+    {
+        UiKit.Panel("Shackle", parent, new Vector2(44 * s, 50 * s), Centre, new Vector2(0, 16 * s), UiKit.Paper, ShapeKind.Ring);
+        UiKit.Panel("Body", parent, new Vector2(60 * s, 46 * s), Centre, new Vector2(0, -10 * s), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 3f);
+        UiKit.Panel("Hole", parent, new Vector2(10 * s, 14 * s), Centre, new Vector2(0, -10 * s), UiKit.Ink, ShapeKind.Capsule);
+    }
+
+    // ---- level grid ----
+
+    private static GameObject BuildLevelPanel(Transform canvas, StartManager sm, LevelManager levels, Built built)
+    {
+        var p = Panel("GUISelect", canvas, sm.levelMan_clickBack);
+        var t = p.Transform;
+        Header(t, "LEVELS", out var title);
+        levels.Title = title;
+
+        const float pageWidth = 1100f;
+        int pageCount = (levels.btnLevels.Length + levels.levelsPerPage - 1) / levels.levelsPerPage;
+        var view = UiKit.Node("LevelPages", t, new Vector2(pageWidth, 420), Centre, new Vector2(0, -10));
+        var pages = view.AddComponent<PagedView>();
+        pages.PageWidth = pageWidth;
+        var content = UiKit.Node("Content", view.Transform, new Vector2(pageWidth * pageCount, 420), Left, Vector2.Zero);
+        content.GetComponent<UIElement>()!.Pivot = Left;
+        pages.Content = content.Transform;
+        pages.ActiveIconColor = UiKit.Gold;
+        pages.IdleIconColor = UiKit.Paper.WithAlpha(0.4f);
+        for (int i = 0; i < pageCount; i++)
+            pages.PageIcons.Add(UiKit.Panel("PageIcon" + (i + 1), t, new Vector2(20, 20), Centre, new Vector2((i - (pageCount - 1) * 0.5f) * 36f, -250), UiKit.Paper, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 2f));
+        pages.PageCount = pageCount;
+        levels.pages = pages;
+        built.LevelPages = pages;
+
+        for (int i = 0; i < levels.btnLevels.Length; i++)
+        {
+            int page = i / levels.levelsPerPage, inPage = i % levels.levelsPerPage;
+            int col = inPage % 5, rowIndex = inPage / 5;
+            float x = page * pageWidth + pageWidth * 0.5f + (col - 2) * LevelSlotX;
+            float y = rowIndex == 0 ? LevelSlotY * 0.5f : -LevelSlotY * 0.5f;
+            levels.btnLevels[i] = LevelButton(content.Transform, i + 1, new Vector2(x, y));
+        }
+        BackButton(t, sm.levelMan_clickBack);
+        return p;
+    }
+
+    private static ButtonLevel LevelButton(Transform content, int number, Vector2 at)
+    {
+        var go = new GameObject("btnLevel" + number.ToString(CultureInfo.InvariantCulture), content);
+        go.Transform.LocalPosition = at;
+        var img = go.AddComponent<Image>();
+        img.Size = new Vector2(170, 170);
+        img.Anchor = Left;
+        img.Color = UiKit.Paper;
+        img.OutlineColor = UiKit.Ink;
+        img.OutlineWidth = 6f;
+        var button = go.AddComponent<Button>();
+        var bl = go.AddComponent<ButtonLevel>();
+        button.AddListener(bl.OnClickButton);
+        bl.btnLevel = button;
+        bl.txtInfo = UiKit.Text("txtInfo", go.Transform, number.ToString(CultureInfo.InvariantCulture), 70, Centre, new Vector2(0, 18), new Vector2(150, 90), UiKit.Ink);
+        for (int k = 0; k < 3; k++)
+        {
+            var at2 = new Vector2((k - 1) * 44f, k == 1 ? -44f : -40f);
+            UiKit.Text("StarSlot" + (k + 1), go.Transform, "★", 40, Centre, at2, new Vector2(44, 44), UiKit.Ink.WithAlpha(0.16f));
+            bl.sprStar[k] = UiKit.Text("Star" + (k + 1), go.Transform, "★", 40, Centre, at2, new Vector2(44, 44), UiKit.Gold, outline: UiKit.Ink);
+        }
+        var block = UiKit.Panel("panelBlock", go.Transform, new Vector2(170, 170), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.72f));
+        Padlock(block.Transform, 1f);
+        bl.panelBlock = block.GameObject;
+        return bl;
+    }
+
+    // ---- settings ----
+
+    private static GameObject BuildOptionsPanel(Transform canvas, StartManager sm, Built built)
+    {
+        var p = Panel("GUIOptions", canvas, sm.click_Back_Options);
+        var t = p.Transform;
+        Header(t, "SETTINGS", out _);
+        var card = Card(t, "Card", new Vector2(780, 470), new Vector2(0, -20));
+        var view = UiKit.Node("SettingsList", card.Transform, new Vector2(740, 430), Centre, Vector2.Zero);
+        var list = view.AddComponent<ClampedList>();
+        const float rowH = 86f;
+        string[] credits =
+        {
+            "CREDITS",
+            "Made by the JointBrawl team",
+            "Built on MonoGame, Aether.Physics2D and FontStashSharp",
+            "Font: DejaVu Sans Bold (free licence)",
+            "Every picture and sound is made by the game's own code",
+        };
+        int rows = 5 + credits.Length;
+        float contentH = rows * rowH + 20f;
+        var content = UiKit.Node("Content", view.Transform, new Vector2(740, contentH), Top, Vector2.Zero);
+        content.GetComponent<UIElement>()!.Pivot = Top;
+        list.Content = content.Transform;
+        list.TopY = 0f;
+        list.BottomY = MathF.Max(0f, contentH - 430f);
+        list.WheelStep = rowH;
+        built.SettingsList = list;
+        var ct = content.Transform;
+
+        float y = -10f - rowH * 0.5f;
+        Switch(ct, "MUSIC", SavedKeys.MUSIC, y); y -= rowH;
+        Switch(ct, "SOUND", SavedKeys.SOUND, y); y -= rowH;
+        Switch(ct, "VIBRATION", SavedKeys.VIBRATION, y); y -= rowH;
+
+        var speedRow = Row(ct, "rowSpeed", y);
+        var speed = speedRow.AddComponent<SpeedgameScript>();
+        speed.txtInfo = UiKit.Text("txtInfo", speedRow.Transform, SpeedgameScript.Prefix + "1", 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
+        speed.slider = SpeedSlider(speedRow.Transform);
+        built.Speed = speed;
+        y -= rowH;
+
+        var joyRow = Row(ct, "rowJoystick", y);
+        UiKit.Text("txtLabel", joyRow.Transform, "JOYSTICK SIDE", 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
+        var om = joyRow.AddComponent<OptionManager>();
+        UiKit.MakeButton("btnJoystickSide", joyRow.Transform, "CHOOSE", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Accent, om.clickOpJoy, fontSize: 28);
+        built.Joystick = om;
+        y -= rowH;
+
+        for (int i = 0; i < credits.Length; i++)
+        {
+            UiKit.Text("txtCredits" + i.ToString(CultureInfo.InvariantCulture), ct, credits[i], i == 0 ? 30 : 24, Top, new Vector2(0, y + rowH * 0.5f - rowH * 0.5f), new Vector2(680, 50),
+                i == 0 ? UiKit.AccentDark : UiKit.Ink.WithAlpha(0.75f));
+            y -= rowH;
+        }
+
+        // The scroll bar beside the list.
+        var track = UiKit.Panel("ScrollTrack", card.Transform, new Vector2(10, 400), new Vector2(1f, 0.5f), new Vector2(-14, 0), UiKit.Ink.WithAlpha(0.12f));
+        var handle = UiKit.Panel("ScrollHandle", track.Transform, new Vector2(10, 400f * 430f / contentH), Top, Vector2.Zero, UiKit.Accent);
+        handle.Pivot = Top;
+        var bar = view.AddComponent<ListScrollBar>();
+        bar.list = list;
+        bar.handle = handle;
+        bar.travel = 400f - handle.Size.Y;
+
+        om.GUI_OPJoy = BuildJoystickSidePanel(t, om);
+        BackButton(t, sm.click_Back_Options);
+        return p;
+    }
+
+    private static GameObject Row(Transform content, string name, float y)
+    {
+        var row = UiKit.Panel(name, content, new Vector2(700, 74), Top, new Vector2(0, y), UiKit.Ink.WithAlpha(0.06f));
+        return row.GameObject;
+    }
+
+    private static void Switch(Transform content, string label, string key, float y)
+    {
+        var row = Row(content, "row" + label, y);
+        UiKit.Text("txtLabel", row.Transform, label, 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
+        var oc = row.AddComponent<OptionChil>();
+        oc.key = key;
+        var button = UiKit.MakeButton("btn" + label, row.Transform, "", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Ink.WithAlpha(0.15f), () => { }, fontSize: 28);
+        button.RemoveAllListeners();
+        var on = UiKit.Panel("go_On", button.Transform, new Vector2(180, 50), Centre, Vector2.Zero, UiKit.Good);
+        UiKit.Text("Text", on.Transform, "ON", 28, Centre, Vector2.Zero, new Vector2(170, 44), Color.White, outline: UiKit.Ink);
+        var off = UiKit.Panel("go_Off", button.Transform, new Vector2(180, 50), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.45f));
+        UiKit.Text("Text", off.Transform, "OFF", 28, Centre, Vector2.Zero, new Vector2(170, 44), Color.White, outline: UiKit.Ink);
+        oc.go_On = on.GameObject;
+        oc.go_Off = off.GameObject;
+        oc.bttn = new Button?[] { button };
+        // The switch's own label names its key, so scripts can press it by its text.
+        button.GameObject.GetComponentInChildren<Label>(includeInactive: true)!.Text = label;
+        button.GameObject.GetComponentInChildren<Label>(includeInactive: true)!.Color = Color.Clear;
+        button.GameObject.GetComponentInChildren<Label>(includeInactive: true)!.OutlineColor = Color.Clear;
+    }
+
+    private static Slider SpeedSlider(Transform row)
+    {
+        var go = new GameObject("sliderGameSpeed", row);
+        go.Transform.LocalPosition = new Vector2(-160, 0);
+        var bar = go.AddComponent<Image>();
+        bar.Anchor = new Vector2(1f, 0.5f);
+        bar.Size = new Vector2(280, 22);
+        bar.Color = UiKit.Ink.WithAlpha(0.18f);
+        var fill = UiKit.Panel("Fill", go.Transform, new Vector2(280, 22), Left, Vector2.Zero, UiKit.Accent);
+        fill.Pivot = Left;
+        var handle = UiKit.Panel("Handle", go.Transform, new Vector2(38, 38), new Vector2(0f, 0.5f), Vector2.Zero, Color.White, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 4f);
+        var s = go.AddComponent<Slider>();
+        s.MinValue = SpeedMin;
+        s.MaxValue = SpeedMax;
+        s.Fill = fill;
+        s.Handle = handle;
+        s.SetWithoutNotify(1f);
+        return s;
+    }
+
+    private static GameObject BuildJoystickSidePanel(Transform panel, OptionManager om)
+    {
+        var go = UiKit.Node("GUI_OPJoy", panel, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        go.AddComponent<UiBack>().OnBack = om.clickBack;
+        go.GetComponent<UiBack>()!.Priority = 1;
+        var t = go.Transform;
+        UiKit.Backdrop(t);
+        var card = Card(t, "Card", new Vector2(640, 380), Vector2.Zero);
+        var c = card.Transform;
+        UiKit.Text("txtTitle", c, "JOYSTICK SIDE", 40, Top, new Vector2(0, -50), new Vector2(560, 54), UiKit.Ink);
+        UiKit.Text("txtHint", c, "The joystick appears where you press on this side of the screen.", 22, Top, new Vector2(0, -96), new Vector2(580, 34), UiKit.Ink.WithAlpha(0.65f));
+        var leftAt = new Vector2(-140, -10);
+        var rightAt = new Vector2(140, -10);
+        var size = new Vector2(230, 90);
+        om.btnLeft = Chosen(c, "btnLeft", "LEFT", leftAt, size);
+        om.JoyLeft = UiKit.MakeButton("JoyLeft", c, "LEFT", Centre, leftAt, size, UiKit.Ink, om.clickActiveLeft, fontSize: 34).GameObject;
+        om.btnRight = Chosen(c, "btnRight", "RIGHT", rightAt, size);
+        om.JoyRight = UiKit.MakeButton("JoyRight", c, "RIGHT", Centre, rightAt, size, UiKit.Ink, om.clickActiveRight, fontSize: 34).GameObject;
+        UiKit.MakeButton("btnJoyBack", c, "DONE", Bottom, new Vector2(0, 60), new Vector2(220, 70), UiKit.Accent, om.clickBack, fontSize: 30);
+        return go;
+    }
+
+    /// <summary>The side in use: a lit tab with a tick, not a button.</summary>
+    private static GameObject Chosen(Transform parent, string name, string text, Vector2 at, Vector2 size)
+    {
+        var tab = UiKit.Panel(name, parent, size, Centre, at, UiKit.Good, outline: UiKit.Ink, outlineWidth: 4f);
+        UiKit.Text("Text", tab.Transform, text + " ✓", 34, Centre, Vector2.Zero, size, Color.White, outline: UiKit.Ink);
+        return tab.GameObject;
+    }
+
+    // ---- boosters ----
+
+    private static GameObject BuildBoostersPanel(Transform canvas, StartManager sm)
+    {
+        var p = Panel("GUIBoosters", canvas, sm.clik_Back_Boosters);
+        var t = p.Transform;
+        Header(t, "BOOSTERS", out _);
+        var counts = p.AddComponent<BoosterCounts>();
+        (string key, string name, string what, Color color)[] kinds =
+        {
+            (SavedKeys.BOOSTER_HEALTH, "FULL HEALTH", "Heals your fighter at once", UiKit.Good),
+            (SavedKeys.BOOSTER_STRENGH, "DOUBLE DAMAGE", "Your hits count twice this level", UiKit.Accent),
+            (SavedKeys.BOOSTER_KILL, "KILL ALL", "Knocks out every enemy", UiKit.Bad),
+        };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 380), new Vector2((i - 1) * 370f, -10));
+            var c = card.Transform;
+            UiKit.Panel("Icon", c, new Vector2(120, 120), Top, new Vector2(0, -90), kinds[i].color, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 5f);
+            UiKit.Text("txtName", c, kinds[i].name, 32, Top, new Vector2(0, -190), new Vector2(300, 44), UiKit.Ink);
+            UiKit.Text("txtWhat", c, kinds[i].what, 22, Top, new Vector2(0, -236), new Vector2(290, 60), UiKit.Ink.WithAlpha(0.7f)).WordWrap = true;
+            counts.Add(kinds[i].key, UiKit.Text("txtCount", c, "x0", 44, Bottom, new Vector2(0, 50), new Vector2(200, 56), UiKit.AccentDark, outline: UiKit.Ink));
+        }
+        UiKit.Text("txtHint", t, "Use boosters from the booster bar during a level.", 24, Bottom, new Vector2(0, 62), new Vector2(800, 34), UiKit.Paper, outline: UiKit.Ink);
+        BackButton(t, sm.clik_Back_Boosters);
+        return p;
+    }
+
+    // ---- two players ----
+
+    private static void BuildTwoPlayerPanels(Transform canvas, Multiplayer mp, Built built)
+    {
+        var multi = Panel("GUIMultiplayer", canvas, mp.back_multiplayer);
+        var t = multi.Transform;
+        Header(t, "TWO PLAYERS", out _);
+        var card = Card(t, "Card", new Vector2(760, 420), new Vector2(0, -20));
+        var c = card.Transform;
+        UiKit.Text("txtHow", c, "Two fighters on one screen.", 34, Top, new Vector2(0, -60), new Vector2(700, 50), UiKit.Ink);
+        UiKit.Text("txtP1", c, "Player 1: WASD or gamepad 1", 28, Top, new Vector2(0, -130), new Vector2(700, 40), Color.FromHex("#2F6FD8"));
+        UiKit.Text("txtP2", c, "Player 2: IJKL, the arrows or gamepad 2", 28, Top, new Vector2(0, -180), new Vector2(700, 40), UiKit.Bad);
+        UiKit.MakeButton("btnVersus", c, "VERSUS", Bottom, new Vector2(0, 80), new Vector2(320, 90), UiKit.Accent, mp.clickVersus, fontSize: 42);
+        BackButton(t, mp.back_multiplayer);
+
+        var versus = Panel("GUIVersus", canvas, mp.back_versus);
+        var v = versus.Transform;
+        Header(v, "VERSUS", out _);
+        VersusCard(v, "btnClassic", "CLASSIC", "Bare fists and feet", "Classic", new Vector2(-210, -10), mp.click_classic);
+        VersusCard(v, "btnBoxer", "BOXER", "Gloves on, in the ring", "Boxer", new Vector2(210, -10), mp.click_Boxer);
+        BackButton(v, mp.back_versus);
+
+        mp.GUIMultiplayer = multi;
+        mp.GUIVersus = versus;
+        built.GUIMultiplayer = multi;
+        built.GUIVersus = versus;
+    }
+
+    private static void VersusCard(Transform parent, string name, string title, string what, string picture, Vector2 at, Action onClick)
+    {
+        var b = UiKit.MakeButton(name, parent, "", Centre, at, new Vector2(360, 400), UiKit.Paper, onClick);
+        b.GameObject.GetComponentInChildren<Label>(includeInactive: true)!.GameObject.SetActive(false);
+        var frame = UiKit.Panel("Picture", b.Transform, new Vector2(320, 210), Top, new Vector2(0, -125), Color.White, ShapeKind.Box, outline: UiKit.Ink, outlineWidth: 4f);
+        ModePictures.Paint(frame, picture);
+        UiKit.Text("Text", b.Transform, title, 44, Top, new Vector2(0, -272), new Vector2(320, 56), UiKit.Ink);
+        UiKit.Text("txtWhat", b.Transform, what, 24, Top, new Vector2(0, -330), new Vector2(320, 36), UiKit.Ink.WithAlpha(0.65f));
+    }
+
+    // ---- top bar, overlays ----
+
+    private static void BuildTopBar(Transform canvas)
+    {
+        var bar = UiKit.Node("TopBar", canvas, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        var badge = bar.AddComponent<CoinBadge>();
+        var coinBox = UiKit.Panel("CoinBox", bar.Transform, new Vector2(220, 62), TopRight, new Vector2(-136, -50), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
+        UiKit.Panel("CoinIcon", coinBox.Transform, new Vector2(38, 38), Left, new Vector2(32, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 4f);
+        badge.coins = UiKit.Text("txtCoin", coinBox.Transform, "0", 34, Centre, new Vector2(20, 0), new Vector2(150, 48), UiKit.Gold, outline: UiKit.Ink);
+        var starBox = UiKit.Panel("StarBox", bar.Transform, new Vector2(160, 62), TopRight, new Vector2(-340, -50), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
+        UiKit.Text("StarIcon", starBox.Transform, "★", 34, Left, new Vector2(30, 0), new Vector2(40, 48), UiKit.Gold, outline: UiKit.Ink);
+        badge.stars = UiKit.Text("txtStars", starBox.Transform, "0", 34, Centre, new Vector2(18, 0), new Vector2(100, 48), Color.White, outline: UiKit.Ink);
+        if (SelectModeScript.Instance == null) { }
+        var modes = canvas.Find("GUISelectMode");
+        var sms = modes?.GameObject.GetComponent<SelectModeScript>();
+        if (sms != null) sms.txtCoin = badge.coins;
+    }
+
+    private static GameObject BuildExit(Transform overlay, StartManager sm)
+    {
+        var go = UiKit.Node("GUIExit", overlay, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        go.AddComponent<UiBack>().OnBack = sm.click_No_Exit;
+        UiKit.Backdrop(go.Transform);
+        var card = Card(go.Transform, "Card", new Vector2(600, 320), Vector2.Zero);
+        UiKit.Text("txtTitle", card.Transform, "Leave JointBrawl?", 42, Top, new Vector2(0, -70), new Vector2(540, 60), UiKit.Ink);
+        UiKit.Text("txtNote", card.Transform, "Your progress is saved.", 24, Top, new Vector2(0, -124), new Vector2(540, 36), UiKit.Ink.WithAlpha(0.65f));
+        UiKit.MakeButton("btnYes", card.Transform, "YES", Bottom, new Vector2(-130, 70), new Vector2(220, 80), UiKit.Bad, sm.click_Yes_Exit, fontSize: 34);
+        UiKit.MakeButton("btnNo", card.Transform, "NO", Bottom, new Vector2(130, 70), new Vector2(220, 80), UiKit.Good, sm.click_No_Exit, fontSize: 34);
+        return go;
+    }
+
+    private static GameObject BuildComingSoon(Transform overlay, StartManager sm)
+    {
+        var go = UiKit.Node("GUIComingSoon", overlay, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        go.AddComponent<UiBack>().OnBack = sm.close_ComingSoon;
+        UiKit.Backdrop(go.Transform);
+        var card = Card(go.Transform, "Card", new Vector2(600, 320), Vector2.Zero);
+        UiKit.Text("txtTitle", card.Transform, "COMING SOON", 46, Top, new Vector2(0, -70), new Vector2(540, 60), UiKit.AccentDark);
+        UiKit.Text("txtNote", card.Transform, "This part of the game is still being built.", 26, Top, new Vector2(0, -130), new Vector2(540, 40), UiKit.Ink.WithAlpha(0.7f));
+        UiKit.MakeButton("btnComingSoonOk", card.Transform, "OK", Bottom, new Vector2(0, 70), new Vector2(220, 80), UiKit.Accent, sm.close_ComingSoon, fontSize: 34);
+        return go;
+    }
+
+    private static GameObject BuildLoadingBlock(Transform overlay)
+    {
+        var go = UiKit.Node("panelBlock", overlay, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        go.AddComponent<UiBack>().OnBack = () => { }; // nothing to go back to while a match loads
+        UiKit.Backdrop(go.Transform);
+        UiKit.Text("txtLoading", go.Transform, "LOADING...", 56, Centre, Vector2.Zero, new Vector2(600, 80), UiKit.Paper, outline: UiKit.Ink);
+        return go;
+    }
+}
+
+/// <summary>The menu's coin and star counts, always current.</summary>
+public sealed class CoinBadge : Behaviour
+{
+    public Label? coins;
+    public Label? stars;
+    private int shownCoins = int.MinValue, shownStars = int.MinValue;
+
+    protected override void Update()
+    {
+        if (coins != null && CoinManager.coin != shownCoins) { shownCoins = CoinManager.coin; coins.Text = shownCoins.ToString(CultureInfo.InvariantCulture); }
+        if (stars != null && CoinManager.totalStar != shownStars) { shownStars = CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
+    }
+}
+
+/// <summary>The owned count of each booster, read each time the shop opens.</summary>
+public sealed class BoosterCounts : Behaviour
+{
+    private readonly List<(string key, Label label)> rows = new();
+
+    public void Add(string key, Label label) => rows.Add((key, label));
+
+    protected override void OnEnable()
+    {
+        foreach (var (key, label) in rows) label.Text = "x" + Store.GetInt(key).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A scroll bar handle that follows a <see cref="ClampedList"/>.</summary>
+public sealed class ListScrollBar : Behaviour
+{
+    public ClampedList? list;
+    public UIElement? handle;
+    public float travel;
+
+    protected override void Update()
+    {
+        if (list == null || handle == null) return;
+        handle.Transform.LocalPosition = new Vector2(0, -list.Progress * travel);
+    }
+}

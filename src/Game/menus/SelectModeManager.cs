@@ -1,0 +1,185 @@
+using System.Globalization;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The mode selection screen's data: one button per mode, paired with the mode records. It
+/// publishes the records to the registry, links each mode to the next in list order and sums
+/// the stars of every mode.
+/// </summary>
+public sealed class SelectModeManager : Behaviour
+{
+    public static SelectModeManager? Instance;
+
+    public ButtonMode?[] bttnMode = Array.Empty<ButtonMode?>();
+    public MODEINFO[] modeINFO = Array.Empty<MODEINFO>();
+
+    protected override void Awake()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    protected override void Start()
+    {
+        RAMMode.MODEINFOS = modeINFO;
+        int total = 0;
+        for (int i = 0; i < bttnMode.Length; i++)
+        {
+            var b = bttnMode[i];
+            if (b == null || i >= modeINFO.Length) continue;
+            b._SETUP(modeINFO[i]);
+            if (i < bttnMode.Length - 1 && i + 1 < modeINFO.Length) modeINFO[i].keyNext = modeINFO[i + 1].keyMode;
+            total += b.numStarActive;
+        }
+        CoinManager.totalStar = total;
+        CoinManager.UpTotalStar();
+    }
+
+    /// <summary>The record of mode <paramref name="key"/> among the screen's modes; a fresh empty record when none matches.</summary>
+    public MODEINFO GetInfoMode(string key)
+    {
+        var fresh = new MODEINFO();
+        int n = Math.Min(bttnMode.Length, modeINFO.Length);
+        for (int i = 0; i < n; i++)
+            if (modeINFO[i] is not null && modeINFO[i].keyMode == key) return modeINFO[i];
+        return fresh;
+    }
+
+    public string GetKeyNextMode(string key) => GetInfoMode(key).keyNext;
+}
+
+/// <summary>One mode's card on the mode selection screen: picture, name, stars, price and lock.</summary>
+public sealed class ButtonMode : Behaviour
+{
+    public string key = "";
+    public Label? info;
+    public int numStarActive;
+    public Button? bttnMode;
+    public Button? bttnUnlock;
+    public Label? txtPriceUnlock;
+    public GameObject? imgUnlock;
+    public int priceUnlock;
+    public Color[] colors = { Color.White, new(0.6f, 0.6f, 0.6f, 1f) };
+    public bool unlocked;
+    public Label? txtTitle;
+    public Image? imageMap;
+    public int maxLevel;
+    public string nameUI = "";
+    public MODEINFO? CURmodeInfo;
+
+    protected override void Awake()
+    {
+        if (bttnUnlock != null && !subscribed) { bttnUnlock.AddListener(onClick_bttnUnlock); subscribed = true; }
+    }
+
+    private bool subscribed;
+
+    /// <summary>The unlock press was wired where the card was built: creation must not wire it a second time.</summary>
+    public void MarkUnlockSubscribed() => subscribed = true;
+
+    public void _SETUP(MODEINFO record)
+    {
+        CURmodeInfo = record;
+        key = record.keyMode;
+        if (imageMap != null) ModePictures.Paint(imageMap, record.imageMode.Length > 0 ? record.imageMode : record.keyMode);
+        priceUnlock = record.price;
+        maxLevel = record.maxLevel;
+        nameUI = record.nameUI;
+        if (txtPriceUnlock != null) txtPriceUnlock.Text = priceUnlock.ToString(CultureInfo.InvariantCulture);
+        int stars = getTotalNumStarMode(maxLevel);
+        if (info != null) info.Text = stars.ToString(CultureInfo.InvariantCulture) + "/" + (maxLevel * 3).ToString(CultureInfo.InvariantCulture);
+        unlocked = Store.GetInt(SavedKeys.ModeUnlocked(key)) == 1;
+        SetStatus(unlocked);
+        if (txtTitle != null)
+        {
+            txtTitle.Text = nameUI;
+            txtTitle.Color = unlocked ? colors[0] : colors[1];
+        }
+    }
+
+    /// <summary>Stars earned in levels 1 to <paramref name="level"/> of this mode (an open level, 4, counts 0).</summary>
+    public int getTotalNumStarMode(int level)
+    {
+        int sum = 0;
+        for (int n = 1; n <= level; n++)
+        {
+            int v = Store.GetInt(SavedKeys.LevelProgress(key, n));
+            if (v != LevelProgress.Open) sum += v;
+        }
+        numStarActive = sum;
+        return sum;
+    }
+
+    public void SetStatus(bool statusUnlock)
+    {
+        if (bttnMode != null) bttnMode.Interactable = statusUnlock;
+        if (bttnUnlock != null) bttnUnlock.GameObject.SetActive(!statusUnlock);
+        if (txtPriceUnlock != null) txtPriceUnlock.GameObject.SetActive(!statusUnlock);
+        if (imgUnlock != null) imgUnlock.SetActive(!statusUnlock);
+    }
+
+    public void OnClickButton()
+    {
+        AdsScript.RequestIfNotLoaded();
+        RAMMode.maxlevel = maxLevel;
+        if (LevelManager.Instance != null && CURmodeInfo is not null) LevelManager.Instance._setInfo(CURmodeInfo);
+        if (StartManager.Instance != null) StartManager.Instance.activeLevelManager();
+    }
+
+    public void onClick_bttnUnlock()
+    {
+        if (unlocked) return;
+        if (priceUnlock <= CoinManager.coin)
+        {
+            CoinManager.coin -= priceUnlock;
+            CoinManager.UpCoin();
+            if (SelectModeScript.Instance != null) SelectModeScript.Instance.setCoin(CoinManager.coin);
+            Store.SetInt(SavedKeys.ModeUnlocked(key), 1);
+            Store.SetInt(SavedKeys.LevelProgress(key, 1), LevelProgress.Open);
+            Store.Save();
+            unlocked = true;
+            if (txtTitle != null) txtTitle.Color = colors[0];
+            SetStatus(true);
+        }
+        else Log.Debug($"Not enough coins to unlock {key}: {CoinManager.coin} of {priceUnlock}.");
+    }
+}
+
+/// <summary>Sums the stars of every shown mode card below it into the saved total.</summary>
+public sealed class AutoTakeTotalStar : Behaviour
+{
+    public ButtonMode[] bttnMode = Array.Empty<ButtonMode>();
+
+    protected override void Start()
+    {
+        bttnMode = GameObject.GetComponentsInChildren<ButtonMode>();
+        int sum = 0;
+        foreach (var b in bttnMode) sum += b.numStarActive;
+        CoinManager.totalStar = sum;
+        CoinManager.UpTotalStar();
+    }
+}
+
+/// <summary>The coin count of the mode selection screen.</summary>
+public sealed class SelectModeScript : Behaviour
+{
+    public static SelectModeScript? Instance;
+    public Label? txtCoin;
+
+    protected override void OnEnable()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    protected override void Start()
+    {
+        CoinManager.GetCoin();
+        setCoin(CoinManager.coin);
+    }
+
+    public void setCoin(int coin)
+    {
+        if (txtCoin != null) txtCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
+    }
+}

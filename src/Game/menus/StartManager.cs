@@ -1,0 +1,317 @@
+using System.Collections;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The main menu's controller: switches its panels, writes the first-run defaults, reopens the
+/// level list when a level sent the player back to it, and starts the endless and two-player
+/// scenes. Every panel switch is one of the operations below; buttons call them.
+/// </summary>
+public sealed class StartManager : Behaviour
+{
+    public static StartManager? Instance;
+
+    /// <summary>The share link the daily reward's rate button opens.</summary>
+    public static string linkSharegame = "https://jointbrawl.example.org/share";
+
+    public GameObject? GUIStart;
+    public GameObject? GUISelectMode;
+    public GameObject? GUISelect;
+    public GameObject? GUIContinue;
+    public GameObject? GUIComingSoon;
+    public GameObject? GUIExit;
+    public GameObject? GUIOptions;
+    public GameObject? GUIBoosters;
+    public FadeScript? fade;
+    public bool loadLevel;
+    public bool firstTimePlayGame;
+
+    /// <summary>A scene load has been asked for: further level, continue or mode presses do nothing.</summary>
+    public bool loading;
+
+    // Tuning (real seconds)
+    private const float PanelFade = 0.25f;
+    private const float EndlessFade = 0.5f;
+    private const float OpeningFade = 1f;
+    private const float SceneDelay = 0.25f;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Time.TimeScale = 1f;
+        loadLevel = Store.GetInt(SavedKeys.ToLevel) == 1;
+        firstTimePlayGame = Store.GetInt(SavedKeys.FirstTimePlayGame) != 1;
+        if (firstTimePlayGame) FirstRun.WriteDefaultsIfFirstRun();
+        CoinManager.GetCoin();
+    }
+
+    protected override void Start()
+    {
+        Show(GUIBoosters, false);
+        Show(GUIComingSoon, false);
+        Show(GUIContinue, false);
+        Show(GUIExit, false);
+        Show(GUIOptions, false);
+        if (loadLevel)
+        {
+            var info = SelectModeManager.Instance != null ? SelectModeManager.Instance.GetInfoMode(RAMMode.nameMode) : null;
+            if (info is not null && LevelManager.Instance != null) LevelManager.Instance._setInfo(info);
+            activeLevelManager();
+            Store.SetInt(SavedKeys.ToLevel, 0);
+            Store.Save();
+        }
+        else
+        {
+            Show(GUIStart, true);
+            Show(GUISelectMode, false);
+            Show(GUISelect, false);
+            if (fade != null) fade.loadIn(OpeningFade);
+        }
+        if (MusicAndSoundMan.Instance != null) MusicAndSoundMan.Instance.changeInfo();
+        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
+        CoinManager.GetToltalStar();
+        // From now on every level is entered through the menus, which fill the registry.
+        GameState.OnMenuStarted();
+    }
+
+    // ---- panel switches ----
+
+    public void one_player()
+    {
+        Interstitial();
+        FadeTo(0);
+        Show(GUIContinue, true);
+        Show(GUIStart, false);
+    }
+
+    public void activeSelectMode()
+    {
+        Interstitial();
+        Time.TimeScale = 1f;
+        Show(GUIContinue, false);
+        Show(GUIStart, false);
+        Show(GUISelect, false);
+        Show(GUISelectMode, true);
+        FadeTo(0);
+    }
+
+    public void activeLevelManager()
+    {
+        Show(GUIContinue, false);
+        Show(GUISelectMode, false);
+        Show(GUIStart, false);
+        Show(GUISelect, true);
+        FadeTo(1);
+    }
+
+    public void levelMan_clickBack() => activeSelectMode();
+
+    public void modeMan_back()
+    {
+        AdsScript.RequestIfNotLoaded();
+        Show(GUIStart, false);
+        Show(GUISelectMode, false);
+        one_player();
+    }
+
+    public void click_Back_Continue()
+    {
+        Interstitial();
+        FadeTo(1);
+        Show(GUIContinue, false);
+        Show(GUIStart, true);
+    }
+
+    public void click_Back_ComingSoon()
+    {
+        Show(GUIComingSoon, false);
+        FadeTo(1);
+        Show(GUIContinue, false);
+        Show(GUIStart, true);
+    }
+
+    /// <summary>The notice's own close button: hides the notice over whatever panel it covers.</summary>
+    public void close_ComingSoon() => Show(GUIComingSoon, false);
+
+    /// <summary>Shows the "coming soon" notice (a scene that is not in this build yet).</summary>
+    public void show_ComingSoon() => Show(GUIComingSoon, true);
+
+    public void click_EndlessMode()
+    {
+        if (!SceneManager.HasScene(LevelNames.EndlessMode)) { show_ComingSoon(); return; }
+        if (!BeginLoading()) return;
+        Interstitial();
+        if (fade != null) fade.loadIn(EndlessFade);
+        PlayEffect(1);
+        Show(GUIStart, false);
+        Show(GUIContinue, false);
+        StartRoutine(loadScene(LevelNames.EndlessMode));
+    }
+
+    public void click_2Player()
+    {
+        if (!SceneManager.HasScene(LevelNames.TwoPlayer)) { show_ComingSoon(); return; }
+        if (!BeginLoading()) return;
+        FadeTo(1);
+        Show(GUIStart, false);
+        Show(GUIContinue, false);
+        StartRoutine(loadScene(LevelNames.TwoPlayer));
+    }
+
+    public void click_Exit()
+    {
+        Show(GUIExit, true);
+        Show(GUIComingSoon, false);
+    }
+
+    public void click_Yes_Exit() => Platform.Quit();
+
+    public void click_No_Exit()
+    {
+        Show(GUIExit, false);
+        Show(GUIComingSoon, false);
+    }
+
+    public void click_Options()
+    {
+        Interstitial();
+        Show(GUIStart, false);
+        Show(GUIOptions, true);
+        Show(GUIComingSoon, false);
+    }
+
+    public void click_Back_Options()
+    {
+        FadeTo(1);
+        Show(GUIOptions, false);
+        Show(GUIStart, true);
+        Show(GUIComingSoon, false);
+        Interstitial();
+    }
+
+    public void click_Boosters()
+    {
+        Interstitial();
+        Show(GUIStart, false);
+        FadeTo(1);
+        Show(GUIBoosters, true);
+        Show(GUIComingSoon, false);
+    }
+
+    public void clik_Back_Boosters()
+    {
+        Interstitial();
+        Show(GUIStart, true);
+        FadeTo(0);
+        Show(GUIBoosters, false);
+        Show(GUIComingSoon, false);
+    }
+
+    public void offAll() => Show(GUIStart, false);
+
+    public void fade_LoadOut(float duration) { if (fade != null) fade.loadOut(duration); }
+
+    /// <summary>
+    /// True the first time a scene load is asked for from the menu; false once one has started,
+    /// so two quick presses on two level buttons cannot start two loads.
+    /// </summary>
+    public bool BeginLoading()
+    {
+        if (loading) return false;
+        loading = true;
+        return true;
+    }
+
+    private IEnumerator loadScene(string scene)
+    {
+        if (MusicManager.Instance != null) MusicManager.Instance.stopMusic();
+        yield return CoroutineUtil.WaitForRealSeconds(SceneDelay);
+        SceneManager.LoadScene(scene);
+    }
+
+    // ---- helpers ----
+
+    private void FadeTo(int target)
+    {
+        if (fade != null) fade.loadIn(PanelFade);
+        PlayEffect(target);
+    }
+
+    private static void PlayEffect(int target)
+    {
+        if (EffectFadeCamera.Instance != null) EffectFadeCamera.Instance.PlayEffect(target);
+    }
+
+    internal static void Interstitial()
+    {
+        if (AdsScript.instance != null) AdsScript.instance.ShowInterstitialAdTimeByTime();
+    }
+
+    internal static void Show(GameObject? panel, bool on) { if (panel != null) panel.SetActive(on); }
+}
+
+/// <summary>The two-player sub-menu of the main menu: versus classic or versus boxer.</summary>
+public sealed class Multiplayer : Behaviour
+{
+    public static Multiplayer? Instance;
+
+    public GameObject? GUIMultiplayer;
+    public GameObject? GUIVersus;
+    public GameObject? panelBlock;
+    public GameObject? GUIStart;
+
+    private const float LoadDelay = 0.5f;
+
+    protected override void Start() { Instance = this; }
+
+    public void clickMultiplayer()
+    {
+        StartManager.Interstitial();
+        StartManager.Show(GUIStart, false);
+        StartManager.Show(GUIMultiplayer, true);
+    }
+
+    public void clickVersus()
+    {
+        StartManager.Interstitial();
+        StartManager.Show(GUIMultiplayer, false);
+        StartManager.Show(GUIVersus, true);
+    }
+
+    public void back_versus()
+    {
+        AdsScript.RequestIfNotLoaded();
+        StartManager.Show(GUIMultiplayer, true);
+        StartManager.Show(GUIVersus, false);
+    }
+
+    public void back_multiplayer()
+    {
+        StartManager.Interstitial();
+        StartManager.Show(GUIStart, true);
+        StartManager.Show(GUIMultiplayer, false);
+    }
+
+    public void click_classic() => Load(LevelNames.TwoPlayer);
+
+    public void click_Boxer() => Load(LevelNames.TwoPlayerBoxer);
+
+    private void Load(string scene)
+    {
+        var menu = StartManager.Instance;
+        if (!SceneManager.HasScene(scene)) { if (menu != null) menu.show_ComingSoon(); return; }
+        if (menu != null && !menu.BeginLoading()) return;
+        StartManager.Interstitial();
+        StartManager.Show(panelBlock, true);
+        StartRoutine(LoadRoutine(scene));
+    }
+
+    private IEnumerator LoadRoutine(string scene)
+    {
+        var music = MusicManager.Instance;
+        if (music != null && music.admusicBG != null) music.admusicBG.Stop();
+        yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
+        SceneManager.LoadScene(scene);
+    }
+}
