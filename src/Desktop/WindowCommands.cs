@@ -6,7 +6,7 @@ namespace JointBrawl.Desktop;
 /// <summary>
 /// The window commands of the command line:
 /// <c>jointbrawl [play] [--scene S] [--size WxH] [--seed N] [--data-dir D]</c> and
-/// <c>jointbrawl screenshot --scene S --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir D] [--autopilot]</c>
+/// <c>jointbrawl screenshot --scene S --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir D] [--autopilot] [--input FILE]</c>
 /// (the window starts at 1280x720 unless <c>--size</c> says otherwise).
 /// </summary>
 public static class WindowCommands
@@ -54,6 +54,8 @@ public static class WindowCommands
                 GameBoot.StartEngine(scene);
                 // The bot plays the level for the picture; it presses only the mission panel's start.
                 if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnStart" };
+                // An input script walks the menus to the screen to be pictured.
+                if (o.Input is not null) Input.Script = ScriptedInput.Load(o.Input);
             });
             DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);
             host.Run();
@@ -71,11 +73,11 @@ public static class WindowCommands
         return 1;
     }
 
-    private sealed record Parsed(string? Scene, float? After, string? Out, int? Seed, string? DataDir, int Width, int Height, bool Autopilot = false);
+    private sealed record Parsed(string? Scene, float? After, string? Out, int? Seed, string? DataDir, int Width, int Height, bool Autopilot = false, string? Input = null);
 
     private static bool TryParse(string[] args, out Parsed parsed, out string? error)
     {
-        string? scene = null, outPath = null, dataDir = null;
+        string? scene = null, outPath = null, dataDir = null, input = null;
         float? after = null;
         int? seed = null;
         int width = 1280, height = 720;
@@ -118,10 +120,11 @@ public static class WindowCommands
                     break;
                 }
                 case "--autopilot": autopilot = true; break;
+                case "--input": input = Next(); if (input is null) { error = "--input needs a file name."; return false; } break;
                 default: error = $"unknown option '{a}'."; return false;
             }
         }
-        parsed = new Parsed(scene, after, outPath, seed, dataDir, width, height, autopilot);
+        parsed = new Parsed(scene, after, outPath, seed, dataDir, width, height, autopilot, input);
         return true;
     }
 }

@@ -118,7 +118,8 @@ public sealed class PagedView : ScrollSurface
             var icon = PageIcons[i];
             if (icon is null || !icon.IsAlive) continue;
             icon.Color = i == page ? ActiveIconColor : IdleIconColor;
-            icon.GameObject.SetActive(i < pageCount);
+            // One page needs no page icons.
+            icon.GameObject.SetActive(pageCount > 1 && i < pageCount);
         }
     }
 }

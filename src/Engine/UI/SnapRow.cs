@@ -22,6 +22,8 @@ public sealed class SnapRow : ScrollSurface
 
     /// <summary>The items in row order; each is inside the content.</summary>
     public List<UIElement> Items { get; } = new();
+    /// <summary>The item put on the mark when the row is first shown.</summary>
+    public int StartIndex { get; set; }
     /// <summary>The mark the items snap to; the centre of the surface's own rectangle when none.</summary>
     public UIElement? CentreMark { get; set; }
     /// <summary>The item on (or being snapped to) the mark.</summary>
@@ -113,6 +115,13 @@ public sealed class SnapRow : ScrollSurface
             for (var t = element.Transform; t is not null; t = t.parent)
                 if (ReferenceEquals(t, item.Transform)) { SnapTo(i); return; }
         }
+    }
+
+    protected override void Start()
+    {
+        if (Items.Count == 0) return;
+        centred = Math.Clamp(StartIndex, 0, Items.Count - 1);
+        SnapTo(centred, instant: true);
     }
 
     protected override void Update()

@@ -38,6 +38,8 @@ public static class MenuScene
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f),
         TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), Left = new(0f, 0.5f);
     private static readonly Vector2 BackAt = new(120, 60), BackSize = new(200, 70);
+    /// <summary>Secondary buttons: lighter than the ink, so they stand out from the dark ground.</summary>
+    private static readonly Color Slate = Color.FromHex("#3A4064");
     private const float LevelSlotX = 210f, LevelSlotY = 190f;
     private const float ModeSpacing = 340f;
     /// <summary>The game-speed slider's range.</summary>
@@ -175,12 +177,12 @@ public static class MenuScene
 
     private static void Header(Transform panel, string text, out Label label)
     {
-        var ribbon = UiKit.Panel("Ribbon", panel, new Vector2(560, 84), Top, new Vector2(0, -66), UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
-        label = UiKit.Text("txtHeader", ribbon.Transform, text, 46, Centre, Vector2.Zero, new Vector2(520, 70), Color.White, outline: UiKit.Ink);
+        var ribbon = UiKit.Panel("Ribbon", panel, new Vector2(460, 84), Top, new Vector2(0, -62), UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
+        label = UiKit.Text("txtHeader", ribbon.Transform, text, 46, Centre, Vector2.Zero, new Vector2(430, 70), Color.White, outline: UiKit.Ink);
     }
 
     private static Button BackButton(Transform panel, Action onClick) =>
-        UiKit.MakeButton("btnBack", panel, "BACK", BottomLeft, BackAt, BackSize, UiKit.Ink, onClick, fontSize: 30);
+        UiKit.MakeButton("btnBack", panel, "BACK", BottomLeft, BackAt, BackSize, Slate, onClick, fontSize: 30);
 
     private static Image Card(Transform parent, string name, Vector2 size, Vector2 at) =>
         UiKit.Panel(name, parent, size, Centre, at, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
@@ -237,6 +239,7 @@ public static class MenuScene
         var content = UiKit.Node("Content", view.Transform, new Vector2(ModeSpacing * modes.modeINFO.Length, 440), Centre, Vector2.Zero);
         row.Content = content.Transform;
         built.ModeRow = row;
+        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == RAMMode.nameMode));
         var mark = UiKit.Panel("CentreMark", t, new Vector2(120, 10), Centre, new Vector2(0, -250), UiKit.Gold, outline: UiKit.Ink, outlineWidth: 2f);
         row.CentreMark = mark;
 
@@ -251,9 +254,9 @@ public static class MenuScene
         }
         modes.bttnMode = buttons;
 
-        UiKit.MakeButton("btnModePrevious", t, "<", Left, new Vector2(60, -10), new Vector2(76, 110), UiKit.Ink, row.Previous, fontSize: 44);
-        UiKit.MakeButton("btnModeNext", t, ">", new Vector2(1f, 0.5f), new Vector2(-60, -10), new Vector2(76, 110), UiKit.Ink, row.Next, fontSize: 44);
-        UiKit.Text("txtHint", t, "Drag, scroll or use the arrow keys", 22, Bottom, new Vector2(0, 58), new Vector2(600, 30), UiKit.Paper.WithAlpha(0.75f), outline: UiKit.Ink);
+        UiKit.MakeButton("btnModePrevious", t, "<", Centre, new Vector2(-130, -250), new Vector2(80, 56), Slate, row.Previous, fontSize: 36);
+        UiKit.MakeButton("btnModeNext", t, ">", Centre, new Vector2(130, -250), new Vector2(80, 56), Slate, row.Next, fontSize: 36);
+        UiKit.Text("txtHint", t, "Drag, scroll or use the arrow keys", 22, Bottom, new Vector2(0, 30), new Vector2(600, 30), UiKit.Paper.WithAlpha(0.75f), outline: UiKit.Ink);
         BackButton(t, sm.modeMan_back);
         return p;
     }
@@ -280,7 +283,8 @@ public static class MenuScene
 
         // The lock: a dark cover over the picture with a padlock drawn in shapes.
         var lockCover = UiKit.Panel("imgUnlock", frame.Transform, new Vector2(264, 190), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.62f), ShapeKind.Box);
-        Padlock(lockCover.Transform, 1.2f);
+        var padlock = UiKit.Node("Padlock", lockCover.Transform, new Vector2(80, 80), Centre, new Vector2(0, 22));
+        Padlock(padlock.Transform, 1.1f);
         bm.imgUnlock = lockCover.GameObject;
 
         // The price and the unlock button sit beside the card, not inside it, so that pressing
@@ -288,8 +292,8 @@ public static class MenuScene
         var unlock = UiKit.MakeButton("btnUnlock_" + info.keyMode, item, "UNLOCK", Bottom, new Vector2(0, 42), new Vector2(230, 62), UiKit.Good, () => { }, fontSize: 28);
         unlock.RemoveAllListeners();
         bm.bttnUnlock = unlock;
-        var price = UiKit.Text("txtPriceUnlock", item, info.price.ToString(CultureInfo.InvariantCulture), 30, Bottom, new Vector2(16, 112), new Vector2(160, 40), UiKit.Gold, outline: UiKit.Ink);
-        UiKit.Panel("CoinIcon", price.Transform, new Vector2(30, 30), Left, new Vector2(-10, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
+        var price = UiKit.Text("txtPriceUnlock", item, info.price.ToString(CultureInfo.InvariantCulture), 32, Top, new Vector2(16, -182), new Vector2(150, 40), UiKit.Gold, outline: UiKit.Ink);
+        UiKit.Panel("CoinIcon", price.Transform, new Vector2(30, 30), Left, new Vector2(-16, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
         bm.txtPriceUnlock = price;
         unlock.AddListener(bm.onClick_bttnUnlock);
         SetSubscribed(bm);
@@ -365,7 +369,7 @@ public static class MenuScene
             UiKit.Text("StarSlot" + (k + 1), go.Transform, "★", 40, Centre, at2, new Vector2(44, 44), UiKit.Ink.WithAlpha(0.16f));
             bl.sprStar[k] = UiKit.Text("Star" + (k + 1), go.Transform, "★", 40, Centre, at2, new Vector2(44, 44), UiKit.Gold, outline: UiKit.Ink);
         }
-        var block = UiKit.Panel("panelBlock", go.Transform, new Vector2(170, 170), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.72f));
+        var block = UiKit.Panel("panelBlock", go.Transform, new Vector2(170, 170), Centre, Vector2.Zero, Color.FromHex("#2A2E45"), outline: UiKit.Ink, outlineWidth: 6f);
         Padlock(block.Transform, 1f);
         bl.panelBlock = block.GameObject;
         return bl;
@@ -590,12 +594,12 @@ public static class MenuScene
     {
         var bar = UiKit.Node("TopBar", canvas, Canvas.ReferenceSize, Centre, Vector2.Zero);
         var badge = bar.AddComponent<CoinBadge>();
-        var coinBox = UiKit.Panel("CoinBox", bar.Transform, new Vector2(220, 62), TopRight, new Vector2(-136, -50), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
+        var coinBox = UiKit.Panel("CoinBox", bar.Transform, new Vector2(200, 60), TopRight, new Vector2(-120, -48), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
         UiKit.Panel("CoinIcon", coinBox.Transform, new Vector2(38, 38), Left, new Vector2(32, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 4f);
-        badge.coins = UiKit.Text("txtCoin", coinBox.Transform, "0", 34, Centre, new Vector2(20, 0), new Vector2(150, 48), UiKit.Gold, outline: UiKit.Ink);
-        var starBox = UiKit.Panel("StarBox", bar.Transform, new Vector2(160, 62), TopRight, new Vector2(-340, -50), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
+        badge.coins = UiKit.Text("txtCoin", coinBox.Transform, "0", 34, Centre, new Vector2(20, 0), new Vector2(130, 48), UiKit.Gold, outline: UiKit.Ink);
+        var starBox = UiKit.Panel("StarBox", bar.Transform, new Vector2(140, 60), TopRight, new Vector2(-300, -48), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
         UiKit.Text("StarIcon", starBox.Transform, "★", 34, Left, new Vector2(30, 0), new Vector2(40, 48), UiKit.Gold, outline: UiKit.Ink);
-        badge.stars = UiKit.Text("txtStars", starBox.Transform, "0", 34, Centre, new Vector2(18, 0), new Vector2(100, 48), Color.White, outline: UiKit.Ink);
+        badge.stars = UiKit.Text("txtStars", starBox.Transform, "0", 34, Centre, new Vector2(18, 0), new Vector2(84, 48), Color.White, outline: UiKit.Ink);
         if (SelectModeScript.Instance == null) { }
         var modes = canvas.Find("GUISelectMode");
         var sms = modes?.GameObject.GetComponent<SelectModeScript>();
