@@ -1,16 +1,291 @@
+using System.Numerics;
+using System.Text.Json;
 using JointBrawl.Engine;
+using JointBrawl.Scenarios;
 
 namespace JointBrawl.Game.Tests;
 
-public class MenuTests
+/// <summary>Keys and gamepads for the menu tests.</summary>
+internal sealed class MenuKeys : IInputDevice
 {
+    public readonly HashSet<Key> Down = new();
+    public void Poll() { }
+    public bool IsKeyDown(Key key) => Down.Contains(key);
+    public bool IsGamepadConnected(int pad) => false;
+    public Vector2 GetGamepadStick(int pad) => Vector2.Zero;
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
+    public bool TryGetPointer(out Vector2 canvasPosition, out bool down) { canvasPosition = Vector2.Zero; down = false; return true; }
+}
+
+/// <summary>The main menu run headless on its own data folder, driven as a player would.</summary>
+internal sealed class MenuWorld : IDisposable
+{
+    public readonly TempDataDir Dir = new();
+    public HeadlessHost Host = null!;
+    public MenuScene.Built Menu => MenuScene.Current!;
+
+    public static MenuWorld Boot(Action? beforeLoad = null)
+    {
+        var w = new MenuWorld();
+        Log.Sink = null;
+        GameBoot.Initialize(w.Dir.Path, 1);
+        beforeLoad?.Invoke();
+        w.Host = new HeadlessHost(GameBoot.StartEngine("Start"));
+        w.Host.RunFrames(3);
+        return w;
+    }
+
+    public void Click(string nameOrText)
+    {
+        var b = UiQuery.FindButton(nameOrText) ?? throw new InvalidOperationException($"No button '{nameOrText}' in {SceneManager.ActiveScene.Name}.");
+        b.Click();
+        Host.RunFrames(2);
+    }
+
+    public static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Input.Device = null;
+        Store.Current = SavedStore.InMemory();
+        Dir.Dispose();
+    }
+}
+
+public class MenuFlowTests
+{
+    private static readonly Dictionary<string, object> FirstRunValues = new()
+    {
+        ["FirstTimePlayGame"] = 1, ["Classic1"] = 4, ["COIN"] = 2000, ["MUSIC"] = 1, ["SOUND"] = 1, ["VIBRATION"] = 0,
+        ["BOOSTER_HEALTH"] = 10, ["BOOSTER_STRENGH"] = 10, ["BOOSTER_KILL"] = 10, ["DAYCOUNT"] = 1, ["GAMESPEED"] = 1f, ["Classicunlocked"] = 1,
+    };
+
     [Fact]
-    public void Menu_Boots()
+    public void FirstStart_WritesTheDefaults_SecondStartWritesNone()
+    {
+        var saved = new Dictionary<string, object>();
+        using (var w = MenuWorld.Boot())
+        {
+            foreach (var (key, value) in FirstRunValues) Assert.Equal(value, Store.Current.Snapshot()[key]);
+            Assert.Equal(DateTime.Now.Day, Store.GetInt("DAYLATE"));
+            Assert.Equal(DateTime.Now.Month, Store.GetInt("MONTHLATE"));
+            Assert.Equal(1f, BadLogic.speedVelocity);
+            Assert.Equal(2000, CoinManager.coin);
+            Assert.True(MenuWorld.Shown(w.Menu.Start.GUIStart));
+            // The player spends and changes things; a second start must keep them.
+            Store.SetInt("COIN", 0);
+            Store.SetInt("MUSIC", 0);
+            Store.Save();
+            foreach (var kv in Store.Current.Snapshot()) saved[kv.Key] = kv.Value;
+            GameBoot.Initialize(w.Dir.Path, 1);
+            w.Host = new HeadlessHost(GameBoot.StartEngine("Start"));
+            w.Host.RunFrames(3);
+            Assert.False(w.Menu.Start.firstTimePlayGame);
+            var after = Store.Current.Snapshot();
+            after.Remove("TOTALSTAR");
+            saved.Remove("TOTALSTAR");
+            Assert.Equal(saved, after);
+            Assert.Equal(0, CoinManager.coin);
+        }
+    }
+
+    [Fact]
+    public void ReturnWithToLevel_OpensTheLevelListOfTheLastMode_AndClearsTheFlag()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt("ToLevel", 1);
+            Store.SetInt("Weaponunlocked", 1);
+            RAMMode.nameMode = "Weapon";
+        });
+        var sm = w.Menu.Start;
+        Assert.True(MenuWorld.Shown(sm.GUISelect));
+        Assert.False(MenuWorld.Shown(sm.GUIStart));
+        Assert.Equal("Weapon", w.Menu.Levels.key);
+        Assert.Equal("Weapon", w.Menu.Levels.Title!.Text);
+        Assert.Equal(0, Store.GetInt("ToLevel"));
+    }
+
+    [Theory]
+    // coins, price, bought
+    [InlineData(3000, 3000, true)]
+    [InlineData(2999, 3000, false)]
+    public void UnlockButton_BuysWithEnoughCoinsOnly(int coins, int price, bool bought)
+    {
+        using var w = MenuWorld.Boot(() => { FirstRun.WriteDefaultsIfFirstRun(); Store.SetInt("COIN", coins); });
+        w.Click("PLAY");
+        w.Click("MODES");
+        var card = w.Menu.Modes.bttnMode.First(b => b!.key == "Weapon")!;
+        card.priceUnlock = price;
+        var before = Store.Current.Snapshot();
+        Assert.False(card.bttnMode!.Interactable);
+        card.bttnUnlock!.Click();
+        if (bought)
+        {
+            Assert.Equal(0, CoinManager.coin);
+            Assert.Equal(0, Store.GetInt("COIN"));
+            Assert.Equal(1, Store.GetInt("Weaponunlocked"));
+            Assert.Equal(4, Store.GetInt("Weapon1"));
+            for (int n = 2; n <= 10; n++) Assert.False(Store.HasKey("Weapon" + n));
+            Assert.True(card.bttnMode.Interactable);
+            Assert.False(card.bttnUnlock.GameObject.ActiveSelf);
+            // Its level list opens on level 1 only.
+            card.bttnMode.Click();
+            w.Host.RunFrames(2);
+            Assert.True(w.Menu.Levels.btnLevels[0]!.btnLevel!.Interactable);
+            Assert.False(w.Menu.Levels.btnLevels[1]!.btnLevel!.Interactable);
+        }
+        else
+        {
+            Assert.Equal(before, Store.Current.Snapshot());
+            Assert.Equal(coins, CoinManager.coin);
+            Assert.False(card.bttnMode.Interactable);
+        }
+    }
+
+    [Fact]
+    public void ModeStars_CountAnOpenLevelAsNone_AndTheGridHidesLevelsPastTheLast()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt("Classic1", 3);
+            Store.SetInt("Classic2", 4);
+            Store.SetInt("Classic3", 2);
+        });
+        var classic = w.Menu.Modes.bttnMode[0]!;
+        Assert.Equal("5/30", classic.info!.Text);
+        Assert.Equal(5, CoinManager.totalStar);
+        Assert.Equal(5, Store.GetInt("TOTALSTAR"));
+
+        var levels = w.Menu.Levels;
+        levels._setInfo(new MODEINFO { keyMode = "Classic", nameUI = "Classic", maxLevel = 12 });
+        for (int i = 0; i < levels.btnLevels.Length; i++) Assert.Equal(i < 12, levels.btnLevels[i]!.GameObject.ActiveSelf);
+        Assert.Equal(13, levels.btnLevels[12]!.currentLevel); // hidden ones are still bound
+        Assert.Equal(2, levels.pages!.PageCount);
+        // Stars and locks follow the progress values: 3 lit, 0 lit (open), 2 lit, locked.
+        bool[] Lit(int i) => levels.btnLevels[i]!.sprStar.Select(s => s!.Enabled).ToArray();
+        Assert.Equal(new[] { true, true, true }, Lit(0));
+        Assert.Equal(new[] { false, false, false }, Lit(1));
+        Assert.Equal(new[] { true, true, false }, Lit(2));
+        Assert.False(levels.btnLevels[3]!.btnLevel!.Interactable);
+        Assert.True(levels.btnLevels[3]!.panelBlock!.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelButton_FillsTheRegistryAndGameSpeedThenLoadsTheLevel()
+    {
+        using var w = MenuWorld.Boot(() => { FirstRun.WriteDefaultsIfFirstRun(); Store.SetInt("Classic2", 2); Store.SetFloat("GAMESPEED", 1.3f); });
+        w.Click("PLAY");
+        w.Click("MODES");
+        w.Click("btnMode_Classic");
+        Assert.Equal(10, RAMMode.maxlevel);
+        w.Click("btnLevel2");
+        Assert.Equal(1.3f, BadLogic.speedVelocity);
+        Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == "Classic_2", 2f));
+        Assert.Equal("2", RAMMode.nameLevel);
+        Assert.True(RAMMode.replay);
+        Assert.Equal("Weapon", RAMMode.keyModeNext);
+    }
+
+    [Theory]
+    [InlineData(1.26f, 1.3f, "gamespeed: 1.3")]
+    [InlineData(0.74f, 0.7f, "gamespeed: 0.7")]
+    [InlineData(1.0f, 1f, "gamespeed: 1")]
+    public void SpeedSlider_StoresAndShowsTheSpeedRoundedToATenth(float moved, float stored, string shown)
+    {
+        using var w = MenuWorld.Boot(() => { FirstRun.WriteDefaultsIfFirstRun(); Store.SetFloat("GAMESPEED", 0.9f); });
+        w.Click("SETTINGS");
+        var speed = w.Menu.Speed;
+        Assert.Equal("gamespeed: 0.9", speed.txtInfo!.Text);
+        speed.slider!.Value = moved;
+        Assert.Equal(stored, Store.GetFloat("GAMESPEED"));
+        Assert.Equal(shown, speed.txtInfo.Text);
+        Assert.Equal(moved, speed.slider.Value); // the slider stays where it was put
+        Assert.Equal(stored, SavedStore.Open(w.Dir.Path).GetFloat("GAMESPEED")); // saved at once
+    }
+
+    [Fact]
+    public void MusicSwitch_MutesOnlyTheMusicSources_SoundSwitchTheOthers()
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        w.Click("SETTINGS");
+        var music = w.Menu.Music.admusicBG!;
+        var tick = w.Menu.Music.adCountTime!;
+        var hits = SoundManager.Instance!.Audio_Hit!;
+        Assert.False(music.Mute);
+        w.Click("MUSIC");
+        Assert.Equal(0, Store.GetInt("MUSIC"));
+        Assert.True(music.Mute);
+        Assert.False(tick.Mute);
+        Assert.False(hits.Mute);
+        w.Click("SOUND");
+        Assert.True(tick.Mute);
+        Assert.True(hits.Mute);
+        w.Click("MUSIC"); // twice returns it to on, stored
+        Assert.False(music.Mute);
+        Assert.Equal(1, Store.GetInt("MUSIC"));
+        w.Click("VIBRATION");
+        Assert.True(BadLogic.isVibration);
+    }
+
+    [Fact]
+    public void Keys_MoveTheFocus_EnterPresses_EscWalksBackPanelByPanel()
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        var keys = new MenuKeys();
+        Input.Device = keys;
+        var sm = w.Menu.Start;
+        void Tap(Key k) { keys.Down.Add(k); w.Host.RunFrames(1); keys.Down.Remove(k); w.Host.RunFrames(1); }
+        string FocusName() => UiNavigation.Focused?.GameObject.Name ?? "(none)";
+
+        Tap(Key.Down); // the first key shows the focus on the top button
+        Assert.Equal("btnPlay", FocusName());
+        Tap(Key.Down);
+        Assert.Equal("btnTwoPlayers", FocusName());
+        Tap(Key.Up);
+        Assert.Equal("btnPlay", FocusName());
+        Tap(Key.Enter);
+        Assert.True(MenuWorld.Shown(sm.GUIContinue));
+        // The focus follows onto the new panel, skipping CONTINUE: there is nothing to continue yet.
+        Assert.Equal("btnModes", FocusName());
+        Tap(Key.Left);
+        Assert.Equal("btnModes", FocusName());
+        Tap(Key.Space);
+        Assert.True(MenuWorld.Shown(sm.GUISelectMode));
+
+        Tap(Key.Escape);
+        Assert.True(MenuWorld.Shown(sm.GUIContinue));
+        Tap(Key.Escape);
+        Assert.True(MenuWorld.Shown(sm.GUIStart));
+        Tap(Key.Escape);
+        Assert.True(MenuWorld.Shown(sm.GUIExit)); // from the start panel: the exit confirmation
+        Tap(Key.Escape);
+        Assert.False(MenuWorld.Shown(sm.GUIExit));
+        Assert.True(MenuWorld.Shown(sm.GUIStart));
+        Assert.False(w.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Simulate_FromTheMenuOnAnEmptyFolder_WinsClassicLevelsThroughTheMenus()
     {
         using var dir = new TempDataDir();
-        GameBoot.Initialize(dir.Path, 1);
-        var host = new HeadlessHost(GameBoot.StartEngine("Start"));
-        host.RunFrames(10);
-        Assert.Equal("Start", SceneManager.ActiveScene.Name);
+        Log.Sink = null;
+        Autopilot.Install();
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = SimulateCommand.Run(new[] { "--scene", "Start", "--autopilot", "--seconds", "240", "--seed", "3", "--data-dir", dir.Path }, o, e);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(o.ToString().TrimEnd('\n').Split('\n')[^1]);
+        var r = doc.RootElement;
+        Assert.Equal("Start", r.GetProperty("scene_start").GetString());
+        Assert.True(r.GetProperty("levels_won").GetInt32() >= 2, o.ToString());
+        var store = r.GetProperty("store");
+        Assert.Equal(1, store.GetProperty("FirstTimePlayGame").GetInt32());
+        Assert.Equal(1, store.GetProperty("Classicunlocked").GetInt32());
+        Assert.Equal(10, store.GetProperty("BOOSTER_HEALTH").GetInt32());
+        Assert.InRange(store.GetProperty("Classic1").GetInt32(), 1, 3);
+        Assert.True(store.GetProperty("COIN").GetInt32() > 2000); // the coins earned on top of the first-run 2000
     }
 }

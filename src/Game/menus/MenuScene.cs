@@ -276,6 +276,8 @@ public static class MenuScene
         bm.colors = new[] { UiKit.Ink, UiKit.Ink.WithAlpha(0.45f) };
         var frame = UiKit.Panel("imageMap", go.Transform, new Vector2(264, 190), Top, new Vector2(0, -115), Color.White, ShapeKind.Box, outline: UiKit.Ink, outlineWidth: 4f);
         bm.imageMap = frame;
+        // Painted now, under the lock cover made next (the card's set-up finds it painted).
+        ModePictures.Paint(frame, info.imageMode.Length > 0 ? info.imageMode : info.keyMode);
         bm.txtTitle = UiKit.Text("txtTitle", go.Transform, info.nameUI, 40, Top, new Vector2(0, -246), new Vector2(270, 50), UiKit.Ink);
         var starRow = UiKit.Node("Stars", go.Transform, new Vector2(200, 40), Top, new Vector2(0, -296));
         UiKit.Text("Star", starRow.Transform, "★", 32, Left, new Vector2(40, 0), new Vector2(40, 40), UiKit.Gold, outline: UiKit.Ink);
