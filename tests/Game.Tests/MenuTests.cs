@@ -250,7 +250,9 @@ public class MenuFlowTests
         Assert.True(MenuWorld.Shown(sm.GUIContinue));
         // The focus follows onto the new panel, skipping CONTINUE: there is nothing to continue yet.
         Assert.Equal("btnModes", FocusName());
-        Tap(Key.Left);
+        Tap(Key.Left); // nothing pressable to the left but BACK, far below
+        Assert.Equal("btnBack", FocusName());
+        Tap(Key.Right);
         Assert.Equal("btnModes", FocusName());
         Tap(Key.Space);
         Assert.True(MenuWorld.Shown(sm.GUISelectMode));
