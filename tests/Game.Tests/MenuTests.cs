@@ -291,3 +291,53 @@ public class MenuFlowTests
         Assert.True(store.GetProperty("COIN").GetInt32() > 2000); // the coins earned on top of the first-run 2000
     }
 }
+
+public class MenuTutorialTests
+{
+    [Theory]
+    [InlineData("GOT IT", 0)]
+    [InlineData("DON'T SHOW AGAIN", 1)]
+    public void Tutorial_OpensForANewPlayer_PicksTheSide_AndGivesBackTheMissionPanel(string close, int neverAgain)
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => Store.SetInt("NEVERSHOWAGAIN", 0));
+        w.Frames(3);
+        var tutorial = EngineObject.FindObjectOfType<TutorialManager>();
+        Assert.NotNull(tutorial);
+        Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+        Assert.True(tutorial!.inTipJoy);
+        Assert.Equal(0, Store.GetInt("JOY_LEFT"));
+
+        w.Click("RIGHT");
+        Assert.Equal(1, Store.GetInt("JOY_LEFT"));
+        Assert.True(w.Level.Controller.joystickIsLeft); // the level controller's name for "JOY_LEFT" = 1
+        Assert.True(tutorial.panelBlockLeft!.ActiveSelf);
+        w.Click("btnNext");
+        Assert.False(tutorial.inTipJoy);
+        Assert.True(tutorial.ControlTip!.ActiveSelf);
+
+        w.Click(close);
+        w.Frames(2);
+        Assert.Null(EngineObject.FindObjectOfType<TutorialManager>());
+        Assert.True(w.Level.Ui.MissionPanel.ActiveSelf);
+        Assert.Equal(neverAgain, Store.GetInt("NEVERSHOWAGAIN"));
+    }
+
+    [Fact]
+    public void JoystickSideChosenInALevel_ShowsAsCurrentInTheSettings()
+    {
+        using var w = MenuWorld.Boot(() => { FirstRun.WriteDefaultsIfFirstRun(); Store.SetInt("JOY_LEFT", 1); });
+        w.Click("SETTINGS");
+        w.Click("CHOOSE");
+        var om = w.Menu.Joystick;
+        Assert.True(om.isJoyRight);
+        Assert.True(om.btnRight!.ActiveSelf);
+        Assert.True(om.JoyLeft!.ActiveSelf);
+        Assert.False(om.btnLeft!.ActiveSelf);
+        w.Click("JoyLeft");
+        Assert.Equal(0, Store.GetInt("JOY_LEFT"));
+        Assert.True(om.btnLeft.ActiveSelf);
+        Assert.True(om.JoyRight!.ActiveSelf);
+        w.Click("DONE");
+        Assert.False(om.GUI_OPJoy!.ActiveSelf);
+    }
+}
