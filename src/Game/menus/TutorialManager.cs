@@ -116,7 +116,7 @@ public sealed class TutorialManager : Behaviour
             var t = canvas.Transform;
             var tm = canvas.AddComponent<TutorialManager>();
             UiKit.Backdrop(t);
-            var card = UiKit.Panel("Card", t, new Vector2(900, 560), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+            var card = UiKit.Panel("Card", t, new Vector2(900, 560), Centre, new Vector2(0, -20), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
             var c = card.Transform;
 
             // Page 1: the joystick, and which side it lives on.
@@ -124,13 +124,13 @@ public sealed class TutorialManager : Behaviour
             UiKit.Panel("Ribbon", joy.Transform, new Vector2(440, 70), Top, Vector2.Zero, UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
             UiKit.Text("txtTitle", joy.Transform, "HOW TO MOVE", 42, Top, Vector2.Zero, new Vector2(420, 60), Color.White, outline: UiKit.Ink);
             UiKit.Text("txtTip", joy.Transform, "Press and drag on your side of the screen: the joystick appears under your finger. Keys: WASD or the arrows. Gamepad: left stick.",
-                26, Top, new Vector2(0, -105), new Vector2(800, 90), UiKit.Ink).WordWrap = true;
-            var sides = UiKit.Node("Sides", joy.Transform, new Vector2(800, 220), Centre, new Vector2(0, -40));
-            var left = UiKit.MakeButton("btnSideLeft", sides.Transform, "LEFT", Centre, new Vector2(-205, 0), new Vector2(390, 210), UiKit.Good, tm.setJoyLeft, fontSize: 36);
-            var right = UiKit.MakeButton("btnSideRight", sides.Transform, "RIGHT", Centre, new Vector2(205, 0), new Vector2(390, 210), UiKit.Good, tm.setJoyRight, fontSize: 36);
-            tm.panelBlockLeft = UiKit.Panel("panelBlockLeft", left.Transform, new Vector2(390, 210), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.55f)).GameObject;
-            tm.panelBlockRight = UiKit.Panel("panelBlockRight", right.Transform, new Vector2(390, 210), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.55f)).GameObject;
-            UiKit.Text("txtPick", joy.Transform, "Pick the side of your joystick", 24, Centre, new Vector2(0, -170), new Vector2(600, 34), UiKit.Ink.WithAlpha(0.75f));
+                26, Top, new Vector2(0, -110), new Vector2(800, 90), UiKit.Ink).WordWrap = true;
+            UiKit.Text("txtPick", joy.Transform, "Pick the side of your joystick:", 24, Centre, new Vector2(0, 78), new Vector2(600, 34), UiKit.Ink.WithAlpha(0.75f));
+            var sides = UiKit.Node("Sides", joy.Transform, new Vector2(760, 170), Centre, new Vector2(0, -20));
+            var left = UiKit.MakeButton("btnSideLeft", sides.Transform, "LEFT", Centre, new Vector2(-185, 0), new Vector2(340, 150), UiKit.Good, tm.setJoyLeft, fontSize: 36);
+            var right = UiKit.MakeButton("btnSideRight", sides.Transform, "RIGHT", Centre, new Vector2(185, 0), new Vector2(340, 150), UiKit.Good, tm.setJoyRight, fontSize: 36);
+            tm.panelBlockLeft = UiKit.Panel("panelBlockLeft", left.Transform, new Vector2(340, 150), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.55f)).GameObject;
+            tm.panelBlockRight = UiKit.Panel("panelBlockRight", right.Transform, new Vector2(340, 150), Centre, Vector2.Zero, UiKit.Ink.WithAlpha(0.55f)).GameObject;
             // A small stick that follows a held pointer, as the real one will.
             var demo = UiKit.Panel("JoystickMain", t, new Vector2(120, 120), new Vector2(0f, 0f), new Vector2(-500, -500), Color.White.WithAlpha(0.25f), ShapeKind.Circle, outline: Color.White.WithAlpha(0.6f), outlineWidth: 4f);
             demo.Pivot = Centre;
@@ -143,15 +143,15 @@ public sealed class TutorialManager : Behaviour
             UiKit.Panel("Ribbon", ctl.Transform, new Vector2(440, 70), Top, Vector2.Zero, UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
             UiKit.Text("txtTitle", ctl.Transform, "HOW TO FIGHT", 42, Top, Vector2.Zero, new Vector2(420, 60), Color.White, outline: UiKit.Ink);
             UiKit.Text("txtTip", ctl.Transform,
-                "Fly into your enemies: fists and feet hurt whatever they touch.\nA hand that touches a weapon picks it up.\nWin a level by knocking out every enemy; missions give stars.\nEsc pauses the fight.",
-                28, Centre, new Vector2(0, 30), new Vector2(800, 260), UiKit.Ink).WordWrap = true;
-            UiKit.MakeButton("btnPrevious", ctl.Transform, "<", Bottom, new Vector2(-380, 150), new Vector2(70, 70), UiKit.Ink, tm.dragging, fontSize: 36);
+                "Fly into your enemies: fists and feet hurt what they touch.\n\nTouch a weapon with a hand to pick it up.\n\nKnock out every enemy to win; missions give stars.\n\nEsc pauses the fight.",
+                26, Centre, new Vector2(0, 25), new Vector2(820, 280), UiKit.Ink).WordWrap = true;
+            UiKit.MakeButton("btnPrevious", ctl.Transform, "<", Bottom, new Vector2(-80, 132), new Vector2(60, 50), UiKit.Ink, tm.dragging, fontSize: 30);
             tm.ControlTip = ctl;
 
             // Page dots, the next button, and the two ways out.
-            tm.statusA = UiKit.Panel("statusA", c, new Vector2(18, 18), Bottom, new Vector2(-16, 124), UiKit.Accent, ShapeKind.Circle);
-            tm.statusB = UiKit.Panel("statusB", c, new Vector2(18, 18), Bottom, new Vector2(16, 124), UiKit.Ink.WithAlpha(0.25f), ShapeKind.Circle);
-            tm.btnNext = UiKit.MakeButton("btnNext", c, ">", Bottom, new Vector2(380, 150), new Vector2(70, 70), UiKit.Accent, tm.TipControl, fontSize: 36).GameObject;
+            tm.statusA = UiKit.Panel("statusA", c, new Vector2(18, 18), Bottom, new Vector2(-16, 132), UiKit.Accent, ShapeKind.Circle);
+            tm.statusB = UiKit.Panel("statusB", c, new Vector2(18, 18), Bottom, new Vector2(16, 132), UiKit.Ink.WithAlpha(0.25f), ShapeKind.Circle);
+            tm.btnNext = UiKit.MakeButton("btnNext", c, ">", Bottom, new Vector2(80, 132), new Vector2(60, 50), UiKit.Accent, tm.TipControl, fontSize: 30).GameObject;
             UiKit.MakeButton("btnTutorialDone", c, "GOT IT", Bottom, new Vector2(-150, 60), new Vector2(260, 74), UiKit.Good, tm.clickDone, fontSize: 32);
             UiKit.MakeButton("btnNeverShowAgain", c, "DON'T SHOW AGAIN", Bottom, new Vector2(150, 60), new Vector2(300, 74), UiKit.Ink, tm.NeverShowAgain, fontSize: 26);
             canvas.SetActive(true);
