@@ -44,6 +44,8 @@ public static class LevelUi
     private static GUIScreenSpace BuildDisplay(GUIManager gm)
     {
         var canvas = UiKit.CanvasObject("GUIScreenSpace", 10, active: false);
+        // The arrows steer the fighter during play: they must not also walk a focus onto the pause button.
+        canvas.GetComponent<Canvas>()!.Navigable = false;
         var t = canvas.Transform;
         var gui = canvas.AddComponent<GUIScreenSpace>();
 

@@ -196,10 +196,10 @@ public static class MenuScene
         UiKit.Text("txtTitle", t, "JOINT BRAWL", 116, Centre, new Vector2(0, 205), new Vector2(1100, 140), UiKit.Gold, outline: UiKit.Ink);
         UiKit.Text("txtTagline", t, "Stick fighters. Real physics. No mercy.", 30, Centre, new Vector2(0, 122), new Vector2(900, 44), UiKit.Paper, outline: UiKit.Ink);
         UiKit.MakeButton("btnPlay", t, "PLAY", Centre, new Vector2(0, 20), new Vector2(400, 96), UiKit.Accent, sm.one_player, fontSize: 50);
-        UiKit.MakeButton("btnTwoPlayers", t, "2 PLAYERS", Centre, new Vector2(0, -84), new Vector2(400, 78), UiKit.Ink, mp.clickMultiplayer, fontSize: 34);
-        UiKit.MakeButton("btnEndless", t, "ENDLESS", Centre, new Vector2(0, -174), new Vector2(400, 78), UiKit.Ink, sm.click_EndlessMode, fontSize: 34);
-        UiKit.MakeButton("btnSettings", t, "SETTINGS", Centre, new Vector2(-225, -278), new Vector2(210, 66), UiKit.Ink.WithAlpha(0.92f), sm.click_Options, fontSize: 28);
-        UiKit.MakeButton("btnBoosters", t, "BOOSTERS", Centre, new Vector2(0, -278), new Vector2(210, 66), UiKit.Ink.WithAlpha(0.92f), sm.click_Boosters, fontSize: 28);
+        UiKit.MakeButton("btnTwoPlayers", t, "2 PLAYERS", Centre, new Vector2(0, -84), new Vector2(400, 78), Slate, mp.clickMultiplayer, fontSize: 34);
+        UiKit.MakeButton("btnEndless", t, "ENDLESS", Centre, new Vector2(0, -174), new Vector2(400, 78), Slate, sm.click_EndlessMode, fontSize: 34);
+        UiKit.MakeButton("btnSettings", t, "SETTINGS", Centre, new Vector2(-225, -278), new Vector2(210, 66), Slate, sm.click_Options, fontSize: 28);
+        UiKit.MakeButton("btnBoosters", t, "BOOSTERS", Centre, new Vector2(0, -278), new Vector2(210, 66), Slate, sm.click_Boosters, fontSize: 28);
         UiKit.MakeButton("btnExit", t, "EXIT", Centre, new Vector2(225, -278), new Vector2(210, 66), UiKit.Bad, sm.click_Exit, fontSize: 28);
         return p;
     }
