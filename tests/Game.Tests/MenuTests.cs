@@ -341,3 +341,35 @@ public class MenuTutorialTests
         Assert.False(om.GUI_OPJoy!.ActiveSelf);
     }
 }
+
+public class MenuSoundAndInfoTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void EveryButton_Clicks_UnlessSoundIsOff(int sound, bool heard)
+    {
+        using var w = MenuWorld.Boot(() => { FirstRun.WriteDefaultsIfFirstRun(); Store.SetInt("SOUND", sound); });
+        var rec = new RecordingAudioBackend();
+        Audio.Backend = rec;
+        try
+        {
+            Store.SetInt("MUSIC", 0); // only the click can be heard
+            MusicAndSoundMan.Instance!.changeInfo();
+            w.Host.RunFrames(10);
+            rec.Clear();
+            w.Click("SETTINGS");
+            w.Host.RunFrames(5);
+            Assert.Equal(heard, rec.Rms() > 0.001f);
+        }
+        finally { Audio.Backend = new SilentAudioBackend(); }
+    }
+
+    [Fact]
+    public void MissionPanel_NamesTheModeAndLevel()
+    {
+        using var w = LevelWorld.Boot("Classic_3");
+        w.Frames(3);
+        Assert.Equal("Classic 3", UiQuery.FindLabel("txtModeLevel")!.Text);
+    }
+}

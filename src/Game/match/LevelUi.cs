@@ -105,6 +105,9 @@ public static class LevelUi
         var card = UiKit.Panel("Card", t, new Vector2(700, 470), Centre, new Vector2(0, 0), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Panel("Ribbon", card.Transform, new Vector2(420, 70), Top, new Vector2(0, 0), UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
         UiKit.Text("txtTitle", card.Transform, "MISSIONS", 44, Top, new Vector2(0, 0), new Vector2(400, 60), Color.White, outline: UiKit.Ink);
+        // Which level this is ("Classic 3"), filled in from the registry when the scene starts.
+        var info = canvas.AddComponent<AutoSetInfoLevel>();
+        info.txtMode = new Label?[] { UiKit.Text("txtModeLevel", card.Transform, "", 26, Top, new Vector2(0, -58), new Vector2(400, 34), UiKit.Ink.WithAlpha(0.7f)) };
         var list = MissionList("MissionList", card.Transform, new Vector2(0, 20));
         var start = UiKit.MakeButton("btnStart", card.Transform, "START", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 80), UiKit.Good, () => { }, fontSize: 40);
         var pm = canvas.AddComponent<PanelMission>();
