@@ -7,7 +7,7 @@ public static class CommandLine
         "usage:\n" +
         "  jointbrawl [play] [--scene NAME] [--size WxH] [--seed N] [--data-dir DIR]\n" +
         "                                     play in a window\n" +
-        "  jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR]\n" +
+        "  jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR] [--input FILE]\n" +
         "                                     run a scene in a real window, save the picture\n" +
         "  jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]\n" +
         "                                     run headless; prints one JSON line at the end\n" +
