@@ -21,7 +21,7 @@ public static class UiNavigation
     /// <summary>How long a key press shows the pressed look (real seconds).</summary>
     public const float PressedLookSeconds = 0.12f;
     /// <summary>A focused slider moves by this share of its range per step.</summary>
-    public const float SliderStep = 0.05f;
+    public const float SliderStep = 0.1f;
 
     private static Behaviour? focused;
     private static bool shown;
@@ -267,11 +267,12 @@ public sealed class UiBack : Behaviour
     private static readonly List<UiBack> active = new();
     private static long sequence;
     private long shownAt;
+    private EngineLoop? loop;
 
     public Action? OnBack { get; set; }
     public int Priority { get; set; }
 
-    protected override void OnEnable() { shownAt = ++sequence; active.Add(this); }
+    protected override void OnEnable() { shownAt = ++sequence; loop = EngineLoop.Current; active.Add(this); }
     protected override void OnDisable() => active.Remove(this);
 
     /// <summary>The back handler that Esc would run now, or none.</summary>
@@ -284,7 +285,8 @@ public sealed class UiBack : Behaviour
             for (int i = 0; i < active.Count; i++)
             {
                 var b = active[i];
-                if (b == null) { active.RemoveAt(i--); continue; }
+                // Gone, or left over from an earlier run of the engine (tests boot many).
+                if (b == null || !ReferenceEquals(b.loop, EngineLoop.Current)) { active.RemoveAt(i--); continue; }
                 if (!b.IsActiveAndEnabled || b.OnBack is null) continue;
                 var canvas = b.GetComponentInParent<Canvas>();
                 int order = canvas is null ? int.MinValue : canvas.SortOrder;

@@ -232,6 +232,7 @@ public static class MenuScene
         var t = p.Transform;
         Header(t, "SELECT MODE", out _);
         var coins = p.AddComponent<SelectModeScript>();
+        p.AddComponent<AutoTakeTotalStar>(); // the total again from the cards, each time the screen first shows
         coins.txtCoin = null; // set with the top bar, which shows the same balance
 
         var view = UiKit.Node("ModeRow", t, new Vector2(1280, 440), Centre, new Vector2(0, -10));
