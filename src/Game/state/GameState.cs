@@ -95,5 +95,12 @@ public static class GameState
         SoundManager.Instance = null;
         MusicManager.Instance = null;
         AdsScript.instance = null;
+        StartManager.Instance = null;
+        Multiplayer.Instance = null;
+        SelectModeManager.Instance = null;
+        SelectModeScript.Instance = null;
+        LevelManager.Instance = null;
+        MusicAndSoundMan.Instance = null;
+        EffectFadeCamera.Instance = null;
     }
 }
