@@ -373,3 +373,57 @@ public class MenuSoundAndInfoTests
         Assert.Equal("Classic 3", UiQuery.FindLabel("txtModeLevel")!.Text);
     }
 }
+
+public class MenuPanelTests
+{
+    [Fact]
+    public void Menu_PlaysTheFirstOfItsTwoTracks()
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        var bg = w.Menu.Music.admusicBG!;
+        Assert.True(bg.IsPlaying);
+        Assert.True(bg.Loop);
+        Assert.Same(SoundBank.Music[0], bg.Clip);
+    }
+
+    [Theory]
+    // the button, then the panel that must show (a scene this build does not have yet shows the notice)
+    [InlineData("ENDLESS", "GUIComingSoon")]
+    [InlineData("2 PLAYERS", "GUIMultiplayer")]
+    [InlineData("SETTINGS", "GUIOptions")]
+    [InlineData("BOOSTERS", "GUIBoosters")]
+    [InlineData("EXIT", "GUIExit")]
+    public void StartPanelButtons_OpenTheirPanels(string button, string panel)
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        w.Click(button);
+        Assert.True(MenuWorld.Shown(GameObject.Find(panel)), panel + " is not shown");
+        Assert.Equal("Start", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void TwoPlayerMenu_WalksToVersusAndBack_AndExitYesQuits()
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        w.Click("2 PLAYERS");
+        w.Click("VERSUS");
+        Assert.True(MenuWorld.Shown(w.Menu.GUIVersus));
+        Assert.False(MenuWorld.Shown(w.Menu.GUIMultiplayer));
+        w.Click("CLASSIC"); // no versus scene in this build: the notice, and nothing loads
+        Assert.True(MenuWorld.Shown(w.Menu.Start.GUIComingSoon));
+        Assert.False(w.Menu.Start.loading);
+        w.Click("OK");
+        w.Click("BACK");
+        Assert.True(MenuWorld.Shown(w.Menu.GUIMultiplayer));
+        w.Click("BACK");
+        Assert.True(MenuWorld.Shown(w.Menu.Start.GUIStart));
+        w.Click("EXIT");
+        w.Click("NO");
+        Assert.False(MenuWorld.Shown(w.Menu.Start.GUIExit));
+        Assert.True(MenuWorld.Shown(w.Menu.Start.GUIStart));
+        w.Click("EXIT");
+        w.Click("YES");
+        Assert.True(w.Host.Engine.QuitRequested);
+    }
+}
+
