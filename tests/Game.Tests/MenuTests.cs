@@ -187,6 +187,28 @@ public class MenuFlowTests
         Assert.Equal("2", RAMMode.nameLevel);
         Assert.True(RAMMode.replay);
         Assert.Equal("Weapon", RAMMode.keyModeNext);
+        Assert.True(GameState.MenuHasStarted); // the level did not stand in for the menu
+    }
+
+    [Fact]
+    public void Continue_StartsTheLastLevelAgain_WithReplayOff()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetString("MODE_CONTINUE", "Classic");
+            Store.SetInt("LEVEL_CONTINUE", 3);
+            Store.SetInt("Classic3", 2);
+            Store.SetInt("BESTKILL", 7);
+        });
+        w.Click("PLAY");
+        Assert.Equal("< Classic 3 >", UiQuery.FindLabel("txtInfo")!.Text);
+        Assert.Equal("< best kill = 7 >", UiQuery.FindLabel("txtBestKill")!.Text);
+        w.Click("CONTINUE");
+        w.Click("MODES"); // too late: a level is on its way, nothing else happens
+        Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == "Classic_3", 2f));
+        Assert.Equal("3", RAMMode.nameLevel);
+        Assert.False(RAMMode.replay);
     }
 
     [Theory]

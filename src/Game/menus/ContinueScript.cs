@@ -48,7 +48,7 @@ public sealed class ContinueScript : Behaviour
             menu.offAll();
             menu.fade_LoadOut(LoadDelay);
         }
-        StartRoutine(Load());
+        if (menu != null) menu.RunLoad(Load()); else StartRoutine(Load());
     }
 
     private IEnumerator Load()

@@ -98,7 +98,7 @@ public sealed class ButtonLevel : Behaviour
             menu.offAll();
             menu.fade_LoadOut(LoadDelay);
         }
-        StartRoutine(loadLevel());
+        if (menu != null) menu.RunLoad(loadLevel()); else StartRoutine(loadLevel());
     }
 
     private IEnumerator loadLevel()

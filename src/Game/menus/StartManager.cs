@@ -27,7 +27,10 @@ public sealed class StartManager : Behaviour
     public bool loadLevel;
     public bool firstTimePlayGame;
 
-    /// <summary>A scene load has been asked for: further level, continue or mode presses do nothing.</summary>
+    /// <summary>
+    /// A scene load has been asked for: further level, continue or mode presses and every panel
+    /// switch do nothing, so the menu under the closing fade stays as it was and loads once.
+    /// </summary>
     public bool loading;
 
     // Tuning (real seconds)
@@ -79,6 +82,7 @@ public sealed class StartManager : Behaviour
 
     public void one_player()
     {
+        if (loading) return;
         Interstitial();
         FadeTo(0);
         Show(GUIContinue, true);
@@ -87,6 +91,7 @@ public sealed class StartManager : Behaviour
 
     public void activeSelectMode()
     {
+        if (loading) return;
         Interstitial();
         Time.TimeScale = 1f;
         Show(GUIContinue, false);
@@ -98,6 +103,7 @@ public sealed class StartManager : Behaviour
 
     public void activeLevelManager()
     {
+        if (loading) return;
         Show(GUIContinue, false);
         Show(GUISelectMode, false);
         Show(GUIStart, false);
@@ -107,8 +113,15 @@ public sealed class StartManager : Behaviour
 
     public void levelMan_clickBack() => activeSelectMode();
 
+    /// <summary>
+    /// Runs a scene-loading routine on the menu's own object, which stays on while panels
+    /// switch, so hiding the panel of the button that started it cannot stop the load.
+    /// </summary>
+    public void RunLoad(System.Collections.IEnumerator routine) => StartRoutine(routine);
+
     public void modeMan_back()
     {
+        if (loading) return;
         AdsScript.RequestIfNotLoaded();
         Show(GUIStart, false);
         Show(GUISelectMode, false);
@@ -117,6 +130,7 @@ public sealed class StartManager : Behaviour
 
     public void click_Back_Continue()
     {
+        if (loading) return;
         Interstitial();
         FadeTo(1);
         Show(GUIContinue, false);
@@ -125,6 +139,7 @@ public sealed class StartManager : Behaviour
 
     public void click_Back_ComingSoon()
     {
+        if (loading) return;
         Show(GUIComingSoon, false);
         FadeTo(1);
         Show(GUIContinue, false);
@@ -161,6 +176,7 @@ public sealed class StartManager : Behaviour
 
     public void click_Exit()
     {
+        if (loading) return;
         Show(GUIExit, true);
         Show(GUIComingSoon, false);
     }
@@ -169,12 +185,14 @@ public sealed class StartManager : Behaviour
 
     public void click_No_Exit()
     {
+        if (loading) return;
         Show(GUIExit, false);
         Show(GUIComingSoon, false);
     }
 
     public void click_Options()
     {
+        if (loading) return;
         Interstitial();
         Show(GUIStart, false);
         Show(GUIOptions, true);
@@ -183,6 +201,7 @@ public sealed class StartManager : Behaviour
 
     public void click_Back_Options()
     {
+        if (loading) return;
         FadeTo(1);
         Show(GUIOptions, false);
         Show(GUIStart, true);
@@ -192,6 +211,7 @@ public sealed class StartManager : Behaviour
 
     public void click_Boosters()
     {
+        if (loading) return;
         Interstitial();
         Show(GUIStart, false);
         FadeTo(1);
@@ -201,6 +221,7 @@ public sealed class StartManager : Behaviour
 
     public void clik_Back_Boosters()
     {
+        if (loading) return;
         Interstitial();
         Show(GUIStart, true);
         FadeTo(0);
@@ -304,7 +325,7 @@ public sealed class Multiplayer : Behaviour
         if (menu != null && !menu.BeginLoading()) return;
         StartManager.Interstitial();
         StartManager.Show(panelBlock, true);
-        StartRoutine(LoadRoutine(scene));
+        if (menu != null) menu.RunLoad(LoadRoutine(scene)); else StartRoutine(LoadRoutine(scene));
     }
 
     private IEnumerator LoadRoutine(string scene)
