@@ -115,6 +115,8 @@ public sealed class TutorialManager : Behaviour
             var canvas = UiKit.CanvasObject(TemplateName, 25, parent, active: false);
             var t = canvas.Transform;
             var tm = canvas.AddComponent<TutorialManager>();
+            // Esc / B closes the tutorial for now, as "GOT IT" does.
+            canvas.AddComponent<UiBack>().OnBack = tm.clickDone;
             UiKit.Backdrop(t);
             var card = UiKit.Panel("Card", t, new Vector2(900, 560), Centre, new Vector2(0, -20), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
             var c = card.Transform;
