@@ -45,6 +45,7 @@ public sealed class LevelManager : Behaviour
 /// <summary>One level's button: its number, a lock while locked, and up to three stars.</summary>
 public sealed class ButtonLevel : Behaviour
 {
+    /// <summary>The font of the number; the game draws every text in its one font, so nothing sets it.</summary>
     public object? font;
     public int currentLevel;
     public string key = "";

@@ -603,7 +603,6 @@ public static class MenuScene
         var starBox = UiKit.Panel("StarBox", bar.Transform, new Vector2(140, 60), TopRight, new Vector2(-300, -48), UiKit.Ink.WithAlpha(0.7f), outline: UiKit.Paper.WithAlpha(0.3f), outlineWidth: 2f);
         UiKit.Text("StarIcon", starBox.Transform, "★", 34, Left, new Vector2(30, 0), new Vector2(40, 48), UiKit.Gold, outline: UiKit.Ink);
         badge.stars = UiKit.Text("txtStars", starBox.Transform, "0", 34, Centre, new Vector2(18, 0), new Vector2(84, 48), Color.White, outline: UiKit.Ink);
-        if (SelectModeScript.Instance == null) { }
         var modes = canvas.Find("GUISelectMode");
         var sms = modes?.GameObject.GetComponent<SelectModeScript>();
         if (sms != null) sms.txtCoin = badge.coins;
