@@ -67,8 +67,9 @@ public static class LevelBench
         var bot = Autopilot.Create();
         bot.pressButtons = false;
 
-        // Through the mission panel and the countdown into play.
+        // Through the tutorial a new player sees, the mission panel and the countdown into play.
         host.RunFrames(30);
+        if (FindButton("btnTutorialDone") is { } tutorial) { tutorial.Click(); host.RunFrames(2); }
         var start = FindButton("btnStart");
         if (start is null) { stderr.WriteLine($"bench: {scene} shows no mission panel."); return 1; }
         start.Click();
