@@ -52,8 +52,8 @@ public static class WindowCommands
             using var host = new DesktopHost(options, scene =>
             {
                 GameBoot.StartEngine(scene);
-                // The bot plays the level for the picture; it presses only the mission panel's start.
-                if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnStart" };
+                // The bot plays the level for the picture; it presses only the tutorial's close and the mission panel's start.
+                if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart" };
                 // An input script walks the menus to the screen to be pictured.
                 if (o.Input is not null) Input.Script = ScriptedInput.Load(o.Input);
             });
