@@ -112,6 +112,26 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void HeadlessHost_RunsOtherFrameLengthsAndAHitch()
+    {
+        var host = TestEngine.BootEmpty();
+        Assert.Equal(1f / 60f, host.RealDelta);
+        host.RealDelta = 1f / 144f;
+        Assert.Equal(144, host.RunSeconds(1f));
+        Assert.Equal(1f / 144f, Time.UnscaledDeltaTime);
+        Assert.Equal(1f, Time.RealtimeSinceStartup, 4);
+        host.Step(0.5f); // a hitch: the clocks take the longest frame they accept
+        Assert.Equal(Time.MaxRealDelta, Time.UnscaledDeltaTime);
+        Assert.Equal(1.1f, Time.RealtimeSinceStartup, 4);
+        Assert.Equal(145, host.Frames);
+        host.Step();
+        Assert.Equal(1f / 144f, Time.UnscaledDeltaTime);
+        foreach (float bad in new[] { 0f, -1f / 60f, float.NaN, float.PositiveInfinity })
+            Assert.Throws<ArgumentOutOfRangeException>(() => host.RealDelta = bad);
+        Assert.Equal(1f / 144f, host.RealDelta);
+    }
+
+    [Fact]
     public void Clocks_CapTheRealDelta_AndScaleGameTime()
     {
         var host = TestEngine.BootEmpty();

@@ -1,12 +1,30 @@
 namespace JointBrawl.Engine;
 
-/// <summary>Runs the frame loop without a window, with a fixed real delta per frame.</summary>
+/// <summary>
+/// Runs the frame loop without a window, with a fixed real delta per frame (1/60 s unless told
+/// otherwise). The frame length can be changed between frames and a single long frame can be
+/// run, so a run can see the frame rates and hitches a window meets.
+/// </summary>
 public sealed class HeadlessHost
 {
     public const float DefaultRealDelta = 1f / 60f;
 
+    private float realDelta;
+
     public EngineLoop Engine { get; }
-    public float RealDelta { get; }
+
+    /// <summary>Real seconds given to each frame; above 0 and finite.</summary>
+    public float RealDelta
+    {
+        get => realDelta;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A frame must last a finite time above 0 seconds.");
+            realDelta = value;
+        }
+    }
+
     public int Frames { get; private set; }
 
     public HeadlessHost(EngineLoop engine, float realDelta = DefaultRealDelta)
@@ -16,9 +34,15 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step()
+    public void Step() => Step(RealDelta);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/> real seconds, such as a hitch of half a
+    /// second; the engine's clocks cut a frame to <see cref="Time.MaxRealDelta"/>.
+    /// </summary>
+    public void Step(float frameSeconds)
     {
-        Engine.Frame(RealDelta);
+        Engine.Frame(frameSeconds);
         Frames++;
     }
 

@@ -73,14 +73,18 @@ public sealed class GUIScreenSpace : Behaviour
     private IEnumerator CountdownRoutine()
     {
         var cd = countdownready!;
+        // Each step is due whole seconds after "3" showed, not a second after the step before:
+        // a step lands on the first frame past its second, and with frames of changing length
+        // counting on from there added up to more than a frame of lateness by "GO!".
+        float from = Time.RealtimeSinceStartup;
         cd.setText("3");
-        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        yield return UntilStep(from, 1);
         cd.setText("2");
-        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        yield return UntilStep(from, 2);
         cd.setText("1");
-        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        yield return UntilStep(from, 3);
         cd.setText("GO!");
-        yield return CoroutineUtil.WaitForRealSeconds(CountStepSeconds);
+        yield return UntilStep(from, 4);
         if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
         if (SlowMotionScript.Instance == null) yield break;
         SlowMotionScript.Instance.camstart = false;
@@ -90,6 +94,9 @@ public sealed class GUIScreenSpace : Behaviour
         GUIManager.Instance.offReady();
         if (btnPause != null) btnPause.SetActive(true);
     }
+
+    private static IEnumerator UntilStep(float from, int step)
+        => CoroutineUtil.WaitForRealSeconds(from + step * CountStepSeconds - Time.RealtimeSinceStartup);
 
     /// <summary>Shows whole seconds (or the endless kill count) as " " + number.</summary>
     public void setTextTime(int time)
