@@ -134,6 +134,30 @@ public class CameraSlowMotionTests
     }
 
     [Fact]
+    public void The_opening_zoom_in_steps_two_hundredths_at_a_time_and_stops_at_the_first_size_not_above_normal()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false });
+        f.Frames(1);
+        Assert.Equal(16f, f.Cam!.OrthographicSize);
+        f.Slow.ortgSizeNormal = 15.5f;
+        f.Slow.smooth = 0.01f; // shorter than a frame: one step each frame
+        f.Slow.startCamZoom();
+        var sizes = new List<float> { 16f };
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            float size = f.Cam.OrthographicSize;
+            Assert.True(size <= sizes[^1], $"the size grew from {sizes[^1]} to {size}");
+            if (size != sizes[^1]) sizes.Add(size);
+        }
+        Assert.Equal(15.98f, sizes[1], 4);
+        for (int i = 1; i < sizes.Count; i++) Assert.Equal(0.02f, sizes[i - 1] - sizes[i], 4);
+        // 0.5 in steps of 0.02: 25 steps, give or take the last one that float sums may call for
+        Assert.InRange(sizes.Count - 1, 25, 26);
+        Assert.True(sizes[^1] <= 15.5f && sizes[^2] > 15.5f, $"stopped at {sizes[^1]} after {sizes[^2]}");
+    }
+
+    [Fact]
     public void During_a_slow_down_in_view_the_camera_closes_in_by_a_tenth_per_frame_down_to_the_minimum()
     {
         var f = Playing();

@@ -169,6 +169,37 @@ public sealed class FightersContactTests : FightersTestBase
         Assert.Equal(4, FightRig.Health(rig.Dummy).dame);
     }
 
+    [Theory]
+    // what hits the dummy's head first, then what comes inside its lock and again after it
+    [InlineData("spike:AXE", "spike:AXE")]
+    [InlineData("P:3Quad_Leg_Right (1)", "spike:AXE")]
+    [InlineData("spike:AXE", "bullet")]
+    [InlineData("bullet", "P:Fist_Left")]
+    public void Spikes_and_bullets_keep_to_the_quarter_second_hit_lock_like_every_other_hit(string first, string then)
+    {
+        var rig = BootQuiet();
+        rig.Frames(3);
+        var head = FightRig.Part(rig.Dummy, "HeadPlayer");
+        var p = head.Transform.Position;
+        var hp = FightRig.Health(rig.Dummy);
+
+        head.HandleContact(Other(rig, first, out _), p);
+        Assert.Equal(2, hp.dame);
+        Assert.True(head.blockdame);
+        rig.Frames(1); // the shield is over; only the lock is left
+        Assert.False(head.shield);
+
+        rig.Host.RunSeconds(0.2f);
+        var second = Other(rig, then, out _);
+        head.HandleContact(second, p);
+        Assert.Equal(2, hp.dame);
+
+        rig.Host.RunSeconds(0.1f);
+        Assert.False(head.blockdame);
+        head.HandleContact(second, p);
+        Assert.Equal(4, hp.dame);
+    }
+
     [Fact]
     public void The_hit_lock_runs_on_real_time_through_slow_motion()
     {

@@ -221,6 +221,37 @@ public sealed class FightersHealthTests : FightersTestBase
     }
 
     [Fact]
+    public void A_revived_player_is_held_at_inertia_1_and_gets_each_parts_own_inertia_back()
+    {
+        var rig = Boot();
+        rig.Frames(2);
+        var hp = FightRig.Health(rig.Player);
+        // every part its own rotational inertia, so that one part's value put back on another shows
+        var bodies = new List<(Rigidbody2D Body, float Inertia)>();
+        foreach (var part in hp.swapColorOnHits)
+        {
+            var rb = part.rg2d!;
+            if (bodies.Exists(b => b.Body == rb)) continue;
+            rb.Inertia = 0.2f + 0.03f * bodies.Count;
+            bodies.Add((rb, rb.Inertia));
+        }
+        Assert.True(bodies.Count >= 10, $"only {bodies.Count} bodies");
+        rig.Frames(1);
+        Assert.All(bodies, b => Assert.Equal(b.Inertia, b.Body.Inertia, 5));
+
+        hp.death();
+        rig.Frames(6);
+        PlayerMovement.Instance!.revivePlayer();
+        Assert.True(rig.Host.RunUntil(() => hp.inRevive, 2f));
+        rig.Frames(1);
+        Assert.All(bodies, b => Assert.Equal(1f, b.Body.Inertia, 5));
+
+        Assert.True(rig.Host.RunUntil(() => !hp.inRevive, 8f));
+        rig.Frames(1);
+        Assert.All(bodies, b => Assert.Equal(b.Inertia, b.Body.Inertia, 5));
+    }
+
+    [Fact]
     public void The_health_booster_restores_full_health()
     {
         var rig = Boot();

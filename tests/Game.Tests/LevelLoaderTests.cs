@@ -53,6 +53,10 @@ public class LevelLoaderTests
         { "Classic_3.json", Good.Replace("\"value\": 12.5", "\"value\": -1"), "missionC.value", "out of range" },
         { "Classic_3.json", Good.Replace("\"boxer\": true", "\"boxer\": 1"), "flags.boxer", "true or false" },
         { "Classic_3.json", Good.Replace("\"boxer\": true", "\"boxr\": true"), "flags.boxr", "unknown field" },
+        { "Classic_3.json", Good.Replace("\"level\": 3,", "\"level\": 3, \"lives\": 3,"), "lives", "unknown field" },
+        { "Classic_3.json", Good.Replace("\"weapon\": \"\"", "\"weapon\": \"\", \"health\": 40"), "enemies[0].health", "unknown field" },
+        { "Classic_3.json", Good.Replace("\"template\": \"Player\",", "\"template\": \"Player\", \"speed\": 2,"), "player.speed", "unknown field" },
+        { "Classic_3.json", Good.Replace("\"value\": 12.5", "\"value\": 12.5, \"stars\": 1"), "missionC.stars", "unknown field" },
         { "Classic_3.json", Good.Replace("\"missionC\": { \"kind\": \"COMPLETE_IN\", \"value\": 12.5 },", ""), "missionC", "missing" },
     };
 

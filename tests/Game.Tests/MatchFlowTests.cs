@@ -399,6 +399,35 @@ public class MatchFlowExtraTests
         return LevelLoader.Parse(mode + "_1.json", text);
     }
 
+    /// <summary>The endless run's kill count reaches the end panel through <see cref="EndGameScript.CurrentKills"/>.</summary>
+    [Theory]
+    // best stored before, kills this run, best shown and stored after
+    [InlineData(5, 7, 7)]
+    [InlineData(9, 7, 9)]
+    [InlineData(0, 0, 0)]
+    public void EndlessGameOver_ShowsTheKillsAndKeepsTheBestKill(int storedBest, int kills, int best)
+    {
+        var old = EndGameScript.CurrentKills;
+        try
+        {
+            EndGameScript.CurrentKills = () => kills;
+            using var w = LevelWorld.Boot("Endlesstest_1", extraLevels: new[] { Flagged("Endlesstest", endless: true) },
+                beforeLoad: () => { if (storedBest > 0) { Store.SetInt("BESTKILL", storedBest); Store.Save(); } });
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f)); // no mission panel: the countdown starts by itself
+            w.PlayerHealth.death();
+            Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+            var end = w.Level.Ui.EndPanel;
+            Assert.True(end.endLessModeGo!.ActiveSelf);
+            Assert.False(end.endgameNormal!.ActiveSelf);
+            Assert.Equal(kills.ToString(), end.txtCurrentkill!.Text);
+            Assert.Equal(best.ToString(), end.txtBestkill!.Text);
+            Assert.Equal(best, Store.GetInt("BESTKILL"));
+            // a new best is on disk at once; an old best is not written again
+            Assert.Equal(kills > storedBest ? kills : storedBest, SavedStore.Open(w.DataDir).GetInt("BESTKILL"));
+        }
+        finally { EndGameScript.CurrentKills = old; }
+    }
+
     [Fact]
     public void EndlessFlag_SkipsTheMissionPanelHidesCoinsAndCountsDownAfterHalfASecond()
     {

@@ -52,6 +52,36 @@ public class MissionsTests
         Assert.Equal(done ? 3 : 2, Store.GetInt("Classic2"));
     }
 
+    /// <summary>A level whose time limit is not a whole number of seconds.</summary>
+    private static LevelFile TwelveAndAHalfSeconds() => LevelLoader.Parse("Missiontest_1.json", """
+        {
+          "mode": "Missiontest", "level": 1,
+          "arena": { "theme": "dojo", "width": 40, "height": 28 },
+          "player": { "template": "Player", "x": -10, "y": -8 },
+          "enemies": [ { "template": "Enemy", "x": 10, "y": -8 } ],
+          "missionC": { "kind": "COMPLETE_IN", "value": 12.5 }
+        }
+        """);
+
+    /// <summary>"Complete in 12.5 seconds" is judged on 12 whole seconds: the limit is cut to a whole number.</summary>
+    [Theory]
+    [InlineData(11.9f, true)]
+    [InlineData(12.0f, true)]
+    [InlineData(12.3f, false)]
+    [InlineData(12.5f, false)]
+    public void TimeLimit_OfAFractionalLimitIsCutToWholeSeconds(float clock, bool done)
+    {
+        using var w = LevelWorld.Boot("Missiontest_1", extraLevels: new[] { TwelveAndAHalfSeconds() });
+        Assert.Equal("Complete in 12.5 seconds", w.Level.Ui.MissionListStart.missC!.txtMission!.Text);
+        w.StartPlay();
+        w.Level.Ui.Display.timer = clock;
+        w.KillAllEnemies();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.Equal(clock, w.Level.Ui.Display.timer);
+        Assert.Equal(done ? 1 : 0, Store.GetInt("Missiontest1MissionC"));
+        Assert.Equal(done ? 3 : 2, Store.GetInt("Missiontest1"));
+    }
+
     /// <summary>Classic_1 has "> 30% health left".</summary>
     [Theory]
     [InlineData(100, true)]
