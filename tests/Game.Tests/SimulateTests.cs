@@ -117,6 +117,53 @@ public class SimulateTests
         Assert.Equal(2, b.RootElement.GetProperty("kills").GetInt32()); // counters start at 0 each run
     }
 
+    /// <summary>A simulate run of a real level with the bot, and where every body ended up.</summary>
+    private static (string line, string bodies) Fight(int seed)
+    {
+        using var dir = new TempDataDir();
+        var old = SimulationDrivers.Autopilot;
+        try
+        {
+            Autopilot.Install();
+            var (code, stdout, stderr) = Run("--scene", "Classic_2", "--autopilot", "--seconds", "25", "--seed", seed.ToString(), "--data-dir", dir.Path);
+            Assert.True(code == 0, stderr);
+            var line = stdout.TrimEnd('\n').Split('\n')[^1];
+            var bodies = new System.Text.StringBuilder();
+            foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody2D>())
+            {
+                var p = rb.Position;
+                // the exact bits: a repeatable run puts every body at the very same float
+                bodies.Append(rb.GameObject.Name).Append(' ')
+                      .Append(BitConverter.SingleToInt32Bits(p.X)).Append(' ')
+                      .Append(BitConverter.SingleToInt32Bits(p.Y)).Append(' ')
+                      .Append(BitConverter.SingleToInt32Bits(rb.Rotation)).Append('\n');
+            }
+            return (line, bodies.ToString());
+        }
+        finally { SimulationDrivers.Autopilot = old; }
+    }
+
+    [Fact]
+    public void Simulate_AFightWithTheBot_IsTheSameForOneSeedAndOtherForAnother()
+    {
+        var a = Fight(5);
+        using (var doc = JsonDocument.Parse(a.line))
+        {
+            // a real fight: the level was left for the countdown and fists and feet landed
+            var r = doc.RootElement;
+            Assert.True(r.GetProperty("game_seconds").GetDouble() > 10, a.line);
+            Assert.True(r.GetProperty("hits").EnumerateObject().Sum(h => h.Value.GetInt32()) >= 3, a.line);
+        }
+        Assert.True(a.bodies.Split('\n').Length > 20, "too few bodies: " + a.bodies);
+
+        var again = Fight(5);
+        Assert.Equal(a.line, again.line);
+        Assert.Equal(a.bodies, again.bodies);
+
+        var other = Fight(6);
+        Assert.NotEqual(a.bodies, other.bodies);
+    }
+
     [Fact]
     public void Simulate_EndsEarly_WhenTheGameQuits()
     {
