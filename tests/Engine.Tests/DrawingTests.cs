@@ -19,18 +19,21 @@ public sealed class DrawingTests : IDisposable
         Assert.True(Vector2.Distance(expected, actual) <= eps, $"expected {expected}, got {actual}");
     }
 
-    public static TheoryData<int, int, float, float, float, float, float> CameraCases => new()
+    public static TheoryData<int, int, float, float, float, float, float, float, float> CameraCases => new()
     {
-        // screen w, h, camera x, y, size, world x, world y
-        { 1280, 720, 0, 0, 5, 0, 0 },
-        { 1280, 720, 10, -3, 16, 12, 2 },
-        { 1920, 1080, 0, 0, 5, -8.8889f, -5 },   // lower-left corner of a 16:9 view
-        { 800, 800, 2, 2, 4, 6, 6 },             // square screen: the width follows the aspect
+        // screen w, h, camera x, y, size, world x, world y, viewport x, y
+        { 1280, 720, 0, 0, 5, 0, 0, 0.5f, 0.5f },
+        // 16:9 at size 16 shows 56.89 x 32 units: 2 right of centre is 2/56.89 further, 5 up is 5/32
+        { 1280, 720, 10, -3, 16, 12, 2, 0.53516f, 0.65625f },
+        { 1920, 1080, 0, 0, 5, -8.8889f, -5, 0f, 0f },      // lower-left corner of a 16:9 view
+        { 1920, 1080, 0, 0, 5, 8.8889f, 5, 1f, 1f },        // and its upper-right corner
+        { 800, 800, 2, 2, 4, 6, 6, 1f, 1f },                // square screen: the width follows the aspect
+        { 800, 800, 2, 2, 4, 0, 3, 0.25f, 0.625f },
     };
 
     [Theory]
     [MemberData(nameof(CameraCases))]
-    public void Camera_ConvertsBetweenWorldAndViewport(int w, int h, float cx, float cy, float size, float wx, float wy)
+    public void Camera_ConvertsBetweenWorldAndViewport(int w, int h, float cx, float cy, float size, float wx, float wy, float vx, float vy)
     {
         Screen.Width = w;
         Screen.Height = h;
@@ -40,7 +43,7 @@ public sealed class DrawingTests : IDisposable
 
         var v = cam.WorldToViewportPoint(new Vector2(wx, wy));
         float halfW = size * w / h;
-        AssertNear(new Vector2((wx - cx + halfW) / (2 * halfW), (wy - cy + size) / (2 * size)), v);
+        AssertNear(new Vector2(vx, vy), v, 1e-4f);
         AssertNear(new Vector2(wx, wy), cam.ViewportToWorldPoint(v));
         AssertNear(new Vector2(0.5f, 0.5f), cam.WorldToViewportPoint(new Vector2(cx, cy)));
         AssertNear(new Vector2(cx - halfW, cy - size), cam.ViewportToWorldPoint(Vector2.Zero));

@@ -101,10 +101,11 @@ public sealed class PlatformTests : IDisposable
         Platform.Rumble = rumble;
         Assert.Equal(0f, Platform.ShakeAmplitude);
         Platform.Vibrate();
-        Assert.Equal((Platform.VibrateStrength, Platform.VibrateSeconds), Assert.Single(rumble.Calls));
-        Assert.Equal(Platform.VibrateShakeWorldUnits, Platform.ShakeAmplitude, 4);
+        // a buzz of 0.6 strength for 0.15 s, and the picture shaken by 0.35 world units for 0.2 s
+        Assert.Equal((0.6f, 0.15f), Assert.Single(rumble.Calls));
+        Assert.Equal(0.35f, Platform.ShakeAmplitude, 4);
         host.RunFrames(6); // 0.1 s of 0.2: half strength
-        Assert.Equal(Platform.VibrateShakeWorldUnits * 0.5f, Platform.ShakeAmplitude, 2);
+        Assert.Equal(0.175f, Platform.ShakeAmplitude, 2);
         host.RunFrames(7);
         Assert.Equal(0f, Platform.ShakeAmplitude);
         // The rumble hears the clock every frame, so it can stop itself in time.

@@ -188,10 +188,10 @@ public class StoreTests
         Assert.True(Log.Contains("'COIN' is not a whole number"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void DefaultFolder_FollowsXdgDataHome_OnLinux()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the XDG data folder is a Linux convention");
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

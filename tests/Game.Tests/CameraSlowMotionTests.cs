@@ -25,7 +25,7 @@ public class CameraSlowMotionTests
                 next++;
             }
             f.Frames(1);
-            if (Time.TimeScale == f.Slow.timeSacleOnHit) lastSlow = f.RealNow;
+            if (Time.TimeScale == 0.05f) lastSlow = f.RealNow; // the slow-down's speed
         }
         return lastSlow - t0;
     }
@@ -43,7 +43,7 @@ public class CameraSlowMotionTests
         // Each period ends at the first frame at or after its end, so every period may add a frame.
         float periods = MathF.Round(expected / 0.2f);
         Assert.InRange(slowed, expected - 0.001f, expected + (periods + 1) * Frame);
-        Assert.Equal(f.Slow.timeScale, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.False(f.Slow.slowOnHit);
         Assert.Equal(0, f.Slow.countSlowOnHit);
     }
@@ -175,10 +175,11 @@ public class CameraSlowMotionTests
     [Fact]
     public void Out_of_view_the_camera_zooms_out_after_a_quarter_second_up_to_the_maximum()
     {
-        var f = Playing();
-        // The edited maximum gets 2 added before the first frame.
-        Assert.Equal(new SlowMotionScript().ortgSizeMax + 2f, f.Slow.ortgSizeMax);
-        f.Slow.ortgSizeMax = 17f;
+        var f = FightScene.Boot(new FightSetup { WithCamera = false });
+        // The edited maximum gets 2 added once, before the first frame.
+        f.Slow.ortgSizeMax = 15f;
+        f.StartPlay();
+        Assert.Equal(17f, f.Slow.ortgSizeMax);
         f.Slow.speedZoomOut = 6f;
         f.Cam!.OrthographicSize = 14f;
         f.Slow.lookedPlayer = false;

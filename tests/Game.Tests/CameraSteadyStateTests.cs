@@ -36,7 +36,7 @@ public class CameraSteadyStateTests
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
         f.Slow.lookedPlayer = true;
         f.Frames(1);
-        f.RunUntil(() => f.Slow.zoomIn, 1f);
+        Assert.True(f.RunUntil(() => f.Slow.zoomIn, 1f), "the camera never began zooming in");
         float t0 = f.RealNow;
         f.Slow.lookedPlayer = false; // out: switch to zooming out in 0.25 s
         f.Frames(1);

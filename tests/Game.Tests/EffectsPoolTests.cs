@@ -193,16 +193,29 @@ public class EffectsLookTests
         Assert.True(member.ActiveSelf);
         f.Frames(2);
         var particles = member.GetComponentsInChildren<ParticleEmitter>();
-        var sprites = member.GetComponentsInChildren<SpriteRenderer>();
-        int drawn = sprites.Length;
-        foreach (var p in particles) drawn += p.ParticleCount;
-        Assert.True(drawn > 0, "the effect shows nothing");
+        Assert.True(VisibleShapes(member) > 0, "the effect shows nothing");
         Assert.True(f.RunUntil(() => !member.ActiveSelf, 3f), "the effect never hides itself");
         foreach (var p in particles) Assert.Equal(0, p.ParticleCount);
         // Free again: the next request takes the same member.
         pool._ChooseEffect(new Vector2(-4, 2));
         Assert.True(member.ActiveSelf);
         Assert.Equal(new Vector2(-4, 2), member.Transform.Position);
+    }
+
+    /// <summary>Shapes of an effect that would show on screen: drawn this frame, not see-through and not of zero size.</summary>
+    private static int VisibleShapes(GameObject effect)
+    {
+        var drawn = DrawList.Items;
+        int visible = 0;
+        foreach (var s in effect.GetComponentsInChildren<SpriteRenderer>())
+            if (drawn.Contains(s) && MathF.Max(s.Color.A, s.Shape == ShapeKind.Gradient ? s.Color2.A : 0f) > 0.02f && s.Size.X * s.Size.Y > 0f) visible++;
+        foreach (var e in effect.GetComponentsInChildren<ParticleEmitter>())
+        {
+            if (!drawn.Contains(e)) continue;
+            foreach (var p in e.Particles)
+                if (e.ColorAt(p.Life01).A > 0.02f && e.SizeAt(p) > 0f) visible++;
+        }
+        return visible;
     }
 
     [Fact]

@@ -59,17 +59,19 @@ public sealed class FightersMovementTests : FightersTestBase
     [Fact]
     public void No_steering_leaves_the_driven_part_alone_but_the_speed_ramp_still_grows()
     {
-        var rig = Boot();
+        // a slow game speed, so that the ramp is still far from full once the fighter has settled
+        var rig = Boot(before: () => BadLogic.speedVelocity = 0.05f);
         rig.Frames(90);
         var m = FightRig.Movement(rig.Player);
         var rb = m.rigi2d!;
+        Assert.True(0.05f * 95 < m.moveSpeed, $"the ramp fills at {m.moveSpeed}");
+        Assert.Equal(0.05f * 90, m.speedTemp, 3);
         float rot = rb.Rotation;
         var vel = rb.Velocity;
-        float speed = m.speedTemp;
         rig.Frames(5);
         Assert.InRange(MathF.Abs(rb.Rotation - rot), 0f, 0.5f);
         Assert.InRange((rb.Velocity - vel).Length(), 0f, 0.05f);
-        Assert.True(m.speedTemp > speed || m.speedTemp >= m.moveSpeed);
+        Assert.Equal(0.05f * 95, m.speedTemp, 3);
     }
 
     [Fact]
@@ -239,9 +241,10 @@ public sealed class FightersMovementTests : FightersTestBase
     {
         var rig = Boot(before: () => new GameObject("Level").AddComponent(new GUIManager { modeBoxer = true }));
         rig.Frames(2);
-        Assert.Equal(FighterTemplates.Power + 200f, FightRig.Movement(rig.Player).power);
+        // the player's scene power is 100
+        Assert.Equal(300f, FightRig.Movement(rig.Player).power);
         // the parts were set up before the level controller existed in this test: scene value
-        Assert.Equal(FighterTemplates.Power, FightRig.Part(rig.Player, "HeadPlayer").power);
+        Assert.Equal(100f, FightRig.Part(rig.Player, "HeadPlayer").power);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class FightersStabiliserTests : FightersTestBase
         Assert.NotNull(FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>());
         var fist = FightRig.Part(boxer!, "Fist_Left");
         Assert.Equal(0.3f, fist.ratioPowerAttack);
-        Assert.Equal(FighterTemplates.Power * 0.5f, fist.power);
+        Assert.Equal(50f, fist.power); // half the scene power of 100
         Assert.Equal(6f, FightRig.Part(boxer!, "2Quad_NECT (2)_1_top").ratioAddForceDame);
         Assert.Equal(4f, FightRig.Part(boxer!, "3Quad_Leg_Left (1)").ratioAddForceDame);
         Assert.Equal("GLOVES", fist.GetComponent<TypeAttack>()!.typeAttack.ToString());

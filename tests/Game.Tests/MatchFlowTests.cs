@@ -51,7 +51,7 @@ public class MatchFlowTests
         Assert.InRange(seen[1].at, 0.98f, 1.05f);
         Assert.InRange(seen[3].at, 2.98f, 3.05f);
         Assert.False(BadLogic.pause);
-        Assert.Equal(SlowMotionScriptTimeScale(), Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale); // the levels play at the normal speed of 1
         Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
@@ -59,11 +59,10 @@ public class MatchFlowTests
         // The clock shows whole seconds of game time from " 0".
         var clock = w.Level.Ui.Display.txtTime!;
         Assert.Equal(" 0", clock.Text);
-        w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || BadLogic.win || BadLogic.lose, 10f);
-        if (!BadLogic.win && !BadLogic.lose) Assert.Equal(" 2", clock.Text);
+        Assert.True(w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || BadLogic.win || BadLogic.lose, 10f));
+        Assert.False(BadLogic.win || BadLogic.lose, "the match ended before the clock reached 2.5 s");
+        Assert.Equal(" 2", clock.Text);
     }
-
-    private static float SlowMotionScriptTimeScale() => SlowMotionScript.Instance!.timeScale;
 
     [Fact]
     public void FirstPlayWon_StoresStarsMissionsAndCompletesFiveRealSecondsAfterTheLastKill()
@@ -319,7 +318,7 @@ public class MatchFlowTests
 
         w.Click("RESUME");
         Assert.False(BadLogic.pause);
-        Assert.Equal(SlowMotionScript.Instance!.timeScale, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Assert.True(clock.GUIPlay!.ActiveSelf);
         Assert.True(clock.btnPause!.ActiveSelf);
@@ -481,7 +480,7 @@ public class MatchContinueTests
         Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf);
         Assert.False(BadLogic.lose);
         Assert.False(BadLogic.pause);
-        Assert.Equal(SlowMotionScript.Instance!.timeScale, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         Assert.True(w.RunUntil(() => !w.PlayerHealth.deathed && !w.PlayerHealth.inRevive, 10f));
         Assert.True(w.PlayerHealth.perHealthLeft() > 0);

@@ -66,7 +66,9 @@ public class OpponentsRegistryTests
         Assert.False(BadLogic.win);
         f.Run(6f);
         Assert.False(BadLogic.pause); // no hand-over to the end of a won level
-        Assert.NotEqual("WIN!", f.Banner.Text);
+        // no banner at all: neither "WIN!" nor anything else
+        Assert.Equal("", f.Banner.Text);
+        Assert.False(f.Banner.GameObject.ActiveSelf);
     }
 
     [Fact]

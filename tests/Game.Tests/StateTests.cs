@@ -122,10 +122,10 @@ public class StateTests
         Assert.True(Layers.NameToLayer("SAWofPLAYER") > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Boot_WithoutADataDir_UsesTheXdgDataFolder()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the XDG data folder is a Linux convention");
         using var dir = new TempDataDir();
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
