@@ -20,18 +20,21 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         "countdown steps of 1 s", "hand-over 5 s after a win", "revive hold 0.5 s then 6.25 s",
     };
 
-    public static TheoryData<string, int, bool> Cases()
+    /// <summary>Frame lengths: three steady rates, and frames of changing length as a busy machine gives them.</summary>
+    public static readonly string[] FrameLengths = { "1/30 s", "1/60 s", "1/144 s", Uneven };
+
+    public const string Uneven = "uneven, 1/144 to 1/30 s";
+
+    public static TheoryData<string, string, bool> Cases()
     {
-        var d = new TheoryData<string, int, bool>();
+        var d = new TheoryData<string, string, bool>();
         foreach (var t in Timelines)
-            foreach (int perSecond in new[] { 30, 60, 144, Uneven })
+            foreach (var frames in FrameLengths)
                 foreach (bool stall in new[] { false, true })
-                    d.Add(t, perSecond, stall);
+                    d.Add(t, frames, stall);
         return d;
     }
 
-    /// <summary>Frames of changing lengths, as a busy machine gives them: anything from 1/144 to 1/30 s.</summary>
-    public const int Uneven = 0;
     private static readonly float[] UnevenLengths = MakeUneven();
 
     private static float[] MakeUneven()
@@ -42,8 +45,11 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         return a;
     }
 
+    /// <summary>A moment of a timeline: when it came (seconds after the start), the length of that frame, and when it was due.</summary>
+    private readonly record struct Mark(string What, float At, float Frame, float Due);
+
     /// <summary>
-    /// Runs frames of one length, with one frame of half a second (a hitch) once the given
+    /// Runs frames of one length (or the uneven lengths), with one frame of half a second (a hitch) once the given
     /// time since <see cref="Begin"/> has passed, and measures on the game's real clock.
     /// </summary>
     private sealed class Frames
@@ -55,12 +61,12 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         private float t0;
         public bool Stalled { get; private set; }
 
-        public Frames(HeadlessHost host, int perSecond, bool stall)
+        public Frames(HeadlessHost host, string lengths, bool stall)
         {
             this.host = host;
             this.stall = stall;
-            uneven = perSecond == Uneven;
-            host.RealDelta = uneven ? UnevenLengths[0] : 1f / perSecond;
+            uneven = lengths == Uneven;
+            host.RealDelta = uneven ? UnevenLengths[0] : 1f / int.Parse(lengths[2..^2]);
         }
 
         private readonly bool uneven;
@@ -87,8 +93,8 @@ public sealed class RealTimeTimelineTests : FightersTestBase
             else host.Step();
         }
 
-        /// <summary>What happened, when (seconds since <see cref="Begin"/>), the length of that frame, and when it was due.</summary>
-        public (string, float, float, float) Mark(string what, float nominal) => (what, Elapsed, Time.UnscaledDeltaTime, nominal);
+        /// <summary>Something that happened in the frame just run, due <paramref name="due"/> seconds after <see cref="Begin"/>.</summary>
+        public Mark Now(string what, float due) => new(what, Elapsed, Time.UnscaledDeltaTime, due);
 
         /// <summary>Runs frames until the condition holds; the time since <see cref="Begin"/> when it first did.</summary>
         public float Until(Func<bool> condition, float maxSeconds, string what)
@@ -104,36 +110,35 @@ public sealed class RealTimeTimelineTests : FightersTestBase
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_real_time_timeline_lasts_its_length_at_any_frame_rate_and_through_a_hitch(string timeline, int perSecond, bool stall)
+    public void A_real_time_timeline_lasts_its_length_at_any_frame_rate_and_through_a_hitch(string timeline, string frameLengths, bool stall)
     {
-        // what was measured, when (seconds after the timeline began), when it should have been
-        List<(string What, float At, float Frame, float Nominal)> marks;
+        List<Mark> marks;
         Frames frames;
         switch (timeline)
         {
-            case "hit lock 0.25 s": marks = HitLock(perSecond, stall, out frames); break;
-            case "slow-down after a hit 0.2 s": marks = SlowDown(perSecond, stall, death: false, out frames); break;
-            case "slow-down after a death 0.8 s": marks = SlowDown(perSecond, stall, death: true, out frames); break;
-            case "countdown steps of 1 s": marks = Countdown(perSecond, stall, out frames); break;
-            case "hand-over 5 s after a win": marks = HandOver(perSecond, stall, out frames); break;
-            case "revive hold 0.5 s then 6.25 s": marks = ReviveHold(perSecond, stall, out frames); break;
+            case "hit lock 0.25 s": marks = HitLock(frameLengths, stall, out frames); break;
+            case "slow-down after a hit 0.2 s": marks = SlowDown(frameLengths, stall, death: false, out frames); break;
+            case "slow-down after a death 0.8 s": marks = SlowDown(frameLengths, stall, death: true, out frames); break;
+            case "countdown steps of 1 s": marks = Countdown(frameLengths, stall, out frames); break;
+            case "hand-over 5 s after a win": marks = HandOver(frameLengths, stall, out frames); break;
+            case "revive hold 0.5 s then 6.25 s": marks = ReviveHold(frameLengths, stall, out frames); break;
             default: throw new ArgumentException(timeline);
         }
         Assert.Equal(stall, frames.Stalled);
-        foreach (var (what, at, frame, nominal) in marks)
+        foreach (var m in marks)
         {
             // on the first frame that ends at or after the mark: never before it, and the frame
-            // before (which ended a frame length earlier) still short of it
-            Assert.True(at >= nominal - 1e-4f && at - frame < nominal + 1e-4f,
-                $"{timeline} at {(perSecond == Uneven ? "uneven" : perSecond.ToString())} frames a second{(stall ? " with a hitch" : "")}: " +
-                $"{what} after {at:F4} s, not on the first frame after {nominal:F4} s (frame of {frame:F4} s)");
+            // before (which ended one frame length earlier) still short of it
+            Assert.True(m.At >= m.Due - 1e-4f && m.At - m.Frame < m.Due + 1e-4f,
+                $"{timeline}, frames of {frameLengths}{(stall ? " and a hitch" : "")}: " +
+                $"{m.What} after {m.At:F4} s, not on the first frame after {m.Due:F4} s (that frame lasted {m.Frame:F4} s)");
         }
     }
 
-    private static List<(string, float, float, float)> HitLock(int perSecond, bool stall, out Frames frames)
+    private static List<Mark> HitLock(string lengths, bool stall, out Frames frames)
     {
         var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = false }, gravity: false);
-        frames = new Frames(rig.Host, perSecond, stall);
+        frames = new Frames(rig.Host, lengths, stall);
         rig.Frames(3);
         var head = FightRig.Part(rig.Dummy, "HeadPlayer");
         var shin = FightRig.Part(rig.Player, "3Quad_Leg_Right (1)");
@@ -142,13 +147,13 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         Assert.Equal(2, FightRig.Health(rig.Dummy).dame);
         Assert.True(head.blockdame);
         frames.Until(() => !head.blockdame, 1f, "the head's lock ending");
-        return new() { frames.Mark("the head takes hits again", 0.25f) };
+        return new() { frames.Now("the head takes hits again", 0.25f) };
     }
 
-    private static List<(string, float, float, float)> SlowDown(int perSecond, bool stall, bool death, out Frames frames)
+    private static List<Mark> SlowDown(string lengths, bool stall, bool death, out Frames frames)
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
-        frames = new Frames(f.Host, perSecond, stall);
+        frames = new Frames(f.Host, lengths, stall);
         f.StartPlay();
         f.Frames(1);
         Assert.Equal(1f, Time.TimeScale);
@@ -158,55 +163,55 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         frames.Frame();
         Assert.Equal(0.05f, Time.TimeScale);
         frames.Until(() => !f.Slow.slowOnHit, 2f, "the slow-down ending");
-        var mark = frames.Mark("the slow-down over", death ? 0.8f : 0.2f);
+        var mark = frames.Now("the slow-down over", death ? 0.8f : 0.2f);
         frames.Frame();
         Assert.Equal(1f, Time.TimeScale);
         return new() { mark };
     }
 
-    private static List<(string, float, float, float)> Countdown(int perSecond, bool stall, out Frames frames)
+    private static List<Mark> Countdown(string lengths, bool stall, out Frames frames)
     {
         using var w = LevelWorld.Boot("Classic_1");
-        var run = frames = new Frames(w.Host, perSecond, stall);
+        var run = frames = new Frames(w.Host, lengths, stall);
         Assert.True(w.RunUntil(() => LevelWorld.FindButton("START") is not null, 3f));
         var label = w.Level.Ui.Display.countdownready!.txtNumber!;
         frames.Begin(stallAfter: 1.5f);
         w.Click("START");
         Assert.Equal("3", label.Text);
         Assert.True(label.GameObject.ActiveInHierarchy);
-        var marks = new List<(string, float, float, float)>();
+        var marks = new List<Mark>();
         string shown = "3";
         frames.Until(() =>
         {
             if (label.Text != shown)
             {
                 shown = label.Text;
-                marks.Add(run.Mark($"\"{shown}\" shown", marks.Count + 1f));
+                marks.Add(run.Now($"\"{shown}\" shown", marks.Count + 1f));
             }
             return !BadLogic.pause;
         }, 6f, "play starting");
-        Assert.Equal(new[] { "\"2\" shown", "\"1\" shown", "\"GO!\" shown" }, marks.Select(m => m.Item1));
-        marks.Add(frames.Mark("play starts", 4f));
+        Assert.Equal(new[] { "\"2\" shown", "\"1\" shown", "\"GO!\" shown" }, marks.Select(m => m.What));
+        marks.Add(frames.Now("play starts", 4f));
         return marks;
     }
 
-    private static List<(string, float, float, float)> HandOver(int perSecond, bool stall, out Frames frames)
+    private static List<Mark> HandOver(string lengths, bool stall, out Frames frames)
     {
         using var w = LevelWorld.Boot("Classic_1");
-        frames = new Frames(w.Host, perSecond, stall);
+        frames = new Frames(w.Host, lengths, stall);
         w.StartPlay();
         var enemy = Assert.Single(w.Level.EnemyObjects);
         frames.Begin(stallAfter: 2f);
         enemy.GetComponent<HealthScript>()!.death();
         Assert.True(BadLogic.win);
         frames.Until(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f, "the end panel showing");
-        return new() { frames.Mark("the end panel shows", 5f) };
+        return new() { frames.Now("the end panel shows", 5f) };
     }
 
-    private static List<(string, float, float, float)> ReviveHold(int perSecond, bool stall, out Frames frames)
+    private static List<Mark> ReviveHold(string lengths, bool stall, out Frames frames)
     {
         var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = false });
-        frames = new Frames(rig.Host, perSecond, stall);
+        frames = new Frames(rig.Host, lengths, stall);
         rig.Frames(2);
         var hp = FightRig.Health(rig.Player);
         hp.death();
@@ -215,7 +220,7 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         frames.Begin(stallAfter: 3f);
         PlayerMovement.Instance!.revivePlayer();
         float held = frames.Until(() => hp.inRevive, 1f, "the hold beginning");
-        var heldMark = frames.Mark("held at the origin", 0.5f);
+        var heldMark = frames.Now("held at the origin", 0.5f);
         frames.Until(() =>
         {
             if (hp.inRevive) Assert.InRange(rig.Player.Transform.Position.Length(), 0f, 1e-3f);
@@ -224,6 +229,6 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         Assert.False(hp.deathed);
         Assert.True(FightRig.Movement(rig.Player).Enabled);
         // the hold is 6.25 s from the frame it began on
-        return new() { heldMark, frames.Mark("let go after the hold", held + 6.25f) };
+        return new() { heldMark, frames.Now("let go after the hold", held + 6.25f) };
     }
 }
