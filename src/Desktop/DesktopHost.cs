@@ -49,6 +49,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     public Exception? Crash { get; private set; }
     public string? CrashReportPath { get; private set; }
 
+    /// <summary>True once the window is open and the game has booted in it.</summary>
+    public bool Started { get; private set; }
+
     /// <summary>The renderer's statistics of the latest frame (draw calls, allocations).</summary>
     internal Renderer? FrameRenderer => renderer;
 
@@ -142,6 +145,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         bootScene(options.FirstScene);
         EngineLoop.Current.Renderer = renderer;
         if (CrashReports.TestTriggerFrame() is int n) EngineLoop.Current.AddFrameStartHook(new CrashReports.TestTrigger(n));
+        Started = true;
+        XWindowLoss.Install();
+    }
+
+    /// <summary>However the window is closed (its close button, the window manager, Alt+F4, the game quitting), the progress is saved first.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Store.Save();
+        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()
@@ -284,5 +296,74 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var f = File.Create(path);
         tex.SaveAsPng(f, w, h);
+    }
+}
+
+/// <summary>
+/// The X connection lost under the game (the window destroyed without a window manager, xkill,
+/// the X server gone): X's own handler would end the program with status 1 and an X error, and
+/// nothing saved. This one saves the progress and ends the program with status 0, as a close does.
+/// </summary>
+internal static class XWindowLoss
+{
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate int IoErrorHandler(IntPtr display);
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XSetIOErrorHandler(IoErrorHandler handler);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+
+    // Kept alive for the life of the program: X calls them from native code.
+    private static IoErrorHandler? handler;
+    private static ErrorHandler? errorHandler;
+
+    // X error codes that mean our window (or what is drawn into it) is gone.
+    private const byte BadWindow = 3, BadDrawable = 9;
+    // Offset of error_code in XErrorEvent on 64-bit: int type, Display*, XID, unsigned long serial.
+    private const int ErrorCodeOffset = 32;
+
+    public static void Install()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || IntPtr.Size != 8) return;
+        handler = OnConnectionLost;
+        errorHandler = OnError;
+        try { XSetIOErrorHandler(handler); XSetErrorHandler(errorHandler); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Debug("X connection-loss handler not installed: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// X's default for any error is to print it and end with status 1. A window destroyed under
+    /// the game (no window manager to ask it to close) shows up as a bad window or drawable: that
+    /// is a close, so save and end with 0. Other errors are still reported and end with 1, saved.
+    /// </summary>
+    private static int OnError(IntPtr display, IntPtr errorEvent)
+    {
+        byte code = System.Runtime.InteropServices.Marshal.ReadByte(errorEvent, ErrorCodeOffset);
+        if (code is BadWindow or BadDrawable) return OnConnectionLost(display);
+        try { Store.Save(); } catch (Exception e) when (e is not OutOfMemoryException) { }
+        Console.Error.WriteLine($"jointbrawl: the display reported X error {code}; progress saved.");
+        Environment.Exit(1);
+        return 0;
+    }
+
+    private static int OnConnectionLost(IntPtr display)
+    {
+        try
+        {
+            Store.Save();
+            Console.Error.WriteLine("jointbrawl: the window was closed by the display; progress saved.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("jointbrawl: could not save: " + e.Message); }
+        // X does not allow going on after this call returns; end here, with the status of a close.
+        Environment.Exit(0);
+        return 0;
     }
 }

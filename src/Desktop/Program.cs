@@ -1,40 +1,36 @@
 using JointBrawl.Game;
 namespace JointBrawl.Desktop;
 
-/// <summary>The program: picks the command from the first argument and hands over.</summary>
+/// <summary>The program: reads the command line with the one parser and hands over to the command.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
-        string command = args.Length == 0 ? "play"
-            : args[0] is "--help" ? "help"
-            : args[0] is "--version" ? "version"
-            : args[0].StartsWith("--", StringComparison.Ordinal) ? "play"
-            : args[0];
-        string[] rest = command == "play" ? args : args[1..];
-        switch (command)
+        var (o, error) = CommandLine.Parse(args);
+        if (error is not null)
+        {
+            Console.Error.WriteLine("jointbrawl: " + error.Problem);
+            Console.Error.Write(error.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        switch (o!.Command)
         {
             case "play":
-                return WindowCommands.Play(rest);
+                return WindowCommands.Play(o);
             case "screenshot":
-                return WindowCommands.Screenshot(rest);
+                return WindowCommands.Screenshot(o);
             case "simulate":
                 Autopilot.Install();
-                return SimulateCommand.Run(rest, Console.Out, Console.Error);
+                return SimulateCommand.Run(o, Console.Out, Console.Error);
             case "version":
                 Console.Out.Write(VersionInfo.Text());
                 return 0;
             case "icon":
-                return IconCommand.Run(rest);
-            case "help":
-            case "-h":
-                Console.Out.Write(CommandLine.Usage);
-                return 0;
+                return IconCommand.Run(new[] { "--out", o.Out! });
             default:
-                Console.Error.WriteLine($"jointbrawl: unknown command '{command}'.");
-                Console.Error.Write(CommandLine.Usage);
-                return 2;
+                Console.Out.Write(o.HelpFor is { } c ? CommandLine.UsageOf(c) : CommandLine.Usage);
+                return 0;
         }
     }
 }

@@ -168,7 +168,7 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
     public void Screenshot_NeedsItsOptions()
     {
         var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--out", Path.Combine(dir.Path, "x.png"), "--data-dir", dir.Path);
-        Assert.Equal(1, code);
+        Assert.Equal(2, code); // a command line the program does not understand, as for every command
         Assert.Contains("--after", log);
     }
 

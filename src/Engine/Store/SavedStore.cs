@@ -5,21 +5,58 @@ using System.Text.Json.Nodes;
 
 namespace JointBrawl.Engine;
 
+/// <summary>The saved store's folder cannot be used (it cannot be made, or a file stands in its place).</summary>
+public sealed class SaveFolderException : Exception
+{
+    public string Folder { get; }
+    public SaveFolderException(string folder, string reason) : base(reason) { Folder = folder; }
+}
+
+/// <summary>Faults a test puts in the store's file work; every hook is optional.</summary>
+internal sealed class StoreFaults
+{
+    /// <summary>Replaces reading a file's text (throw to fake a file the game may not read).</summary>
+    public Func<string, string>? Read;
+    /// <summary>Runs before the last good copy is written (throw to fake a full disk or a blocked name).</summary>
+    public Action? BeforeBackup;
+    /// <summary>Runs before a damaged file is moved aside (throw to fake a read-only folder).</summary>
+    public Action<string>? BeforeMoveAside;
+}
+
 /// <summary>
 /// The persistent key-value store of ints, floats and strings, kept in one JSON file.
 /// A key that was never written reads as 0, 0.0 or "". A flush writes a temporary file and
 /// renames it over the old one, keeping the previous file as the last good copy, so a crash
-/// never leaves half a file. A file that cannot be read is moved aside (never deleted) and
-/// the last good copy is used instead.
+/// never leaves half a file. Progress is never lost silently:
+/// <list type="bullet">
+/// <item>a file that cannot be used (not JSON, the wrong shape, a key twice, too big) is moved
+/// aside (never deleted) and the last good copy is used, or a new game when there is none;</item>
+/// <item>a file that is readable but holds values of the wrong type keeps a damaged copy beside it
+/// before anything writes over it; values that read safely ("2260" as a whole number) are read;</item>
+/// <item>a file the game may not read (permissions) is left exactly where it is, nothing is
+/// rolled back, and the store does not write at all while it runs (<see cref="SavingOff"/>).</item>
+/// </list>
+/// <see cref="Notice"/> holds the one line the player is told about any of these.
 /// </summary>
 public sealed class SavedStore
 {
     public const string FileName = "jointbrawl-save.json";
     private const int FormatVersion = 1;
 
+    /// <summary>
+    /// Largest store file read, in bytes. A full save of every mode, level and mission is under
+    /// 20 KB; anything past 1 MB is not a save the game wrote.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
+    /// <summary>Longest text value kept, in characters (the longest the game writes is a mode key).</summary>
+    public const int MaxTextLength = 1024;
+    /// <summary>Most keys kept; the game writes a few hundred at most.</summary>
+    public const int MaxKeys = 10_000;
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly StoreFaults? faults;
 
     /// <summary>Folder of the store file; null keeps the store in memory only.</summary>
     public string? Folder { get; }
@@ -27,8 +64,20 @@ public sealed class SavedStore
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
     public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
 
-    /// <summary>Set when the store file was unreadable at load and moved aside.</summary>
+    /// <summary>Set when the store file was unusable at load and moved aside.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Set when the store file held values that could not be read and a copy of it was kept before any write.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>
+    /// Why the store writes nothing in this run (a file the game may not read, or one that could
+    /// not be moved aside); null while saving works.
+    /// </summary>
+    public string? SavingOff { get; private set; }
+
+    /// <summary>What the player is told once about the save found at start-up; null when all was well.</summary>
+    public string? Notice { get; private set; }
 
     /// <summary>True when there are writes that have not been flushed.</summary>
     public bool Dirty { get; private set; }
@@ -36,32 +85,59 @@ public sealed class SavedStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the store file.</summary>
     internal Action? BeforeRename { get; set; }
 
-    private bool readOnlyBecauseBroken;
+    private bool backupWarned;
 
-    private SavedStore(string? folder) { Folder = folder; }
+    private SavedStore(string? folder, StoreFaults? faults = null) { Folder = folder; this.faults = faults; }
 
     public static SavedStore InMemory() => new(null);
 
-    /// <summary>Opens (or starts) the store in a folder, creating the folder when needed.</summary>
-    public static SavedStore Open(string folder)
+    /// <summary>
+    /// Opens (or starts) the store in a folder, creating the folder when needed. Throws
+    /// <see cref="SaveFolderException"/> when the folder cannot be used.
+    /// </summary>
+    public static SavedStore Open(string folder) => Open(folder, null);
+
+    internal static SavedStore Open(string folder, StoreFaults? faults)
     {
-        Directory.CreateDirectory(folder);
-        var s = new SavedStore(folder);
+        if (!Path.IsPathRooted(folder)) folder = Path.GetFullPath(folder);
+        if (File.Exists(folder)) throw new SaveFolderException(folder, "is a file, not a folder");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new SaveFolderException(folder, "cannot be made: " + e.Message);
+        }
+        if (Directory.Exists(Path.Combine(folder, FileName)))
+            throw new SaveFolderException(folder, $"holds a folder named {FileName} where the save file belongs");
+        var s = new SavedStore(folder, faults);
         s.Load();
         return s;
     }
 
-    /// <summary>The user's data folder for the game: XDG data home on Linux, the platform's app-data folder elsewhere.</summary>
+    /// <summary>
+    /// The user's data folder for the game: XDG data home on Linux, the platform's app-data folder
+    /// elsewhere. Always an absolute path; throws <see cref="SaveFolderException"/> when the system
+    /// names no home folder at all (never falls back to the current folder).
+    /// </summary>
     public static string DefaultFolder()
     {
         if (OperatingSystem.IsLinux())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            {
+                // DoNotVerify: a home folder that does not exist yet is still the home folder; the
+                // verifying call answers "" for it, which would put the save in the current folder.
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+                    throw new SaveFolderException("(home)", "there is no home folder (HOME is not set to an absolute path); set HOME or XDG_DATA_HOME, or pass --data-dir DIR");
+                xdg = Path.Combine(home, ".local", "share");
+            }
             return Path.Combine(xdg, "jointbrawl");
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "JointBrawl");
+        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(appData) || !Path.IsPathRooted(appData))
+            throw new SaveFolderException("(app data)", "the system names no application-data folder; pass --data-dir DIR");
+        return Path.Combine(appData, "JointBrawl");
     }
 
     // ---- reads and writes ----
@@ -77,8 +153,17 @@ public sealed class SavedStore
 
     public void SetInt(string key, int value)
     {
+        if (!AcceptKey(key)) return;
         floats.Remove(key); strings.Remove(key);
         ints[key] = value; Dirty = true;
+    }
+
+    /// <summary>Adds to a whole-number value, stopping at the largest or smallest int instead of wrapping round.</summary>
+    public int AddInt(string key, int delta)
+    {
+        int v = Saturating.Add(GetInt(key), delta);
+        SetInt(key, v);
+        return v;
     }
 
     /// <summary>Stores a float; a non-finite value is refused (logged) and the old value kept.</summary>
@@ -89,14 +174,38 @@ public sealed class SavedStore
             Log.Warning($"Saved store: refused non-finite value for '{key}'.");
             return;
         }
+        if (!AcceptKey(key)) return;
         ints.Remove(key); strings.Remove(key);
         floats[key] = value; Dirty = true;
     }
 
+    /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused (logged) and the old value kept.</summary>
     public void SetString(string key, string value)
     {
+        value ??= "";
+        if (value.Length > MaxTextLength)
+        {
+            Log.Warning($"Saved store: refused a text of {value.Length} characters for '{key}' (at most {MaxTextLength}).");
+            return;
+        }
+        if (!AcceptKey(key)) return;
         ints.Remove(key); floats.Remove(key);
-        strings[key] = value ?? ""; Dirty = true;
+        strings[key] = value; Dirty = true;
+    }
+
+    private bool AcceptKey(string key)
+    {
+        if (key.Length > MaxTextLength)
+        {
+            Log.Warning($"Saved store: refused a key of {key.Length} characters (at most {MaxTextLength}).");
+            return false;
+        }
+        if (!HasKey(key) && ints.Count + floats.Count + strings.Count >= MaxKeys)
+        {
+            Log.Warning($"Saved store: refused new key '{key}': the store already holds {MaxKeys} keys.");
+            return false;
+        }
+        return true;
     }
 
     public void DeleteKey(string key)
@@ -125,9 +234,9 @@ public sealed class SavedStore
     public void Flush()
     {
         if (FilePath is null) { Dirty = false; return; }
-        if (readOnlyBecauseBroken)
+        if (SavingOff is not null)
         {
-            Log.Error($"Saved store: not writing over the unreadable '{FilePath}'; move it away to save again.");
+            Log.Error($"Saved store: not saving ({SavingOff}).");
             return;
         }
         var json = Serialize();
@@ -139,16 +248,32 @@ public sealed class SavedStore
             fs.Flush(flushToDisk: true);
         }
         BeforeRename?.Invoke();
-        // Keep the file being replaced as the last good copy; the copy goes through its own
-        // temporary file so that a crash while copying never leaves half a backup.
-        if (File.Exists(FilePath) && IsReadable(FilePath))
-        {
-            var bakTmp = BackupPath! + ".tmp";
-            File.Copy(FilePath, bakTmp, overwrite: true);
-            File.Move(bakTmp, BackupPath!, overwrite: true);
-        }
+        KeepLastGoodCopy();
         File.Move(tmp, FilePath, overwrite: true);
         Dirty = false;
+    }
+
+    /// <summary>
+    /// Keeps the file being replaced as the last good copy, through its own temporary file so that
+    /// a crash while copying never leaves half a backup. A copy that cannot be written (a full
+    /// disk, a folder in its place) is given up with one log line: the real save still goes on.
+    /// </summary>
+    private void KeepLastGoodCopy()
+    {
+        if (!File.Exists(FilePath!) || !IsUsable(FilePath!)) return;
+        var bakTmp = BackupPath! + ".tmp";
+        try
+        {
+            faults?.BeforeBackup?.Invoke();
+            File.Copy(FilePath!, bakTmp, overwrite: true);
+            File.Move(bakTmp, BackupPath!, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(bakTmp)) File.Delete(bakTmp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            if (!backupWarned) Log.Warning($"Saved store: could not keep the last good copy '{BackupPath}' ({e.Message}); saving without it.");
+            backupWarned = true;
+        }
     }
 
     internal string Serialize()
@@ -164,76 +289,123 @@ public sealed class SavedStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private static bool IsReadable(string path)
+    private string ReadText(string path)
     {
-        try { return TryParse(File.ReadAllText(path), out _, out _, quiet: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (faults?.Read is { } read) return read(path);
+        var info = new FileInfo(path);
+        if (info.Length > MaxFileBytes) throw new TooBigException(info.Length);
+        return File.ReadAllText(path);
     }
+
+    private sealed class TooBigException(long bytes) : Exception($"{bytes} bytes, more than the {MaxFileBytes} a save can hold");
+
+    private bool IsUsable(string path)
+    {
+        try { return Parse(ReadText(path)).Problem is null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TooBigException) { return false; }
+    }
+
+    private enum ReadResult { Loaded, Unusable, NotAllowed }
 
     private void Load()
     {
         var path = FilePath!;
         // A temporary file left by a crash before its rename is an unfinished write: the store file is still whole.
-        if (File.Exists(TempPath!))
-        {
-            try { File.Delete(TempPath!); } catch (IOException) { }
-        }
+        foreach (var tmp in new[] { TempPath!, BackupPath! + ".tmp" })
+            if (File.Exists(tmp))
+            {
+                try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+
         if (!File.Exists(path))
         {
             if (!File.Exists(BackupPath!)) return;
-            if (TryLoadFile(BackupPath!, out var why0))
+            var r0 = TryLoadFile(BackupPath!, out var why0);
+            if (r0 == ReadResult.Loaded)
             {
                 Log.Warning($"Saved store: '{path}' is missing; using the last good copy '{BackupPath}'.");
                 FlushAfterRepair();
             }
+            else if (r0 == ReadResult.NotAllowed)
+                Tell($"Saved store: '{path}' is missing and the game may not read the last good copy '{BackupPath}' ({why0}); progress starts empty.");
             else
             {
                 var bakAside = MoveAside(BackupPath!);
-                Log.Error($"Saved store: '{path}' is missing and the last good copy is unreadable ({why0}); kept it as '{bakAside}'. Progress starts empty.");
+                Tell($"Saved store: '{path}' is missing and the last good copy is unreadable ({why0}); kept it as '{bakAside}'. Progress starts empty.");
             }
             return;
         }
-        if (TryLoadFile(path, out var why)) return;
+
+        var result = TryLoadFile(path, out var why);
+        if (result == ReadResult.Loaded) return;
+        if (result == ReadResult.NotAllowed)
+        {
+            // Not damaged, only not ours to read: leave it exactly as it is, roll nothing back,
+            // and write nothing over it in this run.
+            SavingOff = $"the game may not read '{path}' ({why})";
+            Tell($"Saved store: the game may not read '{path}' ({why}); it is left as it is and the game runs without saving. Give the game read and write access to it to keep your progress.");
+            return;
+        }
 
         var aside = MoveAside(path);
-        if (aside == path)
+        if (aside is null)
         {
             // It cannot even be moved: leave it where it is and never write over it.
-            readOnlyBecauseBroken = true;
+            SavingOff = $"the unusable '{path}' could not be moved aside";
+            Clear();
+            Tell($"Saved store: '{path}' is unreadable ({why}) and could not be moved aside; it is left as it is and the game runs without saving. Move it away to save again.");
+            return;
         }
         MovedAsidePath = aside;
         string whyBak = "";
-        if (File.Exists(BackupPath!) && TryLoadFile(BackupPath!, out whyBak))
+        var rb = File.Exists(BackupPath!) ? TryLoadFile(BackupPath!, out whyBak) : ReadResult.Unusable;
+        if (rb == ReadResult.Loaded)
         {
-            Log.Error($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}' and restored the last good copy '{BackupPath}'.");
+            Tell($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}' and restored the last good copy '{BackupPath}'.");
             FlushAfterRepair();
         }
         else
         {
             Clear();
             string bakNote = "";
-            if (File.Exists(BackupPath!)) bakNote = $" The last good copy is unreadable too ({whyBak}); kept it as '{MoveAside(BackupPath!)}'.";
-            Log.Error($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}'.{bakNote} No good copy was found, so progress starts empty; the broken file is kept.");
+            if (File.Exists(BackupPath!))
+                bakNote = rb == ReadResult.NotAllowed
+                    ? $" The game may not read the last good copy ({whyBak})."
+                    : $" The last good copy is unreadable too ({whyBak}); kept it as '{MoveAside(BackupPath!) ?? BackupPath}'.";
+            Tell($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}'.{bakNote} No good copy was found, so progress starts empty; the broken file is kept.");
         }
     }
 
-    /// <summary>Renames an unreadable file to a free ".broken-TIME" name beside it (never deletes it); returns the new path, or the old one when it could not be moved.</summary>
-    private static string MoveAside(string path)
+    private void Tell(string line)
     {
-        var stem = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = stem;
-        int n = 1;
-        while (File.Exists(aside)) aside = stem + "-" + n++;
+        Log.Error(line);
+        Notice ??= line;
+    }
+
+    /// <summary>Renames an unusable file to a free ".broken-TIME" name beside it (never deletes it); returns the new path, or null when it could not be moved.</summary>
+    private string? MoveAside(string path)
+    {
+        var aside = FreeName(path, ".broken-");
         try
         {
+            faults?.BeforeMoveAside?.Invoke(path);
             File.Move(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saved store: could not move the unreadable '{path}' aside ({e.Message}); it is left untouched.");
-            return path;
+            Log.Error($"Saved store: could not move the unusable '{path}' aside ({e.Message}); it is left untouched.");
+            return null;
         }
+    }
+
+    private static string FreeName(string path, string infix)
+    {
+        var stem = path + infix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        int n = 1;
+        while (File.Exists(name) || Directory.Exists(name)) name = stem + "-" + n++;
+        return name;
     }
 
     private void Clear() { ints.Clear(); floats.Clear(); strings.Clear(); }
@@ -247,55 +419,202 @@ public sealed class SavedStore
         }
     }
 
-    private bool TryLoadFile(string path, out string why)
+    private ReadResult TryLoadFile(string path, out string why)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; return false; }
-        if (!TryParse(text, out var parsed, out why)) return false;
+        try { text = ReadText(path); }
+        catch (UnauthorizedAccessException e) { why = e.Message; return ReadResult.NotAllowed; }
+        catch (TooBigException e) { why = e.Message; return ReadResult.Unusable; }
+        catch (IOException e) { why = e.Message; return ReadResult.Unusable; }
+        var parsed = Parse(text);
+        if (parsed.Problem is { } problem) { why = problem; return ReadResult.Unusable; }
         Clear();
-        var (pi, pf, ps) = parsed!.Value;
-        foreach (var kv in pi) ints[kv.Key] = kv.Value;
-        foreach (var kv in pf) floats[kv.Key] = kv.Value;
-        foreach (var kv in ps) strings[kv.Key] = kv.Value;
+        foreach (var kv in parsed.Ints) ints[kv.Key] = kv.Value;
+        foreach (var kv in parsed.Floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in parsed.Strings) strings[kv.Key] = kv.Value;
         Dirty = false;
-        return true;
+        why = "";
+        if (parsed.Skipped.Count > 0 && path == FilePath) KeepDamagedCopy(path, parsed.Skipped);
+        return ReadResult.Loaded;
     }
 
-    private static bool TryParse(string text, out (Dictionary<string, int>, Dictionary<string, float>, Dictionary<string, string>)? result, out string why, bool quiet = false)
+    /// <summary>
+    /// Keeps a copy of the store file as it is on disk now (once per run), because a value in it
+    /// cannot be used as the game reads it and the next save would write over it. Used by the
+    /// game's own checks of value types; does nothing for a store in memory.
+    /// </summary>
+    public void KeepDamagedCopy(string why)
     {
-        void Skip(string line) { if (!quiet) Log.Warning(line); }
-        result = null;
-        JsonNode? node;
-        try { node = JsonNode.Parse(text); }
-        catch (JsonException e) { why = "not valid JSON: " + e.Message; return false; }
-        if (node is not JsonObject root) { why = "the top level is not an object"; return false; }
-        var pi = new Dictionary<string, int>(StringComparer.Ordinal);
-        var pf = new Dictionary<string, float>(StringComparer.Ordinal);
-        var ps = new Dictionary<string, string>(StringComparer.Ordinal);
-        // Values of the wrong kind are skipped with a log line, so they read as absent (safe defaults).
-        if (root["ints"] is JsonObject io)
-            foreach (var kv in io)
+        if (FilePath is null || DamagedCopyPath is not null || !File.Exists(FilePath)) return;
+        KeepDamagedCopy(FilePath, why);
+    }
+
+    private void KeepDamagedCopy(string path, List<string> skipped)
+    {
+        string list = string.Join(", ", skipped.Take(5).Select(k => "'" + k + "'")) + (skipped.Count > 5 ? $" and {skipped.Count - 5} more" : "");
+        KeepDamagedCopy(path, "values the game cannot read: " + list);
+    }
+
+    /// <summary>
+    /// The file is whole but some values could not be read: copy it aside as it is, so that the
+    /// next save, which writes without those values, loses nothing for good.
+    /// </summary>
+    private void KeepDamagedCopy(string path, string list)
+    {
+        var copy = FreeName(path, ".damaged-");
+        try
+        {
+            File.Copy(path, copy);
+            DamagedCopyPath = copy;
+            Tell($"Saved store: '{path}' holds {list}; those read as absent, and the file as it was is kept as '{copy}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SavingOff = $"a copy of '{path}' with unreadable values could not be kept ({e.Message})";
+            Tell($"Saved store: '{path}' holds {list} and no copy of it could be kept ({e.Message}); the game runs without saving so that nothing is written over it.");
+        }
+    }
+
+    private sealed class Parsed
+    {
+        public string? Problem;
+        public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+        /// <summary>Keys whose values could not be read (read as absent).</summary>
+        public readonly List<string> Skipped = new();
+    }
+
+    private static readonly string[] Sections = { "version", "ints", "floats", "strings" };
+
+    /// <summary>
+    /// Reads the store's text. The file must be an object holding "ints", "floats" and "strings"
+    /// objects (every save writes all three; a missing one reads as empty), no key twice anywhere; otherwise it is not this game's
+    /// save and <see cref="Parsed.Problem"/> says why. Single values of the wrong kind are
+    /// skipped with a log line (they read as absent) unless they read safely: a whole number
+    /// written as text or as 2260.0, a number written as text in the floats.
+    /// </summary>
+    private static Parsed Parse(string text)
+    {
+        var p = new Parsed();
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { p.Problem = "not valid JSON: " + e.Message; return p; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { p.Problem = "the top level is not an object"; return p; }
+            if (DuplicateKey(root) is { } dup) { p.Problem = $"the key '{dup}' appears twice"; return p; }
+            int present = 0;
+            foreach (var section in Sections.Skip(1))
             {
-                if (kv.Value is JsonValue v && v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) pi[kv.Key] = (int)l;
-                else if (kv.Value is JsonValue v2 && v2.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) pi[kv.Key] = (int)d;
-                else Skip($"Saved store: '{kv.Key}' is not a whole number; reading it as absent.");
+                if (!root.TryGetProperty(section, out var s)) continue;
+                if (s.ValueKind != JsonValueKind.Object) { p.Problem = $"\"{section}\" is {Kind(s)}, not an object of keys"; return p; }
+                present++;
             }
-        if (root["floats"] is JsonObject fo)
-            foreach (var kv in fo)
+            if (present == 0) { p.Problem = "it holds none of \"ints\", \"floats\" and \"strings\""; return p; }
+            foreach (var prop in root.EnumerateObject())
+                if (Array.IndexOf(Sections, prop.Name) < 0) { p.Problem = $"it has an unknown part \"{prop.Name}\""; return p; }
+            int keys = 0;
+            foreach (var section in Sections.Skip(1))
+                if (root.TryGetProperty(section, out var s)) foreach (var _ in s.EnumerateObject()) keys++;
+            if (keys > MaxKeys) { p.Problem = $"it holds {keys} keys, more than the {MaxKeys} a save can hold"; return p; }
+
+            foreach (var kv in Section(root, "ints"))
             {
-                if (kv.Value is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) pf[kv.Key] = (float)d;
-                else Skip($"Saved store: '{kv.Key}' is not a finite number; reading it as absent.");
+                if (ReadWhole(kv.Value) is int n) p.Ints[kv.Name] = n;
+                else Skip(p, kv.Name, $"'{kv.Name}' is not a whole number ({Kind(kv.Value)})");
             }
-        if (root["strings"] is JsonObject so)
-            foreach (var kv in so)
+            foreach (var kv in Section(root, "floats"))
             {
-                if (kv.Value is JsonValue v && v.TryGetValue<string>(out var s)) ps[kv.Key] = s;
-                else Skip($"Saved store: '{kv.Key}' is not text; reading it as absent.");
+                if (ReadFloat(kv.Value) is float f) p.Floats[kv.Name] = f;
+                else Skip(p, kv.Name, $"'{kv.Name}' is not a finite number ({Kind(kv.Value)})");
             }
-        result = (pi, pf, ps);
-        why = "";
-        return true;
+            foreach (var kv in Section(root, "strings"))
+            {
+                if (kv.Value.ValueKind != JsonValueKind.String) Skip(p, kv.Name, $"'{kv.Name}' is not text ({Kind(kv.Value)})");
+                else if (kv.Value.GetString()!.Length > MaxTextLength) Skip(p, kv.Name, $"'{kv.Name}' is a text of {kv.Value.GetString()!.Length} characters, more than {MaxTextLength}");
+                else p.Strings[kv.Name] = kv.Value.GetString()!;
+            }
+            foreach (var key in p.Ints.Keys.Concat(p.Floats.Keys).Concat(p.Strings.Keys).GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key))
+            {
+                p.Problem = $"the key '{key}' is in more than one of \"ints\", \"floats\" and \"strings\"";
+                return p;
+            }
+        }
+        return p;
+    }
+
+    private static IEnumerable<JsonProperty> Section(JsonElement root, string name)
+        => root.TryGetProperty(name, out var s) ? s.EnumerateObject() : Enumerable.Empty<JsonProperty>();
+
+    private static void Skip(Parsed p, string key, string why)
+    {
+        Log.Warning($"Saved store: {why}; reading it as absent.");
+        p.Skipped.Add(key);
+    }
+
+    private static string? DuplicateKey(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var prop in e.EnumerateObject())
+            {
+                if (!seen.Add(prop.Name)) return prop.Name;
+                if (DuplicateKey(prop.Value) is { } inner) return inner;
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+            foreach (var item in e.EnumerateArray())
+                if (DuplicateKey(item) is { } inner) return inner;
+        return null;
+    }
+
+    private static int? ReadWhole(JsonElement v)
+    {
+        double d;
+        if (v.ValueKind == JsonValueKind.Number) { if (v.TryGetInt32(out int i)) return i; d = v.GetDouble(); }
+        else if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = v.GetString()!.Trim();
+            if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) return i;
+            if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return null;
+        }
+        else return null;
+        if (double.IsFinite(d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        return null;
+    }
+
+    private static float? ReadFloat(JsonElement v)
+    {
+        double d;
+        if (v.ValueKind == JsonValueKind.Number) d = v.GetDouble();
+        else if (v.ValueKind == JsonValueKind.String && double.TryParse(v.GetString()!.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var t)) d = t;
+        else return null;
+        if (double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) return (float)d;
+        return null;
+    }
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "the number " + e.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}
+
+/// <summary>Counter arithmetic that stops at the ends of int instead of wrapping round to a negative count.</summary>
+public static class Saturating
+{
+    public static int Add(int a, int b)
+    {
+        long s = (long)a + b;
+        return s > int.MaxValue ? int.MaxValue : s < int.MinValue ? int.MinValue : (int)s;
     }
 }
 
@@ -309,6 +628,7 @@ public static class Store
     public static string GetString(string key, string fallback = "") => Current.GetString(key, fallback);
     public static bool HasKey(string key) => Current.HasKey(key);
     public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static int AddInt(string key, int delta) => Current.AddInt(key, delta);
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
     public static void SetString(string key, string value) => Current.SetString(key, value);
     public static void DeleteKey(string key) => Current.DeleteKey(key);
@@ -316,6 +636,7 @@ public static class Store
     /// <summary>Writes the store to storage now. A failure is logged and the game goes on (the values stay in memory).</summary>
     public static void Save()
     {
+        if (Current.SavingOff is not null) return; // said once at start-up
         try { Current.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

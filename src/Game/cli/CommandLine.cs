@@ -1,17 +1,220 @@
+using System.Globalization;
+using JointBrawl.Engine;
+
 namespace JointBrawl.Game;
 
-/// <summary>The program's commands and their usage text.</summary>
+/// <summary>What one command line asks for, after <see cref="CommandLine.Parse"/> has checked it.</summary>
+public sealed record CommandOptions
+{
+    /// <summary>"play", "screenshot", "simulate", "icon", "version" or "help".</summary>
+    public string Command { get; init; } = "play";
+    public string? Scene { get; init; }
+    /// <summary>simulate: seconds of simulated real time to run.</summary>
+    public float Seconds { get; init; } = SimulateCommand.DefaultSeconds;
+    /// <summary>screenshot: seconds of real time before the picture.</summary>
+    public float? After { get; init; }
+    public string? Out { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Autopilot { get; init; }
+    public string? InputFile { get; init; }
+    /// <summary>help: the command whose usage is asked for ("simulate --help"); null for the whole text.</summary>
+    public string? HelpFor { get; init; }
+}
+
+/// <summary>A command line the program does not understand: the reason and the usage of the command it was for.</summary>
+public sealed record CommandLineError(string Problem, string Usage);
+
+/// <summary>
+/// The program's one argument parser. Every command takes its options from one table, so play,
+/// screenshot and simulate accept and refuse the same way: an option needs its value (a value
+/// may not start with "--"), a number must be a number, an option is given at most once, and an
+/// option of another command is refused by name. The usage text below is the README's.
+/// </summary>
 public static class CommandLine
 {
+    public const string PlayUsage = "jointbrawl [play] [--scene NAME] [--size WxH] [--seed N] [--data-dir DIR]";
+    public const string ScreenshotUsage = "jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]";
+    public const string SimulateUsage = "jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot | --input FILE]";
+    public const string IconUsage = "jointbrawl icon --out DIR";
+    public const string VersionUsage = "jointbrawl --version";
+    public const string HelpUsage = "jointbrawl help | --help | COMMAND --help";
+
     public const string Usage =
         "usage:\n" +
-        "  jointbrawl [play] [--scene NAME] [--size WxH] [--seed N] [--data-dir DIR]\n" +
-        "                                     play in a window\n" +
-        "  jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR] [--input FILE]\n" +
-        "                                     run a scene in a real window, save the picture\n" +
-        "  jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]\n" +
-        "                                     run headless; prints one JSON line at the end\n" +
-        "  jointbrawl icon --out DIR          draw the game's icon at every size (PNG, .ico, .icns)\n" +
-        "  jointbrawl --version               version, commit, .NET and MonoGame versions\n" +
-        "  jointbrawl help                    this text (also --help)\n";
+        "  " + PlayUsage + "\n" +
+        "      play in a window\n" +
+        "  " + ScreenshotUsage + "\n" +
+        "      run a scene in a real window for SECONDS of real time and save the picture\n" +
+        "  " + SimulateUsage + "\n" +
+        "      run headless at 1/60 s a frame; prints one JSON line at the end\n" +
+        "  " + IconUsage + "\n" +
+        "      draw the game's icon at every size (PNG, .ico, .icns; needs a display)\n" +
+        "  " + VersionUsage + "\n" +
+        "      version, commit, .NET and MonoGame versions\n" +
+        "  " + HelpUsage + "\n" +
+        "      this text\n";
+
+    /// <summary>Exit status for a command line the program does not understand.</summary>
+    public const int UsageExitCode = 2;
+
+    public static readonly string[] Commands = { "play", "screenshot", "simulate", "icon", "version", "help" };
+
+    private enum Kind { Text, Seconds, Whole, Size, Flag }
+
+    private sealed record Option(string Name, Kind Kind, string Value, params string[] Commands);
+
+    /// <summary>Every option, its kind and the commands that take it.</summary>
+    private static readonly Option[] Options =
+    {
+        new("--scene", Kind.Text, "a scene name", "play", "screenshot", "simulate"),
+        new("--size", Kind.Size, "WIDTHxHEIGHT in pixels (64 to 8192), e.g. 1280x720", "play", "screenshot"),
+        new("--seed", Kind.Whole, "a whole number", "play", "screenshot", "simulate"),
+        new("--data-dir", Kind.Text, "a folder", "play", "screenshot", "simulate"),
+        new("--after", Kind.Seconds, "a number of seconds (0 or more)", "screenshot"),
+        new("--out", Kind.Text, "a file name (screenshot) or a folder (icon)", "screenshot", "icon"),
+        new("--autopilot", Kind.Flag, "", "screenshot", "simulate"),
+        new("--seconds", Kind.Seconds, $"a number above 0 and at most {SimulateCommand.MaxSeconds.ToString(CultureInfo.InvariantCulture)}", "simulate"),
+        new("--input", Kind.Text, "a file", "screenshot", "simulate"),
+    };
+
+    /// <summary>The usage line of one command ("usage: jointbrawl simulate ..."), or the whole text.</summary>
+    public static string UsageOf(string command) => command switch
+    {
+        "play" => "usage: " + PlayUsage + "\n",
+        "screenshot" => "usage: " + ScreenshotUsage + "\n",
+        "simulate" => "usage: " + SimulateUsage + "\n",
+        "icon" => "usage: " + IconUsage + "\n",
+        "version" => "usage: " + VersionUsage + "\n",
+        _ => Usage,
+    };
+
+    /// <summary>
+    /// Reads a whole command line (the first argument names the command; none, or an option
+    /// first, means play). Returns the options, or the reason it was refused.
+    /// </summary>
+    public static (CommandOptions? options, CommandLineError? error) Parse(IReadOnlyList<string> args)
+    {
+        string command = "play";
+        int start = 0;
+        if (args.Count > 0 && !args[0].StartsWith("-", StringComparison.Ordinal))
+        {
+            command = args[0];
+            start = 1;
+            if (Array.IndexOf(Commands, command) < 0) return (null, new($"unknown command '{command}'.", Usage));
+        }
+        else if (args.Count > 0 && args[0] is "--help" or "-h") return (new CommandOptions { Command = "help" }, null);
+        else if (args.Count > 0 && args[0] == "--version") { command = "version"; start = 1; }
+        if (command == "help") return (new CommandOptions { Command = "help" }, null);
+
+        var o = new CommandOptions { Command = command };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = start; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a is "--help" or "-h") return (new CommandOptions { Command = "help", HelpFor = command }, null);
+            var opt = Array.Find(Options, x => x.Name == a);
+            CommandLineError Refuse(string why) => new(why, UsageOf(command));
+            if (opt is null) return (null, Refuse($"unknown option '{a}'."));
+            if (Array.IndexOf(opt.Commands, command) < 0)
+                return (null, Refuse($"{a} is not an option of {command} (it belongs to {string.Join(" and ", opt.Commands)})."));
+            if (!seen.Add(a)) return (null, Refuse($"{a} is given twice."));
+            if (opt.Kind == Kind.Flag) { o = With(o, a, ""); continue; }
+
+            string? v = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            string needs = $"{a} needs {opt.Value}.";
+            if (string.IsNullOrWhiteSpace(v)) return (null, Refuse(needs));
+            switch (opt.Kind)
+            {
+                case Kind.Text:
+                    o = With(o, a, v);
+                    break;
+                case Kind.Whole:
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return (null, Refuse(needs));
+                    o = With(o, a, v);
+                    break;
+                case Kind.Seconds:
+                {
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return (null, Refuse(needs));
+                    bool ok = a == "--seconds" ? f > 0f && f <= SimulateCommand.MaxSeconds : f >= 0f && f <= SimulateCommand.MaxSeconds;
+                    if (!ok) return (null, Refuse(needs));
+                    o = With(o, a, v);
+                    break;
+                }
+                case Kind.Size:
+                {
+                    var parts = v.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 64 || h < 64 || w > 8192 || h > 8192)
+                        return (null, Refuse(needs));
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+            }
+        }
+
+        CommandLineError Missing(string what) => new($"{command} needs {what}.", UsageOf(command));
+        if (command is "screenshot" or "simulate" && o.Scene is null) return (null, Missing("--scene NAME"));
+        if (command == "screenshot" && o.After is null) return (null, Missing("--after SECONDS (0 or more)"));
+        if (command == "screenshot" && o.Out is null) return (null, Missing("--out FILE.png"));
+        if (command == "icon" && o.Out is null) return (null, Missing("--out DIR"));
+        // simulate's bot would fight the script for the same axes; a screenshot's bot only closes the tutorial and starts.
+        if (command == "simulate" && o.Autopilot && o.InputFile is not null) return (null, new("--autopilot and --input cannot be used together.", UsageOf(command)));
+        return (o, null);
+    }
+
+    private static CommandOptions With(CommandOptions o, string name, string v) => name switch
+    {
+        "--scene" => o with { Scene = v },
+        "--data-dir" => o with { DataDir = v },
+        "--out" => o with { Out = v },
+        "--input" => o with { InputFile = v },
+        "--seed" => o with { Seed = int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture) },
+        "--after" => o with { After = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) },
+        "--seconds" => o with { Seconds = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) },
+        "--autopilot" => o with { Autopilot = true },
+        _ => o,
+    };
+}
+
+/// <summary>
+/// The one start-up of every command: opens the saved store and reads and checks the game's
+/// content. A problem is turned into one or two plain lines naming the file and the reason
+/// (never a stack trace); the caller prints them and exits 1.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>Starts the game's state; returns null when it started, or the lines to print.</summary>
+    public static string? Start(string? dataDir, int? seed)
+    {
+        try
+        {
+            GameBoot.Initialize(dataDir, seed);
+            return null;
+        }
+        catch (SaveFolderException e)
+        {
+            return $"the data folder '{e.Folder}' {e.Message}.\nChoose another with --data-dir DIR.";
+        }
+        catch (LevelFileException e)
+        {
+            return $"bad level file {e.Message}.";
+        }
+        catch (ContentFileException e)
+        {
+            return $"bad content file {e.Message}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot open the saved store: {e.Message}";
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return $"the game could not start ({e.GetType().Name}: {e.Message}).";
+        }
+    }
 }

@@ -5,9 +5,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>The options of one <c>simulate</c> run.</summary>
-public sealed record SimulateOptions(string Scene, float Seconds, int Seed, string? DataDir, bool Autopilot, string? InputFile);
-
 /// <summary>
 /// The autopilot: a bot that plays as a person would, set by the code that provides it
 /// (during <see cref="GameBoot.Initialize"/> at the latest). It is called after the engine has
@@ -30,21 +27,25 @@ public static class SimulateCommand
     /// <summary>Longest run accepted, in seconds of simulated real time (a day).</summary>
     public const float MaxSeconds = 86400f;
 
-    public const string Usage =
-        "usage: jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]\n";
-
+    /// <summary>Runs <c>simulate</c> with the options that follow the command's name.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (!TryParse(args, out var options, out var problem))
+        var (options, error) = CommandLine.Parse(new[] { "simulate" }.Concat(args).ToArray());
+        if (error is not null)
         {
-            stderr.WriteLine("jointbrawl simulate: " + problem);
-            stderr.Write(Usage);
-            return 2;
+            stderr.WriteLine("jointbrawl simulate: " + error.Problem);
+            stderr.Write(error.Usage);
+            return CommandLine.UsageExitCode;
         }
-        return Run(options!, stdout, stderr);
+        if (options!.Command == "help")
+        {
+            stdout.Write(CommandLine.UsageOf("simulate"));
+            return 0;
+        }
+        return Run(options, stdout, stderr);
     }
 
-    public static int Run(SimulateOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(CommandOptions options, TextWriter stdout, TextWriter stderr)
     {
         // A script is read and checked before anything else runs, so a bad file changes nothing.
         ScriptedInput? script = null;
@@ -63,19 +64,9 @@ public static class SimulateCommand
             }
         }
 
-        try
+        if (GameStartup.Start(options.DataDir, options.Seed ?? DefaultSeed) is { } problem)
         {
-            GameBoot.Initialize(options.DataDir, options.Seed);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"jointbrawl simulate: cannot open the saved store: {e.Message}");
-            return 1;
-        }
-        catch (Exception e)
-        {
-            // A bad level file or another start-up failure: say what and where.
-            stderr.WriteLine($"jointbrawl simulate: the game could not start: {e.Message}");
+            stderr.WriteLine("jointbrawl simulate: " + problem);
             return 1;
         }
         if (options.Autopilot && SimulationDrivers.Autopilot is null)
@@ -83,11 +74,12 @@ public static class SimulateCommand
             stderr.WriteLine("jointbrawl simulate: the autopilot is not available in this build.");
             return 1;
         }
-        if (!SceneManager.HasScene(options.Scene))
+        string scene = options.Scene!;
+        if (!SceneManager.HasScene(scene))
         {
             var known = new StringBuilder();
             foreach (var s in SceneManager.SceneList) known.Append(known.Length == 0 ? "" : ", ").Append('"').Append(s.Name).Append('"');
-            stderr.WriteLine($"jointbrawl simulate: unknown scene '{options.Scene}'. Scenes: {(known.Length == 0 ? "(none)" : known.ToString())}.");
+            stderr.WriteLine($"jointbrawl simulate: unknown scene '{scene}'. Scenes: {(known.Length == 0 ? "(none)" : known.ToString())}.");
             return 1;
         }
 
@@ -95,21 +87,21 @@ public static class SimulateCommand
         HeadlessHost host;
         try
         {
-            var engine = GameBoot.StartEngine(options.Scene);
+            var engine = GameBoot.StartEngine(scene);
             host = new HeadlessHost(engine);
             if (options.Autopilot) SimulationDrivers.Autopilot!(engine);
             if (script is not null) Input.Script = script; // its times count from here
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"jointbrawl simulate: scene '{options.Scene}' could not be loaded: {e.Message}");
+            stderr.WriteLine($"jointbrawl simulate: scene '{scene}' could not be loaded ({e.GetType().Name}: {e.Message}).");
             return 1;
         }
 
         int frames = (int)Math.Round(options.Seconds / host.RealDelta);
         host.RunFrames(frames);
 
-        stdout.WriteLine(ResultLine(options.Scene, host));
+        stdout.WriteLine(ResultLine(scene, host));
         return 0;
     }
 
@@ -146,64 +138,5 @@ public static class SimulateCommand
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    public static bool TryParse(string[] args, out SimulateOptions? options, out string problem)
-    {
-        options = null;
-        string? scene = null, dataDir = null, input = null;
-        float seconds = DefaultSeconds;
-        int seed = DefaultSeed;
-        bool autopilot = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--scene":
-                    scene = Value();
-                    if (string.IsNullOrEmpty(scene)) { problem = "--scene needs a scene name."; return false; }
-                    break;
-                case "--seconds":
-                {
-                    var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
-                        || !float.IsFinite(seconds) || seconds <= 0f || seconds > MaxSeconds)
-                    { problem = $"--seconds needs a number above 0 and at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)}."; return false; }
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
-                    { problem = "--seed needs a whole number."; return false; }
-                    break;
-                }
-                case "--data-dir":
-                    dataDir = Value();
-                    if (string.IsNullOrEmpty(dataDir)) { problem = "--data-dir needs a folder."; return false; }
-                    break;
-                case "--input":
-                    input = Value();
-                    if (string.IsNullOrEmpty(input)) { problem = "--input needs a file."; return false; }
-                    break;
-                case "--autopilot":
-                    autopilot = true;
-                    break;
-                default:
-                    problem = $"unknown option '{a}'.";
-                    return false;
-            }
-        }
-        if (scene is null) { problem = "--scene is required."; return false; }
-        if (autopilot && input is not null) { problem = "--autopilot and --input cannot be used together."; return false; }
-        options = new SimulateOptions(scene, seconds, seed, dataDir, autopilot, input);
-        problem = "";
-        return true;
     }
 }

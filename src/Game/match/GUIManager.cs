@@ -190,7 +190,7 @@ public sealed class GUIManager : Behaviour
             Store.SetInt(SavedKeys.ModeUnlocked(k), 1);
             Store.Save();
         }
-        CoinManager.coin += LastLevelReward;
+        CoinManager.AddCoins(LastLevelReward);
         CoinManager.UpCoin();
     }
 
@@ -281,7 +281,7 @@ public sealed class GUIManager : Behaviour
     public void click_NextLevel()
     {
         if (!BeginLeaving()) return;
-        Store.SetInt(SavedKeys.NumberOfLevelPlayed, Store.GetInt(SavedKeys.NumberOfLevelPlayed) + 1);
+        Store.AddInt(SavedKeys.NumberOfLevelPlayed, 1);
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
         if (fadeScript != null) fadeScript.loadOut(0.25f);
         StartRoutine(NextLevelRoutine());

@@ -194,7 +194,7 @@ public sealed class MissionManager : Behaviour
         }
         if (RAMMode.replay)
         {
-            CoinManager.coin += stars * 10;
+            CoinManager.AddCoins(stars * 10);
             CoinManager.UpCoin();
         }
     }

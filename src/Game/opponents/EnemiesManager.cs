@@ -62,7 +62,7 @@ public sealed class EnemiesManager : Behaviour
             }
         }
         if (coinTemp <= 20) coinTemp += 10;
-        CoinManager.coin += coinTemp;
+        CoinManager.AddCoins(coinTemp);
         if (TextCoinManager.Instance != null) TextCoinManager.Instance.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
         if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.setCoin(CoinManager.coin);
         CoinManager.UpCoin();

@@ -5,20 +5,26 @@ using System.Text.Json;
 
 namespace JointBrawl.Game;
 
-/// <summary>A level file that cannot be used: which file, which field and why.</summary>
-public sealed class LevelFileException : Exception
+/// <summary>A content file (a level, the modes file) that cannot be used: which file, which field and why.</summary>
+public class ContentFileException : Exception
 {
     public string File { get; }
     public string Field { get; }
     public string Reason { get; }
 
-    public LevelFileException(string file, string field, string reason)
+    public ContentFileException(string file, string field, string reason)
         : base($"{file}: {(field.Length == 0 ? "(file)" : field)}: {reason}")
     {
         File = file;
         Field = field;
         Reason = reason;
     }
+}
+
+/// <summary>A level file that cannot be used: which file, which field and why.</summary>
+public sealed class LevelFileException : ContentFileException
+{
+    public LevelFileException(string file, string field, string reason) : base(file, field, reason) { }
 }
 
 /// <summary>

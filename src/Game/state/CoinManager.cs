@@ -15,6 +15,12 @@ public static class CoinManager
     /// <summary>The total of stars earned over all modes.</summary>
     public static int totalStar = 0;
 
+    /// <summary>
+    /// Adds coins (a negative amount spends), stopping at 2,147,483,647 instead of wrapping round
+    /// to a negative balance, which the next start would mend to 0.
+    /// </summary>
+    public static void AddCoins(int amount) => coin = Saturating.Add(coin, amount);
+
     /// <summary><see cref="coin"/> = saved "COIN" (0 when absent).</summary>
     public static void GetCoin() => coin = Store.GetInt(SavedKeys.COIN);
 

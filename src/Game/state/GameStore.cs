@@ -22,6 +22,18 @@ public static class GameStore
         SavedKeys.NumberOfLevelPlayed, SavedKeys.CrystalsAmount,
     };
 
+    // Whole-number keys of fixed name (every other fixed key is whole too, but for the two below).
+    private static readonly string[] WholeNumberKeys =
+    {
+        SavedKeys.FirstTimePlayGame, SavedKeys.ToLevel, SavedKeys.LEVEL_CONTINUE, SavedKeys.BESTKILL, SavedKeys.TOTALSTAR,
+        SavedKeys.NumberOfLevelPlayed, SavedKeys.COIN, SavedKeys.BOOSTER_HEALTH, SavedKeys.BOOSTER_STRENGH, SavedKeys.BOOSTER_KILL,
+        SavedKeys.DAYLATE, SavedKeys.MONTHLATE, SavedKeys.DAYCOUNT, SavedKeys.FB_INVITE, SavedKeys.FB_SHARE,
+        SavedKeys.MUSIC, SavedKeys.SOUND, SavedKeys.VIBRATION, SavedKeys.JOY_LEFT, SavedKeys.NEVERSHOWAGAIN,
+        SavedKeys.ShowRateUsPanel, SavedKeys.FirstSceneConsent, SavedKeys.PR_GDPR, SavedKeys.startButtonClickNumber,
+        SavedKeys.startSceneShowRewardAd, SavedKeys.mainMenuShowRewardAd, SavedKeys.winPanelShowRewardAd,
+        SavedKeys.CrystalsAmount, SavedKeys.interstitialAdIsReady, SavedKeys.rewardAdIsReady, SavedKeys.AdIsLoaded,
+    };
+
     /// <summary>Opens the store in <paramref name="dataDir"/> (or the user's data folder), mends it and makes it the game's store.</summary>
     public static SavedStore Open(string? dataDir)
     {
@@ -36,6 +48,27 @@ public static class GameStore
     public static int Mend(SavedStore store)
     {
         int mended = 0;
+
+        // A whole-number key found among the floats or the texts ("COIN": 2260.0 moved into the
+        // floats, "COIN": "2260" in the texts) is read as the whole number when it is one; anything
+        // else there is kept in a copy of the file before the game writes over it.
+        foreach (var (key, value) in store.Snapshot())
+        {
+            if (value is int || !IsWholeNumberKey(key)) continue;
+            int? whole = value switch
+            {
+                float f when f == MathF.Floor(f) && f >= int.MinValue && f <= int.MaxValue => (int)f,
+                string t when int.TryParse(t.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) => n,
+                _ => null,
+            };
+            if (whole is int w)
+            {
+                Report(key, Describe(store, key), w.ToString(CultureInfo.InvariantCulture));
+                store.SetInt(key, w);
+                mended++;
+            }
+            else store.KeepDamagedCopy($"'{key}' holds {Describe(store, key)}, not a whole number");
+        }
 
         // Game speed: a float the game can run at (0 to MaxGameSpeed; 0 is the slowest setting,
         // which fighters turn into 0.1), or 1.0. A whole number in its place is kept as a float
@@ -82,6 +115,24 @@ public static class GameStore
             mended++;
         }
         return mended;
+    }
+
+    /// <summary>True for keys the game keeps as whole numbers: the fixed ones, level progress, mission flags, unlock flags.</summary>
+    internal static bool IsWholeNumberKey(string key)
+    {
+        if (Array.IndexOf(WholeNumberKeys, key) >= 0 || LooksLikeProgressKey(key)) return true;
+        foreach (var suffix in new[] { "MissionA", "MissionB", "MissionC", SavedKeys.UnlockedSuffix })
+            if (key.Length > suffix.Length && key.EndsWith(suffix, StringComparison.Ordinal)
+                && (suffix == SavedKeys.UnlockedSuffix ? IsLetters(key[..^suffix.Length]) : LooksLikeProgressKey(key[..^suffix.Length])))
+                return true;
+        return false;
+    }
+
+    private static bool IsLetters(string s)
+    {
+        if (s.Length == 0) return false;
+        foreach (char c in s) if (!char.IsAsciiLetterOrDigit(c)) return false;
+        return char.IsAsciiLetter(s[0]);
     }
 
     /// <summary>Letters followed by a level number without leading zeros ("Classic10").</summary>
