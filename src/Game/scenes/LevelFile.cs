@@ -18,6 +18,8 @@ public sealed class LevelFile
     public bool SpawnSmooth;
     public bool Boxer;
     public bool Endless;
+    /// <summary>Every template the file names, with its field and the kind its place takes (checked at start-up).</summary>
+    public List<TemplateRef> TemplateRefs = new();
 
     /// <summary>Scene name: mode key + "_" + level number.</summary>
     public string SceneName => LevelNames.LevelScene(Mode, Level);

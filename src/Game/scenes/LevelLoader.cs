@@ -27,6 +27,50 @@ public sealed class LevelFileException : ContentFileException
     public LevelFileException(string file, string field, string reason) : base(file, field, reason) { }
 }
 
+/// <summary>What a template is, for the places in a level that name one.</summary>
+public enum TemplateKind { Player, Enemy, Weapon }
+
+/// <summary>A template named in a level: the field that names it, the name and the kind the place takes.</summary>
+public readonly record struct TemplateRef(string Field, string Name, TemplateKind Kind);
+
+/// <summary>
+/// The kind of each template a level may name. The fighters are known here; weapons and other
+/// kinds add their templates with <see cref="Add"/> when they register them.
+/// </summary>
+public static class ContentTemplates
+{
+    private static readonly Dictionary<string, TemplateKind> added = new(StringComparer.Ordinal);
+
+    public static void Add(string name, TemplateKind kind) => added[name] = kind;
+
+    public static TemplateKind? KindOf(string name)
+    {
+        if (name is FighterTemplates.Player or FighterTemplates.PlayerBoxer) return TemplateKind.Player;
+        // Player 2's fighters answer to the second player's keys only: no place in a level takes them.
+        if (name is FighterTemplates.Player2 or FighterTemplates.Player2Boxer) return null;
+        foreach (var (res, _) in FighterTemplates.EnemyLooks) if (res == name) return TemplateKind.Enemy;
+        return added.TryGetValue(name, out var k) ? k : null;
+    }
+
+    public static IEnumerable<string> NamesOf(TemplateKind kind)
+    {
+        if (kind == TemplateKind.Player) return new[] { FighterTemplates.Player, FighterTemplates.PlayerBoxer };
+        var names = new List<string>();
+        if (kind == TemplateKind.Enemy) foreach (var (res, _) in FighterTemplates.EnemyLooks) names.Add(res);
+        foreach (var kv in added) if (kv.Value == kind) names.Add(kv.Key);
+        return names.Count == 0 ? new[] { "none yet" } : names;
+    }
+
+    public static string Describe(TemplateKind kind) => kind switch
+    {
+        TemplateKind.Player => "player fighter",
+        TemplateKind.Enemy => "enemy fighter",
+        _ => "weapon",
+    };
+
+    public static string Article(TemplateKind kind) => (kind == TemplateKind.Enemy ? "an " : "a ") + Describe(kind);
+}
+
 /// <summary>
 /// Reads and checks level files. Every problem is reported with the file, the field
 /// (a JSON path such as <c>enemies[2].x</c>) and the reason; unknown fields are refused
@@ -90,7 +134,7 @@ public static class LevelLoader
             if (root.TryGetProperty("player", out var player))
             {
                 r.Object(player, "player", PlayerFields);
-                level.Player.Template = r.Text(player, "template", required: true, path: "player");
+                level.Player.Template = r.Template(level, player, "template", TemplateKind.Player, "player");
                 level.Player.Position = r.Point(player, "player");
             }
             else r.Fail("player", "is missing");
@@ -107,9 +151,9 @@ public static class LevelLoader
                 r.Object(e, p, EnemyFields);
                 var en = new LevelEnemy
                 {
-                    Template = r.Text(e, "template", required: true, path: p),
+                    Template = r.Template(level, e, "template", TemplateKind.Enemy, p),
                     Position = r.Point(e, p),
-                    Weapon = r.Text(e, "weapon", required: false, path: p),
+                    Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
                 };
                 level.Enemies.Add(en);
                 i++;
@@ -191,22 +235,93 @@ public static class LevelLoader
         for (int i = 0; i < level.Enemies.Count; i++) Check(level.Enemies[i].Position, $"enemies[{i}]");
     }
 
-    /// <summary>Checks that the templates a level names exist (run once the templates are registered).</summary>
+    /// <summary>
+    /// Checks every template a level names (run once the templates are registered): it must
+    /// exist, and be of the kind its place takes (a player fighter for the player, an enemy
+    /// fighter for an enemy, a weapon for a weapon), so that a level that can never be won is
+    /// refused at start-up instead of failing when it is reached.
+    /// </summary>
     public static void CheckTemplates(LevelFile level, Func<string, bool> templateExists)
     {
-        if (!templateExists(level.Player.Template))
-            throw new LevelFileException(level.Source, "player.template", $"no fighter template named \"{level.Player.Template}\"");
-        for (int i = 0; i < level.Enemies.Count; i++)
+        foreach (var t in ReferencesOf(level))
         {
-            var e = level.Enemies[i];
-            if (!templateExists(e.Template))
-                throw new LevelFileException(level.Source, $"enemies[{i}].template", $"no fighter template named \"{e.Template}\"");
-            if (e.Weapon.Length > 0 && !templateExists(e.Weapon))
-                throw new LevelFileException(level.Source, $"enemies[{i}].weapon", $"no weapon template named \"{e.Weapon}\"");
+            if (!templateExists(t.Name))
+                throw new LevelFileException(level.Source, t.Field, $"no {ContentTemplates.Describe(t.Kind)} template named \"{t.Name}\"");
+            var kind = ContentTemplates.KindOf(t.Name);
+            if (kind is not null && kind != t.Kind)
+                throw new LevelFileException(level.Source, t.Field,
+                    $"\"{t.Name}\" is {ContentTemplates.Article(kind.Value)} template; this place takes {ContentTemplates.Article(t.Kind)} template ({string.Join(", ", ContentTemplates.NamesOf(t.Kind))})");
         }
     }
 
-    private static bool IsModeKey(string s)
+    /// <summary>The templates a level names: as read from its file, or from its fields for a level made in code.</summary>
+    private static IEnumerable<TemplateRef> ReferencesOf(LevelFile level)
+    {
+        if (level.TemplateRefs.Count > 0) return level.TemplateRefs;
+        var refs = new List<TemplateRef> { new("player.template", level.Player.Template, TemplateKind.Player) };
+        for (int i = 0; i < level.Enemies.Count; i++)
+        {
+            refs.Add(new($"enemies[{i}].template", level.Enemies[i].Template, TemplateKind.Enemy));
+            if (level.Enemies[i].Weapon.Length > 0) refs.Add(new($"enemies[{i}].weapon", level.Enemies[i].Weapon, TemplateKind.Weapon));
+        }
+        return refs;
+    }
+
+    /// <summary>
+    /// Every level of the game, read, checked and sorted in mode and level order: from the
+    /// content folder's levels/ when it exists (players can add levels there), else the built-in
+    /// set. Each level must belong to a mode of the modes file and lie within its levels, and two
+    /// files may not make the same level. Throws <see cref="ContentFileException"/> for the first
+    /// problem.
+    /// </summary>
+    public static List<LevelFile> LoadAll(IReadOnlyList<MODEINFO> modes, Func<string, bool> templateExists)
+    {
+        var files = new List<LevelFile>();
+        string folder = Path.Combine(ContentFolder, "levels");
+        if (Directory.Exists(folder))
+        {
+            foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+                files.Add(LoadFile(path));
+        }
+        else
+        {
+            foreach (var name in BuiltInFiles().OrderBy(n => n, StringComparer.Ordinal)) files.Add(LoadBuiltIn(name));
+        }
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var level in files)
+        {
+            int m = IndexOfMode(modes, level.Mode);
+            if (m < 0)
+                throw new LevelFileException(level.Source, "mode", $"\"{level.Mode}\" is not a mode of {ModeCatalog.FileName} ({string.Join(", ", modes.Select(x => x.keyMode))})");
+            if (level.Level > modes[m].maxLevel)
+                throw new LevelFileException(level.Source, "level", $"{level.Level} is past the last level of mode \"{level.Mode}\" ({modes[m].maxLevel} in {ModeCatalog.FileName})");
+            if (seen.TryGetValue(level.SceneName, out var other))
+                throw new LevelFileException(level.Source, "", $"makes the same level as {other}");
+            seen[level.SceneName] = level.Source;
+            CheckTemplates(level, templateExists);
+        }
+        files.Sort((a, b) =>
+        {
+            int c = IndexOfMode(modes, a.Mode).CompareTo(IndexOfMode(modes, b.Mode));
+            return c != 0 ? c : a.Level.CompareTo(b.Level);
+        });
+        return files;
+    }
+
+    private static int IndexOfMode(IReadOnlyList<MODEINFO> modes, string key)
+    {
+        for (int i = 0; i < modes.Count; i++) if (modes[i].keyMode == key) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// The content folder the game reads its levels and modes from: "content" beside the
+    /// program. Tests and tools may point it elsewhere; where it does not exist the built-in
+    /// content is used.
+    /// </summary>
+    public static string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    internal static bool IsModeKey(string s)
     {
         if (s.Length == 0 || !char.IsAsciiLetter(s[0])) return false;
         foreach (char c in s) if (!char.IsAsciiLetterOrDigit(c)) return false;
@@ -237,6 +352,21 @@ public static class LevelLoader
         return Parse(fileName, sr.ReadToEnd());
     }
 
+    /// <summary>Reads a content file other than a level (modes.json): the content folder's, else the built-in one.</summary>
+    internal static (string? text, string source) ReadContentText(string fileName)
+    {
+        string path = Path.Combine(ContentFolder, fileName);
+        if (File.Exists(path))
+        {
+            try { return (File.ReadAllText(path), path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentFileException(path, "", "cannot be read: " + e.Message);
+            }
+        }
+        return (ReadBuiltInText(fileName), fileName);
+    }
+
     /// <summary>Reads a built-in content file other than a level (modes.json).</summary>
     internal static string? ReadBuiltInText(string logicalName)
     {
@@ -247,23 +377,41 @@ public static class LevelLoader
         return sr.ReadToEnd();
     }
 
-    /// <summary>Reads fields with their JSON path for messages.</summary>
-    private sealed class Reader
+    /// <summary>
+    /// Reads fields with their JSON path for messages: one method per kind of field (text, whole
+    /// number, number, true/false, point, template), so a new field is one line in the parse above.
+    /// </summary>
+    internal sealed class Reader
     {
         private readonly string file;
-        public Reader(string file) { this.file = file; }
+        private readonly Func<string, string, string, Exception> fail;
+        public Reader(string file) : this(file, (f, field, reason) => new LevelFileException(f, field, reason)) { }
+        public Reader(string file, Func<string, string, string, Exception> fail) { this.file = file; this.fail = fail; }
 
         [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-        public void Fail(string field, string reason) => throw new LevelFileException(file, field, reason);
+        public void Fail(string field, string reason) => throw fail(file, field, reason);
 
-        private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+        /// <summary>A template name, recorded with its place and kind for <see cref="CheckTemplates"/>.</summary>
+        public string Template(LevelFile level, JsonElement obj, string name, TemplateKind kind, string path, bool required = true)
+        {
+            string t = Text(obj, name, required, path);
+            if (t.Length > 0) level.TemplateRefs.Add(new TemplateRef(Join(path, name), t, kind));
+            return t;
+        }
+
+        public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
         public void Object(JsonElement e, string path, string[] allowed)
         {
             if (e.ValueKind != JsonValueKind.Object) Fail(path, "must be an object { ... }");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var prop in e.EnumerateObject())
+            {
                 if (Array.IndexOf(allowed, prop.Name) < 0)
                     Fail(Join(path, prop.Name), $"unknown field (known: {string.Join(", ", allowed)})");
+                // JSON readers keep the last of two equal keys without a word: the author meant one of them.
+                if (!seen.Add(prop.Name)) Fail(Join(path, prop.Name), "is given twice");
+            }
         }
 
         public string Text(JsonElement obj, string name, bool required, string path = "")

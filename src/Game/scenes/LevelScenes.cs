@@ -23,32 +23,18 @@ public static class LevelScenes
     {
         SceneManager.MissingScene = OnMissingScene;
         RatingPanel.RegisterTemplate();
-        // The built-in files do not change while the program runs: read and checked once.
-        if (entries.Count > 0) return;
-        var files = new List<LevelFile>();
-        foreach (var name in LevelLoader.BuiltInFiles()) files.Add(LevelLoader.LoadBuiltIn(name));
-        files.Sort(static (a, b) =>
-        {
-            int m = ModeOrder(a.Mode).CompareTo(ModeOrder(b.Mode));
-            if (m == 0) m = string.CompareOrdinal(a.Mode, b.Mode);
-            return m != 0 ? m : a.Level.CompareTo(b.Level);
-        });
+        // Read afresh at every start-up (the content folder is the players' to change; ten small
+        // files take about a millisecond): the modes first, as the levels are checked against them.
+        ModeCatalog.Load();
+        var files = LevelLoader.LoadAll(ModeCatalog.Create(), Templates.Exists);
+        levels.Clear();
+        entries.Clear();
         foreach (var level in files)
         {
-            if (Templates.Exists(level.Player.Template)) LevelLoader.CheckTemplates(level, Templates.Exists);
-            if (levels.ContainsKey(level.SceneName)) continue;
             levels[level.SceneName] = level;
             var captured = level;
-            var entry = new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(captured));
-            entries.Add(entry);
+            entries.Add(new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(captured)));
         }
-    }
-
-    private static int ModeOrder(string key)
-    {
-        var all = ModeCatalog.Create();
-        for (int i = 0; i < all.Length; i++) if (all[i].keyMode == key) return i;
-        return all.Length;
     }
 
     /// <summary>
