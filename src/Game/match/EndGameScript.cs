@@ -17,7 +17,8 @@ public sealed class EndGameScript : Behaviour
     /// <summary>Endless kill count of this run; the endless spawner feeds it.</summary>
     public static Func<int>? CurrentKills;
 
-    protected override void Start() => GameObject.SetActive(false);
+    // Hidden by the level controller when the level is built, not on its own first frame:
+    // that frame may be the one it is first shown in.
 
     public void onWin()
     {
@@ -91,7 +92,8 @@ public sealed class PauseGameScript : Behaviour
         if (state)
             for (int i = 0; i < blockItem.Length; i++)
                 if (blockItem[i] != null) blockItem[i]!.SetActive(false);
-        GameObject.SetActive(false);
+        // Not hidden here: the level controller hides the panel when the level is built, and
+        // this runs on the first frame the panel is shown.
     }
 
     public void setStateBlock(bool a, bool b, bool c)

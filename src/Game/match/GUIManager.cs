@@ -54,10 +54,16 @@ public sealed class GUIManager : Behaviour
         if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
     }
 
+    /// <summary>
+    /// The end and pause panels are woken (their set-up runs) and hidden at once, here, before
+    /// any button can reach them. Left for their own first frame to hide, a panel shown before
+    /// that frame (RESUME pressed in the level's first frame, then pause) hid itself when it was
+    /// next shown, leaving the level paused with no button.
+    /// </summary>
     protected override void OnEnable()
     {
-        if (endGameScript != null) endGameScript.GameObject.SetActive(true);
-        if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
+        if (endGameScript != null) { endGameScript.GameObject.SetActive(true); endGameScript.GameObject.SetActive(false); }
+        if (pauseGameScript != null) { pauseGameScript.GameObject.SetActive(true); pauseGameScript.GameObject.SetActive(false); }
         if (MissionPanel != null) MissionPanel.SetActive(true);
     }
 
@@ -125,13 +131,35 @@ public sealed class GUIManager : Behaviour
         if (MissionPanel != null) MissionPanel.SetActive(false);
     }
 
-    /// <summary>Leaves the pre-level phase: the camera zooms in and the countdown starts.</summary>
+    /// <summary>The countdown of this level has begun (once per level, however often START is pressed).</summary>
+    private bool countdownStarted;
+    /// <summary>START came before the level's camera was ready (its first frame): carried out as soon as it is.</summary>
+    private bool startPending;
+
+    /// <summary>
+    /// Leaves the pre-level phase: the camera zooms in and the countdown starts. A press that
+    /// comes before the level's camera has started (START in the level's very first frame) is
+    /// carried out on the next frame instead of being dropped after its panel has gone, which
+    /// left the level paused with no button; a second press does nothing.
+    /// </summary>
     public void SkipMission()
     {
+        if (countdownStarted || leaving) return;
         var slow = SlowMotionScript.Instance;
-        if (slow == null) return;
+        if (slow == null)
+        {
+            startPending = true;
+            return;
+        }
+        startPending = false;
+        countdownStarted = true;
         slow.startCamZoom();
         if (MusicManager.Instance != null) MusicManager.Instance.PlayClip();
+    }
+
+    protected override void Update()
+    {
+        if (startPending) SkipMission();
     }
 
     /// <summary>The countdown has ended: play starts.</summary>
