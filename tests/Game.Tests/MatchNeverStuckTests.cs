@@ -88,3 +88,46 @@ public class MatchNeverStuckTests
         AssertNeverStuck(w, 20f);
     }
 }
+
+/// <summary>No two buttons on screen at once cover each other.</summary>
+public class MatchPanelLayoutTests
+{
+    [Theory]
+    [InlineData("mission")]
+    [InlineData("pause")]
+    [InlineData("win")]
+    [InlineData("lose")]
+    public void EveryPanel_ShownOnItsOwnOrOverPlay_HasNoOverlappingButtons(string panel)
+    {
+        using var w = LevelWorld.Boot("Classic_1", withMenu: false);
+        w.Frames(2);
+        var scratch = new List<Button>();
+        if (panel != "mission")
+        {
+            w.StartPlay();
+            switch (panel)
+            {
+                case "pause": w.Click("btnPause"); break;
+                case "win": w.KillAllEnemies(); Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f)); break;
+                case "lose": w.PlayerHealth.death(); Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 8f)); break;
+            }
+        }
+        w.Frames(2);
+        Assert.True(InputSoak.VisibleButtons(scratch) > 0);
+        Assert.Null(InputSoak.Overlap(scratch));
+    }
+
+    [Fact]
+    public void PauseDuringTheWinWait_IsIgnored_SoTheEndPanelComesUpAlone()
+    {
+        using var w = LevelWorld.Boot("Classic_1", withMenu: false);
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.Frames(2);
+        if (LevelWorld.FindButton("btnPause") is { } pause) pause.Click();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        w.Frames(2);
+        Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy);
+        Assert.Null(InputSoak.Overlap(new List<Button>()));
+    }
+}

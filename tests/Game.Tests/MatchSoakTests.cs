@@ -11,9 +11,9 @@ namespace JointBrawl.Game.Tests;
 public class MatchSoakTests
 {
     [Theory]
-    [InlineData("Classic_1", 11, 3)]
-    [InlineData("Classic_10", 12, 3)]
-    [InlineData("FightSandbox", 13, 1)]
+    [InlineData("Classic_1", 3, 3)]
+    [InlineData("Classic_10", 2, 3)]
+    [InlineData("FightSandbox", 1, 1)]
     public void RandomInput_NeverThrows_AndNeverLeavesALevelPausedWithNoWayOn(string scene, int seed, int minutes)
     {
         using var dir = new TempDataDir();

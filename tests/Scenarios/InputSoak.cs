@@ -6,8 +6,11 @@ namespace JointBrawl.Scenarios;
 /// <summary>What one soak run found.</summary>
 public sealed record SoakResult(string Scene, int Seed, int Frames, int Presses, int Backs, int Scenes, float LongestStuckSeconds, string? Failure)
 {
+    public int Won { get; init; }
+    public int Lost { get; init; }
     public bool Ok => Failure is null;
 }
+
 
 /// <summary>
 /// Random input against the whole game, as an impatient player would give it: presses of any
@@ -27,8 +30,13 @@ public static class InputSoak
     {
         var failure = GameStartup.Start(dataDir, seed);
         if (failure is not null) return new SoakResult(scene, seed, 0, 0, 0, 0, 0f, "start-up: " + failure);
+        SimulationStats.Reset();
         var host = new HeadlessHost(GameBoot.StartEngine(scene));
         var rng = new Random(seed);
+        // Stretches of real fighting (the bot steers, never presses) so that levels are won and
+        // lost and the end panels come up, between stretches of random steering.
+        var bot = Autopilot.Create();
+        bot.pressButtons = false;
         int presses = 0, backs = 0, scenesSeen = 1, wait = 0;
         string lastScene = SceneManager.ActiveScene.Name;
         float stuckSince = -1f, longest = 0f;
@@ -41,6 +49,7 @@ public static class InputSoak
                 if (wait-- <= 0)
                 {
                     string did = Act(rng, buttons, ref presses, ref backs);
+                    if (rng.Next(100) < 8) { bot.Enabled = !bot.Enabled; did += bot.Enabled ? "+fight" : "+wander"; }
                     trace.Enqueue($"{f}:{SceneManager.ActiveScene.Name}:{did}");
                     if (trace.Count > 12) trace.Dequeue();
                     // Mostly quick presses (the races are within a few frames), some long waits.
@@ -50,6 +59,9 @@ public static class InputSoak
                 host.Step();
                 string now = SceneManager.ActiveScene.Name;
                 if (now != lastScene) { scenesSeen++; lastScene = now; }
+
+                if (f % 5 == 0 && Overlap(buttons) is { } clash)
+                    return new SoakResult(scene, seed, f + 1, presses, backs, scenesSeen, longest, $"{now}: {clash}; last actions {string.Join(", ", trace)}");
 
                 bool stuck = BadLogic.pause && LevelScenes.Levels.ContainsKey(now) && VisibleButtons(buttons) == 0;
                 if (!stuck) { stuckSince = -1f; continue; }
@@ -69,7 +81,10 @@ public static class InputSoak
         {
             foreach (var a in Axes) Input.SetVirtualAxis(a, 0f);
         }
-        return new SoakResult(scene, seed, frames, presses, backs, scenesSeen, longest, null);
+        return new SoakResult(scene, seed, frames, presses, backs, scenesSeen, longest, null)
+        {
+            Won = SimulationStats.LevelsWon, Lost = SimulationStats.LevelsLost,
+        };
     }
 
     private static string Act(Random rng, List<Button> buttons, ref int presses, ref int backs)
@@ -94,6 +109,37 @@ public static class InputSoak
         int v = rng.Next(3) - 1;
         Input.SetVirtualAxis(axis, v);
         return axis + "=" + v;
+    }
+
+    /// <summary>Two visible buttons on screen whose rectangles overlap (a press could reach either), or null.</summary>
+    public static string? Overlap(List<Button> scratch)
+    {
+        VisibleButtons(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var a = scratch[i].GameObject.GetComponent<UIElement>();
+            if (a is null || !a.IsOnCanvas) continue;
+            for (int j = i + 1; j < scratch.Count; j++)
+            {
+                var b = scratch[j].GameObject.GetComponent<UIElement>();
+                if (b is null || !b.IsOnCanvas) continue;
+                var ra = a.CanvasRect;
+                var rb = b.CanvasRect;
+                float w = MathF.Min(ra.Max.X, rb.Max.X) - MathF.Max(ra.Min.X, rb.Min.X);
+                float h = MathF.Min(ra.Max.Y, rb.Max.Y) - MathF.Max(ra.Min.Y, rb.Min.Y);
+                if (w > 0.5f && h > 0.5f)
+                    return $"buttons '{PathOf(scratch[i].GameObject)}' and '{PathOf(scratch[j].GameObject)}' overlap on screen";
+            }
+        }
+        return null;
+    }
+
+    private static string PathOf(GameObject g)
+    {
+        var t = g.Transform;
+        string path = g.Name;
+        for (var p = t.Parent; p is not null; p = p.Parent) path = p.GameObject.Name + "/" + path;
+        return path;
     }
 
     /// <summary>Fills <paramref name="into"/> with the buttons a player can press now; returns how many.</summary>

@@ -188,6 +188,7 @@ public sealed class GUIManager : Behaviour
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAd();
         StopMusic();
         BadLogic.pause = true;
+        HidePausePanel();
         MoveToCamera();
         if (TwoPlayerSolo)
         {
@@ -228,6 +229,7 @@ public sealed class GUIManager : Behaviour
         GameEvents.RaiseLevelLost();
         StopMusic();
         BadLogic.pause = true;
+        HidePausePanel();
         MoveToCamera();
         if (!TwoPlayerSolo)
         {
@@ -256,6 +258,9 @@ public sealed class GUIManager : Behaviour
 
     public void click_Pause()
     {
+        // Once the match is decided or a leave has begun the end panel or the next scene is the
+        // way on: a pause then would put a second panel over the end panel.
+        if (leaving || BadLogic.win || BadLogic.lose) return;
         AdsScript.RequestIfNotLoaded();
         if (EnemiesManager.Instance != null) EnemiesManager.Instance.findeEnemies();
         var music = MusicManager.Instance;
@@ -270,6 +275,8 @@ public sealed class GUIManager : Behaviour
 
     public void click_UnPause()
     {
+        // RESUME in the same frame as a leave (RESTART, MENU) is ignored: the leave goes on.
+        if (leaving) return;
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
         AdsScript.RequestIfNotLoaded();
         var music = MusicManager.Instance;
@@ -422,6 +429,12 @@ public sealed class GUIManager : Behaviour
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(on);
         if (gui.btnPause != null) gui.btnPause.SetActive(on);
+    }
+
+    /// <summary>Only one panel at a time: the end panel replaces a pause panel left open.</summary>
+    private void HidePausePanel()
+    {
+        if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
     }
 
     private static void StopMusic()
