@@ -248,9 +248,12 @@ public static class LevelLoader
             if (!templateExists(t.Name))
                 throw new LevelFileException(level.Source, t.Field, $"no {ContentTemplates.Describe(t.Kind)} template named \"{t.Name}\"");
             var kind = ContentTemplates.KindOf(t.Name);
-            if (kind is not null && kind != t.Kind)
+            if (kind != t.Kind)
+            {
+                string what = kind is { } k ? $"is {ContentTemplates.Article(k)} template" : $"is not {ContentTemplates.Article(t.Kind)} template";
                 throw new LevelFileException(level.Source, t.Field,
-                    $"\"{t.Name}\" is {ContentTemplates.Article(kind.Value)} template; this place takes {ContentTemplates.Article(t.Kind)} template ({string.Join(", ", ContentTemplates.NamesOf(t.Kind))})");
+                    $"\"{t.Name}\" {what}; this place takes {ContentTemplates.Article(t.Kind)} template ({string.Join(", ", ContentTemplates.NamesOf(t.Kind))})");
+            }
         }
     }
 
