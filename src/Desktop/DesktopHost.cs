@@ -318,6 +318,11 @@ internal static class XWindowLoss
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
 
+    // Ends the process at once. X holds its display lock while it calls these handlers, so the
+    // runtime's usual shutdown, whose exit handlers may call into X again, could hang there.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitNow(int status);
+
     // Kept alive for the life of the program: X calls them from native code.
     private static IoErrorHandler? handler;
     private static ErrorHandler? errorHandler;
@@ -350,7 +355,8 @@ internal static class XWindowLoss
         if (code is BadWindow or BadDrawable) return OnConnectionLost(display);
         try { Store.Save(); } catch (Exception e) when (e is not OutOfMemoryException) { }
         Console.Error.WriteLine($"jointbrawl: the display reported X error {code}; progress saved.");
-        Environment.Exit(1);
+        Console.Error.Flush();
+        ExitNow(1);
         return 0;
     }
 
@@ -363,7 +369,9 @@ internal static class XWindowLoss
         }
         catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("jointbrawl: could not save: " + e.Message); }
         // X does not allow going on after this call returns; end here, with the status of a close.
-        Environment.Exit(0);
+        Console.Out.Flush();
+        Console.Error.Flush();
+        ExitNow(0);
         return 0;
     }
 }

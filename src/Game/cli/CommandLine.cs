@@ -157,7 +157,7 @@ public static class CommandLine
             }
         }
 
-        CommandLineError Missing(string what) => new($"{command} needs {what}.", UsageOf(command));
+        CommandLineError Missing(string what) => new($"{what.Split(' ')[0]} is required: {command} needs {what}.", UsageOf(command));
         if (command is "screenshot" or "simulate" && o.Scene is null) return (null, Missing("--scene NAME"));
         if (command == "screenshot" && o.After is null) return (null, Missing("--after SECONDS (0 or more)"));
         if (command == "screenshot" && o.Out is null) return (null, Missing("--out FILE.png"));
