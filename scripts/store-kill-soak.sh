@@ -7,10 +7,13 @@ set -euo pipefail
 kills=${1:-500}
 root=$(cd "$(dirname "$0")/.." && pwd)
 dotnet build "$root/tests/Engine.Tests" -c Release -v q >/dev/null
-dll="$root/tests/Engine.Tests/bin/Release/net10.0/JointBrawl.Engine.Tests.dll"
+# a copy of the build, so that a rebuild while this runs cannot pull the program from under it
+bin=$(mktemp -d)
+cp -r "$root/tests/Engine.Tests/bin/Release/net10.0/." "$bin/"
+dll="$bin/JointBrawl.Engine.Tests.dll"
 dir=$(mktemp -d)
 out=$(mktemp)
-trap 'rm -rf "$dir" "$out"' EXIT
+trap 'rm -rf "$dir" "$out" "$bin"' EXIT
 reported=0
 for ((k = 1; k <= kills; k++)); do
   dotnet "$dll" --store-writer "$dir" >"$out" &
@@ -22,7 +25,7 @@ for ((k = 1; k <= kills; k++)); do
   wait "$pid" 2>/dev/null || true
   last=$(tail -n 1 "$out" | tr -dc '0-9')
   [ -n "$last" ] && reported=$last
-  if ! coin=$(dotnet "$dll" --store-check "$dir" "$reported"); then
+  if ! coin=$(dotnet "$dll" --store-check "$dir" "${reported:-0}"); then
     echo "kill $k: LOST or damaged (reported $reported, on disk $coin)"; exit 1
   fi
   reported=$coin
