@@ -24,6 +24,10 @@ internal static class GameProcess
         /// <summary>Without a DISPLAY in the test's own environment, run under <c>xvfb-run -a</c>.</summary>
         public bool XvfbRunWithoutDisplay { get; init; }
         public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+        /// <summary>Variables taken out of the environment (DISPLAY, to run without a display).</summary>
+        public IReadOnlyList<string> Unset { get; init; } = Array.Empty<string>();
+        /// <summary>Runs while the program does (to act on its window); the program is stopped if it throws.</summary>
+        public Action<Process>? WhileRunning { get; init; }
     }
 
     public static Result Run(params string[] args) => Run(new Options(), args);
@@ -45,10 +49,17 @@ internal static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (options.Display is not null) psi.Environment["DISPLAY"] = options.Display;
         foreach (var (k, v) in options.Environment) psi.Environment[k] = v;
+        foreach (var k in options.Unset) psi.Environment.Remove(k);
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        try { options.WhileRunning?.Invoke(p); }
+        catch
+        {
+            p.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);

@@ -3,35 +3,9 @@ using JointBrawl.Game;
 
 namespace JointBrawl.Desktop.Tests;
 
-/// <summary>Runs the built program with a chosen environment; kills it after a time limit.</summary>
-internal static class ProgramRun
+internal static class RepoFiles
 {
-    public static (int code, string stdout, string stderr, double seconds) Run(string[] args, IDictionary<string, string?>? env = null,
-        int timeoutMs = 60_000, Action<Process>? whileRunning = null)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        if (env is not null)
-            foreach (var (k, v) in env)
-                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
-        var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        try { whileRunning?.Invoke(p); }
-        catch
-        {
-            p.Kill(true);
-            throw;
-        }
-        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException($"jointbrawl {string.Join(' ', args)} did not finish: {stderr.Result}"); }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed.TotalSeconds);
-    }
-
-    public static string RepoFile(string name)
+    public static string Find(string name)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, name)) && File.Exists(Path.Combine(d.FullName, "JointBrawl.slnx")))
@@ -49,7 +23,14 @@ public sealed class ReliabilityCommandTests : IDisposable
         try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+    private static readonly GameProcess.Options NoDisplay = new() { Unset = new[] { "DISPLAY", "WAYLAND_DISPLAY" } };
+
+    private static (int code, string stdout, string stderr, double seconds) Run(GameProcess.Options o, params string[] args)
+    {
+        var sw = Stopwatch.StartNew();
+        var r = GameProcess.Run(o, args);
+        return (r.Code, r.Stdout, r.Stderr, sw.Elapsed.TotalSeconds);
+    }
 
     [Theory]
     [InlineData("play")]
@@ -59,7 +40,7 @@ public sealed class ReliabilityCommandTests : IDisposable
         string[] args = command == "play"
             ? new[] { "--data-dir", data }
             : new[] { "screenshot", "--scene", "Sandbox", "--after", "1", "--out", Path.Combine(data, "x.png"), "--data-dir", data };
-        var r = ProgramRun.Run(args, NoDisplay, timeoutMs: 30_000);
+        var r = Run(NoDisplay, args);
         Assert.Equal(1, r.code);
         Assert.Contains("no display", r.stderr);
         Assert.DoesNotContain("   at ", r.stderr);
@@ -87,7 +68,7 @@ public sealed class ReliabilityCommandTests : IDisposable
     [InlineData("simulate needs --scene", "simulate")]
     public void EveryCommand_RefusesABadCommandLineTheSameWay(string said, params string[] args)
     {
-        var r = ProgramRun.Run(args, NoDisplay);
+        var r = Run(NoDisplay, args);
         Assert.Equal(2, r.code);
         Assert.Contains(said, r.stderr);
         Assert.Contains("usage: ", r.stderr);
@@ -97,15 +78,15 @@ public sealed class ReliabilityCommandTests : IDisposable
     [Fact]
     public void Help_IsTheReadmesCommandLine()
     {
-        var r = ProgramRun.Run(new[] { "--help" });
+        var r = Run(new GameProcess.Options(), "--help");
         Assert.Equal(0, r.code);
         Assert.Equal(CommandLine.Usage, r.stdout);
-        string readme = File.ReadAllText(ProgramRun.RepoFile("README.md"));
+        string readme = File.ReadAllText(RepoFiles.Find("README.md"));
         foreach (var line in CommandLine.Usage.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1))
             Assert.Contains("    " + line.Trim(), readme.Replace("\r", ""));
         foreach (var c in new[] { "play", "screenshot", "simulate" })
         {
-            var h = ProgramRun.Run(new[] { c, "--help" });
+            var h = Run(new GameProcess.Options(), c, "--help");
             Assert.Equal(0, h.code);
             Assert.Equal(CommandLine.UsageOf(c), h.stdout);
         }
@@ -116,7 +97,7 @@ public sealed class ReliabilityCommandTests : IDisposable
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "file"), "x");
-        var r = ProgramRun.Run(new[] { "simulate", "--scene", "Classic_1", "--seconds", "0.1", "--data-dir", Path.Combine(data, "file", "sub") });
+        var r = Run(new GameProcess.Options(), "simulate", "--scene", "Classic_1", "--seconds", "0.1", "--data-dir", Path.Combine(data, "file", "sub"));
         Assert.Equal(1, r.code);
         Assert.Contains("data folder", r.stderr);
         Assert.DoesNotContain("   at ", r.stderr);
@@ -150,7 +131,11 @@ public sealed class WindowCloseTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(x.Display is not null, x.Problem);
         var tool = Xdotool();
         Assert.True(tool is not null, "xdotool is needed to destroy the window (`bash .ci/run` installs it)");
-        var r = ProgramRun.Run(new[] { "--scene", "Classic_1", "--data-dir", data }, new Dictionary<string, string?> { ["DISPLAY"] = x.Display }, 60_000, p =>
+        var r = GameProcess.Run(new GameProcess.Options
+        {
+            Display = x.Display,
+            Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
+            WhileRunning = p =>
         {
             // The window library makes and replaces a first window while it sets up: wait for the
             // visible one, then give the level a moment to start.
@@ -173,9 +158,10 @@ public sealed class WindowCloseTests : IClassFixture<XDisplay>, IDisposable
             close.Environment["DISPLAY"] = x.Display;
             using var c = Process.Start(close)!;
             c.WaitForExit();
-        });
-        Assert.True(r.code == 0, r.stderr);
-        Assert.DoesNotContain("X Error", r.stderr);
+        },
+        }, "--scene", "Classic_1", "--data-dir", data);
+        Assert.True(r.Code == 0, r.Output);
+        Assert.DoesNotContain("X Error", r.Stderr);
         Assert.True(File.Exists(Path.Combine(data, "jointbrawl-save.json")), "not saved on the way out");
     }
 }
