@@ -174,9 +174,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (renderer is not null) renderer.Layout = layout;
     }
 
+    private volatile bool closeRequested;
+
+    /// <summary>Asks the window to close at its next frame, as its close button does (safe from any thread: a stop signal).</summary>
+    public void RequestClose() => closeRequested = true;
+
     protected override void Update(GameTime gameTime)
     {
         if (Crash is not null) return;
+        if (closeRequested) { closeRequested = false; Exit(); return; }
         try
         {
             PollDevices();

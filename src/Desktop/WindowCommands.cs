@@ -114,6 +114,16 @@ public static class WindowCommands
         }
         using (host)
         {
+            // A stop signal (Ctrl+C in the terminal, the session ending, kill) closes the window as
+            // its close button does: the progress is saved and the exit status is 0.
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
+            using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
+            using var hup = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, Close);
+            void Close(System.Runtime.InteropServices.PosixSignalContext c)
+            {
+                c.Cancel = true;
+                host.RequestClose();
+            }
             try
             {
                 DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);

@@ -126,7 +126,12 @@ public sealed class WindowCloseTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [WindowFact]
-    public void DestroyedWindow_WithoutAWindowManager_SavesAndExitsZero()
+    public void DestroyedWindow_WithoutAWindowManager_SavesAndExitsZero() => CloseAndCheck("destroyed");
+
+    [WindowFact]
+    public void StopSignal_ClosesTheWindowLikeItsCloseButton_SavesAndExitsZero() => CloseAndCheck("SIGTERM");
+
+    private void CloseAndCheck(string how)
     {
         Assert.True(x.Display is not null, x.Problem);
         var tool = Xdotool();
@@ -136,29 +141,31 @@ public sealed class WindowCloseTests : IClassFixture<XDisplay>, IDisposable
             Display = x.Display,
             Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
             WhileRunning = p =>
-        {
-            // The window library makes and replaces a first window while it sets up: wait for the
-            // visible one, then give the level a moment to start.
-            string id = "";
-            var sw = Stopwatch.StartNew();
-            while (id.Length == 0 && !p.HasExited && sw.Elapsed.TotalSeconds < 30)
             {
-                Thread.Sleep(300);
-                var psi = new ProcessStartInfo(tool!, "search --onlyvisible --name JointBrawl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                psi.Environment["DISPLAY"] = x.Display;
-                using var s = Process.Start(psi)!;
-                id = s.StandardOutput.ReadToEnd().Trim().Split('\n')[0];
-                s.WaitForExit();
-            }
-            Assert.True(id.Length > 0, "no game window on the display");
-            Thread.Sleep(2000);
-            string save = Path.Combine(data, "jointbrawl-save.json");
-            if (File.Exists(save)) File.Delete(save);
-            var close = new ProcessStartInfo(tool!, $"windowclose {id}") { UseShellExecute = false };
-            close.Environment["DISPLAY"] = x.Display;
-            using var c = Process.Start(close)!;
-            c.WaitForExit();
-        },
+                // The window library makes and replaces a first window while it sets up: wait for the
+                // visible one, then give the level a moment to start.
+                string id = "";
+                var sw = Stopwatch.StartNew();
+                while (id.Length == 0 && !p.HasExited && sw.Elapsed.TotalSeconds < 30)
+                {
+                    Thread.Sleep(300);
+                    var psi = new ProcessStartInfo(tool!, "search --onlyvisible --name JointBrawl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                    psi.Environment["DISPLAY"] = x.Display;
+                    using var s = Process.Start(psi)!;
+                    id = s.StandardOutput.ReadToEnd().Trim().Split('\n')[0];
+                    s.WaitForExit();
+                }
+                Assert.True(id.Length > 0, "no game window on the display");
+                Thread.Sleep(2000);
+                string save = Path.Combine(data, "jointbrawl-save.json");
+                if (File.Exists(save)) File.Delete(save);
+                var close = how == "SIGTERM"
+                    ? new ProcessStartInfo("kill", $"-TERM {p.Id}") { UseShellExecute = false }
+                    : new ProcessStartInfo(tool!, $"windowclose {id}") { UseShellExecute = false };
+                close.Environment["DISPLAY"] = x.Display;
+                using var c = Process.Start(close)!;
+                c.WaitForExit();
+            },
         }, "--scene", "Classic_1", "--data-dir", data);
         Assert.True(r.Code == 0, r.Output);
         Assert.DoesNotContain("X Error", r.Stderr);
