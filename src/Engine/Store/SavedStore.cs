@@ -434,7 +434,7 @@ public sealed class SavedStore
         foreach (var kv in parsed.Strings) strings[kv.Key] = kv.Value;
         Dirty = false;
         why = "";
-        if (parsed.Skipped.Count > 0 && path == FilePath) KeepDamagedCopy(path, parsed.Skipped);
+        if (parsed.Skipped.Count > 0) KeepDamagedCopy(path, parsed.Skipped);
         return ReadResult.Loaded;
     }
 
