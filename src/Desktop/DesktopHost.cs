@@ -147,6 +147,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (CrashReports.TestTriggerFrame() is int n) EngineLoop.Current.AddFrameStartHook(new CrashReports.TestTrigger(n));
         Started = true;
         XWindowLoss.Install();
+        // A player is told once, on screen too, when the save found at start-up was damaged.
+        if (options.ScreenshotPath is null) JointBrawl.Game.StartupNotice.ShowIfAny();
     }
 
     /// <summary>However the window is closed (its close button, the window manager, Alt+F4, the game quitting), the progress is saved first.</summary>

@@ -174,4 +174,25 @@ public sealed class StartupAndContentTests : IDisposable
         Assert.Null(GameStartup.Start(data.Path, 1));
         Assert.Equal(int.MaxValue, Store.GetInt("COIN"));
     }
+
+    [Fact]
+    public void DamagedSave_IsToldOnScreen_ForTenSeconds_AcrossSceneLoads()
+    {
+        File.WriteAllText(data.StoreFile, "{ broken");
+        Assert.Null(GameStartup.Start(data.Path, 1));
+        var host = new HeadlessHost(GameBoot.StartEngine("Classic_1"));
+        Assert.NotNull(StartupNotice.ShowIfAny());
+        host.RunFrames(2);
+        Label? Shown() => EngineObject.FindObjectsOfType<Label>().FirstOrDefault(l => l.GameObject.Name == "txtNotice" && l.IsActiveAndEnabled);
+        Assert.Contains("new game has started", Shown()!.Text);
+        SceneManager.LoadScene("Classic_2");
+        host.RunSeconds(1f);
+        Assert.NotNull(Shown());
+        host.RunSeconds(StartupNotice.Seconds);
+        Assert.Null(Shown());
+
+        // A good save shows nothing.
+        Assert.Null(GameStartup.Start(data.Path, 1));
+        Assert.Null(StartupNotice.ShowIfAny());
+    }
 }

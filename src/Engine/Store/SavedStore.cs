@@ -76,8 +76,11 @@ public sealed class SavedStore
     /// </summary>
     public string? SavingOff { get; private set; }
 
-    /// <summary>What the player is told once about the save found at start-up; null when all was well.</summary>
+    /// <summary>What the log is told once about the save found at start-up (files and reasons); null when all was well.</summary>
     public string? Notice { get; private set; }
+
+    /// <summary>The same in a short line for the player's screen; null when all was well.</summary>
+    public string? PlayerNotice { get; private set; }
 
     /// <summary>True when there are writes that have not been flushed.</summary>
     public bool Dirty { get; private set; }
@@ -327,11 +330,11 @@ public sealed class SavedStore
                 FlushAfterRepair();
             }
             else if (r0 == ReadResult.NotAllowed)
-                Tell($"Saved store: '{path}' is missing and the game may not read the last good copy '{BackupPath}' ({why0}); progress starts empty.");
+                Tell($"Saved store: '{path}' is missing and the game may not read the last good copy '{BackupPath}' ({why0}); progress starts empty.", "Your save could not be found and the game may not read its backup: a new game has started.");
             else
             {
                 var bakAside = MoveAside(BackupPath!);
-                Tell($"Saved store: '{path}' is missing and the last good copy is unreadable ({why0}); kept it as '{bakAside}'. Progress starts empty.");
+                Tell($"Saved store: '{path}' is missing and the last good copy is unreadable ({why0}); kept it as '{bakAside}'. Progress starts empty.", "Your save could not be found and its backup is damaged (kept aside): a new game has started.");
             }
             return;
         }
@@ -343,7 +346,7 @@ public sealed class SavedStore
             // Not damaged, only not ours to read: leave it exactly as it is, roll nothing back,
             // and write nothing over it in this run.
             SavingOff = $"the game may not read '{path}' ({why})";
-            Tell($"Saved store: the game may not read '{path}' ({why}); it is left as it is and the game runs without saving. Give the game read and write access to it to keep your progress.");
+            Tell($"Saved store: the game may not read '{path}' ({why}); it is left as it is and the game runs without saving. Give the game read and write access to it to keep your progress.", "The game may not read your save: it is left as it is, and this run is not saved.");
             return;
         }
 
@@ -353,7 +356,7 @@ public sealed class SavedStore
             // It cannot even be moved: leave it where it is and never write over it.
             SavingOff = $"the unusable '{path}' could not be moved aside";
             Clear();
-            Tell($"Saved store: '{path}' is unreadable ({why}) and could not be moved aside; it is left as it is and the game runs without saving. Move it away to save again.");
+            Tell($"Saved store: '{path}' is unreadable ({why}) and could not be moved aside; it is left as it is and the game runs without saving. Move it away to save again.", "Your save is damaged and could not be moved aside: it is left as it is, and this run is not saved.");
             return;
         }
         MovedAsidePath = aside;
@@ -361,7 +364,7 @@ public sealed class SavedStore
         var rb = File.Exists(BackupPath!) ? TryLoadFile(BackupPath!, out whyBak) : ReadResult.Unusable;
         if (rb == ReadResult.Loaded)
         {
-            Tell($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}' and restored the last good copy '{BackupPath}'.");
+            Tell($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}' and restored the last good copy '{BackupPath}'.", "Your save was damaged: the last good copy was restored. The damaged file is kept beside it.");
             FlushAfterRepair();
         }
         else
@@ -372,14 +375,15 @@ public sealed class SavedStore
                 bakNote = rb == ReadResult.NotAllowed
                     ? $" The game may not read the last good copy ({whyBak})."
                     : $" The last good copy is unreadable too ({whyBak}); kept it as '{MoveAside(BackupPath!) ?? BackupPath}'.";
-            Tell($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}'.{bakNote} No good copy was found, so progress starts empty; the broken file is kept.");
+            Tell($"Saved store: '{path}' is unreadable ({why}); moved it to '{aside}'.{bakNote} No good copy was found, so progress starts empty; the broken file is kept.", "Your save was damaged and no good copy was found: a new game has started. The damaged file is kept.");
         }
     }
 
-    private void Tell(string line)
+    private void Tell(string line, string forThePlayer)
     {
         Log.Error(line);
         Notice ??= line;
+        PlayerNotice ??= forThePlayer;
     }
 
     /// <summary>Renames an unusable file to a free ".broken-TIME" name beside it (never deletes it); returns the new path, or null when it could not be moved.</summary>
@@ -466,12 +470,12 @@ public sealed class SavedStore
         {
             File.Copy(path, copy);
             DamagedCopyPath = copy;
-            Tell($"Saved store: '{path}' holds {list}; those read as absent, and the file as it was is kept as '{copy}'.");
+            Tell($"Saved store: '{path}' holds {list}; those read as absent, and the file as it was is kept as '{copy}'.", "Some values in your save could not be read: a copy of the file as it was is kept beside it.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SavingOff = $"a copy of '{path}' with unreadable values could not be kept ({e.Message})";
-            Tell($"Saved store: '{path}' holds {list} and no copy of it could be kept ({e.Message}); the game runs without saving so that nothing is written over it.");
+            Tell($"Saved store: '{path}' holds {list} and no copy of it could be kept ({e.Message}); the game runs without saving so that nothing is written over it.", "Some values in your save could not be read and no copy could be kept: this run is not saved.");
         }
     }
 
