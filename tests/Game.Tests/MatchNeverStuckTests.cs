@@ -100,7 +100,7 @@ public class MatchPanelLayoutTests
     public void EveryPanel_ShownOnItsOwnOrOverPlay_HasNoOverlappingButtons(string panel)
     {
         using var w = LevelWorld.Boot("Classic_1", withMenu: false);
-        w.Frames(2);
+        w.Run(1f); // past the fade-in, whose cover takes every press
         var scratch = new List<Button>();
         if (panel != "mission")
         {

@@ -111,10 +111,10 @@ public static class InputSoak
         return axis + "=" + v;
     }
 
-    /// <summary>Two visible buttons on screen whose rectangles overlap (a press could reach either), or null.</summary>
+    /// <summary>Two buttons on top on screen whose rectangles overlap (a press could reach either), or null.</summary>
     public static string? Overlap(List<Button> scratch)
     {
-        VisibleButtons(scratch);
+        VisibleButtons(scratch, onTop: true);
         for (int i = 0; i < scratch.Count; i++)
         {
             var a = scratch[i].GameObject.GetComponent<UIElement>();
@@ -142,12 +142,27 @@ public static class InputSoak
         return path;
     }
 
-    /// <summary>Fills <paramref name="into"/> with the buttons a player can press now; returns how many.</summary>
-    public static int VisibleButtons(List<Button> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the buttons switched on now (what a press by name, as an
+    /// input script or the keyboard's focus gives it, can reach); with <paramref name="onTop"/>
+    /// only those that are the topmost thing under the pointer at their middle (not under a
+    /// dialog's backdrop or a fade). Returns how many.
+    /// </summary>
+    public static int VisibleButtons(List<Button> into, bool onTop = false)
     {
         into.Clear();
         foreach (var b in EngineObject.FindObjectsOfType<Button>())
-            if (b.IsActiveAndEnabled && b.Interactable) into.Add(b);
+            if (b.IsActiveAndEnabled && b.Interactable && (!onTop || Reachable(b))) into.Add(b);
         return into.Count;
+    }
+
+    private static bool Reachable(Button b)
+    {
+        var e = b.GameObject.GetComponent<UIElement>();
+        if (e is null || !e.IsOnCanvas) return true; // not laid out yet: count it, as a press by name would reach it
+        var hit = UiSystem.HitTest(e.CanvasRect.Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, b.Transform)) return true;
+        return false;
     }
 }
