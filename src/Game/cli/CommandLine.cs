@@ -236,7 +236,8 @@ public sealed class StartupNotice : Behaviour
         var canvas = UiKit.CanvasObject("StartupNotice", 90);
         DontDestroyOnLoad(canvas);
         var band = UiKit.Panel("Band", canvas.Transform, new System.Numerics.Vector2(1180, 70), Top, new System.Numerics.Vector2(0, -140), UiKit.Ink.WithAlpha(0.85f), outline: UiKit.Gold, outlineWidth: 3f);
-        UiKit.Text("txtNotice", band.Transform, text, 24, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1140, 60), UiKit.Gold);
+        var label = UiKit.Text("txtNotice", band.Transform, text, 24, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1140, 60), UiKit.Gold);
+        label.RaycastTarget = false; // a notice, not a control: presses go through to what is under it
         return canvas.AddComponent<StartupNotice>();
     }
 
