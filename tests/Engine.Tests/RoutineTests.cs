@@ -212,4 +212,36 @@ public class RoutineTests
         Assert.True(r.IsDone);
         Assert.True(Log.Contains("routine broke"));
     }
+
+    [Theory]
+    [InlineData(5, "System.Int32")]
+    [InlineData("later", "System.String")]
+    [InlineData(0.5f, "System.Single")]
+    public void UnknownYield_IsRefusedByName_AndTheRoutineStops(object wait, string typeName)
+    {
+        var (host, owner) = BootWithOwner();
+        var trace = new List<string>();
+        var r = owner.StartRoutine(TestRoutines.Once(trace, wait));
+        host.RunFrames(3);
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "r.begin" }, trace); // never resumed as if one frame had passed
+        Assert.True(Log.Contains("InvalidOperationException"));
+        Assert.True(Log.Contains(typeName));
+    }
+
+    [Fact]
+    public void UnknownYield_InANestedRoutine_StopsTheWholeRoutine()
+    {
+        var (host, owner) = BootWithOwner();
+        var trace = new List<string>();
+        IEnumerator Outer()
+        {
+            yield return TestRoutines.Once(trace, 3, "inner");
+            trace.Add("outer.end");
+        }
+        var r = owner.StartRoutine(Outer());
+        host.RunFrames(3);
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "inner.begin" }, trace);
+    }
 }

@@ -83,8 +83,7 @@ public sealed class Routine
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine of '{Owner?.GameObject.Name}' failed: {e}");
-                Stop();
+                Fail(e);
                 return false;
             }
             if (done) return false; // stopped from inside
@@ -108,12 +107,24 @@ public sealed class Routine
                 case IEnumerator nested:
                     stack.Push(nested); continue;
                 default:
-                    kind = WaitKind.Frame; return true;
+                    // A wait the scheduler cannot honour (a number, a string, a wait of another
+                    // engine) used to pass as one frame, so the routine ran on early without a word.
+                    Fail(new InvalidOperationException(
+                        $"A routine yielded a {y.GetType().FullName} ('{y}'), which is no wait: yield null (one frame), " +
+                        "WaitForSeconds, WaitForEndOfFrame, a CustomYieldInstruction, a Routine or an IEnumerator."));
+                    return false;
             }
         }
         done = true;
         Owner = null;
         return false;
+    }
+
+    /// <summary>A failed or refused routine is written to the log once and stopped; the game goes on.</summary>
+    private void Fail(Exception e)
+    {
+        Log.Error($"Routine of '{Owner?.GameObject.Name}' failed: {e}");
+        Stop();
     }
 
     internal bool Ready(bool endOfFramePhase)
