@@ -280,7 +280,12 @@ public sealed class GUIManager : Behaviour
         if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
         AdsScript.RequestIfNotLoaded();
         var music = MusicManager.Instance;
-        if (music != null && music.admusicBG != null) music.admusicBG.Play();
+        // The pause held the track where it was: carry on from there (Play would start it over).
+        if (music != null && music.admusicBG != null)
+        {
+            if (music.admusicBG.IsPaused) music.admusicBG.UnPause();
+            else music.admusicBG.Play();
+        }
         BadLogic.pause = false;
         if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
         if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
