@@ -246,153 +246,208 @@ public sealed class AudioSourceTests : IDisposable
     }
 }
 
-public sealed class SoundBankTests
+/// <summary>Clips whose samples a recipe makes later: made on first use, or skipped by a window that must not wait.</summary>
+public sealed class AudioClipNotReadyTests : IDisposable
 {
-    private static float Rms(float[] s)
-    {
-        double sum = 0;
-        foreach (var x in s) sum += x * (double)x;
-        return (float)Math.Sqrt(sum / s.Length);
-    }
+    private readonly HeadlessHost host;
+    private readonly RecordingAudioBackend rec = new();
+    private readonly AudioSource src;
+    private int recipeRuns;
 
-    private static readonly string[] ClipNames =
-        { "hit1", "hit2", "hit3", "hit4", "damage", "death", "shot", "saw", "tick", "go", "click", "coin", "music1", "music2" };
-
-    public static TheoryData<string> AllClips()
-    {
-        var d = new TheoryData<string>();
-        foreach (var n in ClipNames) d.Add(n);
-        return d;
-    }
-
-    [Theory]
-    [MemberData(nameof(AllClips))]
-    public void Clip_IsAudible_WithinRange_AndStartsAndEndsAtRest(string name)
-    {
-        var clip = SoundBank.Get(name);
-        Assert.NotNull(clip);
-        var s = clip.Samples;
-        Assert.True(Rms(s) > 0.05f, $"{name} is too quiet ({Rms(s)})");
-        foreach (var x in s) Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f, $"{name} has a sample {x}");
-        Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts at {s[0]}");
-        Assert.True(MathF.Abs(s[^1]) < 0.02f, $"{name} ends at {s[^1]}");
-        Assert.Equal(AudioMixer.SampleRate, clip.SampleRate);
-    }
-
-    [Fact]
-    public void SoundBank_KnowsEveryNameAndNoOther()
-    {
-        Assert.Equal(ClipNames.OrderBy(x => x), SoundBank.Names.OrderBy(x => x));
-        Assert.Null(SoundBank.Get("nope"));
-        Assert.Same(SoundBank.Get("hit2"), SoundBank.Hit(1));
-    }
-
-    [Fact]
-    public void HitVariants_SoundDifferent()
-    {
-        for (int a = 0; a < SoundBank.HitVariants; a++)
-            for (int b = a + 1; b < SoundBank.HitVariants; b++)
-            {
-                var x = SoundBank.Hit(a).Samples;
-                var y = SoundBank.Hit(b).Samples;
-                Assert.True(x.Length != y.Length || !x.SequenceEqual(y), $"hit {a} and {b} are the same");
-            }
-        foreach (var n in new[] { "hit1", "hit2", "hit3", "hit4", "click", "tick" })
-            Assert.True(SoundBank.Get(n)!.Length < 0.3f, $"{n} should be short");
-    }
-
-    [Theory]
-    [InlineData("music1")]
-    [InlineData("music2")]
-    [InlineData("saw")]
-    public void Loop_JoinsItselfWithoutAClick(string name)
-    {
-        var s = SoundBank.Get(name)!.Samples;
-        // The jump from the last sample back to the first is no bigger than the clip's ordinary steps.
-        float seam = MathF.Abs(s[0] - s[^1]);
-        var steps = new float[s.Length - 1];
-        for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        float typical = steps[steps.Length / 2];
-        Assert.True(seam <= Math.Max(typical * 4, 0.01f), $"{name}: seam {seam}, typical step {typical}");
-        // And the sound goes on over the join (no gap): the 100 ms around it is not quiet.
-        int w = AudioMixer.SampleRate / 20;
-        var around = s[^w..].Concat(s[..w]).ToArray();
-        Assert.True(Rms(around) > 0.02f, $"{name} drops out at the loop point ({Rms(around)})");
-    }
-
-    [Theory]
-    [InlineData("music1", 32f)]
-    [InlineData("music2", 30.476f)]
-    public void MusicTracks_AreWholeBarsOfTwentyToFortySeconds(string name, float seconds)
-    {
-        var clip = SoundBank.Get(name)!;
-        Assert.InRange(clip.Length, 20f, 40f);
-        Assert.Equal(seconds, clip.Length, 2);
-        Assert.Equal(2, SoundBank.Music.Count);
-        Assert.NotEqual(SoundBank.Music[0].Samples.Length, SoundBank.Music[1].Samples.Length);
-    }
-
-    [Fact]
-    public void MusicTrack_LoopsOnASource()
+    public AudioClipNotReadyTests()
     {
         SceneManager.SetSceneList(new[] { new SceneEntry("Empty", _ => { }) });
-        var host = new HeadlessHost(EngineLoop.Boot("Empty"));
-        var rec = new RecordingAudioBackend();
+        host = new HeadlessHost(EngineLoop.Boot("Empty"));
         Audio.Backend = rec;
-        try
-        {
-            var clip = SoundBank.Music[1];
-            var src = new GameObject("Music") { Tag = "MUSIC" }.AddComponent<AudioSource>();
-            src.Clip = clip;
-            src.Loop = true;
-            src.Play();
-            host.RunSeconds(clip.Length + 2f);
-            Assert.True(src.IsPlaying);
-            Assert.InRange(src.Time, 1.9f, 2.1f);
-            // The second time round sounds like the first.
-            int n = AudioMixer.SampleRate;
-            int second = clip.Samples.Length;
-            double diff = 0;
-            for (int i = 0; i < n; i++) diff += Math.Abs(rec.Samples[i] - rec.Samples[second + i]);
-            Assert.True(diff / n < 1e-4, $"second pass differs by {diff / n}");
-        }
-        finally { Audio.Backend = new SilentAudioBackend(); }
+        Audio.Mixer.MasterVolume = 1f;
+        src = new GameObject("Speaker").AddComponent<AudioSource>();
+    }
+
+    public void Dispose()
+    {
+        Audio.Backend = new SilentAudioBackend();
+        Audio.SkipSoundsNotReady = false;
+    }
+
+    private AudioClip Later(float seconds = 1f) => new("later", () =>
+    {
+        Interlocked.Increment(ref recipeRuns);
+        var s = new float[Synth.Samples(seconds)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.5f * Synth.Sine(Synth.PhaseStep(440f) * i);
+        return s;
+    });
+
+    private float RmsOfLastFrames(int frames) => rec.Rms(rec.Samples.Count - frames * AudioMixer.SampleRate / 60);
+
+    private static void MakeOnAnotherThread(AudioClip clip)
+    {
+        var t = new Thread(() => clip.MakeNow());
+        t.Start();
+        t.Join();
+    }
+
+    [Fact]
+    public void NotMadeYet_IsMadeOnFirstUse_WhenTheHostWaits()
+    {
+        var clip = Later();
+        Assert.False(clip.IsReady);
+        src.PlayOneShot(clip);
+        Assert.True(clip.IsReady);
+        Assert.True(src.IsPlaying);
+        host.RunFrames(3);
+        Assert.InRange(RmsOfLastFrames(3), 0.3f, 0.4f);
+        Assert.Equal(1f, clip.Length, 2);
+        Assert.Equal(1, recipeRuns);
+    }
+
+    [Fact]
+    public void NotMadeYet_IsSkipped_NeverWaitedFor_WhenTheHostSaysSo()
+    {
+        Audio.SkipSoundsNotReady = true;
+        var clip = Later();
+        int skipped = Audio.Mixer.SkippedNotReady;
+        src.PlayOneShot(clip);
+        src.Clip = clip;
+        src.Play();
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, Audio.Mixer.VoiceCount);
+        Assert.Equal(skipped + 2, Audio.Mixer.SkippedNotReady);
+        Assert.Equal(0, recipeRuns); // nothing was made on this thread
+        host.RunFrames(2);
+        Assert.Equal(0f, rec.Rms());
+
+        // Made meanwhile elsewhere: the next ask plays it.
+        MakeOnAnotherThread(clip);
+        src.Play();
+        Assert.True(src.IsPlaying);
+        host.RunFrames(2);
+        Assert.InRange(RmsOfLastFrames(2), 0.3f, 0.4f);
+    }
+
+    [Fact]
+    public void LoopNotMadeYet_WaitsSilently_ThenStartsFromItsBeginning()
+    {
+        Audio.SkipSoundsNotReady = true;
+        var clip = Later();
+        src.Clip = clip;
+        src.Loop = true;
+        src.Play();
+        Assert.True(src.IsPlaying); // the music is on; it sounds once it exists
+        host.RunFrames(10);
+        Assert.Equal(0f, rec.Rms());
+        Assert.Equal(0f, src.Time);
+
+        MakeOnAnotherThread(clip);
+        host.RunFrames(6);
+        Assert.InRange(src.Time, 0.09f, 0.11f);
+        Assert.InRange(RmsOfLastFrames(5), 0.3f, 0.4f);
+    }
+
+    [Fact]
+    public void FailingRecipe_LeavesASilentClip_AndOneLogLine()
+    {
+        Log.Clear();
+        var clip = new AudioClip("broken", () => throw new InvalidOperationException("no such note"));
+        src.PlayOneShot(clip);
+        src.PlayOneShot(clip);
+        host.RunFrames(2);
+        Assert.True(clip.IsReady);
+        Assert.Empty(clip.Samples);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0f, rec.Rms());
+        Assert.True(Log.Contains("Sound 'broken' could not be made"));
+        Assert.True(Log.Contains("no such note"));
     }
 }
 
-public sealed class ImpactSoundTests
+/// <summary>The synthesis kit the game's sounds are made with.</summary>
+public sealed class SynthTests
 {
     [Fact]
-    public void ImpactSound_KnocksOnAHardLanding_NotWhileResting()
+    public void Oscillators_SpanMinusOneToOne_OverOneCycle()
     {
-        var rec = new RecordingAudioBackend();
-        AudioSource? fallerSource = null, resterSource = null;
-        var host = PhysicsTestKit.Run(_ =>
+        // (phase in cycles, sine, saw, square, triangle)
+        (float cycles, float sine, float saw, float square, float tri)[] table =
         {
-            PhysicsTestKit.Floor();
-            var faller = PhysicsTestKit.BoxBody("Faller", new System.Numerics.Vector2(-3f, 6f), new System.Numerics.Vector2(1f, 1f));
-            faller.GameObject.AddComponent<ImpactSound>();
-            fallerSource = faller.GetComponent<AudioSource>();
-            // Sits on the floor from the start: touches, but never hard.
-            var rester = PhysicsTestKit.BoxBody("Rester", new System.Numerics.Vector2(3f, 0.5f), new System.Numerics.Vector2(1f, 1f));
-            rester.GameObject.AddComponent<ImpactSound>();
-            resterSource = rester.GetComponent<AudioSource>();
-        });
-        Audio.Backend = rec;
-        try
+            (0f, 0f, -1f, 1f, -1f),
+            (0.25f, 1f, -0.5f, 1f, 0f),
+            (0.5f, 0f, 0f, -1f, 1f),
+            (0.75f, -1f, 0.5f, -1f, 0f),
+            (1.25f, 1f, -0.5f, 1f, 0f), // the next cycle repeats
+        };
+        foreach (var (cycles, sine, saw, square, tri) in table)
         {
-            int before = ImpactSound.Played;
-            bool heardFaller = host.RunUntil(() => fallerSource!.IsPlaying, 3f);
-            Assert.True(heardFaller, "the falling box made no sound");
-            Assert.False(resterSource!.IsPlaying);
-            host.RunSeconds(1.5f); // settled on the floor: quiet again
-            Assert.False(fallerSource!.IsPlaying);
-            Assert.False(resterSource.IsPlaying);
-            Assert.InRange(ImpactSound.Played - before, 1, 3); // a bounce or two at most
-            Assert.True(rec.Rms() > 0.001f);
+            float p = cycles * Synth.TwoPi;
+            Assert.Equal(sine, Synth.Sine(p), 3);
+            Assert.Equal(saw, Synth.Saw(p), 3);
+            Assert.Equal(square, Synth.Square(p), 3);
+            Assert.Equal(tri, Synth.Triangle(p), 3);
         }
-        finally { Audio.Backend = new SilentAudioBackend(); }
+        Assert.Equal(-1f, Synth.Square(0.3f * Synth.TwoPi, duty: 0.25f));
+        Assert.Equal(440f, Synth.NoteHz(69), 3);
+        Assert.Equal(261.63f, Synth.NoteHz(60), 1);
+    }
+
+    [Fact]
+    public void Envelopes_RiseThenFall()
+    {
+        Assert.Equal(0f, Synth.Attack(0f, 0.01f));
+        Assert.Equal(0.5f, Synth.Attack(0.005f, 0.01f), 4);
+        Assert.Equal(1f, Synth.Attack(1f, 0.01f));
+        Assert.Equal(1f, Synth.Decay(0f, 10f));
+        Assert.Equal(MathF.Exp(-1f), Synth.Decay(0.1f, 10f), 4);
+        Assert.Equal(1f, Synth.AttackDecay(0.01f, 0.01f, 10f), 4);
+        Assert.True(Synth.AttackDecay(0.2f, 0.01f, 10f) < 0.2f);
+    }
+
+    [Fact]
+    public void Filters_SplitLowFromHigh()
+    {
+        // A 50 Hz hum passes the low-pass and not the high-pass; a 10 kHz whine the other way round.
+        static (float low, float high) Pass(float hz)
+        {
+            var lp = new LowPass(500f);
+            var hp = new HighPass(500f);
+            double lo = 0, hi = 0;
+            int n = Synth.Rate / 2;
+            for (int i = 0; i < n; i++)
+            {
+                float x = Synth.Sine(Synth.PhaseStep(hz) * i);
+                float a = lp.Next(x), b = hp.Next(x);
+                if (i > n / 2) { lo += a * a; hi += b * b; }
+            }
+            return ((float)Math.Sqrt(lo / (n / 2)), (float)Math.Sqrt(hi / (n / 2)));
+        }
+        var hum = Pass(50f);
+        var whine = Pass(10000f);
+        Assert.True(hum.low > 0.6f && hum.high < 0.15f, $"hum {hum}");
+        Assert.True(whine.low < 0.1f && whine.high > 0.6f, $"whine {whine}");
+    }
+
+    [Fact]
+    public void MixInto_AddsInPlace_AndLeavesOutWhatFallsPastTheEnds()
+    {
+        var into = new float[] { 1, 1, 1, 1 };
+        Synth.MixInto(into, new float[] { 1, 2, 3 }, at: 2, gain: 0.5f);
+        Assert.Equal(new float[] { 1, 1, 1.5f, 2 }, into);
+        Synth.MixInto(into, new float[] { 4, 4 }, at: -1);
+        Assert.Equal(new float[] { 5, 1, 1.5f, 2 }, into);
+        Synth.MixInto(into, new float[] { 9 }, at: 7);
+        Assert.Equal(new float[] { 5, 1, 1.5f, 2 }, into);
+    }
+
+    [Fact]
+    public void ToClip_RestsAtZero_PeaksWhereAsked_AndStartsAndEndsSilent()
+    {
+        var s = new float[Synth.Samples(0.1f)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.3f + 2f * Synth.Sine(Synth.PhaseStep(300f) * i);
+        var clip = Synth.ToClip("tone", s, peak: 0.8f);
+        Assert.Equal(Synth.Rate, clip.SampleRate);
+        Assert.True(clip.IsReady);
+        Assert.Equal(0.8f, clip.Samples.Max(MathF.Abs), 3);
+        Assert.Equal(0f, clip.Samples[0]);
+        Assert.Equal(0f, clip.Samples[^1]);
+        Assert.InRange(clip.Samples.Average(), -0.02f, 0.02f);
     }
 }
 
@@ -412,10 +467,12 @@ public sealed class SteadyStateAllocationTests
         {
             Input.Joystick.Side = JoystickSide.Anywhere;
             var src = new GameObject("Music").AddComponent<AudioSource>();
-            src.Clip = SoundBank.Music[0];
+            src.Clip = LoopOfTones();
             src.Loop = true;
             src.Play();
             var shot = new GameObject("Fx").AddComponent<AudioSource>();
+            var hits = new AudioClip[4];
+            for (int h = 0; h < hits.Length; h++) hits[h] = Blip(0.1f + 0.03f * h, 200f + 90f * h);
             var block = new float[1024];
             void Frame(int i)
             {
@@ -424,7 +481,7 @@ public sealed class SteadyStateAllocationTests
                 device.PointerPos = new System.Numerics.Vector2(300 + i % 40 * 3, 300);
                 Input.BeginFrame();
                 float sum = Input.GetAxis("Horizontal") + Input.GetAxis("Vertical2");
-                if (i % 20 == 0) shot.PlayOneShot(SoundBank.Hit(i % 4), 0.8f);
+                if (i % 20 == 0) shot.PlayOneShot(hits[i % 4], 0.8f);
                 Audio.Mixer.Mix(block);
                 Assert.True(float.IsFinite(sum));
             }
@@ -435,5 +492,25 @@ public sealed class SteadyStateAllocationTests
             Assert.Equal(0, allocated);
         }
         finally { Input.Device = null; }
+    }
+
+    /// <summary>Two seconds of a tune of falling blips, made with the engine's synthesis kit.</summary>
+    private static AudioClip LoopOfTones()
+    {
+        var s = new float[Synth.Samples(2f)];
+        for (int n = 0; n < 8; n++) Synth.MixInto(s, Blip(0.2f, Synth.NoteHz(60 + n * 2)).Samples, Synth.Samples(n * 0.25f), 0.6f);
+        return new AudioClip("tones", s, Synth.Rate);
+    }
+
+    private static AudioClip Blip(float seconds, float hz)
+    {
+        var s = new float[Synth.Samples(seconds)];
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            phase += Synth.PhaseStep(hz);
+            s[i] = Synth.Sine(phase) * Synth.AttackDecay(Synth.SecondsAt(i), 0.002f, 20f);
+        }
+        return Synth.ToClip("blip", s);
     }
 }

@@ -1,10 +1,13 @@
 using JointBrawl.Engine;
+using JointBrawl.Game;
 
 namespace JointBrawl.Desktop;
 
 /// <summary>
 /// The desktop's sound, rumble and web-address opener, put in when a window opens and taken
-/// out when it closes. The sounds are made here, before the first frame.
+/// out when it closes. The game's sounds are made on background threads while the window opens
+/// (they took about an eighth of the start-up on the main thread); a sound asked for before it
+/// is made is skipped rather than waited for.
 /// </summary>
 public sealed class DesktopServices : IHostDevice
 {
@@ -15,7 +18,8 @@ public sealed class DesktopServices : IHostDevice
     /// <param name="openWebAddresses">Whether addresses really open in the browser (not while taking a screenshot).</param>
     public static DesktopServices Install(DesktopHost host, bool openWebAddresses)
     {
-        SoundBank.EnsureMade();
+        Audio.SkipSoundsNotReady = true;
+        SoundBank.MakeInBackground();
         var backend = OpenAlAudioBackend.CreateOrSilent();
         Audio.Backend = backend;
         Platform.Rumble = new GamepadRumble();
@@ -34,6 +38,7 @@ public sealed class DesktopServices : IHostDevice
         Platform.Rumble = null;
         Platform.Launcher = new LogOnlyProcessLauncher();
         Audio.Backend = new SilentAudioBackend();
+        Audio.SkipSoundsNotReady = false;
         (backend as IDisposable)?.Dispose();
     }
 }

@@ -1,113 +1,6 @@
 namespace JointBrawl.Engine;
 
 /// <summary>
-/// Where the mixed sound goes. Called once per frame on the main thread; it takes as many
-/// samples from the mixer as it needs (<see cref="AudioMixer.Mix"/>) or lets the mixer run
-/// without output (<see cref="AudioMixer.Advance"/>).
-/// </summary>
-public interface IAudioBackend
-{
-    /// <summary>A short human name for the log ("OpenAL", "silent").</summary>
-    string Name { get; }
-
-    /// <summary>Takes this frame's sound; <paramref name="realDelta"/> is the frame's real length in seconds.</summary>
-    void Pump(AudioMixer mixer, float realDelta);
-}
-
-/// <summary>No output: the voices run on in real time so that sources finish as they would when heard.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
-{
-    private double owed;
-    public string Name => "silent";
-
-    public void Pump(AudioMixer mixer, float realDelta)
-    {
-        owed += realDelta * AudioMixer.SampleRate;
-        int n = (int)owed;
-        owed -= n;
-        mixer.Advance(n);
-    }
-}
-
-/// <summary>Keeps the mixed output of each frame (tests). Holds at most <see cref="MaxSeconds"/>.</summary>
-public sealed class RecordingAudioBackend : IAudioBackend
-{
-    public const float MaxSeconds = 120f;
-    private readonly List<float> samples = new();
-    private float[] block = new float[2048];
-    private double owed;
-
-    public string Name => "recording";
-    public IReadOnlyList<float> Samples => samples;
-
-    public void Pump(AudioMixer mixer, float realDelta)
-    {
-        owed += realDelta * AudioMixer.SampleRate;
-        int n = (int)owed;
-        owed -= n;
-        if (block.Length < n) block = new float[n];
-        var span = block.AsSpan(0, n);
-        mixer.Mix(span);
-        if (samples.Count + n <= MaxSeconds * AudioMixer.SampleRate)
-            for (int i = 0; i < n; i++) samples.Add(span[i]);
-    }
-
-    /// <summary>Root mean square of the samples from <paramref name="from"/> (index) to the end.</summary>
-    public float Rms(int from = 0)
-    {
-        double sum = 0;
-        int count = 0;
-        for (int i = Math.Max(0, from); i < samples.Count; i++) { sum += samples[i] * (double)samples[i]; count++; }
-        return count == 0 ? 0f : (float)Math.Sqrt(sum / count);
-    }
-
-    public void Clear() { samples.Clear(); owed = 0; }
-}
-
-/// <summary>One clip playing on one source.</summary>
-internal sealed class Voice
-{
-    public AudioSource? Source;
-    public AudioClip? Clip;
-    public double Position;   // in clip samples
-    public double Step;       // clip samples per output sample
-    public float Gain;        // the one-shot's own scale
-    public bool Loop;
-    public bool OneShot;
-    public bool Paused;
-    public bool Active;
-}
-
-/// <summary>The engine's audio state: the mixer and the output it feeds.</summary>
-public static class Audio
-{
-    /// <summary>Mixes every playing source.</summary>
-    public static AudioMixer Mixer { get; } = new();
-
-    /// <summary>Where the mix goes; silent until the host puts in a device.</summary>
-    public static IAudioBackend Backend
-    {
-        get => backend;
-        set => backend = value ?? new SilentAudioBackend();
-    }
-    private static IAudioBackend backend = new SilentAudioBackend();
-
-    /// <summary>Called by the engine once per frame: hands the frame's sound to the backend.</summary>
-    internal static void Pump(float realDelta)
-    {
-        try { backend.Pump(Mixer, realDelta); }
-        catch (Exception e)
-        {
-            Log.Error($"Audio output '{backend.Name}' failed ({e.Message}); the game goes on silent.");
-            backend = new SilentAudioBackend();
-        }
-    }
-
-    /// <summary>A new engine run: nothing plays. The backend stays.</summary>
-    internal static void Reset() => Mixer.StopAll();
-}
-
-/// <summary>
 /// Adds up the playing voices into one mono stream at <see cref="SampleRate"/>, then applies
 /// the master volume and a soft limiter so that many hits at once do not crackle.
 /// Nothing is allocated while mixing once the voice pool has grown to the busiest moment.
@@ -136,8 +29,23 @@ public sealed class AudioMixer
     /// <summary>Output samples produced or skipped since start-up.</summary>
     public long SamplesDone { get; private set; }
 
-    internal Voice StartVoice(AudioSource source, AudioClip clip, float gain, bool loop, bool oneShot)
+    /// <summary>Sounds skipped because their clip was not made yet (see <see cref="Audio.SkipSoundsNotReady"/>).</summary>
+    public int SkippedNotReady { get; private set; }
+
+    /// <summary>A new voice, or none when the clip is not made yet and the sound is skipped.</summary>
+    internal Voice? StartVoice(AudioSource source, AudioClip clip, float gain, bool loop, bool oneShot)
     {
+        bool waiting = false;
+        if (!clip.IsReady)
+        {
+            if (!Audio.SkipSoundsNotReady) clip.MakeNow();
+            else if (loop && !oneShot) waiting = true;
+            else
+            {
+                if (SkippedNotReady++ == 0) Log.Debug($"Sound '{clip.Name}' was asked for before it was made; skipped (and any others like it).");
+                return null;
+            }
+        }
         if (voices.Count >= MaxVoices) DropOldestOneShot();
         var v = pool.Count > 0 ? pool.Pop() : new Voice();
         v.Source = source;
@@ -148,6 +56,7 @@ public sealed class AudioMixer
         v.Loop = loop;
         v.OneShot = oneShot;
         v.Paused = false;
+        v.Waiting = waiting;
         v.Active = true;
         voices.Add(v);
         return v;
@@ -211,7 +120,7 @@ public sealed class AudioMixer
         for (int vi = voices.Count - 1; vi >= 0; vi--)
         {
             var v = voices[vi];
-            if (v.Paused) continue;
+            if (v.Paused || (v.Waiting && !StartsNow(v))) continue;
             var src = v.Source!;
             float gain = src.Mute ? 0f : src.Volume * v.Gain;
             bool ended = gain > 0f ? MixVoice(v, output, gain) : AdvanceVoice(v, n);
@@ -229,10 +138,18 @@ public sealed class AudioMixer
         for (int vi = voices.Count - 1; vi >= 0; vi--)
         {
             var v = voices[vi];
-            if (v.Paused) continue;
+            if (v.Paused || (v.Waiting && !StartsNow(v))) continue;
             if (AdvanceVoice(v, samples)) End(vi);
         }
         SamplesDone += samples;
+    }
+
+    // A waiting loop starts with the first mix after its clip is made.
+    private static bool StartsNow(Voice v)
+    {
+        if (!v.Clip!.IsReady) return false;
+        v.Waiting = false;
+        return true;
     }
 
     private static bool AdvanceVoice(Voice v, int samples)

@@ -3,23 +3,103 @@ using System.Runtime.CompilerServices;
 namespace JointBrawl.Engine;
 
 /// <summary>
-/// Small building blocks for the sounds made at start-up: a repeatable noise source,
-/// note frequencies, envelopes, one-pole filters and the edge fades that keep clip
-/// ends and loop points free of clicks.
+/// The toolkit the game's sounds are made with, all at <see cref="Rate"/> samples a second:
+/// time and pitch (<see cref="Samples"/>, <see cref="SecondsAt"/>, <see cref="NoteHz"/>,
+/// <see cref="PhaseStep"/>), oscillators on a phase in radians (<see cref="Sine"/>,
+/// <see cref="Saw"/>, <see cref="Square"/>, <see cref="Triangle"/>), envelopes
+/// (<see cref="Attack"/>, <see cref="Decay"/>, <see cref="AttackDecay"/>), filters
+/// (<see cref="LowPass"/>, <see cref="HighPass"/>), <see cref="Noise"/>, and the finishing
+/// and mixing steps that turn a buffer into a click-free <see cref="AudioClip"/>
+/// (<see cref="MixInto"/>, <see cref="Finish"/>, <see cref="ToClip"/>).
+/// <example>A 0.2 s falling blip:
+/// <code>
+/// var s = new float[Synth.Samples(0.2f)];
+/// float phase = 0f;
+/// for (int i = 0; i &lt; s.Length; i++)
+/// {
+///     float t = Synth.SecondsAt(i);
+///     phase += Synth.PhaseStep(900f - 2000f * t);
+///     s[i] = Synth.Sine(phase) * Synth.AttackDecay(t, 0.002f, 25f);
+/// }
+/// var blip = Synth.ToClip("blip", s, peak: 0.7f);
+/// </code></example>
 /// </summary>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = AudioMixer.SampleRate;
     public const float TwoPi = MathF.PI * 2f;
 
-    /// <summary>Frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
-    public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    // ---- time and pitch ----
 
-    /// <summary>Samples in <paramref name="seconds"/>.</summary>
+    /// <summary>Samples in <paramref name="seconds"/> (rounded).</summary>
     public static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
 
-    /// <summary>One-pole low-pass coefficient for a cut-off in Hz.</summary>
+    /// <summary>The time of sample <paramref name="index"/>, in seconds from the start.</summary>
+    public static float SecondsAt(int index) => (float)index / Rate;
+
+    /// <summary>Frequency of a MIDI note (69 = A4 = 440 Hz, 60 = middle C).</summary>
+    public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    /// <summary>How far a phase (radians) moves in one sample at <paramref name="hz"/>; add it every sample.</summary>
+    public static float PhaseStep(float hz) => TwoPi * hz / Rate;
+
+    // ---- oscillators (phase in radians, any size; output -1..1) ----
+
+    public static float Sine(float phase) => MathF.Sin(phase);
+
+    /// <summary>Rises from -1 to 1 over each cycle.</summary>
+    public static float Saw(float phase)
+    {
+        float x = phase / TwoPi;
+        return 2f * (x - MathF.Floor(x)) - 1f;
+    }
+
+    /// <summary>1 for the first <paramref name="duty"/> of each cycle (0..1), -1 for the rest.</summary>
+    public static float Square(float phase, float duty = 0.5f)
+    {
+        float x = phase / TwoPi;
+        return x - MathF.Floor(x) < duty ? 1f : -1f;
+    }
+
+    /// <summary>-1 at the start of a cycle, 1 half-way, -1 again at its end.</summary>
+    public static float Triangle(float phase)
+    {
+        float x = phase / TwoPi;
+        x -= MathF.Floor(x);
+        return 1f - 4f * MathF.Abs(x - 0.5f);
+    }
+
+    // ---- envelopes (t in seconds from the note's start; output 0..1) ----
+
+    /// <summary>Rises in a straight line from 0 to 1 over <paramref name="seconds"/>, then stays at 1.</summary>
+    public static float Attack(float t, float seconds) => seconds <= 0f ? 1f : Math.Clamp(t / seconds, 0f, 1f);
+
+    /// <summary>Falls from 1 by a factor e every 1/<paramref name="perSecond"/> seconds (a struck sound's fade).</summary>
+    public static float Decay(float t, float perSecond) => MathF.Exp(-MathF.Max(0f, t) * perSecond);
+
+    /// <summary>A quick rise over <paramref name="attackSeconds"/> (no click at the start), then an exponential fall.</summary>
+    public static float AttackDecay(float t, float attackSeconds, float decayPerSecond) =>
+        Attack(t, attackSeconds) * Decay(t - attackSeconds, decayPerSecond);
+
+    // ---- filters ----
+
+    /// <summary>The smoothing factor of a one-pole low-pass at <paramref name="cutoffHz"/> (see <see cref="LowPass"/>).</summary>
     public static float LowPassCoef(float cutoffHz) => 1f - MathF.Exp(-TwoPi * MathF.Min(cutoffHz, Rate * 0.45f) / Rate);
+
+    // ---- mixing and finishing ----
+
+    /// <summary>
+    /// Adds <paramref name="sound"/> times <paramref name="gain"/> into <paramref name="into"/>
+    /// from sample <paramref name="at"/> on; what would fall past the end is left out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MixInto(float[] into, ReadOnlySpan<float> sound, int at, float gain = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (at < 0) { if (-at >= sound.Length) return; sound = sound[-at..]; at = 0; }
+        int n = Math.Min(sound.Length, into.Length - at);
+        for (int i = 0; i < n; i++) into[at + i] += sound[i] * gain;
+    }
 
     /// <summary>Fades the first and last <paramref name="seconds"/> to silence (clip edges start and end at 0).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -36,7 +116,7 @@ internal static class Synth
         if (s.Length > 0) { s[0] = 0f; s[^1] = 0f; }
     }
 
-    /// <summary>Scales so the loudest sample is <paramref name="peak"/>.</summary>
+    /// <summary>Scales so the loudest sample is <paramref name="peak"/> (a silent buffer stays silent).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(float[] s, float peak)
     {
@@ -57,241 +137,21 @@ internal static class Synth
         float mean = (float)(sum / s.Length);
         for (int i = 0; i < s.Length; i++) s[i] -= mean;
     }
-}
-
-/// <summary>A small, fast, repeatable white-noise source (xorshift).</summary>
-internal struct Noise
-{
-    private uint state;
-    public Noise(uint seed) { state = seed == 0 ? 0x9E3779B9u : seed; }
-
-    /// <summary>A value in -1..1.</summary>
-    public float Next()
-    {
-        uint x = state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        state = x;
-        return (x >> 8) * (2f / 16777216f) - 1f;
-    }
-}
-
-/// <summary>The game's sound effects, each made from a recipe in a few milliseconds.</summary>
-internal static class SoundEffects
-{
-    /// <summary>A punch or kick landing: a low thump that drops in pitch, a dull slap of filtered noise.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Hit(int variant)
-    {
-        // Per variant: thump start and end pitch (Hz), length (s), noise brightness (Hz), noise share.
-        var (f0, f1, len, bright, slap) = variant switch
-        {
-            0 => (180f, 55f, 0.20f, 2500f, 0.55f),
-            1 => (230f, 70f, 0.16f, 3800f, 0.70f),
-            2 => (140f, 45f, 0.26f, 1800f, 0.45f),
-            _ => (260f, 90f, 0.14f, 5200f, 0.80f),
-        };
-        int n = Synth.Samples(len);
-        var s = new float[n];
-        var noise = new Noise((uint)(1234 + variant * 977));
-        float phase = 0f, lp = 0f, lpCoef = Synth.LowPassCoef(bright);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float f = f1 + (f0 - f1) * MathF.Exp(-t * 28f);
-            phase += Synth.TwoPi * f / Synth.Rate;
-            float thump = MathF.Sin(phase) * MathF.Exp(-t * 16f);
-            lp += lpCoef * (noise.Next() - lp);
-            float slapEnv = MathF.Exp(-t * 45f);
-            s[i] = thump * (1f - slap * 0.5f) + lp * slap * slapEnv * 1.6f;
-        }
-        return Finish(s, 0.9f);
-    }
-
-    /// <summary>A body part taking damage: a crunch (clipped noise and a falling mid tone).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Damage()
-    {
-        int n = Synth.Samples(0.32f);
-        var s = new float[n];
-        var noise = new Noise(777);
-        float phase = 0f, lp = 0f, lpCoef = Synth.LowPassCoef(3000f);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float f = 90f + 260f * MathF.Exp(-t * 18f);
-            phase += Synth.TwoPi * f / Synth.Rate;
-            float tone = MathF.Sin(phase) + 0.4f * MathF.Sin(phase * 2.01f);
-            lp += lpCoef * (noise.Next() - lp);
-            float crunch = MathF.Tanh((tone * 0.8f + lp * 2.5f) * 2.2f);
-            s[i] = crunch * MathF.Exp(-t * 11f);
-        }
-        return Finish(s, 0.85f);
-    }
-
-    /// <summary>A fighter falling apart: a long falling tone with a rumble under it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Death()
-    {
-        int n = Synth.Samples(0.95f);
-        var s = new float[n];
-        var noise = new Noise(4242);
-        float phase = 0f, phase2 = 0f, lp = 0f, lpCoef = Synth.LowPassCoef(600f);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float f = 520f * MathF.Pow(0.18f, t / 0.95f);
-            phase += Synth.TwoPi * f / Synth.Rate;
-            phase2 += Synth.TwoPi * f * 1.5f / Synth.Rate;
-            float wobble = 1f + 0.25f * MathF.Sin(Synth.TwoPi * 7f * t);
-            float tone = (Saw(phase) * 0.5f + MathF.Sin(phase2) * 0.3f) * wobble;
-            lp += lpCoef * (noise.Next() - lp);
-            float env = MathF.Min(1f, t * 80f) * (1f - t / 0.95f);
-            s[i] = (tone * 0.7f + lp * 1.5f) * env;
-        }
-        return Finish(s, 0.85f);
-    }
-
-    /// <summary>A pistol shot: a bright crack and a short boom.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Shot()
-    {
-        int n = Synth.Samples(0.35f);
-        var s = new float[n];
-        var noise = new Noise(31337);
-        float phase = 0f, lp = 0f, lpCoef = Synth.LowPassCoef(7000f), lo = 0f, loCoef = Synth.LowPassCoef(400f);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float x = noise.Next();
-            lp += lpCoef * (x - lp);
-            lo += loCoef * (x - lo);
-            phase += Synth.TwoPi * (60f + 140f * MathF.Exp(-t * 40f)) / Synth.Rate;
-            float crack = lp * MathF.Exp(-t * 60f) * 1.4f;
-            float boom = (MathF.Sin(phase) * 0.8f + lo * 3f) * MathF.Exp(-t * 12f);
-            s[i] = MathF.Tanh(crack + boom);
-        }
-        return Finish(s, 0.9f);
-    }
 
     /// <summary>
-    /// A spinning saw blade, one second that loops: a buzzing tone and the "chk" of its teeth.
-    /// Every part repeats a whole number of times a second and the teeth are silent at the loop
-    /// point, so the loop is seamless and starts and ends at 0.
+    /// The usual last step of a one-shot sound: no offset, the loudest sample at
+    /// <paramref name="peak"/>, 3 ms fades at both ends (no click when it starts or stops).
+    /// Works in place and returns the same buffer.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Saw()
+    public static float[] Finish(float[] s, float peak = 0.9f)
     {
-        int n = Synth.Rate; // exactly 1 s
-        var s = new float[n];
-        var noise = new Noise(999);
-        float hp = 0f, hpCoef = Synth.LowPassCoef(1500f);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / n;
-            // 150 Hz buzz with 8 teeth-passes a second (whole cycles per second).
-            float buzz = MathF.Sin(Synth.TwoPi * 150f * t) * 0.5f + MathF.Sin(Synth.TwoPi * 300f * t) * 0.25f
-                       + MathF.Sin(Synth.TwoPi * 450f * t) * 0.15f + MathF.Sin(Synth.TwoPi * 1200f * t) * 0.08f;
-            float teeth = MathF.Abs(MathF.Sin(MathF.PI * 16f * t));
-            teeth *= teeth * teeth;
-            float x = noise.Next();
-            hp += hpCoef * (x - hp);
-            float grind = (x - hp) * teeth;
-            float swell = 0.75f + 0.25f * MathF.Sin(Synth.TwoPi * 2f * t);
-            s[i] = buzz * swell * 0.8f + grind * 0.9f;
-        }
-        // The buzz starts at phase 0; keep the seam exact.
-        Synth.Normalize(s, 0.8f);
-        s[0] = 0f;
+        ArgumentNullException.ThrowIfNull(s);
+        RemoveDc(s);
+        Normalize(s, peak);
+        FadeEdges(s, 0.003f);
         return s;
     }
 
-    /// <summary>The countdown's tick: a short wooden blip.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Tick()
-    {
-        int n = Synth.Samples(0.14f);
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            s[i] = (MathF.Sin(Synth.TwoPi * 880f * t) * 0.8f + MathF.Sin(Synth.TwoPi * 1760f * t) * 0.25f) * MathF.Exp(-t * 38f);
-        }
-        return Finish(s, 0.8f);
-    }
-
-    /// <summary>"GO!": a bright rising major chord.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Go()
-    {
-        int n = Synth.Samples(0.6f);
-        var s = new float[n];
-        float p1 = 0, p2 = 0, p3 = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float bend = 1f + 0.06f * (1f - MathF.Exp(-t * 25f));
-            p1 += Synth.TwoPi * 523.25f * bend / Synth.Rate;
-            p2 += Synth.TwoPi * 659.25f * bend / Synth.Rate;
-            p3 += Synth.TwoPi * 783.99f * bend / Synth.Rate;
-            float tone = Square(p1, 0.4f) * 0.3f + MathF.Sin(p2) * 0.4f + MathF.Sin(p3) * 0.4f;
-            float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 4.5f);
-            s[i] = tone * env;
-        }
-        return Finish(s, 0.85f);
-    }
-
-    /// <summary>A button press: a very short soft click.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Click()
-    {
-        int n = Synth.Samples(0.06f);
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float f = 1500f - 600f * t / 0.06f;
-            s[i] = MathF.Sin(Synth.TwoPi * f * t) * MathF.Exp(-t * 70f);
-        }
-        return Finish(s, 0.7f);
-    }
-
-    /// <summary>A coin: two quick bell notes going up.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Coin()
-    {
-        int n = Synth.Samples(0.42f);
-        var s = new float[n];
-        int second = Synth.Samples(0.075f);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Synth.Rate;
-            float f = i < second ? Synth.NoteHz(83) : Synth.NoteHz(88);
-            float tt = i < second ? t : t - second / (float)Synth.Rate;
-            float bell = MathF.Sin(Synth.TwoPi * f * tt) + 0.3f * MathF.Sin(Synth.TwoPi * f * 2f * tt);
-            s[i] = bell * MathF.Exp(-tt * (i < second ? 20f : 9f)) * (i < second ? 0.8f : 1f);
-        }
-        return Finish(s, 0.7f);
-    }
-
-    internal static float Saw(float phase)
-    {
-        float x = phase / Synth.TwoPi;
-        return 2f * (x - MathF.Floor(x)) - 1f;
-    }
-
-    internal static float Square(float phase, float duty)
-    {
-        float x = phase / Synth.TwoPi;
-        return x - MathF.Floor(x) < duty ? 1f : -1f;
-    }
-
-    private static float[] Finish(float[] s, float peak)
-    {
-        Synth.RemoveDc(s);
-        Synth.Normalize(s, peak);
-        Synth.FadeEdges(s, 0.003f);
-        return s;
-    }
+    /// <summary><see cref="Finish"/>es the buffer and wraps it in a clip at <see cref="Rate"/>.</summary>
+    public static AudioClip ToClip(string name, float[] s, float peak = 0.9f) => new(name, Finish(s, peak), Rate);
 }

@@ -1,29 +1,8 @@
 namespace JointBrawl.Engine;
 
-/// <summary>A mono sound made at start-up (samples -1..1).</summary>
-public sealed class AudioClip
-{
-    public string Name { get; }
-    public float[] Samples { get; }
-    public int SampleRate { get; }
-    /// <summary>Length in seconds.</summary>
-    public float Length => SampleRate == 0 ? 0 : (float)Samples.Length / SampleRate;
-
-    public AudioClip(string name, float[] samples, int sampleRate)
-    {
-        ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
-        Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public override string ToString() => $"{Name} ({Length:0.00} s)";
-}
-
 /// <summary>
 /// Plays clips on its object: <see cref="Play"/> starts <see cref="Clip"/> from the beginning
-/// (looping when <see cref="Loop"/>), <see cref="Pause"/>/<see cref="UnPause"/> hold and resume it,
+/// (looping when <see cref="Loop"/>), also after a pause; <see cref="Pause"/>/<see cref="UnPause"/> hold and resume it,
 /// <see cref="Stop"/> ends it and every one-shot, <see cref="PlayOneShot"/> lays a clip over
 /// whatever plays. A muted source keeps playing silently. Switching the source or its object
 /// off stops it; switching it on again plays <see cref="Clip"/> when <see cref="PlayOnAwake"/>.
@@ -120,8 +99,8 @@ public sealed class AudioSource : Component
         if (clip is null || !IsActiveAndEnabled) return;
         if (!float.IsFinite(volumeScale)) volumeScale = 1f;
         if (paused) UnPause();
-        Audio.Mixer.StartVoice(this, clip, Math.Clamp(volumeScale, 0f, 1f), loop: false, oneShot: true);
-        oneShotVoices++;
+        if (Audio.Mixer.StartVoice(this, clip, Math.Clamp(volumeScale, 0f, 1f), loop: false, oneShot: true) is not null)
+            oneShotVoices++;
     }
 
     internal void OnVoiceEnded(Voice v)

@@ -1,4 +1,6 @@
-namespace JointBrawl.Engine;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
 
 /// <summary>
 /// Plays a hit sound when its body bumps into something hard enough: louder for faster
@@ -27,7 +29,7 @@ public sealed class ImpactSound : Behaviour
         source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
     }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (source is null) return;
         float speed = collision.RelativeVelocity.Length();
