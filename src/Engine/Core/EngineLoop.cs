@@ -1,26 +1,5 @@
 namespace JointBrawl.Engine;
 
-/// <summary>Steps the physics world inside the frame's physics phase.</summary>
-public interface IPhysicsRunner
-{
-    /// <summary>Advances the world by this frame's game time, in steps of <see cref="Time.FixedDeltaTime"/>, delivering contacts after each step.</summary>
-    void Advance(float gameDelta);
-    /// <summary>Forgets everything (a new engine run).</summary>
-    void Reset();
-}
-
-/// <summary>Draws the frame (the window host); headless runs have none.</summary>
-public interface IFrameRenderer
-{
-    void DrawFrame();
-}
-
-/// <summary>Runs at the very start of each frame, before physics (input polling, scripted input).</summary>
-public interface IFrameStartHook
-{
-    void OnFrameStart();
-}
-
 /// <summary>
 /// The frame loop. One frame:
 /// 1 clocks; 2 physics steps and their contact calls; 3 Start of new components;

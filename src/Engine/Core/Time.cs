@@ -1,27 +1,5 @@
 namespace JointBrawl.Engine;
 
-/// <summary>The calendar date the game sees; tests set their own.</summary>
-public interface IDeviceClock
-{
-    /// <summary>Day of the month, 1 to 31.</summary>
-    int Day { get; }
-    /// <summary>Month, 1 to 12.</summary>
-    int Month { get; }
-}
-
-public sealed class SystemDeviceClock : IDeviceClock
-{
-    public int Day => DateTime.Now.Day;
-    public int Month => DateTime.Now.Month;
-}
-
-public sealed class FixedDeviceClock : IDeviceClock
-{
-    public int Day { get; set; }
-    public int Month { get; set; }
-    public FixedDeviceClock(int day, int month) { Day = day; Month = month; }
-}
-
 /// <summary>
 /// The game's clocks. One owner (the engine loop) advances them once per frame:
 /// real delta is capped at <see cref="MaxRealDelta"/>, game delta = real delta x time scale.
@@ -91,79 +69,5 @@ public static class Time
         DeltaTime = realDelta * timeScale;
         realTime += realDelta;
         gameTime += DeltaTime;
-    }
-}
-
-/// <summary>The one seedable source of random numbers.</summary>
-public static class Rng
-{
-    private static System.Random random = new();
-
-    public static void Seed(int seed) { random = new System.Random(seed); }
-
-    /// <summary>A float in the closed range [min, max].</summary>
-    public static float Range(float min, float max)
-    {
-        if (max < min) (min, max) = (max, min);
-        // NextDouble is [0,1); stretch by one ulp of the unit interval so max can come out.
-        double u = random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
-        if (u > 1.0) u = 1.0;
-        return (float)(min + (max - min) * u);
-    }
-
-    /// <summary>An int in the half-open range [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min) return min;
-        return random.Next(min, max);
-    }
-
-    /// <summary>A float in [0, 1].</summary>
-    public static float Value => Range(0f, 1f);
-}
-
-/// <summary>The debug log: plain text lines on standard error, also kept for tests.</summary>
-public static class Log
-{
-    public enum Level { Debug, Warning, Error }
-
-    public readonly record struct Line(Level Level, string Text);
-
-    private static readonly List<Line> recent = new();
-    private const int MaxRecent = 2000;
-
-    /// <summary>Where lines go besides the in-memory list; standard error by default, null for quiet.</summary>
-    public static TextWriter? Sink { get; set; } = Console.Error;
-
-    /// <summary>Lowest level that reaches the sink (all levels are kept in memory).</summary>
-    public static Level SinkLevel { get; set; } = Level.Debug;
-
-    public static IReadOnlyList<Line> Recent => recent;
-
-    public static void Debug(string text) => Write(Level.Debug, text);
-    public static void Warning(string text) => Write(Level.Warning, text);
-    public static void Error(string text) => Write(Level.Error, text);
-
-    public static void Clear() { lock (recent) recent.Clear(); }
-
-    public static bool Contains(string fragment)
-    {
-        lock (recent)
-            foreach (var l in recent) if (l.Text.Contains(fragment, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    private static void Write(Level level, string text)
-    {
-        lock (recent)
-        {
-            if (recent.Count >= MaxRecent) recent.RemoveRange(0, MaxRecent / 2);
-            recent.Add(new Line(level, text));
-        }
-        if (Sink is not null && level >= SinkLevel)
-        {
-            string prefix = level switch { Level.Warning => "warning: ", Level.Error => "error: ", _ => "" };
-            Sink.WriteLine(prefix + text);
-        }
     }
 }

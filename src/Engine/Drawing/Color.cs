@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace JointBrawl.Engine;
 
 /// <summary>A colour: red, green, blue, alpha, each 0 to 1.</summary>
@@ -32,14 +30,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
         return FromBytes(P(0), P(2), P(4), h.Length == 8 ? P(6) : (byte)255);
     }
-}
-
-/// <summary>An axis-aligned box in world units.</summary>
-public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
-{
-    public Vector2 Center => (Min + Max) * 0.5f;
-    public Vector2 Size => Max - Min;
-    public Vector2 Extents => (Max - Min) * 0.5f;
-    public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
-    public Bounds2D Encapsulate(Vector2 p) => new(Vector2.Min(Min, p), Vector2.Max(Max, p));
 }

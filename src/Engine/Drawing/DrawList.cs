@@ -1,13 +1,5 @@
 namespace JointBrawl.Engine;
 
-/// <summary>Something drawn in the world pass: a sprite or a particle emitter.</summary>
-public interface IWorldDrawable
-{
-    int SortingOrder { get; }
-    /// <summary>Creation order, the tie-break between equal sorting orders.</summary>
-    long DrawSequence { get; }
-}
-
 /// <summary>
 /// The switched-on world drawables in drawing order: by sorting order, then by creation order.
 /// Components add and remove themselves when they are switched on and off; the list is sorted

@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace JointBrawl.Engine;
 
-/// <summary>Which part of the screen a joystick takes its presses from.</summary>
-public enum JoystickSide
-{
-    /// <summary>The left half of the canvas (x below 640).</summary>
-    Left,
-    /// <summary>The right half of the canvas.</summary>
-    Right,
-    /// <summary>Anywhere on the play area.</summary>
-    Anywhere,
-}
-
 /// <summary>
 /// An on-screen joystick: a press on its part of the play area (one that did not begin
 /// on a UI element) makes it appear where the press began; dragging moves the knob up to

@@ -3,29 +3,6 @@ using System.Text.Json;
 
 namespace JointBrawl.Engine;
 
-/// <summary>A bad input script: which file, which event (when one is to blame) and why.</summary>
-public sealed class InputScriptException : Exception
-{
-    public string File { get; }
-    /// <summary>Index of the event in "events" (from 0), or -1 when the file as a whole is wrong.</summary>
-    public int EventIndex { get; }
-    public string Reason { get; }
-
-    public InputScriptException(string file, int eventIndex, string reason)
-        : base(eventIndex >= 0 ? $"{file}: event {eventIndex}: {reason}" : $"{file}: {reason}")
-    {
-        File = file;
-        EventIndex = eventIndex;
-        Reason = reason;
-    }
-}
-
-/// <summary>What an input-script event does.</summary>
-public enum ScriptEventKind { Axis, Click, Back, PointerDown, PointerMove, PointerUp }
-
-/// <summary>One event of an input script, due <see cref="Time"/> real seconds after the script began.</summary>
-public sealed record ScriptEvent(float Time, ScriptEventKind Kind, string Target, float Value, Vector2 Position, float TimeoutSeconds);
-
 /// <summary>
 /// Plays an input script: axes over time, button clicks by object name or visible text,
 /// the back button and pointer presses. File format (JSON; comments and trailing commas allowed):
@@ -274,37 +251,5 @@ public sealed class ScriptedInput
                 Log.Warning($"{Source}: event {index}: no active button named or showing \"{ev.Target}\" within {ev.TimeoutSeconds} s; click skipped.");
             }
         }
-    }
-}
-
-/// <summary>Finds an active, clickable button by its object's name or by the text of a label on or under it.</summary>
-public static class ButtonFinder
-{
-    private static readonly List<Label> labels = new();
-
-    /// <summary>An exact object name wins over a label text; a text match is tried exactly, then ignoring case.</summary>
-    public static Button? Find(string nameOrText)
-    {
-        var all = EngineLoop.Current.AllObjects;
-        Button? byText = null, byTextIgnoringCase = null;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var g = all[i];
-            if (g.destroyed || !g.ActiveInHierarchy) continue;
-            var b = g.GetComponent<Button>();
-            if (b is null || !b.IsActiveAndEnabled || !b.Interactable) continue;
-            if (g.Name == nameOrText) return b;
-            if (byText is not null) continue;
-            labels.Clear();
-            g.GetComponentsInChildren(labels);
-            for (int j = 0; j < labels.Count; j++)
-            {
-                string text = labels[j].Text.Trim();
-                if (text == nameOrText) { byText = b; break; }
-                if (byTextIgnoringCase is null && string.Equals(text, nameOrText, StringComparison.OrdinalIgnoreCase)) byTextIgnoringCase = b;
-            }
-        }
-        labels.Clear();
-        return byText ?? byTextIgnoringCase;
     }
 }

@@ -3,38 +3,6 @@ using System.Runtime.InteropServices;
 
 namespace JointBrawl.Engine;
 
-/// <summary>Starts a program (the desktop's web-address opener). Tests put in a fake.</summary>
-public interface IProcessLauncher
-{
-    void Start(ProcessStartInfo info);
-}
-
-/// <summary>Really starts the program.</summary>
-public sealed class SystemProcessLauncher : IProcessLauncher
-{
-    public void Start(ProcessStartInfo info)
-    {
-        using var p = Process.Start(info);
-    }
-}
-
-/// <summary>Only writes to the log what it would have started (headless runs never open a browser).</summary>
-public sealed class LogOnlyProcessLauncher : IProcessLauncher
-{
-    public void Start(ProcessStartInfo info) =>
-        Log.Debug($"Would open: {info.FileName} {string.Join(' ', info.ArgumentList)}");
-}
-
-/// <summary>Rumbles a controller; the desktop host drives gamepad 1.</summary>
-public interface IRumble
-{
-    /// <summary>Rumbles at <paramref name="strength"/> (0..1) for <paramref name="seconds"/> real seconds.</summary>
-    void Rumble(float strength, float seconds);
-
-    /// <summary>Called at the start of every frame with the engine's real time (seconds), to end a rumble that is due.</summary>
-    void Update(float realTime);
-}
-
 /// <summary>Device services: vibration (rumble plus a short screen shake), opening web addresses, quitting.</summary>
 public static class Platform
 {

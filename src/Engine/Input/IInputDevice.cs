@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace JointBrawl.Engine;
 
-/// <summary>The keys the game reads.</summary>
-public enum Key
-{
-    W, A, S, D,
-    Up, Down, Left, Right,
-    I, J, K, L,
-    Escape, Enter, Space,
-}
-
-/// <summary>Gamepad buttons the game reads.</summary>
-public enum GamepadButton
-{
-    A, B, Back, Start,
-    DPadUp, DPadDown, DPadLeft, DPadRight,
-}
-
 /// <summary>
 /// The host's keyboard, gamepads and pointer, polled once per frame at the start of the
 /// frame. The desktop host implements it over its window; tests use a fake.

@@ -2,51 +2,6 @@ using System.Collections;
 
 namespace JointBrawl.Engine;
 
-/// <summary>Wait for a number of seconds of game (scaled) time. Never ends while the time scale is 0.</summary>
-public sealed class WaitForSeconds
-{
-    public readonly float Seconds;
-    public WaitForSeconds(float seconds) { Seconds = seconds; }
-}
-
-/// <summary>Wait until the current frame has been drawn.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>A wait that asks every frame whether it is still waiting.</summary>
-public abstract class CustomYieldInstruction
-{
-    public abstract bool KeepWaiting { get; }
-}
-
-/// <summary>Waits on real (unscaled) time, so they work while the game is paused or slowed.</summary>
-public static class CoroutineUtil
-{
-    /// <summary>
-    /// A routine that ends once <paramref name="time"/> real seconds have passed since its
-    /// first step. It records the start in that first step and checks in the same step, so a
-    /// time of 0 ends without waiting a frame.
-    /// </summary>
-    public static IEnumerator WaitForRealSeconds(float time) => new RealSecondsWait(time);
-
-    private sealed class RealSecondsWait : IEnumerator
-    {
-        private readonly float time;
-        private float start;
-        private bool begun;
-        public RealSecondsWait(float time) { this.time = time; }
-        public object? Current => null;
-        public bool MoveNext()
-        {
-            if (!begun) { begun = true; start = Time.RealtimeSinceStartup; }
-            return Time.RealtimeSinceStartup < start + time;
-        }
-        public void Reset() { begun = false; }
-    }
-}
-
 /// <summary>A running timed routine, owned by one behaviour.</summary>
 public sealed class Routine
 {
@@ -139,60 +94,5 @@ public sealed class Routine
             case WaitKind.Custom: return custom is null || !custom.KeepWaiting;
             default: return false;
         }
-    }
-}
-
-/// <summary>Runs every routine of the running scenes in the frame's routine phases.</summary>
-internal sealed class RoutineScheduler
-{
-    private readonly List<Routine> routines = new();
-
-    public int Count => routines.Count;
-
-    public Routine Start(Behaviour owner, IEnumerator e)
-    {
-        var r = new Routine { Owner = owner };
-        r.stack.Push(e);
-        if (r.Step()) routines.Add(r);
-        return r;
-    }
-
-    public void StopAll(Behaviour owner)
-    {
-        for (int i = 0; i < routines.Count; i++)
-            if (routines[i].Owner == (object)owner) routines[i].Stop();
-    }
-
-    /// <summary>Resumes the routines whose wait is over; endOfFrame selects the end-of-frame phase.</summary>
-    public void Resume(bool endOfFrame)
-    {
-        int n = routines.Count; // routines started during this pass wait for the next one
-        for (int i = 0; i < n; i++)
-        {
-            var r = routines[i];
-            if (r.done) continue;
-            var owner = r.Owner;
-            if (owner is null || owner.destroyed || owner.gameObject is null || !owner.gameObject.ActiveInHierarchy)
-            {
-                r.Stop();
-                continue;
-            }
-            if (!r.Ready(endOfFrame)) continue;
-            r.Step();
-        }
-        // Drop finished routines without allocating.
-        int w = 0;
-        for (int i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            if (!r.done) routines[w++] = r;
-        }
-        if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
-    }
-
-    public void Clear()
-    {
-        for (int i = 0; i < routines.Count; i++) routines[i].Stop();
-        routines.Clear();
     }
 }

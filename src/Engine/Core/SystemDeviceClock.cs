@@ -1,0 +1,7 @@
+namespace JointBrawl.Engine;
+
+public sealed class SystemDeviceClock : IDeviceClock
+{
+    public int Day => DateTime.Now.Day;
+    public int Month => DateTime.Now.Month;
+}
