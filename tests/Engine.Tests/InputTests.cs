@@ -15,7 +15,35 @@ internal sealed class FakeInputDevice : IInputDevice
     public bool HasPointer = true;
     public int Polls;
 
-    public void Poll() => Polls++;
+    // Presses that began and ended since the last poll, as a window's events report them:
+    // filled by the test, seen by the next poll only.
+    public readonly HashSet<Key> KeyTaps = new();
+    public readonly HashSet<(int, GamepadButton)> ButtonTaps = new();
+    public (Vector2 down, Vector2 up)? PointerTap;
+    private readonly HashSet<Key> keyTapsSeen = new();
+    private readonly HashSet<(int, GamepadButton)> buttonTapsSeen = new();
+    private (Vector2 down, Vector2 up)? pointerTapSeen;
+
+    public void Poll()
+    {
+        Polls++;
+        keyTapsSeen.Clear();
+        keyTapsSeen.UnionWith(KeyTaps);
+        KeyTaps.Clear();
+        buttonTapsSeen.Clear();
+        buttonTapsSeen.UnionWith(ButtonTaps);
+        ButtonTaps.Clear();
+        pointerTapSeen = PointerTap;
+        PointerTap = null;
+    }
+
+    public bool WasKeyPressed(Key key) => keyTapsSeen.Contains(key);
+    public bool WasGamepadButtonPressed(int pad, GamepadButton button) => buttonTapsSeen.Contains((pad, button));
+    public bool TryGetPointerTap(out Vector2 downAt, out Vector2 upAt)
+    {
+        (downAt, upAt) = pointerTapSeen ?? default;
+        return pointerTapSeen is not null;
+    }
     public bool IsKeyDown(Key key) => Keys.Contains(key);
     public bool IsGamepadConnected(int pad) => pad is 0 or 1 && Connected[pad];
     public Vector2 GetGamepadStick(int pad) => Sticks[pad];

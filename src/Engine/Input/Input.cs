@@ -4,7 +4,9 @@ namespace JointBrawl.Engine;
 
 /// <summary>
 /// Named input axes "Horizontal", "Vertical" (player 1) and "Horizontal2", "Vertical2"
-/// (player 2), each -1..1, y up. Worked out once per frame at the start of the frame:
+/// (player 2), each -1..1, y up, and the keys and gamepad buttons the game reads
+/// (<see cref="GetKey"/>, <see cref="GetKeyDown"/>, <see cref="GetGamepadButtonDown"/>).
+/// Worked out once per frame at the start of the frame:
 /// <list type="bullet">
 /// <item>while a player's on-screen joystick is held, its axes are the joystick's value;</item>
 /// <item>otherwise the sum of the keyboard, the player's gamepad left stick (after the
@@ -13,6 +15,8 @@ namespace JointBrawl.Engine;
 /// Keyboard: WASD and the arrows steer player 1 and IJKL player 2; in a two-player
 /// match (<see cref="TwoPlayers"/>) the arrows steer player 2 instead. Gamepad 1 steers
 /// player 1, gamepad 2 player 2. Esc (or a gamepad's Back/B) is the back button.
+/// A press that began and ended between two frames still counts: it is a key press and a
+/// click for that frame, and a key tapped that briefly steers for one frame.
 /// </summary>
 public static class Input
 {
@@ -27,6 +31,12 @@ public static class Input
     private static Vector2 axes1, axes2;
     private static Vector2 virtual1, virtual2;
     private static bool backHeld, backPressed, virtualBack;
+    private static readonly int keyCount = Enum.GetValues<Key>().Length;
+    private static readonly int buttonCount = Enum.GetValues<GamepadButton>().Length;
+    // This frame's and the last frame's readings, by (int)Key and pad * buttonCount + (int)button.
+    // "Tapped" = reported pressed by the device since its last poll (it may be up again).
+    private static readonly bool[] keyDown = new bool[keyCount], keyWasDown = new bool[keyCount], keyPressed = new bool[keyCount], keyTapped = new bool[keyCount];
+    private static readonly bool[] padDown = new bool[2 * buttonCount], padWasDown = new bool[2 * buttonCount], padPressed = new bool[2 * buttonCount], padTapped = new bool[2 * buttonCount];
     private static ScriptedInput? script;
     private static readonly HashSet<string> unknownAxesLogged = new();
 
@@ -61,6 +71,16 @@ public static class Input
             value?.Begin(Time.RealtimeSinceStartup);
         }
     }
+
+    /// <summary>The key is held this frame (or was tapped since the last frame).</summary>
+    public static bool GetKey(Key key) => (uint)key < (uint)keyCount && keyDown[(int)key];
+
+    /// <summary>The key went down this frame, taps shorter than a frame included.</summary>
+    public static bool GetKeyDown(Key key) => (uint)key < (uint)keyCount && keyPressed[(int)key];
+
+    /// <summary>The button of gamepad <paramref name="pad"/> (0 or 1) went down this frame, taps shorter than a frame included.</summary>
+    public static bool GetGamepadButtonDown(int pad, GamepadButton button) =>
+        (uint)pad < 2u && (uint)button < (uint)buttonCount && padPressed[pad * buttonCount + (int)button];
 
     /// <summary>The value of a named axis this frame (0 for names the game does not know).</summary>
     public static float GetAxis(string name)
@@ -114,9 +134,19 @@ public static class Input
         // The script runs first: it may move the pointer, set axes or press back.
         script?.Advance(Time.RealtimeSinceStartup);
 
-        // Pointer: the script's pointer wins over the device's.
-        if (script is not null && script.HasPointer) Pointer.Feed(script.PointerPosition, script.PointerDown);
-        else if (device is not null && device.TryGetPointer(out var p, out bool down)) Pointer.Feed(p, down);
+        // Pointer: the script's pointer wins over the device's. A press that came and went
+        // since the last frame (the pointer up then and up now) is fed as a tap.
+        bool wasDown = Pointer.IsDown;
+        if (script is not null && script.HasPointer)
+        {
+            if (script.TakeTap(out var tapDown, out var tapUp) && !script.PointerDown && !wasDown) Pointer.FeedTap(tapDown, tapUp);
+            else Pointer.Feed(script.PointerPosition, script.PointerDown);
+        }
+        else if (device is not null && device.TryGetPointer(out var p, out bool down))
+        {
+            if (!down && !wasDown && device.TryGetPointerTap(out var tapDown, out var tapUp)) Pointer.FeedTap(tapDown, tapUp);
+            else Pointer.Feed(p, down);
+        }
         else Pointer.Feed(Pointer.Position, false);
 
         // Joysticks: player 1 first, so a press is never taken by both.
@@ -130,35 +160,67 @@ public static class Input
         Joystick2.Track(pressTaken: Joystick.TookPressThisFrame);
 
         // Keyboard and gamepads.
+        ReadButtons(device);
         Vector2 keys1 = Vector2.Zero, keys2 = Vector2.Zero, pad1 = Vector2.Zero, pad2 = Vector2.Zero;
-        bool back = virtualBack;
+        bool virtualPress = virtualBack;
         virtualBack = false;
         if (device is not null)
         {
-            keys1 = KeyAxes(device, Key.A, Key.D, Key.S, Key.W);
-            var arrows = KeyAxes(device, Key.Left, Key.Right, Key.Down, Key.Up);
-            keys2 = KeyAxes(device, Key.J, Key.L, Key.K, Key.I);
+            keys1 = KeyAxes(Key.A, Key.D, Key.S, Key.W);
+            var arrows = KeyAxes(Key.Left, Key.Right, Key.Down, Key.Up);
+            keys2 = KeyAxes(Key.J, Key.L, Key.K, Key.I);
             if (TwoPlayers) keys2 += arrows; else keys1 += arrows;
             pad1 = PadStick(device, 0);
             pad2 = PadStick(device, 1);
-            back |= device.IsKeyDown(Key.Escape)
-                || PadBack(device, 0) || PadBack(device, 1);
         }
 
         axes1 = Joystick.Visible ? Joystick.Value : Clamp(keys1 + pad1 + virtual1);
         axes2 = Joystick2.Visible ? Joystick2.Value : Clamp(keys2 + pad2 + virtual2);
 
-        backPressed = back && !backHeld;
+        // Esc and the pads' Back and B are one back button: going from one to another while
+        // holding is no new press, but a tap of any of them is.
+        bool back = keyDown[(int)Key.Escape] || PadBack(padDown, 0) || PadBack(padDown, 1) || virtualPress;
+        bool tapped = keyTapped[(int)Key.Escape] || PadBack(padTapped, 0) || PadBack(padTapped, 1);
+        backPressed = tapped || (back && !backHeld);
         backHeld = back;
     }
 
-    private static bool PadBack(IInputDevice d, int pad) =>
-        d.IsGamepadConnected(pad) && (d.IsGamepadButtonDown(pad, GamepadButton.Back) || d.IsGamepadButtonDown(pad, GamepadButton.B));
-
-    private static Vector2 KeyAxes(IInputDevice d, Key left, Key right, Key down, Key up)
+    // A key or button counts as pressed this frame when it went down since the last frame:
+    // seen held now and not then, or reported pressed by the device (a tap between two polls,
+    // or a release and a new press while it looked held throughout). A tap also reads as held
+    // for this one frame, so a quick tap on a steering key moves the fighter a little.
+    private static void ReadButtons(IInputDevice? d)
     {
-        float x = (d.IsKeyDown(right) ? 1f : 0f) - (d.IsKeyDown(left) ? 1f : 0f);
-        float y = (d.IsKeyDown(up) ? 1f : 0f) - (d.IsKeyDown(down) ? 1f : 0f);
+        Array.Copy(keyDown, keyWasDown, keyCount);
+        Array.Copy(padDown, padWasDown, padDown.Length);
+        for (int k = 0; k < keyCount; k++)
+        {
+            bool down = d is not null && d.IsKeyDown((Key)k);
+            bool tapped = keyTapped[k] = d is not null && d.WasKeyPressed((Key)k);
+            keyPressed[k] = (down && !keyWasDown[k]) || tapped;
+            keyDown[k] = down || tapped;
+        }
+        for (int pad = 0; pad < 2; pad++)
+        {
+            bool connected = d is not null && d.IsGamepadConnected(pad);
+            for (int b = 0; b < buttonCount; b++)
+            {
+                int i = pad * buttonCount + b;
+                bool down = connected && d!.IsGamepadButtonDown(pad, (GamepadButton)b);
+                bool tapped = padTapped[i] = connected && d!.WasGamepadButtonPressed(pad, (GamepadButton)b);
+                padPressed[i] = (down && !padWasDown[i]) || tapped;
+                padDown[i] = down || tapped;
+            }
+        }
+    }
+
+    private static bool PadBack(bool[] state, int pad) =>
+        state[pad * buttonCount + (int)GamepadButton.Back] || state[pad * buttonCount + (int)GamepadButton.B];
+
+    private static Vector2 KeyAxes(Key left, Key right, Key down, Key up)
+    {
+        float x = (keyDown[(int)right] ? 1f : 0f) - (keyDown[(int)left] ? 1f : 0f);
+        float y = (keyDown[(int)up] ? 1f : 0f) - (keyDown[(int)down] ? 1f : 0f);
         return new Vector2(x, y);
     }
 
@@ -186,6 +248,14 @@ public static class Input
         script = null;
         axes1 = axes2 = virtual1 = virtual2 = Vector2.Zero;
         backHeld = backPressed = virtualBack = false;
+        Array.Clear(keyDown);
+        Array.Clear(keyWasDown);
+        Array.Clear(keyPressed);
+        Array.Clear(keyTapped);
+        Array.Clear(padTapped);
+        Array.Clear(padDown);
+        Array.Clear(padWasDown);
+        Array.Clear(padPressed);
         TwoPlayers = false;
         Pointer.Reset();
         Joystick.Reset(JoystickSide.Left);

@@ -82,7 +82,8 @@ public sealed class OnScreenJoystick
             MoveKnob(Pointer.Position);
             return;
         }
-        if (pressTaken || !Pointer.WentDown || Pointer.PressStartedOverUI || !InZone(Pointer.PressStart)) return;
+        // A tap shorter than a frame (down and up in one) is a click, not a steer.
+        if (pressTaken || !Pointer.WentDown || !Pointer.IsDown || Pointer.PressStartedOverUI || !InZone(Pointer.PressStart)) return;
         Visible = true;
         Centre = Pointer.PressStart;
         MoveKnob(Pointer.Position);

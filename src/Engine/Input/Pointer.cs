@@ -17,7 +17,7 @@ public static class Pointer
     /// <summary>The button or finger is held this frame.</summary>
     public static bool IsDown { get; private set; }
 
-    /// <summary>The press began this frame.</summary>
+    /// <summary>The press began this frame (with <see cref="WentUp"/> also true for a press that began and ended since the last frame).</summary>
     public static bool WentDown { get; private set; }
 
     /// <summary>The press ended this frame.</summary>
@@ -54,6 +54,26 @@ public static class Pointer
             PressStart = canvasPosition;
             PressStartedOverUI = OverUI;
         }
+    }
+
+    /// <summary>
+    /// Feeds a whole press that began and ended since the last frame (a click shorter than a
+    /// frame): this frame the press begins at <paramref name="downAt"/> and ends at
+    /// <paramref name="upAt"/>, so <see cref="WentDown"/> and <see cref="WentUp"/> are both true
+    /// and <see cref="IsDown"/> is false. A button under both points is clicked.
+    /// </summary>
+    public static void FeedTap(Vector2 downAt, Vector2 upAt)
+    {
+        if (!float.IsFinite(downAt.X) || !float.IsFinite(downAt.Y)) downAt = Position;
+        if (!float.IsFinite(upAt.X) || !float.IsFinite(upAt.Y)) upAt = downAt;
+        var hit = UiHitTest;
+        PressStart = downAt;
+        PressStartedOverUI = hit is not null && hit(downAt);
+        Position = upAt;
+        IsDown = false;
+        WentDown = true;
+        WentUp = true;
+        OverUI = hit is not null && hit(upAt);
     }
 
     /// <summary>

@@ -49,6 +49,10 @@ public sealed class ScriptedInput
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
 
+    // A "down" and an "up" due in the same frame: a click shorter than a frame, kept for Input.
+    private bool tapPending, downThisFrame;
+    private Vector2 tapDownAt, tapUpAt;
+
     /// <summary>Every event has fired and no click is waiting.</summary>
     public bool Finished => next >= events.Count && pendingClicks.Count == 0;
 
@@ -202,19 +206,30 @@ public sealed class ScriptedInput
         return f;
     }
 
+    /// <summary>A press and its release were both due this frame: where they were (once per frame).</summary>
+    internal bool TakeTap(out Vector2 downAt, out Vector2 upAt)
+    {
+        downAt = tapDownAt;
+        upAt = tapUpAt;
+        bool had = tapPending;
+        tapPending = false;
+        return had;
+    }
+
     internal void Begin(float realNow)
     {
         startedAt = realNow;
         next = 0;
         pendingClicks.Clear();
         MissedClicks = Clicks = 0;
-        HasPointer = PointerDown = false;
+        HasPointer = PointerDown = tapPending = downThisFrame = false;
     }
 
     /// <summary>Fires the events that are due by real time <paramref name="realNow"/> (engine clock).</summary>
     internal void Advance(float realNow)
     {
         float t = realNow - startedAt;
+        tapPending = downThisFrame = false;
         while (next < events.Count && events[next].Time <= t + TimeEpsilon)
         {
             var e = events[next];
@@ -222,12 +237,18 @@ public sealed class ScriptedInput
             {
                 case ScriptEventKind.Axis: Input.SetVirtualAxis(e.Target, e.Value); break;
                 case ScriptEventKind.Back: Input.PressVirtualBack(); break;
-                case ScriptEventKind.PointerDown: HasPointer = true; PointerDown = true; PointerPosition = e.Position; break;
+                case ScriptEventKind.PointerDown:
+                    HasPointer = true;
+                    if (!PointerDown) { downThisFrame = true; tapDownAt = e.Position; }
+                    PointerDown = true;
+                    PointerPosition = e.Position;
+                    break;
                 case ScriptEventKind.PointerMove: HasPointer = true; PointerPosition = e.Position; break;
                 case ScriptEventKind.PointerUp:
                     HasPointer = true;
-                    PointerDown = false;
                     if (e.Position != Vector2.Zero) PointerPosition = e.Position;
+                    if (PointerDown && downThisFrame) { tapPending = true; tapUpAt = PointerPosition; }
+                    PointerDown = false;
                     break;
                 case ScriptEventKind.Click: pendingClicks.Add((next, e.Time + e.TimeoutSeconds)); break;
             }
