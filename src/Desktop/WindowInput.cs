@@ -6,14 +6,26 @@ namespace JointBrawl.Desktop;
 
 /// <summary>
 /// The window's keyboard, mouse and gamepads as the engine's input device. The pointer is the
-/// left mouse button, in canvas units of the letterboxed picture. Nothing reads as pressed while
-/// the window is unfocused.
+/// left mouse button, in canvas units of the letterboxed picture. Held states are MonoGame's
+/// polled ones; presses that came and went between two frames and the pointer's position come
+/// from the window's events (<see cref="SdlInputEvents"/>), which see what polling misses.
+/// Nothing reads as pressed while the window is unfocused.
 /// </summary>
 internal sealed class WindowInput : IInputDevice
 {
     private KeyboardState keys;
     private MouseState mouse;
     private readonly GamePadState[] pads = new GamePadState[2];
+
+    private SdlInputEvents? events;
+    private bool eventsTried;
+    private readonly bool[] keyTaps = new bool[Enum.GetValues<Key>().Length];
+    private readonly int buttonCount = Enum.GetValues<GamepadButton>().Length;
+    private readonly bool[] padTaps;
+    private Vec2? eventPointer;
+    private (Vec2 down, Vec2 up)? pointerTap;
+
+    public WindowInput() { padTaps = new bool[2 * buttonCount]; }
 
     public bool Focused { get; set; } = true;
     public CanvasLayout Layout { get; set; } = CanvasLayout.ForWindow(1280, 720);
@@ -24,9 +36,24 @@ internal sealed class WindowInput : IInputDevice
         mouse = Mouse.GetState();
         pads[0] = GamePad.GetState(0);
         pads[1] = GamePad.GetState(1);
+        // The window exists by the first poll, so SDL is running: start hearing its events.
+        if (!eventsTried)
+        {
+            eventsTried = true;
+            events = SdlInputEvents.TryInstall();
+        }
+        events?.Take(keyTaps, padTaps, out eventPointer, out pointerTap);
+        if (!Focused)
+        {
+            Array.Clear(keyTaps);
+            Array.Clear(padTaps);
+            pointerTap = null;
+        }
     }
 
     public bool IsKeyDown(Key key) => Focused && keys.IsKeyDown(Map(key));
+
+    public bool WasKeyPressed(Key key) => Focused && (uint)key < (uint)keyTaps.Length && keyTaps[(int)key];
 
     private static Keys Map(Key key) => key switch
     {
@@ -64,10 +91,23 @@ internal sealed class WindowInput : IInputDevice
         };
     }
 
+    public bool WasGamepadButtonPressed(int pad, GamepadButton button) =>
+        Focused && IsGamepadConnected(pad) && (uint)button < (uint)buttonCount && padTaps[pad * buttonCount + (int)button];
+
     public bool TryGetPointer(out Vec2 canvasPosition, out bool down)
     {
-        canvasPosition = Layout.WindowToCanvas(new Vec2(mouse.X, mouse.Y));
+        // MonoGame's polled position stands still while the button is held; the events' does not.
+        canvasPosition = Layout.WindowToCanvas(eventPointer ?? new Vec2(mouse.X, mouse.Y));
         down = Focused && mouse.LeftButton == ButtonState.Pressed;
+        return true;
+    }
+
+    public bool TryGetPointerTap(out Vec2 downAt, out Vec2 upAt)
+    {
+        downAt = upAt = default;
+        if (!Focused || pointerTap is not { } t) return false;
+        downAt = Layout.WindowToCanvas(t.down);
+        upAt = Layout.WindowToCanvas(t.up);
         return true;
     }
 }
