@@ -12,6 +12,9 @@ public sealed class FadeScript : Behaviour
     /// <summary>The cover goes from opaque to clear over <paramref name="duration"/> real seconds.</summary>
     public void loadIn(float duration) => Fade(1f, 0f, duration);
 
+    /// <summary>The cover goes from <paramref name="fromAlpha"/> (0..1) to clear over <paramref name="duration"/> real seconds.</summary>
+    public void loadIn(float duration, float fromAlpha) => Fade(Math.Clamp(fromAlpha, 0f, 1f), 0f, duration);
+
     /// <summary>The cover goes from clear to opaque over <paramref name="duration"/> real seconds.</summary>
     public void loadOut(float duration) => Fade(0f, 1f, duration);
 

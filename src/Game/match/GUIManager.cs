@@ -40,6 +40,8 @@ public sealed class GUIManager : Behaviour
     // Tuning (real seconds)
     private const float FadeInDelay = 0.25f;
     private const float FadeInDuration = 0.5f;
+    /// <summary>How dark the cover is on a level's first frame (0 clear, 1 black).</summary>
+    private const float FirstFrameCover = 0.6f;
     private const float ReplayDelay = 0.5f;
     private const float LeaveDelay = 0.5f;
     private const float MenuFade = 0.15f;
@@ -111,8 +113,10 @@ public sealed class GUIManager : Behaviour
 
     private IEnumerator FadeInRoutine()
     {
+        // The level shows from its first frame under a dimmed cover that clears over the hold and
+        // the fade together: a fully black first quarter second read as a hang at start-up.
+        if (fadeScript != null) fadeScript.loadIn(FadeInDelay + FadeInDuration, FirstFrameCover);
         yield return CoroutineUtil.WaitForRealSeconds(FadeInDelay);
-        if (fadeScript != null) fadeScript.loadIn(FadeInDuration);
         Time.TimeScale = 0f;
     }
 
