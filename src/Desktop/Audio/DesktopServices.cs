@@ -5,32 +5,37 @@ namespace JointBrawl.Desktop;
 
 /// <summary>
 /// The desktop's sound, rumble and web-address opener, put in when a window opens and taken
-/// out when it closes. The game's sounds are made on background threads while the window opens
-/// (they took about an eighth of the start-up on the main thread); a sound asked for before it
-/// is made is skipped rather than waited for.
+/// out when it closes. Nothing about sound holds up the first frame: the game's sounds are made
+/// on background threads while the window opens (on the main thread they were about an eighth
+/// of the start-up), a sound asked for before it is made is skipped rather than waited for, and
+/// the sound device is opened once the first frame is on the screen.
 /// </summary>
 public sealed class DesktopServices : IHostDevice
 {
-    private readonly IAudioBackend backend;
+    private IAudioBackend? backend;
 
-    private DesktopServices(IAudioBackend backend) { this.backend = backend; }
+    private DesktopServices() { }
 
     /// <param name="openWebAddresses">Whether addresses really open in the browser (not while taking a screenshot).</param>
     public static DesktopServices Install(DesktopHost host, bool openWebAddresses)
     {
         Audio.SkipSoundsNotReady = true;
         SoundBank.MakeInBackground();
-        var backend = OpenAlAudioBackend.CreateOrSilent();
-        Audio.Backend = backend;
         Platform.Rumble = new GamepadRumble();
         if (openWebAddresses) Platform.Launcher = new SystemProcessLauncher();
-        var services = new DesktopServices(backend);
+        var services = new DesktopServices();
         host.AddDevice(services);
         return services;
     }
 
-    // The engine frame itself hands each frame's sound to the backend.
-    public void Poll(DesktopHost host) { }
+    // Polled before each engine frame; once one frame has been drawn the device opens. Until
+    // then the mix runs silent (the engine frame hands each frame's sound to the backend).
+    public void Poll(DesktopHost host)
+    {
+        if (backend is not null || Time.FrameCount < 1) return;
+        backend = OpenAlAudioBackend.CreateOrSilent();
+        Audio.Backend = backend;
+    }
 
     public void Shutdown()
     {
@@ -40,5 +45,6 @@ public sealed class DesktopServices : IHostDevice
         Audio.Backend = new SilentAudioBackend();
         Audio.SkipSoundsNotReady = false;
         (backend as IDisposable)?.Dispose();
+        backend = null;
     }
 }

@@ -58,8 +58,34 @@ public static class SoundBank
     /// </summary>
     public static Task MakeInBackground()
     {
-        lock (gate) return making ??= Task.Run(MakeEvery);
+        lock (gate) return making ??= MakeOnLowPriorityThreads();
     }
+
+    // Two threads below normal priority: the window's own start-up (the graphics context, the
+    // first frame's code) keeps the processor it needs, and each music loop gets a thread of its
+    // own while the short sounds fill in beside them.
+    private static Task MakeOnLowPriorityThreads()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var sw = Stopwatch.StartNew();
+        int next = -1, running = BackgroundThreads;
+        for (int t = 0; t < BackgroundThreads; t++)
+        {
+            var thread = new Thread(() =>
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < all.Length;) all[i].MakeNow();
+                if (Interlocked.Decrement(ref running) > 0) return;
+                MakeMilliseconds = sw.Elapsed.TotalMilliseconds;
+                Log.Debug($"Sounds made in the background in {MakeMilliseconds:0} ms.");
+                done.SetResult();
+            })
+            { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound synthesis" };
+            thread.Start();
+        }
+        return done.Task;
+    }
+
+    private const int BackgroundThreads = 2;
 
     /// <summary>Makes every sound now, or waits for the background to finish them.</summary>
     public static void MakeAll()
