@@ -2,7 +2,7 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>The background music: two loops written at start-up.</summary>
+/// <summary>The background music: two loops, written the first time the sound bank makes its sounds.</summary>
 internal static class MusicTracks
 {
     /// <summary>
