@@ -102,7 +102,7 @@ public static class SoundBank
     // Handing out a clip: a bank nobody asked to make in the background makes everything on first use.
     private static AudioClip Use(AudioClip c)
     {
-        if (making is null) MakeAll();
+        if (Volatile.Read(ref making) is null) MakeAll();
         return c;
     }
 
@@ -126,7 +126,7 @@ public static class SoundBank
     /// <summary>The background tracks, each a seamless loop.</summary>
     public static IReadOnlyList<AudioClip> Music
     {
-        get { if (making is null) MakeAll(); return music; }
+        get { if (Volatile.Read(ref making) is null) MakeAll(); return music; }
     }
 
     private static void MakeEvery()
