@@ -150,4 +150,28 @@ public sealed class InputTapTests : IDisposable
         Assert.Equal(1, clicks);
         Assert.False(Input.Joystick.Visible);
     }
+
+    [Theory]
+    [InlineData(Key.Enter, 1)]
+    [InlineData(Key.Space, 1)]
+    [InlineData(Key.Escape, 0)] // the back button, no submit
+    public void KeyTap_BetweenFrames_SubmitsTheFocusedButton(Key key, int expectedClicks)
+    {
+        UiNavigation.Focus(GameObject.Find("btnStart")!.GetComponent<Button>(), show: true);
+        host.Step();
+        device.KeyTaps.Add(key);
+        host.Step();
+        Assert.Equal(expectedClicks, clicks);
+    }
+
+    [Fact]
+    public void GamepadATap_BetweenFrames_SubmitsTheFocusedButton()
+    {
+        UiNavigation.Focus(GameObject.Find("btnStart")!.GetComponent<Button>(), show: true);
+        device.Connected[1] = true;
+        host.Step();
+        device.ButtonTaps.Add((1, GamepadButton.A));
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
 }

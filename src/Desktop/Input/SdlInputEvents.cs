@@ -221,6 +221,10 @@ internal sealed class SdlInputEvents
         1 => GamepadButton.B,
         4 => GamepadButton.Back,
         6 => GamepadButton.Start,
+        11 => GamepadButton.DPadUp,
+        12 => GamepadButton.DPadDown,
+        13 => GamepadButton.DPadLeft,
+        14 => GamepadButton.DPadRight,
         _ => null,
     };
 }

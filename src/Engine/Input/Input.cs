@@ -78,6 +78,10 @@ public static class Input
     /// <summary>The key went down this frame, taps shorter than a frame included.</summary>
     public static bool GetKeyDown(Key key) => (uint)key < (uint)keyCount && keyPressed[(int)key];
 
+    /// <summary>The button of gamepad <paramref name="pad"/> (0 or 1) is held this frame (or was tapped since the last frame).</summary>
+    public static bool GetGamepadButton(int pad, GamepadButton button) =>
+        (uint)pad < 2u && (uint)button < (uint)buttonCount && padDown[pad * buttonCount + (int)button];
+
     /// <summary>The button of gamepad <paramref name="pad"/> (0 or 1) went down this frame, taps shorter than a frame included.</summary>
     public static bool GetGamepadButtonDown(int pad, GamepadButton button) =>
         (uint)pad < 2u && (uint)button < (uint)buttonCount && padPressed[pad * buttonCount + (int)button];

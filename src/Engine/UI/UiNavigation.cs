@@ -68,7 +68,9 @@ public static class UiNavigation
         if (device is not null)
         {
             dir = ReadDirection(device);
-            submit = device.IsKeyDown(Key.Enter) || device.IsKeyDown(Key.Space) || PadDown(device, GamepadButton.A);
+            // Read through Input, so a tap shorter than a frame still submits.
+            submit = Input.GetKey(Key.Enter) || Input.GetKey(Key.Space)
+                || Input.GetGamepadButton(0, GamepadButton.A) || Input.GetGamepadButton(1, GamepadButton.A);
         }
 
         if (Input.BackPressed) UiBack.Invoke();
@@ -108,17 +110,17 @@ public static class UiNavigation
     private static Vector2 ReadDirection(IInputDevice d)
     {
         float x = 0, y = 0;
-        if (d.IsKeyDown(Key.Left)) x -= 1;
-        if (d.IsKeyDown(Key.Right)) x += 1;
-        if (d.IsKeyDown(Key.Up)) y += 1;
-        if (d.IsKeyDown(Key.Down)) y -= 1;
+        if (Input.GetKey(Key.Left)) x -= 1;
+        if (Input.GetKey(Key.Right)) x += 1;
+        if (Input.GetKey(Key.Up)) y += 1;
+        if (Input.GetKey(Key.Down)) y -= 1;
         for (int pad = 0; pad < 2; pad++)
         {
             if (!d.IsGamepadConnected(pad)) continue;
-            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadLeft)) x -= 1;
-            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadRight)) x += 1;
-            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadUp)) y += 1;
-            if (d.IsGamepadButtonDown(pad, GamepadButton.DPadDown)) y -= 1;
+            if (Input.GetGamepadButton(pad, GamepadButton.DPadLeft)) x -= 1;
+            if (Input.GetGamepadButton(pad, GamepadButton.DPadRight)) x += 1;
+            if (Input.GetGamepadButton(pad, GamepadButton.DPadUp)) y += 1;
+            if (Input.GetGamepadButton(pad, GamepadButton.DPadDown)) y -= 1;
             var s = d.GetGamepadStick(pad);
             if (float.IsFinite(s.X) && float.IsFinite(s.Y))
             {
@@ -131,9 +133,6 @@ public static class UiNavigation
         if (x != 0 && y != 0) y = 0;
         return new Vector2(x, y);
     }
-
-    private static bool PadDown(IInputDevice d, GamepadButton b) =>
-        (d.IsGamepadConnected(0) && d.IsGamepadButtonDown(0, b)) || (d.IsGamepadConnected(1) && d.IsGamepadButtonDown(1, b));
 
     private static bool Interactable(Behaviour c) => c switch
     {
