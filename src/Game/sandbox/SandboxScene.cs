@@ -99,51 +99,29 @@ public static class SandboxScene
 
     private static void BuildUi()
     {
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<Canvas>();
+        int dropped = 0;
+        var canvas = UiKit.CanvasObject("Canvas", 0).Transform;
+        var topLeft = new Vector2(0f, 1f);
 
-        var titleGo = new GameObject("Title", new Vector2(0f, -24f), canvasGo.Transform);
-        var title = titleGo.AddComponent<Label>();
-        title.Text = "JointBrawl sandbox";
-        title.FontSize = 44f;
-        title.Anchor = new Vector2(0.5f, 1f);
+        var title = UiKit.Text("Title", canvas, "JointBrawl sandbox", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -24f),
+            new Vector2(800f, 60f), Color.White, outline: Ink);
         title.Pivot = new Vector2(0.5f, 1f);
-        title.Size = new Vector2(800f, 60f);
-        title.OutlineColor = Ink;
 
-        var countGo = new GameObject("BodyCount", new Vector2(24f, -24f), canvasGo.Transform);
-        var count = countGo.AddComponent<Label>();
-        count.Text = "Bodies: " + CountBodies();
-        count.FontSize = 26f;
+        var count = UiKit.Text("BodyCount", canvas, "Bodies: " + CountBodies(), 26f, topLeft, new Vector2(24f, -24f),
+            new Vector2(300f, 40f), Color.FromHex("#C9D1E4"), TextAlign.Left);
+        count.Pivot = topLeft;
         count.ShrinkToFit = false;
-        count.Align = TextAlign.Left;
-        count.Anchor = new Vector2(0f, 1f);
-        count.Pivot = new Vector2(0f, 1f);
-        count.Size = new Vector2(300f, 40f);
-        count.Color = Color.FromHex("#C9D1E4");
 
-        var hintGo = new GameObject("Hint", new Vector2(24f, -70f), canvasGo.Transform);
-        var hint = hintGo.AddComponent<Label>();
-        hint.Text = "Bodies fall, swing on their hinges and collide. Press the button to drop another one.";
-        hint.FontSize = 20f;
-        hint.Align = TextAlign.Left;
+        var hint = UiKit.Text("Hint", canvas, "Bodies fall, swing on their hinges and collide. Press the button to drop another one.",
+            20f, topLeft, new Vector2(24f, -70f), new Vector2(300f, 80f), Color.FromHex("#8E98B0"), TextAlign.Left);
+        hint.Pivot = topLeft;
         hint.WordWrap = true;
-        hint.Anchor = new Vector2(0f, 1f);
-        hint.Pivot = new Vector2(0f, 1f);
-        hint.Size = new Vector2(300f, 80f);
-        hint.Color = Color.FromHex("#8E98B0");
 
         // A spinning badge at the top right: a turned UI image driven by a looping animation.
-        var badgeGo = new GameObject("Badge", new Vector2(-60f, -60f), canvasGo.Transform);
-        var badge = badgeGo.AddComponent<Image>();
-        badge.Size = new Vector2(44f, 44f);
-        badge.Anchor = new Vector2(1f, 1f);
-        badge.Color = Palette[3];
-        badge.OutlineColor = Ink;
-        badge.OutlineWidth = 3f;
+        var badge = UiKit.Panel("Badge", canvas, new Vector2(44f, 44f), new Vector2(1f, 1f), new Vector2(-60f, -60f), Palette[3],
+            outline: Ink, outlineWidth: 3f);
         badge.CornerRadius = 10f;
-        badge.RaycastTarget = false;
-        var spin = badgeGo.AddComponent<AnimationPlayer>();
+        var spin = badge.GameObject.AddComponent<AnimationPlayer>();
         spin.Loop = true;
         spin.IgnoreTimeScale = true;
         spin.Keys = new[]
@@ -153,26 +131,13 @@ public static class SandboxScene
             new AnimationKey(2f, Vector2.One, 1f, default, -360f),
         };
 
-        var buttonGo = new GameObject("DropButton", new Vector2(-32f, 32f), canvasGo.Transform);
-        var img = buttonGo.AddComponent<Image>();
-        img.Size = new Vector2(260f, 72f);
-        img.Anchor = new Vector2(1f, 0f);
+        var button = UiKit.MakeButton("DropButton", canvas, "Drop a body", new Vector2(1f, 0f), new Vector2(-32f, 32f),
+            new Vector2(260f, 72f), Palette[0], DropBody, fontSize: 30f);
+        var img = button.GetComponent<Image>()!;
         img.Pivot = new Vector2(1f, 0f);
-        img.Color = Palette[0];
-        img.OutlineColor = Ink;
-        img.OutlineWidth = 4f;
         img.CornerRadius = 18f;
-        var button = buttonGo.AddComponent<Button>();
-        var textGo = new GameObject("Text", buttonGo.Transform);
-        var text = textGo.AddComponent<Label>();
-        text.Text = "Drop a body";
-        text.FontSize = 30f;
-        text.Size = img.Size;
-        text.Color = Color.White;
-        text.OutlineColor = Ink;
 
-        int dropped = 0;
-        button.AddListener(() =>
+        void DropBody()
         {
             dropped++;
             float x = Rng.Range(-6f, 8f);
@@ -180,7 +145,7 @@ public static class SandboxScene
             var size = kind == ShapeKind.Capsule ? new Vector2(0.8f, 2f) : new Vector2(1.3f, 1.3f);
             Body("Dropped" + dropped, new Vector2(x, 15f), kind, size, Palette[dropped % Palette.Length], 1f, rotation: Rng.Range(0f, 90f));
             count.Text = "Bodies: " + CountBodies();
-        });
+        }
     }
 
     private static int CountBodies() => EngineObject.FindObjectsOfType<Rigidbody2D>().Count;
