@@ -33,6 +33,7 @@ public static class GameBoot
         Rng.Seed(seed);
         GameLayers.Define();
         FighterTemplates.Register();
+        WeaponTemplates.Register();
         LevelScenes.Register();
         GameScenes.Install();
     }

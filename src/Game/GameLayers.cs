@@ -48,6 +48,23 @@ public static class GameLayers
         (EnemyAttackArea, new[] { Player1, WeaponPlayer }),
     };
 
+    /// <summary>
+    /// Layer pairs that never collide, whoever holds what. An axe's cutting edge is tagged
+    /// "SPIKES" while held, and spikes hurt every body part they touch: the edge of a player's
+    /// axe ("SAWofPLAYER") must pass through the player's side, an enemy's ("AXEofE") through
+    /// the enemies. A gun's bullets take the same layers, so they pass through the side that
+    /// fired them (and its held weapons) and stop at the arena's walls and ceiling ("LIMIT")
+    /// like at the floor. Everything else collides until a pick-up switches a holder's pair off
+    /// (<see cref="WeaponLayers"/>).
+    /// </summary>
+    private static readonly (string a, string b)[] weaponPairsOff =
+    {
+        (SAWofPLAYER, Player1),
+        (SAWofPLAYER, WeaponPlayer),
+        (AXEofE, Enemy),
+        (AXEofE, WeaponEnemy),
+    };
+
     public static void Define()
     {
         foreach (var (layer, name) in table) Layers.Define(layer, name);
@@ -55,9 +72,9 @@ public static class GameLayers
     }
 
     /// <summary>
-    /// Sets the layer pairs of the attack areas (the layer matrix is world-wide and outlives an
-    /// engine run; a reset of the physics settings clears it, so fighters set it again when they
-    /// are built). Does nothing when it is already set.
+    /// Sets the layer pairs of the attack areas and the weapons (the layer matrix is world-wide and
+    /// outlives an engine run; a reset of the physics settings clears it, so fighters and weapons
+    /// set it again when they are built). Does nothing when it is already set.
     /// </summary>
     public static void ApplyCollisionMatrix()
     {
@@ -67,6 +84,11 @@ public static class GameLayers
             if (a < 0) continue;
             for (int other = 0; other < Layers.Max; other++)
                 Physics2D.IgnoreLayerCollision(a, other, Array.IndexOf(meets, Layers.LayerToName(other)) < 0);
+        }
+        foreach (var (a, b) in weaponPairsOff)
+        {
+            int la = Layers.NameToLayer(a), lb = Layers.NameToLayer(b);
+            if (la >= 0 && lb >= 0) Physics2D.IgnoreLayerCollision(la, lb, true);
         }
     }
 }

@@ -37,7 +37,11 @@ public sealed class FightersContactTests : FightersTestBase
             case "weapon":
             {
                 var go = new GameObject("Stick", new Vector2(0f, 10f)) { Tag = "Weapon_Stick" };
-                go.AddComponent(new StickWeaponScript { used = arg != "loose", ofPlayer = arg == "own", blockdame = arg == "locked" });
+                // The weapon's creation makes it loose; the case then puts it in the state it describes.
+                var sw = go.AddComponent(new StickWeaponScript());
+                sw.used = arg != "loose";
+                sw.ofPlayer = arg == "own";
+                sw.blockdame = arg == "locked";
                 go.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.STICK });
                 return go;
             }

@@ -12,6 +12,10 @@ public sealed class LevelFile
     public LevelArena Arena = new();
     public LevelFighter Player = new();
     public List<LevelEnemy> Enemies = new();
+    /// <summary>Weapons lying loose in the arena at the start.</summary>
+    public List<LevelWeapon> Weapons = new();
+    /// <summary>Hazards standing where the file puts them (saw blades).</summary>
+    public List<LevelHazard> Hazards = new();
     public MISSION MissionCKind = MISSION.HEALTH_LEFT;
     /// <summary>Health percentage or seconds of mission C.</summary>
     public float MissionCValue = 30f;
@@ -61,4 +65,21 @@ public sealed class LevelEnemy : LevelFighter
 {
     /// <summary>Weapon template the enemy starts with; empty for bare hands.</summary>
     public string Weapon = "";
+}
+
+/// <summary>A loose weapon: a weapon template, where it lies and how it is turned.</summary>
+public sealed class LevelWeapon
+{
+    /// <summary>Weapon template by resource name (<see cref="WeaponTemplates.WeaponNames"/>).</summary>
+    public string Template = "";
+    public Vector2 Position;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation;
+}
+
+/// <summary>A hazard of the arena: its kind (<see cref="WeaponTemplates.HazardNames"/>) and place.</summary>
+public sealed class LevelHazard
+{
+    public string Kind = "";
+    public Vector2 Position;
 }

@@ -81,7 +81,7 @@ public static class LevelLoader
     public const int MaxEnemies = 8;
     private const float MaxCoordinate = 200f;
 
-    private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "missionC", "flags" };
+    private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags" };
     private static readonly string[] ArenaFields = { "theme", "width", "height", "platforms" };
     private static readonly string[] PlatformFields = { "x", "y", "width", "height", "rotation" };
     private static readonly string[] PlayerFields = { "template", "x", "y" };
@@ -155,9 +155,13 @@ public static class LevelLoader
                     Position = r.Point(e, p),
                     Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
                 };
+                if (en.Weapon.Length > 0 && !WeaponTemplates.IsWeapon(en.Weapon))
+                    r.Fail(p + ".weapon", UnknownWeapon(en.Weapon));
                 level.Enemies.Add(en);
                 i++;
             }
+
+            ReadWeaponsAndHazards(r, root, level);
 
             if (root.TryGetProperty("missionC", out var mc))
             {
@@ -186,8 +190,72 @@ public static class LevelLoader
             }
 
             CheckPlacement(r, level);
+            CheckWeaponPlacement(r, level);
             return level;
         }
+    }
+
+    // ---- loose weapons and hazards ----
+
+    public const int MaxWeapons = 8;
+    public const int MaxHazards = 6;
+    private static readonly string[] WeaponFields = { "template", "x", "y", "rotation" };
+    private static readonly string[] HazardFields = { "kind", "x", "y" };
+
+    private static string UnknownWeapon(string name)
+        => $"\"{name}\" is not a weapon template; use one of {string.Join(", ", WeaponTemplates.WeaponNames)}";
+
+    private static void ReadWeaponsAndHazards(Reader r, JsonElement root, LevelFile level)
+    {
+        if (root.TryGetProperty("weapons", out var weapons))
+        {
+            if (weapons.ValueKind != JsonValueKind.Array) r.Fail("weapons", "must be a list");
+            int n = weapons.GetArrayLength();
+            if (n > MaxWeapons) r.Fail("weapons", $"has {n} weapons; at most {MaxWeapons} are allowed");
+            int i = 0;
+            foreach (var w in weapons.EnumerateArray())
+            {
+                string p = $"weapons[{i}]";
+                r.Object(w, p, WeaponFields);
+                var lw = new LevelWeapon { Template = r.Text(w, "template", required: true, path: p), Position = r.Point(w, p) };
+                if (!WeaponTemplates.IsWeapon(lw.Template)) r.Fail(p + ".template", UnknownWeapon(lw.Template));
+                if (w.TryGetProperty("rotation", out _)) lw.Rotation = r.Number(w, "rotation", -360f, 360f, required: true, path: p);
+                level.Weapons.Add(lw);
+                i++;
+            }
+        }
+        if (root.TryGetProperty("hazards", out var hazards))
+        {
+            if (hazards.ValueKind != JsonValueKind.Array) r.Fail("hazards", "must be a list");
+            int n = hazards.GetArrayLength();
+            if (n > MaxHazards) r.Fail("hazards", $"has {n} hazards; at most {MaxHazards} are allowed");
+            int i = 0;
+            foreach (var h in hazards.EnumerateArray())
+            {
+                string p = $"hazards[{i}]";
+                r.Object(h, p, HazardFields);
+                var lh = new LevelHazard { Kind = r.Text(h, "kind", required: true, path: p), Position = r.Point(h, p) };
+                if (!WeaponTemplates.IsHazard(lh.Kind))
+                    r.Fail(p + ".kind", $"\"{lh.Kind}\" is not a hazard; use one of {string.Join(", ", WeaponTemplates.HazardNames)}");
+                level.Hazards.Add(lh);
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Loose weapons and hazards stand inside the walls, between the floor and the ceiling.</summary>
+    private static void CheckWeaponPlacement(Reader r, LevelFile level)
+    {
+        float half = level.Arena.Width * 0.5f;
+        void Check(Vector2 pos, string p, float margin)
+        {
+            if (MathF.Abs(pos.X) > half - margin) r.Fail(p + ".x", $"{F(pos.X)} is outside the arena (walls at ±{F(half)})");
+            if (pos.Y < level.Arena.FloorY + margin) r.Fail(p + ".y", $"{F(pos.Y)} is below the floor ({F(level.Arena.FloorY)})");
+            if (pos.Y > level.Arena.CeilingY - margin) r.Fail(p + ".y", $"{F(pos.Y)} is above the ceiling ({F(level.Arena.CeilingY)})");
+        }
+        for (int i = 0; i < level.Weapons.Count; i++) Check(level.Weapons[i].Position, $"weapons[{i}]", 1f);
+        // A saw blade's disc must fit inside: its centre keeps its radius from the walls, floor and ceiling.
+        for (int i = 0; i < level.Hazards.Count; i++) Check(level.Hazards[i].Position, $"hazards[{i}]", WeaponTemplates.SawRadius);
     }
 
     private static LevelArena ReadArena(Reader r, JsonElement e, string p)

@@ -108,6 +108,11 @@ public static class LevelSceneBuilder
             if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
         }
 
+        // Weapons: the bullet pool and weapon sounds, the loose weapons and the hazards.
+        WeaponTemplates.CreateSceneParts();
+        for (int i = 0; i < level.Weapons.Count; i++) WeaponTemplates.Place(level.Weapons[i].Template, level.Weapons[i].Position, level.Weapons[i].Rotation);
+        for (int i = 0; i < level.Hazards.Count; i++) WeaponTemplates.Place(level.Hazards[i].Kind, level.Hazards[i].Position);
+
         // The enemy registry collects the enemies present now.
         var emGo = new GameObject("EnemiesManager", active: false);
         var em = emGo.AddComponent<EnemiesManager>();
@@ -291,14 +296,9 @@ public static class LevelSceneBuilder
     }
 }
 
-/// <summary>The weapon an enemy starts with (its slot stays empty until weapons exist).</summary>
+/// <summary>The weapon an enemy starts with.</summary>
 public static class EnemyWeaponSlot
 {
-    /// <summary>Builds the named weapon beside the enemy; the weapon layer picks it up.</summary>
-    public static GameObject? Give(GameObject enemy, string weapon)
-    {
-        var w = Templates.Instantiate(weapon, enemy.Transform.Position + new Vector2(1f, 0f));
-        if (w is null) Log.Warning($"Enemy '{enemy.Name}' has no weapon: template '{weapon}' is unknown.");
-        return w;
-    }
+    /// <summary>Builds the named weapon and puts it into the enemy's hand on its first frame.</summary>
+    public static GameObject? Give(GameObject enemy, string weapon) => StartsHolding.Give(enemy, weapon);
 }
