@@ -15,7 +15,10 @@ public sealed class AutoStickAttack : Behaviour
 
     protected override void Start() => stick = GetComponentInParent<StickWeaponScript>();
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other) => AreaEntered(other);
+
+    /// <summary>Another collider entered the swing area: an opponent's area draws a swing.</summary>
+    public void AreaEntered(Collider2D other)
     {
         var s = stick;
         if (s == null || s.attacked) return;

@@ -340,29 +340,32 @@ public sealed class StickWeaponScript : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (!used || collision.ContactCount < 1) return;
-        var other = collision.GameObject;
-        var p = collision.GetContact(0).Point;
+        if (collision.ContactCount < 1) return;
+        HandleContact(collision.GameObject, collision.GetContact(0).Point, begins: true);
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        if (collision.ContactCount < 1) return;
+        HandleContact(collision.GameObject, collision.GetContact(0).Point, begins: false);
+    }
+
+    /// <summary>
+    /// A held weapon touching <paramref name="other"/> at <paramref name="p"/>: a platform turns the
+    /// holder away (a new contact only), another weapon pushes this one away from the contact. Each
+    /// at most once a second, and not within a second of a swing push.
+    /// </summary>
+    public void HandleContact(GameObject other, Vector2 p, bool begins)
+    {
+        if (!used) return;
         var me = Transform.Position;
-        if (other.Tag == "platform")
+        if (begins && other.Tag == "platform")
         {
             if (contactPlatform || attacked) return;
             if (movement != null) movement.add_force_FixAI(me - p);
             resetContactPlatform();
             return;
         }
-        Clash(other, p, me);
-    }
-
-    protected override void OnCollisionStay2D(Collision2D collision)
-    {
-        if (!used || collision.ContactCount < 1) return;
-        Clash(collision.GameObject, collision.GetContact(0).Point, Transform.Position);
-    }
-
-    /// <summary>Two weapons meet: this one is pushed away from the contact, at most once a second.</summary>
-    private void Clash(GameObject other, Vector2 p, Vector2 me)
-    {
         if (other.Tag != "Weapon_Stick" || contactWeapon || attacked) return;
         attack_Stick(me - p, p);
         resetContactWeapon();

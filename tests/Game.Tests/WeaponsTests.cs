@@ -1,0 +1,322 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>Melee weapons and the hand that holds them, on real fighters in the fight sandbox.</summary>
+public sealed class WeaponsMeleeTests : FightersTestBase
+{
+    internal const string RightHand = "2Quad_Hand_Right(1)";
+    internal const string LeftHand = "2Quad_Hand_Left (1)";
+
+    internal static FightRig Boot() => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = false }, gravity: false);
+
+    internal static PickUpWeapon Hand(GameObject fighter, string name = RightHand)
+        => fighter.Transform.Find(name)!.GameObject.GetComponent<PickUpWeapon>()!;
+
+    internal static StickWeaponScript Weapon(string template, Vector2 at)
+        => WeaponTemplates.Place(template, at)!.GetComponent<StickWeaponScript>()!;
+
+    private static int L(string name) => Layers.NameToLayer(name);
+
+    [Fact]
+    public void A_hand_that_touches_a_loose_weapon_takes_it()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var hand = Hand(rig.Player);
+        // Laid across the forearm: the physics contact itself makes the hand take it.
+        var sword = Weapon(WeaponTemplates.Sword, hand.Transform.Position + new Vector2(0f, -0.6f));
+        Assert.True(rig.Host.RunUntil(() => sword.used, 1f), "the touch takes the sword");
+
+        Assert.True(hand.picked);
+        Assert.Same(sword, hand.stickWeapon);
+        Assert.Same(hand.Transform, sword.Transform.Parent);
+        Assert.Equal(L(GameLayers.WeaponPlayer), sword.GameObject.Layer);
+        Assert.True(sword.ofPlayer);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(L(GameLayers.Player1), L(GameLayers.WeaponPlayer)), "the holder's body and the weapon pass through each other");
+        Assert.True(Physics2D.GetIgnoreLayerCollision(L(GameLayers.WeaponPlayer), L(GameLayers.LIMIT)));
+        rig.Frames(30);
+        var joint = sword.fixedJoint2D!;
+        Assert.True(joint.IsActive, "the hand joint is on");
+        Assert.Same(hand.rg2d, joint.ConnectedBody);
+        Assert.True(Vector2.Distance(sword.Transform.Position, hand.pointWeapon!.Position) < 0.3f, "held at the grip");
+        // the grip trigger is on for half a second after the pick-up, then off
+        Assert.False(hand.triggerFixWeapon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_weapon_held_by_someone_else_is_refused_but_recorded()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var playerHand = Hand(rig.Player);
+        var sword = Weapon(WeaponTemplates.Sword, playerHand.Transform.Position + new Vector2(0f, -3f));
+        playerHand.TryTake(sword.GameObject);
+        Assert.True(sword.used);
+
+        var dummyHand = Hand(rig.Dummy);
+        dummyHand.TryTake(sword.GameObject);
+        Assert.False(dummyHand.picked);
+        Assert.Same(sword, dummyHand.stickWeapon);
+        Assert.Same(playerHand.Transform, sword.Transform.Parent);
+        Assert.True(sword.ofPlayer);
+
+        // a dead fighter takes nothing, a hand already holding takes nothing more
+        var stick = Weapon(WeaponTemplates.Stick, new Vector2(0f, 8f));
+        playerHand.TryTake(stick.GameObject);
+        Assert.False(stick.used);
+    }
+
+    [Fact]
+    public void Dropping_on_death_turns_the_collisions_back_on_and_the_hand_is_free_two_seconds_later()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var hand = Hand(rig.Dummy);
+        var axe = Weapon(WeaponTemplates.Axe, hand.Transform.Position);
+        hand.TryTake(axe.GameObject);
+        int enemy = L(GameLayers.Enemy), held = L(GameLayers.WeaponEnemy);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(enemy, held));
+        Assert.Equal("SPIKES", axe.transAxe!.GameObject.Tag);
+        Assert.Equal(L(GameLayers.AXEofE), axe.transAxe.GameObject.Layer);
+
+        FightRig.Health(rig.Dummy).changeHealth(1000);
+        Assert.True(rig.Host.RunUntil(() => !axe.used, 2f), "the death drops the axe");
+        Assert.False(Physics2D.GetIgnoreLayerCollision(enemy, held), "the enemies' body layer meets enemy weapons again");
+        Assert.False(Physics2D.GetIgnoreLayerCollision(held, L(GameLayers.LIMIT)));
+        Assert.Null(axe.Transform.Parent);
+        Assert.Equal(0, axe.GameObject.Layer);
+        Assert.False(axe.fixedJoint2D!.Enabled);
+        Assert.Equal("Untagged", axe.transAxe.GameObject.Tag);
+        Assert.Equal(L(GameLayers.Axe), axe.transAxe.GameObject.Layer);
+        Assert.True(hand.picked, "the hand stays closed for 2 s");
+        rig.Seconds(2.2f);
+        Assert.False(hand.picked);
+        Assert.Null(hand.stickWeapon);
+        // the dropped axe survives its holder's body being cleared away
+        rig.Seconds(4.5f);
+        Assert.False(axe == null);
+    }
+
+    [Fact]
+    public void One_enemy_dropping_its_weapon_leaves_the_others_held_weapons_passing_through_their_holders()
+    {
+        GameObject? second = null;
+        var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, gravity: false,
+            () => second = Templates.Instantiate(FighterTemplates.EnemyDummy, new Vector2(6f, 6f)));
+        rig.Frames(3);
+        var a = Weapon(WeaponTemplates.Sword, Vector2.Zero);
+        var b = Weapon(WeaponTemplates.Stick, new Vector2(0f, 5f));
+        Hand(rig.Dummy).TryTake(a.GameObject);
+        Hand(second!).TryTake(b.GameObject);
+        int enemy = L(GameLayers.Enemy), held = L(GameLayers.WeaponEnemy);
+
+        a.resetStick();
+        Assert.True(Physics2D.GetIgnoreLayerCollision(enemy, held), "the stick is still held: its pair stays off");
+        b.resetStick();
+        Assert.False(Physics2D.GetIgnoreLayerCollision(enemy, held));
+        // taking one again switches the pair off again
+        Hand(second!, LeftHand).TryTake(a.GameObject);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(enemy, held));
+    }
+
+    [Theory]
+    [InlineData(false, 3500f, true)]
+    [InlineData(false, 2000f, false)]
+    [InlineData(true, 1e9f, false)]
+    public void The_hand_joint_breaks_above_3000_unless_the_weapon_never_leaves_the_hand(bool vey, float pull, bool drops)
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var hand = Hand(rig.Player);
+        var weapon = Weapon(vey ? WeaponTemplates.Greatsword : WeaponTemplates.Sword, hand.Transform.Position);
+        Assert.Equal(vey, weapon.thisIsVey);
+        Assert.Equal(vey ? 1e31f : 3000f, weapon.breakForce);
+        hand.TryTake(weapon.GameObject);
+        rig.Frames(5);
+        Assert.True(weapon.used);
+
+        // A steady pull on the weapon: the joint's reaction force follows it.
+        for (int i = 0; i < 6 && weapon.used; i++)
+        {
+            weapon.rg2d!.AddForce(new Vector2(pull, 0f));
+            rig.UntilNextStep();
+            rig.Frames(1);
+        }
+        Assert.Equal(drops, !weapon.used);
+        if (drops)
+        {
+            Assert.Null(weapon.Transform.Parent);
+            Assert.NotNull(weapon.fixedJoint2D);
+            Assert.False(weapon.fixedJoint2D!.Enabled, "a fresh joint waits, switched off, for the next hand");
+            Assert.Equal(3000f, weapon.fixedJoint2D.BreakForce);
+        }
+    }
+
+    [Theory]
+    // weapon, left hand, local rotation, local scale
+    [InlineData("Dagger", true, 0f, 1f, 1f)]
+    [InlineData("Dagger", false, 180f, 1f, 1f)]
+    [InlineData("Baton", true, 180f, -1f, -1f)]
+    [InlineData("Baton", false, 180f, -1f, 1f)]
+    [InlineData("Sword", true, -90f, 1f, 1f)]
+    [InlineData("Stick", false, -90f, 1f, 1f)]
+    public void The_hand_and_the_kind_turn_the_weapon(string template, bool left, float rotation, float sx, float sy)
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var hand = Hand(rig.Player, left ? LeftHand : RightHand);
+        Assert.Equal(left, hand.isLeft);
+        var w = Weapon(template, hand.Transform.Position + new Vector2(0f, -4f));
+        hand.TryTake(w.GameObject);
+        Assert.Equal(0f, Wrap(w.Transform.LocalRotation - rotation), 3);
+        Assert.Equal(new Vector2(sx, sy), w.Transform.LocalScale);
+    }
+
+    private static float Wrap(float deg) => ((deg % 360f) + 540f) % 360f - 180f;
+
+    [Fact]
+    public void Five_hits_a_fifth_of_a_second_apart_keep_the_damage_window_closed_until_a_quarter_second_after_the_fifth()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var w = Weapon(WeaponTemplates.Stick, new Vector2(0f, 8f));
+        float first = Time.RealtimeSinceStartup;
+        for (int hit = 0; hit < 5; hit++)
+        {
+            w.resetBlockDame();
+            float until = first + 0.2f * (hit + 1);
+            while (Time.RealtimeSinceStartup < until - 1e-4f && hit < 4)
+            {
+                rig.Frames(1);
+                Assert.True(w.blockdame, $"closed between hit {hit + 1} and the next");
+            }
+        }
+        Assert.Equal(5, w.countBlockDame);
+        float fifth = Time.RealtimeSinceStartup;
+        rig.Seconds(0.23f);
+        Assert.True(w.blockdame, "still closed just before a quarter second has passed");
+        rig.Seconds(0.05f);
+        Assert.False(w.blockdame, "open 0.25 s after the last hit");
+        Assert.Equal(0, w.countBlockDame);
+    }
+
+    [Fact]
+    public void A_weapon_in_its_damage_window_strikes_a_body_part_of_the_other_side_once()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var w = Weapon(WeaponTemplates.Sword, new Vector2(0f, 8f));
+        Hand(rig.Dummy).TryTake(w.GameObject);
+        var chest = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top");
+        var belly = FightRig.Part(rig.Player, "1Quad_Nect (1)_2_bot");
+        chest.HandleContact(w.GameObject, chest.Transform.Position);
+        belly.HandleContact(w.GameObject, belly.Transform.Position);
+        Assert.Equal(1, FightRig.Health(rig.Player).dame);
+        Assert.True(w.blockdame);
+        rig.Frames(1);
+        Assert.Contains("BODY SWORD", ShownTexts());
+    }
+
+    internal static string ShownTexts()
+    {
+        var mgr = SkillTextManager.Instance;
+        if (mgr == null) return "";
+        var shown = new List<string>();
+        foreach (var go in mgr.Gos)
+        {
+            if (go == null || !go.ActiveInHierarchy) continue;
+            var t = go.GetComponent<TitleSkillEffect>();
+            if (t?.txtTitle != null) shown.Add(t.txtTitle.Text);
+        }
+        return string.Join("|", shown);
+    }
+
+    [Fact]
+    public void Two_clashing_weapons_push_each_other_apart_at_most_once_a_second()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var mine = Weapon(WeaponTemplates.Sword, new Vector2(-0.3f, 8f));
+        var theirs = Weapon(WeaponTemplates.Sword, new Vector2(0.3f, 8f));
+        Hand(rig.Player).TryTake(mine.GameObject);
+        Hand(rig.Dummy).TryTake(theirs.GameObject);
+        rig.Frames(2);
+        Assert.False(mine.attacked);
+
+        // Clash after clash for 1.5 s: the pushes come at the first contact and a second later.
+        int pushes = 0;
+        float start = Time.RealtimeSinceStartup;
+        while (Time.RealtimeSinceStartup < start + 1.5f)
+        {
+            var p = (mine.Transform.Position + theirs.Transform.Position) * 0.5f;
+            bool before = mine.attacked;
+            mine.HandleContact(theirs.GameObject, p, begins: pushes == 0);
+            if (!before && mine.attacked) pushes++;
+            rig.Frames(1);
+        }
+        Assert.True(mine.used && theirs.used, "a clash does not knock the weapons out of the hands");
+        Assert.Equal(2, pushes);
+        Assert.True(mine.contactWeapon);
+    }
+
+    [Fact]
+    public void The_nunchakus_second_stick_follows_the_handle()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var hand = Hand(rig.Player);
+        var handle = Weapon(WeaponTemplates.Nunchaku, hand.Transform.Position + new Vector2(0f, -5f));
+        var second = handle.stickChil!;
+        Assert.True(second.isNunchakeChil);
+        Assert.Same(handle, second.stickParent);
+
+        // touching the second stick attaches the handle
+        hand.TryTake(second.GameObject);
+        Assert.True(handle.used);
+        Assert.Same(hand.Transform, handle.Transform.Parent);
+        Assert.Equal(L(GameLayers.WeaponPlayer), second.GameObject.Layer);
+
+        // the player swings about; the second stick stays on its chain
+        Input.SetVirtualAxis(Input.Horizontal, 1f);
+        Input.SetVirtualAxis(Input.Vertical, 1f);
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frames(1);
+            Assert.True(second.used);
+            Assert.True(Vector2.Distance(handle.Transform.Position, second.Transform.Position) < 2.6f, $"frame {i}: the chain holds");
+        }
+        Assert.True(Vector2.Distance(hand.Transform.Position, second.Transform.Position) < 3.5f);
+
+        handle.resetStick();
+        Assert.False(handle.used);
+        Assert.False(second.used);
+        rig.Frames(1);
+        Assert.False(second.used, "the second stick copies the handle every frame");
+    }
+
+    [Fact]
+    public void An_enemys_weapon_swings_once_at_the_players_area_and_not_again_within_a_second()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var w = Weapon(WeaponTemplates.Sword, new Vector2(0f, 8f));
+        Hand(rig.Dummy).TryTake(w.GameObject);
+        rig.Frames(2);
+        var auto = w.GetComponentInChildren<AutoStickAttack>()!;
+        var playerArea = rig.Player.GetComponentsInChildren<Collider2D>().First(c => c.IsTrigger && c.GameObject.Tag == "SLOW_PLAYER");
+        var enemyArea = rig.Dummy.GetComponentsInChildren<Collider2D>().First(c => c.IsTrigger && c.GameObject.Tag == "SLOWTRIGGER");
+
+        auto.AreaEntered(enemyArea);
+        Assert.False(w.attacked, "an enemy's weapon ignores the enemies' areas");
+        auto.AreaEntered(playerArea);
+        Assert.True(w.attacked);
+        Assert.Equal("SLOW_PLAYER", auto.tagg);
+        rig.Seconds(0.5f);
+        Assert.True(w.attacked, "no second swing within the second");
+        rig.Seconds(0.6f);
+        Assert.False(w.attacked);
+    }
+}
