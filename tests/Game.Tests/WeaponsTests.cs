@@ -320,3 +320,167 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.False(w.attacked);
     }
 }
+
+/// <summary>The guns, the bullet pool and the saw blade, on real fighters in the fight sandbox.</summary>
+public sealed class WeaponsFirearmTests : FightersTestBase
+{
+    private static FightRig Boot(bool slowMotion = false)
+        => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = slowMotion }, gravity: false);
+
+    private static (StickWeaponScript stick, PistolWeaponScript gun) Gun(string template, Vector2 at)
+    {
+        var go = WeaponTemplates.Place(template, at)!;
+        return (go.GetComponent<StickWeaponScript>()!, go.GetComponent<PistolWeaponScript>()!);
+    }
+
+    [Fact]
+    public void Two_guns_draw_their_own_interval_between_1_2_and_1_6_seconds()
+    {
+        var rig = Boot();
+        var (_, a) = Gun(WeaponTemplates.Pistol, new Vector2(-2f, 8f));
+        var (_, b) = Gun(WeaponTemplates.MAC10, new Vector2(2f, 8f));
+        rig.Frames(1);
+        Assert.InRange(a.timeShoot, 1.2f, 1.6f);
+        Assert.InRange(b.timeShoot, 1.2f, 1.6f);
+        Assert.NotEqual(a.timeShoot, b.timeShoot);
+        Assert.False(a.sprMuzz!.Enabled, "the muzzle flash is hidden until a shot");
+    }
+
+    [Fact]
+    public void A_pistol_held_for_five_seconds_fires_three_times_and_a_loose_one_keeps_its_timer()
+    {
+        var rig = Boot();
+        WeaponTemplates.CreateSceneParts();
+        var hand = WeaponsMeleeTests.Hand(rig.Player);
+        var (stick, gun) = Gun(WeaponTemplates.Pistol, hand.Transform.Position + new Vector2(0f, -4f));
+        rig.Frames(1);
+        gun.timeShoot = 1.5f;
+        hand.TryTake(stick.GameObject);
+        float taken = Time.GameTime;
+        var starts = new List<float>();
+        int flashes = 0;
+        bool flashWasOn = false;
+        while (Time.GameTime < taken + 5f)
+        {
+            int before = gun.sequencesStarted;
+            rig.Frames(1);
+            if (gun.sequencesStarted > before) starts.Add(Time.GameTime - taken);
+            if (gun.sprMuzz!.Enabled && !flashWasOn) flashes++;
+            flashWasOn = gun.sprMuzz.Enabled;
+        }
+        Assert.Equal(3, starts.Count);
+        for (int i = 0; i < 3; i++) Assert.InRange(starts[i], 1.5f * (i + 1) - 0.05f, 1.5f * (i + 1) + 0.05f);
+        // each shot's flash and bullet come 0.8 and 0.9 s after it began: the third's are still to come
+        Assert.Equal(2, flashes);
+        Assert.Equal(2, gun.bulletsFired);
+        rig.Seconds(0.95f);
+        Assert.Equal(3, gun.bulletsFired);
+
+        stick.resetStick();
+        float timer = gun.timer;
+        rig.Seconds(1f);
+        Assert.Equal(timer, gun.timer);
+    }
+
+    [Fact]
+    public void A_pool_of_three_loses_the_third_bullet_of_a_burst_while_one_bullet_flies()
+    {
+        var rig = Boot();
+        var pool = WeaponTemplates.CreateSceneParts(bullets: 3);
+        rig.Frames(1);
+        Assert.Equal(3, pool.go.Count);
+        // Bullets that hang where they leave the barrel: none comes back to the pool by hitting something.
+        foreach (var bp in pool.bulletPistol) bp!.moveSpeed = 0f;
+        Assert.All(pool.go, b => Assert.False(b.ActiveSelf));
+        // one bullet already on its way, far from anything it could hit
+        var flying = pool._ChooseBullet(new Vector3(0f, 9f, 0f), new Vector3(0f, 1f, 0f));
+        Assert.NotNull(flying);
+        Assert.Equal(90f, flying!.Transform.Rotation, 3);
+
+        var hand = WeaponsMeleeTests.Hand(rig.Dummy);
+        var (stick, mac) = Gun(WeaponTemplates.MAC10, hand.Transform.Position + new Vector2(0f, -4f));
+        rig.Frames(1);
+        hand.TryTake(stick.GameObject);
+        mac.timeShoot = 100f;
+        mac._Shoot();
+        rig.Seconds(1.4f);
+        Assert.Equal(2, mac.bulletsFired);
+        Assert.Equal(3, pool.Flying);
+        Assert.False(mac.sprMuzz!.Enabled, "the flash goes off after the burst");
+        // a bullet aimed to the left is turned half round
+        Assert.Null(pool._ChooseBullet(Vector3.Zero, new Vector3(-1f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void A_bullet_that_strikes_an_enemy_is_spent_and_deals_its_damage_without_slow_motion()
+    {
+        var rig = Boot(slowMotion: true);
+        var pool = WeaponTemplates.CreateSceneParts(bullets: 2);
+        rig.Frames(3);
+        var chest = FightRig.Part(rig.Dummy, "2Quad_NECT (2)_1_top");
+        var from = chest.Transform.Position + new Vector2(-3f, 0f);
+        var b = pool._ChooseBullet(new Vector3(from.X, from.Y, 0f), new Vector3(1f, 0f, 0f))!;
+        b.GameObject.Layer = Layers.NameToLayer(GameLayers.SAWofPLAYER);
+        Assert.True(rig.Host.RunUntil(() => !b.GameObject.ActiveSelf, 1f), "the bullet is switched off on impact");
+        Assert.False(b.shooted);
+        Assert.True(FightRig.Health(rig.Dummy).dame >= 1);
+        Assert.Equal(1f, Time.TimeScale);
+        rig.Frames(1);
+        Assert.Contains("BULLET", WeaponsMeleeTests.ShownTexts());
+        // back in the pool: the next shot takes it again
+        Assert.Same(b, pool._ChooseBullet(new Vector3(0f, 9f, 0f), new Vector3(0f, 1f, 0f)));
+    }
+
+    [Fact]
+    public void A_players_bullet_passes_through_the_player()
+    {
+        var rig = Boot();
+        var pool = WeaponTemplates.CreateSceneParts(bullets: 1);
+        rig.Frames(3);
+        var chest = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top");
+        var from = chest.Transform.Position + new Vector2(-3f, 0f);
+        var b = pool._ChooseBullet(new Vector3(from.X, from.Y, 0f), new Vector3(1f, 0f, 0f))!;
+        b.GameObject.Layer = Layers.NameToLayer(GameLayers.SAWofPLAYER);
+        rig.Seconds(0.2f);
+        Assert.Equal(0, FightRig.Health(rig.Player).dame);
+        Assert.True(b.Transform.Position.X > chest.Transform.Position.X + 1f, "flew on past the chest");
+    }
+
+    [Fact]
+    public void The_gun_sounds_and_the_saw_are_muted_unless_sound_is_switched_on()
+    {
+        var rig = Boot();
+        var pool = WeaponTemplates.CreateSceneParts();
+        var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 9f))!.GetComponent<SawBladeScript>()!;
+        rig.Frames(1);
+        Assert.True(pool.ad!.Mute);
+        Assert.True(saw.ads!.Mute);
+        Store.SetInt("SOUND", 1);
+        var pool2 = WeaponTemplates.CreateSceneParts();
+        rig.Frames(1);
+        Assert.False(pool2.ad!.Mute);
+    }
+
+    [Fact]
+    public void The_saw_cuts_what_touches_it_and_its_whine_never_overlaps_itself()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var chest = FightRig.Part(rig.Dummy, "2Quad_NECT (2)_1_top");
+        var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, chest.Transform.Position + new Vector2(1.4f, 0f))!.GetComponent<SawBladeScript>()!;
+        Assert.True(rig.Host.RunUntil(() => FightRig.Health(rig.Dummy).dame > 0, 1f), "the blade cuts");
+        Assert.True(saw.ads!.IsPlaying);
+        Assert.Contains("SPIKES", WeaponsMeleeTests.ShownTexts());
+
+        int voices = Audio.Mixer.VoiceCount;
+        float t = saw.ads.Time;
+        for (int i = 0; i < 10; i++)
+        {
+            saw.Whine();
+            rig.Frames(1);
+            Assert.True(saw.ads.Time > t, "the whine goes on, not started again");
+            t = saw.ads.Time;
+        }
+        Assert.True(Audio.Mixer.VoiceCount <= voices, "no second whine on top");
+    }
+}
