@@ -240,14 +240,44 @@ public class MatchFlowTests
         Assert.Equal(coins + 50, CoinManager.coin);
         Assert.Equal(coins + 50, Store.GetInt("COIN"));
 
-        // The Weapon mode has no scenes yet: the next-level button must not crash.
-        Log.Clear();
+        // Winning the last Classic level leads into the Weapon mode's first level.
         w.Click("NEXT");
-        Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 2f));
+        Assert.True(w.RunUntil(() => w.SceneName == "Weapon_1", 2f));
         Assert.Equal("Weapon", RAMMode.nameMode);
         Assert.Equal("1", RAMMode.nameLevel);
         Assert.False(RAMMode.replay);
-        Assert.True(Log.Contains("Weapon_1"));
+    }
+
+    [Fact]
+    public void LastLevelOfAMode_WhoseNextModeHasNoLevels_NextFallsBackToTheMenu()
+    {
+        using var w = LevelWorld.Boot("Gun_10");
+        Assert.Equal("Boxer", RAMMode.keyModeNext);
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(1, Store.GetInt("Boxerunlocked"));
+
+        // The Boxer mode has no scenes yet: the next-level button must not crash.
+        Log.Clear();
+        w.Click("NEXT");
+        Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 2f));
+        Assert.Equal("Boxer", RAMMode.nameMode);
+        Assert.Equal("1", RAMMode.nameLevel);
+        Assert.True(Log.Contains("Boxer_1"));
+    }
+
+    [Fact]
+    public void WinningWeapon10_LeadsIntoGun1()
+    {
+        using var w = LevelWorld.Boot("Weapon_10");
+        Assert.Equal("Gun", RAMMode.keyModeNext);
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(1, Store.GetInt("Gununlocked"));
+        w.Click("NEXT");
+        Assert.True(w.RunUntil(() => w.SceneName == "Gun_1", 2f));
     }
 
     [Fact]

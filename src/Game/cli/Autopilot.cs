@@ -98,7 +98,8 @@ public sealed class Autopilot : Behaviour
             aimScene = SceneManager.ActiveScene;
             aimAbove = Rng.Range(AimAboveMin, AimAboveMax);
         }
-        var dir = Towards(from, target is { } t ? t + new Vector2(0f, aimAbove) : null);
+        var aim = target is { } t ? t + new Vector2(0f, aimAbove) : (Vector2?)null;
+        var dir = WeaponSteering(p1.GameObject, from, aim) ?? Towards(from, aim);
         SetAxes(Input.Horizontal, Input.Vertical, Unstick(p1.Transform.Position, dir));
 
         var p2 = PlayerNumberTwoMovement.Instance;
@@ -165,8 +166,33 @@ public sealed class Autopilot : Behaviour
         }
         var p2 = PlayerNumberTwoMovement.Instance;
         if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
+        // A scene without the enemy registry (the fighter arena) still has enemies to fight.
+        if (reg == null && best is null) best = NearestTagged(from, "Enemy");
         return best;
     }
+
+    private static readonly List<GameObject> taggedFound = new();
+    private static Scene? taggedScene;
+    private static int taggedFrame;
+
+    /// <summary>The centre of the nearest living fighter tagged <paramref name="tag"/>; the fighters are looked up now and then, not every frame.</summary>
+    private static Vector2? NearestTagged(Vector2 from, string tag)
+    {
+        bool stale = !ReferenceEquals(taggedScene, SceneManager.ActiveScene) || Time.FrameCount - taggedFrame >= 60;
+        if (stale)
+        {
+            taggedScene = SceneManager.ActiveScene;
+            taggedFrame = Time.FrameCount;
+            taggedFound.Clear();
+            foreach (var g in GameObject.FindGameObjectsWithTag(tag))
+                if (g.GetComponent<HealthScript>() != null) taggedFound.Add(g);
+        }
+        Vector2? best = null;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i < taggedFound.Count; i++) Consider(taggedFound[i], from, ref best, ref bestDist);
+        return best;
+    }
+
 
     private static void Consider(GameObject? fighter, Vector2 from, ref Vector2? best, ref float bestDist)
     {
@@ -176,6 +202,62 @@ public sealed class Autopilot : Behaviour
         var at = TrackPoint(fighter, "CenterPoint");
         float d = Vector2.DistanceSquared(at, from);
         if (d < bestDist) { bestDist = d; best = at; }
+    }
+
+    // ---- weapons ----
+
+    /// <summary>A loose weapon nearer than this (world units) is worth fetching before going for the enemy.</summary>
+    public const float FetchWeaponDistance = 9f;
+
+
+    /// <summary>
+    /// How a person plays with weapons about: with a weapon in hand they swing its working end,
+    /// not their chest, into the enemy (the steering aims from the weapon's striking area); with
+    /// empty hands they fetch a loose weapon lying nearer than the enemy first. None: steer as usual.
+    /// </summary>
+    private Vector2? WeaponSteering(GameObject fighter, Vector2 from, Vector2? target)
+    {
+        if (target is not { } t) return null;
+        var held = HeldWeapon(fighter);
+        if (held != null) return Towards(StrikingPoint(held), t);
+        var loose = NearestLooseWeapon(from, MathF.Min(FetchWeaponDistance, Vector2.Distance(from, t)));
+        return loose is { } w ? Towards(from, w) : null;
+    }
+
+    /// <summary>The weapon in one of the fighter's hands, or none.</summary>
+    private static StickWeaponScript? HeldWeapon(GameObject fighter)
+    {
+        var ch = fighter.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var hand = ch[i].GameObject.GetComponent<PickUpWeapon>();
+            if (hand == null || !hand.picked) continue;
+            var w = hand.stickWeapon;
+            if (w != null && w.used && ReferenceEquals(w.Transform.Parent, hand.Transform)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>Where the weapon strikes: its swing area near the working end (a gun's muzzle), else its origin.</summary>
+    private static Vector2 StrikingPoint(StickWeaponScript w)
+    {
+        var area = w.Transform.Find("AutoAttack");
+        return area is null ? w.Transform.Position : area.Position;
+    }
+
+    private Vector2? NearestLooseWeapon(Vector2 from, float within)
+    {
+        var weapons = StickWeaponScript.All;
+        Vector2? best = null;
+        float bestDist = within * within;
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var w = weapons[i];
+            if (w == null || w.used || w.isNunchakeChil || !w.GameObject.ActiveInHierarchy) continue;
+            float d = Vector2.DistanceSquared(w.Transform.Position, from);
+            if (d < bestDist) { bestDist = d; best = w.Transform.Position; }
+        }
+        return best;
     }
 
     // ---- the menus ----

@@ -85,10 +85,15 @@ public sealed class StickWeaponScript : Behaviour
     /// <summary>Gravity of a weapon, as a share of the world's: it turns round at the middle line like the fighters', so a loose weapon floats where they fight.</summary>
     public const float LooseGravity = 1f;
 
+    /// <summary>Every weapon alive now (the bot looks for loose ones).</summary>
+    public static IReadOnlyList<StickWeaponScript> All => all;
+    private static readonly List<StickWeaponScript> all = new(32);
+
     // ---------------------------------------------------------------- creation
 
     protected override void Awake()
     {
+        all.Add(this);
         frequencyFj = HandJointFrequency;
         breakForce = thisIsVey ? UnbreakableForce : HandJointBreakForce;
         power = BadLogic.powerOfStick;
@@ -374,6 +379,7 @@ public sealed class StickWeaponScript : Behaviour
 
     protected override void OnDestroy()
     {
+        for (int i = all.Count - 1; i >= 0; i--) if (ReferenceEquals(all[i], this) || all[i] == null) all.RemoveAt(i);
         // Destroyed while held: the holder's pair is no longer held off by this weapon.
         if (!used || holderLayer < 0) { WeaponLayers.Forget(this); return; }
         used = false;
