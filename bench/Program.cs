@@ -20,6 +20,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "fighters") return FightersBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return SoakBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "weapons") return WeaponsBench.Run(args[1..]);
         if (Array.IndexOf(args, "--fighters") >= 0) return FightersBench.Run(args);
         return LevelBench.Run(args, Console.Out, Console.Error);
     }
