@@ -44,6 +44,7 @@ public static class GameState
         GameEvents.ResetToStartValues();
         SwapColorOnHit.ForgetReportedFailures();
         LevelSceneBuilder.ForgetCurrent();
+        WeaponTemplates.ResetToStartValues();
         ForgetManagers();
         Action[] more;
         lock (extraResets) more = extraResets.ToArray();

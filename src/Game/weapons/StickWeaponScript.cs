@@ -95,6 +95,9 @@ public sealed class StickWeaponScript : Behaviour
     public static IReadOnlyList<StickWeaponScript> All => all;
     private static readonly List<StickWeaponScript> all = new(32);
 
+    /// <summary>Forgets the weapons of earlier engine runs.</summary>
+    internal static void ForgetAll() => all.Clear();
+
     // ---------------------------------------------------------------- creation
 
     protected override void Awake()

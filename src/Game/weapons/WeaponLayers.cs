@@ -47,6 +47,9 @@ public static class WeaponLayers
             if (ReferenceEquals(holds[i].weapon, weapon)) holds.RemoveAt(i);
     }
 
+    /// <summary>Forgets every hold (a fresh engine run starts from the project's layer settings).</summary>
+    internal static void ForgetAll() => holds.Clear();
+
     /// <summary>Number of live holds on the pair (tests).</summary>
     public static int HoldCount(int a, int b)
     {
