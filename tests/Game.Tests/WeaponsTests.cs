@@ -156,6 +156,34 @@ public sealed class WeaponsMeleeTests : FightersTestBase
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_knock_that_the_hand_holds_at_full_speed_does_not_knock_the_weapon_out_in_slow_motion(bool slow)
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var hand = Hand(rig.Player);
+        var sword = Weapon(WeaponTemplates.Sword, hand.Transform.Position);
+        hand.TryTake(sword.GameObject);
+        rig.Frames(5);
+        if (slow)
+        {
+            // what the slow-motion controller does on a hit
+            Time.TimeScale = 0.05f;
+            Time.FixedDeltaTime = Time.TimeScale * Time.BaseStepSeconds;
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            // a blow: the weapon's speed changes at once by 9 units a second
+            sword.rg2d!.Velocity += new Vector2(9f, 0f);
+            rig.UntilNextStep();
+            rig.Frames(1);
+            Assert.True(sword.used, $"knock {i + 1}");
+        }
+        Assert.Equal(3000f, sword.breakForce);
+    }
+
+    [Theory]
     // weapon, left hand, local rotation, local scale
     [InlineData("Dagger", true, 0f, 1f, 1f)]
     [InlineData("Dagger", false, 180f, 1f, 1f)]
@@ -218,6 +246,27 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.True(w.blockdame);
         rig.Frames(1);
         Assert.Contains("BODY SWORD", ShownTexts());
+    }
+
+    [Theory]
+    [InlineData("Sword", "metal")]
+    [InlineData("Axe", "metal")]
+    [InlineData("Stick", "blunt")]
+    [InlineData("Nunchaku", "blunt")]
+    public void A_weapon_hit_sounds_of_its_kind(string template, string sound)
+    {
+        var rig = Boot();
+        WeaponSounds.Create();
+        rig.Frames(3);
+        var w = Weapon(template, new Vector2(0f, 8f));
+        Hand(rig.Dummy).TryTake(w.GameObject);
+        var ws = WeaponSounds.Instance!;
+        Assert.False(ws.metal!.IsPlaying || ws.blunt!.IsPlaying);
+        var chest = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top");
+        chest.HandleContact(w.GameObject, chest.Transform.Position);
+        Assert.Equal(sound == "metal", ws.metal.IsPlaying);
+        Assert.Equal(sound == "blunt", ws.blunt!.IsPlaying);
+        Assert.True(ws.metal.Clip!.Length > 0.3f && ws.blunt.Clip!.Length > 0.1f);
     }
 
     internal static string ShownTexts()

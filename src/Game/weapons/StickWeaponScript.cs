@@ -34,6 +34,24 @@ public sealed class StickWeaponScript : Behaviour
     /// frame allocated inside the physics engine's time-of-impact solver, for six armed fighters.
     /// </summary>
     public const bool ContinuousDetection = true;
+    public const float HandJointDamping = 0.7f;
+
+    /// <summary>
+    /// The hand joint's break force for the current physics step. A blow changes the weapon's speed
+    /// by the same amount whatever the step, so the force the joint reports for it is that change
+    /// over the step: in slow motion's steps (1 ms instead of 20) every knock reads twenty times as
+    /// strong, and measured in play every weapon that left a hand did so in slow motion, one hit
+    /// after another. The limit grows with the same factor, so a weapon leaves the hand for what
+    /// would break it at full speed. A joint that still breaks in the first slow step (its limit is
+    /// set once a frame) is tied again.
+    /// </summary>
+    public float StepScaledBreakForce()
+    {
+        float step = Time.FixedDeltaTime;
+        float factor = step > 0f && step < Time.BaseStepSeconds ? Time.BaseStepSeconds / step : 1f;
+        return MathF.Min(breakForce * factor, float.MaxValue);
+    }
+
     /// <summary>Share of <see cref="power"/> in a gun's recoil pushes.</summary>
     public const float PistolRecoilShare = 0.7f;
 
@@ -324,12 +342,19 @@ public sealed class StickWeaponScript : Behaviour
 
     protected override void Update()
     {
+        bool slowSteps = Time.FixedDeltaTime < Time.BaseStepSeconds * 0.99f;
         if (fixedJoint2D == null && !isNunchakeChil)
         {
-            // The joint broke under a blow: the weapon flies out of the hand.
-            fixedJoint2D = GameObject.AddComponent(new FixedJoint2D { Enabled = false, Frequency = frequencyFj, BreakForce = breakForce, DampingRatio = 0f });
-            resetStick();
+            fixedJoint2D = GameObject.AddComponent(new FixedJoint2D { Enabled = false, Frequency = frequencyFj, BreakForce = breakForce, DampingRatio = HandJointDamping });
+            if (used && slowSteps && pickUp != null && pickUp.rg2d != null)
+            {
+                // Broken in a slow-motion step: tied again (see StepScaledBreakForce).
+                fixedJoint2D.ConnectedBody = pickUp.rg2d;
+                fixedJoint2D.Enabled = true;
+            }
+            else resetStick(); // the joint broke under a blow: the weapon flies out of the hand
         }
+        if (used && !isNunchakeChil && fixedJoint2D != null) fixedJoint2D.BreakForce = StepScaledBreakForce();
         if (isNunchakeChil && stickParent != null) used = stickParent.used;
 
         float now = Time.RealtimeSinceStartup;

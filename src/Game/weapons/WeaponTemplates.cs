@@ -114,7 +114,7 @@ public static class WeaponTemplates
     {
         var go = new GameObject(name, parent) { Tag = "Weapon_Stick" };
         go.AddComponent(new Rigidbody2D { Mass = mass, LinearDamping = 1.2f, AngularDamping = 1.5f });
-        go.AddComponent(new FixedJoint2D { Enabled = false, Frequency = StickWeaponScript.HandJointFrequency, DampingRatio = 0.7f, BreakForce = StickWeaponScript.HandJointBreakForce });
+        go.AddComponent(new FixedJoint2D { Enabled = false, Frequency = StickWeaponScript.HandJointFrequency, DampingRatio = StickWeaponScript.HandJointDamping, BreakForce = StickWeaponScript.HandJointBreakForce });
         go.AddComponent(new TypeAttack { typeAttack = kind });
         var stick = new StickWeaponScript { colorNormal = normal, colorBlock = block };
         return (go, stick);
@@ -261,36 +261,52 @@ public static class WeaponTemplates
         return Finish(go, s, new Vector2(0.4f, 2.0f), 1.2f);
     }
 
-    /// <summary>A pistol, or the MAC10 with its long magazine: barrel along +x, grip at the origin.</summary>
+    /// <summary>A pistol, or the MAC10 with its boxy body and long magazine: barrel along +x, grip at the origin.</summary>
     private static GameObject BuildGun(Transform? parent, bool mac10)
     {
         string name = mac10 ? MAC10 : Pistol;
         var (go, s) = Root(parent, name, mac10 ? 0.5f : 0.4f, mac10 ? TYPE_ATTACK.MAC10 : TYPE_ATTACK.PISTOL,
-            mac10 ? new Color32(55, 60, 70, 255) : new Color32(70, 70, 80, 255), new Color32(25, 25, 30, 255));
-        float length = mac10 ? 1.25f : 1.05f, height = mac10 ? 0.38f : 0.3f;
-        var slideCentre = new Vector2(length * 0.5f - 0.2f, 0.2f);
-        go.AddComponent(new BoxCollider2D { Size = new Vector2(length, height), Offset = slideCentre, Friction = 0.4f });
-        go.AddComponent(new BoxCollider2D { Size = new Vector2(0.24f, 0.5f), Offset = new Vector2(0f, -0.12f), Friction = 0.4f });
-        Draw(go, "Slide", ShapeKind.RoundedBox, new Vector2(length, height), slideCentre, 5, false).CornerRadius = 0.05f;
-        Draw(go, "Grip", ShapeKind.RoundedBox, new Vector2(0.24f, 0.52f), new Vector2(0f, -0.14f), 4, true, mac10 ? 0f : 12f).CornerRadius = 0.05f;
-        if (mac10) Draw(go, "Magazine", ShapeKind.Box, new Vector2(0.16f, 0.55f), new Vector2(0.02f, -0.55f), 3, true);
-        Draw(go, "Muzzle", ShapeKind.Box, new Vector2(0.12f, height * 0.55f), new Vector2(length - 0.2f, 0.2f), 6, true);
+            mac10 ? new Color32(85, 90, 100, 255) : new Color32(160, 165, 175, 255), new Color32(30, 30, 34, 255));
+        // the body (slide) above the hand, reaching forward to the muzzle at barrelEnd
+        float back = -0.3f, barrelEnd = mac10 ? 1.45f : 1.25f, height = mac10 ? 0.56f : 0.4f, y = mac10 ? 0.22f : 0.24f;
+        var bodyCentre = new Vector2((back + barrelEnd) * 0.5f, y);
+        var bodySize = new Vector2(barrelEnd - back, height);
+        go.AddComponent(new BoxCollider2D { Size = bodySize, Offset = bodyCentre, Friction = 0.4f });
+        go.AddComponent(new BoxCollider2D { Size = new Vector2(0.3f, 0.7f), Offset = new Vector2(-0.02f, -0.28f), Friction = 0.4f });
+        if (mac10)
+        {
+            Draw(go, "Body", ShapeKind.RoundedBox, new Vector2(bodySize.X - 0.3f, height), bodyCentre - new Vector2(0.15f, 0f), 5, false).CornerRadius = 0.06f;
+            Draw(go, "Barrel", ShapeKind.Box, new Vector2(0.34f, 0.16f), new Vector2(barrelEnd - 0.17f, y + 0.08f), 4, true);
+            Draw(go, "Magazine", ShapeKind.Box, new Vector2(0.26f, 0.95f), new Vector2(0f, -0.45f), 4, true);
+            Draw(go, "Sight", ShapeKind.Box, new Vector2(0.12f, 0.1f), new Vector2(0.8f, y + height * 0.5f + 0.04f), 4, true);
+        }
+        else
+        {
+            Draw(go, "Grip", ShapeKind.RoundedBox, new Vector2(0.32f, 0.75f), new Vector2(-0.06f, -0.26f), 4, true, 12f).CornerRadius = 0.06f;
+            Draw(go, "Slide", ShapeKind.RoundedBox, bodySize, bodyCentre, 5, false).CornerRadius = 0.05f;
+            // grip lines at the back of the slide and a front sight
+            for (int k = 0; k < 3; k++) Draw(go, "Serration", ShapeKind.Box, new Vector2(0.04f, height * 0.6f), new Vector2(back + 0.12f + k * 0.09f, y), 6, true);
+            Draw(go, "Sight", ShapeKind.Box, new Vector2(0.08f, 0.1f), new Vector2(barrelEnd - 0.1f, y + height * 0.5f + 0.04f), 4, true);
+        }
+        var guard = Draw(go, "TriggerGuard", ShapeKind.Ring, new Vector2(0.36f, 0.3f), new Vector2(0.26f, y - height * 0.5f - 0.1f), 3, true);
+        guard.RingWidth = 0.06f;
+        Draw(go, "Muzzle", ShapeKind.Circle, new Vector2(0.14f, 0.14f), new Vector2(barrelEnd, y + (mac10 ? 0.08f : 0f)), 6, true);
 
-        float barrelEnd = length - 0.2f;
-        var start = new GameObject("posStart", new Vector2(0.15f, 0.2f), go.Transform);
-        var end = new GameObject("posEnd", new Vector2(barrelEnd + 0.05f, 0.2f), go.Transform);
-        var kick = new GameObject("posDirectionAdForce", new Vector2(-1f, 0.2f), go.Transform);
-        var flashGo = new GameObject("MuzzleFlash", new Vector2(barrelEnd + 0.32f, 0.2f), go.Transform) { Tag = "BLOCKCOLOR" };
+        float boreY = y + (mac10 ? 0.08f : 0f);
+        var start = new GameObject("posStart", new Vector2(0.15f, boreY), go.Transform);
+        var end = new GameObject("posEnd", new Vector2(barrelEnd + 0.05f, boreY), go.Transform);
+        var kick = new GameObject("posDirectionAdForce", new Vector2(-1f, boreY), go.Transform);
+        var flashGo = new GameObject("MuzzleFlash", new Vector2(barrelEnd + 0.45f, boreY), go.Transform) { Tag = "BLOCKCOLOR" };
         var flash = flashGo.AddComponent(new SpriteRenderer
         {
             Shape = ShapeKind.Polygon,
-            Points = new[] { new Vector2(-0.25f, -0.12f), new Vector2(0.05f, -0.2f), new Vector2(0.35f, 0f), new Vector2(0.05f, 0.2f), new Vector2(-0.25f, 0.12f) },
-            Color = new Color(1f, 0.85f, 0.25f), OutlineColor = new Color(1f, 0.45f, 0.1f), OutlineWidth = 0.06f, SortingOrder = 7,
+            Points = new[] { new Vector2(-0.35f, -0.16f), new Vector2(0.05f, -0.3f), new Vector2(0.5f, 0f), new Vector2(0.05f, 0.3f), new Vector2(-0.35f, 0.16f) },
+            Color = new Color(1f, 0.88f, 0.3f), OutlineColor = new Color(1f, 0.45f, 0.1f), OutlineWidth = 0.08f, SortingOrder = 7,
             // hidden until a shot, and so left out of the weapon's painting
             Enabled = false,
         });
         go.AddComponent(new PistolWeaponScript { MAC10 = mac10, Stick = s, sprMuzz = flash, posStart = start.Transform, posEnd = end.Transform, posDirectionAdForce = kick.Transform });
-        return Finish(go, s, new Vector2(length * 0.5f, 0.2f), 0.9f);
+        return Finish(go, s, new Vector2(barrelEnd * 0.6f, y), 0.9f);
     }
 
     /// <summary>A pooled bullet: a small fast body tagged "SPIKES" with the kind BULLET.</summary>
