@@ -456,8 +456,11 @@ public sealed class WeaponsFirearmTests : FightersTestBase
         Assert.Equal(2, mac.bulletsFired);
         Assert.Equal(3, pool.Flying);
         Assert.False(mac.sprMuzz!.Enabled, "the flash goes off after the burst");
-        // a bullet aimed to the left is turned half round
         Assert.Null(pool._ChooseBullet(Vector3.Zero, new Vector3(-1f, 0f, 0f)));
+        // one back in the pool: a bullet aimed to the left is turned half round
+        flying.GameObject.SetActive(false);
+        Assert.Same(flying, pool._ChooseBullet(new Vector3(0f, 9f, 0f), new Vector3(-1f, 0f, 0f)));
+        Assert.Equal(180f, MathF.Abs(flying.Transform.Rotation), 3);
     }
 
     [Fact]
@@ -531,5 +534,36 @@ public sealed class WeaponsFirearmTests : FightersTestBase
             t = saw.ads.Time;
         }
         Assert.True(Audio.Mixer.VoiceCount <= voices, "no second whine on top");
+    }
+}
+
+/// <summary>The bot of <c>--autopilot</c> with weapons about, in the fight arena.</summary>
+public sealed class WeaponsAutopilotTests : FightersTestBase
+{
+    private static Vector2 Axes() => new(Input.GetAxis(Input.Horizontal), Input.GetAxis(Input.Vertical));
+
+    private static float Angle(Vector2 a, Vector2 b) => MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void In_the_fighter_arena_the_bot_steers_at_the_enemy_fetches_a_near_weapon_and_swings_it_into_the_enemy()
+    {
+        var rig = WeaponsMeleeTests.Boot();
+        var bot = Autopilot.Create();
+        bot.pressButtons = false;
+        rig.Frames(3);
+        var centre = rig.Dummy.Transform.Find("CenterPoint")!;
+        var follow = rig.Player.Transform.Find("FollowPoint")!;
+        Assert.True(Angle(Axes(), centre.Position - follow.Position) < 30f, $"steers at the dummy: {Axes()}");
+
+        // a sword just behind the player is nearer than the enemy: fetch it first
+        var sword = WeaponsMeleeTests.Weapon(WeaponTemplates.Sword, follow.Position + new Vector2(-3f, 0f));
+        rig.Frames(2);
+        Assert.True(Axes().X < 0f, $"goes for the sword: {Axes()}");
+
+        // with the sword in hand the bot aims the blade, not the chest, at the enemy
+        WeaponsMeleeTests.Hand(rig.Player).TryTake(sword.GameObject);
+        rig.Frames(2);
+        var blade = sword.Transform.Find("AutoAttack")!.Position;
+        Assert.True(Angle(Axes(), centre.Position - blade) < 12f, $"aims the blade: {Axes()} vs {centre.Position - blade}");
     }
 }
