@@ -498,6 +498,24 @@ public sealed class WeaponsFirearmTests : FightersTestBase
         Assert.True(b.Transform.Position.X > chest.Transform.Position.X + 1f, "flew on past the chest");
     }
 
+    [Theory]
+    [InlineData(GameLayers.SAWofPLAYER)]
+    [InlineData(GameLayers.AXEofE)]
+    public void A_bullet_of_either_side_stops_at_the_arenas_walls_and_goes_back_to_the_pool(string side)
+    {
+        var rig = Boot();
+        var pool = WeaponTemplates.CreateSceneParts(bullets: 1);
+        // a wall of a level arena: a platform on the limits' layer
+        var wall = new GameObject("WallRight", new Vector2(10f, 8f)) { Tag = "platform", Layer = Layers.NameToLayer(GameLayers.LIMIT) };
+        wall.AddComponent(new Rigidbody2D { BodyType = BodyType.Static });
+        wall.AddComponent(new BoxCollider2D { Size = new Vector2(4f, 6f) });
+        rig.Frames(3);
+        var b = pool._ChooseBullet(new Vector3(0f, 8f, 0f), new Vector3(1f, 0f, 0f))!;
+        b.GameObject.Layer = Layers.NameToLayer(side);
+        Assert.True(rig.Host.RunUntil(() => !b.GameObject.ActiveSelf, 1f), "the wall stops the bullet");
+        Assert.True(b.Transform.Position.X < 9f);
+    }
+
     [Fact]
     public void The_gun_sounds_and_the_saw_are_muted_unless_sound_is_switched_on()
     {
