@@ -347,6 +347,21 @@ public sealed class WeaponsMeleeTests : FightersTestBase
     }
 
     [Fact]
+    public void A_held_weapons_swing_area_meets_the_other_sides_attack_areas_through_the_physics()
+    {
+        var rig = Boot();
+        rig.Frames(3);
+        var w = Weapon(WeaponTemplates.Sword, new Vector2(0f, 8f));
+        Hand(rig.Dummy).TryTake(w.GameObject);
+        rig.Frames(2);
+        var area = w.Transform.Find("AutoAttack")!;
+        Assert.Equal(L(GameLayers.WeaponEnemy), area.GameObject.Layer);
+        // the player drifts into the sword's reach
+        rig.Player.Transform.Position = area.Position + new Vector2(-1.5f, 0f);
+        Assert.True(rig.Host.RunUntil(() => w.attacked, 1f), "the sword swings at the player");
+    }
+
+    [Fact]
     public void An_enemys_weapon_swings_once_at_the_players_area_and_not_again_within_a_second()
     {
         var rig = Boot();
