@@ -208,14 +208,16 @@ public static class WeaponTemplates
     /// <summary>A handle and a second stick joined by two chain links.</summary>
     private static GameObject BuildNunchaku(Transform? parent)
     {
-        var wood = new Color32(120, 60, 30, 255);
-        var metal = new Color32(170, 170, 180, 255);
+        // light wood with dark ends, so the two sticks read against any fighter's colour
+        var wood = new Color32(215, 150, 70, 255);
+        var metal = new Color32(60, 60, 68, 255);
         var (go, s) = Root(parent, Nunchaku, 0.22f, TYPE_ATTACK.NUNCHAKU, wood, metal);
         s.isNunchake = true;
         const float stickLength = 1.3f;
-        go.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.16f, stickLength), Offset = new Vector2(0f, 0.45f), Friction = 0.4f });
-        Draw(go, "StickA", ShapeKind.Capsule, new Vector2(0.16f, stickLength), new Vector2(0f, 0.45f), 4, false);
-        Draw(go, "RingA", ShapeKind.Box, new Vector2(0.18f, 0.08f), new Vector2(0f, 1.05f), 5, true);
+        go.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.2f, stickLength), Offset = new Vector2(0f, 0.45f), Friction = 0.4f });
+        Draw(go, "StickA", ShapeKind.Capsule, new Vector2(0.2f, stickLength), new Vector2(0f, 0.45f), 4, false);
+        Draw(go, "RingA", ShapeKind.Box, new Vector2(0.22f, 0.1f), new Vector2(0f, 1.03f), 5, true);
+        Draw(go, "GripA", ShapeKind.Box, new Vector2(0.22f, 0.1f), new Vector2(0f, -0.1f), 5, true);
 
         // Two short links: light, with no solid shape (only a small trigger to give them mass).
         Rigidbody2D previous = go.GetComponent<Rigidbody2D>()!;
@@ -233,11 +235,12 @@ public static class WeaponTemplates
 
         var second = new GameObject("StickB", new Vector2(0f, y + 0.08f + stickLength * 0.5f), go.Transform) { Tag = "Weapon_Stick" };
         second.AddComponent(new Rigidbody2D { Mass = 0.22f, LinearDamping = 1.2f, AngularDamping = 1.0f });
-        second.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.16f, stickLength), Friction = 0.4f });
+        second.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.2f, stickLength), Friction = 0.4f });
         second.AddComponent(new FixedJoint2D { ConnectedBody = previous, Anchor = new Vector2(0f, -stickLength * 0.5f - 0.08f), Frequency = 0f, DampingRatio = 1f });
         second.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.NUNCHAKU });
-        Draw(second, "StickB", ShapeKind.Capsule, new Vector2(0.16f, stickLength), Vector2.Zero, 4, false);
-        Draw(second, "RingB", ShapeKind.Box, new Vector2(0.18f, 0.08f), new Vector2(0f, -stickLength * 0.5f + 0.1f), 5, true);
+        Draw(second, "StickB", ShapeKind.Capsule, new Vector2(0.2f, stickLength), Vector2.Zero, 4, false);
+        Draw(second, "RingB", ShapeKind.Box, new Vector2(0.22f, 0.1f), new Vector2(0f, -stickLength * 0.5f + 0.12f), 5, true);
+        Draw(second, "GripB", ShapeKind.Box, new Vector2(0.22f, 0.1f), new Vector2(0f, stickLength * 0.5f - 0.55f), 5, true);
         var child = second.AddComponent(new StickWeaponScript { colorNormal = wood, colorBlock = metal, isNunchakeChil = true, stickParent = s });
         var childArea = new GameObject("AutoAttack", new Vector2(0f, 0.3f), second.Transform);
         childArea.AddComponent(new CircleCollider2D { Radius = 0.9f, IsTrigger = true });
