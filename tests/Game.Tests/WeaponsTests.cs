@@ -95,6 +95,9 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         rig.Seconds(2.2f);
         Assert.False(hand.picked);
         Assert.Null(hand.stickWeapon);
+        // its swing area keeps the enemies' side: a loose axe still swings at the player's areas
+        Assert.Equal(held, axe.GetComponentInChildren<AutoStickAttack>()!.GameObject.Layer);
+        Assert.False(axe.ofPlayer);
         // the dropped axe survives its holder's body being cleared away
         rig.Seconds(4.5f);
         Assert.False(axe == null);

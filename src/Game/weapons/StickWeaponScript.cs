@@ -261,6 +261,11 @@ public sealed class StickWeaponScript : Behaviour
     }
 
     /// <summary>Puts the weapon's own object and its collider children on <paramref name="layer"/> (an axe's edge keeps its own).</summary>
+    /// <remarks>
+    /// A swing area keeps the side of the last holder when the weapon is dropped: a loose weapon
+    /// still swings at that side's opponents, as <see cref="AutoStickAttack"/> reads
+    /// <see cref="ofPlayer"/>, which a drop does not clear.
+    /// </remarks>
     private void SetLayer(int layer)
     {
         if (layer < 0) return;
@@ -270,6 +275,7 @@ public sealed class StickWeaponScript : Behaviour
         {
             var c = ch[i];
             if (ReferenceEquals(c, transAxe)) continue;
+            if (layer == 0 && c.GameObject.GetComponent<AutoStickAttack>() != null) continue;
             if (c.GameObject.GetComponent<StickWeaponScript>() != null) continue; // a nunchaku's second stick sets its own
             if (c.GameObject.GetComponent<Collider2D>() != null && c.GameObject.GetComponent<Rigidbody2D>() == null) c.GameObject.Layer = layer;
         }
