@@ -36,11 +36,7 @@ public sealed class PickUpWeapon : Behaviour
     public GameObject? triggerFixWeapon;
     public bool delayOff;
 
-    private bool isLeftSet;
     private float triggerOffAt = -1f;
-
-    /// <summary>Marks the hand as left or right, overriding what its name says.</summary>
-    public bool IsLeft { get => isLeft; set { isLeft = value; isLeftSet = true; } }
 
     protected override void Start()
     {
@@ -54,7 +50,7 @@ public sealed class PickUpWeapon : Behaviour
         movement = GetComponentInParent<MovementScript>();
         health = GetComponentInParent<HealthScript>();
         swapColor = GetComponent<SwapColorOnHit>();
-        if (!isLeftSet && !isLeft) isLeft = GameObject.Name.Contains("Left", StringComparison.Ordinal);
+        if (!isLeft) isLeft = GameObject.Name.Contains("Left", StringComparison.Ordinal);
         pointWeapon ??= MakeGripPoint();
 
         WeaponTemplates.Register();
