@@ -193,7 +193,6 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
-
     private static void Consider(GameObject? fighter, Vector2 from, ref Vector2? best, ref float bestDist)
     {
         if (fighter == null || !fighter.ActiveInHierarchy) return;
@@ -208,7 +207,6 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>A loose weapon nearer than this (world units) is worth fetching before going for the enemy.</summary>
     public const float FetchWeaponDistance = 9f;
-
 
     /// <summary>
     /// How a person plays with weapons about: with a weapon in hand they swing its working end,
