@@ -162,10 +162,10 @@ public sealed class StickWeaponScript : Behaviour
     /// <summary>The active sprites of this weapon and its children (a hidden muzzle flash is not one), a nunchaku's second stick left to itself.</summary>
     private SpriteRenderer[] CollectSprites()
     {
-        var all = GetComponentsInChildren<SpriteRenderer>();
-        var mine = new List<SpriteRenderer>(all.Length);
-        for (int i = 0; i < all.Length; i++)
-            if (all[i].Enabled && ReferenceEquals(all[i].GetComponentInParent<StickWeaponScript>(), this)) mine.Add(all[i]);
+        var found = GetComponentsInChildren<SpriteRenderer>();
+        var mine = new List<SpriteRenderer>(found.Length);
+        for (int i = 0; i < found.Length; i++)
+            if (found[i].Enabled && ReferenceEquals(found[i].GetComponentInParent<StickWeaponScript>(), this)) mine.Add(found[i]);
         return mine.ToArray();
     }
 
