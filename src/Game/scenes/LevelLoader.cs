@@ -217,7 +217,7 @@ public static class LevelLoader
             {
                 string p = $"weapons[{i}]";
                 r.Object(w, p, WeaponFields);
-                var lw = new LevelWeapon { Template = r.Text(w, "template", required: true, path: p), Position = r.Point(w, p) };
+                var lw = new LevelWeapon { Template = r.Template(level, w, "template", TemplateKind.Weapon, p), Position = r.Point(w, p) };
                 if (!WeaponTemplates.IsWeapon(lw.Template)) r.Fail(p + ".template", UnknownWeapon(lw.Template));
                 if (w.TryGetProperty("rotation", out _)) lw.Rotation = r.Number(w, "rotation", -360f, 360f, required: true, path: p);
                 level.Weapons.Add(lw);

@@ -55,6 +55,7 @@ public static class WeaponTemplates
         GameLayers.ApplyCollisionMatrix();
         if (registered) return;
         registered = true;
+        foreach (var name in WeaponNames) ContentTemplates.Add(name, TemplateKind.Weapon);
         Templates.Register(Stick, p => BuildStick(p));
         Templates.Register(Sword, p => BuildSword(p, Sword, 2.3f, 0.24f, Steel, new Color32(150, 105, 40, 255), 0.45f, false));
         Templates.Register(Greatsword, p => BuildSword(p, Greatsword, 3.0f, 0.34f, new Color(0.45f, 0.48f, 0.56f), new Color32(120, 20, 30, 255), 0.8f, true));
