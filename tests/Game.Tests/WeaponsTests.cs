@@ -270,6 +270,8 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.Equal(sound == "metal", ws.metal.IsPlaying);
         Assert.Equal(sound == "blunt", ws.blunt!.IsPlaying);
         Assert.True(ws.metal.Clip!.Length > 0.3f && ws.blunt.Clip!.Length > 0.1f);
+        Assert.InRange(ws.metal.Clip.Samples.Max(MathF.Abs), 0.3f, 0.9f);
+        Assert.InRange(ws.blunt.Clip.Samples.Max(MathF.Abs), 0.3f, 0.9f);
     }
 
     internal static string ShownTexts()

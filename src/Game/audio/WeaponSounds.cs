@@ -11,8 +11,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class WeaponSounds : Behaviour
 {
-    public const int Rate = AudioMixer.SampleRate;
-
     public static WeaponSounds? Instance;
 
     public AudioSource? metal;
@@ -21,9 +19,11 @@ public sealed class WeaponSounds : Behaviour
 
     private static AudioClip? metalClip, bluntClip, impactClip;
 
-    public static AudioClip MetalClip => metalClip ??= new AudioClip("weapon_metal", Metal(), Rate);
-    public static AudioClip BluntClip => bluntClip ??= new AudioClip("weapon_blunt", Blunt(), Rate);
-    public static AudioClip ImpactClip => impactClip ??= new AudioClip("weapon_bullet_hit", Impact(), Rate);
+    // Made at once the first time a scene with weapons asks for them (about a millisecond each), so
+    // they are ready before the first blow.
+    public static AudioClip MetalClip => metalClip ??= new AudioClip("weapon_metal", Metal(), Synth.Rate);
+    public static AudioClip BluntClip => bluntClip ??= new AudioClip("weapon_blunt", Blunt(), Synth.Rate);
+    public static AudioClip ImpactClip => impactClip ??= new AudioClip("weapon_bullet_hit", Impact(), Synth.Rate);
     public static AudioClip ShotClip => SoundBank.Shot;
     public static AudioClip SawClip => SoundBank.Saw;
 
@@ -92,76 +92,59 @@ public sealed class WeaponSounds : Behaviour
     /// <summary>A struck blade: inharmonic partials ringing out over half a second on a short scrape.</summary>
     public static float[] Metal()
     {
-        int n = (int)(0.5f * Rate);
-        var s = new float[n];
+        var s = new float[Synth.Samples(0.5f)];
+        // the partials of a struck bar, each dying away faster than the one below it
         float[] hz = { 523f, 1187f, 1931f, 2713f, 3562f };
         float[] amp = { 0.5f, 0.35f, 0.25f, 0.18f, 0.12f };
         float[] decay = { 7f, 9f, 12f, 16f, 22f };
-        uint noise = 0x2545F491u;
-        for (int i = 0; i < n; i++)
+        var phase = new float[hz.Length];
+        var noise = new Noise(0x2545F491u);
+        var scrape = new HighPass(2500f);
+        for (int i = 0; i < s.Length; i++)
         {
-            float t = (float)i / Rate;
+            float t = Synth.SecondsAt(i);
             float v = 0f;
-            for (int k = 0; k < hz.Length; k++) v += amp[k] * MathF.Sin(2f * MathF.PI * hz[k] * t) * MathF.Exp(-decay[k] * t);
-            noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
-            float x = (noise / (float)uint.MaxValue) * 2f - 1f;
-            v += x * 0.6f * MathF.Exp(-t * 90f);
-            s[i] = v * MathF.Min(1f, t * 2000f);
+            for (int k = 0; k < hz.Length; k++)
+            {
+                phase[k] += Synth.PhaseStep(hz[k]);
+                v += amp[k] * Synth.Sine(phase[k]) * Synth.Decay(t, decay[k]);
+            }
+            v += scrape.Next(noise.Next()) * 0.8f * Synth.Decay(t, 90f);
+            s[i] = v * Synth.Attack(t, 0.0005f);
         }
-        return Finish(s, 0.8f);
+        return Synth.Finish(s, 0.8f);
     }
 
     /// <summary>Wood on a body: a low knock that drops in pitch, with a dull thump of filtered noise.</summary>
     public static float[] Blunt()
     {
-        int n = (int)(0.22f * Rate);
-        var s = new float[n];
-        uint noise = 0x9E3779B9u;
-        float phase = 0f, lp = 0f;
-        float coef = 1f - MathF.Exp(-2f * MathF.PI * 900f / Rate);
-        for (int i = 0; i < n; i++)
+        var s = new float[Synth.Samples(0.22f)];
+        var noise = new Noise(0x9E3779B9u);
+        var thump = new LowPass(900f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
         {
-            float t = (float)i / Rate;
-            phase += 2f * MathF.PI * (95f + 160f * MathF.Exp(-t * 35f)) / Rate;
-            noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
-            float x = (noise / (float)uint.MaxValue) * 2f - 1f;
-            lp += coef * (x - lp);
-            s[i] = (MathF.Sin(phase) * 0.9f * MathF.Exp(-t * 22f) + lp * 2.2f * MathF.Exp(-t * 45f)) * MathF.Min(1f, t * 1500f);
+            float t = Synth.SecondsAt(i);
+            phase += Synth.PhaseStep(95f + 160f * Synth.Decay(t, 35f));
+            float knock = Synth.Sine(phase) * 0.9f * Synth.AttackDecay(t, 0.0007f, 22f);
+            s[i] = knock + thump.Next(noise.Next()) * 2.2f * Synth.AttackDecay(t, 0.0007f, 45f);
         }
-        return Finish(s, 0.85f);
+        return Synth.Finish(s, 0.85f);
     }
 
     /// <summary>A bullet striking: a short, high tick over a small thud.</summary>
     public static float[] Impact()
     {
-        int n = (int)(0.15f * Rate);
-        var s = new float[n];
-        uint noise = 0x68E31DA4u;
-        float lp = 0f, coef = 1f - MathF.Exp(-2f * MathF.PI * 2500f / Rate);
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Rate;
-            noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
-            float x = (noise / (float)uint.MaxValue) * 2f - 1f;
-            lp += coef * (x - lp);
-            s[i] = lp * 1.6f * MathF.Exp(-t * 60f) + MathF.Sin(2f * MathF.PI * 180f * t) * 0.6f * MathF.Exp(-t * 30f);
-        }
-        return Finish(s, 0.75f);
-    }
-
-    /// <summary>Scales to <paramref name="peak"/> and fades the last few milliseconds, so the clip ends at silence.</summary>
-    private static float[] Finish(float[] s, float peak)
-    {
-        float max = 0f;
-        for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
-        float g = max < 1e-6f ? 1f : peak / max;
-        int fade = Math.Min(s.Length / 4, Rate / 200);
+        var s = new float[Synth.Samples(0.15f)];
+        var noise = new Noise(0x68E31DA4u);
+        var tick = new LowPass(2500f);
+        float phase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
-            float f = i >= s.Length - fade ? (float)(s.Length - 1 - i) / fade : 1f;
-            s[i] *= g * f;
+            float t = Synth.SecondsAt(i);
+            phase += Synth.PhaseStep(180f);
+            s[i] = tick.Next(noise.Next()) * 1.6f * Synth.Decay(t, 60f) + Synth.Sine(phase) * 0.6f * Synth.Decay(t, 30f);
         }
-        if (s.Length > 0) s[0] = 0f;
-        return s;
+        return Synth.Finish(s, 0.75f);
     }
 }
