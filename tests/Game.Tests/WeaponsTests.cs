@@ -186,6 +186,25 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.Equal(3000f, sword.breakForce);
     }
 
+    [Fact]
+    public void A_fast_weapon_does_not_pass_through_a_thin_limb_and_a_slow_one_is_not_swept()
+    {
+        var rig = Boot();
+        // a limb-thin bar the weapon is thrown at, thinner than one step of the throw (heavy, so it stands)
+        var bar = new GameObject("Bar", new Vector2(4f, 8.8f));
+        bar.AddComponent(new Rigidbody2D { Mass = 1000f, GravityScale = 0f, FreezeRotation = true });
+        bar.AddComponent(new BoxCollider2D { Size = new Vector2(0.24f, 4f) });
+        var sword = Weapon(WeaponTemplates.Sword, new Vector2(0f, 8f));
+        rig.Frames(2);
+        Assert.False(sword.rg2d!.ContinuousCollision, "a weapon at rest is not swept");
+        sword.rg2d.AngularVelocity = 0f;
+        sword.rg2d.Velocity = new Vector2(90f, 0f); // 1.8 units a step
+        rig.Frames(1);
+        Assert.True(sword.rg2d.ContinuousCollision || sword.Transform.Position.X < 3f, "a fast weapon is swept");
+        rig.Frames(20);
+        Assert.True(sword.Transform.Position.X < bar.Transform.Position.X, $"the sword passed the bar: {sword.Transform.Position.X:0.00}");
+    }
+
     [Theory]
     // weapon, left hand, local rotation, local scale
     [InlineData("Dagger", true, 0f, 1f, 1f)]

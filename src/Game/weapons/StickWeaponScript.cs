@@ -30,10 +30,16 @@ public sealed class StickWeaponScript : Behaviour
     public const float CoolDownSeconds = 1f;
     /// <summary>
     /// Weapons are swept between steps (continuous collision), so a fast blade cannot pass through
-    /// a thin limb in one step. Measured in the weapons bench: +0.35 ms a frame and about 4.5 KB a
-    /// frame allocated inside the physics engine's time-of-impact solver, for six armed fighters.
+    /// a thin limb in one step. The sweep is switched on only while some point of the weapon moves
+    /// faster than <see cref="SweepSpeed"/>: slower, a step moves it less than a blade and the
+    /// thinnest limb are thick together, so the two always overlap in some step and meet. Always on, the sweep cost six armed fighters 0.35 ms a
+    /// frame and about 4.5 KB a frame allocated inside the physics engine's time-of-impact solver.
     /// </summary>
-    public const bool ContinuousDetection = true;
+    public static readonly bool ContinuousDetection = true;
+    /// <summary>World units per second above which a weapon is swept: 20 moves 0.4 a 0.02 s step, under the 0.46 of the thinnest limb (0.24) and a blade (0.22) together.</summary>
+    public const float SweepSpeed = 20f;
+    /// <summary>Distance from the grip to the far end of the longest blade, for the speed of the weapon's tip.</summary>
+    public const float SweepReach = 3f;
     public const float HandJointDamping = 0.7f;
 
     /// <summary>
@@ -145,7 +151,7 @@ public sealed class StickWeaponScript : Behaviour
         if (rg2d != null) rg2d.Inertia = WeaponInertia;
         transAxe = Transform.Find("AxeCollider");
         if (transAxe is not null) transAxe.GameObject.Tag = "Untagged";
-        if (rg2d != null) rg2d.ContinuousCollision = ContinuousDetection;
+        if (rg2d != null) rg2d.ContinuousCollision = ContinuousDetection; // until the first frame tells its speed
         kind = GetComponent<TypeAttack>();
     }
 
@@ -378,6 +384,13 @@ public sealed class StickWeaponScript : Behaviour
         {
             float g = rg2d.Position.Y > 0f ? -LooseGravity : LooseGravity;
             if (rg2d.GravityScale != g) rg2d.GravityScale = g;
+            if (ContinuousDetection)
+            {
+                // The fastest point: the body's own speed plus the turn at the far end of the blade.
+                float speed = rg2d.Velocity.Length() + MathF.Abs(rg2d.AngularVelocity) * (MathF.PI / 180f) * SweepReach;
+                bool sweep = speed > SweepSpeed;
+                if (rg2d.ContinuousCollision != sweep) rg2d.ContinuousCollision = sweep;
+            }
         }
     }
 
