@@ -137,7 +137,7 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [WindowFact]
-    public void Screenshot_OfASquareWindowIsLetterboxed()
+    public void Screenshot_OfASquareWindowIsLetterboxed_WithTheSceneAroundTheCanvas()
     {
         Assert.True(x.Display is not null, x.Problem);
         string png = Path.Combine(dir.Path, "square.png");
@@ -146,9 +146,10 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
         var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal(900, img.Width);
         Assert.Equal(900, img.Height);
-        // The 16:9 picture is 900x506 in the middle (197 pixels of bar above and below).
-        Assert.Equal(900 * 190, CountNear(img, 0, 0, 900, 190, (0, 0, 0)));
-        Assert.Equal(900 * 190, CountNear(img, 0, 710, 900, 190, (0, 0, 0)));
+        // The 16:9 canvas is 900x506 in the middle (197 pixels above and below); the world is drawn
+        // over the whole window, so the bands above and below show the scene, never bare black.
+        Assert.Equal(0, CountNear(img, 0, 0, 900, 190, (0, 0, 0)));
+        Assert.Equal(0, CountNear(img, 0, 710, 900, 190, (0, 0, 0)));
         Assert.Equal(0, CountNear(img, 0, 260, 900, 20, (0, 0, 0)));
         // The button keeps its place in the canvas: bottom right of the picture.
         var button = Pixel(img, 740, 640);

@@ -83,11 +83,15 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         device.Viewport = new Viewport(0, 0, ww, wh);
         device.Clear(XnaColor.Black);
         picture = new XnaRect((int)L.Offset.X, (int)L.Offset.Y, L.PictureWidth, L.PictureHeight);
-        batch.Begin(ww, wh, picture);
+        // The world fills the whole window: a window of another shape than 16:9 shows more of
+        // the scene beside or above the letterboxed canvas instead of black bars.
+        var window = new XnaRect(0, 0, ww, wh);
+        batch.Begin(ww, wh, window);
+        WindowOverscan.Set(ww / (float)Math.Max(1, picture.Width), wh / (float)Math.Max(1, picture.Height));
 
         var cam = Camera.Main;
         var bg = ShapeBatch.Premultiply(cam is not null && cam.IsActiveAndEnabled ? cam.BackgroundColor : DefaultBackground);
-        Vec2 p0 = new(picture.Left, picture.Bottom), p1 = new(picture.Right, picture.Bottom), p2 = new(picture.Right, picture.Top), p3 = new(picture.Left, picture.Top);
+        Vec2 p0 = new(0, wh), p1 = new(ww, wh), p2 = new(ww, 0), p3 = new(0, 0);
         batch.FillGradientQuad(p0, p1, p2, p3, bg, bg);
 
         if (cam is not null && cam.IsActiveAndEnabled && cam.OrthographicSize > 0f)
@@ -104,7 +108,9 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             }
             DrawWorldLabels();
         }
+        if (OldTvFilter.Active is { } tv) OldTv.Draw(batch, window, picture.Height, tv);
 
+        batch.SetClip(picture);
         UiSystem.Layout();
         DrawCanvases(L);
         batch.End();

@@ -1,47 +1,130 @@
-using System.Collections;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>A full-screen black cover that fades in and out on real time.</summary>
+/// <summary>
+/// The full-screen fade that opens and closes every scene change. It counts on real time, so it
+/// runs the same while the game stands still (time scale 0), and shows a touch blocker over the
+/// whole screen while it runs: a press during a fade reaches nothing. A fade-out leaves the
+/// blocker up, because the scene under it is about to go; a fade-in takes it down at its end.
+/// A new fade restarts from its own start value whatever was running.
+/// </summary>
 public sealed class FadeScript : Behaviour
 {
-    public Image? cover;
-    private Routine? running;
+    /// <summary>Full-screen touch blocker, shown while a fade runs.</summary>
+    public GameObject? blockClick;
+    /// <summary>The full-screen fade image.</summary>
+    public Image? img;
+    /// <summary>Real seconds elapsed in the current fade-in.</summary>
+    public float timer;
+    /// <summary>Real seconds elapsed in the current fade-out.</summary>
+    public float timerII;
+    /// <summary>Duration of the current fade (real seconds).</summary>
+    public float timeMax;
+    public bool isLoadIn;
+    public bool isLoadOut;
+    /// <summary>The image's colour.</summary>
+    public Color32 colorNormal = new(0, 0, 0, 255);
+    /// <summary>The colour applied now: <see cref="colorNormal"/> with the fade's alpha.</summary>
+    public Color32 colorTemp;
 
-    /// <summary>The cover goes from opaque to clear over <paramref name="duration"/> real seconds.</summary>
-    public void loadIn(float duration) => Fade(1f, 0f, duration);
+    /// <summary>Where the running fade-in starts (255 opaque); a level opens from a dimmed cover.</summary>
+    private float loadInFrom = 255f;
 
-    /// <summary>The cover goes from <paramref name="fromAlpha"/> (0..1) to clear over <paramref name="duration"/> real seconds.</summary>
-    public void loadIn(float duration, float fromAlpha) => Fade(Math.Clamp(fromAlpha, 0f, 1f), 0f, duration);
+    /// <summary>The fade image (older name).</summary>
+    public Image? cover { get => img; set => img = value; }
 
-    /// <summary>The cover goes from clear to opaque over <paramref name="duration"/> real seconds.</summary>
-    public void loadOut(float duration) => Fade(0f, 1f, duration);
+    /// <summary>The blocker is up: presses reach nothing under it.</summary>
+    public bool IsBlocking => blockClick != null && blockClick.ActiveSelf;
 
-    private void Fade(float from, float to, float duration)
+    protected override void Awake()
     {
-        if (cover == null || !GameObject.ActiveInHierarchy) return;
-        StopRoutine(running);
-        running = StartRoutine(FadeRoutine(from, to, duration));
+        colorTemp = colorNormal;
+        Show(blockClick, true);
     }
 
-    private IEnumerator FadeRoutine(float from, float to, float duration)
+    /// <summary>Alpha byte of the applied colour = <paramref name="value"/>.</summary>
+    public void setAlpha(byte value)
     {
-        float start = Time.RealtimeSinceStartup;
-        while (true)
+        colorTemp = colorTemp with { A = value };
+        if (img != null) img.Color = colorTemp.ToColor();
+    }
+
+    /// <summary>Opaque to transparent over <paramref name="duration"/> real seconds.</summary>
+    public void loadIn(float duration) => loadIn(duration, 1f);
+
+    /// <summary>From <paramref name="fromAlpha"/> (0 clear to 1 opaque) to transparent over <paramref name="duration"/> real seconds.</summary>
+    public void loadIn(float duration, float fromAlpha)
+    {
+        isLoadIn = true;
+        isLoadOut = false;
+        loadInFrom = Math.Clamp(fromAlpha, 0f, 1f) * 255f;
+        setAlpha((byte)loadInFrom);
+        timeMax = duration;
+        Show(blockClick, true);
+        timer = 0f;
+    }
+
+    /// <summary>Transparent to opaque over <paramref name="duration"/> real seconds; the blocker stays up after it.</summary>
+    public void loadOut(float duration)
+    {
+        isLoadIn = false;
+        isLoadOut = true;
+        setAlpha(0);
+        timeMax = duration;
+        Show(blockClick, true);
+        timerII = 0f;
+    }
+
+    public void offblock() => Show(blockClick, false);
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (isLoadIn)
         {
-            float t = duration <= 0f ? 1f : Math.Clamp((Time.RealtimeSinceStartup - start) / duration, 0f, 1f);
-            SetAlpha(from + (to - from) * t);
-            if (t >= 1f) yield break;
-            yield return null;
+            timer += dt;
+            if (timer < timeMax) setAlpha((byte)((timeMax - timer) / timeMax * loadInFrom));
+            else
+            {
+                // The last alpha set stays; only the blocker goes.
+                isLoadIn = false;
+                timer = 0f;
+                offblock();
+            }
+            if (isLoadOut) isLoadIn = false;
+        }
+        else if (isLoadOut)
+        {
+            timerII += dt;
+            if (timerII < timeMax) setAlpha((byte)(timerII / timeMax * 255f));
+            else
+            {
+                // The screen stays covered and presses stay blocked until the scene changes.
+                isLoadOut = false;
+                timerII = 0f;
+            }
+            if (isLoadIn) isLoadOut = false;
         }
     }
 
-    public void SetAlpha(float a)
+    private static void Show(GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }
+
+    /// <summary>
+    /// A fade on its own canvas above everything: the image and, above it, the full-screen
+    /// blocker (clear, catching every press). Starts opaque with the blocker up.
+    /// </summary>
+    public static FadeScript Build(string name, Transform? parent, int sortOrder = 100)
     {
-        if (cover == null) return;
-        var c = cover.Color;
-        cover.Color = new Color(c.R, c.G, c.B, a);
-        cover.RaycastTarget = a > 0.01f;
+        var canvas = UiKit.CanvasObject(name, sortOrder, parent);
+        var size = Canvas.ReferenceSize + new System.Numerics.Vector2(8, 8);
+        var centre = new System.Numerics.Vector2(0.5f, 0.5f);
+        var image = UiKit.Panel("Cover", canvas.Transform, size, centre, System.Numerics.Vector2.Zero, Color.Black, ShapeKind.Box, blocks: false);
+        var block = UiKit.Panel("blockClick", canvas.Transform, size, centre, System.Numerics.Vector2.Zero, Color.Clear, ShapeKind.Box, blocks: true);
+        var fade = canvas.AddComponent<FadeScript>();
+        fade.img = image;
+        fade.blockClick = block.GameObject;
+        image.Color = fade.colorNormal.ToColor();
+        return fade;
     }
 }

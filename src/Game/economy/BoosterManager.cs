@@ -1,10 +1,148 @@
+using System.Collections;
+using System.Globalization;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>The booster bar of a level (minimal until the economy layer lands).</summary>
+/// <summary>
+/// The three boosters of a level, on the pause panel: full health (index 0), double damage (1)
+/// and kill all (2). Using one takes one unit of its saved stock, resumes play and applies it.
+/// Health and double damage work once per level; kill all as often as there is stock. The stock
+/// is written through to the saved store at every use.
+/// </summary>
 public sealed class BoosterManager : Behaviour
 {
+    public const int Health = 0, Strength = 1, KillAll = 2;
+    /// <summary>Kill all removes the enemies this long after the press (real seconds: play has only just resumed).</summary>
+    public const float KillAllDelay = 0.5f;
+
+    public BoosterScript? boosterHealth, boosterStrengh, boosterKill;
+    /// <summary>Current stock, indexed as the boosters.</summary>
+    public int[] values = new int[3];
+
     /// <summary>True once any booster was used in this level.</summary>
     public static bool UsedSkill;
+
+    protected override void Awake()
+    {
+        values[Health] = Store.GetInt(SavedKeys.BOOSTER_HEALTH);
+        values[Strength] = Store.GetInt(SavedKeys.BOOSTER_STRENGH);
+        values[KillAll] = Store.GetInt(SavedKeys.BOOSTER_KILL);
+        BadLogic.boosterStengh = false;
+        BadLogic.useHealth = false;
+        UsedSkill = false;
+    }
+
+    protected override void Start() => setInfoValues();
+
+    /// <summary>
+    /// Each time the pause panel opens the buttons show the stock again: it may have changed in
+    /// the shop since the level was built.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        values[Health] = Store.GetInt(SavedKeys.BOOSTER_HEALTH);
+        values[Strength] = Store.GetInt(SavedKeys.BOOSTER_STRENGH);
+        values[KillAll] = Store.GetInt(SavedKeys.BOOSTER_KILL);
+        setInfoValues();
+    }
+
+    /// <summary>Stock on the three buttons; a blocker over each kind that is used up.</summary>
+    public void setInfoValues()
+    {
+        if (boosterHealth != null) boosterHealth.setInfo(values[Health]);
+        if (boosterStrengh != null) boosterStrengh.setInfo(values[Strength]);
+        if (boosterKill != null) boosterKill.setInfo(values[KillAll]);
+        if (PauseGameScript.Instance != null) PauseGameScript.Instance.setStateBlock(values[Health] < 1, values[Strength] < 1, values[KillAll] < 1);
+    }
+
+    /// <summary>Uses one booster of kind <paramref name="index"/>; no stock, a used once-per-level kind or an unknown index does nothing.</summary>
+    public void ActiveBooster(int index)
+    {
+        switch (index)
+        {
+            case Health:
+                if (values[Health] < 1 || BadLogic.useHealth) return;
+                values[Health]--;
+                if (boosterHealth != null) boosterHealth.setInfo(values[Health]);
+                SaveStock(SavedKeys.BOOSTER_HEALTH, values[Health]);
+                UnPause();
+                if (PlayerMovement.Instance != null) PlayerMovement.Instance.resetDameHealth();
+                BadLogic.useHealth = true;
+                UsedSkill = true;
+                break;
+            case Strength:
+                if (values[Strength] < 1 || BadLogic.boosterStengh) return;
+                values[Strength]--;
+                if (boosterStrengh != null) boosterStrengh.setInfo(values[Strength]);
+                SaveStock(SavedKeys.BOOSTER_STRENGH, values[Strength]);
+                UnPause();
+                BadLogic.boosterStengh = true;
+                UsedSkill = true;
+                break;
+            case KillAll:
+                if (values[KillAll] < 1) return;
+                values[KillAll]--;
+                if (boosterKill != null) boosterKill.setInfo(values[KillAll]);
+                SaveStock(SavedKeys.BOOSTER_KILL, values[KillAll]);
+                UnPause();
+                // The pause panel (this object) is hidden by the resume: the wait runs on the level controller.
+                var host = (Behaviour?)GUIManager.Instance ?? this;
+                if (host.GameObject.ActiveInHierarchy) host.StartRoutine(KillAllLater());
+                UsedSkill = true;
+                break;
+        }
+    }
+
+    private static IEnumerator KillAllLater()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(KillAllDelay);
+        if (EnemiesManager.Instance != null) EnemiesManager.Instance.deleteAllEnemy();
+    }
+
+    private static void SaveStock(string key, int value)
+    {
+        Store.SetInt(key, value);
+        Store.Save();
+    }
+
+    private static void UnPause()
+    {
+        if (GUIManager.Instance != null) GUIManager.Instance.click_UnPause();
+    }
+}
+
+/// <summary>One booster's use button on the pause panel: shows the stock, pressable only while there is some.</summary>
+public sealed class BoosterScript : Behaviour
+{
+    public BoosterManager? boosterMan;
+    public Button? btn;
+    public Label? txtInfo;
+    /// <summary>Booster kind, 0 to 2.</summary>
+    public int index;
+    public int Value;
+    public bool state;
+
+    protected override void Awake()
+    {
+        if (btn != null) btn.AddListener(OnClickBtn);
+    }
+
+    public void setInfo(int value)
+    {
+        if (txtInfo != null) txtInfo.Text = value.ToString(CultureInfo.InvariantCulture);
+        Value = value;
+        checkEnable();
+    }
+
+    public void checkEnable()
+    {
+        state = Value > 0;
+        if (btn != null) btn.Interactable = Value > 0;
+    }
+
+    public void OnClickBtn()
+    {
+        if (boosterMan != null) boosterMan.ActiveBooster(index);
+    }
 }

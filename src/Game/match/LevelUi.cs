@@ -20,6 +20,7 @@ public static class LevelUi
         public LoadInfoMission MissionListEnd = null!;
         public EndGameScript EndPanel = null!;
         public PauseGameScript PausePanel = null!;
+        public BoosterManager Boosters = null!;
         public FadeScript Fade = null!;
         /// <summary>Pause-panel button shown while the stick is on the left; it moves the stick to the right.</summary>
         public GameObject JoyLeftButton = null!;
@@ -152,21 +153,59 @@ public static class LevelUi
         var t = canvas.Transform;
         var ps = canvas.AddComponent<PauseGameScript>();
         UiKit.Backdrop(t);
-        var card = UiKit.Panel("Card", t, new Vector2(520, 560), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        var card = UiKit.Panel("Card", t, new Vector2(900, 560), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Panel("Ribbon", card.Transform, new Vector2(360, 70), Top, Vector2.Zero, UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
         UiKit.Text("txtTitle", card.Transform, "PAUSED", 44, Top, Vector2.Zero, new Vector2(340, 60), Color.White, outline: UiKit.Ink);
-        UiKit.MakeButton("btnResume", card.Transform, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 80), UiKit.Good, gm.click_UnPause);
-        UiKit.MakeButton("btnRestart", card.Transform, "RESTART", Centre, new Vector2(0, -30), new Vector2(300, 80), UiKit.Accent, gm.click_Restart);
-        UiKit.MakeButton("btnMenu", card.Transform, "MENU", Centre, new Vector2(0, -130), new Vector2(300, 80), UiKit.Ink, gm.ToMainMenu);
+        const float left = -200f;
+        UiKit.MakeButton("btnResume", card.Transform, "RESUME", Centre, new Vector2(left, 120), new Vector2(300, 80), UiKit.Good, gm.click_UnPause);
+        UiKit.MakeButton("btnRestart", card.Transform, "RESTART", Centre, new Vector2(left, 20), new Vector2(300, 80), UiKit.Accent, gm.click_Restart);
+        UiKit.MakeButton("btnMenu", card.Transform, "MENU", Centre, new Vector2(left, -80), new Vector2(300, 80), UiKit.Ink, gm.ToMainMenu);
         // The joystick side: one button in one place, showing the side the stick is on now;
         // the controller shows the right one at level start and after each press.
-        var joyAt = new Vector2(0, -225);
+        var joyAt = new Vector2(left, -175);
         var joySize = new Vector2(300, 60);
         parts.JoyLeftButton = UiKit.MakeButton("btnJoyLeft", card.Transform, "JOYSTICK: LEFT", Centre, joyAt, joySize, UiKit.Accent, gm.changeJoyToLeft, fontSize: 28).GameObject;
         parts.JoyRightButton = UiKit.MakeButton("btnJoyRight", card.Transform, "JOYSTICK: RIGHT", Centre, joyAt, joySize, UiKit.Accent, gm.changeJoyToRight, fontSize: 28).GameObject;
         parts.JoyRightButton.SetActive(false);
-        ps.panelBlockModeEndless = UiKit.Node("panelBlockModeEndless", card.Transform, new Vector2(10, 10), Centre, Vector2.Zero, active: false);
+
+        // The boosters: one use button per kind with its stock, a blocker over each used-up kind,
+        // and one cover over all three in the endless scene.
+        var area = UiKit.Node("Boosters", card.Transform, new Vector2(380, 420), Centre, new Vector2(215, -30));
+        UiKit.Text("txtBoosters", area.Transform, "BOOSTERS", 30, Top, new Vector2(0, -4), new Vector2(360, 40), UiKit.Ink);
+        var bm = area.AddComponent<BoosterManager>();
+        string[] names = { "FULL HEALTH", "DOUBLE DAMAGE", "KILL ALL" };
+        var scripts = new BoosterScript[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2(0, 110 - i * 118);
+            var b = UiKit.MakeButton("btnBooster" + i, area.Transform, names[i], Centre, at, new Vector2(360, 104), UiKit.Ink.WithAlpha(0.1f), () => { }, fontSize: 26);
+            b.RemoveAllListeners();
+            var text = b.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
+            text.Color = UiKit.Ink;
+            text.OutlineColor = Color.Clear;
+            text.Align = TextAlign.Left;
+            text.Transform.LocalPosition = new Vector2(60, 10);
+            text.Size = new Vector2(220, 40);
+            MenuScene.BoosterIcon(b.Transform, i, new Vector2(-130, -12), 0.72f);
+            var bs = b.GameObject.AddComponent<BoosterScript>();
+            bs.boosterMan = bm;
+            bs.btn = b;
+            bs.index = i;
+            UiKit.Text("lblStock", b.Transform, "X", 24, Centre, new Vector2(30, -26), new Vector2(40, 34), UiKit.Ink.WithAlpha(0.6f));
+            bs.txtInfo = UiKit.Text("txtInfo", b.Transform, "0", 30, Centre, new Vector2(80, -26), new Vector2(80, 36), UiKit.AccentDark, TextAlign.Left);
+            scripts[i] = bs;
+            var block = UiKit.Panel("blockItem" + i, area.Transform, new Vector2(364, 108), Centre, at, UiKit.Ink.WithAlpha(0.72f), blocks: true, active: false);
+            UiKit.Text("txtBlock", block.Transform, "NONE LEFT: BUY IN THE MENU", 22, Centre, Vector2.Zero, new Vector2(340, 40), UiKit.Paper, outline: UiKit.Ink);
+            ps.blockItem[i] = block.GameObject;
+        }
+        bm.boosterHealth = scripts[0];
+        bm.boosterStrengh = scripts[1];
+        bm.boosterKill = scripts[2];
+        var endless = UiKit.Panel("panelBlockModeEndless", area.Transform, new Vector2(390, 370), Centre, new Vector2(0, -8), UiKit.Ink.WithAlpha(0.85f), blocks: true, active: false);
+        UiKit.Text("txtBlock", endless.Transform, "NO BOOSTERS IN ENDLESS", 28, Centre, Vector2.Zero, new Vector2(360, 60), UiKit.Gold, outline: UiKit.Ink);
+        ps.panelBlockModeEndless = endless.GameObject;
         parts.PausePanel = ps;
+        parts.Boosters = bm;
     }
 
     // ---- end ----
@@ -232,12 +271,7 @@ public static class LevelUi
     private static FadeScript BuildFade(GUIManager gm)
     {
         // The controller's first child: found as its fade, then detached to the top of the scene.
-        var canvas = UiKit.CanvasObject("FadeCanvas", 100, gm.Transform);
-        var cover = UiKit.Panel("Cover", canvas.Transform, Canvas.ReferenceSize + new Vector2(8, 8), Centre, Vector2.Zero, Color.Black, ShapeKind.Box, blocks: false);
-        var fade = canvas.AddComponent<FadeScript>();
-        fade.cover = cover;
-        fade.SetAlpha(1f);
-        return fade;
+        return FadeScript.Build("FadeCanvas", gm.Transform);
     }
 }
 

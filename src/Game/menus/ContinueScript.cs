@@ -64,37 +64,6 @@ public sealed class ContinueScript : Behaviour
     }
 }
 
-/// <summary>
-/// Moves the menu's camera between its two resting places (0: the left of the backdrop, behind
-/// the first panels; 1: the right, behind the level list and the settings), gliding on real time.
-/// </summary>
-public sealed class EffectFadeCamera : Behaviour
-{
-    public static EffectFadeCamera? Instance;
-    public System.Numerics.Vector2[] targets = { new(0f, 0f), new(10f, 0f) };
-    /// <summary>The glide halves the distance this often (real seconds).</summary>
-    public float halfLife = 0.12f;
-    private int target;
-
-    protected override void Awake() { Instance = this; }
-
-    public void PlayEffect(int index)
-    {
-        if (index < 0 || index >= targets.Length) return;
-        target = index;
-    }
-
-    protected override void LateUpdate()
-    {
-        var p = Transform.Position;
-        var to = targets[target];
-        float k = 1f - MathF.Pow(0.5f, Time.UnscaledDeltaTime / MathF.Max(halfLife, 1e-3f));
-        var next = p + (to - p) * k;
-        if (System.Numerics.Vector2.Distance(next, to) < 0.01f) next = to;
-        Transform.Position = next;
-    }
-}
-
 /// <summary>The click of every button press, on one source kept across scene loads; silent while sound is off.</summary>
 public static class UiSounds
 {

@@ -69,8 +69,7 @@ public static class MenuScene
 
         var canvas = UiKit.CanvasObject("MenuCanvas", 10, r);
         var overlay = UiKit.CanvasObject("MenuOverlay", 40, r);
-        var fadeCanvas = UiKit.CanvasObject("MenuFade", 100, r);
-        var fade = BuildFade(fadeCanvas.Transform);
+        var fade = FadeScript.Build("MenuFade", r);
 
         var sm = new GameObject("StartManager", r).AddComponent<StartManager>();
         var mp = sm.GameObject.AddComponent<Multiplayer>();
@@ -105,17 +104,30 @@ public static class MenuScene
 
     // ---- backdrop and music ----
 
+    /// <summary>The camera's rest place over the backdrop, and how far a screen change flies it.</summary>
+    private static readonly Vector3 CameraRest = new(5f, 0f, -10f);
+    private const float FlyOffset = 7f, FlyStepPerFrame = 0.7f;
+
     private static void BuildBackdrop(Transform parent)
     {
         var camGo = new GameObject("Main Camera", parent) { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector2(CameraRest.X, CameraRest.Y);
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 10f;
-        cam.BackgroundColor = Color.FromHex("#1D2340");
-        camGo.AddComponent<EffectFadeCamera>().targets = new[] { new Vector2(0f, 0f), new Vector2(10f, 0f) };
+        // Below the ground line a tall window shows the ground's own colour, never a bare clear colour.
+        cam.BackgroundColor = Color.FromHex("#10132A");
+        var fly = camGo.AddComponent<EffectFadeCamera>();
+        fly.From = CameraRest;
+        fly.To = new[] { CameraRest - new Vector3(FlyOffset, 0f, 0f), CameraRest + new Vector3(FlyOffset, 0f, 0f) };
+        fly.duration = FlyStepPerFrame;
 
+        // Three skies, one picked at random on each visit to the menu; each rides on the camera and
+        // fills the window, the skyline and ground stay in the world and slide past in a fly-in.
         var back = new GameObject("Backdrop", parent);
-        Sprite(back.Transform, "Sky", ShapeKind.Gradient, new Vector2(80f, 24f), new Vector2(5f, 0f), Color.FromHex("#F08A5D"), -100, Color.FromHex("#2A2F5C"));
-        Sprite(back.Transform, "Sun", ShapeKind.Circle, new Vector2(7f, 7f), new Vector2(9f, -1.5f), Color.FromHex("#FFC46B").WithAlpha(0.85f), -95);
+        var pick = back.AddComponent<RandomBackgroundScript>();
+        pick.background1 = Sky(camGo.Transform, "SkyDusk", Color.FromHex("#F08A5D"), Color.FromHex("#2A2F5C"), ShapeKind.Circle, new Vector2(7f, 7f), new Vector2(4f, -1.5f), Color.FromHex("#FFC46B").WithAlpha(0.85f));
+        pick.background2 = Sky(camGo.Transform, "SkyNight", Color.FromHex("#27306B"), Color.FromHex("#070A1F"), ShapeKind.Circle, new Vector2(3.2f, 3.2f), new Vector2(-9f, 6f), Color.FromHex("#F4F1DE"));
+        pick.background3 = Sky(camGo.Transform, "SkyDawn", Color.FromHex("#FFD3A5"), Color.FromHex("#6A8CD6"), ShapeKind.Circle, new Vector2(5f, 5f), new Vector2(-6f, -4f), Color.FromHex("#FFF2C2").WithAlpha(0.9f));
         var rnd = new System.Random(7);
         for (int i = 0; i < 26; i++)
         {
@@ -124,7 +136,29 @@ public static class MenuScene
             float x = -24f + i * 2.1f + (float)rnd.NextDouble();
             Sprite(back.Transform, "Tower", ShapeKind.Box, new Vector2(w, h), new Vector2(x, -10f + h * 0.5f + 1.5f), Color.FromHex("#151A33").WithAlpha(0.85f), -90);
         }
-        Sprite(back.Transform, "Ground", ShapeKind.Box, new Vector2(80f, 4f), new Vector2(5f, -9.5f), Color.FromHex("#10132A"), -80);
+        Sprite(back.Transform, "Ground", ShapeKind.Box, new Vector2(120f, 40f), new Vector2(5f, -27.5f), Color.FromHex("#10132A"), -80);
+    }
+
+    /// <summary>A sky gradient on the camera that fills the view, with its sun or moon.</summary>
+    private static GameObject Sky(Transform camera, string name, Color bottom, Color top, ShapeKind body, Vector2 bodySize, Vector2 bodyAt, Color bodyColor)
+    {
+        var group = new GameObject(name, camera, active: false);
+        var sky = new GameObject("Sky", group.Transform);
+        var s = sky.AddComponent<SpriteRenderer>();
+        s.Shape = ShapeKind.Gradient;
+        s.Size = Vector2.One;
+        s.Color = bottom;
+        s.Color2 = top;
+        s.SortingOrder = -100;
+        sky.AddComponent<BackgroundAutoScale>()._update = true;
+        var orb = new GameObject("Orb", group.Transform);
+        orb.Transform.LocalPosition = bodyAt;
+        var o = orb.AddComponent<SpriteRenderer>();
+        o.Shape = body;
+        o.Size = bodySize;
+        o.Color = bodyColor;
+        o.SortingOrder = -95;
+        return group;
     }
 
     private static void Sprite(Transform parent, string name, ShapeKind shape, Vector2 size, Vector2 at, Color color, int order, Color? color2 = null)
@@ -150,15 +184,6 @@ public static class MenuScene
         music.adCountTime = new GameObject("CountTick", go.Transform).AddComponent<AudioSource>();
         music.adCountTime.Clip = SoundBank.Tick;
         return music;
-    }
-
-    private static FadeScript BuildFade(Transform canvas)
-    {
-        var cover = UiKit.Panel("Cover", canvas, Canvas.ReferenceSize + new Vector2(8, 8), Centre, Vector2.Zero, Color.Black, ShapeKind.Box);
-        var fade = canvas.GameObject.AddComponent<FadeScript>();
-        fade.cover = cover;
-        fade.SetAlpha(1f);
-        return fade;
     }
 
     // ---- shared pieces ----
@@ -527,30 +552,74 @@ public static class MenuScene
 
     // ---- boosters ----
 
+    /// <summary>The shop's three kinds: saved key, name (also the pop-up's), what it does, colour and price in coins.</summary>
+    public static readonly (string key, string name, string what, Color color, int price)[] ShopBoosters =
+    {
+        (SavedKeys.BOOSTER_HEALTH, "FULL HEALTH", "Heals your fighter at once, once a level", UiKit.Good, 200),
+        (SavedKeys.BOOSTER_STRENGH, "DOUBLE DAMAGE", "Your hits count twice for the rest of the level", UiKit.Accent, 300),
+        (SavedKeys.BOOSTER_KILL, "KILL ALL", "Knocks out every enemy on the spot", UiKit.Bad, 500),
+    };
+
     private static GameObject BuildBoostersPanel(Transform canvas, StartManager sm)
     {
         var p = Panel("GUIBoosters", canvas, sm.clik_Back_Boosters);
         var t = p.Transform;
         Header(t, "BOOSTERS", out _);
-        var counts = p.AddComponent<BoosterCounts>();
-        (string key, string name, string what, Color color)[] kinds =
+        var shop = p.AddComponent<Booster_Item>();
+        for (int i = 0; i < ShopBoosters.Length; i++)
         {
-            (SavedKeys.BOOSTER_HEALTH, "FULL HEALTH", "Heals your fighter at once", UiKit.Good),
-            (SavedKeys.BOOSTER_STRENGH, "DOUBLE DAMAGE", "Your hits count twice this level", UiKit.Accent),
-            (SavedKeys.BOOSTER_KILL, "KILL ALL", "Knocks out every enemy", UiKit.Bad),
-        };
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 380), new Vector2((i - 1) * 370f, -10));
+            var kind = ShopBoosters[i];
+            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 400), new Vector2((i - 1) * 370f, -10));
             var c = card.Transform;
-            UiKit.Panel("Icon", c, new Vector2(120, 120), Top, new Vector2(0, -90), kinds[i].color, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 5f);
-            UiKit.Text("txtName", c, kinds[i].name, 32, Top, new Vector2(0, -190), new Vector2(300, 44), UiKit.Ink);
-            UiKit.Text("txtWhat", c, kinds[i].what, 22, Top, new Vector2(0, -236), new Vector2(290, 60), UiKit.Ink.WithAlpha(0.7f)).WordWrap = true;
-            counts.Add(kinds[i].key, UiKit.Text("txtCount", c, "x0", 44, Bottom, new Vector2(0, 50), new Vector2(200, 56), UiKit.AccentDark, outline: UiKit.Ink));
+            BoosterIcon(c, i, new Vector2(0, -80), 1f);
+            UiKit.Text("txtName", c, kind.name, 32, Top, new Vector2(0, -168), new Vector2(300, 44), UiKit.Ink);
+            UiKit.Text("txtWhat", c, kind.what, 22, Top, new Vector2(0, -218), new Vector2(290, 60), UiKit.Ink.WithAlpha(0.7f)).WordWrap = true;
+            var item = card.GameObject.AddComponent<Item_Booster>();
+            item.key_Booster = kind.key;
+            item.keyUI = kind.name;
+            item.price = kind.price;
+            item.txtValue = UiKit.Text("txtValue", c, "X 0", 40, Top, new Vector2(0, -272), new Vector2(200, 50), UiKit.AccentDark, outline: UiKit.Ink);
+            var buy = UiKit.MakeButton("btnBuy_" + kind.key, c, "BUY", Bottom, new Vector2(60, 50), new Vector2(170, 64), UiKit.Good, () => { }, fontSize: 30);
+            buy.RemoveAllListeners();
+            item.btnBuy = buy;
+            var price = UiKit.Text("txtPrice", c, kind.price.ToString(CultureInfo.InvariantCulture), 30, Bottom, new Vector2(-95, 50), new Vector2(100, 44), UiKit.Gold, outline: UiKit.Ink);
+            UiKit.Panel("CoinIcon", price.Transform, new Vector2(28, 28), Left, new Vector2(-8, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
         }
-        UiKit.Text("txtHint", t, "Use boosters from the booster bar during a level.", 24, Bottom, new Vector2(0, 62), new Vector2(800, 34), UiKit.Paper, outline: UiKit.Ink);
+        UiKit.Text("txtHint", t, "Use boosters from the pause panel during a level.", 24, Bottom, new Vector2(0, 62), new Vector2(800, 34), UiKit.Paper, outline: UiKit.Ink);
+        shop.eventbuy = BuildPurchasePopUp(t);
         BackButton(t, sm.clik_Back_Boosters);
         return p;
+    }
+
+    /// <summary>A booster's round badge: a cross for health, a fist-like star for damage, a skull-like X for kill all.</summary>
+    internal static void BoosterIcon(Transform parent, int kind, Vector2 at, float s)
+    {
+        var color = ShopBoosters[kind].color;
+        var icon = UiKit.Panel("Icon", parent, new Vector2(110, 110) * s, Top, at, color, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 5f * s);
+        string mark = kind switch { 0 => "+", 1 => "x2", _ => "✖" };
+        UiKit.Text("Mark", icon.Transform, mark, (kind == 1 ? 48 : 64) * s, Centre, Vector2.Zero, new Vector2(100, 100) * s, Color.White, outline: UiKit.Ink);
+    }
+
+    /// <summary>"FULL HEALTH +1" over the shop: in with a bounce, held, then gone.</summary>
+    private static EventAnimBuyCompleted BuildPurchasePopUp(Transform panel)
+    {
+        var pop = UiKit.Panel("PurchasePopUp", panel, new Vector2(520, 110), Centre, new Vector2(0, 40), UiKit.Ink.WithAlpha(0.92f), outline: UiKit.Gold, outlineWidth: 5f);
+        var e = pop.GameObject.AddComponent<EventAnimBuyCompleted>();
+        e.txtTitle = UiKit.Text("txtTitle", pop.Transform, "", 46, Centre, Vector2.Zero, new Vector2(500, 90), UiKit.Gold, outline: UiKit.Ink);
+        var anim = pop.GameObject.AddComponent<AnimationPlayer>();
+        anim.IgnoreTimeScale = true;
+        anim.PlayOnEnable = false;
+        anim.Keys = new[]
+        {
+            AnimationKey.At(0f, 0.4f, 0f),
+            AnimationKey.At(0.15f, 1.12f, 1f),
+            AnimationKey.At(0.25f, 1f, 1f),
+            AnimationKey.At(1.1f, 1f, 1f),
+            AnimationKey.At(1.4f, 1f, 0f),
+        };
+        e.anim = anim;
+        e.panel = pop.GameObject;
+        return e;
     }
 
     // ---- two players ----
@@ -654,19 +723,6 @@ public sealed class CoinBadge : Behaviour
     {
         if (coins != null && CoinManager.coin != shownCoins) { shownCoins = CoinManager.coin; coins.Text = shownCoins.ToString(CultureInfo.InvariantCulture); }
         if (stars != null && CoinManager.totalStar != shownStars) { shownStars = CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
-    }
-}
-
-/// <summary>The owned count of each booster, read each time the shop opens.</summary>
-public sealed class BoosterCounts : Behaviour
-{
-    private readonly List<(string key, Label label)> rows = new();
-
-    public void Add(string key, Label label) => rows.Add((key, label));
-
-    protected override void OnEnable()
-    {
-        foreach (var (key, label) in rows) label.Text = "x" + Store.GetInt(key).ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -48,6 +48,7 @@ public static class LevelSceneBuilder
         cam.BackgroundColor = theme.SkyTop;
         var camScript = camGo.AddComponent<CameraScript>();
         camGo.AddComponent<SlowMotionScript>();
+        camScript.OldTV = OldTVScript.Create();
         built.Camera = cam;
         camGo.SetActive(true);
 
@@ -188,14 +189,19 @@ public static class LevelSceneBuilder
         float midY = 0f;
         var root = new GameObject("Arena");
 
-        var sky = new GameObject("Sky", root.Transform);
-        sky.Transform.Position = new Vector2(0f, midY);
+        // The sky rides on the camera and stretches to what it shows, whatever the zoom and the
+        // window's shape.
+        var camera = Camera.Main;
+        var sky = new GameObject("Sky", camera != null ? camera.Transform : root.Transform, active: false);
+        sky.Transform.LocalPosition = Vector2.Zero;
         var skyR = sky.AddComponent<SpriteRenderer>();
         skyR.Shape = ShapeKind.Gradient;
-        skyR.Size = new Vector2(a.Width + 80f, a.Height + 60f);
+        skyR.Size = Vector2.One;
         skyR.Color = theme.SkyBottom;
         skyR.Color2 = theme.SkyTop;
         skyR.SortingOrder = -100;
+        sky.AddComponent<BackgroundAutoScale>()._update = true;
+        sky.SetActive(true);
 
         Decor(root.Transform, level, theme);
 
