@@ -422,7 +422,7 @@ public static class MenuScene
             "Font: DejaVu Sans Bold (free licence)",
             "Every picture and sound is made by the game's own code",
         };
-        int rows = 5 + credits.Length;
+        int rows = 6 + credits.Length;
         float contentH = rows * rowH + 20f;
         var content = UiKit.Node("Content", view.Transform, new Vector2(740, contentH), Top, Vector2.Zero);
         content.GetComponent<UIElement>()!.Pivot = Top;
@@ -437,6 +437,8 @@ public static class MenuScene
         Switch(ct, "MUSIC", SavedKeys.MUSIC, y); y -= rowH;
         Switch(ct, "SOUND", SavedKeys.SOUND, y); y -= rowH;
         Switch(ct, "VIBRATION", SavedKeys.VIBRATION, y); y -= rowH;
+        // A comfort setting: the flicker of the fight's old-TV overlay, on unless switched off.
+        Switch(ct, "OLD TV", OldTVScript.SettingKey, y, onValue: 0); y -= rowH;
 
         var speedRow = Row(ct, "rowSpeed", y);
         var speed = speedRow.AddComponent<SpeedgameScript>();
@@ -479,12 +481,13 @@ public static class MenuScene
         return row.GameObject;
     }
 
-    private static void Switch(Transform content, string label, string key, float y)
+    private static void Switch(Transform content, string label, string key, float y, int onValue = 1)
     {
         var row = Row(content, "row" + label, y);
         UiKit.Text("txtLabel", row.Transform, label, 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
         var oc = row.AddComponent<OptionChil>();
         oc.key = key;
+        oc.onValue = onValue;
         var button = UiKit.MakeButton("btn" + label, row.Transform, "", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Ink.WithAlpha(0.15f), () => { }, fontSize: 28);
         button.RemoveAllListeners();
         var on = UiKit.Panel("go_On", button.Transform, new Vector2(180, 50), Centre, Vector2.Zero, UiKit.Good);

@@ -3,7 +3,7 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>One on/off switch of the settings ("MUSIC", "SOUND" or "VIBRATION"), written through at once.</summary>
+/// <summary>One on/off switch of the settings ("MUSIC", "SOUND", "VIBRATION" or the old-TV overlay), written through at once.</summary>
 public sealed class OptionChil : Behaviour
 {
     public string key = "";
@@ -11,10 +11,12 @@ public sealed class OptionChil : Behaviour
     public GameObject? go_On;
     public GameObject? go_Off;
     public bool _status;
+    /// <summary>The stored value that reads as ON (1; 0 for a switch whose key records "switched off", absent = on).</summary>
+    public int onValue = 1;
 
     protected override void Start()
     {
-        _status = Store.GetInt(key) == 1;
+        _status = Store.GetInt(key) == onValue;
         changeStatus(_status);
         foreach (var b in bttn) if (b != null) b.AddListener(OnClickButton);
     }
@@ -34,7 +36,7 @@ public sealed class OptionChil : Behaviour
 
     public void UpToPref()
     {
-        Store.SetInt(key, _status ? 1 : 0);
+        Store.SetInt(key, _status == (onValue == 1) ? 1 : 0);
         Store.Save();
         if (MusicAndSoundMan.Instance != null) MusicAndSoundMan.Instance.changeInfo();
     }
