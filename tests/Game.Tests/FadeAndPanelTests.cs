@@ -59,7 +59,8 @@ public class FadeTests : IDisposable
         while (fade.IsBlocking && frames < 100) { host.RunFrames(1); frames++; seen.Add(Alpha); }
         Assert.InRange(frames, 30, 31);
         for (int i = 1; i < seen.Count - 1; i++) Assert.InRange(seen[i - 1] - seen[i], 8, 9);
-        Assert.InRange((int)seen[^1], 0, 9); // the last alpha set stays, no final value is written
+        Assert.InRange(seen[^2] - seen[^1], 0, 9);
+        Assert.Equal(0, seen[^1]); // clear at the end, no film left over the scene
         Assert.Equal(fade.colorTemp.ToColor(), fade.img!.Color);
         Time.TimeScale = 1f;
     }
@@ -75,7 +76,7 @@ public class FadeTests : IDisposable
         Assert.False(fade.isLoadIn);
         host.RunFrames(30);
         Assert.False(fade.isLoadOut);
-        Assert.InRange((int)Alpha, 230, 255); // the last step set stays (one frame short of 255)
+        Assert.Equal(255, Alpha);
         Assert.True(fade.IsBlocking, "the screen stays covered and blocked until the scene changes");
     }
 

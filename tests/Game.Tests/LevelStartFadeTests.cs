@@ -14,12 +14,12 @@ public class LevelStartFadeTests
         var cover = w.Level.Controller.fadeScript!.cover!;
         w.Frames(1); // the frame that draws first
         Assert.InRange(cover.Color.A, 0.3f, 0.65f);
-        Assert.True(cover.RaycastTarget, "the cover still catches presses while it fades");
+        Assert.True(w.Level.Controller.fadeScript!.IsBlocking, "the fade still catches presses while it clears");
         float a = cover.Color.A;
         w.Run(0.4f);
         Assert.True(cover.Color.A < a, "the cover should be clearing");
         w.Run(0.4f);
         Assert.Equal(0f, cover.Color.A);
-        Assert.False(cover.RaycastTarget);
+        Assert.False(w.Level.Controller.fadeScript!.IsBlocking);
     }
 }

@@ -87,7 +87,9 @@ public sealed class FadeScript : Behaviour
             if (timer < timeMax) setAlpha((byte)((timeMax - timer) / timeMax * loadInFrom));
             else
             {
-                // The last alpha set stays; only the blocker goes.
+                // The end is written too: the last step of a 0.5 s fade at 60 frames a second
+                // would leave a 3 % black film over the whole scene.
+                setAlpha(0);
                 isLoadIn = false;
                 timer = 0f;
                 offblock();
@@ -100,7 +102,9 @@ public sealed class FadeScript : Behaviour
             if (timerII < timeMax) setAlpha((byte)(timerII / timeMax * 255f));
             else
             {
-                // The screen stays covered and presses stay blocked until the scene changes.
+                // The screen stays covered (fully: the last step stops short of opaque) and
+                // presses stay blocked until the scene changes.
+                setAlpha(255);
                 isLoadOut = false;
                 timerII = 0f;
             }
