@@ -227,3 +227,88 @@ public class OldTvTests
         Assert.True(OldTVScript.SwitchedOn);
     }
 }
+
+/// <summary>The pause panel's booster blockers in a level and in the endless scene, and the menu's continue on a fresh install.</summary>
+public class PausePanelAndContinueTests
+{
+    private static LevelFile Endless()
+    {
+        const string text = """
+        {
+          "mode": "Endlesstest", "level": 1,
+          "arena": { "theme": "night", "width": 40, "height": 28 },
+          "player": { "template": "Player", "x": -10, "y": -8 },
+          "enemies": [ { "template": "Enemy", "x": 10, "y": -8 } ],
+          "missionC": { "kind": "HEALTH_LEFT", "value": 30 },
+          "flags": { "endless": true }
+        }
+        """;
+        return LevelLoader.Parse("Endlesstest_1.json", text);
+    }
+
+    [Fact]
+    public void Endless_CoversTheBoostersWithOneBlock_AndSetStateBlockChangesNothing()
+    {
+        using var w = LevelWorld.Boot("Endlesstest_1", extraLevels: new[] { Endless() }, beforeLoad: () =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt("BOOSTER_HEALTH", 0); // an empty kind would show its blocker in a level
+        });
+        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+        w.Click("btnPause");
+        w.Frames(2);
+        var pause = w.Level.Ui.PausePanel;
+        Assert.True(pause.state);
+        Assert.True(pause.panelBlockModeEndless!.ActiveInHierarchy);
+        Assert.All(pause.blockItem, b => Assert.False(b!.ActiveSelf));
+        pause.setStateBlock(true, true, true);
+        Assert.All(pause.blockItem, b => Assert.False(b!.ActiveSelf));
+        // The cover takes the press: the booster under it cannot be reached by the pointer.
+        var mouse = new TestMouse();
+        Input.Device = mouse;
+        try
+        {
+            var button = w.Level.Ui.Boosters.boosterKill!.btn!;
+            var r = button.GetComponent<Image>()!.CanvasRect;
+            mouse.At = (r.Min + r.Max) * 0.5f;
+            w.Frames(1);
+            mouse.Down = true; w.Frames(2); mouse.Down = false; w.Frames(2);
+            Assert.Equal(10, Store.GetInt("BOOSTER_KILL"));
+            Assert.True(BadLogic.pause);
+        }
+        finally { Input.Device = null; }
+    }
+
+    [Fact]
+    public void Level_BlocksOnlyTheEmptyKinds()
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt("BOOSTER_STRENGH", 0);
+        });
+        w.StartPlay();
+        w.Click("btnPause");
+        w.Frames(2);
+        var pause = w.Level.Ui.PausePanel;
+        Assert.False(pause.state);
+        Assert.False(pause.panelBlockModeEndless!.ActiveSelf);
+        Assert.Equal(new[] { false, true, false }, pause.blockItem.Select(b => b!.ActiveSelf));
+        Assert.Equal(new[] { "10", "0", "10" }, new[] { w.Level.Ui.Boosters.boosterHealth!, w.Level.Ui.Boosters.boosterStrengh!, w.Level.Ui.Boosters.boosterKill! }.Select(b => b.txtInfo!.Text));
+    }
+
+    [Fact]
+    public void Continue_OnAFreshInstall_ReadsUnavailable_AndItsButtonDoesNothing()
+    {
+        using var w = MenuWorld.Boot();
+        w.Click("PLAY");
+        Assert.Equal("< Unavailable >", UiQuery.FindLabel("txtInfo")!.Text);
+        Assert.Equal("< best kill = 0 >", UiQuery.FindLabel("txtBestKill")!.Text);
+        var cs = EngineObject.FindObjectOfType<ContinueScript>()!;
+        Assert.False(cs.continueLevel);
+        cs.OnClickContinue();
+        w.Host.RunSeconds(1f);
+        Assert.Equal("Start", SceneManager.ActiveScene.Name);
+        Assert.False(w.Menu.Start.loading);
+    }
+}

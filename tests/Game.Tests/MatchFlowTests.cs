@@ -433,6 +433,7 @@ public class MatchFlowExtraTests
     // best stored before, kills this run, best shown and stored after
     [InlineData(5, 7, 7)]
     [InlineData(9, 7, 9)]
+    [InlineData(7, 7, 7)]
     [InlineData(0, 0, 0)]
     public void EndlessGameOver_ShowsTheKillsAndKeepsTheBestKill(int storedBest, int kills, int best)
     {

@@ -35,7 +35,6 @@ public sealed class StartManager : Behaviour
 
     // Tuning (real seconds)
     private const float PanelFade = 0.25f;
-    private const float EndlessFade = 0.5f;
     private const float OpeningFade = 1f;
     private const float SceneDelay = 0.25f;
 
@@ -157,7 +156,8 @@ public sealed class StartManager : Behaviour
         if (!SceneManager.HasScene(LevelNames.EndlessMode)) { show_ComingSoon(); return; }
         if (!BeginLoading()) return;
         Interstitial();
-        if (fade != null) fade.loadIn(EndlessFade);
+        // Closes like every other scene change: a fade-in here would cut to the next scene half clear.
+        if (fade != null) fade.loadOut(SceneDelay);
         PlayEffect(1);
         Show(GUIStart, false);
         Show(GUIContinue, false);
@@ -168,7 +168,8 @@ public sealed class StartManager : Behaviour
     {
         if (!SceneManager.HasScene(LevelNames.TwoPlayer)) { show_ComingSoon(); return; }
         if (!BeginLoading()) return;
-        FadeTo(1);
+        if (fade != null) fade.loadOut(SceneDelay);
+        PlayEffect(1);
         Show(GUIStart, false);
         Show(GUIContinue, false);
         StartRoutine(loadScene(LevelNames.TwoPlayer));
@@ -325,6 +326,7 @@ public sealed class Multiplayer : Behaviour
         if (menu != null && !menu.BeginLoading()) return;
         StartManager.Interstitial();
         StartManager.Show(panelBlock, true);
+        if (menu != null) menu.fade_LoadOut(LoadDelay);
         if (menu != null) menu.RunLoad(LoadRoutine(scene)); else StartRoutine(LoadRoutine(scene));
     }
 
