@@ -178,7 +178,7 @@ public static class LevelUi
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2(0, 110 - i * 118);
-            var b = UiKit.MakeButton("btnBooster" + i, area.Transform, names[i], Centre, at, new Vector2(360, 104), UiKit.Ink.WithAlpha(0.1f), () => { }, fontSize: 26);
+            var b = UiKit.MakeButton("btnBooster" + i, area.Transform, names[i], Centre, at, new Vector2(360, 104), Color.FromHex("#F1E4CB"), () => { }, fontSize: 26);
             b.RemoveAllListeners();
             var text = b.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
             text.Color = UiKit.Ink;

@@ -126,8 +126,8 @@ public static class MenuScene
         var back = new GameObject("Backdrop", parent);
         var pick = back.AddComponent<RandomBackgroundScript>();
         pick.background1 = Sky(camGo.Transform, "SkyDusk", Color.FromHex("#F08A5D"), Color.FromHex("#2A2F5C"), ShapeKind.Circle, new Vector2(7f, 7f), new Vector2(4f, -1.5f), Color.FromHex("#FFC46B").WithAlpha(0.85f));
-        pick.background2 = Sky(camGo.Transform, "SkyNight", Color.FromHex("#27306B"), Color.FromHex("#070A1F"), ShapeKind.Circle, new Vector2(3.2f, 3.2f), new Vector2(-9f, 6f), Color.FromHex("#F4F1DE"));
-        pick.background3 = Sky(camGo.Transform, "SkyDawn", Color.FromHex("#FFD3A5"), Color.FromHex("#6A8CD6"), ShapeKind.Circle, new Vector2(5f, 5f), new Vector2(-6f, -4f), Color.FromHex("#FFF2C2").WithAlpha(0.9f));
+        pick.background2 = Sky(camGo.Transform, "SkyNight", Color.FromHex("#27306B"), Color.FromHex("#070A1F"), ShapeKind.Circle, new Vector2(3.2f, 3.2f), new Vector2(-14f, 6.5f), Color.FromHex("#F4F1DE"));
+        pick.background3 = Sky(camGo.Transform, "SkyDawn", Color.FromHex("#FFD3A5"), Color.FromHex("#6A8CD6"), ShapeKind.Circle, new Vector2(5f, 5f), new Vector2(12f, -3.5f), Color.FromHex("#FFF2C2").WithAlpha(0.9f));
         var rnd = new System.Random(7);
         for (int i = 0; i < 26; i++)
         {
