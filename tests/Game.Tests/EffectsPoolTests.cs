@@ -104,6 +104,38 @@ public class EffectsPoolTests
     }
 
     [Fact]
+    public void Hit_texts_never_cover_each_other_repeats_merge_and_others_make_room()
+    {
+        var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
+        SimulationStats.Reset();
+        var skill = SkillTextManager.Instance!;
+        // Three head punches on one spot read as one text with its count, shown afresh each time.
+        skill.playEffect(new Vector2(1, 1), "HEAD PUNCH");
+        f.Run(0.6f);
+        skill.playEffect(new Vector2(1.4f, 1.2f), "HEAD PUNCH");
+        skill.playEffect(new Vector2(0.8f, 0.9f), "HEAD PUNCH");
+        Assert.Equal(new[] { "HEAD PUNCH x3" }, OpponentsRegistryTests.ShownTexts(skill));
+        Assert.Equal(3, SimulationStats.Hits["HEAD PUNCH"]);
+        f.Run(0.6f);
+        Assert.Single(OpponentsRegistryTests.ShownTexts(skill)); // the repeat restarted its second
+
+        // A different text on the same spot goes above it, a third above both.
+        skill.playEffect(new Vector2(1, 1), "BODY KICK");
+        skill.playEffect(new Vector2(1.2f, 1), "ARM PUNCH");
+        var spots = new List<Vector2>();
+        foreach (var g in skill.Gos) if (g != null && g.ActiveInHierarchy) spots.Add(g.Transform.Position);
+        Assert.Equal(3, spots.Count);
+        for (int i = 0; i < spots.Count; i++)
+            for (int j = i + 1; j < spots.Count; j++)
+                Assert.False(MathF.Abs(spots[i].X - spots[j].X) < FloatingTextPool.TextRoom.X && MathF.Abs(spots[i].Y - spots[j].Y) < FloatingTextPool.TextRoom.Y - 1e-4f,
+                    $"texts at {spots[i]} and {spots[j]} overlap");
+
+        // Far apart, the same text is two texts.
+        skill.playEffect(new Vector2(20, 1), "BODY KICK");
+        Assert.Equal(2, OpponentsRegistryTests.ShownTexts(skill).Count(t => t == "BODY KICK"));
+    }
+
+    [Fact]
     public void A_floating_text_hides_after_one_game_second_so_20_real_seconds_at_a_twentieth()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
@@ -135,7 +167,8 @@ public class EffectsPoolTests
         SimulationStats.Reset();
         var skill = SkillTextManager.Instance!;
         int size = skill.Gos.Length;
-        for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
+        // Far enough apart that no two texts merge or make room for each other.
+        for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i * 5f, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
         int shown = OpponentsRegistryTests.ShownTexts(skill).Count;
         Assert.Equal(size, shown);
         Assert.Equal(shown, SimulationStats.Hits["HEAD KICK"] + SimulationStats.Hits["BODY PUNCH"]);

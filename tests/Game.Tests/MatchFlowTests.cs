@@ -155,7 +155,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void Lost_ShowsLoseStoresNothingAndListsThisMatchsMissions()
+    public void Lost_ShowsLoseStoresNothingAndJudgesNoMission()
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
@@ -170,8 +170,8 @@ public class MatchFlowTests
         Assert.False(end.titleWin!.ActiveSelf);
         Assert.False(end.btnNextLevel!.ActiveSelf);
         Assert.False(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
-        // The list shows this match: A crossed (not won), B ticked (no booster).
-        Assert.Equal(new[] { false, true, false }, Ticks(w.Level.Ui.MissionListEnd));
+        // A lost level is not judged: no mission shows as achieved, not even "no booster used".
+        Assert.Equal(new[] { false, false, false }, Ticks(w.Level.Ui.MissionListEnd));
         Assert.Equal(LevelProgress.Open, Store.GetInt("Classic1")); // as the first run opened it: no stars for a loss
         Assert.False(Store.HasKey("Classic1MissionA"));
         Assert.False(Store.HasKey("Classic1MissionB"));

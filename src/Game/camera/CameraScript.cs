@@ -35,6 +35,16 @@ public sealed class CameraScript : Behaviour
     public int countIndex;
     public bool contact = true;
 
+    /// <summary>
+    /// The arena's inside (wall to wall, floor to ceiling), set by the scene builder from the
+    /// level file; none in scenes without walls. The camera keeps its picture inside it, so a
+    /// wall or the floor shows as a sliver at most (<see cref="EdgeSliver"/>) instead of taking a
+    /// third of the picture while the fight is off-centre.
+    /// </summary>
+    public Bounds2D? arena;
+    /// <summary>How far past a wall, the floor or the ceiling the picture may reach (world units; about 3 % of a 28-unit picture).</summary>
+    public const float EdgeSliver = 0.8f;
+
     private Camera? cam;
 
     protected override void Start()
@@ -106,11 +116,41 @@ public sealed class CameraScript : Behaviour
             }
         }
         else next = aim;
+        next = KeepInArena(next);
         Transform.Position = next;
         contact = Vector2.Distance(next, aim) <= ContactDistance;
 
         var slow = SlowMotionScript.Instance;
         if (slow != null) slow.lookedPlayer = check(point_Cam_check);
+    }
+
+    /// <summary>
+    /// The camera position nearest <paramref name="at"/> whose picture stays inside the arena
+    /// (plus the sliver); centred on an axis the picture is wider than the arena on.
+    /// </summary>
+    public Vector2 KeepInArena(Vector2 at)
+    {
+        if (arena is not { } a) return at;
+        var c = cam ?? SlowMotionScript.MainCamera();
+        if (c == null) return at;
+        return new Vector2(
+            ClampAxis(at.X, a.Min.X - EdgeSliver, a.Max.X + EdgeSliver, c.HalfWidth),
+            ClampAxis(at.Y, a.Min.Y - EdgeSliver, a.Max.Y + EdgeSliver, c.OrthographicSize));
+    }
+
+    private static float ClampAxis(float v, float min, float max, float half)
+    {
+        float lo = min + half, hi = max - half;
+        return lo > hi ? (min + max) * 0.5f : Math.Clamp(v, lo, hi);
+    }
+
+    /// <summary>The largest camera size whose picture fits the arena (plus the sliver) on both axes; none without an arena.</summary>
+    public float? LargestSizeInArena()
+    {
+        if (arena is not { } a) return null;
+        float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
+        var extent = a.Max - a.Min;
+        return MathF.Min(extent.Y * 0.5f + EdgeSliver, (extent.X * 0.5f + EdgeSliver) / aspect);
     }
 
     // Distance from the camera (at depth -10) to a point on the fight plane: the

@@ -44,7 +44,7 @@ public sealed class SlowMotionScript : Behaviour
     protected override void Awake()
     {
         cam = MainCamera();
-        if (cam != null) cam.OrthographicSize = StartSize;
+        Size = StartSize;
     }
 
     protected override void Start()
@@ -62,10 +62,25 @@ public sealed class SlowMotionScript : Behaviour
 
     internal static Camera? MainCamera() => Camera.Main ?? FindObjectOfType<Camera>();
 
+    /// <summary>
+    /// The size at which the picture holds every fighter as the level starts (set by the scene
+    /// builder from the start places; 0 for none): the opening zoom-in stops there, so no
+    /// fighter is cut off during the countdown in the wide levels.
+    /// </summary>
+    public float framedStartSize;
+
+    // The fight camera's arena sets the largest size: a picture wider than the arena shows
+    // walls instead of the fight.
     private float Size
     {
         get => cam != null ? cam.OrthographicSize : 0f;
-        set { if (cam != null) cam.OrthographicSize = value; }
+        set
+        {
+            if (cam == null) return;
+            var fight = cam.GetComponent<CameraScript>();
+            if (fight != null && fight.LargestSizeInArena() is { } cap) value = MathF.Min(value, cap);
+            cam.OrthographicSize = value;
+        }
     }
 
     /// <summary>The opening zoom-in from size 16, with the ready countdown running alongside.</summary>
@@ -80,8 +95,9 @@ public sealed class SlowMotionScript : Behaviour
         while (true)
         {
             yield return CoroutineUtil.WaitForRealSeconds(smooth);
-            if (Size > ortgSizeNormal) Size -= 0.02f;
-            else yield break;
+            float before = Size;
+            if (before > MathF.Max(ortgSizeNormal, framedStartSize)) Size -= 0.02f;
+            if (Size >= before) yield break;
         }
     }
 
@@ -270,6 +286,6 @@ public sealed class SlowMotionScript : Behaviour
         slowDeath = false;
     }
 
-    /// <summary>The camera size used on pause and at the end of a match.</summary>
-    public void SetCamNormal() { Size = NormalCamSize; }
+    /// <summary>The camera size used on pause and at the end of a match (under a panel, so the arena's limit does not apply).</summary>
+    public void SetCamNormal() { if (cam != null) cam.OrthographicSize = NormalCamSize; }
 }

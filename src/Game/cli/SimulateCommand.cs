@@ -100,6 +100,7 @@ public static class SimulateCommand
 
         int frames = (int)Math.Round(options.Seconds / host.RealDelta);
         host.RunFrames(frames);
+        SimulationStats.CloseRun();
 
         stdout.WriteLine(ResultLine(scene, host));
         return 0;
@@ -123,6 +124,17 @@ public static class SimulateCommand
             w.WriteStartObject("hits");
             foreach (var kv in SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
+            w.WriteStartArray("attempts");
+            foreach (var a in SimulationStats.Attempts)
+            {
+                w.WriteStartObject();
+                w.WriteString("scene", a.Scene);
+                w.WriteString("result", SimulationStats.ResultText(a.Result));
+                w.WriteNumber("seconds", Math.Round((double)a.Seconds, 2));
+                w.WriteNumber("kills", a.Kills);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteStartObject("store");
             foreach (var kv in Store.Current.Snapshot())
             {

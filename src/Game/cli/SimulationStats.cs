@@ -10,6 +10,32 @@ namespace JointBrawl.Game;
 public static class SimulationStats
 {
     private static readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
+    private static readonly List<Attempt> attempts = new();
+
+    /// <summary>How one attempt at a level ended.</summary>
+    public enum AttemptResult { Unfinished, Won, Lost, Left }
+
+    /// <summary>One attempt at a level: its scene, how it ended, the level clock at the end (seconds of fight from GO) and its kills.</summary>
+    public sealed class Attempt
+    {
+        public string Scene = "";
+        public AttemptResult Result = AttemptResult.Unfinished;
+        public float Seconds;
+        public int Kills;
+        /// <summary>The attempt is still being played (no result yet, or lost with the continue still open).</summary>
+        internal bool Open = true;
+    }
+
+    /// <summary>Every level attempt of the run, in order (the last may still be going on).</summary>
+    public static IReadOnlyList<Attempt> Attempts => attempts;
+
+    public static string ResultText(AttemptResult r) => r switch
+    {
+        AttemptResult.Won => "won",
+        AttemptResult.Lost => "lost",
+        AttemptResult.Left => "left",
+        _ => "unfinished",
+    };
 
     public static int LevelsWon { get; private set; }
     public static int LevelsLost { get; private set; }
@@ -18,9 +44,43 @@ public static class SimulationStats
     /// <summary>How many times each hit text was shown.</summary>
     public static IReadOnlyDictionary<string, int> Hits => hits;
 
-    private static void OnLevelWon() => LevelsWon++;
-    private static void OnLevelLost() => LevelsLost++;
-    private static void OnKill() => Kills++;
+    private static void OnLevelWon() { LevelsWon++; Finish(AttemptResult.Won); }
+    private static void OnLevelLost() { LevelsLost++; Finish(AttemptResult.Lost); }
+    private static void OnKill() { Kills++; if (Current is { Open: true } a) a.Kills++; }
+
+    private static Attempt? Current => attempts.Count == 0 ? null : attempts[^1];
+
+    private static void OnLevelStarted(string scene)
+    {
+        // A level left before its end (restart from the pause panel, the menu) was given up.
+        if (Current is { } last)
+        {
+            if (last.Result == AttemptResult.Unfinished) { last.Result = AttemptResult.Left; last.Seconds = LevelClock(); }
+            last.Open = false;
+        }
+        attempts.Add(new Attempt { Scene = scene });
+    }
+
+    // A continue after a loss: the same attempt goes on (the loss still counts in levels_lost).
+    private static void OnLevelContinued()
+    {
+        if (Current is { Result: AttemptResult.Lost } a) a.Result = AttemptResult.Unfinished;
+    }
+
+    private static void Finish(AttemptResult result)
+    {
+        if (Current is not { Result: AttemptResult.Unfinished } a) return;
+        a.Result = result;
+        a.Seconds = LevelClock();
+    }
+
+    private static float LevelClock() => GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
+
+    /// <summary>Brings the clock of the attempt still going on up to date (the end of a run).</summary>
+    public static void CloseRun()
+    {
+        if (Current is { Result: AttemptResult.Unfinished } a) a.Seconds = LevelClock();
+    }
 
     private static void OnHit(string text)
     {
@@ -33,6 +93,7 @@ public static class SimulationStats
     {
         LevelsWon = LevelsLost = Kills = 0;
         hits.Clear();
+        attempts.Clear();
         // Listen once, however often a run resets the counters.
         GameEvents.LevelWon -= OnLevelWon;
         GameEvents.LevelWon += OnLevelWon;
@@ -42,5 +103,9 @@ public static class SimulationStats
         GameEvents.EnemyKilled += OnKill;
         GameEvents.HitTextShown -= OnHit;
         GameEvents.HitTextShown += OnHit;
+        GameEvents.LevelStarted -= OnLevelStarted;
+        GameEvents.LevelStarted += OnLevelStarted;
+        GameEvents.LevelContinued -= OnLevelContinued;
+        GameEvents.LevelContinued += OnLevelContinued;
     }
 }

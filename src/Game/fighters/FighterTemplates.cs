@@ -105,6 +105,20 @@ public static class FighterTemplates
         (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
     };
 
+    /// <summary>
+    /// From the root (the head's centre) down to the soles of a standing fighter of scale 1,
+    /// world units (measured on the built figure: 5.0 for the player, 4.0 for the 0.8-scale enemy).
+    /// </summary>
+    public const float StandingFootDepth = 5.0f;
+
+    /// <summary>The size factor of the fighter template <paramref name="resource"/> (1 for the players and unknown names).</summary>
+    public static float ScaleOf(string resource)
+    {
+        foreach (var (res, look) in EnemyLooks)
+            if (res == resource) return look.Scale;
+        return 1f;
+    }
+
     private static bool registered;
 
     /// <summary>Defines the layers and registers every fighter template (once per run).</summary>

@@ -20,4 +20,12 @@ public sealed class CountdownReadyEffect : Behaviour
         txtNumber.GameObject.SetActive(true);
         if (anim != null) { anim.ResetToFirstFrame(); anim.Play(); }
     }
+
+    /// <summary>Hides the text until it is set again.</summary>
+    public void hide()
+    {
+        if (txtNumber == null) return;
+        txtNumber.Text = "";
+        txtNumber.GameObject.SetActive(false);
+    }
 }

@@ -77,6 +77,7 @@ public sealed class GUIManager : Behaviour
             setInfoJoy();
         }
         GameState.ClearLevelFlags();
+        GameEvents.RaiseLevelStarted(SceneManager.ActiveScene.Name);
         cam = Camera.Main != null ? Camera.Main.Transform : null;
         BadLogic.pause = true;
         StartRoutine(FadeInRoutine());
@@ -299,7 +300,10 @@ public sealed class GUIManager : Behaviour
     public void revivePlayer()
     {
         if (endGameScript != null) endGameScript.GameObject.SetActive(false);
+        // The fight goes on: "LOSE!" would otherwise stand over it to the end.
+        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.clearWinLose();
         BadLogic.lose = false;
+        GameEvents.RaiseLevelContinued();
         BadLogic.pause = false;
         if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
         if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;

@@ -23,6 +23,13 @@ public sealed class GUIScreenSpace : Behaviour
     public GameObject? CanvasPlayerSecond;
     public bool endLessMode;
     public Label? txtTitleTime;
+    /// <summary>The level's name and number.</summary>
+    public Label? txtLevel;
+    /// <summary>The mission's time limit beside the clock ("/ 75"), shown only in levels that have one.</summary>
+    public Label? txtLimit;
+    /// <summary>Seconds of the level's time limit, 0 when it has none.</summary>
+    public int timeLimit;
+    private static readonly Color OverLimit = new(1f, 0.42f, 0.35f, 1f);
     public GameObject? canvasJoyLeft, canvasJoyRight;
 
     private const float CountStepSeconds = 1f;
@@ -51,6 +58,16 @@ public sealed class GUIScreenSpace : Behaviour
             if (txtTitleTime != null) txtTitleTime.Text = "kill :";
         }
         if (twoPlayer && CanvasPlayerSecond != null) CanvasPlayerSecond.SetActive(false);
+        if (txtLevel != null) txtLevel.Text = endLessMode ? "ENDLESS" : LevelTitle();
+        var missions = MissionManager.Instance;
+        timeLimit = !endLessMode && missions != null && missions.missC_is_2 ? (int)missions.completeInSeconds : 0;
+        if (txtLimit != null && timeLimit > 0)
+        {
+            txtLimit.Text = "/ " + timeLimit.ToString(CultureInfo.InvariantCulture);
+            txtLimit.GameObject.SetActive(true);
+            // The clock moves left to make room for its limit.
+            if (txtTime != null) txtTime.Transform.LocalPosition = new System.Numerics.Vector2(-38f, txtTime.Transform.LocalPosition.Y);
+        }
     }
 
     protected override void Update()
@@ -104,6 +121,7 @@ public sealed class GUIScreenSpace : Behaviour
         if (txtTime == null) return;
         if (time == shownSeconds && txtTime.Text.Length > 0) return;
         shownSeconds = time;
+        if (timeLimit > 0) txtTime.Color = time > timeLimit ? OverLimit : Color.White;
         txtTime.Text = time >= 0 && time < SecondsTexts.Length ? SecondsTexts[time] : " " + time.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -118,6 +136,17 @@ public sealed class GUIScreenSpace : Behaviour
     public void setTextSoloMode(string text) { if (panelWin_Lose != null) panelWin_Lose.setText("Player " + text + " win !"); }
     public void setTextOnCompletedMode(string nameMode) { if (panelWin_Lose != null) panelWin_Lose.setText(nameMode); }
     public void setTextOnWin_Lose(string text) { if (panelWin_Lose != null) panelWin_Lose.setText(text); }
+
+    /// <summary>The mode's display name and the level number of the level being played ("CLASSIC - LEVEL 3").</summary>
+    public static string LevelTitle()
+    {
+        var info = RAMMode._MODEINFO(RAMMode.nameMode);
+        string mode = info is { nameUI.Length: > 0 } ? info.nameUI : RAMMode.nameMode;
+        return (mode.ToUpperInvariant() + " - LEVEL " + RAMMode.nameLevel).Trim();
+    }
+
+    /// <summary>Takes the end-of-match banner off the screen (the player continues after a loss).</summary>
+    public void clearWinLose() { if (panelWin_Lose != null) panelWin_Lose.hide(); }
 
     public void clickPause()
     {

@@ -54,6 +54,13 @@ public static class LevelUi
         var clockBox = UiKit.Panel("ClockBox", play.Transform, new Vector2(230, 84), TopLeft, new Vector2(135, -62), UiKit.Ink.WithAlpha(0.55f));
         UiKit.Text("txtTitle", play.Transform, "TIME", 22, TopLeft, new Vector2(135, -38), new Vector2(200, 30), UiKit.Gold, outline: UiKit.Ink);
         gui.txtTime = UiKit.Text("txtTime", clockBox.Transform, " 0", 44, Centre, new Vector2(0, -10), new Vector2(200, 50), Color.White, outline: UiKit.Ink);
+        // The time limit of a level that has one, beside the clock (filled in when the level starts).
+        gui.txtLimit = UiKit.Text("txtLimit", clockBox.Transform, "", 26, Centre, new Vector2(62, -14), new Vector2(90, 36), UiKit.Gold, outline: UiKit.Ink);
+        gui.txtLimit.GameObject.SetActive(false);
+
+        // The level's name and number, under the pause button's row on the right.
+        var levelBox = UiKit.Panel("LevelBox", play.Transform, new Vector2(250, 52), TopRight, new Vector2(-250, -46), UiKit.Ink.WithAlpha(0.55f));
+        gui.txtLevel = UiKit.Text("txtLevel", levelBox.Transform, "", 26, Centre, Vector2.Zero, new Vector2(240, 44), Color.White, outline: UiKit.Ink);
 
         var coinBox = UiKit.Panel("CoinBox", play.Transform, new Vector2(240, 64), Top, new Vector2(0, -52), UiKit.Ink.WithAlpha(0.55f));
         UiKit.Panel("CoinIcon", coinBox.Transform, new Vector2(40, 40), new Vector2(0f, 0.5f), new Vector2(36, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 4f);
@@ -70,13 +77,15 @@ public static class LevelUi
         gui.canvasJoyRight.AddComponent(new OnScreenJoystickView { Side = JoystickSide.Right });
 
         gui.countdownready = BigText("CountdownReady", t, 190, UiKit.Gold);
-        gui.panelWin_Lose = BigText("PanelWinLose", t, 130, Color.White);
+        // The end banner stands high and smaller than the countdown, so the last blow, in the
+        // middle of the picture and in slow motion, stays in sight under it.
+        gui.panelWin_Lose = BigText("PanelWinLose", t, 96, Color.White, new Vector2(0, 215));
         return gui;
     }
 
-    private static CountdownReadyEffect BigText(string name, Transform parent, float size, Color color)
+    private static CountdownReadyEffect BigText(string name, Transform parent, float size, Color color, Vector2? at = null)
     {
-        var holder = UiKit.Node(name, parent, new Vector2(1000, 360), Centre, new Vector2(0, 60), active: false);
+        var holder = UiKit.Node(name, parent, new Vector2(1000, 360), Centre, at ?? new Vector2(0, 60), active: false);
         var fx = holder.AddComponent<CountdownReadyEffect>();
         var label = UiKit.Text("txtNumber", holder.Transform, "", size, Centre, Vector2.Zero, new Vector2(1000, 360), color, outline: UiKit.Ink);
         fx.txtNumber = label;
@@ -319,3 +328,4 @@ public sealed class EndStarsView : Behaviour
     private static int StarsOf(MissionManager m) =>
         (m.a || m.aCur ? 1 : 0) + (m.b || m.bCur ? 1 : 0) + (m.c || m.cCur ? 1 : 0);
 }
+

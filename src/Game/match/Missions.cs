@@ -155,6 +155,16 @@ public sealed class MissionManager : Behaviour
     public void checkMissionCompleted(bool win)
     {
         string k = RAMMode.nameMode + RAMMode.nameLevel;
+        if (!win)
+        {
+            // A lost level is not judged: a tick on "Complete in 75 seconds" under LEVEL FAILED
+            // reads as a mission done. Only what earlier wins fulfilled stays ticked.
+            a = aCur;
+            b = bCur;
+            c = cCur;
+            stars = (a ? 1 : 0) + (b ? 1 : 0) + (c ? 1 : 0);
+            return;
+        }
         if (aCur) a = true;
         else
         {

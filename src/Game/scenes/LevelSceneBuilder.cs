@@ -100,11 +100,12 @@ public static class LevelSceneBuilder
         gmGo.SetActive(true);
 
         // Fighters.
-        built.Player = Spawn(level, level.Player.Template, level.Player.Position, "player.template");
+        var framed = new Bounds2D(level.Player.Position, level.Player.Position);
+        built.Player = Spawn(level, level.Player.Template, level.Player.Position, "player.template", ref framed);
         for (int i = 0; i < level.Enemies.Count; i++)
         {
             var e = level.Enemies[i];
-            var enemy = Spawn(level, e.Template, e.Position, $"enemies[{i}].template");
+            var enemy = Spawn(level, e.Template, e.Position, $"enemies[{i}].template", ref framed);
             built.EnemyObjects.Add(enemy);
             if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
         }
@@ -122,6 +123,17 @@ public static class LevelSceneBuilder
         camScript.enemiesManager = em;
         built.Enemies = em;
 
+        // The camera keeps to the arena and opens on every fighter: centred on them, and the
+        // countdown's zoom-in stops where all of them are still in the picture.
+        var a = level.Arena;
+        camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
+        var slowMo = camGo.GetComponent<SlowMotionScript>()!;
+        const float FrameMargin = 1f;
+        float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
+        slowMo.framedStartSize = MathF.Max(framed.Extents.Y + FrameMargin, (framed.Extents.X + FrameMargin) / aspect);
+        cam.OrthographicSize = MathF.Min(StartCameraSize, camScript.LargestSizeInArena() ?? StartCameraSize);
+        camGo.Transform.Position = camScript.KeepInArena(framed.Center);
+
         // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
         FightEffects.Create();
 
@@ -132,9 +144,16 @@ public static class LevelSceneBuilder
         return built;
     }
 
-    private static GameObject Spawn(LevelFile level, string template, Vector2 position, string field)
+    private static GameObject Spawn(LevelFile level, string template, Vector2 position, string field, ref Bounds2D framed)
     {
         var t = Templates.Load(template) ?? throw new LevelFileException(level.Source, field, $"no fighter template named \"{template}\"");
+        // A fighter placed in the lower half starts standing on the floor: lifted so its soles
+        // are on it, never sunk into it (the level file gives the place, the figure its height).
+        float s = FighterTemplates.ScaleOf(template);
+        float depth = FighterTemplates.StandingFootDepth * s;
+        if (position.Y < 0f && position.Y - depth < level.Arena.FloorY)
+            position.Y = MathF.Min(level.Arena.FloorY + depth + 0.02f, level.Arena.CeilingY - 1f);
+        framed = framed.Encapsulate(new Vector2(position.X, position.Y - depth)).Encapsulate(new Vector2(position.X, position.Y + 0.6f * s));
         return t.Create(position, 0f, null);
     }
 

@@ -16,11 +16,17 @@ public static class GameEvents
     public static event Action? EnemyKilled;
     /// <summary>A floating hit text ("HEAD KICK") was shown.</summary>
     public static event Action<string>? HitTextShown;
+    /// <summary>A level scene's controller started: a new attempt at that level (its scene name).</summary>
+    public static event Action<string>? LevelStarted;
+    /// <summary>A lost level goes on: the player took the continue and fights again.</summary>
+    public static event Action? LevelContinued;
 
     public static void RaiseLevelWon() => LevelWon?.Invoke();
     public static void RaiseLevelLost() => LevelLost?.Invoke();
     public static void RaiseEnemyKilled() => EnemyKilled?.Invoke();
     public static void RaiseHitTextShown(string text) => HitTextShown?.Invoke(text);
+    public static void RaiseLevelStarted(string scene) => LevelStarted?.Invoke(scene);
+    public static void RaiseLevelContinued() => LevelContinued?.Invoke();
 
     /// <summary>Nobody listens any more (a fresh run: a listener of the last run must not count this one).</summary>
     public static void ResetToStartValues()
@@ -29,5 +35,7 @@ public static class GameEvents
         LevelLost = null;
         EnemyKilled = null;
         HitTextShown = null;
+        LevelStarted = null;
+        LevelContinued = null;
     }
 }
