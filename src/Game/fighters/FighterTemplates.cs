@@ -27,6 +27,11 @@ public sealed record FighterLook
     public float RatioAttack { get; init; } = 100f;
     /// <summary>Attack range of the enemy controller (distance from its centre to the player's).</summary>
     public float RangeAttack { get; init; } = FighterTemplates.EnemyRangeAttack;
+    /// <summary>
+    /// Size factor of this fighter's attack areas (the trigger circles on head, chest and belly
+    /// into which the other side's fists and feet lunge): larger areas draw lunges from farther away.
+    /// </summary>
+    public float AttackArea { get; init; } = 1f;
 
     /// <summary>Side name written into the set-up record: "Player" for the player's side.</summary>
     public string Side => Driver == FighterDriver.Player ? "Player" : "Enemy";
@@ -52,14 +57,20 @@ public static class FighterTemplates
     public const float PlayerMoveSpeed = 12f;
     public const float EnemyMoveSpeed = 8f;
     /// <summary>
-    /// How near an enemy comes (centre to the player's centre) before it turns away again. Its
-    /// swing still carries fists and feet into the player; coming nearer (3.5) made the two lock
-    /// into a clinch of body bumps that kept both in the push lock for minutes.
+    /// How near an enemy comes (centre to the player's centre) before it turns away again. With
+    /// the lean bodies, 4.5 kept an enemy hovering where only its own body met the player's fists:
+    /// a player who did nothing won Classic_1 to Classic_9 (5 of 10 first tries for a player who
+    /// steered in at Classic_2). At 3 it comes in with its limbs, and standing still loses.
     /// </summary>
-    public const float EnemyRangeAttack = 4.5f;
+    public const float EnemyRangeAttack = 3f;
     public const float Power = 100f;
     public const float TimeLockControl = 0.25f;
     public const int PlayerHealth = 40;
+    /// <summary>
+    /// The player's attack areas are twice an enemy's: enemy fists and feet lunge at the player
+    /// from farther away, so an enemy that comes in strikes first and a player must answer.
+    /// </summary>
+    public const float PlayerAttackArea = 2.0f;
     public const int EnemyHealth = 15;
     public const float RootMass = 1.0f;
     public const float LimbMass = 0.5f;
@@ -89,6 +100,7 @@ public static class FighterTemplates
     {
         Name = "Player", Driver = FighterDriver.Player, Body = new(0.22f, 0.55f, 0.95f),
         Hit = new(1f, 0.15f, 0.1f), HitA = new(1f, 1f, 1f), Health = PlayerHealth, MoveSpeed = PlayerMoveSpeed,
+        AttackArea = PlayerAttackArea,
     };
 
     /// <summary>Every enemy look by resource name.</summary>
@@ -219,15 +231,15 @@ public static class FighterTemplates
         head.AddComponent(new CircleCollider2D { Radius = 0.55f * s, Friction = 0.3f });
         Sprite(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero, 2);
         var headOverlay = Overlay(head, ShapeKind.Circle, new Vector2(1.1f, 1.1f) * s, Vector2.Zero);
-        Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s, areaLayer));
+        Swap(head, "HEAD", "", Trigger(head, triggerTag, 0.95f * s * look.AttackArea, areaLayer));
 
         var neck = Limb(root, "1Quad_Nect ", s, new Vector2(0f, -0.8f), 0f, 0.5f, 0.3f, rootBody, TorsoMass * 0.5f, layer);
         Swap(neck, "BODY", "", null);
         var chest = Limb(root, "2Quad_NECT (2)_1_top", s, new Vector2(0f, -1.45f), 0f, 0.85f, 0.52f, neck.GetComponent<Rigidbody2D>(), TorsoMass, layer);
         var chestOverlay = Overlay(chest, ShapeKind.Capsule, new Vector2(0.52f, 0.85f) * s, Vector2.Zero);
-        Swap(chest, "BODY", "", Trigger(chest, triggerTag, 0.95f * s, areaLayer));
+        Swap(chest, "BODY", "", Trigger(chest, triggerTag, 0.95f * s * look.AttackArea, areaLayer));
         var belly = Limb(root, "1Quad_Nect (1)_2_bot", s, new Vector2(0f, -2.25f), 0f, 0.8f, 0.48f, chest.GetComponent<Rigidbody2D>(), TorsoMass, layer);
-        Swap(belly, "BODY", "", Trigger(belly, triggerTag, 0.9f * s, areaLayer));
+        Swap(belly, "BODY", "", Trigger(belly, triggerTag, 0.9f * s * look.AttackArea, areaLayer));
 
         // arms: shoulder at (+-0.2, -1.15), upper arm 0.85 at 20 degrees out, forearm 0.8 at 35 degrees out, fist
         for (int side = -1; side <= 1; side += 2)

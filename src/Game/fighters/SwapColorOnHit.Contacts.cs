@@ -252,7 +252,7 @@ public sealed partial class SwapColorOnHit
         int m = !isPlayer && BadLogic.boosterStengh ? BoosterDamageFactor : 1;
         if (healthScript != null) healthScript.changeHealth(m * value);
         var sound = SoundManager.Instance;
-        if (sound != null) sound.playClipDame();
+        if (sound != null) sound.playClipDame(this);
         if (isPlayer && isVibration) Platform.Vibrate();
     }
 

@@ -305,6 +305,7 @@ public sealed class GUIManager : Behaviour
         BadLogic.lose = false;
         GameEvents.RaiseLevelContinued();
         BadLogic.pause = false;
+        if (SoundManager.Instance != null) SoundManager.Instance.cancelMusicFade();
         if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
         if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
         if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
@@ -450,10 +451,13 @@ public sealed class GUIManager : Behaviour
         if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
     }
 
+    // The music fades out rather than stopping dead under the end panel or the fade to the next scene.
     private static void StopMusic()
     {
         var music = MusicManager.Instance;
-        if (music != null && music.admusicBG != null) music.admusicBG.Stop();
+        if (music == null || music.admusicBG == null) return;
+        if (SoundManager.Instance != null) SoundManager.Instance.fadeOutMusic(music.admusicBG);
+        else music.admusicBG.Stop();
     }
 
     private void MoveToCamera()

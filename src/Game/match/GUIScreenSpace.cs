@@ -97,10 +97,13 @@ public sealed class GUIScreenSpace : Behaviour
         cd.setText("3");
         yield return UntilStep(from, 1);
         cd.setText("2");
+        Countdown("2");
         yield return UntilStep(from, 2);
         cd.setText("1");
+        Countdown("1");
         yield return UntilStep(from, 3);
         cd.setText("GO!");
+        Countdown("GO!");
         yield return UntilStep(from, 4);
         if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
         if (SlowMotionScript.Instance == null) yield break;
@@ -114,6 +117,9 @@ public sealed class GUIScreenSpace : Behaviour
 
     private static IEnumerator UntilStep(float from, int step)
         => CoroutineUtil.WaitForRealSeconds(from + step * CountStepSeconds - Time.RealtimeSinceStartup);
+
+    // "3" sounds with the tick the start button plays; "2", "1" tick and "GO!" has a sound of its own.
+    private static void Countdown(string step) { if (SoundManager.Instance != null) SoundManager.Instance.playCountdown(step); }
 
     /// <summary>Shows whole seconds (or the endless kill count) as " " + number.</summary>
     public void setTextTime(int time)
@@ -131,8 +137,10 @@ public sealed class GUIScreenSpace : Behaviour
         txtCoin.Text = text.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void setTextOnWin() { if (panelWin_Lose != null) panelWin_Lose.setText("WIN!"); }
-    public void setTextOnLose() { if (panelWin_Lose != null) panelWin_Lose.setText("LOSE!"); }
+    public void setTextOnWin() { if (panelWin_Lose != null) panelWin_Lose.setText("WIN!"); Sting(true); }
+    public void setTextOnLose() { if (panelWin_Lose != null) panelWin_Lose.setText("LOSE!"); Sting(false); }
+
+    private static void Sting(bool win) { if (SoundManager.Instance != null) SoundManager.Instance.playSting(win); }
     public void setTextSoloMode(string text) { if (panelWin_Lose != null) panelWin_Lose.setText("Player " + text + " win !"); }
     public void setTextOnCompletedMode(string nameMode) { if (panelWin_Lose != null) panelWin_Lose.setText(nameMode); }
     public void setTextOnWin_Lose(string text) { if (panelWin_Lose != null) panelWin_Lose.setText(text); }

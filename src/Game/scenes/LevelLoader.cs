@@ -85,7 +85,7 @@ public static class LevelLoader
     private static readonly string[] ArenaFields = { "theme", "width", "height", "platforms" };
     private static readonly string[] PlatformFields = { "x", "y", "width", "height", "rotation" };
     private static readonly string[] PlayerFields = { "template", "x", "y" };
-    private static readonly string[] EnemyFields = { "template", "x", "y", "weapon" };
+    private static readonly string[] EnemyFields = { "template", "x", "y", "weapon", "health", "range", "speed" };
     private static readonly string[] MissionFields = { "kind", "value" };
     private static readonly string[] FlagFields = { "spawnSmooth", "boxer", "endless" };
 
@@ -154,6 +154,9 @@ public static class LevelLoader
                     Template = r.Template(level, e, "template", TemplateKind.Enemy, p),
                     Position = r.Point(e, p),
                     Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
+                    Health = e.TryGetProperty("health", out _) ? (int)r.Number(e, "health", 1f, 999f, required: true, path: p) : 0,
+                    Range = e.TryGetProperty("range", out _) ? r.Number(e, "range", 0.5f, 20f, required: true, path: p) : 0f,
+                    Speed = e.TryGetProperty("speed", out _) ? r.Number(e, "speed", 1f, 30f, required: true, path: p) : 0f,
                 };
                 if (en.Weapon.Length > 0 && !WeaponTemplates.IsWeapon(en.Weapon))
                     r.Fail(p + ".weapon", UnknownWeapon(en.Weapon));

@@ -107,6 +107,7 @@ public static class LevelSceneBuilder
             var e = level.Enemies[i];
             var enemy = Spawn(level, e.Template, e.Position, $"enemies[{i}].template", ref framed);
             built.EnemyObjects.Add(enemy);
+            ApplyControllerValues(enemy, e);
             if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
         }
 
@@ -142,6 +143,14 @@ public static class LevelSceneBuilder
 
         Current = built;
         return built;
+    }
+
+    /// <summary>The level's own values for one enemy (health, attack range, speed), where its file gives them.</summary>
+    private static void ApplyControllerValues(GameObject enemy, LevelEnemy e)
+    {
+        if (e.Health > 0 && enemy.GetComponent<HealthScript>() is { } health) health.health = e.Health;
+        if (e.Range > 0f && enemy.GetComponent<EnemyMovement>() is { } brain) brain.rangeAttack = e.Range;
+        if (e.Speed > 0f && enemy.GetComponent<MovementScript>() is { } move) move.moveSpeed = e.Speed;
     }
 
     private static GameObject Spawn(LevelFile level, string template, Vector2 position, string field, ref Bounds2D framed)
