@@ -506,9 +506,16 @@ public class MatchContinueTests
         w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        var banner = w.Level.Ui.Display.panelWin_Lose!.txtNumber!;
+        Assert.Equal("LOSE!", banner.Text);
         Assert.NotNull(LevelWorld.FindButton("CONTINUE"));
         w.Click("CONTINUE");
         Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf);
+        // The fight goes on without "LOSE!" over it, and with its music again.
+        Assert.False(banner.GameObject.ActiveInHierarchy && banner.Text == "LOSE!");
+        w.Run(1.5f);
+        Assert.True(MusicManager.Instance!.admusicBG!.IsPlaying);
+        Assert.False(banner.GameObject.ActiveInHierarchy && banner.Text == "LOSE!");
         Assert.False(BadLogic.lose);
         Assert.False(BadLogic.pause);
         Assert.Equal(1f, Time.TimeScale);
@@ -522,5 +529,56 @@ public class MatchContinueTests
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         Assert.Null(LevelWorld.FindButton("CONTINUE"));
         Assert.NotNull(LevelWorld.FindButton("RESTART"));
+    }
+}
+
+public class MatchDisplayTests
+{
+    [Theory]
+    [InlineData("Classic_1", 0)]   // a health mission: no limit beside the clock
+    [InlineData("Classic_10", 75)] // "Complete in 75 seconds"
+    public void PlayDisplay_NamesTheLevel_AndShowsItsTimeLimit(string scene, int limit)
+    {
+        using var w = LevelWorld.Boot(scene);
+        w.StartPlay();
+        var d = w.Level.Ui.Display;
+        Assert.Equal("CLASSIC - LEVEL " + scene.Split('_')[1], d.txtLevel!.Text);
+        Assert.Equal(limit, d.timeLimit);
+        Assert.Equal(limit > 0, d.txtLimit!.GameObject.ActiveSelf);
+        if (limit > 0) Assert.Equal("/ " + limit, d.txtLimit.Text);
+    }
+
+    [Theory]
+    [InlineData("Classic_1")]
+    [InlineData("Classic_8")]
+    [InlineData("Classic_10")]
+    public void LevelStart_FightersStandOnTheFloor_AndTheCountdownShowsThemAll(string scene)
+    {
+        using var w = LevelWorld.Boot(scene);
+        var level = LevelLoader.LoadBuiltIn(scene + ".json");
+        float floor = -level.Arena.Height * 0.5f;
+        var cam = w.Level.Camera;
+        var fighters = new List<GameObject> { w.Level.Player };
+        fighters.AddRange(w.Level.EnemyObjects);
+        // Through the countdown (time stands still, the camera zooms in) every fighter stays whole in the picture.
+        w.Click("START");
+        for (int frame = 0; frame < 240 && BadLogic.pause; frame++)
+        {
+            w.Run(1f / 60f);
+            var view = cam.ViewBounds;
+            foreach (var f in fighters)
+                foreach (var r in f.GetComponentsInChildren<SpriteRenderer>())
+                {
+                    if (!r.Enabled || r.Color.A == 0f) continue;
+                    var b = r.Bounds;
+                    Assert.True(b.Min.Y >= floor - 0.05f, $"{f.Name}/{r.GameObject.Name} sinks into the floor ({b.Min.Y} < {floor})");
+                    if (f.Transform.Position.Y < 0f) continue;
+                    Assert.True(view.Contains(b.Min) && view.Contains(b.Max), $"{f.Name}/{r.GameObject.Name} is cut off at frame {frame}");
+                }
+        }
+        // The lower fighters stand on it: their soles are within a sliver of the floor.
+        float lowest = fighters.Where(f => f.Transform.Position.Y < 0f)
+            .Min(f => f.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Color.A > 0f).Min(r => r.Bounds.Min.Y));
+        Assert.InRange(lowest - floor, 0f, 0.4f);
     }
 }

@@ -105,6 +105,49 @@ public class SimulateTests
     }
 
     [Fact]
+    public void Simulate_ListsEveryLevelAttempt_InOrder()
+    {
+        using var dir = new TempDataDir();
+        // A player who gives up: START, then the pause panel's restart, then START again and nothing more.
+        string script = Path.Combine(dir.Path, "giveup.json");
+        File.WriteAllText(script, """
+            {"events":[
+              {"t":0.5,"click":"btnTutorialDone"},
+              {"t":1.5,"click":"btnStart"},
+              {"t":8.0,"click":"btnPause"},
+              {"t":8.5,"click":"RESTART"}
+            ]}
+            """);
+        var (code, stdout, stderr) = Run("--scene", "Classic_1", "--seconds", "12", "--data-dir", dir.Path, "--input", script);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(stdout.TrimEnd('\n').Split('\n')[^1]);
+        var attempts = doc.RootElement.GetProperty("attempts").EnumerateArray().ToList();
+        Assert.Equal(2, attempts.Count);
+        Assert.All(attempts, a => Assert.Equal("Classic_1", a.GetProperty("scene").GetString()));
+        Assert.Equal("left", attempts[0].GetProperty("result").GetString());
+        Assert.InRange(attempts[0].GetProperty("seconds").GetDouble(), 0.3, 4.5); // fight seconds from GO, which comes 4 s after START
+        Assert.Equal("unfinished", attempts[1].GetProperty("result").GetString());
+        Assert.Equal(0, attempts[1].GetProperty("seconds").GetDouble()); // the mission panel shows again: no fight yet
+
+        // The autopilot's run: the first attempt at Classic_1 ends won or lost with its kills.
+        using var dir2 = new TempDataDir();
+        var old = SimulationDrivers.Autopilot;
+        try
+        {
+            Autopilot.Install();
+            (code, stdout, stderr) = Run("--scene", "Classic_1", "--seconds", "60", "--seed", "1", "--data-dir", dir2.Path, "--autopilot");
+        }
+        finally { SimulationDrivers.Autopilot = old; }
+        Assert.True(code == 0, stderr);
+        using var doc2 = JsonDocument.Parse(stdout.TrimEnd('\n').Split('\n')[^1]);
+        var first = doc2.RootElement.GetProperty("attempts")[0];
+        string result = first.GetProperty("result").GetString()!;
+        Assert.Contains(result, new[] { "won", "lost" });
+        Assert.Equal(result == "won" ? 1 : 0, first.GetProperty("kills").GetInt32());
+        Assert.True(first.GetProperty("seconds").GetDouble() > 1.0);
+    }
+
+    [Fact]
     public void Simulate_IsRepeatable_AndStartsFromTheStoreInTheDataDir()
     {
         using var dir = new TempDataDir();

@@ -27,8 +27,8 @@ public sealed class SoundManager : Behaviour
     public const float DuckHoldSeconds = 0.15f;
     public const float DuckRecoverSeconds = 0.45f;
     /// <summary>A fist or a foot faster than this (world units a second) whooshes, each at most every <see cref="WhooshGapSeconds"/>.</summary>
-    public const float WhooshSpeed = 16f;
-    public const float WhooshGapSeconds = 0.3f;
+    public const float WhooshSpeed = 22f;
+    public const float WhooshGapSeconds = 0.45f;
     /// <summary>How long the music takes to fade out when a level ends or is left (real seconds).</summary>
     public const float MusicFadeSeconds = 0.8f;
 

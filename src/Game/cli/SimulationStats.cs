@@ -55,11 +55,14 @@ public static class SimulationStats
         // A level left before its end (restart from the pause panel, the menu) was given up.
         if (Current is { } last)
         {
-            if (last.Result == AttemptResult.Unfinished) { last.Result = AttemptResult.Left; last.Seconds = LevelClock(); }
+            if (last.Result == AttemptResult.Unfinished) last.Result = AttemptResult.Left;
             last.Open = false;
         }
         attempts.Add(new Attempt { Scene = scene });
     }
+
+    // Leaving before the end gives the level up; after a win or a loss the result stands.
+    private static void OnLevelLeaving() => Finish(AttemptResult.Left);
 
     // A continue after a loss: the same attempt goes on (the loss still counts in levels_lost).
     private static void OnLevelContinued()
@@ -105,6 +108,8 @@ public static class SimulationStats
         GameEvents.HitTextShown += OnHit;
         GameEvents.LevelStarted -= OnLevelStarted;
         GameEvents.LevelStarted += OnLevelStarted;
+        GameEvents.LevelLeaving -= OnLevelLeaving;
+        GameEvents.LevelLeaving += OnLevelLeaving;
         GameEvents.LevelContinued -= OnLevelContinued;
         GameEvents.LevelContinued += OnLevelContinued;
     }

@@ -316,6 +316,7 @@ public sealed class GUIManager : Behaviour
     {
         if (leaving) return false;
         leaving = true;
+        GameEvents.RaiseLevelLeaving();
         return true;
     }
 

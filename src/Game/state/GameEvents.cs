@@ -18,6 +18,8 @@ public static class GameEvents
     public static event Action<string>? HitTextShown;
     /// <summary>A level scene's controller started: a new attempt at that level (its scene name).</summary>
     public static event Action<string>? LevelStarted;
+    /// <summary>The player leaves the level scene (next level, level list, menu, restart).</summary>
+    public static event Action? LevelLeaving;
     /// <summary>A lost level goes on: the player took the continue and fights again.</summary>
     public static event Action? LevelContinued;
 
@@ -27,6 +29,7 @@ public static class GameEvents
     public static void RaiseHitTextShown(string text) => HitTextShown?.Invoke(text);
     public static void RaiseLevelStarted(string scene) => LevelStarted?.Invoke(scene);
     public static void RaiseLevelContinued() => LevelContinued?.Invoke();
+    public static void RaiseLevelLeaving() => LevelLeaving?.Invoke();
 
     /// <summary>Nobody listens any more (a fresh run: a listener of the last run must not count this one).</summary>
     public static void ResetToStartValues()
@@ -37,5 +40,6 @@ public static class GameEvents
         HitTextShown = null;
         LevelStarted = null;
         LevelContinued = null;
+        LevelLeaving = null;
     }
 }
