@@ -38,7 +38,7 @@ public class BalanceTests
 
     [Theory]
     [InlineData("Classic_1")]
-    [InlineData("Classic_5")]
+    [InlineData("Classic_4")]
     [InlineData("Classic_10")]
     public void A_player_who_only_presses_start_loses(string scene)
     {

@@ -68,7 +68,8 @@ public static class FighterTemplates
     public const int PlayerHealth = 40;
     /// <summary>
     /// The player's attack areas are twice an enemy's: enemy fists and feet lunge at the player
-    /// from farther away, so an enemy that comes in strikes first and a player must answer.
+    /// from farther away, so an enemy that comes in strikes with its limbs instead of running its
+    /// head into the player's fists.
     /// </summary>
     public const float PlayerAttackArea = 2.0f;
     public const int EnemyHealth = 15;
