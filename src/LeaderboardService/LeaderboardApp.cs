@@ -31,10 +31,10 @@ public sealed class LeaderboardOptions
 /// </summary>
 public static class LeaderboardApp
 {
-    public const string HealthPath = "/health";
-    public const string SignInPath = "/signin";
-    public const string ScoresPath = "/scores";
-    public const string BoardsPath = "/boards";
+    public const string HealthPath = BoardPaths.Health;
+    public const string SignInPath = BoardPaths.SignIn;
+    public const string ScoresPath = BoardPaths.Scores;
+    public const string BoardsPath = BoardPaths.Boards;
     public const int DefaultTopCount = 10;
 
     public static WebApplication Build(LeaderboardOptions options, string[]? args = null)

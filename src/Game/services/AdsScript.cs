@@ -3,45 +3,350 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// Level-side face of the advertising layer. This small local version has no ad network
-/// behind it: it keeps one pretend interstitial that is "loaded" after a request and
-/// "shown" (logged and counted) by the show calls, so the level flow calls the ads at the
-/// same moments as the full layer will.
+/// All advertising of the program over two networks: a request-based one (an interstitial and
+/// a rewarded video, loaded with a request that carries the consent extra) and a unit-based one
+/// (an interstitial unit and a rewarded-video unit, with listener callbacks). Menus and the
+/// level controller call the show operations at screen changes; this component picks the
+/// network, paces interstitials with a counter per operation, keeps the unit-based network's
+/// readiness in the saved store and pays coins when a reward video watched from the main menu
+/// completes. It lives on an object kept across scene loads, with the house-ad panel the two
+/// local networks show their ads on.
 /// </summary>
-public sealed class AdsScript : Behaviour
+public sealed class AdsScript : Behaviour, IUnitAdsListener
 {
+    /// <summary>Pacing thresholds of the five time-by-time operations.</summary>
+    public const int TimeByTimeThreshold = 3, TimeByTimeThreshold02 = 2, TimeByTimeThreshold03 = 5,
+        TimeByTimeThreshold04 = 3, TimeByTimeThreshold05 = 2;
+    /// <summary>Coins a completed menu reward video pays, inclusive.</summary>
+    public const int RewardCoinsMin = 100, RewardCoinsMax = 250;
+    /// <summary>The reward counter's step per credited video.</summary>
+    public const int CrystalsPerReward = 2;
+    public const string MenuScene = "Start";
+
+    public IRewardedVideoAd? rewardBasedVideo;
+    public object? MyBannerView;
+    public IInterstitialAd? interstitial02;
+    public AdRequest? request02;
     public static AdsScript? instance;
 
-    /// <summary>Whether the interstitial of the request-based network is loaded.</summary>
-    public bool interstitialLoaded;
-    /// <summary>How many interstitials were shown (for the log and tests).</summary>
+    public bool useRequestAds = true;
+    public string appId = "jointbrawl-house";
+    public string rewardVideoId = "house-rewarded";
+    public string interstitialId = "house-interstitial";
+    public string interstitialId02 = "house-interstitial-2";
+    public string bannerId = "";
+    public bool useUnitAds = true;
+    public string storeId = "jointbrawl";
+    public string unitRewardVideoId = "rewardedVideo";
+    public string unitInterstitialId = "video";
+
+    public int coinsAmount;
+    public int diamondsAmount;
+    public int showInterstitialNumber, showInterstitialNumber02, showInterstitialNumber03, showInterstitialNumber04, showInterstitialNumber05;
+    public WatchVideoGetCoin? watchVideoGetCoin;
+    public IInterstitialAd? interstitial;
+    public AdRequest? request;
+
+    /// <summary>The two networks; the local ones unless something else was put in before the first frame.</summary>
+    public IRequestAdNetwork? requestNetwork;
+    public IUnitAdNetwork? unitNetwork;
+
+    /// <summary>Ads this component put on screen (the log and tests).</summary>
     public int shownCount;
-    public int requestCount;
 
     protected override void Awake()
     {
-        if (instance == null) { instance = this; DontDestroyOnLoad(GameObject); }
-        else if (instance != this) Destroy(GameObject);
+        if (instance != null && instance != this && instance.IsAlive) { Destroy(GameObject); return; }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+        var s = ServiceSettings.Current;
+        requestNetwork ??= new LocalRequestAdNetwork(s.RequestAds.Copy());
+        unitNetwork ??= new LocalUnitAdNetwork(s.UnitAds.Copy(), new[] { unitRewardVideoId });
     }
 
-    public bool IsInterstitialLoaded() => interstitialLoaded;
-
-    public void RequestInterstitialAds() { requestCount++; interstitialLoaded = true; }
-
-    public void showInterstitialAd() => Show("showInterstitialAd");
-
-    public void showInterstitialAdWithoutRewardVideo() => Show("showInterstitialAdWithoutRewardVideo");
-
-    public void ShowInterstitialAdTimeByTime() => Show("ShowInterstitialAdTimeByTime");
-
-    private void Show(string what)
+    protected override void Start()
     {
-        if (!interstitialLoaded) { RequestInterstitialAds(); return; }
-        interstitialLoaded = false;
-        shownCount++;
-        Log.Debug("ads: " + what + " (local house ad)");
+        if (instance != this) return;
+        requestNetwork!.Initialize(_ => { });
+        unitNetwork!.Initialize(storeId, false, this);
+        rewardBasedVideo = requestNetwork.RewardedVideo(rewardVideoId);
+        rewardBasedVideo.Loaded += () => Log.Debug("ads: reward video loaded");
+        rewardBasedVideo.FailedToLoad += why => Log.Debug("ads: reward video failed to load: " + why);
+        rewardBasedVideo.Opening += () => Log.Debug("ads: reward video opened");
+        rewardBasedVideo.UserEarnedReward += HandleRewardBasedVideoRewarded;
+        rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
+        RequestRewardBasedVideo();
         RequestInterstitialAds();
     }
+
+    protected override void Update()
+    {
+        float now = Time.RealtimeSinceStartup;
+        requestNetwork?.Tick(now);
+        unitNetwork?.Tick(now);
+    }
+
+    // ---- requests ----
+
+    /// <summary>
+    /// The request every load uses. Consent: the first scene records the player's choice under
+    /// "PA#1#GDPR"; that is the key read here, so a player who refused personalised ads (or was
+    /// never asked) gets "npa" = "1" on every request and only a stored 1 drops it.
+    /// </summary>
+    public AdRequest BuildRequest()
+    {
+        var r = new AdRequest();
+        if (Store.GetInt(SavedKeys.FirstSceneConsent) != 1) r.AddExtra(AdRequest.NonPersonalisedKey, "1");
+        return r;
+    }
+
+    public void RequestInterstitialAds()
+    {
+        if (requestNetwork is null) return;
+        interstitial?.Destroy();
+        interstitial = requestNetwork.NewInterstitial(interstitialId);
+        request = BuildRequest();
+        interstitial.Opening += () => Log.Debug("ads: interstitial opened");
+        interstitial.Closed += Interstitial_OnAdClosed;
+        interstitial.FailedToLoad += why => Log.Debug("ads: interstitial failed to load: " + why);
+        interstitial.LoadAd(request);
+    }
+
+    public void RequestRewardBasedVideo()
+    {
+        if (rewardBasedVideo is null) return;
+        request = BuildRequest();
+        rewardBasedVideo.LoadAd(request);
+    }
+
+    public void RequestInterstitialAds02()
+    {
+        if (requestNetwork is null) return;
+        interstitial02?.Destroy();
+        interstitial02 = requestNetwork.NewInterstitial(interstitialId02);
+        request02 = BuildRequest();
+        interstitial02.LoadAd(request02);
+    }
+
+    /// <summary>Whether the main request-based interstitial is loaded.</summary>
+    public bool IsInterstitialLoaded() => interstitial is not null && interstitial.IsLoaded();
+
+    private bool RewardedLoaded => rewardBasedVideo is not null && rewardBasedVideo.IsLoaded();
+    private static bool UnitInterstitialReady => Store.GetInt(SavedKeys.interstitialAdIsReady) == 1;
+    private static bool UnitRewardReady => Store.GetInt(SavedKeys.rewardAdIsReady) == 1;
+
+    /// <summary>The common last step of the show operations: ask for whatever is not ready.</summary>
+    private void Refill()
+    {
+        if (Store.GetInt(SavedKeys.interstitialAdIsReady) == 0) unitNetwork?.Load(unitInterstitialId);
+        if (Store.GetInt(SavedKeys.rewardAdIsReady) == 0) unitNetwork?.Load(unitRewardVideoId);
+        if (useRequestAds && !IsInterstitialLoaded()) RequestInterstitialAds();
+    }
+
+    // ---- what shows ----
+
+    private void ShowRequestInterstitial() { shownCount++; interstitial!.Show(); }
+
+    private void ShowUnit(string unitId, string readyKey)
+    {
+        Store.SetInt(readyKey, 0);
+        shownCount++;
+        unitNetwork?.Show(unitId);
+    }
+
+    private void ShowUnitInterstitial() => ShowUnit(unitInterstitialId, SavedKeys.interstitialAdIsReady);
+
+    /// <summary>Stores "rewardAdIsReady" = 0 and shows the unit-based rewarded unit.</summary>
+    public void ShowRewardedAd() => ShowUnit(unitRewardVideoId, SavedKeys.rewardAdIsReady);
+
+    public void showInterstitialAd()
+    {
+        if (IsInterstitialLoaded() && useRequestAds) ShowRequestInterstitial();
+        else if (UnitInterstitialReady) ShowUnitInterstitial();
+        else if (UnitRewardReady) ShowRewardedAd();
+        Refill();
+    }
+
+    public void showInterstitialAdWithoutRewardVideo()
+    {
+        if (IsInterstitialLoaded() && useRequestAds) ShowRequestInterstitial();
+        else if (UnitInterstitialReady) ShowUnitInterstitial();
+        Refill();
+    }
+
+    /// <summary>The first source ready in the usual order: request-based, unit interstitial, unit rewarded.</summary>
+    private bool ShowFirstAvailable()
+    {
+        if (useRequestAds && IsInterstitialLoaded()) { ShowRequestInterstitial(); return true; }
+        if (UnitInterstitialReady) { ShowUnitInterstitial(); return true; }
+        if (UnitRewardReady) { ShowRewardedAd(); return true; }
+        return false;
+    }
+
+    /// <summary>One pacing step: count, and at the threshold show the first available source.</summary>
+    private void TimeByTime(ref int counter, int threshold, Func<int, bool> show)
+    {
+        counter++;
+        if (counter >= threshold && show(counter)) counter = 0;
+        Refill();
+    }
+
+    public void ShowInterstitialAdTimeByTime() => TimeByTime(ref showInterstitialNumber, TimeByTimeThreshold, _ => ShowFirstAvailable());
+
+    public void ShowInterstitialAdTimeByTime02() => TimeByTime(ref showInterstitialNumber02, TimeByTimeThreshold02, n =>
+    {
+        if (UnitInterstitialReady) { ShowUnitInterstitial(); return true; }
+        if (n > TimeByTimeThreshold02 && UnitRewardReady) { ShowRewardedAd(); return true; }
+        if (useRequestAds && IsInterstitialLoaded()) { ShowRequestInterstitial(); return true; }
+        return false;
+    });
+
+    public void ShowInterstitialAdTimeByTime03() => TimeByTime(ref showInterstitialNumber03, TimeByTimeThreshold03, _ => ShowFirstAvailable());
+    public void ShowInterstitialAdTimeByTime04() => TimeByTime(ref showInterstitialNumber04, TimeByTimeThreshold04, _ => ShowFirstAvailable());
+    public void ShowInterstitialAdTimeByTime05() => TimeByTime(ref showInterstitialNumber05, TimeByTimeThreshold05, _ => ShowFirstAvailable());
+
+    public void ShowRewardVideo()
+    {
+        if (RewardedLoaded && useRequestAds)
+        {
+            shownCount++;
+            rewardBasedVideo!.Show();
+            Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+        }
+        else if (UnitRewardReady)
+        {
+            if (useUnitAds) ShowRewardedAd();
+        }
+        else Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+        RequestRewardBasedVideo();
+    }
+
+    public void ShowRewardVideoWithInterstitial()
+    {
+        if (UnitRewardReady) ShowRewardedAd();
+        else if (interstitial02 is not null && interstitial02.IsLoaded() && useRequestAds) showInterstitialAd02();
+        if (!UnitInterstitialReady) unitNetwork?.Load(unitInterstitialId);
+        if (!UnitRewardReady) unitNetwork?.Load(unitRewardVideoId);
+    }
+
+    public void showInterstitialAd02()
+    {
+        if (interstitial02 is not null && interstitial02.IsLoaded() && useRequestAds) { shownCount++; interstitial02.Show(); }
+        if ((interstitial02 is null || !interstitial02.IsLoaded()) && useRequestAds) RequestInterstitialAds02();
+    }
+
+    public void ShowAdAfterhCheck()
+    {
+        int state = Store.GetInt(SavedKeys.AdIsLoaded);
+        if (state == 1)
+        {
+            bool shown = true;
+            if (IsInterstitialLoaded() && useRequestAds) ShowRequestInterstitial();
+            else if (UnitInterstitialReady) ShowUnit("video", SavedKeys.interstitialAdIsReady);
+            else if (UnitRewardReady) ShowUnit("rewardedVideo", SavedKeys.rewardAdIsReady);
+            else shown = false;
+            if (shown) Store.SetInt(SavedKeys.AdIsLoaded, 2);
+        }
+        if (state is 1 or 2 && useRequestAds && !IsInterstitialLoaded()) RequestInterstitialAds();
+    }
+
+    public void CheckIfInterstitialAdIsLoaded(bool loadInterstitialAd01, bool loadInterstitialAd02)
+    {
+        if (!useRequestAds) return;
+        if (loadInterstitialAd01 && !IsInterstitialLoaded()) RequestInterstitialAds();
+        if (loadInterstitialAd02)
+        {
+            // The second interstitial is made on its first request.
+            if (interstitial02 is null || !interstitial02.IsLoaded()) RequestInterstitialAds02();
+        }
+    }
+
+    /// <summary>There is no banner advertising.</summary>
+    public void ShowBannerAd() { }
+    public void HideBannerAd() { }
+
+    // ---- rewards ----
+
+    /// <summary>Pays a menu reward: only in the main menu and only when its coin receiver is there.</summary>
+    private void PayMenuReward()
+    {
+        if (SceneManager.ActiveScene.Name != MenuScene) { Log.Debug("ads: reward outside the menu, nothing paid"); return; }
+        var go = GameObject.FindWithTag(WatchVideoGetCoin.TagName);
+        var receiver = go?.GetComponent<WatchVideoGetCoin>();
+        if (receiver == null) { Log.Debug("ads: no coin receiver in the menu, nothing paid"); return; }
+        coinsAmount = Rng.Range(RewardCoinsMin, RewardCoinsMax + 1);
+        watchVideoGetCoin = receiver;
+        Store.SetInt(SavedKeys.CrystalsAmount, Store.GetInt(SavedKeys.CrystalsAmount) + CrystalsPerReward);
+        receiver.randomCoin(coinsAmount);
+    }
+
+    public void HandleRewardBasedVideoRewarded(string type, double amount) => PayMenuReward();
+
+    public void HandleRewardBasedVideoClosed() => RequestRewardBasedVideo();
+
+    public void Interstitial_OnAdClosed()
+    {
+        if (useRequestAds && !IsInterstitialLoaded()) RequestInterstitialAds();
+    }
+
+    // ---- the unit-based network's listener ----
+
+    public void OnInitializationComplete()
+    {
+        Store.SetInt(SavedKeys.interstitialAdIsReady, 0);
+        Store.SetInt(SavedKeys.rewardAdIsReady, 0);
+        unitNetwork?.Load(unitInterstitialId);
+        unitNetwork?.Load(unitRewardVideoId);
+    }
+
+    public void OnInitializationFailed(string error, string message) => Log.Debug($"ads: unit network failed to start: {error} - {message}");
+
+    public void OnAdLoaded(string unitId)
+    {
+        if (unitId == unitInterstitialId) Store.SetInt(SavedKeys.interstitialAdIsReady, 1);
+        else if (unitId == unitRewardVideoId) Store.SetInt(SavedKeys.rewardAdIsReady, 1);
+    }
+
+    public void OnAdFailedToLoad(string unitId, string error, string message)
+    {
+        Log.Debug("Error loading Ad Unit: " + unitId + " - " + error + " - " + message);
+        if (unitId == unitInterstitialId) Store.SetInt(SavedKeys.interstitialAdIsReady, 0);
+        else if (unitId == unitRewardVideoId) Store.SetInt(SavedKeys.rewardAdIsReady, 0);
+    }
+
+    public void OnAdShowFailure(string unitId, string error, string message)
+    {
+        Log.Debug("Error showing Ad Unit " + unitId + ": " + error + " - " + message);
+        if (unitId == unitInterstitialId || unitId == unitRewardVideoId) unitNetwork?.Load(unitId);
+    }
+
+    public void OnAdShowStart(string unitId) { }
+    public void OnAdShowClick(string unitId) { }
+
+    public void OnAdShowComplete(string unitId, UnitAdShowState state)
+    {
+        if (unitId == unitRewardVideoId)
+        {
+            if (state == UnitAdShowState.Completed)
+            {
+                if (Store.GetInt(SavedKeys.startSceneShowRewardAd) == 1)
+                {
+                    Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+                    PayMenuReward();
+                }
+                unitNetwork?.Load(unitId);
+            }
+            else if (state == UnitAdShowState.Skipped)
+            {
+                Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+                unitNetwork?.Load(unitId);
+            }
+        }
+        else if (unitId == unitInterstitialId && state is UnitAdShowState.Completed or UnitAdShowState.Skipped)
+            unitNetwork?.Load(unitId);
+    }
+
+    // ---- helpers the scenes use ----
 
     /// <summary>Requests an interstitial when none is loaded (the guard every panel switch uses).</summary>
     public static void RequestIfNotLoaded()
@@ -51,11 +356,14 @@ public sealed class AdsScript : Behaviour
         if (!a.IsInterstitialLoaded()) a.RequestInterstitialAds();
     }
 
-    /// <summary>The live ads component, created (kept across loads) when the scene has none.</summary>
+    /// <summary>The live ads component (with its house-ad panel), made and kept across loads when there is none.</summary>
     public static AdsScript Ensure()
     {
-        if (instance != null) return instance;
-        var go = new GameObject("AdsScript");
-        return go.AddComponent<AdsScript>();
+        if (instance != null && instance.IsAlive) return instance;
+        var go = new GameObject("AdsScript", active: false);
+        go.AddComponent<HouseAdPanel>();
+        var a = go.AddComponent<AdsScript>();
+        go.SetActive(true);
+        return a;
     }
 }

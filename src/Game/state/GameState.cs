@@ -103,5 +103,6 @@ public static class GameState
         LevelManager.Instance = null;
         MusicAndSoundMan.Instance = null;
         EffectFadeCamera.Instance = null;
+        ServicesState.ResetToStartValues();
     }
 }

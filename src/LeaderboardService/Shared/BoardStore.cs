@@ -213,3 +213,12 @@ public sealed class BoardStore
     /// <summary>Lets go of pooled connections, so the file can be moved or deleted.</summary>
     public static void ReleaseFiles() => SqliteConnection.ClearAllPools();
 }
+
+/// <summary>The service's addresses, relative to its base address.</summary>
+public static class BoardPaths
+{
+    public const string Health = "/health";
+    public const string SignIn = "/signin";
+    public const string Scores = "/scores";
+    public const string Boards = "/boards";
+}

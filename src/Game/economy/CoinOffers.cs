@@ -1,0 +1,418 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>A short pop-up that shows an amount received ("+50"), fading out on real time.</summary>
+public sealed class EventAnimBuyCompleted : Behaviour
+{
+    public const float ShowSeconds = 1.2f;
+    public Label? txtCoin;
+    public string lastText = "";
+
+    public void setTextCoin(string text)
+    {
+        lastText = text;
+        if (txtCoin != null) txtCoin.Text = text;
+        GameObject.SetActive(true);
+        StartRoutine(HideLater());
+    }
+
+    private IEnumerator HideLater()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(ShowSeconds);
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The menu's coin receiver for reward videos; the ad layer finds it by its tag.</summary>
+public sealed class WatchVideoGetCoin : Behaviour
+{
+    public const string TagName = "WatchVideoGetCoin";
+    public Label? txtCoin;
+    public EventAnimBuyCompleted? buy;
+
+    protected override void Awake() => GameObject.Tag = TagName;
+
+    public void randomCoin(int coin)
+    {
+        CoinManager.GetCoin();
+        CoinManager.coin += coin;
+        CoinManager.UpCoin();
+        setCoinText();
+        if (buy != null) buy.setTextCoin("+ " + coin.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void setCoinText()
+    {
+        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The video panel's three spinning digits: decoration while a reward video is offered.</summary>
+public sealed class PanelWatchVideo : Behaviour
+{
+    /// <summary>Spin steps before the digits stop (the step after the 20th stops them).</summary>
+    public const int LastStep = 21;
+
+    public static PanelWatchVideo? Instance;
+    public Label?[] txtNumber = new Label?[3];
+    public int[] number = new int[3];
+    public float timer;
+    public float durationFrame = 0.05f;
+    public bool play;
+    public int count;
+    public Image? imgBlockOnRandomCoin;
+    public WatchVideoGetCoin? wvds;
+    public string s = "";
+
+    protected override void Start() => Instance = this;
+
+    public void StartAnim()
+    {
+        play = true;
+        count = 0;
+        s = "";
+        if (imgBlockOnRandomCoin != null) imgBlockOnRandomCoin.Enabled = true;
+    }
+
+    protected override void Update()
+    {
+        if (!play) return;
+        timer += Time.UnscaledDeltaTime;
+        if (timer < durationFrame) return;
+        SpinStep();
+        timer = 0f;
+    }
+
+    private void SpinStep()
+    {
+        count++;
+        int r = Rng.Range(1, 10);
+        number[0] = r < 9 ? Rng.Range(0, 3) : Rng.Range(6, 10);
+        number[1] = Rng.Range(1, 10);
+        number[2] = Rng.Range(1, 10);
+        if (count > LastStep - 1) play = false;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i < txtNumber.Length && txtNumber[i] is { } l) l.Text = number[i].ToString(CultureInfo.InvariantCulture);
+            if (!play) s += number[i].ToString(CultureInfo.InvariantCulture);
+        }
+        if (!play && imgBlockOnRandomCoin != null) imgBlockOnRandomCoin.Enabled = false;
+    }
+}
+
+/// <summary>The share and invite rewards: 50 coins each, once per daily cycle. No sharing takes place.</summary>
+public sealed class FacebookManager : Behaviour
+{
+    public const int RewardCoins = 50;
+
+    public static FacebookManager? Instance;
+    public EventAnimBuyCompleted? buyComplete;
+    public GameObject? faceWindow;
+    public static bool invite;
+    public static bool share;
+    public GameObject? blockShare;
+    public GameObject? blockInvite;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        invite = Store.GetInt(SavedKeys.FB_INVITE) == 1;
+        share = Store.GetInt(SavedKeys.FB_SHARE) == 1;
+        if (blockInvite != null) blockInvite.SetActive(!invite);
+        if (blockShare != null) blockShare.SetActive(!share);
+    }
+
+    protected override void Start()
+    {
+        if (faceWindow != null) faceWindow.SetActive(false);
+    }
+
+    public void activeFaceWindow(bool state)
+    {
+        if (faceWindow != null) faceWindow.SetActive(state);
+    }
+
+    public void AddCoinOnShare()
+    {
+        if (!share) return;
+        Pay();
+        share = false;
+        if (blockShare != null) blockShare.SetActive(true);
+        Store.SetInt(SavedKeys.FB_SHARE, 0);
+        Store.Save();
+    }
+
+    public void AddCoinOnInvite()
+    {
+        if (!invite) return;
+        Pay();
+        invite = false;
+        if (blockInvite != null) blockInvite.SetActive(true);
+        Store.SetInt(SavedKeys.FB_INVITE, 0);
+        Store.Save();
+    }
+
+    private void Pay()
+    {
+        CoinManager.GetCoin();
+        CoinManager.coin += RewardCoins;
+        if (buyComplete != null) buyComplete.setTextCoin("+50");
+        CoinManager.UpCoin();
+    }
+
+    public void resetInvite_Share(bool state)
+    {
+        if (blockInvite != null) blockInvite.SetActive(!state);
+        if (blockShare != null) blockShare.SetActive(!state);
+        invite = share = state;
+        if (state)
+        {
+            Store.SetInt(SavedKeys.FB_INVITE, 1);
+            Store.SetInt(SavedKeys.FB_SHARE, 1);
+            Store.Save();
+        }
+    }
+}
+
+/// <summary>
+/// The coin-pack panel over a local store stand-in: pressing a pack asks for confirmation, says
+/// plainly that nothing is charged, and on confirmation adds the pack's coins. No payment
+/// service is involved and no money ever changes hands.
+/// </summary>
+public sealed class InAppManager : Behaviour
+{
+    public static InAppManager? Instance;
+    public ButtonGetCoinInApp[] btns = Array.Empty<ButtonGetCoinInApp>();
+    public int[] coinsGet = Array.Empty<int>();
+    public float[] prices = Array.Empty<float>();
+    public GameObject? pannelInApp;
+    public EventAnimBuyCompleted? effectAddCoin;
+    public Label? txtCoin;
+    /// <summary>The confirmation panel and its question.</summary>
+    public GameObject? confirmPanel;
+    public Label? txtConfirm;
+    /// <summary>The pack waiting for confirmation (-1: none).</summary>
+    public int pendingIndex = -1;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this && Instance.IsActiveAndEnabled) return;
+        Instance = this;
+        int n = Math.Min(btns.Length, Math.Min(coinsGet.Length, prices.Length));
+        for (int i = 0; i < n; i++) btns[i].Setup(coinsGet[i], prices[i], this, i);
+    }
+
+    public void showInApp()
+    {
+        AdsScript.RequestIfNotLoaded();
+        if (pannelInApp != null) pannelInApp.SetActive(true);
+        Time.TimeScale = 0f;
+        BadLogic.pause = true;
+    }
+
+    public void hideInApp()
+    {
+        Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+        AdsScript.RequestIfNotLoaded();
+        CancelPurchase();
+        if (pannelInApp != null) pannelInApp.SetActive(false);
+        Time.TimeScale = 1f;
+        BadLogic.pause = false;
+    }
+
+    /// <summary>A pack was pressed: ask the player to confirm (the stand-in store never charges).</summary>
+    public void ClickGetCoin(int index)
+    {
+        if (index < 0 || index >= coinsGet.Length) return;
+        pendingIndex = index;
+        if (txtConfirm != null)
+            txtConfirm.Text = $"Get {coinsGet[index].ToString(CultureInfo.InvariantCulture)} coins?\nThis is the game's test store: nothing is charged.";
+        if (confirmPanel != null) confirmPanel.SetActive(true);
+    }
+
+    public void ConfirmPurchase()
+    {
+        int i = pendingIndex;
+        CancelPurchase();
+        if (i >= 0) AddCoin(i);
+    }
+
+    public void CancelPurchase()
+    {
+        pendingIndex = -1;
+        if (confirmPanel != null) confirmPanel.SetActive(false);
+    }
+
+    public void AddCoin(int index)
+    {
+        if (index < 0 || index >= coinsGet.Length) return;
+        CoinManager.GetCoin();
+        CoinManager.coin += coinsGet[index];
+        CoinManager.UpCoin();
+        if (effectAddCoin != null) effectAddCoin.setTextCoin("+" + coinsGet[index].ToString(CultureInfo.InvariantCulture));
+        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        CoinsChanged?.Invoke();
+    }
+
+    /// <summary>Raised after coins were added (the mode screen refreshes its coin label).</summary>
+    public static event Action? CoinsChanged;
+}
+
+/// <summary>One coin-pack button.</summary>
+public sealed class ButtonGetCoinInApp : Behaviour
+{
+    public int CoinGet;
+    public float price;
+    public Label? txtCoin;
+    public Label? txtPrice;
+    public Button? btnGetCoin;
+    public InAppManager? inAppMan;
+    public int index;
+
+    public void Setup(int coin, float priceTemp, InAppManager temp, int i)
+    {
+        index = i;
+        inAppMan = temp;
+        CoinGet = coin;
+        price = priceTemp;
+        if (txtCoin != null) txtCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
+        if (txtPrice != null) txtPrice.Text = PriceText(priceTemp);
+    }
+
+    /// <summary>The price in its shortest decimal form followed by "$" (0.99$).</summary>
+    public static string PriceText(float p) => p.ToString(CultureInfo.InvariantCulture) + "$";
+
+    protected override void Start()
+    {
+        if (btnGetCoin != null) btnGetCoin.AddListener(_OnClick);
+    }
+
+    public void _OnClick() => inAppMan?.ClickGetCoin(index);
+}
+
+/// <summary>The menu's button that offers a reward video for coins.</summary>
+public sealed class ShowAdsButtonScript : Behaviour
+{
+    public WatchVideoGetCoin? watchVideoGetCoin;
+
+    public void ShowRewardVideo()
+    {
+        Store.SetInt(SavedKeys.startSceneShowRewardAd, 1);
+        AdsScript.instance?.ShowRewardVideo();
+    }
+}
+
+/// <summary>The social sign-in that the game does not perform: permission names and empty operations.</summary>
+public sealed class FBManager : Behaviour
+{
+    public List<string> perms = new() { "public_profile", "email", "user_friends" };
+
+    public void Login() { }
+    public void ShareLink() { }
+    public void Invite() { }
+    public void AuthCallback() { }
+    public void ShareCallback() { }
+    public void InviteCallback() { }
+    public void InitCallback() { }
+
+    /// <summary>The game is shown again (time runs) or hidden (time stops).</summary>
+    public void OnHideUnity(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+}
+
+/// <summary>The coin-offer panels of the menu: the reward-video panel, the share/invite window and the coin packs.</summary>
+public static class CoinOfferPanels
+{
+    public static readonly int[] PackCoins = { 500, 1500, 4000 };
+    public static readonly float[] PackPrices = { 0.99f, 2.99f, 6.99f };
+
+    public sealed class Built
+    {
+        public WatchVideoGetCoin Receiver = null!;
+        public PanelWatchVideo Spinner = null!;
+        public ShowAdsButtonScript AdsButton = null!;
+        public FacebookManager Facebook = null!;
+        public InAppManager InApp = null!;
+        public GameObject VideoPanel = null!;
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Builds the three panels (switched off) under a canvas; <paramref name="coinLabel"/> shows the balance.</summary>
+    public static Built Build(Transform parent, Label? coinLabel)
+    {
+        var b = new Built();
+        var popupGo = new GameObject("BuyCompleted", parent, active: false);
+        var popup = popupGo.AddComponent<EventAnimBuyCompleted>();
+        popup.txtCoin = UiKit.Text("txtBuy", popupGo.Transform, "", 60, Centre, new Vector2(0, 200), new Vector2(400, 80), UiKit.Gold, outline: UiKit.Ink);
+
+        // Reward video panel: the spinner, the receiver and the watch button.
+        var video = UiKit.Panel("PanelWatchVideo", parent, new Vector2(640, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f, active: false);
+        b.VideoPanel = video.GameObject;
+        UiKit.Text("txtVideoTitle", video.Transform, "WATCH A VIDEO", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(560, 60), UiKit.Accent, outline: UiKit.Ink);
+        var spinner = video.GameObject.AddComponent<PanelWatchVideo>();
+        for (int i = 0; i < 3; i++)
+            spinner.txtNumber[i] = UiKit.Text("txtNumber" + i, video.Transform, "0", 72, Centre, new Vector2(-90 + i * 90, 30), new Vector2(80, 100), UiKit.Ink);
+        spinner.imgBlockOnRandomCoin = UiKit.Panel("BlockOnRandomCoin", video.Transform, new Vector2(640, 420), Centre, Vector2.Zero, Color.Clear, blocks: true);
+        spinner.imgBlockOnRandomCoin.Enabled = false;
+        var receiverGo = new GameObject("WatchVideoGetCoin", video.Transform);
+        var receiver = receiverGo.AddComponent<WatchVideoGetCoin>();
+        receiver.txtCoin = coinLabel;
+        receiver.buy = popup;
+        spinner.wvds = receiver;
+        var adsButton = video.GameObject.AddComponent<ShowAdsButtonScript>();
+        adsButton.watchVideoGetCoin = receiver;
+        UiKit.MakeButton("btnWatchVideo", video.Transform, "WATCH", new Vector2(0.5f, 0f), new Vector2(-120, 60), new Vector2(200, 70), UiKit.Good, adsButton.ShowRewardVideo, 30);
+        UiKit.MakeButton("btnCloseVideo", video.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 70), UiKit.Ink, () => video.GameObject.SetActive(false), 30);
+        b.Receiver = receiver; b.Spinner = spinner; b.AdsButton = adsButton;
+
+        // Share and invite.
+        var fbGo = new GameObject("FacebookManager", parent, active: false);
+        var fb = fbGo.AddComponent<FacebookManager>();
+        var face = UiKit.Panel("FaceWindow", fbGo.Transform, new Vector2(600, 360), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        UiKit.Text("txtFaceTitle", face.Transform, "FREE COINS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(520, 60), UiKit.Accent, outline: UiKit.Ink);
+        var shareBtn = UiKit.MakeButton("btnShare", face.Transform, "SHARE +50", Centre, new Vector2(-140, 0), new Vector2(250, 80), UiKit.Good, fb.AddCoinOnShare, 28);
+        var inviteBtn = UiKit.MakeButton("btnInvite", face.Transform, "INVITE +50", Centre, new Vector2(140, 0), new Vector2(250, 80), UiKit.Good, fb.AddCoinOnInvite, 28);
+        fb.blockShare = UiKit.Panel("BlockShare", shareBtn.Transform, new Vector2(250, 80), Centre, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.6f), blocks: true).GameObject;
+        fb.blockInvite = UiKit.Panel("BlockInvite", inviteBtn.Transform, new Vector2(250, 80), Centre, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.6f), blocks: true).GameObject;
+        UiKit.MakeButton("btnCloseFace", face.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(200, 70), UiKit.Ink, () => fb.activeFaceWindow(false), 30);
+        fb.faceWindow = face.GameObject;
+        fb.buyComplete = popup;
+        b.Facebook = fb;
+
+        // Coin packs over the stand-in store.
+        var iapGo = new GameObject("InAppManager", parent, active: false);
+        var iap = iapGo.AddComponent<InAppManager>();
+        var panel = UiKit.Panel("PannelInApp", iapGo.Transform, new Vector2(900, 460), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f, active: false);
+        UiKit.Text("txtInAppTitle", panel.Transform, "COIN PACKS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(600, 60), UiKit.Accent, outline: UiKit.Ink);
+        var packs = new ButtonGetCoinInApp[PackCoins.Length];
+        for (int i = 0; i < packs.Length; i++)
+        {
+            var slot = UiKit.Panel("Pack" + (i + 1), panel.Transform, new Vector2(240, 220), Centre, new Vector2(-270 + i * 270, 0), Color.White, outline: UiKit.Ink, outlineWidth: 4f);
+            var p = slot.GameObject.AddComponent<ButtonGetCoinInApp>();
+            p.txtCoin = UiKit.Text("txtCoin", slot.Transform, "", 40, Centre, new Vector2(0, 50), new Vector2(220, 50), UiKit.Ink);
+            p.btnGetCoin = UiKit.MakeButton("btnGetCoinInApp", slot.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(180, 64), UiKit.Good, () => { }, 30);
+            p.btnGetCoin.RemoveAllListeners();
+            p.txtPrice = p.btnGetCoin.GameObject.GetComponentInChildren<Label>();
+            packs[i] = p;
+        }
+        UiKit.MakeButton("btnCloseInApp", panel.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(200, 64), UiKit.Ink, iap.hideInApp, 30);
+        var confirm = UiKit.Panel("ConfirmPurchase", panel.Transform, new Vector2(700, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Accent, outlineWidth: 6f, active: false, blocks: true);
+        iap.txtConfirm = UiKit.Text("txtConfirm", confirm.Transform, "", 30, Centre, new Vector2(0, 50), new Vector2(640, 110), UiKit.Ink);
+        iap.txtConfirm.WordWrap = true;
+        UiKit.MakeButton("btnConfirmPurchase", confirm.Transform, "CONFIRM", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 70), UiKit.Good, iap.ConfirmPurchase, 28);
+        UiKit.MakeButton("btnCancelPurchase", confirm.Transform, "CANCEL", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 70), UiKit.Ink, iap.CancelPurchase, 28);
+        iap.confirmPanel = confirm.GameObject;
+        iap.btns = packs;
+        iap.coinsGet = (int[])PackCoins.Clone();
+        iap.prices = (float[])PackPrices.Clone();
+        iap.pannelInApp = panel.GameObject;
+        iap.effectAddCoin = popup;
+        iap.txtCoin = coinLabel;
+        b.InApp = iap;
+        return b;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The daily reward: one claim per calendar day in a run of six days. The day counter moves on
+/// by one whenever the menu starts on a later date than the one recorded (a later day of the
+/// month, or a later month), wrapping after six; only the current day's button can be pressed,
+/// once. Claiming pays the day's coins, closes the panel after a short pause and makes the share
+/// and invite rewards available again.
+/// </summary>
+public sealed class DailyManager : Behaviour
+{
+    /// <summary>Days in the reward run.</summary>
+    public const int CycleDays = 6;
+
+    public static DailyManager? Instance;
+
+    public GameObject? winDaily;
+    public int dayCount;
+    public int DayLate;
+    public int monthLate;
+    public int currentDay;
+    public int currentMonth;
+    public string[] nameDay = Array.Empty<string>();
+    public ButtonGetCoin[] btnGetCoin = Array.Empty<ButtonGetCoin>();
+    public int[] Coins = Array.Empty<int>();
+    /// <summary>The coin count refreshed after a claim (the booster shop's coin label).</summary>
+    public Label? booterItem;
+    /// <summary>The menu's first-run flag, handed over by the menu when it builds the panel.</summary>
+    public bool firstTimePlayGame;
+
+    protected override void Awake()
+    {
+        int n = Math.Min(Coins.Length, Math.Min(nameDay.Length, btnGetCoin.Length));
+        if (n != Coins.Length || n != nameDay.Length || n != btnGetCoin.Length)
+            Log.Warning($"Daily reward: {Coins.Length} rewards, {nameDay.Length} day names and {btnGetCoin.Length} buttons; using the first {n}.");
+        for (int i = 0; i < n; i++) btnGetCoin[i]._Start(nameDay[i], Coins[i]);
+    }
+
+    protected override void Start()
+    {
+        Instance = this;
+        DayLate = Store.GetInt(SavedKeys.DAYLATE);
+        dayCount = Store.GetInt(SavedKeys.DAYCOUNT);
+        monthLate = Store.GetInt(SavedKeys.MONTHLATE);
+        currentDay = Time.DeviceClock.Day;
+        currentMonth = Time.DeviceClock.Month;
+
+        if (firstTimePlayGame)
+        {
+            DayLate = currentDay;
+            monthLate = currentMonth;
+            dayCount = 1;
+        }
+        else if (currentDay > DayLate)
+        {
+            DayLate = currentDay;
+            Advance();
+        }
+        else if (currentMonth > monthLate)
+        {
+            DayLate = currentDay;
+            monthLate = currentMonth;
+            Advance();
+        }
+        if (dayCount == 0) dayCount = 1;
+
+        Store.SetInt(SavedKeys.DAYLATE, DayLate);
+        Store.SetInt(SavedKeys.DAYCOUNT, dayCount);
+        Store.SetInt(SavedKeys.MONTHLATE, monthLate);
+        Store.Save();
+
+        setStateButton();
+        if (winDaily != null) winDaily.SetActive(checkGetAll());
+    }
+
+    private void Advance() => dayCount = dayCount > CycleDays - 1 ? 1 : dayCount + 1;
+
+    public void setStateButton()
+    {
+        for (int i = 0; i < btnGetCoin.Length; i++)
+            if (btnGetCoin[i] != null) btnGetCoin[i]._blockButton(i != dayCount - 1);
+    }
+
+    /// <summary>Refreshes every button's claimed flag; true when today's reward is still to be taken.</summary>
+    public bool checkGetAll()
+    {
+        for (int i = 0; i < btnGetCoin.Length; i++)
+            if (btnGetCoin[i] != null) btnGetCoin[i].check__();
+        int today = dayCount - 1;
+        return today >= 0 && today < btnGetCoin.Length && btnGetCoin[today] != null && !btnGetCoin[today].coinGeted;
+    }
+
+    /// <summary>Every other day's claimed flag back to 0, so the next position can be claimed later.</summary>
+    public void resetAlldayly(string key)
+    {
+        foreach (var b in btnGetCoin)
+            if (b != null && b.day != key) Store.SetInt(SavedKeys.DailyRewardDay(b.day), 0);
+        Store.Save();
+    }
+
+    public void showTextCoinEffect()
+    {
+        if (booterItem != null) booterItem.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void clickBackDaily()
+    {
+        var ads = AdsScript.instance;
+        if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
+        if (FacebookManager.Instance != null) FacebookManager.Instance.resetInvite_Share(true);
+        if (winDaily != null) winDaily.SetActive(false);
+    }
+
+    /// <summary>The panel's share button: opens the share link (http or https only).</summary>
+    public void rateApp() => Platform.OpenUrl(ServiceSettings.Current.ShareLink);
+}
+
+/// <summary>One day of the daily reward: its name, its coins and the claim button.</summary>
+public sealed class ButtonGetCoin : Behaviour
+{
+    /// <summary>Real seconds between a claim and the panel closing.</summary>
+    public const float CloseDelay = 1.5f;
+
+    public string day = "";
+    public string coin = "0";
+    public Label? txtTitle;
+    public Label? txtCoin;
+    public Button? btn;
+    public GameObject? block;
+    public bool coinGeted;
+
+    public void _Start(string nameDay, int _coin)
+    {
+        day = nameDay;
+        coin = _coin.ToString(CultureInfo.InvariantCulture);
+        if (btn != null) btn.AddListener(onClickBtn);
+        if (txtCoin != null) txtCoin.Text = coin;
+        if (txtTitle != null) txtTitle.Text = day;
+    }
+
+    public void _blockButton(bool state)
+    {
+        if (block != null) block.SetActive(state);
+        if (btn != null) btn.Interactable = !state;
+    }
+
+    public bool check__()
+    {
+        coinGeted = Store.GetInt(SavedKeys.DailyRewardDay(day)) == 1;
+        return coinGeted;
+    }
+
+    public void onClickBtn()
+    {
+        if (coinGeted) return;
+        coinGeted = true;
+        Store.SetInt(SavedKeys.DailyRewardDay(day), 1);
+        Store.Save();
+        DailyManager.Instance?.resetAlldayly(day);
+        CoinManager.coin += int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0;
+        CoinManager.UpCoin();
+        DailyManager.Instance?.showTextCoinEffect();
+        if (block != null) block.SetActive(true);
+        if (btn != null) btn.Interactable = false;
+        StartRoutine(CloseLater());
+    }
+
+    private IEnumerator CloseLater()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(CloseDelay);
+        DailyManager.Instance?.clickBackDaily();
+    }
+}
+
+/// <summary>The daily reward panel: six day cards, their coins, a share button and a close button.</summary>
+public static class DailyPanel
+{
+    public static readonly string[] DayNames = { "DAY 1", "DAY 2", "DAY 3", "DAY 4", "DAY 5", "DAY 6" };
+    public static readonly int[] DayCoins = { 100, 150, 200, 300, 400, 600 };
+
+    /// <summary>
+    /// Builds the panel (switched off) and its manager under <paramref name="parent"/> (a canvas).
+    /// The caller sets <see cref="DailyManager.firstTimePlayGame"/> and switches the returned
+    /// manager's object on.
+    /// </summary>
+    public static DailyManager Build(Transform parent, Label? coinLabel = null)
+    {
+        var holder = new GameObject("DailyManager", parent, active: false);
+        var dm = holder.AddComponent<DailyManager>();
+        var win = new GameObject("WinDaily", holder.Transform, active: false);
+        var img = win.AddComponent<Image>();
+        img.Size = Canvas.ReferenceSize; img.Color = Color.Clear; img.RaycastTarget = false;
+        var w = win.Transform;
+        UiKit.Backdrop(w);
+        var card = UiKit.Panel("DailyCard", w, new Vector2(1040, 600), new Vector2(0.5f, 0.5f), Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        UiKit.Text("txtDailyTitle", card.Transform, "DAILY REWARD", 52, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(700, 70), UiKit.Accent, outline: UiKit.Ink);
+        var buttons = new ButtonGetCoin[DayNames.Length];
+        for (int i = 0; i < DayNames.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var pos = new Vector2(-300 + col * 300, 90 - row * 190);
+            var slot = UiKit.Panel("Day" + (i + 1), card.Transform, new Vector2(260, 170), new Vector2(0.5f, 0.5f), pos, Color.White, outline: UiKit.Ink, outlineWidth: 4f);
+            var b = slot.GameObject.AddComponent<ButtonGetCoin>();
+            b.txtTitle = UiKit.Text("txtTitle", slot.Transform, "", 30, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(240, 40), UiKit.Ink);
+            UiKit.Panel("CoinIcon", slot.Transform, new Vector2(44, 44), new Vector2(0.5f, 0.5f), new Vector2(-50, -5), UiKit.Gold, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
+            b.txtCoin = UiKit.Text("txtCoin", slot.Transform, "", 34, new Vector2(0.5f, 0.5f), new Vector2(25, -5), new Vector2(120, 44), UiKit.Ink);
+            b.btn = UiKit.MakeButton("btnGetCoin", slot.Transform, "GET", new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(150, 50), UiKit.Good, () => { }, 26);
+            b.btn.RemoveAllListeners();
+            var blk = UiKit.Panel("Block", slot.Transform, new Vector2(260, 170), new Vector2(0.5f, 0.5f), Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.55f), blocks: true);
+            b.block = blk.GameObject;
+            buttons[i] = b;
+        }
+        UiKit.MakeButton("btnShareDaily", card.Transform, "SHARE", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 70), UiKit.Accent, dm.rateApp, 30);
+        UiKit.MakeButton("btnCloseDaily", card.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 70), UiKit.Ink, dm.clickBackDaily, 30);
+        dm.winDaily = win;
+        dm.nameDay = (string[])DayNames.Clone();
+        dm.Coins = (int[])DayCoins.Clone();
+        dm.btnGetCoin = buttons;
+        dm.booterItem = coinLabel;
+        return dm;
+    }
+}

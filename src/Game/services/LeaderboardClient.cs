@@ -1,0 +1,295 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using JointBrawl.Engine;
+using JointBrawl.Leaderboards;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The leaderboard as the game uses it. Every call runs off the main thread and returns a task;
+/// the components wait for it inside a timed routine, so a slow or dead service never holds a
+/// frame up. A failure is a false or empty result, never an exception.
+/// </summary>
+public interface ILeaderboardService
+{
+    /// <summary>"online" (the service at an address) or "local" (the board in the data folder).</summary>
+    string Kind { get; }
+    bool IsSignedIn { get; }
+    Task<bool> CheckReachable();
+    Task<bool> SignIn();
+    Task<bool> ReportScore(string board, long score);
+    Task<IReadOnlyList<BoardEntry>> Top(string board, int count);
+}
+
+/// <summary>The player's sign-in, kept in the data folder so the same player keeps their place on the board.</summary>
+internal sealed class LeaderboardIdentity
+{
+    public const string FileName = "leaderboard-identity.json";
+
+    public string Board { get; set; } = "";
+    public string Name { get; set; } = "";
+    public string Token { get; set; } = "";
+
+    /// <summary>The identity for <paramref name="board"/> (an address, or "local"), or null.</summary>
+    public static LeaderboardIdentity? Load(string? folder, string board)
+    {
+        if (folder is null) return null;
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var id = JsonSerializer.Deserialize<LeaderboardIdentity>(File.ReadAllText(path));
+            return id is not null && id.Board == board && id.Token.Length > 0 ? id : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Leaderboard sign-in file {path} could not be read ({e.Message}); signing in anew.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the identity readable by the user only (the token stands for the player on the
+    /// board), through a temporary file so a crash never leaves half of one.
+    /// </summary>
+    public void Save(string? folder)
+    {
+        if (folder is null) return;
+        string path = Path.Combine(folder, FileName), tmp = path + ".tmp";
+        try
+        {
+            var opts = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var f = new FileStream(tmp, opts)) JsonSerializer.Serialize(f, this);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Leaderboard sign-in could not be kept in {path}: {e.Message}");
+        }
+    }
+
+    public static void Delete(string? folder)
+    {
+        if (folder is null) return;
+        try { File.Delete(Path.Combine(folder, FileName)); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>"Player" and four digits, for a player who never chose a name.</summary>
+    public static string DefaultName() => "Player" + Random.Shared.Next(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>The leaderboard service of ours at an address, over HTTP with short time-outs.</summary>
+public sealed class HttpLeaderboardService : ILeaderboardService, IDisposable
+{
+    private readonly HttpClient http;
+    private readonly string? folder;
+    private readonly string address;
+    private readonly string wantedName;
+    private volatile LeaderboardIdentity? identity;
+
+    public HttpLeaderboardService(string address, TimeSpan timeout, string? dataFolder, string playerName = "")
+    {
+        this.address = address.TrimEnd('/') + "/";
+        folder = dataFolder;
+        wantedName = playerName;
+        var handler = new SocketsHttpHandler { ConnectTimeout = timeout, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        http = new HttpClient(handler) { BaseAddress = new Uri(this.address), Timeout = timeout };
+    }
+
+    public string Kind => "online";
+    public string Address => address;
+    public bool IsSignedIn => identity is not null;
+
+    /// <summary>The reachability address: the service's own health page.</summary>
+    public Uri ReachabilityAddress => new(http.BaseAddress!, BoardPaths.Health.TrimStart('/'));
+
+    public async Task<bool> CheckReachable()
+    {
+        try
+        {
+            using var r = await http.GetAsync(ReachabilityAddress).ConfigureAwait(false);
+            return r.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (IsNetworkFailure(e)) { return false; }
+    }
+
+    public async Task<bool> SignIn()
+    {
+        if (identity is not null) return true;
+        var kept = LeaderboardIdentity.Load(folder, address);
+        if (kept is not null) { identity = kept; return true; }
+        string name = BoardRules.IsName(wantedName, out _) ? wantedName : LeaderboardIdentity.DefaultName();
+        try
+        {
+            using var r = await http.PostAsJsonAsync(BoardPaths.SignIn.TrimStart('/'), new { name }).ConfigureAwait(false);
+            if (!r.IsSuccessStatusCode) return false;
+            var doc = await r.Content.ReadFromJsonAsync<JsonElement>().ConfigureAwait(false);
+            string? token = doc.TryGetProperty("token", out var t) ? t.GetString() : null;
+            if (string.IsNullOrEmpty(token)) return false;
+            var id = new LeaderboardIdentity { Board = address, Name = name, Token = token };
+            id.Save(folder);
+            identity = id;
+            return true;
+        }
+        catch (Exception e) when (IsNetworkFailure(e)) { return false; }
+    }
+
+    public async Task<bool> ReportScore(string board, long score)
+    {
+        var id = identity;
+        if (id is null) return false; // the service refuses reports without a sign-in
+        try
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, BoardPaths.Scores.TrimStart('/'))
+            {
+                Content = JsonContent.Create(new { board, score }),
+            };
+            req.Headers.Authorization = new("Bearer", id.Token);
+            using var r = await http.SendAsync(req).ConfigureAwait(false);
+            if (r.StatusCode == System.Net.HttpStatusCode.Unauthorized)
+            {
+                // The service no longer knows the token (a new database): sign in anew next time.
+                identity = null;
+                LeaderboardIdentity.Delete(folder);
+            }
+            return r.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (IsNetworkFailure(e)) { return false; }
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> Top(string board, int count)
+    {
+        try
+        {
+            string path = $"{BoardPaths.Boards.TrimStart('/')}/{Uri.EscapeDataString(board)}?count={count}";
+            var doc = await http.GetFromJsonAsync<JsonElement>(path).ConfigureAwait(false);
+            var list = new List<BoardEntry>();
+            foreach (var e in doc.GetProperty("entries").EnumerateArray())
+                list.Add(new BoardEntry(e.GetProperty("rank").GetInt32(), e.GetProperty("name").GetString() ?? "", e.GetProperty("score").GetInt64()));
+            return list;
+        }
+        catch (Exception e) when (IsNetworkFailure(e) || e is KeyNotFoundException or InvalidOperationException) { return Array.Empty<BoardEntry>(); }
+    }
+
+    private static bool IsNetworkFailure(Exception e) =>
+        e is HttpRequestException or TaskCanceledException or OperationCanceledException or JsonException or IOException or NotSupportedException;
+
+    public void Dispose() => http.Dispose();
+}
+
+/// <summary>
+/// The board kept in the data folder when no service address is set: the service's own SQLite
+/// schema in "leaderboard.db", with this computer's player on it. It is always reachable.
+/// </summary>
+public sealed class LocalLeaderboardService : ILeaderboardService
+{
+    public const string FileName = "leaderboard.db";
+    public const string IdentityBoard = "local";
+
+    private readonly string folder;
+    private readonly string wantedName;
+    private BoardStore? store;
+    private volatile object? player; // boxed (id, name) once signed in
+    private readonly object gate = new();
+
+    public LocalLeaderboardService(string dataFolder, string playerName = "")
+    {
+        folder = dataFolder;
+        wantedName = playerName;
+    }
+
+    public string Kind => "local";
+    public string FilePath => Path.Combine(folder, FileName);
+    public bool IsSignedIn => player is not null;
+
+    private BoardStore Store()
+    {
+        lock (gate) return store ??= BoardStore.Open(FilePath);
+    }
+
+    public Task<bool> CheckReachable() => Task.FromResult(true);
+
+    public Task<bool> SignIn() => Task.Run(() =>
+    {
+        try
+        {
+            var s = Store();
+            var id = LeaderboardIdentity.Load(folder, IdentityBoard);
+            var found = id is null ? null : s.FindPlayer(BoardStore.HashToken(id.Token));
+            if (found is null)
+            {
+                string name = BoardRules.IsName(wantedName, out _) ? wantedName : "You";
+                id = new LeaderboardIdentity { Board = IdentityBoard, Name = name, Token = BoardStore.NewToken() };
+                long pid = s.AddPlayer(name, BoardStore.HashToken(id.Token), DateTimeOffset.UtcNow);
+                id.Save(folder);
+                found = (pid, name);
+            }
+            player = found.Value;
+            return true;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Local leaderboard {FilePath} could not be opened: {e.Message}");
+            return false;
+        }
+    });
+
+    public Task<bool> ReportScore(string board, long score) => Task.Run(() =>
+    {
+        if (player is not ValueTuple<long, string> p) return false;
+        if (!BoardRules.IsBoard(board) || !BoardRules.IsScore(score)) return false;
+        try { Store().Submit(p.Item1, board, score, DateTimeOffset.UtcNow); return true; }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException) { Log.Warning($"Local leaderboard: {e.Message}"); return false; }
+    });
+
+    public Task<IReadOnlyList<BoardEntry>> Top(string board, int count) => Task.Run<IReadOnlyList<BoardEntry>>(() =>
+    {
+        try { return Store().Top(board, count); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException) { Log.Warning($"Local leaderboard: {e.Message}"); return Array.Empty<BoardEntry>(); }
+    });
+}
+
+/// <summary>The game's leaderboard: the service at the settings' address, or the local board.</summary>
+public static class Leaderboards
+{
+    private static ILeaderboardService? service;
+    private static bool made;
+
+    /// <summary>The board in use (none when there is neither an address nor a data folder).</summary>
+    public static ILeaderboardService? Service
+    {
+        get
+        {
+            if (made) return service;
+            made = true;
+            var s = ServiceSettings.Current;
+            string? folder = Store.Current.Folder;
+            if (s.LeaderboardAddress.Length > 0)
+                service = new HttpLeaderboardService(s.LeaderboardAddress, TimeSpan.FromSeconds(s.LeaderboardTimeoutSeconds), folder, s.PlayerName);
+            else if (folder is not null)
+                service = new LocalLeaderboardService(folder, s.PlayerName);
+            return service;
+        }
+        set { service = value; made = true; }
+    }
+
+    /// <summary>Back to "not chosen yet" (a new run, a test).</summary>
+    public static void Reset()
+    {
+        (service as IDisposable)?.Dispose();
+        service = null;
+        made = false;
+    }
+
+    /// <summary>Shows the boards screen (kept across loads, made on first use).</summary>
+    public static void ShowScreen() => LeaderboardScreen.Ensure().Open();
+}
+
+/// <summary>A timed-routine wait for a task (the result is read on the main thread once it is done).</summary>
+public sealed class WaitForTask : CustomYieldInstruction
+{
+    private readonly Task task;
+    public WaitForTask(Task task) { this.task = task; }
+    public override bool KeepWaiting => !task.IsCompleted;
+}
