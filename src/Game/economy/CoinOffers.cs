@@ -396,7 +396,7 @@ public static class CoinOfferPanels
             p.txtCoin = UiKit.Text("txtCoin", slot.Transform, "", 40, Centre, new Vector2(0, 50), new Vector2(220, 50), UiKit.Ink);
             p.btnGetCoin = UiKit.MakeButton("btnGetCoinInApp", slot.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(180, 64), UiKit.Good, () => { }, 30);
             p.btnGetCoin.RemoveAllListeners();
-            p.txtPrice = p.btnGetCoin.GameObject.GetComponentInChildren<Label>();
+            p.txtPrice = p.btnGetCoin.GameObject.GetComponentInChildren<Label>(includeInactive: true);
             packs[i] = p;
         }
         UiKit.MakeButton("btnCloseInApp", panel.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(200, 64), UiKit.Ink, iap.hideInApp, 30);

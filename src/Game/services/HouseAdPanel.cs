@@ -187,7 +187,7 @@ public sealed class HouseAdPanel : Behaviour
         btnClose = UiKit.MakeButton("btnCloseAd", c, "X", new Vector2(1f, 1f), new Vector2(-50, -45), new Vector2(70, 70), UiKit.Bad, Close, 40);
         btnSkip = UiKit.MakeButton("btnSkipAd", c, "SKIP", new Vector2(1f, 0f), new Vector2(-110, 60), new Vector2(180, 70), UiKit.Ink, Skip, 30);
         btnPlayMode = UiKit.MakeButton("btnAdPlayMode", c, "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(360, 90), UiKit.Good, PlayMode, 36);
-        txtPlayMode = btnPlayMode.GameObject.GetComponentInChildren<Label>()!;
+        txtPlayMode = btnPlayMode.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
     }
 
     private void Words(Transform parent, Vector2 at, int i)

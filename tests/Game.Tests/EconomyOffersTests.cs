@@ -1,0 +1,173 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>The daily reward and the coin offers, in the menu stand-in.</summary>
+public class EconomyOffersTests
+{
+    private static DailyManager Daily => ServicesWorld.Daily!;
+
+    [Theory]
+    // first run, stored day, month, count, that day claimed, today (day, month) -> count, panel shown
+    [InlineData(true, 0, 0, 0, false, 10, 3, 1, true)]     // first run: day 1
+    [InlineData(false, 10, 3, 2, true, 10, 3, 2, false)]   // same date, already claimed
+    [InlineData(false, 10, 3, 2, false, 10, 3, 2, true)]   // same date, not claimed yet
+    [InlineData(false, 10, 3, 2, true, 11, 3, 3, true)]    // next day
+    [InlineData(false, 28, 3, 3, true, 2, 4, 4, true)]     // a later month with a smaller day
+    [InlineData(false, 10, 3, 4, true, 5, 3, 4, false)]    // an earlier day of the same month
+    [InlineData(false, 10, 5, 4, true, 9, 4, 4, false)]    // day and month both not greater
+    [InlineData(false, 10, 3, 6, true, 12, 3, 1, true)]    // wrap after six
+    [InlineData(false, 0, 0, 0, false, 10, 3, 1, true)]    // date keys lost: 0 -> 1
+    public void DailyCycle_AdvancesOncePerLaterDate(bool firstRun, int day, int month, int count, bool claimed,
+        int today, int thisMonth, int expectedCount, bool panel)
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu, date: (today, thisMonth), beforeLoad: () =>
+        {
+            if (firstRun) return;
+            Store.SetInt("FirstTimePlayGame", 1);
+            Store.SetInt("COIN", 500);
+            if (day > 0) Store.SetInt("DAYLATE", day);
+            if (month > 0) Store.SetInt("MONTHLATE", month);
+            if (count > 0) Store.SetInt("DAYCOUNT", count);
+            if (claimed) Store.SetInt(DailyPanel.DayNames[count - 1], 1);
+        });
+        w.Frames(2);
+        Assert.Equal(expectedCount, Store.GetInt("DAYCOUNT"));
+        Assert.Equal(expectedCount, Daily.dayCount);
+        Assert.Equal(panel, Daily.winDaily!.ActiveSelf);
+        // Only the current day's button is free.
+        for (int i = 0; i < Daily.btnGetCoin.Length; i++)
+            Assert.Equal(i != expectedCount - 1, Daily.btnGetCoin[i].block!.ActiveSelf);
+        bool advanced = today > day || thisMonth > month;
+        Assert.Equal(firstRun || advanced ? today : day, Store.GetInt("DAYLATE"));
+    }
+
+    [Fact]
+    public void DailyClaim_PaysOnceBlocksAndClosesAfterAPauseThenSharingIsBack()
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        w.Frames(2);
+        Assert.True(Daily.winDaily!.ActiveSelf);
+        Assert.True(ServicesWorld.Offers!.Facebook.blockShare!.ActiveSelf); // nothing to share before the first close
+        var day1 = Daily.btnGetCoin[0];
+        Assert.Equal("DAY 1", day1.txtTitle!.Text);
+        Assert.Equal("100", day1.txtCoin!.Text);
+        Store.SetInt("DAY 4", 1); // a flag left from an earlier cycle
+
+        day1.btn!.Click();
+        Assert.Equal(2100, Store.GetInt("COIN"));
+        Assert.Equal("2100", Daily.booterItem!.Text);
+        Assert.Equal(1, Store.GetInt("DAY 1"));
+        Assert.Equal(0, Store.GetInt("DAY 4"));
+        Assert.True(day1.block!.ActiveSelf);
+        day1.onClickBtn(); // a second press does nothing
+        Assert.Equal(2100, Store.GetInt("COIN"));
+
+        w.Run(1.3f);
+        Assert.True(Daily.winDaily.ActiveSelf);
+        w.Run(0.4f);
+        Assert.False(Daily.winDaily.ActiveSelf);
+        Assert.Equal(1, Store.GetInt("FB_SHARE"));
+        Assert.Equal(1, Store.GetInt("FB_INVITE"));
+        Assert.False(ServicesWorld.Offers.Facebook.blockShare.ActiveSelf);
+    }
+
+    [Fact]
+    public void DailyShareButton_OpensTheShareLink()
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        w.Frames(2);
+        w.Click("btnShareDaily");
+        Assert.Equal(new[] { ServiceSettings.Current.ShareLink }, w.Browser.Opened);
+    }
+
+    [Theory]
+    [InlineData("btnShare", "FB_SHARE")]
+    [InlineData("btnInvite", "FB_INVITE")]
+    public void ShareAndInvite_PayFiftyOncePerCycle(string button, string key)
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu, beforeLoad: () =>
+        {
+            Store.SetInt("FB_SHARE", 1);
+            Store.SetInt("FB_INVITE", 1);
+        });
+        w.Frames(2);
+        var fb = ServicesWorld.Offers!.Facebook;
+        fb.activeFaceWindow(true);
+        int coins = Store.GetInt("COIN");
+        w.Click(button);
+        w.Click(button);
+        Assert.Equal(coins + 50, Store.GetInt("COIN"));
+        Assert.Equal(0, Store.GetInt(key));
+        Assert.Equal("+50", fb.buyComplete!.lastText);
+        // The next daily close makes it available again.
+        fb.resetInvite_Share(true);
+        w.Click(button);
+        Assert.Equal(coins + 100, Store.GetInt("COIN"));
+    }
+
+    [Fact]
+    public void Spinner_StopsAfterTwentyOneStepsWithDigitsInRange()
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        var offers = ServicesWorld.Offers!;
+        offers.VideoPanel.SetActive(true);
+        w.Frames(2);
+        var spin = PanelWatchVideo.Instance!;
+        Time.TimeScale = 0f; // decoration runs on real time
+        for (int round = 0; round < 20; round++)
+        {
+            spin.StartAnim();
+            Assert.True(spin.imgBlockOnRandomCoin!.Enabled);
+            Assert.True(w.RunUntil(() => !spin.play, 5f));
+            Assert.Equal(21, spin.count);
+            Assert.False(spin.imgBlockOnRandomCoin.Enabled);
+            Assert.Equal(3, spin.s.Length);
+            Assert.True(spin.s[0] is >= '0' and <= '2' or >= '6' and <= '9', spin.s);
+            Assert.All(spin.s[1..], c => Assert.InRange(c, '1', '9'));
+            Assert.Equal(spin.s, string.Concat(spin.txtNumber.Select(l => l!.Text)));
+            w.Frames(10);
+            Assert.Equal(21, spin.count);
+        }
+    }
+
+    [Fact]
+    public void CoinPacks_AskFirstNeverChargeAndStopTimeWhileOpen()
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        w.Frames(2);
+        var iap = ServicesWorld.Offers!.InApp;
+        Assert.Equal("0.99$", iap.btns[0].txtPrice!.Text);
+        Assert.Equal("500", iap.btns[0].txtCoin!.Text);
+        iap.showInApp();
+        w.Frames(1);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(BadLogic.pause);
+        int coins = Store.GetInt("COIN");
+        iap.btns[1].btnGetCoin!.Click();
+        Assert.True(iap.confirmPanel!.ActiveSelf);
+        Assert.Contains("nothing is charged", iap.txtConfirm!.Text);
+        w.Click("btnCancelPurchase");
+        Assert.Equal(coins, Store.GetInt("COIN"));
+        iap.btns[1].btnGetCoin!.Click();
+        w.Click("btnConfirmPurchase");
+        Assert.Equal(coins + 1500, Store.GetInt("COIN"));
+        Assert.False(iap.confirmPanel.ActiveSelf);
+        iap.hideInApp();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(BadLogic.pause);
+        Assert.False(iap.pannelInApp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void FBManager_OnlyItsTimeCallbackDoesAnything()
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Other);
+        var fb = new GameObject("FB").AddComponent<FBManager>();
+        Assert.Equal(new[] { "public_profile", "email", "user_friends" }, fb.perms);
+        fb.OnHideUnity(false);
+        Assert.Equal(0f, Time.TimeScale);
+        fb.OnHideUnity(true);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
