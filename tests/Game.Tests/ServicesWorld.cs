@@ -125,7 +125,7 @@ public sealed class ServicesWorld : IDisposable
         Time.DeviceClock = oldClock;
         Time.TimeScale = 1f;
         ServiceSettings.Forget();
-        Leaderboards.Reset();
+        BoardService.Reset();
         if (ownsDir) Dir.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+extern alias service;
 using System.Net.Http.Json;
 using System.Text.Json;
 using JointBrawl.Leaderboards;
@@ -20,7 +21,7 @@ public sealed class RunningService : IAsyncDisposable
     public static async Task<RunningService> Start(int reportsPerWindow = 20)
     {
         var s = new RunningService();
-        s.App = LeaderboardApp.Build(new LeaderboardOptions
+        s.App = service::JointBrawl.Leaderboards.LeaderboardApp.Build(new service::JointBrawl.Leaderboards.LeaderboardOptions
         {
             DatabasePath = s.DatabasePath,
             Urls = "http://127.0.0.1:0",

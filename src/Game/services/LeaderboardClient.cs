@@ -114,9 +114,22 @@ public sealed class HttpLeaderboardService : ILeaderboardService, IDisposable
         catch (Exception e) when (IsNetworkFailure(e)) { return false; }
     }
 
-    public async Task<bool> SignIn()
+    private readonly object gate = new();
+    private Task<bool>? signingIn;
+
+    /// <summary>Signs in once: a second call while one is on its way shares it (one player, not two).</summary>
+    public Task<bool> SignIn()
     {
-        if (identity is not null) return true;
+        lock (gate)
+        {
+            if (identity is not null) return Task.FromResult(true);
+            if (signingIn is { IsCompleted: false }) return signingIn;
+            return signingIn = DoSignIn();
+        }
+    }
+
+    private async Task<bool> DoSignIn()
+    {
         var kept = LeaderboardIdentity.Load(folder, address);
         if (kept is not null) { identity = kept; return true; }
         string name = BoardRules.IsName(wantedName, out _) ? wantedName : LeaderboardIdentity.DefaultName();
@@ -210,7 +223,20 @@ public sealed class LocalLeaderboardService : ILeaderboardService
 
     public Task<bool> CheckReachable() => Task.FromResult(true);
 
-    public Task<bool> SignIn() => Task.Run(() =>
+    private Task<bool>? signingIn;
+
+    /// <summary>Signs in once: a second call while one is on its way shares it (one player, not two).</summary>
+    public Task<bool> SignIn()
+    {
+        lock (gate)
+        {
+            if (player is not null) return Task.FromResult(true);
+            if (signingIn is { IsCompleted: false }) return signingIn;
+            return signingIn = Task.Run(DoSignIn);
+        }
+    }
+
+    private bool DoSignIn()
     {
         try
         {
@@ -233,7 +259,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService
             Log.Warning($"Local leaderboard {FilePath} could not be opened: {e.Message}");
             return false;
         }
-    });
+    }
 
     public Task<bool> ReportScore(string board, long score) => Task.Run(() =>
     {
@@ -251,13 +277,13 @@ public sealed class LocalLeaderboardService : ILeaderboardService
 }
 
 /// <summary>The game's leaderboard: the service at the settings' address, or the local board.</summary>
-public static class Leaderboards
+public static class BoardService
 {
     private static ILeaderboardService? service;
     private static bool made;
 
     /// <summary>The board in use (none when there is neither an address nor a data folder).</summary>
-    public static ILeaderboardService? Service
+    public static ILeaderboardService? Current
     {
         get
         {

@@ -49,14 +49,14 @@ public sealed class LeaderboardGG : Behaviour
 
     public IEnumerator checkInternetConnection(Action<bool> action)
     {
-        var service = Leaderboards.Service;
+        var service = BoardService.Current;
         if (service is null) { action(false); yield break; }
         yield return BoardNumbers.Await(service.CheckReachable(), action, false);
     }
 
     public void LogIn()
     {
-        var service = Leaderboards.Service;
+        var service = BoardService.Current;
         if (service is null || !GameObject.ActiveInHierarchy) return;
         StartRoutine(BoardNumbers.Await(service.SignIn(), ok =>
         {
@@ -81,7 +81,7 @@ public sealed class LeaderboardGG : Behaviour
 
     private void Report(string board, int score)
     {
-        var service = Leaderboards.Service;
+        var service = BoardService.Current;
         if (service is null || !service.IsSignedIn || !GameObject.ActiveInHierarchy) return;
         StartRoutine(BoardNumbers.Await(service.ReportScore(board, score),
             ok => Log.Debug(ok ? "Update Score Success" : "Update Score Fail"), false));
@@ -107,7 +107,7 @@ public sealed class LeaderboardController : Behaviour
     {
         StartRoutine(checkInternetConnection(ok =>
         {
-            var service = Leaderboards.Service;
+            var service = BoardService.Current;
             if (!ok || service is null) return;
             StartRoutine(BoardNumbers.Await(service.SignIn(), _ =>
             {
@@ -119,14 +119,14 @@ public sealed class LeaderboardController : Behaviour
 
     public IEnumerator checkInternetConnection(Action<bool> action)
     {
-        var service = Leaderboards.Service;
+        var service = BoardService.Current;
         if (service is null) { action(false); yield break; }
         yield return BoardNumbers.Await(service.CheckReachable(), action, false);
     }
 
     public void showLeaderBoardsUI()
     {
-        Leaderboards.ShowScreen();
+        BoardService.ShowScreen();
         submitTollanStar(BoardNumbers.Stars);
         submitTollanHighScore(BoardNumbers.BestKill);
     }
@@ -138,7 +138,7 @@ public sealed class LeaderboardController : Behaviour
     private static void Submit(string board, int score)
     {
         // No sign-in check here: the board itself refuses a report from a player it does not know.
-        var service = Leaderboards.Service;
+        var service = BoardService.Current;
         if (service is null) return;
         _ = service.ReportScore(board, score);
     }
@@ -189,7 +189,7 @@ public sealed class LeaderboardScreen : Behaviour
 
     private IEnumerator Fill()
     {
-        var service = Leaderboards.Service;
+        var service = BoardService.Current;
         txtStatus.Text = "Loading...";
         foreach (var l in starRows.Concat(killRows)) l.Text = "";
         if (service is null) { txtStatus.Text = "No board on this computer."; yield break; }

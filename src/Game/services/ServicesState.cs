@@ -12,7 +12,7 @@ internal static class ServicesState
         InAppManager.Instance = null;
         PanelWatchVideo.Instance = null;
         LeaderboardController.instance = null;
-        Leaderboards.Reset();
+        BoardService.Reset();
         ServiceSettings.Forget();
     }
 }
