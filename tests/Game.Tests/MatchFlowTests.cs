@@ -404,13 +404,16 @@ public class MatchFlowExtraTests
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
-        var panel = EngineObject.FindObjectOfType<RatingPanel>();
+        var panel = EngineObject.FindObjectOfType<RateUsCanvasScript>();
         Assert.Equal(offered, panel is not null);
         if (panel is null) return;
-        w.Click("RATE");
         w.Frames(1);
+        w.Click("btnStar3");
+        w.Click("btnSubmitRate");
         Assert.Equal(1, Store.GetInt("#ShowRateUsPanel"));
-        Assert.Null(EngineObject.FindObjectOfType<RatingPanel>());
+        w.Click("btnCloseRate");
+        w.Frames(1);
+        Assert.Null(EngineObject.FindObjectOfType<RateUsCanvasScript>());
     }
 
     private static LevelFile Flagged(string mode, bool endless)

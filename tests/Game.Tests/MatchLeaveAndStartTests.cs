@@ -140,6 +140,8 @@ public class MatchLastModeTests
         foreach (var kv in afterNext)
         {
             if (kv.Key == "#NumberOfLevelPlayed") continue;
+            // The ad layer keeps which of its ads are loaded in the store; the press's interstitial uses one up.
+            if (kv.Key is "interstitialAdIsReady" or "rewardAdIsReady") continue;
             if (kv.Key is "MODE_CONTINUE" or "LEVEL_CONTINUE" && !withMenu) continue; // the first scene is a level here
             Assert.True(beforeNext.TryGetValue(kv.Key, out var old) && Equals(old, kv.Value), $"the next press wrote \"{kv.Key}\" = {kv.Value}");
         }

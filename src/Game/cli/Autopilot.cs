@@ -21,6 +21,10 @@ public sealed class Autopilot : Behaviour
         "btnStart",      // mission panel
         "btnNextLevel",  // end panel after a win
         "btnRestart",    // end panel after a loss
+        "btnConsentNo",  // first scene: the consent panel (non-personalised ads)
+        "btnCloseRate",  // the rating panel: later
+        "btnStartGame",  // first scene: on to the menu
+        "btnCloseAd",    // a house ad, once its countdown lets it close
     };
 
     /// <summary>

@@ -80,7 +80,7 @@ public static class LevelSceneBuilder
         gm.fadeScript = ui.Fade;
         gm.btnJoyLeft = ui.JoyLeftButton;
         gm.btnJoyRight = ui.JoyRightButton;
-        if (Templates.Exists(RatingPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RatingPanel.TemplateName);
+        if (Templates.Exists(RateUsCanvasScript.TemplateName)) gm.rateUsTemplate = Templates.Load(RateUsCanvasScript.TemplateName);
         gmGo.AddComponent<LevelKeys>().controller = gm;
         built.Controller = gm;
         built.Ui = ui;
