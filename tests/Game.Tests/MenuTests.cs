@@ -255,7 +255,11 @@ public class MenuFlowTests
     [Fact]
     public void Keys_MoveTheFocus_EnterPresses_EscWalksBackPanelByPanel()
     {
-        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        using var w = MenuWorld.Boot(() =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt(DailyPanel.DayNames[0], 1); // today's reward already taken: no daily panel over the menu
+        });
         var keys = new MenuKeys();
         Input.Device = keys;
         var sm = w.Menu.Start;

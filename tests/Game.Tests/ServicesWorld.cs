@@ -87,9 +87,6 @@ public sealed class ServicesWorld : IDisposable
         Daily = DailyPanel.Build(canvas.Transform, coinLabel);
         Daily.firstTimePlayGame = first;
         Offers = CoinOfferPanels.Build(canvas.Transform, coinLabel);
-        Daily.GameObject.SetActive(true);
-        Offers.Facebook.GameObject.SetActive(true);
-        Offers.InApp.GameObject.SetActive(true);
         canvas.SetActive(true);
     }
 

@@ -341,7 +341,18 @@ public static class CoinOfferPanels
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>Builds the three panels (switched off) under a canvas; <paramref name="coinLabel"/> shows the balance.</summary>
+    /// <summary>A full-screen panel with a dark cover, so presses never reach the menu under it.</summary>
+    private static GameObject Modal(string name, Transform parent, bool active)
+    {
+        var go = UiKit.Node(name, parent, Canvas.ReferenceSize, Centre, Vector2.Zero, active);
+        UiKit.Backdrop(go.Transform);
+        return go;
+    }
+
+    /// <summary>
+    /// Builds the three panels (switched off) with their managers under a canvas that is itself
+    /// still switched off, so each manager finds its fields set when it wakes; <paramref name="coinLabel"/> shows the balance.
+    /// </summary>
     public static Built Build(Transform parent, Label? coinLabel)
     {
         var b = new Built();
@@ -350,10 +361,11 @@ public static class CoinOfferPanels
         popup.txtCoin = UiKit.Text("txtBuy", popupGo.Transform, "", 60, Centre, new Vector2(0, 200), new Vector2(400, 80), UiKit.Gold, outline: UiKit.Ink);
 
         // Reward video panel: the spinner, the receiver and the watch button.
-        var video = UiKit.Panel("PanelWatchVideo", parent, new Vector2(640, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f, active: false);
-        b.VideoPanel = video.GameObject;
+        var videoPanel = Modal("PanelWatchVideo", parent, active: false);
+        b.VideoPanel = videoPanel;
+        var video = UiKit.Panel("VideoCard", videoPanel.Transform, new Vector2(640, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtVideoTitle", video.Transform, "WATCH A VIDEO", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(560, 60), UiKit.Accent, outline: UiKit.Ink);
-        var spinner = video.GameObject.AddComponent<PanelWatchVideo>();
+        var spinner = videoPanel.AddComponent<PanelWatchVideo>();
         for (int i = 0; i < 3; i++)
             spinner.txtNumber[i] = UiKit.Text("txtNumber" + i, video.Transform, "0", 72, Centre, new Vector2(-90 + i * 90, 30), new Vector2(80, 100), UiKit.Ink);
         spinner.imgBlockOnRandomCoin = UiKit.Panel("BlockOnRandomCoin", video.Transform, new Vector2(640, 420), Centre, Vector2.Zero, Color.Clear, blocks: true);
@@ -363,30 +375,32 @@ public static class CoinOfferPanels
         receiver.txtCoin = coinLabel;
         receiver.buy = popup;
         spinner.wvds = receiver;
-        var adsButton = video.GameObject.AddComponent<ShowAdsButtonScript>();
+        var adsButton = videoPanel.AddComponent<ShowAdsButtonScript>();
         adsButton.watchVideoGetCoin = receiver;
         UiKit.MakeButton("btnWatchVideo", video.Transform, "WATCH", new Vector2(0.5f, 0f), new Vector2(-120, 60), new Vector2(200, 70), UiKit.Good, adsButton.ShowRewardVideo, 30);
-        UiKit.MakeButton("btnCloseVideo", video.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 70), UiKit.Ink, () => video.GameObject.SetActive(false), 30);
+        UiKit.MakeButton("btnCloseVideo", video.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 70), UiKit.Ink, () => videoPanel.SetActive(false), 30);
         b.Receiver = receiver; b.Spinner = spinner; b.AdsButton = adsButton;
 
         // Share and invite.
-        var fbGo = new GameObject("FacebookManager", parent, active: false);
+        var fbGo = new GameObject("FacebookManager", parent);
         var fb = fbGo.AddComponent<FacebookManager>();
-        var face = UiKit.Panel("FaceWindow", fbGo.Transform, new Vector2(600, 360), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        var faceWindow = Modal("FaceWindow", fbGo.Transform, active: true);
+        var face = UiKit.Panel("FaceCard", faceWindow.Transform, new Vector2(600, 360), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtFaceTitle", face.Transform, "FREE COINS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(520, 60), UiKit.Accent, outline: UiKit.Ink);
         var shareBtn = UiKit.MakeButton("btnShare", face.Transform, "SHARE +50", Centre, new Vector2(-140, 0), new Vector2(250, 80), UiKit.Good, fb.AddCoinOnShare, 28);
         var inviteBtn = UiKit.MakeButton("btnInvite", face.Transform, "INVITE +50", Centre, new Vector2(140, 0), new Vector2(250, 80), UiKit.Good, fb.AddCoinOnInvite, 28);
         fb.blockShare = UiKit.Panel("BlockShare", shareBtn.Transform, new Vector2(250, 80), Centre, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.6f), blocks: true).GameObject;
         fb.blockInvite = UiKit.Panel("BlockInvite", inviteBtn.Transform, new Vector2(250, 80), Centre, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.6f), blocks: true).GameObject;
         UiKit.MakeButton("btnCloseFace", face.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(200, 70), UiKit.Ink, () => fb.activeFaceWindow(false), 30);
-        fb.faceWindow = face.GameObject;
+        fb.faceWindow = faceWindow;
         fb.buyComplete = popup;
         b.Facebook = fb;
 
         // Coin packs over the stand-in store.
-        var iapGo = new GameObject("InAppManager", parent, active: false);
+        var iapGo = new GameObject("InAppManager", parent);
         var iap = iapGo.AddComponent<InAppManager>();
-        var panel = UiKit.Panel("PannelInApp", iapGo.Transform, new Vector2(900, 460), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f, active: false);
+        var inAppPanel = Modal("PannelInApp", iapGo.Transform, active: false);
+        var panel = UiKit.Panel("InAppCard", inAppPanel.Transform, new Vector2(900, 460), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtInAppTitle", panel.Transform, "COIN PACKS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(600, 60), UiKit.Accent, outline: UiKit.Ink);
         var packs = new ButtonGetCoinInApp[PackCoins.Length];
         for (int i = 0; i < packs.Length; i++)
@@ -400,16 +414,17 @@ public static class CoinOfferPanels
             packs[i] = p;
         }
         UiKit.MakeButton("btnCloseInApp", panel.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(200, 64), UiKit.Ink, iap.hideInApp, 30);
-        var confirm = UiKit.Panel("ConfirmPurchase", panel.Transform, new Vector2(700, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Accent, outlineWidth: 6f, active: false, blocks: true);
+        var confirmPanel = Modal("ConfirmPurchase", inAppPanel.Transform, active: false);
+        var confirm = UiKit.Panel("ConfirmCard", confirmPanel.Transform, new Vector2(700, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Accent, outlineWidth: 6f);
         iap.txtConfirm = UiKit.Text("txtConfirm", confirm.Transform, "", 30, Centre, new Vector2(0, 50), new Vector2(640, 110), UiKit.Ink);
         iap.txtConfirm.WordWrap = true;
         UiKit.MakeButton("btnConfirmPurchase", confirm.Transform, "CONFIRM", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 70), UiKit.Good, iap.ConfirmPurchase, 28);
         UiKit.MakeButton("btnCancelPurchase", confirm.Transform, "CANCEL", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 70), UiKit.Ink, iap.CancelPurchase, 28);
-        iap.confirmPanel = confirm.GameObject;
+        iap.confirmPanel = confirmPanel;
         iap.btns = packs;
         iap.coinsGet = (int[])PackCoins.Clone();
         iap.prices = (float[])PackPrices.Clone();
-        iap.pannelInApp = panel.GameObject;
+        iap.pannelInApp = inAppPanel;
         iap.effectAddCoin = popup;
         iap.txtCoin = coinLabel;
         b.InApp = iap;

@@ -30,7 +30,7 @@ public sealed class DailyManager : Behaviour
     public int[] Coins = Array.Empty<int>();
     /// <summary>The coin count refreshed after a claim (the booster shop's coin label).</summary>
     public Label? booterItem;
-    /// <summary>The menu's first-run flag, handed over by the menu when it builds the panel.</summary>
+    /// <summary>First run when there is no menu controller to ask (a panel shown outside the menu).</summary>
     public bool firstTimePlayGame;
 
     protected override void Awake()
@@ -50,7 +50,8 @@ public sealed class DailyManager : Behaviour
         currentDay = Time.DeviceClock.Day;
         currentMonth = Time.DeviceClock.Month;
 
-        if (firstTimePlayGame)
+        var menu = StartManager.Instance;
+        if (menu != null ? menu.firstTimePlayGame : firstTimePlayGame)
         {
             DayLate = currentDay;
             monthLate = currentMonth;
@@ -184,13 +185,12 @@ public static class DailyPanel
     public static readonly int[] DayCoins = { 100, 150, 200, 300, 400, 600 };
 
     /// <summary>
-    /// Builds the panel (switched off) and its manager under <paramref name="parent"/> (a canvas).
-    /// The caller sets <see cref="DailyManager.firstTimePlayGame"/> and switches the returned
-    /// manager's object on.
+    /// Builds the panel and its manager under <paramref name="parent"/> (a canvas); the panel is
+    /// switched off and shows itself when today's reward is due.
     /// </summary>
     public static DailyManager Build(Transform parent, Label? coinLabel = null)
     {
-        var holder = new GameObject("DailyManager", parent, active: false);
+        var holder = new GameObject("DailyManager", parent);
         var dm = holder.AddComponent<DailyManager>();
         var win = new GameObject("WinDaily", holder.Transform, active: false);
         var img = win.AddComponent<Image>();

@@ -29,6 +29,7 @@ public static class MenuScene
         public OptionManager Joystick = null!;
         public MusicManager Music = null!;
         public GameObject GUIMultiplayer = null!, GUIVersus = null!, PanelBlock = null!;
+        public MenuOffers.Built Offers = null!;
     }
 
     /// <summary>The menu built last.</summary>
@@ -86,6 +87,7 @@ public static class MenuScene
         sm.GUIBoosters = BuildBoostersPanel(ct, sm);
         BuildTwoPlayerPanels(ct, mp, built);
         BuildTopBar(ct);
+        built.Offers = MenuOffers.Attach(r, sm.GUIStart.Transform, overlay.Transform, sm, ct.Find("TopBar/CoinBox/txtCoin")?.GameObject.GetComponent<Label>());
 
         var ot = overlay.Transform;
         sm.GUIExit = BuildExit(ot, sm);

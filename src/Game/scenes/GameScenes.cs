@@ -10,12 +10,6 @@ public static class GameScenes
 {
     private static readonly List<SceneEntry> extra = new();
 
-    /// <summary>
-    /// Holds position 0 until the first scene (consent and start) is built: it hands straight on
-    /// to the main menu, so the menu keeps position 1 and a load of position 0 still lands there.
-    /// </summary>
-    public const string FirstSceneSlot = "FirstSceneSlot";
-
     /// <summary>Adds a scene after the game's own list (a scene with the same name is replaced).</summary>
     public static void Add(SceneEntry entry)
     {
@@ -29,7 +23,7 @@ public static class GameScenes
     {
         var scenes = new List<SceneEntry>();
         // Each subsystem adds its scenes here, one line each, in scene-list order.
-        scenes.Add(new SceneEntry(FirstSceneSlot, _ => SceneManager.LoadScene(LevelNames.MainMenu)));
+        scenes.Add(FirstSceneBuilder.Entry);
         scenes.Add(MenuScene.Entry);
         scenes.AddRange(LevelScenes.Entries);
         scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(FightSandboxScene.Options)));
