@@ -1,0 +1,69 @@
+using System.Text.Json;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>The offers and services as the real main menu carries them, and the whole way from the first scene.</summary>
+public class ServicesMenuTests
+{
+    [Fact]
+    public void Menu_FirstStartOpensTheDailyRewardOnDayOneAndItsButtonsReachTheOffers()
+    {
+        using var w = MenuWorld.Boot(() => ServiceSettings.Current = ServicesWorld.FastAds());
+        try
+        {
+            var offers = w.Menu.Offers;
+            Assert.True(offers.Daily.winDaily!.ActiveInHierarchy); // first run: day 1 is due
+            Assert.Equal(1, offers.Daily.dayCount);
+            offers.Daily.btnGetCoin[0].btn!.Click();
+            Assert.Equal(2100, Store.GetInt("COIN"));
+            w.Host.RunSeconds(1.6f);
+            Assert.False(offers.Daily.winDaily.ActiveInHierarchy);
+            Assert.Equal(1, Store.GetInt("FB_SHARE")); // closing the daily panel brings sharing back
+
+            w.Click("btnFreeCoins");
+            Assert.True(MenuWorld.Shown(offers.Offers.Facebook.faceWindow));
+            w.Click("btnShare");
+            Assert.Equal(2150, Store.GetInt("COIN"));
+            w.Click("btnCloseFace");
+
+            // The reward video from the menu pays through the menu's own receiver.
+            Assert.True(w.Host.RunUntil(() => Store.GetInt("rewardAdIsReady") == 1 && AdsScript.instance!.IsInterstitialLoaded(), 2f));
+            w.Click("btnWatchVideoOffer");
+            Assert.True(offers.Offers.Spinner.play);
+            w.Click("btnWatchVideo");
+            Assert.True(HouseAdPanel.Current!.IsShowing);
+            Assert.True(w.Host.RunUntil(() => UiQuery.FindButton("btnCloseAd") is not null, 3f));
+            w.Click("btnCloseAd");
+            Assert.InRange(Store.GetInt("COIN") - 2150, 100, 250);
+
+            w.Click("btnBoards");
+            Assert.True(LeaderboardScreen.Current!.IsOpen);
+        }
+        finally
+        {
+            ServiceSettings.Forget();
+            BoardService.Reset();
+        }
+    }
+
+    [Fact]
+    public void Simulate_FirstSceneWithTheBotOnAFreshFolder_PassesConsentAndReachesTheMenu()
+    {
+        using var data = new TempDataDir("jointbrawl-first-", create: false);
+        Log.Sink = null;
+        Log.Clear();
+        Autopilot.Install();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = SimulateCommand.Run(new[] { "--scene", "FirstScene", "--autopilot", "--seconds", "60", "--data-dir", data.Path }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        using var doc = JsonDocument.Parse(stdout.ToString().Trim().Split('\n')[^1]);
+        var store = doc.RootElement.GetProperty("store");
+        Assert.Equal("FirstScene", doc.RootElement.GetProperty("scene_start").GetString());
+        Assert.Equal(0, store.GetProperty("PA#1#GDPR").GetInt32()); // the consent panel was answered
+        Assert.Equal(1, store.GetProperty("#startButtonClickNumber").GetInt32()); // one press was enough
+        Assert.Equal(1, store.GetProperty("FirstTimePlayGame").GetInt32()); // the menu started
+        Assert.Contains(Log.Recent, l => l.Text.StartsWith("ads: house ad", StringComparison.Ordinal));
+    }
+}
