@@ -179,8 +179,8 @@ public sealed class HouseAdPanel : Behaviour
         // 3: the picture fills the screen under a banner.
         var l3 = UiKit.Node("Layout3", c, Canvas.ReferenceSize, Centre, Vector2.Zero);
         Picture(l3.Transform, Vector2.Zero, new Vector2(1180, 600), 2);
-        UiKit.Panel("Banner", l3.Transform, new Vector2(1280, 120), Centre, new Vector2(0, 200), new Color(0, 0, 0, 0.55f), ShapeKind.Box);
-        Words(l3.Transform, new Vector2(0, 215), 2);
+        UiKit.Panel("Banner", l3.Transform, new Vector2(1180, 150), Centre, new Vector2(0, 220), new Color(0, 0, 0, 0.55f), ShapeKind.Box);
+        Words(l3.Transform, new Vector2(0, 250), 2, withLine: false);
         layouts[0] = l1; layouts[1] = l2; layouts[2] = l3;
 
         txtCountdown = UiKit.Text("txtAdCountdown", c, "", 30, new Vector2(1f, 1f), new Vector2(-170, -40), new Vector2(300, 50), Color.White, outline: UiKit.Ink);
@@ -190,11 +190,11 @@ public sealed class HouseAdPanel : Behaviour
         txtPlayMode = btnPlayMode.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
     }
 
-    private void Words(Transform parent, Vector2 at, int i)
+    private void Words(Transform parent, Vector2 at, int i, bool withLine = true)
     {
         UiKit.Text("txtAdTitle", parent, "JOINT BRAWL", 64, Centre, at, new Vector2(560, 80), UiKit.Gold, outline: UiKit.Ink);
-        modeLabels[i] = UiKit.Text("txtAdMode", parent, "", 40, Centre, at + new Vector2(0, -70), new Vector2(560, 56), Color.White, outline: UiKit.Ink);
-        UiKit.Text("txtAdLine", parent, "Every fight is pure physics.", 28, Centre, at + new Vector2(0, -125), new Vector2(560, 44), UiKit.Paper);
+        modeLabels[i] = UiKit.Text("txtAdMode", parent, "", 40, Centre, at + new Vector2(0, withLine ? -70 : -62), new Vector2(560, 56), Color.White, outline: UiKit.Ink);
+        if (withLine) UiKit.Text("txtAdLine", parent, "Every fight is pure physics.", 28, Centre, at + new Vector2(0, -125), new Vector2(560, 44), UiKit.Paper);
     }
 
     /// <summary>Two stick fighters mid-kick over an arena floor, in one of three colour schemes.</summary>
@@ -204,12 +204,13 @@ public sealed class HouseAdPanel : Behaviour
         var frame = UiKit.Panel("AdPicture", parent, size, Centre, at, sky, ShapeKind.Gradient, outline: UiKit.Ink, outlineWidth: 6f);
         frame.Color2 = Color.FromHex("#FFE0A3");
         var f = frame.Transform;
-        UiKit.Panel("Sun", f, new Vector2(size.Y * 0.35f, size.Y * 0.35f), new Vector2(0.8f, 0.75f), Vector2.Zero, UiKit.Gold, ShapeKind.Circle);
+        UiKit.Panel("Sun", f, new Vector2(size.Y * 0.3f, size.Y * 0.3f), new Vector2(0.82f, 0.62f), Vector2.Zero, UiKit.Gold, ShapeKind.Circle);
         UiKit.Panel("Floor", f, new Vector2(size.X - 12, size.Y * 0.14f), new Vector2(0.5f, 0.1f), Vector2.Zero, UiKit.Ink, ShapeKind.Box);
         float s = size.Y / 440f;
-        Fighter(f, new Vector2(-size.X * 0.16f, -size.Y * 0.05f), s, UiKit.Paper, kicking: true);
-        Fighter(f, new Vector2(size.X * 0.16f, -size.Y * 0.05f), s, UiKit.Bad, kicking: false);
-        UiKit.Panel("Hit", f, new Vector2(70 * s, 70 * s), Centre, new Vector2(0, 20 * s), Color.White, ShapeKind.Ring);
+        float y = -size.Y * 0.12f;
+        Fighter(f, new Vector2(-size.X * 0.16f, y), s, UiKit.Paper, kicking: true);
+        Fighter(f, new Vector2(size.X * 0.16f, y), s, UiKit.Bad, kicking: false);
+        UiKit.Panel("Hit", f, new Vector2(70 * s, 70 * s), Centre, new Vector2(0, y + 25 * s), Color.White, ShapeKind.Ring);
     }
 
     private static void Fighter(Transform parent, Vector2 at, float s, Color color, bool kicking)
