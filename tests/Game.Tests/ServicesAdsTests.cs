@@ -238,6 +238,31 @@ public class ServicesAdsTests
     }
 
     [Fact]
+    public void HouseAd_EscSkipsAVideoAndClosesOnlyAnAdThatMayClose()
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        w.WaitForAds();
+        int coins = Store.GetInt("COIN");
+        Store.SetInt("#startSceneShowRewardAd", 1);
+        w.Ads.useRequestAds = false;
+        w.Ads.ShowRewardVideo();
+        Assert.True(w.AdPanel.IsShowing);
+        UiBack.Current!.OnBack!(); // Esc: the ad's own handler, not the menu's
+        Assert.False(w.AdPanel.IsShowing);
+        w.Frames(1);
+        Assert.Equal(coins, Store.GetInt("COIN"));
+
+        w.Ads.useRequestAds = true;
+        w.WaitForAds();
+        w.Ads.showInterstitialAd();
+        UiBack.Current!.OnBack!();
+        Assert.True(w.AdPanel.IsShowing); // still counting down
+        Assert.True(w.RunUntil(() => w.AdPanel.Finished, 2f));
+        UiBack.Current!.OnBack!();
+        Assert.False(w.AdPanel.IsShowing);
+    }
+
+    [Fact]
     public void Ads_OneComponentKeptAcrossSceneLoads()
     {
         using var w = ServicesWorld.Boot(FirstSceneScript.SceneName);

@@ -342,9 +342,10 @@ public static class CoinOfferPanels
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A full-screen panel with a dark cover, so presses never reach the menu under it.</summary>
-    private static GameObject Modal(string name, Transform parent, bool active)
+    private static GameObject Modal(string name, Transform parent, bool active, Action? onBack = null, int priority = 0)
     {
         var go = UiKit.Node(name, parent, Canvas.ReferenceSize, Centre, Vector2.Zero, active);
+        if (onBack is not null) { var back = go.AddComponent<UiBack>(); back.OnBack = onBack; back.Priority = priority; }
         UiKit.Backdrop(go.Transform);
         return go;
     }
@@ -361,7 +362,8 @@ public static class CoinOfferPanels
         popup.txtCoin = UiKit.Text("txtBuy", popupGo.Transform, "", 60, Centre, new Vector2(0, 200), new Vector2(400, 80), UiKit.Gold, outline: UiKit.Ink);
 
         // Reward video panel: the spinner, the receiver and the watch button.
-        var videoPanel = Modal("PanelWatchVideo", parent, active: false);
+        GameObject videoPanel = null!;
+        videoPanel = Modal("PanelWatchVideo", parent, active: false, () => videoPanel.SetActive(false));
         b.VideoPanel = videoPanel;
         var video = UiKit.Panel("VideoCard", videoPanel.Transform, new Vector2(640, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtVideoTitle", video.Transform, "WATCH A VIDEO", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(560, 60), UiKit.Accent, outline: UiKit.Ink);
@@ -384,7 +386,7 @@ public static class CoinOfferPanels
         // Share and invite.
         var fbGo = new GameObject("FacebookManager", parent);
         var fb = fbGo.AddComponent<FacebookManager>();
-        var faceWindow = Modal("FaceWindow", fbGo.Transform, active: true);
+        var faceWindow = Modal("FaceWindow", fbGo.Transform, active: true, () => fb.activeFaceWindow(false));
         var face = UiKit.Panel("FaceCard", faceWindow.Transform, new Vector2(600, 360), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtFaceTitle", face.Transform, "FREE COINS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(520, 60), UiKit.Accent, outline: UiKit.Ink);
         var shareBtn = UiKit.MakeButton("btnShare", face.Transform, "SHARE +50", Centre, new Vector2(-140, 0), new Vector2(250, 80), UiKit.Good, fb.AddCoinOnShare, 28);
@@ -399,7 +401,7 @@ public static class CoinOfferPanels
         // Coin packs over the stand-in store.
         var iapGo = new GameObject("InAppManager", parent);
         var iap = iapGo.AddComponent<InAppManager>();
-        var inAppPanel = Modal("PannelInApp", iapGo.Transform, active: false);
+        var inAppPanel = Modal("PannelInApp", iapGo.Transform, active: false, iap.hideInApp);
         var panel = UiKit.Panel("InAppCard", inAppPanel.Transform, new Vector2(900, 460), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtInAppTitle", panel.Transform, "COIN PACKS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(600, 60), UiKit.Accent, outline: UiKit.Ink);
         var packs = new ButtonGetCoinInApp[PackCoins.Length];
@@ -414,7 +416,7 @@ public static class CoinOfferPanels
             packs[i] = p;
         }
         UiKit.MakeButton("btnCloseInApp", panel.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(200, 64), UiKit.Ink, iap.hideInApp, 30);
-        var confirmPanel = Modal("ConfirmPurchase", inAppPanel.Transform, active: false);
+        var confirmPanel = Modal("ConfirmPurchase", inAppPanel.Transform, active: false, iap.CancelPurchase, priority: 1);
         var confirm = UiKit.Panel("ConfirmCard", confirmPanel.Transform, new Vector2(700, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Accent, outlineWidth: 6f);
         iap.txtConfirm = UiKit.Text("txtConfirm", confirm.Transform, "", 30, Centre, new Vector2(0, 50), new Vector2(640, 110), UiKit.Ink);
         iap.txtConfirm.WordWrap = true;

@@ -196,6 +196,7 @@ public static class DailyPanel
         var img = win.AddComponent<Image>();
         img.Size = Canvas.ReferenceSize; img.Color = Color.Clear; img.RaycastTarget = false;
         var w = win.Transform;
+        win.AddComponent<UiBack>().OnBack = dm.clickBackDaily;
         UiKit.Backdrop(w);
         var card = UiKit.Panel("DailyCard", w, new Vector2(1040, 600), new Vector2(0.5f, 0.5f), Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtDailyTitle", card.Transform, "DAILY REWARD", 52, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(700, 70), UiKit.Accent, outline: UiKit.Ink);

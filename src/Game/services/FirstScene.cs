@@ -231,6 +231,7 @@ public static class FirstSceneBuilder
 
         // Exit confirmation.
         var exit = UiKit.Node("BeforeExitPanel", c, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        exit.AddComponent<UiBack>().OnBack = fs.CancelExitPanel;
         UiKit.Backdrop(exit.Transform);
         var exitCard = UiKit.Panel("ExitCard", exit.Transform, new Vector2(600, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtExit", exitCard.Transform, "Leave the game?", 42, Centre, new Vector2(0, 60), new Vector2(560, 60), UiKit.Ink);
@@ -242,6 +243,8 @@ public static class FirstSceneBuilder
         var gdprGo = new GameObject("GDPRManager", c);
         var gdpr = gdprGo.AddComponent<GDPRManager>();
         var privacy = UiKit.Node("PrivacyMenu", gdprGo.Transform, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        // The choice has to be made: Esc does nothing here.
+        privacy.AddComponent<UiBack>().OnBack = () => { };
         UiKit.Backdrop(privacy.Transform);
         var card = UiKit.Panel("PrivacyCard", privacy.Transform, new Vector2(900, 520), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtPrivacyTitle", card.Transform, "YOUR DATA, YOUR CHOICE", 44, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(840, 60), UiKit.Accent, outline: UiKit.Ink);

@@ -228,6 +228,7 @@ public sealed class LeaderboardScreen : Behaviour
         var centre = new Vector2(0.5f, 0.5f);
         canvas = UiKit.CanvasObject("LeaderboardCanvas", SortOrder, Transform);
         var c = canvas.Transform;
+        canvas.AddComponent<UiBack>().OnBack = Close;
         UiKit.Backdrop(c);
         var card = UiKit.Panel("BoardsCard", c, new Vector2(1100, 640), centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtBoardsTitle", card.Transform, "LEADERBOARDS", 52, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(700, 70), UiKit.Accent, outline: UiKit.Ink);

@@ -62,6 +62,7 @@ public sealed class RateUsCanvasScript : Behaviour
             var canvas = UiKit.CanvasObject("RateUsCanvas", 60, parent);
             var panel = canvas.AddComponent<RateUsCanvasScript>();
             panel.URL = ServiceSettings.Current.StorePage;
+            canvas.AddComponent<UiBack>().OnBack = panel.hideRatePanel;
             UiKit.Backdrop(canvas.Transform);
             var card = UiKit.Panel("RateCard", canvas.Transform, new Vector2(700, 420), centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
             var c = card.Transform;
