@@ -48,6 +48,44 @@ public class ServicesMenuTests
     }
 
     [Fact]
+    public void HouseAdPlayButton_OpensTheModesFromTheStartPanelOnly()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            ServiceSettings.Current = ServicesWorld.FastAds();
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt(DailyPanel.DayNames[0], 1);
+        });
+        try
+        {
+            var sm = w.Menu.Start;
+            Assert.True(w.Host.RunUntil(() => AdsScript.instance!.IsInterstitialLoaded(), 2f));
+            void ShowAdAndPressPlay()
+            {
+                AdsScript.instance!.showInterstitialAd();
+                Assert.True(w.Host.RunUntil(() => HouseAdPanel.Current!.Finished, 2f));
+                w.Click("btnAdPlayMode");
+            }
+            w.Click("2 PLAYERS");
+            Assert.False(MenuWorld.Shown(sm.GUIStart));
+            ShowAdAndPressPlay();
+            Assert.False(MenuWorld.Shown(sm.GUISelectMode)); // not over the two-player menu
+            UiBack.Current!.OnBack!();
+            w.Host.RunFrames(30);
+            Assert.True(MenuWorld.Shown(sm.GUIStart));
+            Assert.True(w.Host.RunUntil(() => AdsScript.instance!.IsInterstitialLoaded(), 2f));
+            ShowAdAndPressPlay();
+            Assert.True(MenuWorld.Shown(sm.GUISelectMode));
+            Assert.False(MenuWorld.Shown(sm.GUIStart));
+        }
+        finally
+        {
+            ServiceSettings.Forget();
+            BoardService.Reset();
+        }
+    }
+
+    [Fact]
     public void Simulate_FirstSceneWithTheBotOnAFreshFolder_PassesConsentAndReachesTheMenu()
     {
         using var data = new TempDataDir("jointbrawl-first-", create: false);

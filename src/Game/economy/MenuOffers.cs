@@ -62,6 +62,14 @@ public sealed class HouseAdModeLink : Behaviour
 
     private void Open(string modeKey)
     {
-        if (start != null && !start.loading) start.activeSelectMode();
+        if (start == null || start.loading) return;
+        // Only from the one-player side of the menu, where the menu itself goes to the modes;
+        // over the two-player menu, the settings or a question the ad's press does nothing.
+        bool onePlayerSide = Shown(start.GUIStart) || Shown(start.GUIContinue) || Shown(start.GUISelect) || Shown(start.GUISelectMode);
+        bool elsewhere = Shown(start.GUIOptions) || Shown(start.GUIBoosters) || Shown(start.GUIExit) || Shown(start.GUIComingSoon)
+            || (MenuScene.Current is { } m && (Shown(m.GUIMultiplayer) || Shown(m.GUIVersus)));
+        if (onePlayerSide && !elsewhere) start.activeSelectMode();
     }
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 }
