@@ -96,8 +96,11 @@ public class GameClientTests
             go.AddComponent<LeaderboardGG>();
             go.AddComponent<LeaderboardController>();
         }, beforeLoad: () => SetNumbers(5, 5));
-        Assert.True(g.RunUntil(() => Log.Contains("no board") || g.Host.Frames > 120, 3));
-        g.RunUntil(() => false, 1.5);
+        // The components' own checks run meanwhile; one more check shows the port is dead.
+        var reach = BoardService.Current!.CheckReachable();
+        Assert.True(g.RunUntil(() => reach.IsCompleted));
+        Assert.False(await reach);
+        g.RunUntil(() => false, 0.5);
         Assert.False(BoardService.Current!.IsSignedIn);
         Assert.False(File.Exists(Path.Combine(g.Dir.Path, "leaderboard-identity.json")));
         Assert.DoesNotContain(Log.Recent, l => l.Level != Log.Level.Debug && l.Text.Contains("eaderboard"));
