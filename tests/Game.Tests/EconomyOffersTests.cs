@@ -56,7 +56,7 @@ public class EconomyOffersTests
 
         day1.btn!.Click();
         Assert.Equal(2100, Store.GetInt("COIN"));
-        Assert.Equal("2100", Daily.booterItem!.Text);
+        Assert.Equal("2100", Daily.booterItem!.txtCoin!.Text);
         Assert.Equal(1, Store.GetInt("DAY 1"));
         Assert.Equal(0, Store.GetInt("DAY 4"));
         Assert.True(day1.block!.ActiveSelf);
@@ -99,7 +99,7 @@ public class EconomyOffersTests
         w.Click(button);
         Assert.Equal(coins + 50, Store.GetInt("COIN"));
         Assert.Equal(0, Store.GetInt(key));
-        Assert.Equal("+50", fb.buyComplete!.lastText);
+        Assert.Equal("+50", fb.buyComplete!.txtTitle!.Text);
         // The next daily close makes it available again.
         fb.resetInvite_Share(true);
         w.Click(button);

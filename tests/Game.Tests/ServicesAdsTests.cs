@@ -112,7 +112,7 @@ public class ServicesAdsTests
             int paid = Store.GetInt("COIN") - coins;
             Assert.InRange(paid, 100, 250);
             Assert.Equal(paid, w.Ads.coinsAmount);
-            Assert.Equal("+ " + paid, ServicesWorld.Offers!.Receiver.buy!.lastText);
+            Assert.Equal("+ " + paid, ServicesWorld.Offers!.Receiver.buy!.txtTitle!.Text);
             Assert.Equal(2, Store.GetInt("#CrystalsAmount"));
         }
         Assert.Equal(0, Store.GetInt("#startSceneShowRewardAd"));

@@ -84,7 +84,9 @@ public sealed class ServicesWorld : IDisposable
         CoinManager.GetCoin();
         var canvas = UiKit.CanvasObject("MenuCanvas", 10, active: false);
         var coinLabel = UiKit.Text("txtCoin", canvas.Transform, "", 30, new Vector2(1, 1), new Vector2(-100, -40), new Vector2(160, 40), Color.White);
-        Daily = DailyPanel.Build(canvas.Transform, coinLabel);
+        var shop = new GameObject("Shop", canvas.Transform).AddComponent<Booster_Item>();
+        shop.txtCoin = coinLabel;
+        Daily = DailyPanel.Build(canvas.Transform, shop);
         Daily.firstTimePlayGame = first;
         Offers = CoinOfferPanels.Build(canvas.Transform, coinLabel);
         canvas.SetActive(true);

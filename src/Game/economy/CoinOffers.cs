@@ -5,28 +5,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>A short pop-up that shows an amount received ("+50"), fading out on real time.</summary>
-public sealed class EventAnimBuyCompleted : Behaviour
-{
-    public const float ShowSeconds = 1.2f;
-    public Label? txtCoin;
-    public string lastText = "";
-
-    public void setTextCoin(string text)
-    {
-        lastText = text;
-        if (txtCoin != null) txtCoin.Text = text;
-        GameObject.SetActive(true);
-        StartRoutine(HideLater());
-    }
-
-    private IEnumerator HideLater()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(ShowSeconds);
-        GameObject.SetActive(false);
-    }
-}
-
 /// <summary>The menu's coin receiver for reward videos; the ad layer finds it by its tag.</summary>
 public sealed class WatchVideoGetCoin : Behaviour
 {
@@ -341,6 +319,30 @@ public static class CoinOfferPanels
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The "+50" pop-up: grows in, holds about a second and fades, on real time (the shop's pop-up look).</summary>
+    private static EventAnimBuyCompleted CoinPopUp(Transform parent)
+    {
+        // Its own canvas above the offer panels, so the amount shows over the panel that paid it.
+        var canvas = UiKit.CanvasObject("CoinPopUpCanvas", 55, parent);
+        var pop = UiKit.Panel("CoinPopUp", canvas.Transform, new Vector2(360, 110), Centre, new Vector2(0, 220), UiKit.Ink.WithAlpha(0.92f), outline: UiKit.Gold, outlineWidth: 5f);
+        var e = pop.GameObject.AddComponent<EventAnimBuyCompleted>();
+        e.txtTitle = UiKit.Text("txtTitle", pop.Transform, "", 50, Centre, Vector2.Zero, new Vector2(340, 90), UiKit.Gold, outline: UiKit.Ink);
+        var anim = pop.GameObject.AddComponent<AnimationPlayer>();
+        anim.IgnoreTimeScale = true;
+        anim.PlayOnEnable = false;
+        anim.Keys = new[]
+        {
+            AnimationKey.At(0f, 0.4f, 0f),
+            AnimationKey.At(0.15f, 1.12f, 1f),
+            AnimationKey.At(0.25f, 1f, 1f),
+            AnimationKey.At(1.1f, 1f, 1f),
+            AnimationKey.At(1.4f, 1f, 0f),
+        };
+        e.anim = anim;
+        e.panel = pop.GameObject;
+        return e;
+    }
+
     /// <summary>A full-screen panel with a dark cover, so presses never reach the menu under it.</summary>
     private static GameObject Modal(string name, Transform parent, bool active, Action? onBack = null, int priority = 0)
     {
@@ -357,9 +359,7 @@ public static class CoinOfferPanels
     public static Built Build(Transform parent, Label? coinLabel)
     {
         var b = new Built();
-        var popupGo = new GameObject("BuyCompleted", parent, active: false);
-        var popup = popupGo.AddComponent<EventAnimBuyCompleted>();
-        popup.txtCoin = UiKit.Text("txtBuy", popupGo.Transform, "", 60, Centre, new Vector2(0, 200), new Vector2(400, 80), UiKit.Gold, outline: UiKit.Ink);
+        var popup = CoinPopUp(parent);
 
         // Reward video panel: the spinner, the receiver and the watch button.
         GameObject videoPanel = null!;

@@ -28,8 +28,8 @@ public sealed class DailyManager : Behaviour
     public string[] nameDay = Array.Empty<string>();
     public ButtonGetCoin[] btnGetCoin = Array.Empty<ButtonGetCoin>();
     public int[] Coins = Array.Empty<int>();
-    /// <summary>The coin count refreshed after a claim (the booster shop's coin label).</summary>
-    public Label? booterItem;
+    /// <summary>The booster shop, whose coin label is refreshed after a claim.</summary>
+    public Booster_Item? booterItem;
     /// <summary>First run when there is no menu controller to ask (a panel shown outside the menu).</summary>
     public bool firstTimePlayGame;
 
@@ -106,7 +106,7 @@ public sealed class DailyManager : Behaviour
 
     public void showTextCoinEffect()
     {
-        if (booterItem != null) booterItem.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (booterItem != null && booterItem.txtCoin != null) booterItem.txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
     }
 
     public void clickBackDaily()
@@ -188,7 +188,7 @@ public static class DailyPanel
     /// Builds the panel and its manager under <paramref name="parent"/> (a canvas); the panel is
     /// switched off and shows itself when today's reward is due.
     /// </summary>
-    public static DailyManager Build(Transform parent, Label? coinLabel = null)
+    public static DailyManager Build(Transform parent, Booster_Item? shop = null)
     {
         var holder = new GameObject("DailyManager", parent);
         var dm = holder.AddComponent<DailyManager>();
@@ -222,7 +222,7 @@ public static class DailyPanel
         dm.nameDay = (string[])DayNames.Clone();
         dm.Coins = (int[])DayCoins.Clone();
         dm.btnGetCoin = buttons;
-        dm.booterItem = coinLabel;
+        dm.booterItem = shop;
         return dm;
     }
 }

@@ -25,7 +25,7 @@ public static class MenuOffers
     public static Built Attach(Transform root, Transform startPanel, Transform overlay, StartManager sm, Label? coinLabel)
     {
         var b = new Built();
-        b.Daily = DailyPanel.Build(overlay, coinLabel);
+        b.Daily = DailyPanel.Build(overlay, root.GameObject.GetComponentInChildren<Booster_Item>(includeInactive: true));
         b.Offers = CoinOfferPanels.Build(overlay, coinLabel);
         b.Boards = new GameObject("LeaderboardController", root).AddComponent<LeaderboardController>();
         root.GameObject.AddComponent<HouseAdModeLink>().start = sm;
