@@ -212,7 +212,7 @@ public sealed class HealthScript : Behaviour
         var screen = GUIScreenSpace.Instance;
         if (screen != null)
         {
-            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode("1");
+            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(SoloWinner.WhenPlayerFalls);
             else screen.setTextOnLose();
             if (screen.btnPause != null) screen.btnPause.SetActive(false);
         }

@@ -14,7 +14,7 @@ public sealed class EndGameScript : Behaviour
     public Label? txtBestkill;
     public Label? txtCurrentkill;
 
-    /// <summary>Endless kill count of this run; the endless spawner feeds it.</summary>
+    /// <summary>Endless kill count of this run when set (tests); otherwise the endless spawner's count.</summary>
     public static Func<int>? CurrentKills;
 
     // Hidden by the level controller when the level is built, not on its own first frame:
@@ -51,7 +51,7 @@ public sealed class EndGameScript : Behaviour
 
     public void getBestKill()
     {
-        int current = CurrentKills?.Invoke() ?? 0;
+        int current = CurrentKills?.Invoke() ?? (EndlessModeManager.Instance_ is { } spawner ? spawner.count : 0);
         int best = Store.GetInt("BESTKILL");
         if (current > best)
         {

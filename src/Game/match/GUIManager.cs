@@ -197,7 +197,8 @@ public sealed class GUIManager : Behaviour
         MoveToCamera();
         if (TwoPlayerSolo)
         {
-            // The two-player end panel belongs to the versus match.
+            // Player 2's side (the registry's) is wiped out: player 1 won.
+            if (SoloModeManager.Instance != null) SoloModeManager.Instance._OnEndGame(SoloWinner.WhenRegistryIsEmpty);
         }
         else
         {
@@ -236,7 +237,12 @@ public sealed class GUIManager : Behaviour
         BadLogic.pause = true;
         HidePausePanel();
         MoveToCamera();
-        if (!TwoPlayerSolo)
+        if (TwoPlayerSolo)
+        {
+            // Player 1's fighter (the one tagged "Player") fell: player 2 won.
+            if (SoloModeManager.Instance != null) SoloModeManager.Instance._OnEndGame(SoloWinner.WhenPlayerFalls);
+        }
+        else
         {
             if (endGameScript != null)
             {
@@ -273,7 +279,8 @@ public sealed class GUIManager : Behaviour
         BadLogic.pause = true;
         MoveToCamera();
         ShowPlayDisplay(false);
-        if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
+        if (TwoPlayerSolo) { if (SoloModeManager.Instance != null) SoloModeManager.Instance.clickPause(); }
+        else if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
         Time.TimeScale = 0f;
         if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
     }

@@ -20,6 +20,8 @@ public sealed class LevelKeys : Behaviour
             gui.clickPause();
             return;
         }
+        var solo = SoloModeManager.Instance;
+        if (BadLogic.pause && controller.TwoPlayerSolo && solo != null && solo.PauseShown) { solo.click_Resume(); return; }
         var pausePanel = controller.pauseGameScript;
         if (BadLogic.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
     }

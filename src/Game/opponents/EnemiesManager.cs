@@ -76,7 +76,7 @@ public sealed class EnemiesManager : Behaviour
         if (screen != null)
         {
             var gui = GUIManager.Instance;
-            if (modeSolo) screen.setTextSoloMode("2");
+            if (modeSolo) screen.setTextSoloMode(SoloWinner.WhenRegistryIsEmpty);
             else if (gui != null && gui.endMode)
             {
                 if (screen.panelWin_Lose != null) screen.panelWin_Lose.setText(RAMMode.nameUI + "\r\nCompleted!");

@@ -26,6 +26,9 @@ public static class GameScenes
         scenes.Add(FirstSceneBuilder.Entry);
         scenes.Add(MenuScene.Entry);
         scenes.AddRange(LevelScenes.Entries);
+        scenes.Add(EndlessScene.Entry);
+        scenes.Add(VersusScenes.Classic);
+        scenes.Add(VersusScenes.Boxer);
         scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(FightSandboxScene.Options)));
         scenes.Add(new SceneEntry(FightSandboxScene.DemoName, _ => FightSandboxScene.BuildDemo()));
 

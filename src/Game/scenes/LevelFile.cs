@@ -22,6 +22,14 @@ public sealed class LevelFile
     public bool SpawnSmooth;
     public bool Boxer;
     public bool Endless;
+    /// <summary>A two-player versus scene (built in code by the versus scenes, never read from a file).</summary>
+    public bool TwoPlayer;
+    /// <summary>Where further enemies come in (a wave level's or the endless run's spawner).</summary>
+    public List<Vector2> SpawnPoints = new();
+    /// <summary>The spawner's enemy templates, each equally likely.</summary>
+    public List<string> SpawnTemplates = new();
+    /// <summary>The spawner's pool size: the most enemies it brings in one level or run; 0 without a spawner.</summary>
+    public int MaxEnemy;
     /// <summary>Every template the file names, with its field and the kind its place takes (checked at start-up).</summary>
     public List<TemplateRef> TemplateRefs = new();
 

@@ -79,9 +79,15 @@ public static class ContentTemplates
 public static class LevelLoader
 {
     public const int MaxEnemies = 8;
+    /// <summary>Most spawn points and spawner templates a level lists.</summary>
+    public const int MaxSpawnPoints = 8, MaxSpawnTemplates = 8;
+    /// <summary>Largest spawner pool: every pooled enemy is built when the level starts.</summary>
+    public const int MaxPool = 50;
     private const float MaxCoordinate = 200f;
 
-    private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags" };
+    private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags", "spawn" };
+    private static readonly string[] SpawnFields = { "points", "enemies", "maxEnemy" };
+    private static readonly string[] PointFields = { "x", "y" };
     private static readonly string[] ArenaFields = { "theme", "width", "height", "platforms" };
     private static readonly string[] PlatformFields = { "x", "y", "width", "height", "rotation" };
     private static readonly string[] PlayerFields = { "template", "x", "y" };
@@ -192,6 +198,16 @@ public static class LevelLoader
                 level.Endless = r.Bool(flags, "endless", "flags");
             }
 
+            bool hasSpawn = root.TryGetProperty("spawn", out var spawn);
+            if (hasSpawn) ReadSpawn(r, level, spawn);
+            if (level.SpawnSmooth && !hasSpawn) r.Fail("spawn", "is missing; a level with flags.spawnSmooth needs its spawn points, enemies and maxEnemy");
+            if (hasSpawn && !level.SpawnSmooth && !level.Endless) r.Fail("spawn", "is only used by a level with flags.spawnSmooth or flags.endless");
+            // An endless enemy's death asks the endless spawner for a replacement and never reaches
+            // the enemy registry, so in a wave level it could never be counted and the level never won.
+            for (int k = 0; k < level.SpawnTemplates.Count; k++)
+                if (!level.Endless && level.SpawnTemplates[k] == FighterTemplates.EnemyEndless)
+                    r.Fail($"spawn.enemies[{k}]", $"\"{FighterTemplates.EnemyEndless}\" belongs to the endless run; a wave level's enemies are counted by the level and must be other enemy templates");
+
             CheckPlacement(r, level);
             CheckWeaponPlacement(r, level);
             return level;
@@ -261,6 +277,39 @@ public static class LevelLoader
         for (int i = 0; i < level.Hazards.Count; i++) Check(level.Hazards[i].Position, $"hazards[{i}]", WeaponTemplates.SawRadius);
     }
 
+    /// <summary>The spawner of a wave level (or an endless one): its spawn points, its templates and its pool size.</summary>
+    private static void ReadSpawn(Reader r, LevelFile level, JsonElement e)
+    {
+        r.Object(e, "spawn", SpawnFields);
+        if (!e.TryGetProperty("points", out var points)) r.Fail("spawn.points", "is missing");
+        if (points.ValueKind != JsonValueKind.Array) r.Fail("spawn.points", "must be a list");
+        int n = points.GetArrayLength();
+        if (n < 1) r.Fail("spawn.points", "needs at least one spawn point");
+        if (n > MaxSpawnPoints) r.Fail("spawn.points", $"has {n} points; at most {MaxSpawnPoints} are allowed");
+        int i = 0;
+        foreach (var p in points.EnumerateArray())
+        {
+            string pp = $"spawn.points[{i++}]";
+            r.Object(p, pp, PointFields);
+            level.SpawnPoints.Add(r.Point(p, pp));
+        }
+        if (!e.TryGetProperty("enemies", out var list)) r.Fail("spawn.enemies", "is missing");
+        if (list.ValueKind != JsonValueKind.Array) r.Fail("spawn.enemies", "must be a list of enemy templates");
+        n = list.GetArrayLength();
+        if (n < 1) r.Fail("spawn.enemies", "needs at least one enemy template");
+        if (n > MaxSpawnTemplates) r.Fail("spawn.enemies", $"has {n} templates; at most {MaxSpawnTemplates} are allowed");
+        i = 0;
+        foreach (var t in list.EnumerateArray())
+        {
+            string f = $"spawn.enemies[{i++}]";
+            if (t.ValueKind != JsonValueKind.String || (t.GetString() ?? "").Trim().Length == 0) r.Fail(f, "must be the name of an enemy template in quotes");
+            string name = t.GetString()!;
+            level.SpawnTemplates.Add(name);
+            level.TemplateRefs.Add(new TemplateRef(f, name, TemplateKind.Enemy));
+        }
+        level.MaxEnemy = r.Int(e, "maxEnemy", 1, MaxPool, "spawn");
+    }
+
     private static LevelArena ReadArena(Reader r, JsonElement e, string p)
     {
         r.Object(e, p, ArenaFields);
@@ -304,6 +353,7 @@ public static class LevelLoader
         }
         Check(level.Player.Position, "player");
         for (int i = 0; i < level.Enemies.Count; i++) Check(level.Enemies[i].Position, $"enemies[{i}]");
+        for (int i = 0; i < level.SpawnPoints.Count; i++) Check(level.SpawnPoints[i], $"spawn.points[{i}]");
     }
 
     /// <summary>
@@ -338,6 +388,7 @@ public static class LevelLoader
             refs.Add(new($"enemies[{i}].template", level.Enemies[i].Template, TemplateKind.Enemy));
             if (level.Enemies[i].Weapon.Length > 0) refs.Add(new($"enemies[{i}].weapon", level.Enemies[i].Weapon, TemplateKind.Weapon));
         }
+        for (int i = 0; i < level.SpawnTemplates.Count; i++) refs.Add(new($"spawn.enemies[{i}]", level.SpawnTemplates[i], TemplateKind.Enemy));
         return refs;
     }
 

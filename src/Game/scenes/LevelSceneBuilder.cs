@@ -25,6 +25,11 @@ public static class LevelSceneBuilder
         public GameObject Player = null!;
         public List<GameObject> EnemyObjects = new();
         public Camera Camera = null!;
+        /// <summary>The versus match's panels (versus scenes only).</summary>
+        public SoloModeManager? Solo;
+        /// <summary>The spawner of a wave level or the endless run, when the level has one.</summary>
+        public EndlessModeManager? Endless;
+        public VikingSpawnEnemy? Wave;
     }
 
     /// <summary>The scene built last (the running level).</summary>
@@ -73,7 +78,9 @@ public static class LevelSceneBuilder
         var gm = gmGo.AddComponent<GUIManager>();
         gm.modeBoxer = level.Boxer;
         gm.EndlessMode = level.Endless;
+        gm.TwoPlayerSolo = level.TwoPlayer;
         var ui = LevelUi.Build(gm);
+        if (level.TwoPlayer) built.Solo = SoloModeUi.Build(gm, ui);
         gm.endGameScript = ui.EndPanel;
         gm.pauseGameScript = ui.PausePanel;
         gm.MissionPanel = ui.MissionPanel;
@@ -135,6 +142,9 @@ public static class LevelSceneBuilder
         cam.OrthographicSize = MathF.Min(StartCameraSize, camScript.LargestSizeInArena() ?? StartCameraSize);
         camGo.Transform.Position = camScript.KeepInArena(framed.Center);
 
+        // The spawner, after the fighters: its pooled enemies look for the player when they are set up.
+        if (level.MaxEnemy > 0) AddSpawner(level, built);
+
         // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
         FightEffects.Create();
 
@@ -143,6 +153,34 @@ public static class LevelSceneBuilder
 
         Current = built;
         return built;
+    }
+
+    private static void AddSpawner(LevelFile level, Built built)
+    {
+        var go = new GameObject(level.Endless ? "EndlessModeManager" : "VikingSpawnEnemy", active: false);
+        var templates = new List<Template>();
+        for (int i = 0; i < level.SpawnTemplates.Count; i++)
+            templates.Add(Templates.Load(level.SpawnTemplates[i]) ?? throw new LevelFileException(level.Source, $"spawn.enemies[{i}]", $"no enemy template named \"{level.SpawnTemplates[i]}\""));
+        var points = new List<Transform>();
+        for (int i = 0; i < level.SpawnPoints.Count; i++)
+            points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), level.SpawnPoints[i], go.Transform).Transform);
+        if (level.Endless)
+        {
+            var s = go.AddComponent<EndlessModeManager>();
+            s.enemies = templates;
+            s.maxEnemy = level.MaxEnemy;
+            s.posSpawn = points;
+            built.Endless = s;
+        }
+        else if (level.SpawnSmooth)
+        {
+            var s = go.AddComponent<VikingSpawnEnemy>();
+            s.enemies = templates;
+            s.maxEnemy = level.MaxEnemy;
+            s.posSpawn = points;
+            built.Wave = s;
+        }
+        go.SetActive(true);
     }
 
     /// <summary>The level's own values for one enemy (health, attack range, speed), where its file gives them.</summary>
@@ -191,6 +229,9 @@ public static class LevelSceneBuilder
         if (BadLogic.speedVelocity == 0f)
             BadLogic.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
         if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
+        // The endless run and the versus matches are no level of a mode: the registry keeps the
+        // last level, so "continue" still goes back to it.
+        if (level.Level == 0) return;
         bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
         if (sameLevel && RAMMode.maxlevel > 0) return;
         var info = RAMMode._MODEINFO(level.Mode);
