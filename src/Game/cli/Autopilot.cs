@@ -25,6 +25,7 @@ public sealed class Autopilot : Behaviour
         "btnCloseRate",  // the rating panel: later
         "btnStartGame",  // first scene: on to the menu
         "btnCloseAd",    // a house ad, once its countdown lets it close
+        "btnRetry",      // versus end panel: a rematch
     };
 
     /// <summary>
@@ -170,6 +171,7 @@ public sealed class Autopilot : Behaviour
         }
         var p2 = PlayerNumberTwoMovement.Instance;
         if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
+        ConsiderSpawned(from, ref best, ref bestDist);
         // A scene without the enemy registry (the fighter arena) still has enemies to fight.
         if (reg == null && best is null) best = NearestTagged(from, "Enemy");
         return best;
@@ -195,6 +197,24 @@ public sealed class Autopilot : Behaviour
         float bestDist = float.MaxValue;
         for (int i = 0; i < taggedFound.Count; i++) Consider(taggedFound[i], from, ref best, ref bestDist);
         return best;
+    }
+
+    /// <summary>Enemies brought in by the endless run's or a wave level's spawner (the registry counts only the placed ones).</summary>
+    private static void ConsiderSpawned(Vector2 from, ref Vector2? best, ref float bestDist)
+    {
+        var endless = EndlessModeManager.Instance_;
+        if (endless != null) ConsiderPool(endless.transEnemy, endless.count, from, ref best, ref bestDist);
+        var wave = VikingSpawnEnemy.Instance_;
+        if (wave != null) ConsiderPool(wave.transEnemy, wave.count, from, ref best, ref bestDist);
+    }
+
+    private static void ConsiderPool(Transform?[] pool, int spawned, Vector2 from, ref Vector2? best, ref float bestDist)
+    {
+        for (int i = 0; i < spawned && i < pool.Length; i++)
+        {
+            var root = pool[i]?.Parent;
+            if (root is not null && root.GameObject.IsAlive) Consider(root.GameObject, from, ref best, ref bestDist);
+        }
     }
 
     private static void Consider(GameObject? fighter, Vector2 from, ref Vector2? best, ref float bestDist)

@@ -84,6 +84,7 @@ public static class GameState
         VikingSpawnEnemy.Instance_ = null;
         PlayerMovement.Instance = null;
         PlayerNumberTwoMovement.Instance = null;
+        SoloModeManager.Instance = null;
         CameraScript.Instance = null;
         SlowMotionScript.Instance = null;
         HitSmokeManager.Instance = null;
