@@ -73,6 +73,82 @@ public class LevelLoaderTests
         Assert.Contains(file, e.Message);
     }
 
+    private const string Wave = """
+    {
+      "mode": "Viking", "level": 2,
+      "arena": { "theme": "forest", "width": 44, "height": 28 },
+      "player": { "template": "Player", "x": -15, "y": -9 },
+      "enemies": [ { "template": "Enemy", "x": 10, "y": -9 } ],
+      "spawn": { "points": [ { "x": -19, "y": 8 }, { "x": 19, "y": 8 } ], "enemies": [ "Enemy_Small", "Enemy_Green" ], "maxEnemy": 4 },
+      "missionC": { "kind": "HEALTH_LEFT", "value": 20 },
+      "flags": { "spawnSmooth": true }
+    }
+    """;
+
+    [Fact]
+    public void Parse_WaveLevel_ReadsItsSpawner()
+    {
+        var l = LevelLoader.Parse("Viking_2.json", Wave);
+        Assert.True(l.SpawnSmooth);
+        Assert.Equal(new[] { new System.Numerics.Vector2(-19, 8), new System.Numerics.Vector2(19, 8) }, l.SpawnPoints);
+        Assert.Equal(new[] { "Enemy_Small", "Enemy_Green" }, l.SpawnTemplates);
+        Assert.Equal(4, l.MaxEnemy);
+        Assert.Contains(l.TemplateRefs, t => t.Field == "spawn.enemies[1]" && t.Name == "Enemy_Green" && t.Kind == TemplateKind.Enemy);
+    }
+
+    public static TheoryData<string, string, string> BadWaves() => new()
+    {
+        // text, field, part of the reason
+        { Wave.Replace("\"spawnSmooth\": true", "\"spawnSmooth\": false"), "spawn", "only used" },
+        { Wave.Replace("\"spawn\": { \"points\": [ { \"x\": -19, \"y\": 8 }, { \"x\": 19, \"y\": 8 } ], \"enemies\": [ \"Enemy_Small\", \"Enemy_Green\" ], \"maxEnemy\": 4 },", ""), "spawn", "needs its spawn points" },
+        { Wave.Replace("\"maxEnemy\": 4", "\"maxEnemy\": 51"), "spawn.maxEnemy", "out of range" },
+        { Wave.Replace("\"maxEnemy\": 4", "\"maxEnemy\": 0"), "spawn.maxEnemy", "out of range" },
+        { Wave.Replace(", \"maxEnemy\": 4", ""), "spawn.maxEnemy", "missing" },
+        { Wave.Replace("[ { \"x\": -19, \"y\": 8 }, { \"x\": 19, \"y\": 8 } ]", "[]"), "spawn.points", "at least one" },
+        { Wave.Replace("{ \"x\": 19, \"y\": 8 }", "{ \"x\": 25, \"y\": 8 }"), "spawn.points[1].x", "outside the arena" },
+        { Wave.Replace("{ \"x\": 19, \"y\": 8 }", "{ \"x\": 19, \"y\": 8, \"z\": 1 }"), "spawn.points[1].z", "unknown field" },
+        { Wave.Replace("[ \"Enemy_Small\", \"Enemy_Green\" ]", "[]"), "spawn.enemies", "at least one" },
+        { Wave.Replace("\"Enemy_Green\" ]", "3 ]"), "spawn.enemies[1]", "name of an enemy template" },
+        { Wave.Replace("\"Enemy_Green\" ]", "\"EnemyEndless\" ]"), "spawn.enemies[1]", "endless run" },
+        { Wave.Replace("\"maxEnemy\": 4", "\"maxEnemy\": 4, \"rate\": 2"), "spawn.rate", "unknown field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadWaves))]
+    public void Parse_BadWave_NamesTheSpawnField(string text, string field, string reason)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.Parse("Viking_2.json", text));
+        Assert.Equal(field, e.Field);
+        Assert.Contains(reason, e.Reason);
+    }
+
+    [Fact]
+    public void CheckTemplates_AWaveTemplateOfTheWrongKind_NamesItsField()
+    {
+        var l = LevelLoader.Parse("Viking_2.json", Wave.Replace("\"Enemy_Green\" ]", "\"Player\" ]"));
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.CheckTemplates(l, _ => true));
+        Assert.Equal("spawn.enemies[1]", e.Field);
+        Assert.Contains("player fighter", e.Reason);
+    }
+
+    [Fact]
+    public void BuiltInLevels_BoxerAndVikingHaveTenLevelsEach()
+    {
+        foreach (var mode in new[] { "Boxer", "Viking" })
+        {
+            var levels = LevelLoader.BuiltInFiles().Where(f => f.StartsWith(mode + "_")).Select(LevelLoader.LoadBuiltIn).OrderBy(l => l.Level).ToList();
+            Assert.Equal(Enumerable.Range(1, 10), levels.Select(l => l.Level));
+            Assert.All(levels, l => Assert.Equal(mode == "Boxer", l.Boxer));
+            Assert.All(levels, l => Assert.Equal(mode == "Viking", l.SpawnSmooth && l.MaxEnemy > 0 && l.SpawnPoints.Count >= 2));
+            if (mode == "Boxer") Assert.All(levels, l => Assert.Equal("PlayerBoxer", l.Player.Template));
+        }
+        var modes = ModeCatalog.Create();
+        string[] keys = modes.Select(m => m.keyMode).ToArray();
+        Assert.Equal("Boxer", modes[Array.IndexOf(keys, "Gun")].keyNext);
+        Assert.Equal("Viking", modes[Array.IndexOf(keys, "Boxer")].keyNext);
+        Assert.True(modes[Array.IndexOf(keys, "Viking")].price > modes[Array.IndexOf(keys, "Boxer")].price);
+    }
+
     [Fact]
     public void LoadFile_MissingFile_NamesTheFile()
     {

@@ -59,6 +59,9 @@ public sealed class LevelWorld : IDisposable
             }));
         }
         list.AddRange(LevelScenes.Entries);
+        list.Add(EndlessScene.Entry);
+        list.Add(VersusScenes.Classic);
+        list.Add(VersusScenes.Boxer);
         if (extraLevels is not null)
             foreach (var l in extraLevels) { var level = l; list.Add(new SceneEntry(level.SceneName, _ => LevelSceneBuilder.Build(level))); }
         SceneManager.SetSceneList(list);

@@ -1,0 +1,171 @@
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Scenarios;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>The endless run's and the wave levels' spawners, in their real scenes.</summary>
+public class OpponentsSpawnerTests
+{
+    /// <summary>Boots the endless scene and runs its countdown (it starts by itself) until play.</summary>
+    private static LevelWorld Endless(Action? beforeLoad = null)
+    {
+        var w = LevelWorld.Boot(LevelNames.EndlessMode, beforeLoad: beforeLoad);
+        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f), "the endless run did not start by itself");
+        return w;
+    }
+
+    private static int ShownPooled(Transform?[] pool) => pool.Count(c => c != null && c.Parent!.GameObject.ActiveSelf);
+
+    [Theory]
+    // distances of spawn points 0, 1, 2 from the player, and the point chosen: farthest, the earlier on a tie
+    [InlineData(3f, 8f, 8f, 1)]
+    [InlineData(8f, 3f, 8f, 0)]
+    [InlineData(3f, 3f, 9f, 2)]
+    [InlineData(5f, 5f, 5f, 0)]
+    public void The_spawn_point_farthest_from_the_player_is_chosen(float d0, float d1, float d2, int chosen)
+    {
+        using var w = Endless();
+        var s = w.Level.Endless!;
+        var player = new Vector2(-2f, 1f);
+        var dirs = new[] { new Vector2(1, 0), new Vector2(0, 1), new Vector2(-0.6f, -0.8f) };
+        var d = new[] { d0, d1, d2 };
+        s.posSpawn = Enumerable.Range(0, 3).Select(i => new GameObject("P" + i, player + dirs[i] * d[i]).Transform).ToList();
+        Assert.Equal(s.posSpawn[chosen].Position, s.positionSpwan(player));
+        Assert.Equal(chosen, s.indexMax);
+    }
+
+    [Fact]
+    public void The_endless_pool_of_50_is_built_once_and_its_51st_request_spawns_nothing()
+    {
+        using var w = Endless();
+        var s = w.Level.Endless!;
+        Assert.Equal(50, s.maxEnemy);
+        Assert.Equal(50, s.transEnemy.Length);
+        Assert.Equal(0, ShownPooled(s.transEnemy)); // built switched off, before the first frame
+        Assert.All(s.transEnemy, c => Assert.True(c!.Parent!.GameObject.GetComponent<EnemyMovement>()!.callStart));
+        Assert.Equal("kill :", w.Level.Ui.Display.txtTitleTime!.Text);
+
+        var player = w.Level.Player.Transform.Position;
+        s._GetEnemy(player);
+        // the first enemy stands on the spawn point farthest from the player
+        var farthest = s.posSpawn.OrderByDescending(p => Vector2.Distance(p.Position, player)).First().Position;
+        Assert.Equal(farthest, s.transEnemy[0]!.Parent!.Position);
+        for (int i = 1; i < 51; i++) s._GetEnemy(player);
+        Assert.Equal(50, s.count);
+        Assert.Equal(50, ShownPooled(s.transEnemy));
+        Assert.Equal(" 50", w.Level.Ui.Display.txtTime!.Text);
+        w.Frames(2);
+
+        w.PlayerHealth.death();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
+        Assert.Equal("50", w.Level.Ui.EndPanel.txtCurrentkill!.Text);
+        Assert.Equal(50, Store.GetInt(SavedKeys.BESTKILL));
+    }
+
+    [Fact]
+    public void A_request_in_the_first_real_second_is_dropped_and_a_death_brings_a_replacement_a_second_later()
+    {
+        using var w = LevelWorld.Boot(LevelNames.EndlessMode);
+        w.Run(0.5f);
+        var s = w.Level.Endless!;
+        Assert.True(s.blocked);
+        s._GetEnemy(Vector2.Zero);
+        Assert.Equal(0, s.count);
+        Assert.Equal(0, ShownPooled(s.transEnemy));
+        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+        Assert.False(s.blocked);
+
+        // A placed endless enemy dies: its replacement comes 1 real second later, and the kill counter shows it.
+        var enemy = w.Level.EnemyObjects[0].GetComponent<HealthScript>()!;
+        enemy.death();
+        float at = LevelWorld.RealNow;
+        Assert.True(w.RunUntil(() => s.count == 1, 3f));
+        Assert.InRange(LevelWorld.RealNow - at, 0.95f, 1.1f);
+        Assert.Equal(1, ShownPooled(s.transEnemy));
+        Assert.Equal(" 1", w.Level.Ui.Display.txtTime!.Text);
+        Assert.False(BadLogic.win);
+    }
+
+    [Theory]
+    // best kill stored before the run, enemies spawned in it, best kill shown and stored after
+    [InlineData(0, 3, 3)]
+    [InlineData(5, 3, 5)]
+    [InlineData(3, 3, 3)]
+    public void The_best_kill_is_stored_only_when_a_run_beats_it(int storedBest, int spawned, int best)
+    {
+        using var w = Endless(() => { if (storedBest > 0) { Store.SetInt(SavedKeys.BESTKILL, storedBest); Store.Save(); } });
+        var s = w.Level.Endless!;
+        for (int i = 0; i < spawned; i++) s._GetEnemy(w.Level.Player.Transform.Position);
+        w.PlayerHealth.death();
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
+        Assert.True(w.Level.Ui.EndPanel.endLessModeGo!.ActiveSelf);
+        Assert.Equal(spawned.ToString(), w.Level.Ui.EndPanel.txtCurrentkill!.Text);
+        Assert.Equal(best.ToString(), w.Level.Ui.EndPanel.txtBestkill!.Text);
+        Assert.Equal(best, SavedStore.Open(w.DataDir).GetInt(SavedKeys.BESTKILL));
+    }
+
+    // ---- waves ----
+
+    private static LevelFile WaveLevel(int placed, int maxEnemy) => LevelLoader.Parse("Wavetest_1.json", $$"""
+        {
+          "mode": "Wavetest", "level": 1,
+          "arena": { "theme": "forest", "width": 44, "height": 28 },
+          "player": { "template": "Player", "x": -15, "y": -9 },
+          "enemies": [ {{string.Join(", ", Enumerable.Range(0, placed).Select(i => $"{{ \"template\": \"Enemy\", \"x\": {8 + 5 * i}, \"y\": -9 }}"))}} ],
+          "spawn": { "points": [ { "x": -19, "y": 8 }, { "x": 19, "y": 8 }, { "x": 19, "y": -9 } ], "enemies": [ "Enemy_Small", "Enemy_Green" ], "maxEnemy": {{maxEnemy}} },
+          "missionC": { "kind": "HEALTH_LEFT", "value": 30 },
+          "flags": { "spawnSmooth": true }
+        }
+        """);
+
+    private static LevelWorld Wave(int placed, int maxEnemy)
+    {
+        var w = LevelWorld.Boot("Wavetest_1", extraLevels: new[] { WaveLevel(placed, maxEnemy) });
+        w.StartPlay();
+        return w;
+    }
+
+    [Fact]
+    public void A_wave_level_with_2_placed_enemies_and_a_pool_of_3_is_won_by_the_fifth_death()
+    {
+        using var w = Wave(placed: 2, maxEnemy: 3);
+        var wave = w.Level.Wave!;
+        Assert.Equal(3, wave.transEnemy.Length);
+        Assert.Equal(0, ShownPooled(wave.transEnemy));
+        var deaths = new List<HealthScript>(w.Level.EnemyObjects.Select(e => e.GetComponent<HealthScript>()!));
+
+        // shown after each death: 0, 1, then 2, 3; the fifth death wins
+        int[] shownAfter = { 0, 1, 2, 3 };
+        for (int i = 0; i < 4; i++)
+        {
+            deaths[i].death();
+            w.Frames(1);
+            Assert.Equal(shownAfter[i], wave.count);
+            Assert.False(BadLogic.win, $"won after death {i + 1}");
+            if (i >= 1) deaths.Add(wave.transEnemy[wave.count - 1]!.Parent!.GameObject.GetComponent<HealthScript>()!);
+        }
+        deaths[4].death();
+        Assert.True(BadLogic.win);
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+        Assert.True(LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress("Wavetest", 1))));
+    }
+
+    [Fact]
+    public void A_wave_level_lost_before_its_last_death_is_not_won_by_it()
+    {
+        using var w = Wave(placed: 1, maxEnemy: 1);
+        var wave = w.Level.Wave!;
+        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        w.Frames(1);
+        Assert.Equal(1, wave.count);
+        w.PlayerHealth.death();
+        Assert.True(BadLogic.lose);
+        wave.transEnemy[0]!.Parent!.GameObject.GetComponent<HealthScript>()!.death();
+        w.Frames(1);
+        Assert.False(BadLogic.win);
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
+        Assert.True(w.Level.Ui.EndPanel.titleLose!.ActiveSelf);
+    }
+}
