@@ -413,8 +413,7 @@ public class MenuPanelTests
     }
 
     [Theory]
-    // the button, then the panel that must show (a scene this build does not have yet shows the notice)
-    [InlineData("ENDLESS", "GUIComingSoon")]
+    // the button, then the panel that must show
     [InlineData("2 PLAYERS", "GUIMultiplayer")]
     [InlineData("SETTINGS", "GUIOptions")]
     [InlineData("BOOSTERS", "GUIBoosters")]
@@ -427,6 +426,36 @@ public class MenuPanelTests
         Assert.Equal("Start", SceneManager.ActiveScene.Name);
     }
 
+    [Theory]
+    // the buttons pressed in turn, the scene they load
+    [InlineData(new[] { "ENDLESS" }, LevelNames.EndlessMode)]
+    [InlineData(new[] { "2 PLAYERS", "VERSUS", "btnClassic" }, LevelNames.TwoPlayer)]
+    [InlineData(new[] { "2 PLAYERS", "VERSUS", "btnBoxer" }, LevelNames.TwoPlayerBoxer)]
+    public void EndlessAndVersusButtons_LoadTheirScenes(string[] presses, string scene)
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        foreach (var p in presses) w.Click(p);
+        Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == scene, 3f), scene + " did not load");
+        Assert.True(w.Host.RunUntil(() => !BadLogic.pause, 6f), "its countdown did not start by itself");
+    }
+
+    [Theory]
+    // a scene missing from the build: its button shows the notice and nothing loads
+    [InlineData(new[] { "ENDLESS" }, LevelNames.EndlessMode)]
+    [InlineData(new[] { "2 PLAYERS", "VERSUS", "btnClassic" }, LevelNames.TwoPlayer)]
+    public void AMissingScenesButton_ShowsTheComingSoonNotice(string[] presses, string scene)
+    {
+        using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
+        SceneManager.SetSceneList(SceneManager.SceneList.Where(s => s.Name != scene).ToList());
+        foreach (var p in presses) w.Click(p);
+        Assert.True(MenuWorld.Shown(w.Menu.Start.GUIComingSoon));
+        Assert.False(w.Menu.Start.loading);
+        w.Click("OK");
+        Assert.False(MenuWorld.Shown(w.Menu.Start.GUIComingSoon));
+        w.Host.RunFrames(60);
+        Assert.Equal("Start", SceneManager.ActiveScene.Name);
+    }
+
     [Fact]
     public void TwoPlayerMenu_WalksToVersusAndBack_AndExitYesQuits()
     {
@@ -435,10 +464,6 @@ public class MenuPanelTests
         w.Click("VERSUS");
         Assert.True(MenuWorld.Shown(w.Menu.GUIVersus));
         Assert.False(MenuWorld.Shown(w.Menu.GUIMultiplayer));
-        w.Click("CLASSIC"); // no versus scene in this build: the notice, and nothing loads
-        Assert.True(MenuWorld.Shown(w.Menu.Start.GUIComingSoon));
-        Assert.False(w.Menu.Start.loading);
-        w.Click("OK");
         w.Click("BACK");
         Assert.True(MenuWorld.Shown(w.Menu.GUIMultiplayer));
         w.Click("BACK");

@@ -58,7 +58,9 @@ public sealed class LevelWorld : IDisposable
                 GameState.OnMenuStarted();
             }));
         }
-        list.AddRange(LevelScenes.Entries);
+        // A level a test makes stands in for the game's level of the same name.
+        var own = new HashSet<string>(extraLevels?.Select(x => x.SceneName) ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
+        list.AddRange(LevelScenes.Entries.Where(e => !own.Contains(e.Name)));
         list.Add(EndlessScene.Entry);
         list.Add(VersusScenes.Classic);
         list.Add(VersusScenes.Boxer);

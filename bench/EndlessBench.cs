@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+
+namespace JointBrawl.Bench;
+
+/// <summary>
+/// The endless run's fight, measured: the scene "EndlessMode" with its pool of 50 switched-off
+/// enemies, the autopilot steering player 1, each dead enemy replaced from the pool a real second
+/// later. The player cannot die, so the run goes on through replacements for all the frames asked
+/// for. Timed as <see cref="LevelBench"/> times a level: every frame whole, and over the same frames
+/// the physics engine's own steps (<c>ratio</c> = frame / physics), so the pooled enemies show up
+/// if they cost anything while switched off. <c>bench endless [--frames N] [--seed N]</c>; one JSON line last.
+/// </summary>
+public static class EndlessBench
+{
+    private const int WarmUpFrames = 240;
+
+    public static int Run(string[] args)
+    {
+        int maxFrames = 7200, seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) maxFrames = f;
+            else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) seed = s;
+            else { Console.Error.WriteLine($"bench: bad option '{args[i]}'. usage: bench endless [--frames N] [--seed N]"); return 2; }
+        }
+
+        string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-endless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Log.Sink = null;
+        GameBoot.Initialize(dir, seed);
+        var engine = GameBoot.StartEngine(LevelNames.EndlessMode);
+        var host = new HeadlessHost(engine);
+        if (engine.Physics is not PhysicsWorld physics) { Console.Error.WriteLine("bench: the engine runs without the physics world."); return 1; }
+        var bot = Autopilot.Create();
+        bot.pressButtons = false;
+        if (!host.RunUntil(() => !BadLogic.pause, 8f)) { Console.Error.WriteLine("bench: the endless run did not start."); return 1; }
+        var spawner = EndlessModeManager.Instance_;
+        if (spawner is null) { Console.Error.WriteLine("bench: the endless scene has no spawner."); return 1; }
+        var player = PlayerMovement.Instance!.GetComponent<HealthScript>()!;
+        player.health = 1_000_000;
+        host.RunFrames(WarmUpFrames);
+
+        var frameMs = new List<double>(maxFrames);
+        long allocated = 0;
+        int spawned0 = spawner.count;
+        physics.ResetTimers();
+        double tickMs = 1000.0 / Stopwatch.Frequency;
+        for (int frame = 0; frame < maxFrames && spawner.count < spawner.maxEnemy; frame++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            frameMs.Add((t1 - t0) * tickMs);
+        }
+
+        int frames = frameMs.Count;
+        double frameMean = frames == 0 ? 0 : frameMs.Average();
+        var sorted = frameMs.OrderBy(x => x).ToList();
+        double p95 = frames == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(0.95 * frames) - 1, 0, frames - 1)];
+        double physicsMean = frames == 0 ? 0 : physics.AetherStepTime.TotalMilliseconds / frames;
+        double ratio = physicsMean <= 0 ? 0 : frameMean / physicsMean;
+        int pooledOff = spawner.transEnemy.Count(c => c != null && !c.Parent!.GameObject.ActiveSelf);
+        Console.WriteLine($"endless: {frames} frames, {spawner.count - spawned0} enemies spawned while measured ({spawner.count} in all), {pooledOff} still pooled, {physics.BodyCount} bodies in the world at the end");
+        Console.WriteLine($"frame mean {frameMean:F3} ms  p95 {p95:F3} ms  physics {physicsMean:F3} ms/frame  ratio {ratio:F2}  allocated {(frames == 0 ? 0 : (double)allocated / frames):F1} B/frame");
+
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("bench", "endless");
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("spawned", spawner.count - spawned0);
+            w.WriteNumber("pooled_off", pooledOff);
+            w.WriteNumber("bodies", physics.BodyCount);
+            w.WriteNumber("frame_ms_mean", Math.Round(frameMean, 4));
+            w.WriteNumber("frame_ms_p95", Math.Round(p95, 4));
+            w.WriteNumber("physics_ms_mean", Math.Round(physicsMean, 4));
+            w.WriteNumber("ratio", Math.Round(ratio, 3));
+            w.WriteNumber("alloc_bytes_per_frame", Math.Round(frames == 0 ? 0 : (double)allocated / frames, 1));
+            w.WriteEndObject();
+        }
+        Console.WriteLine(System.Text.Encoding.UTF8.GetString(ms.ToArray()));
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+}
