@@ -64,7 +64,7 @@ public static class EndlessBench
         double p95 = frames == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(0.95 * frames) - 1, 0, frames - 1)];
         double physicsMean = frames == 0 ? 0 : physics.AetherStepTime.TotalMilliseconds / frames;
         double ratio = physicsMean <= 0 ? 0 : frameMean / physicsMean;
-        int pooledOff = spawner.transEnemy.Count(c => c != null && !c.Parent!.GameObject.ActiveSelf);
+        int pooledOff = spawner.transEnemy.Skip(spawner.count).Count(c => c?.Parent is { } root && !root.GameObject.ActiveSelf);
         Console.WriteLine($"endless: {frames} frames, {spawner.count - spawned0} enemies spawned while measured ({spawner.count} in all), {pooledOff} still pooled, {physics.BodyCount} bodies in the world at the end");
         Console.WriteLine($"frame mean {frameMean:F3} ms  p95 {p95:F3} ms  physics {physicsMean:F3} ms/frame  ratio {ratio:F2}  allocated {(frames == 0 ? 0 : (double)allocated / frames):F1} B/frame");
 
