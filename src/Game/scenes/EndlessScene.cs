@@ -14,7 +14,14 @@ public static class EndlessScene
     /// <summary>Pool size: the most enemies one run can spawn.</summary>
     public const int PoolSize = LevelLoader.MaxPool;
 
-    public static SceneEntry Entry => new(Name, _ => LevelSceneBuilder.Build(Level()));
+    public static SceneEntry Entry => new(Name, _ => Build());
+
+    private static void Build()
+    {
+        var built = LevelSceneBuilder.Build(Level());
+        // The run counts kills, not coins: the display hides the balance, and its box goes with it.
+        built.Ui.Display.Transform.FindDeep("CoinBox")?.GameObject.SetActive(false);
+    }
 
     /// <summary>The endless run as a level the scene builder understands (it belongs to no mode).</summary>
     public static LevelFile Level()
