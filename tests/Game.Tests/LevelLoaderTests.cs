@@ -93,6 +93,8 @@ public class LevelLoaderTests
         Assert.Equal(new[] { new System.Numerics.Vector2(-19, 8), new System.Numerics.Vector2(19, 8) }, l.SpawnPoints);
         Assert.Equal(new[] { "Enemy_Small", "Enemy_Green" }, l.SpawnTemplates);
         Assert.Equal(4, l.MaxEnemy);
+        Assert.Equal("", l.SpawnWeapon);
+        Assert.Equal("Axe", LevelLoader.Parse("Viking_2.json", Wave.Replace("\"maxEnemy\": 4", "\"maxEnemy\": 4, \"weapon\": \"Axe\"")).SpawnWeapon);
         Assert.Contains(l.TemplateRefs, t => t.Field == "spawn.enemies[1]" && t.Name == "Enemy_Green" && t.Kind == TemplateKind.Enemy);
     }
 
@@ -111,6 +113,7 @@ public class LevelLoaderTests
         { Wave.Replace("\"Enemy_Green\" ]", "3 ]"), "spawn.enemies[1]", "name of an enemy template" },
         { Wave.Replace("\"Enemy_Green\" ]", "\"EnemyEndless\" ]"), "spawn.enemies[1]", "endless run" },
         { Wave.Replace("\"maxEnemy\": 4", "\"maxEnemy\": 4, \"rate\": 2"), "spawn.rate", "unknown field" },
+        { Wave.Replace("\"maxEnemy\": 4", "\"maxEnemy\": 4, \"weapon\": \"Hammer\""), "spawn.weapon", "not a weapon template" },
     };
 
     [Theory]
@@ -140,6 +143,9 @@ public class LevelLoaderTests
             Assert.Equal(Enumerable.Range(1, 10), levels.Select(l => l.Level));
             Assert.All(levels, l => Assert.Equal(mode == "Boxer", l.Boxer));
             Assert.All(levels, l => Assert.Equal(mode == "Viking", l.SpawnSmooth && l.MaxEnemy > 0 && l.SpawnPoints.Count >= 2));
+            // Viking levels are fought with axes: one lies in every level, and the later waves carry them
+            if (mode == "Viking") Assert.All(levels, l => Assert.Contains(l.Weapons, x => x.Template == "Axe"));
+            if (mode == "Viking") Assert.Equal("Axe", levels[9].SpawnWeapon);
             if (mode == "Boxer") Assert.All(levels, l => Assert.Equal("PlayerBoxer", l.Player.Template));
         }
         var modes = ModeCatalog.Create();

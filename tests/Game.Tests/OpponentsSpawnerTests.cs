@@ -108,21 +108,21 @@ public class OpponentsSpawnerTests
 
     // ---- waves ----
 
-    private static LevelFile WaveLevel(int placed, int maxEnemy) => LevelLoader.Parse("Wavetest_1.json", $$"""
+    private static LevelFile WaveLevel(int placed, int maxEnemy, string weapon = "") => LevelLoader.Parse("Wavetest_1.json", $$"""
         {
           "mode": "Wavetest", "level": 1,
           "arena": { "theme": "forest", "width": 44, "height": 28 },
           "player": { "template": "Player", "x": -15, "y": -9 },
           "enemies": [ {{string.Join(", ", Enumerable.Range(0, placed).Select(i => $"{{ \"template\": \"Enemy\", \"x\": {8 + 5 * i}, \"y\": -9 }}"))}} ],
-          "spawn": { "points": [ { "x": -19, "y": 8 }, { "x": 19, "y": 8 }, { "x": 19, "y": -9 } ], "enemies": [ "Enemy_Small", "Enemy_Green" ], "maxEnemy": {{maxEnemy}} },
+          "spawn": { "points": [ { "x": -19, "y": 8 }, { "x": 19, "y": 8 }, { "x": 19, "y": -9 } ], "enemies": [ "Enemy_Small", "Enemy_Green" ], "maxEnemy": {{maxEnemy}}, "weapon": "{{weapon}}" },
           "missionC": { "kind": "HEALTH_LEFT", "value": 30 },
           "flags": { "spawnSmooth": true }
         }
         """);
 
-    private static LevelWorld Wave(int placed, int maxEnemy)
+    private static LevelWorld Wave(int placed, int maxEnemy, string weapon = "")
     {
-        var w = LevelWorld.Boot("Wavetest_1", extraLevels: new[] { WaveLevel(placed, maxEnemy) });
+        var w = LevelWorld.Boot("Wavetest_1", extraLevels: new[] { WaveLevel(placed, maxEnemy, weapon) });
         w.StartPlay();
         return w;
     }
@@ -150,6 +150,20 @@ public class OpponentsSpawnerTests
         Assert.True(BadLogic.win);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         Assert.True(LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress("Wavetest", 1))));
+    }
+
+    [Fact]
+    public void A_waves_enemies_come_in_with_their_axes_in_hand()
+    {
+        using var w = Wave(placed: 1, maxEnemy: 2, weapon: WeaponTemplates.Axe);
+        var wave = w.Level.Wave!;
+        // the pool's axes wait switched off: nothing lies about in the arena
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<StickWeaponScript>(), s => s.GameObject.Name.StartsWith(WeaponTemplates.Axe));
+        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        w.Frames(3);
+        var enemy = wave.transEnemy[0]!.Parent!.GameObject;
+        var hands = enemy.GetComponentsInChildren<PickUpWeapon>();
+        Assert.Contains(hands, h => h.picked && h.stickWeapon != null && h.stickWeapon.GameObject.Name.StartsWith(WeaponTemplates.Axe));
     }
 
     [Fact]

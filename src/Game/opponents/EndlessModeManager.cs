@@ -75,11 +75,11 @@ internal static class SpawnPool
 
     /// <summary>
     /// Clones <paramref name="max"/> enemies from <paramref name="templates"/> (each pick uniform
-    /// from the one seeded random source), runs each one's controller set-up so it is ready when
-    /// shown, and switches it off; returns their centre points in pool order. Built once: a run
+    /// from the one seeded random source), gives each the <paramref name="weapon"/> it takes in hand
+    /// when shown, runs each one's controller set-up so it is ready when shown, and switches it off; returns their centre points in pool order. Built once: a run
     /// only moves and switches on what is here, so its memory stays flat.
     /// </summary>
-    public static Transform?[] Build(List<Template> templates, int max, bool endless)
+    public static Transform?[] Build(List<Template> templates, int max, bool endless, string weapon = "")
     {
         if (templates.Count == 0 || max <= 0) return Array.Empty<Transform?>();
         var pool = new Transform?[max];
@@ -88,6 +88,8 @@ internal static class SpawnPool
             var t = templates[Rng.Range(0, templates.Count)];
             var clone = t.Create(null, null, null);
             pool[i] = clone.Transform.Find("CenterPoint");
+            // The weapon waits, switched off, until its enemy comes in and takes it in hand.
+            if (weapon.Length > 0) StartsHolding.Give(clone, weapon);
             var brain = clone.GetComponent<EnemyMovement>();
             if (brain != null) brain.SetUp();
             if (endless)

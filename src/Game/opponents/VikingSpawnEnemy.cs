@@ -22,6 +22,8 @@ public sealed class VikingSpawnEnemy : Behaviour
     public List<Transform> posSpawn = new();
     public bool blocked = true;
     public int indexMax;
+    /// <summary>The weapon every pooled enemy takes in hand when it comes in (empty: bare hands).</summary>
+    public string weapon = "";
 
     private Transform?[] oneEntry = new Transform?[1];
 
@@ -30,7 +32,7 @@ public sealed class VikingSpawnEnemy : Behaviour
         blocked = true;
         count = 0;
         if (Instance_ == null || !Instance_.GameObject.IsAlive) Instance_ = this;
-        transEnemy = SpawnPool.Build(enemies, maxEnemy, endless: false);
+        transEnemy = SpawnPool.Build(enemies, maxEnemy, endless: false, weapon);
         numberEnemyTime = 1;
         oneEntry = new Transform?[numberEnemyTime];
     }

@@ -30,6 +30,8 @@ public sealed class LevelFile
     public List<string> SpawnTemplates = new();
     /// <summary>The spawner's pool size: the most enemies it brings in one level or run; 0 without a spawner.</summary>
     public int MaxEnemy;
+    /// <summary>The weapon every enemy of the spawner's pool holds when it comes in; empty for bare hands.</summary>
+    public string SpawnWeapon = "";
     /// <summary>Every template the file names, with its field and the kind its place takes (checked at start-up).</summary>
     public List<TemplateRef> TemplateRefs = new();
 

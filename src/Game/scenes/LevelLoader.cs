@@ -86,7 +86,7 @@ public static class LevelLoader
     private const float MaxCoordinate = 200f;
 
     private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags", "spawn" };
-    private static readonly string[] SpawnFields = { "points", "enemies", "maxEnemy" };
+    private static readonly string[] SpawnFields = { "points", "enemies", "maxEnemy", "weapon" };
     private static readonly string[] PointFields = { "x", "y" };
     private static readonly string[] ArenaFields = { "theme", "width", "height", "platforms" };
     private static readonly string[] PlatformFields = { "x", "y", "width", "height", "rotation" };
@@ -308,6 +308,8 @@ public static class LevelLoader
             level.TemplateRefs.Add(new TemplateRef(f, name, TemplateKind.Enemy));
         }
         level.MaxEnemy = r.Int(e, "maxEnemy", 1, MaxPool, "spawn");
+        level.SpawnWeapon = r.Template(level, e, "weapon", TemplateKind.Weapon, "spawn", required: false);
+        if (level.SpawnWeapon.Length > 0 && !WeaponTemplates.IsWeapon(level.SpawnWeapon)) r.Fail("spawn.weapon", UnknownWeapon(level.SpawnWeapon));
     }
 
     private static LevelArena ReadArena(Reader r, JsonElement e, string p)
@@ -389,6 +391,7 @@ public static class LevelLoader
             if (level.Enemies[i].Weapon.Length > 0) refs.Add(new($"enemies[{i}].weapon", level.Enemies[i].Weapon, TemplateKind.Weapon));
         }
         for (int i = 0; i < level.SpawnTemplates.Count; i++) refs.Add(new($"spawn.enemies[{i}]", level.SpawnTemplates[i], TemplateKind.Enemy));
+        if (level.SpawnWeapon.Length > 0) refs.Add(new("spawn.weapon", level.SpawnWeapon, TemplateKind.Weapon));
         return refs;
     }
 

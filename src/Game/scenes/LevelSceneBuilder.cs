@@ -178,6 +178,7 @@ public static class LevelSceneBuilder
             s.enemies = templates;
             s.maxEnemy = level.MaxEnemy;
             s.posSpawn = points;
+            s.weapon = level.SpawnWeapon;
             built.Wave = s;
         }
         go.SetActive(true);
