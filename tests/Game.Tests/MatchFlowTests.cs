@@ -253,18 +253,38 @@ public class MatchFlowTests
     {
         using var w = LevelWorld.Boot("Gun_10");
         Assert.Equal("Boxer", RAMMode.keyModeNext);
+        // A build whose Boxer mode has no scenes (its levels taken out of the scene list).
+        SceneManager.SetSceneList(SceneManager.SceneList.Where(e => !e.Name.StartsWith("Boxer_", StringComparison.Ordinal)).ToList());
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(1, Store.GetInt("Boxerunlocked"));
 
-        // The Boxer mode has no scenes yet: the next-level button must not crash.
+        // The Boxer mode has no scenes: the next-level button must not crash.
         Log.Clear();
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 2f));
         Assert.Equal("Boxer", RAMMode.nameMode);
         Assert.Equal("1", RAMMode.nameLevel);
         Assert.True(Log.Contains("Boxer_1"));
+    }
+
+    [Theory]
+    // the last level of a mode, the mode after it
+    [InlineData("Gun_10", "Boxer")]
+    [InlineData("Boxer_10", "Viking")]
+    public void WinningTheLastLevel_LeadsIntoTheNextModesFirstLevel(string last, string next)
+    {
+        using var w = LevelWorld.Boot(last);
+        Assert.Equal(next, RAMMode.keyModeNext);
+        w.StartPlay();
+        w.KillAllEnemies();
+        w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
+        Assert.Equal(1, Store.GetInt(next + "unlocked"));
+        Assert.Equal(4, Store.GetInt(next + "1"));
+        w.Click("NEXT");
+        Assert.True(w.RunUntil(() => w.SceneName == next + "_1", 2f));
+        Assert.Equal(next, RAMMode.nameMode);
     }
 
     [Fact]
