@@ -161,9 +161,18 @@ public static class LevelSceneBuilder
         var templates = new List<Template>();
         for (int i = 0; i < level.SpawnTemplates.Count; i++)
             templates.Add(Templates.Load(level.SpawnTemplates[i]) ?? throw new LevelFileException(level.Source, $"spawn.enemies[{i}]", $"no enemy template named \"{level.SpawnTemplates[i]}\""));
+        // A spawn point in the lower half puts the newcomer on the floor as a placed fighter is,
+        // deep enough for the tallest of the spawner's templates.
+        float depth = 0f;
+        foreach (var name in level.SpawnTemplates) depth = MathF.Max(depth, FighterTemplates.StandingFootDepth * FighterTemplates.ScaleOf(name));
         var points = new List<Transform>();
         for (int i = 0; i < level.SpawnPoints.Count; i++)
-            points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), level.SpawnPoints[i], go.Transform).Transform);
+        {
+            var at = level.SpawnPoints[i];
+            if (at.Y < 0f && at.Y - depth < level.Arena.FloorY)
+                at.Y = MathF.Min(level.Arena.FloorY + depth + 0.02f, level.Arena.CeilingY - 1f);
+            points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), at, go.Transform).Transform);
+        }
         if (level.Endless)
         {
             var s = go.AddComponent<EndlessModeManager>();
