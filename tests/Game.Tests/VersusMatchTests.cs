@@ -29,6 +29,7 @@ public class VersusMatchTests
         Assert.NotNull(PlayerTwo(w).GetComponent<PlayerNumberTwoMovement>());
         Assert.Equal("Enemy", PlayerTwo(w).Tag);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+        Assert.Equal(scene == LevelNames.TwoPlayerBoxer ? "BOXER VERSUS" : "VERSUS", w.Level.Ui.Display.txtLevel!.Text);
         var before = Store.Current.Snapshot().Keys.Where(k => k != SavedKeys.COIN).ToHashSet();
         var solo = w.Level.Solo!;
         Assert.True(solo.CanvasPlayer2!.ActiveInHierarchy);

@@ -58,7 +58,9 @@ public sealed class GUIScreenSpace : Behaviour
             if (txtTitleTime != null) txtTitleTime.Text = "kill :";
         }
         if (twoPlayer && CanvasPlayerSecond != null) CanvasPlayerSecond.SetActive(false);
-        if (txtLevel != null) txtLevel.Text = endLessMode ? "ENDLESS" : LevelTitle();
+        // A versus match is no level of a mode: its title says what it is.
+        bool versus = gm != null && gm.TwoPlayerSolo;
+        if (txtLevel != null) txtLevel.Text = endLessMode ? "ENDLESS" : versus ? (gm!.modeBoxer ? "BOXER VERSUS" : "VERSUS") : LevelTitle();
         var missions = MissionManager.Instance;
         timeLimit = !endLessMode && missions != null && missions.missC_is_2 ? (int)missions.completeInSeconds : 0;
         if (txtLimit != null && timeLimit > 0)
