@@ -138,6 +138,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     private void Start()
     {
+        // The window is made at MonoGame's 800x480 and then set to its size; under X the drawing
+        // surface keeps the old size until a frame has been shown, so the first picture filled only
+        // an 800x480 corner of the window (a bare MonoGame window does the same). One cleared frame
+        // shown now, before the game draws, opens the window at its size (about 1 ms).
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Present();
         WindowIcon.Apply(GraphicsDevice, Window.Handle);
         string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         renderer = new Renderer(GraphicsDevice, font);

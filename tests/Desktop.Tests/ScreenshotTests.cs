@@ -137,6 +137,21 @@ public sealed class ScreenshotTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [WindowFact]
+    public void Screenshot_OfTheFirstFrameFillsTheWholeWindow()
+    {
+        // the window is made at 800x480 and set to its size; the first frame used to fill only that corner
+        Assert.True(x.Display is not null, x.Problem);
+        string png = Path.Combine(dir.Path, "first.png");
+        var (code, log) = RunGame("screenshot", "--scene", "Sandbox", "--after", "0", "--out", png, "--data-dir", dir.Path);
+        Assert.True(code == 0, log);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        var button = Pixel(img, 1060, 630);
+        Assert.True(button.r > 200 && button.g is > 80 and < 160 && button.b < 90, $"button colour {button} (right of x = 800)");
+        Assert.True(CountNear(img, 380, 20, 520, 70, (255, 255, 255)) > 200, "no white title text at the top (above y = 240)");
+    }
+
+    [WindowFact]
     public void Screenshot_OfASquareWindowIsLetterboxed_WithTheSceneAroundTheCanvas()
     {
         Assert.True(x.Display is not null, x.Problem);
