@@ -144,7 +144,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // shown now, before the game draws, opens the window at its size (about 1 ms).
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
-        WindowIcon.Apply(GraphicsDevice, Window.Handle);
         string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         renderer = new Renderer(GraphicsDevice, font);
         UpdateLayout();
@@ -183,6 +182,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     }
 
     private volatile bool closeRequested;
+    private bool iconApplied;
 
     /// <summary>Asks the window to close at its next frame, as its close button does (safe from any thread: a stop signal).</summary>
     public void RequestClose() => closeRequested = true;
@@ -193,6 +193,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (closeRequested) { closeRequested = false; Exit(); return; }
         try
         {
+            // The window's icon is drawn once the first frame is on the screen: drawing it (a
+            // picture rendered and read back from the graphics card) was about 100 ms of the wait
+            // for the first frame, and a title bar's icon a frame later is never seen late.
+            if (!iconApplied && renderer is not null && renderer.FramesDrawn > 0)
+            {
+                iconApplied = true;
+                WindowIcon.Apply(GraphicsDevice, Window.Handle);
+            }
             PollDevices();
             base.Update(gameTime);
         }
