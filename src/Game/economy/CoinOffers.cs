@@ -319,28 +319,12 @@ public static class CoinOfferPanels
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>The "+50" pop-up: grows in, holds about a second and fades, on real time (the shop's pop-up look).</summary>
+    /// <summary>The "+50" pop-up, the shop's pop-up look.</summary>
     private static EventAnimBuyCompleted CoinPopUp(Transform parent)
     {
         // Its own canvas above the offer panels, so the amount shows over the panel that paid it.
         var canvas = UiKit.CanvasObject("CoinPopUpCanvas", 55, parent);
-        var pop = UiKit.Panel("CoinPopUp", canvas.Transform, new Vector2(360, 110), Centre, new Vector2(0, 220), UiKit.Ink.WithAlpha(0.92f), outline: UiKit.Gold, outlineWidth: 5f);
-        var e = pop.GameObject.AddComponent<EventAnimBuyCompleted>();
-        e.txtTitle = UiKit.Text("txtTitle", pop.Transform, "", 50, Centre, Vector2.Zero, new Vector2(340, 90), UiKit.Gold, outline: UiKit.Ink);
-        var anim = pop.GameObject.AddComponent<AnimationPlayer>();
-        anim.IgnoreTimeScale = true;
-        anim.PlayOnEnable = false;
-        anim.Keys = new[]
-        {
-            AnimationKey.At(0f, 0.4f, 0f),
-            AnimationKey.At(0.15f, 1.12f, 1f),
-            AnimationKey.At(0.25f, 1f, 1f),
-            AnimationKey.At(1.1f, 1f, 1f),
-            AnimationKey.At(1.4f, 1f, 0f),
-        };
-        e.anim = anim;
-        e.panel = pop.GameObject;
-        return e;
+        return UiKit.PurchasePopUp("CoinPopUp", canvas.Transform, 360, new Vector2(0, 220), 50);
     }
 
     /// <summary>A full-screen panel with a dark cover, so presses never reach the menu under it.</summary>

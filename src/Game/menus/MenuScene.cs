@@ -591,7 +591,7 @@ public static class MenuScene
             UiKit.Panel("CoinIcon", price.Transform, new Vector2(28, 28), Left, new Vector2(-8, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
         }
         UiKit.Text("txtHint", t, "Use boosters from the pause panel during a level.", 24, Bottom, new Vector2(0, 62), new Vector2(800, 34), UiKit.Paper, outline: UiKit.Ink);
-        shop.eventbuy = BuildPurchasePopUp(t);
+        shop.eventbuy = UiKit.PurchasePopUp("PurchasePopUp", t, 520, new Vector2(0, 40), 46); // "FULL HEALTH +1" over the shop
         BackButton(t, sm.clik_Back_Boosters);
         return p;
     }
@@ -603,28 +603,6 @@ public static class MenuScene
         var icon = UiKit.Panel("Icon", parent, new Vector2(110, 110) * s, Top, at, color, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 5f * s);
         string mark = kind switch { 0 => "+", 1 => "x2", _ => "✖" };
         UiKit.Text("Mark", icon.Transform, mark, (kind == 1 ? 48 : 64) * s, Centre, Vector2.Zero, new Vector2(100, 100) * s, Color.White, outline: UiKit.Ink);
-    }
-
-    /// <summary>"FULL HEALTH +1" over the shop: in with a bounce, held, then gone.</summary>
-    private static EventAnimBuyCompleted BuildPurchasePopUp(Transform panel)
-    {
-        var pop = UiKit.Panel("PurchasePopUp", panel, new Vector2(520, 110), Centre, new Vector2(0, 40), UiKit.Ink.WithAlpha(0.92f), outline: UiKit.Gold, outlineWidth: 5f);
-        var e = pop.GameObject.AddComponent<EventAnimBuyCompleted>();
-        e.txtTitle = UiKit.Text("txtTitle", pop.Transform, "", 46, Centre, Vector2.Zero, new Vector2(500, 90), UiKit.Gold, outline: UiKit.Ink);
-        var anim = pop.GameObject.AddComponent<AnimationPlayer>();
-        anim.IgnoreTimeScale = true;
-        anim.PlayOnEnable = false;
-        anim.Keys = new[]
-        {
-            AnimationKey.At(0f, 0.4f, 0f),
-            AnimationKey.At(0.15f, 1.12f, 1f),
-            AnimationKey.At(0.25f, 1f, 1f),
-            AnimationKey.At(1.1f, 1f, 1f),
-            AnimationKey.At(1.4f, 1f, 0f),
-        };
-        e.anim = anim;
-        e.panel = pop.GameObject;
-        return e;
     }
 
     // ---- two players ----

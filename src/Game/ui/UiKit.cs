@@ -91,4 +91,30 @@ internal static class UiKit
         Text("Text", go.Transform, text, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Color.White, outline: Ink);
         return b;
     }
+
+    /// <summary>
+    /// A purchase pop-up ("FULL HEALTH +1", "+50"): grows in with a small overshoot, holds about a
+    /// second and fades, on real time so a paused game still shows it. Starts hidden.
+    /// </summary>
+    public static EventAnimBuyCompleted PurchasePopUp(string name, Transform parent, float width, Vector2 position, float fontSize)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var pop = Panel(name, parent, new Vector2(width, 110), centre, position, Ink.WithAlpha(0.92f), outline: Gold, outlineWidth: 5f);
+        var e = pop.GameObject.AddComponent<EventAnimBuyCompleted>();
+        e.txtTitle = Text("txtTitle", pop.Transform, "", fontSize, centre, Vector2.Zero, new Vector2(width - 20, 90), Gold, outline: Ink);
+        var anim = pop.GameObject.AddComponent<AnimationPlayer>();
+        anim.IgnoreTimeScale = true;
+        anim.PlayOnEnable = false;
+        anim.Keys = new[]
+        {
+            AnimationKey.At(0f, 0.4f, 0f),
+            AnimationKey.At(0.15f, 1.12f, 1f),
+            AnimationKey.At(0.25f, 1f, 1f),
+            AnimationKey.At(1.1f, 1f, 1f),
+            AnimationKey.At(1.4f, 1f, 0f),
+        };
+        e.anim = anim;
+        e.panel = pop.GameObject;
+        return e;
+    }
 }
