@@ -97,7 +97,7 @@ public class EffectsPoolTests
         Assert.Equal(new Vector2(2, 4), coins.Gos[0]!.Transform.Position);
         Assert.Equal(new Vector2(2, 3.5f), coins.Gos[1]!.Transform.Position);
         for (int i = 0; i < coins.Gos.Length; i++) coins.playEffect(new Vector2(0, 0), "x" + i);
-        var shown = OpponentsRegistryTests.ShownTexts(coins);
+        var shown = PoolTexts.Shown(coins);
         Assert.Equal(coins.Gos.Length, shown.Count);
         Assert.Equal("10", shown[0]);
         Assert.Equal("20", shown[1]);
@@ -114,10 +114,10 @@ public class EffectsPoolTests
         f.Run(0.6f);
         skill.playEffect(new Vector2(1.4f, 1.2f), "HEAD PUNCH");
         skill.playEffect(new Vector2(0.8f, 0.9f), "HEAD PUNCH");
-        Assert.Equal(new[] { "HEAD PUNCH x3" }, OpponentsRegistryTests.ShownTexts(skill));
+        Assert.Equal(new[] { "HEAD PUNCH x3" }, PoolTexts.Shown(skill));
         Assert.Equal(3, SimulationStats.Hits["HEAD PUNCH"]);
         f.Run(0.6f);
-        Assert.Single(OpponentsRegistryTests.ShownTexts(skill)); // the repeat restarted its second
+        Assert.Single(PoolTexts.Shown(skill)); // the repeat restarted its second
 
         // A different text on the same spot goes above it, a third above both.
         skill.playEffect(new Vector2(1, 1), "BODY KICK");
@@ -132,7 +132,7 @@ public class EffectsPoolTests
 
         // Far apart, the same text is two texts.
         skill.playEffect(new Vector2(20, 1), "BODY KICK");
-        Assert.Equal(2, OpponentsRegistryTests.ShownTexts(skill).Count(t => t == "BODY KICK"));
+        Assert.Equal(2, PoolTexts.Shown(skill).Count(t => t == "BODY KICK"));
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public class EffectsPoolTests
         int size = skill.Gos.Length;
         // Far enough apart that no two texts merge or make room for each other.
         for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i * 5f, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
-        int shown = OpponentsRegistryTests.ShownTexts(skill).Count;
+        int shown = PoolTexts.Shown(skill).Count;
         Assert.Equal(size, shown);
         Assert.Equal(shown, SimulationStats.Hits["HEAD KICK"] + SimulationStats.Hits["BODY PUNCH"]);
         Assert.Equal((size + 1) / 2, SimulationStats.Hits["HEAD KICK"]);

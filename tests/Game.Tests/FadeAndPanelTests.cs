@@ -4,19 +4,6 @@ using JointBrawl.Scenarios;
 
 namespace JointBrawl.Game.Tests;
 
-/// <summary>A mouse for the fade tests: a position on the canvas and a button held or not.</summary>
-internal sealed class TestMouse : IInputDevice
-{
-    public Vector2 At;
-    public bool Down;
-    public void Poll() { }
-    public bool IsKeyDown(Key key) => false;
-    public bool IsGamepadConnected(int pad) => false;
-    public Vector2 GetGamepadStick(int pad) => Vector2.Zero;
-    public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
-    public bool TryGetPointer(out Vector2 canvasPosition, out bool down) { canvasPosition = At; down = Down; return true; }
-}
-
 /// <summary>The scene-change fade on its own: its alpha steps, its real-time clock and its click blocker.</summary>
 public class FadeTests : IDisposable
 {

@@ -49,20 +49,6 @@ public sealed class FightersContactTests : FightersTestBase
         throw new ArgumentException(toucher);
     }
 
-    private static string ShownTexts()
-    {
-        var mgr = SkillTextManager.Instance;
-        if (mgr == null) return "";
-        var shown = new List<string>();
-        foreach (var go in mgr.Gos)
-        {
-            if (go == null || !go.ActiveInHierarchy) continue;
-            var t = go.GetComponent<TitleSkillEffect>();
-            if (t?.txtTitle != null) shown.Add(t.txtTitle.Text);
-        }
-        return string.Join("|", shown);
-    }
-
     [Theory]
     // case, receiver side, receiver part, other, booster, player damage, dummy damage, receiver fighter pushed, other fighter pushed, receiver part locked, text
     [InlineData("1 spikes on the dummy's head", "D", "HeadPlayer", "spike:AXE", false, 0, 2, true, false, true, "HEAD AXE")]
@@ -109,7 +95,7 @@ public sealed class FightersContactTests : FightersTestBase
         Assert.True(receiver.blockdame == receiverLocked, $"{name}: receiver locked");
         if (other == "bullet") Assert.False(otherGo.ActiveSelf, "a bullet is spent on impact");
         rig.Frames(1);
-        Assert.True(ShownTexts() == text, $"{name}: text '{ShownTexts()}'");
+        Assert.True(FightRig.ShownTexts() == text, $"{name}: text '{FightRig.ShownTexts()}'");
     }
 
     [Fact]

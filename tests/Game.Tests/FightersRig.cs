@@ -57,6 +57,10 @@ internal sealed class FightRig
         => fighter.Transform.Find(name)?.GameObject.GetComponent<SwapColorOnHit>()
            ?? throw new InvalidOperationException($"no part '{name}' on {fighter.Name}");
 
+    /// <summary>The hit texts on screen now ("HEAD KICK"), in pool order, joined by '|'.</summary>
+    public static string ShownTexts() =>
+        SkillTextManager.Instance is { } mgr ? string.Join("|", PoolTexts.Shown(mgr)) : "";
+
     public void Frames(int n) => Host.RunFrames(n);
 
     /// <summary>Runs frames for about this many real seconds (60 frames a second).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game.Tests;
@@ -13,5 +14,30 @@ public static class TestGame
         GameBoot.Initialize(dir.Path, 1);
         var first = scenes.Length > 0 ? scenes[0].Name : null;
         return new HeadlessHost(first is null ? EngineLoop.Boot() : GameBoot.StartEngine(first));
+    }
+}
+
+/// <summary>A mouse for scene tests: a position on the canvas and a button held or not.</summary>
+internal sealed class TestMouse : IInputDevice
+{
+    public Vector2 At;
+    public bool Down;
+    public void Poll() { }
+    public bool IsKeyDown(Key key) => false;
+    public bool IsGamepadConnected(int pad) => false;
+    public Vector2 GetGamepadStick(int pad) => Vector2.Zero;
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
+    public bool TryGetPointer(out Vector2 canvasPosition, out bool down) { canvasPosition = At; down = Down; return true; }
+}
+
+/// <summary>The texts a floating-text pool (hit texts, coin texts) shows now, in pool order.</summary>
+internal static class PoolTexts
+{
+    public static List<string> Shown(FloatingTextPool pool)
+    {
+        var l = new List<string>();
+        foreach (var g in pool.Gos)
+            if (g != null && g.ActiveInHierarchy) l.Add(g.GetComponent<TitleSkillEffect>()!.txtTitle!.Text);
+        return l;
     }
 }

@@ -49,7 +49,7 @@ public class OpponentsRegistryTests
             paid.Add(CoinManager.coin - before);
         }
         Assert.Equal(new[] { 10, 20, 30, 30 }, paid);
-        var texts = ShownTexts(TextCoinManager.Instance!);
+        var texts = PoolTexts.Shown(TextCoinManager.Instance!);
         Assert.Equal(new[] { "10", "20", "30", "30" }, texts);
         Assert.False(BadLogic.win);
     }
@@ -126,13 +126,5 @@ public class OpponentsRegistryTests
         Assert.All(f.Enemies, e => Assert.True(e.GetComponent<HealthScript>()!.deathed));
         Assert.Equal(60, CoinManager.coin); // 10 + 20 + 30: the dead one was not killed twice
         Assert.True(BadLogic.win);
-    }
-
-    internal static List<string> ShownTexts(FloatingTextPool pool)
-    {
-        var l = new List<string>();
-        foreach (var g in pool.Gos)
-            if (g != null && g.ActiveInHierarchy) l.Add(g.GetComponent<TitleSkillEffect>()!.txtTitle!.Text);
-        return l;
     }
 }

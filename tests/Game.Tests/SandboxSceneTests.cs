@@ -7,20 +7,8 @@ namespace JointBrawl.Game.Tests;
 /// <summary>The platform show-case run headless: bodies fall onto the floor, the button drops more.</summary>
 public sealed class SandboxSceneTests : IDisposable
 {
-    private sealed class Mouse : IInputDevice
-    {
-        public Vector2 Position;
-        public bool Down;
-        public void Poll() { }
-        public bool IsKeyDown(Key key) => false;
-        public bool IsGamepadConnected(int pad) => false;
-        public Vector2 GetGamepadStick(int pad) => Vector2.Zero;
-        public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
-        public bool TryGetPointer(out Vector2 canvasPosition, out bool down) { canvasPosition = Position; down = Down; return true; }
-    }
-
     private readonly TempDataDir dir = new();
-    private readonly Mouse mouse = new();
+    private readonly TestMouse mouse = new();
 
     public void Dispose()
     {
@@ -47,7 +35,7 @@ public sealed class SandboxSceneTests : IDisposable
 
         // A click with the pointer: press and release on the button.
         var button = GameObject.Find("DropButton")!.GetComponent<Image>()!;
-        mouse.Position = button.CanvasRect.Center;
+        mouse.At = button.CanvasRect.Center;
         mouse.Down = true;
         host.Step();
         mouse.Down = false;

@@ -267,7 +267,7 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.Equal(1, FightRig.Health(rig.Player).dame);
         Assert.True(w.blockdame);
         rig.Frames(1);
-        Assert.Contains("BODY SWORD", ShownTexts());
+        Assert.Contains("BODY SWORD", FightRig.ShownTexts());
     }
 
     [Theory]
@@ -291,20 +291,6 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.True(ws.metal.Clip!.Length > 0.3f && ws.blunt.Clip!.Length > 0.1f);
         Assert.InRange(ws.metal.Clip.Samples.Max(MathF.Abs), 0.3f, 0.9f);
         Assert.InRange(ws.blunt.Clip.Samples.Max(MathF.Abs), 0.3f, 0.9f);
-    }
-
-    internal static string ShownTexts()
-    {
-        var mgr = SkillTextManager.Instance;
-        if (mgr == null) return "";
-        var shown = new List<string>();
-        foreach (var go in mgr.Gos)
-        {
-            if (go == null || !go.ActiveInHierarchy) continue;
-            var t = go.GetComponent<TitleSkillEffect>();
-            if (t?.txtTitle != null) shown.Add(t.txtTitle.Text);
-        }
-        return string.Join("|", shown);
     }
 
     [Fact]
@@ -517,7 +503,7 @@ public sealed class WeaponsFirearmTests : FightersTestBase
         Assert.True(FightRig.Health(rig.Dummy).dame >= 1);
         Assert.Equal(1f, Time.TimeScale);
         rig.Frames(1);
-        Assert.Contains("BULLET", WeaponsMeleeTests.ShownTexts());
+        Assert.Contains("BULLET", FightRig.ShownTexts());
         // back in the pool: the next shot takes it again
         Assert.Same(b, pool._ChooseBullet(new Vector3(0f, 9f, 0f), new Vector3(0f, 1f, 0f)));
     }
@@ -579,7 +565,7 @@ public sealed class WeaponsFirearmTests : FightersTestBase
         var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, chest.Transform.Position + new Vector2(1.4f, 0f))!.GetComponent<SawBladeScript>()!;
         Assert.True(rig.Host.RunUntil(() => FightRig.Health(rig.Dummy).dame > 0, 1f), "the blade cuts");
         Assert.True(saw.ads!.IsPlaying);
-        Assert.Contains("SPIKES", WeaponsMeleeTests.ShownTexts());
+        Assert.Contains("SPIKES", FightRig.ShownTexts());
 
         int voices = Audio.Mixer.VoiceCount;
         float t = saw.ads.Time;
