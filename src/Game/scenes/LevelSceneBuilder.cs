@@ -169,8 +169,7 @@ public static class LevelSceneBuilder
         for (int i = 0; i < level.SpawnPoints.Count; i++)
         {
             var at = level.SpawnPoints[i];
-            if (at.Y < 0f && at.Y - depth < level.Arena.FloorY)
-                at.Y = MathF.Min(level.Arena.FloorY + depth + 0.02f, level.Arena.CeilingY - 1f);
+            at.Y = OnTheFloor(level, at.Y, depth);
             points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), at, go.Transform).Transform);
         }
         if (level.Endless)
@@ -193,6 +192,13 @@ public static class LevelSceneBuilder
         go.SetActive(true);
     }
 
+    /// <summary>
+    /// The height a fighter placed at <paramref name="y"/> starts at: in the lower half it is lifted
+    /// until its soles, <paramref name="depth"/> below its centre, clear the floor (never into the ceiling).
+    /// </summary>
+    private static float OnTheFloor(LevelFile level, float y, float depth) =>
+        y < 0f && y - depth < level.Arena.FloorY ? MathF.Min(level.Arena.FloorY + depth + 0.02f, level.Arena.CeilingY - 1f) : y;
+
     /// <summary>The level's own values for one enemy (health, attack range, speed), where its file gives them.</summary>
     private static void ApplyControllerValues(GameObject enemy, LevelEnemy e)
     {
@@ -208,8 +214,7 @@ public static class LevelSceneBuilder
         // are on it, never sunk into it (the level file gives the place, the figure its height).
         float s = FighterTemplates.ScaleOf(template);
         float depth = FighterTemplates.StandingFootDepth * s;
-        if (position.Y < 0f && position.Y - depth < level.Arena.FloorY)
-            position.Y = MathF.Min(level.Arena.FloorY + depth + 0.02f, level.Arena.CeilingY - 1f);
+        position.Y = OnTheFloor(level, position.Y, depth);
         framed = framed.Encapsulate(new Vector2(position.X, position.Y - depth)).Encapsulate(new Vector2(position.X, position.Y + 0.6f * s));
         return t.Create(position, 0f, null);
     }
