@@ -265,7 +265,7 @@ public class ServicesAdsTests
     [Fact]
     public void Ads_OneComponentKeptAcrossSceneLoads()
     {
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName);
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene);
         w.Frames(2);
         var ads = w.Ads;
         SceneManager.LoadScene(ServicesWorld.Menu);

@@ -12,7 +12,7 @@ public class ServicesFirstSceneTests
     [InlineData("btnConsentNo", 0)]
     public void FirstLaunch_CountdownConsentRatingThenStart(string choice, int consent)
     {
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName);
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene);
         var built = FirstSceneBuilder.Current!;
         w.Frames(5);
         Assert.True(PanelShown("CountdownTimerPanel"));
@@ -59,14 +59,14 @@ public class ServicesFirstSceneTests
     public void SecondLaunch_ConsentPanelOnlyWhenDue(bool wpn, int consent, bool panelAgain)
     {
         using var dir = new TempDataDir("jb-services-");
-        using (var first = ServicesWorld.Boot(FirstSceneScript.SceneName, dir: dir))
+        using (var first = ServicesWorld.Boot(LevelNames.FirstScene, dir: dir))
         {
             FirstSceneBuilder.Current!.Consent.WPN = wpn;
             Assert.True(first.RunUntil(() => PanelShown("PrivacyMenu"), 5f));
             first.Click(consent == 1 ? "btnConsentYes" : "btnConsentNo");
             first.Frames(1);
         }
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName, dir: dir);
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene, dir: dir);
         var built = FirstSceneBuilder.Current!;
         built.Consent.WPN = wpn;
         w.Run(built.First.startingTime + built.Consent.Timer + 1f);
@@ -84,7 +84,7 @@ public class ServicesFirstSceneTests
     [Fact]
     public void RatingPanel_SubmitNeedsAStarThenOpensTheStorePageAndStopsAsking()
     {
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName);
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene);
         w.Frames(2);
         w.Click("btnRateUs");
         w.Frames(2);
@@ -125,7 +125,7 @@ public class ServicesFirstSceneTests
     [Fact]
     public void ExitConfirmation_CancelBringsButtonsBackAndYesQuits()
     {
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName, beforeLoad: () => Store.SetInt("PA#1#GDPR", 1));
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene, beforeLoad: () => Store.SetInt("PA#1#GDPR", 1));
         w.Run(3f);
         w.Click("btnExit");
         Assert.True(PanelShown("BeforeExitPanel"));
@@ -140,7 +140,7 @@ public class ServicesFirstSceneTests
     [Fact]
     public void StartButton_SecondPressWhileTheMenuDidNotComeShowsTheNoNetworkNote()
     {
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName, beforeLoad: () => Store.SetInt("PA#1#GDPR", 1));
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene, beforeLoad: () => Store.SetInt("PA#1#GDPR", 1));
         w.Run(3f);
         Assert.True(ServicesWorld.Visible("btnStartGame")); // consent given earlier: straight to the start button
         // The menu cannot be reached.
@@ -160,7 +160,7 @@ public class ServicesFirstSceneTests
     {
         var settings = ServicesWorld.FastAds();
         settings.PrivacyPolicy = "file:///etc/passwd";
-        using var w = ServicesWorld.Boot(FirstSceneScript.SceneName, settings: settings);
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene, settings: settings);
         Assert.True(w.RunUntil(() => PanelShown("PrivacyMenu"), 5f));
         w.Click("btnPrivacyPolicy");
         Assert.Empty(w.Browser.Opened);

@@ -22,7 +22,7 @@ public static class ModeCatalog
     {
         var (text, source) = LevelLoader.ReadContentText(FileName);
         modes = text is null
-            ? new[] { new MODEINFO { keyMode = "Classic", nameUI = "Classic", maxLevel = 10 } }
+            ? new[] { new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic", maxLevel = 10 } }
             : Parse(source, text);
     }
 

@@ -21,7 +21,6 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     public const int RewardCoinsMin = 100, RewardCoinsMax = 250;
     /// <summary>The reward counter's step per credited video.</summary>
     public const int CrystalsPerReward = 2;
-    public const string MenuScene = "Start";
 
     public IRewardedVideoAd? rewardBasedVideo;
     public object? MyBannerView;
@@ -270,7 +269,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     /// <summary>Pays a menu reward: only in the main menu and only when its coin receiver is there.</summary>
     private void PayMenuReward()
     {
-        if (SceneManager.ActiveScene.Name != MenuScene) { Log.Debug("ads: reward outside the menu, nothing paid"); return; }
+        if (SceneManager.ActiveScene.Name != LevelNames.MainMenu) { Log.Debug("ads: reward outside the menu, nothing paid"); return; }
         var go = GameObject.FindWithTag(WatchVideoGetCoin.TagName);
         var receiver = go?.GetComponent<WatchVideoGetCoin>();
         if (receiver == null) { Log.Debug("ads: no coin receiver in the menu, nothing paid"); return; }

@@ -11,9 +11,7 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class FirstSceneScript : Behaviour
 {
-    public const string SceneName = "FirstScene";
     public const string CanvasTag = "FirstSceneCanvas";
-    public const string MenuSceneName = "Start";
 
     public GameObject? menuButton;
     public GameObject? rateButton;
@@ -65,7 +63,7 @@ public sealed class FirstSceneScript : Behaviour
     {
         Store.SetInt(SavedKeys.startButtonClickNumber, Store.GetInt(SavedKeys.startButtonClickNumber) + 1);
         AdsScript.instance?.showInterstitialAdWithoutRewardVideo();
-        SceneManager.LoadScene(MenuSceneName);
+        SceneManager.LoadScene(LevelNames.MainMenu);
     }
 
     public void ShowRatePanel()
@@ -186,7 +184,7 @@ public sealed class CopyScript : Behaviour
 /// <summary>Builds the scene "FirstScene": the countdown, the consent panel, the start, rate and exit buttons.</summary>
 public static class FirstSceneBuilder
 {
-    public static readonly SceneEntry Entry = new(FirstSceneScript.SceneName, _ => Build());
+    public static readonly SceneEntry Entry = new(LevelNames.FirstScene, _ => Build());
 
     public sealed class Built
     {

@@ -81,7 +81,7 @@ public sealed class HouseAdPanel : Behaviour
         onEnd = end;
         onClick = click;
         Layout = Rng.Range(0, LayoutCount);
-        var mode = modes.Length > 0 ? modes[Rng.Range(0, modes.Length)] : new MODEINFO { keyMode = "Classic", nameUI = "Classic" };
+        var mode = modes.Length > 0 ? modes[Rng.Range(0, modes.Length)] : new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic" };
         ModeKey = mode.keyMode;
         for (int i = 0; i < layouts.Length; i++)
         {

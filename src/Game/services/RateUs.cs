@@ -48,7 +48,7 @@ public sealed class RateUsCanvasScript : Behaviour
 
     public void hideRatePanel()
     {
-        if (SceneManager.ActiveScene.Name == FirstSceneScript.SceneName && firstSceneScript != null) firstSceneScript.HideRatePanel();
+        if (SceneManager.ActiveScene.Name == LevelNames.FirstScene && firstSceneScript != null) firstSceneScript.HideRatePanel();
         Destroy(GameObject);
     }
 
