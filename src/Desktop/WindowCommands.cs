@@ -16,7 +16,7 @@ public static class WindowCommands
     {
         if (NoDisplay() is { } why) return Fail(why);
         if (GameStartup.Start(o.DataDir, o.Seed) is { } problem) return Fail(problem);
-        string scene = o.Scene ?? FirstScene();
+        string scene = o.Scene ?? LevelNames.FirstScene; // consent and start, then the main menu
         if (!SceneManager.HasScene(scene)) return Fail($"unknown scene '{scene}'.");
         return RunWindow(new HostOptions(scene) { WindowWidth = o.Width, WindowHeight = o.Height }, o, null);
     }
@@ -80,18 +80,6 @@ public static class WindowCommands
         {
             return true; // no X library to ask: let the window library try
         }
-    }
-
-    /// <summary>
-    /// The game opens on "FirstScene"; until that scene exists, on the main menu "Start"
-    /// (or position 0 of the scene list), so playing means playing the game, not the platform sandbox.
-    /// </summary>
-    private static string FirstScene()
-    {
-        if (SceneManager.HasScene(LevelNames.FirstScene)) return LevelNames.FirstScene;
-        if (SceneManager.HasScene(LevelNames.MainMenu)) return LevelNames.MainMenu;
-        var list = SceneManager.SceneList;
-        return list.Count > 0 ? list[0].Name : SandboxScene.Name;
     }
 
     private static int RunWindow(HostOptions options, CommandOptions o, ScriptedInput? script)
