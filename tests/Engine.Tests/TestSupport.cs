@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Engine.Tests;
@@ -95,5 +96,32 @@ public sealed class TempFolder : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>UI tests on one empty canvas of a booted engine, with a fake input device for the pointer and keys.</summary>
+public abstract class UiCanvasTestBase : IDisposable
+{
+    private protected readonly FakeInputDevice device = new();
+    private protected readonly HeadlessHost host;
+    private protected GameObject canvas = null!;
+
+    protected UiCanvasTestBase()
+    {
+        host = TestEngine.Boot(("Ui", _ => { canvas = new GameObject("Canvas"); canvas.AddComponent<Canvas>(); }));
+        Input.Device = device;
+    }
+
+    public virtual void Dispose() => Input.Device = null;
+
+    private protected static T Element<T>(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 pivot, Vector2 position) where T : UIElement, new()
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        var e = go.AddComponent<T>();
+        e.Size = size;
+        e.Anchor = anchor;
+        e.Pivot = pivot;
+        return e;
     }
 }

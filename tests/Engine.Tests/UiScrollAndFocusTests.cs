@@ -4,31 +4,8 @@ using JointBrawl.Engine;
 namespace JointBrawl.Engine.Tests;
 
 /// <summary>The paged view, the snapping row, the clamped list, focus navigation, hover and back, run through real frames.</summary>
-public sealed class UiScrollAndFocusTests : IDisposable
+public sealed class UiScrollAndFocusTests : UiCanvasTestBase
 {
-    private readonly FakeInputDevice device = new();
-    private readonly HeadlessHost host;
-    private GameObject canvas = null!;
-
-    public UiScrollAndFocusTests()
-    {
-        host = TestEngine.Boot(("Ui", _ => { canvas = new GameObject("Canvas"); canvas.AddComponent<Canvas>(); }));
-        Input.Device = device;
-    }
-
-    public void Dispose() => Input.Device = null;
-
-    private static T Element<T>(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 pivot, Vector2 position) where T : UIElement, new()
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        var e = go.AddComponent<T>();
-        e.Size = size;
-        e.Anchor = anchor;
-        e.Pivot = pivot;
-        return e;
-    }
-
     private static Button MakeButton(string name, Transform parent, Vector2 at, Vector2 anchor, Vector2? size = null)
     {
         var img = Element<Image>(name, parent, size ?? new Vector2(80, 60), anchor, new Vector2(0.5f, 0.5f), at);

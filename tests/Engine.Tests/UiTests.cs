@@ -4,34 +4,13 @@ using JointBrawl.Engine;
 namespace JointBrawl.Engine.Tests;
 
 /// <summary>Canvas layout, letterboxing, hit testing and pointer-driven controls, run through real frames.</summary>
-public sealed class UiTests : IDisposable
+public sealed class UiTests : UiCanvasTestBase
 {
-    private readonly FakeInputDevice device = new();
-    private readonly HeadlessHost host;
-    private GameObject canvas = null!;
-
-    public UiTests()
+    public override void Dispose()
     {
-        host = TestEngine.Boot(("Ui", _ => { canvas = new GameObject("Canvas"); canvas.AddComponent<Canvas>(); }));
-        Input.Device = device;
-    }
-
-    public void Dispose()
-    {
-        Input.Device = null;
+        base.Dispose();
         Screen.Width = 1280;
         Screen.Height = 720;
-    }
-
-    private static T Element<T>(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 pivot, Vector2 position) where T : UIElement, new()
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        var e = go.AddComponent<T>();
-        e.Size = size;
-        e.Anchor = anchor;
-        e.Pivot = pivot;
-        return e;
     }
 
     private Button MakeButton(string name, string text, Vector2 centre, Transform? parent = null)
