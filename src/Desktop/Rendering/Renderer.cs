@@ -94,7 +94,25 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         Vec2 p0 = new(0, wh), p1 = new(ww, wh), p2 = new(ww, 0), p3 = new(0, 0);
         batch.FillGradientQuad(p0, p1, p2, p3, bg, bg);
 
-        if (cam is not null && cam.IsActiveAndEnabled && cam.OrthographicSize > 0f)
+        var replay = ReplayPicture.Showing;
+        if (replay is not null && replay.CameraSize > 0f)
+        {
+            // A recording is showing: camera, sprites and texts come from it, the live world is not read for poses.
+            camPos = replay.CameraPosition;
+            ppu = picture.Height / (2f * replay.CameraSize);
+            pictureCentre = new Vec2(picture.X + picture.Width * 0.5f, picture.Y + picture.Height * 0.5f);
+            for (int i = 0; i < replay.SpriteCount; i++)
+                if (replay.GetSprite(i, out var s, out var o, out var ax, out var ay, out var c)) DrawSpriteAt(s, o, ax, ay, c);
+            for (int i = 0; i < replay.TextCount; i++)
+            {
+                if (!replay.GetText(i, out var l, out var at, out float size, out var text, out var c)) continue;
+                float px = size * ppu;
+                if (px < 2f || string.IsNullOrEmpty(text)) continue;
+                var p = WorldToPixel(at);
+                DrawText(text, px, p, p, l.Align, ShapeBatch.Premultiply(c), l.OutlineColor, shrinkToFit: false);
+            }
+        }
+        else if (cam is not null && cam.IsActiveAndEnabled && cam.OrthographicSize > 0f)
         {
             camPos = cam.Transform.Position + cam.ShakeOffset + ShakeJitter();
             ppu = picture.Height / (2f * cam.OrthographicSize);
@@ -152,6 +170,12 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         var origin = t.TransformPoint(Vec2.Zero);
         var ax = t.TransformPoint(Vec2.UnitX) - origin;
         var ay = t.TransformPoint(Vec2.UnitY) - origin;
+        DrawSpriteAt(s, origin, ax, ay, s.Color);
+    }
+
+    /// <summary>Draws <paramref name="s"/>'s shape at a world pose (its origin and unit axes) in <paramref name="color"/>.</summary>
+    private void DrawSpriteAt(SpriteRenderer s, Vec2 origin, Vec2 ax, Vec2 ay, Engine.Color color)
+    {
         var O = WorldToPixel(origin);
         var AX = new Vec2(ax.X * ppu, -ax.Y * ppu);
         var AY = new Vec2(ay.X * ppu, -ay.Y * ppu);
@@ -167,7 +191,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         if (s.Shape == ShapeKind.Polygon) reach = float.MaxValue;
         if (centre.X + reach < picture.Left || centre.X - reach > picture.Right || centre.Y + reach < picture.Top || centre.Y - reach > picture.Bottom) return;
 
-        var fill = ShapeBatch.Premultiply(s.Color);
+        var fill = ShapeBatch.Premultiply(color);
         var outline = ShapeBatch.Premultiply(s.OutlineColor);
         float pixelRadius = MathF.Max(AX.Length() * size.X, AY.Length() * size.Y) * 0.5f;
         int n;

@@ -48,6 +48,7 @@ public sealed class EngineLoop
         Input.Reset();
         Audio.Reset();
         Platform.Reset();
+        ReplayPicture.Showing = null;
         physics ??= new PhysicsWorld();
         current = new EngineLoop { Physics = physics };
         physics.Reset();

@@ -147,6 +147,8 @@ public static class LevelSceneBuilder
 
         // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
         FightEffects.Create();
+        // The kill-cam records the fight for the end panel's replay.
+        KillCam.Create(ui.EndPanel);
 
         // Last, so that it finds every source of the scene: the music and sound switches.
         new GameObject("MusicAndSoundMan").AddComponent<MusicAndSoundMan>();

@@ -104,6 +104,7 @@ public static class GameState
         LevelManager.Instance = null;
         MusicAndSoundMan.Instance = null;
         EffectFadeCamera.Instance = null;
+        KillCam.Instance = null;
         ServicesState.ResetToStartValues();
     }
 }

@@ -1,0 +1,429 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// The kill-cam. During play it records, 60 times a real second, the drawn pose and colour of
+/// every sprite that rides on a rigid body (fighters' parts, weapons, bullets) and every text
+/// that hangs in the world (the hit texts), plus the camera: the last 4 seconds, in a ring made
+/// when the scene starts and grown only when the scene gains objects. It keeps recording for a
+/// short tail after the final death (the level's win or loss) and then holds still, so the
+/// knock-out stays in the ring until the end panel.
+/// <para>
+/// REPLAY on the end panel (or the "auto replay" setting) plays the last 3 seconds before the
+/// death at 0.35 speed, the camera easing onto the killing blow, with the hit texts as they
+/// appeared. Any key, click or button skips it. The replay draws from the recording only
+/// (<see cref="ReplayPicture"/>): no body, flag, clock or saved key of the match is touched.
+/// </para>
+/// </summary>
+public sealed class KillCam : Behaviour, IReplayPicture
+{
+    public static KillCam? Instance;
+
+    // Tuning
+    /// <summary>Real seconds between samples: one a frame at 60 frames a second.</summary>
+    public const float SampleSeconds = 1f / 60f;
+    public const float RecordSeconds = 4f;
+    public const int Capacity = 240; // RecordSeconds / SampleSeconds
+    /// <summary>How much of the fight before the death is shown.</summary>
+    public const float ReplaySeconds = 3f;
+    /// <summary>Recorded after the death, so the knock-out's fall is seen (real seconds).</summary>
+    public const float TailSeconds = 0.6f;
+    public const float ReplaySpeed = 0.35f;
+    /// <summary>Half the visible height at the killing blow: a fighter fills a third of the picture.</summary>
+    public const float BlowCameraSize = 8.5f;
+
+    public EndGameScript? endPanel;
+    public GameObject? overlay;
+    public GameObject? replayButton;
+
+    // ---- what is recorded ----
+    private SpriteRenderer[] sprites = Array.Empty<SpriteRenderer>();
+    /// <summary>True for a sprite on a rigid body (recorded); false for the still scenery (drawn as it is).</summary>
+    private bool[] moving = Array.Empty<bool>();
+    private int[] drawOrder = Array.Empty<int>();
+    private int spriteCount;
+    private Label[] texts = Array.Empty<Label>();
+    private int textCount;
+    private readonly HashSet<SpriteRenderer> knownSprites = new();
+    private readonly HashSet<Label> knownTexts = new();
+    private readonly List<SpriteRenderer> scanSprites = new();
+    private readonly List<Label> scanTexts = new();
+    private int knownObjects = -1;
+
+    // ---- the ring: frame f lives in slot f % Capacity ----
+    private int spriteStride, textStride;
+    private Vector2[] pOrigin = Array.Empty<Vector2>(), pAxisX = Array.Empty<Vector2>(), pAxisY = Array.Empty<Vector2>();
+    private Color[] pColor = Array.Empty<Color>();
+    private bool[] pShown = Array.Empty<bool>();
+    private Vector2[] tPos = Array.Empty<Vector2>();
+    private float[] tSize = Array.Empty<float>();
+    private string[] tText = Array.Empty<string>();
+    private Color[] tColor = Array.Empty<Color>();
+    private bool[] tShown = Array.Empty<bool>();
+    private readonly Vector2[] camPos = new Vector2[Capacity];
+    private readonly float[] camSize = new float[Capacity];
+    private readonly float[] frameTime = new float[Capacity];
+    private long framesRecorded;
+    private float nextSampleAt;
+
+    // ---- the death ----
+    private bool deathSeen;
+    private float deathTime;
+    private long deathFrame;
+
+    // ---- playing ----
+    private long startFrame, endFrame, shownFrame;
+    private float playTime;
+    private bool skipArmed;
+    private bool autoPlayed;
+    private Vector2 blowPoint;
+    private Canvas? hiddenCanvas;
+
+    /// <summary>Frames in the ring now.</summary>
+    public int FrameCount => (int)Math.Min(framesRecorded, Capacity);
+    /// <summary>Frames recorded since the scene started (the newest is this minus one).</summary>
+    public long FramesRecorded => framesRecorded;
+    /// <summary>The match has ended and its knock-out is in the ring.</summary>
+    public bool HasKill => deathSeen && framesRecorded > 0;
+    public bool Playing { get; private set; }
+    /// <summary>The recorded frame being shown while playing.</summary>
+    public long ShownFrame => shownFrame;
+    public long DeathFrame => deathFrame;
+    public long FirstShownFrame => startFrame;
+    public long LastShownFrame => endFrame;
+    public Vector2 BlowPoint => blowPoint;
+
+    protected override void Awake() { Instance = this; }
+
+    protected override void Start()
+    {
+        if (overlay != null) overlay.SetActive(false);
+        Rescan();
+    }
+
+    protected override void OnDisable() => StopShowing();
+
+    protected override void OnDestroy()
+    {
+        StopShowing();
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Playing)
+        {
+            Advance();
+            return;
+        }
+        if (replayButton != null && replayButton.ActiveSelf != HasKill) replayButton.SetActive(HasKill);
+
+        bool ended = BadLogic.win || BadLogic.lose;
+        // A continue brings the player back: the fight goes on and so does the recording.
+        if (!ended && deathSeen) { deathSeen = false; autoPlayed = false; }
+        float now = Time.RealtimeSinceStartup;
+        bool recording = deathSeen ? now <= deathTime + TailSeconds : !BadLogic.pause;
+        if (recording && now + SampleSeconds * 0.25f >= nextSampleAt)
+        {
+            if (EngineLoop.Current.ObjectCount != knownObjects) Rescan();
+            Sample();
+            nextSampleAt = MathF.Max(nextSampleAt + SampleSeconds, now - SampleSeconds);
+        }
+        if (ended && !deathSeen && framesRecorded > 0)
+        {
+            deathSeen = true;
+            deathTime = now;
+            deathFrame = framesRecorded - 1;
+        }
+
+        if (HasKill && !autoPlayed && endPanel != null && endPanel.GameObject.ActiveInHierarchy && BadLogic.pause && ComfortSettings.AutoReplay)
+        {
+            autoPlayed = true;
+            Play();
+        }
+    }
+
+    // ---------------- recording ----------------
+
+    /// <summary>
+    /// Finds every sprite and world text of the scene (switched off ones too: pooled bullets and
+    /// texts). Known ones keep their place, so the frames already in the ring stay right; only a
+    /// scene that outgrows the ring's width makes it wider, and then the recording starts afresh.
+    /// </summary>
+    private void Rescan()
+    {
+        knownObjects = EngineLoop.Current.ObjectCount;
+        var roots = SceneManager.ActiveScene.GetRootObjects();
+        for (int r = 0; r < roots.Count; r++)
+        {
+            scanSprites.Clear();
+            roots[r].GetComponentsInChildren(scanSprites, includeInactive: true);
+            for (int i = 0; i < scanSprites.Count; i++)
+            {
+                var s = scanSprites[i];
+                if (!knownSprites.Add(s)) continue;
+                if (spriteCount == sprites.Length)
+                {
+                    Array.Resize(ref sprites, Math.Max(64, sprites.Length * 2));
+                    Array.Resize(ref moving, sprites.Length);
+                }
+                sprites[spriteCount] = s;
+                moving[spriteCount] = s.GameObject.GetComponentInParent<Rigidbody2D>() is not null;
+                spriteCount++;
+            }
+            scanTexts.Clear();
+            roots[r].GetComponentsInChildren(scanTexts, includeInactive: true);
+            for (int i = 0; i < scanTexts.Count; i++)
+            {
+                var l = scanTexts[i];
+                if (l.GameObject.GetComponentInParent<Canvas>() is not null || !knownTexts.Add(l)) continue;
+                if (textCount == texts.Length) Array.Resize(ref texts, Math.Max(16, texts.Length * 2));
+                texts[textCount++] = l;
+            }
+        }
+
+        if (spriteCount > spriteStride || textCount > textStride)
+        {
+            // Room for what the scene may still gain (spawned enemies) without another reset.
+            spriteStride = spriteCount + spriteCount / 2 + 32;
+            textStride = textCount + 8;
+            int n = Capacity * spriteStride, m = Capacity * textStride;
+            pOrigin = new Vector2[n]; pAxisX = new Vector2[n]; pAxisY = new Vector2[n];
+            pColor = new Color[n]; pShown = new bool[n];
+            tPos = new Vector2[m]; tSize = new float[m]; tText = new string[m]; tColor = new Color[m]; tShown = new bool[m];
+            framesRecorded = 0;
+            deathSeen = false;
+        }
+
+        if (drawOrder.Length < spriteCount) drawOrder = new int[sprites.Length];
+        for (int i = 0; i < spriteCount; i++) drawOrder[i] = i;
+        Array.Sort(drawOrder, 0, spriteCount, Comparer<int>.Create((a, b) =>
+        {
+            int c = sprites[a].SortingOrder.CompareTo(sprites[b].SortingOrder);
+            return c != 0 ? c : sprites[a].DrawSequence.CompareTo(sprites[b].DrawSequence);
+        }));
+    }
+
+    /// <summary>Stores this moment's poses as the next frame (nothing allocated).</summary>
+    internal void Sample()
+    {
+        int slot = (int)(framesRecorded % Capacity);
+        int b = slot * spriteStride;
+        for (int i = 0; i < spriteCount; i++)
+        {
+            if (!moving[i]) continue;
+            var s = sprites[i];
+            bool shown = s.IsActiveAndEnabled;
+            pShown[b + i] = shown;
+            if (!shown) continue;
+            PoseOf(s.Transform, out pOrigin[b + i], out pAxisX[b + i], out pAxisY[b + i]);
+            pColor[b + i] = s.Color;
+        }
+        int tb = slot * textStride;
+        for (int i = 0; i < textCount; i++)
+        {
+            var l = texts[i];
+            bool shown = l.IsActiveAndEnabled && !string.IsNullOrEmpty(l.Text);
+            tShown[tb + i] = shown;
+            if (!shown) continue;
+            var t = l.Transform;
+            tPos[tb + i] = t.Position;
+            tSize[tb + i] = l.FontSize * MathF.Abs(t.LossyScale.Y);
+            tText[tb + i] = l.Text;
+            tColor[tb + i] = l.Color;
+        }
+        var cam = Camera.Main;
+        camPos[slot] = cam != null ? cam.Transform.Position : Vector2.Zero;
+        camSize[slot] = cam != null ? cam.OrthographicSize : SlowMotionScript.NormalCamSize;
+        frameTime[slot] = Time.RealtimeSinceStartup;
+        framesRecorded++;
+    }
+
+    private static void PoseOf(Transform t, out Vector2 origin, out Vector2 axisX, out Vector2 axisY)
+    {
+        origin = t.TransformPoint(Vector2.Zero);
+        axisX = t.TransformPoint(Vector2.UnitX) - origin;
+        axisY = t.TransformPoint(Vector2.UnitY) - origin;
+    }
+
+    /// <summary>
+    /// The recorded pose of <paramref name="sprite"/> in frame <paramref name="frame"/>; false when
+    /// the frame has left the ring, the sprite is not recorded or was not drawn then.
+    /// </summary>
+    public bool TryGetRecordedPose(SpriteRenderer sprite, long frame, out Vector2 origin, out Vector2 axisX, out Vector2 axisY, out Color color)
+    {
+        origin = axisX = axisY = default;
+        color = default;
+        if (frame < framesRecorded - Capacity || frame >= framesRecorded || frame < 0) return false;
+        int i = Array.IndexOf(sprites, sprite, 0, spriteCount);
+        if (i < 0 || !moving[i]) return false;
+        int k = (int)(frame % Capacity) * spriteStride + i;
+        if (!pShown[k]) return false;
+        origin = pOrigin[k]; axisX = pAxisX[k]; axisY = pAxisY[k]; color = pColor[k];
+        return true;
+    }
+
+    // ---------------- playing ----------------
+
+    /// <summary>Plays the knock-out; false when there is none to play or one is playing.</summary>
+    public bool Play()
+    {
+        if (Playing || !HasKill) return false;
+        long oldest = Math.Max(0, framesRecorded - Capacity);
+        endFrame = framesRecorded - 1;
+        float from = TimeOf(deathFrame) - ReplaySeconds;
+        startFrame = oldest;
+        while (startFrame < deathFrame && TimeOf(startFrame) < from) startFrame++;
+        shownFrame = startFrame;
+        playTime = TimeOf(startFrame);
+        blowPoint = FindBlow(oldest);
+        skipArmed = false;
+        Playing = true;
+
+        if (endPanel != null && endPanel.GetComponent<Canvas>() is { Enabled: true } canvas)
+        {
+            canvas.Enabled = false;
+            hiddenCanvas = canvas;
+        }
+        if (overlay != null) overlay.SetActive(true);
+        ReplayPicture.Showing = this;
+        return true;
+    }
+
+    /// <summary>Ends the replay at once (the skip).</summary>
+    public void Skip() => StopShowing();
+
+    private void Advance()
+    {
+        // A skip is a new press: what was held when the replay began (the REPLAY click) must be let go first.
+        bool down = AnyPressDown();
+        if (!skipArmed) skipArmed = !down;
+        else if (down)
+        {
+            StopShowing();
+            return;
+        }
+        playTime += Time.UnscaledDeltaTime * ReplaySpeed;
+        while (shownFrame < endFrame && TimeOf(shownFrame + 1) <= playTime) shownFrame++;
+        if (shownFrame >= endFrame && playTime >= TimeOf(endFrame) + SampleSeconds) StopShowing();
+    }
+
+    private void StopShowing()
+    {
+        if (!Playing) return;
+        Playing = false;
+        if (ReferenceEquals(ReplayPicture.Showing, this)) ReplayPicture.Showing = null;
+        if (overlay != null) overlay.SetActive(false);
+        if (hiddenCanvas != null) { hiddenCanvas.Enabled = true; hiddenCanvas = null; }
+    }
+
+    private float TimeOf(long frame) => frameTime[(int)(frame % Capacity)];
+
+    /// <summary>Where the last hit text before the death appeared; the camera's aim at the death when there was none.</summary>
+    private Vector2 FindBlow(long oldest)
+    {
+        for (long f = deathFrame; f > oldest; f--)
+        {
+            int tb = (int)(f % Capacity) * textStride, pb = (int)((f - 1) % Capacity) * textStride;
+            for (int i = textCount - 1; i >= 0; i--)
+                if (tShown[tb + i] && (!tShown[pb + i] || !ReferenceEquals(tText[tb + i], tText[pb + i]))) return tPos[tb + i];
+        }
+        return camPos[(int)(deathFrame % Capacity)];
+    }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+
+    /// <summary>Anything held down: a key, the pointer, a gamepad button or the back button.</summary>
+    private static bool AnyPressDown()
+    {
+        if (Pointer.IsDown || Input.BackHeld) return true;
+        var d = Input.Device;
+        if (d is null) return false;
+        foreach (var k in AllKeys) if (d.IsKeyDown(k)) return true;
+        for (int pad = 0; pad < 2; pad++)
+        {
+            if (!d.IsGamepadConnected(pad)) continue;
+            foreach (var b in AllButtons) if (d.IsGamepadButtonDown(pad, b)) return true;
+        }
+        return false;
+    }
+
+    // ---------------- the picture ----------------
+
+    Vector2 IReplayPicture.CameraPosition
+    {
+        get
+        {
+            var rec = camPos[(int)(shownFrame % Capacity)];
+            float span = MathF.Max(1e-3f, TimeOf(deathFrame) - TimeOf(startFrame));
+            float u = Math.Clamp((TimeOf(shownFrame) - TimeOf(startFrame)) / span, 0f, 1f);
+            u = u * u * (3f - 2f * u);
+            return Vector2.Lerp(rec, blowPoint, MathF.Min(1f, 0.35f + u));
+        }
+    }
+
+    float IReplayPicture.CameraSize => MathF.Min(camSize[(int)(shownFrame % Capacity)], BlowCameraSize);
+
+    int IReplayPicture.SpriteCount => spriteCount;
+
+    bool IReplayPicture.GetSprite(int index, out SpriteRenderer sprite, out Vector2 origin, out Vector2 axisX, out Vector2 axisY, out Color color)
+    {
+        int i = drawOrder[index];
+        sprite = sprites[i];
+        if (!moving[i])
+        {
+            // Still scenery is drawn as it stands (it never moves).
+            origin = axisX = axisY = default;
+            color = sprite.Color;
+            if (!sprite.IsActiveAndEnabled) return false;
+            PoseOf(sprite.Transform, out origin, out axisX, out axisY);
+            return true;
+        }
+        int k = (int)(shownFrame % Capacity) * spriteStride + i;
+        origin = pOrigin[k]; axisX = pAxisX[k]; axisY = pAxisY[k]; color = pColor[k];
+        return pShown[k];
+    }
+
+    int IReplayPicture.TextCount => textCount;
+
+    bool IReplayPicture.GetText(int index, out Label label, out Vector2 position, out float worldSize, out string text, out Color color)
+    {
+        label = texts[index];
+        int k = (int)(shownFrame % Capacity) * textStride + index;
+        position = tPos[k]; worldSize = tSize[k]; text = tText[k] ?? ""; color = tColor[k];
+        return tShown[k];
+    }
+
+    // ---------------- set-up ----------------
+
+    /// <summary>
+    /// The kill-cam of a level scene: the recorder, the REPLAY button on the end panel and the
+    /// replay's own canvas (its badge, the skip hint and a cover that keeps presses off the panel).
+    /// </summary>
+    public static KillCam Create(EndGameScript? endPanel)
+    {
+        var go = new GameObject("KillCam", active: false);
+        var kc = go.AddComponent<KillCam>();
+        kc.endPanel = endPanel;
+
+        var canvas = UiKit.CanvasObject("KillCamCanvas", 45, active: false);
+        var t = canvas.Transform;
+        UiKit.Panel("Cover", t, Canvas.ReferenceSize, new Vector2(0.5f, 0.5f), Vector2.Zero, Color.Clear, ShapeKind.Box, blocks: true);
+        UiKit.Panel("Badge", t, new Vector2(220, 64), new Vector2(0f, 1f), new Vector2(140, -56), UiKit.Bad, outline: UiKit.Ink, outlineWidth: 4f);
+        UiKit.Text("txtReplay", t, "REPLAY", 38, new Vector2(0f, 1f), new Vector2(140, -56), new Vector2(210, 56), Color.White, outline: UiKit.Ink);
+        UiKit.Text("txtSkip", t, "any key, click or button skips", 24, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 40), Color.White, outline: UiKit.Ink);
+        kc.overlay = canvas;
+
+        if (endPanel != null)
+        {
+            var b = UiKit.MakeButton("btnReplay", endPanel.Transform, "REPLAY", new Vector2(1f, 1f), new Vector2(-130, -56), new Vector2(210, 70), UiKit.Gold, () => kc.Play(), fontSize: 30);
+            b.GameObject.SetActive(false);
+            kc.replayButton = b.GameObject;
+        }
+        go.SetActive(true);
+        return kc;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text.Json;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+using JointBrawl.Scenarios;
+
+namespace JointBrawl.Game.Tests;
+
+/// <summary>The kill-cam in a real level: recorded while the fight runs, replayed on the end panel.</summary>
+public class KillCamTests
+{
+    private readonly record struct Pose(Vector2 Origin, Vector2 AxisX, Vector2 AxisY, Color Color);
+
+    /// <summary>Plays Classic_1 with the player walking at the enemy, then wins it; returns the world on its end panel.</summary>
+    private static LevelWorld FightAndWin(Action<LevelWorld>? duringFight = null, Action? beforeLoad = null)
+    {
+        var w = LevelWorld.Boot("Classic_1", beforeLoad: beforeLoad);
+        w.StartPlay();
+        Input.SetVirtualAxis(Input.Horizontal, 1f);
+        Input.SetVirtualAxis(Input.Vertical, 0.3f);
+        w.Run(2.5f);
+        duringFight?.Invoke(w);
+        w.KillAllEnemies();
+        Input.SetVirtualAxis(Input.Horizontal, 0f);
+        Input.SetVirtualAxis(Input.Vertical, 0f);
+        Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveInHierarchy, 8f), "the end panel did not show");
+        return w;
+    }
+
+    private static Dictionary<SpriteRenderer, Pose> LivePoses()
+    {
+        var poses = new Dictionary<SpriteRenderer, Pose>();
+        foreach (var s in EngineObject.FindObjectsOfType<SpriteRenderer>())
+        {
+            if (!s.IsActiveAndEnabled || s.GameObject.GetComponentInParent<Rigidbody2D>() is null) continue;
+            var t = s.Transform;
+            var o = t.TransformPoint(Vector2.Zero);
+            poses[s] = new Pose(o, t.TransformPoint(Vector2.UnitX) - o, t.TransformPoint(Vector2.UnitY) - o, s.Color);
+        }
+        return poses;
+    }
+
+    [Fact]
+    public void Recording_AllocatesNothingPerFrameAndHoldsFourSeconds()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        Input.SetVirtualAxis(Input.Horizontal, 1f);
+        w.Run(1f);
+        var kc = KillCam.Instance!;
+        long before = kc.FramesRecorded;
+        w.Frames(60);
+        // one sample a frame at 60 frames a second, none while paused
+        Assert.InRange(kc.FramesRecorded - before, 59, 61);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2 * KillCam.Capacity; i++) kc.Sample();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(KillCam.Capacity, kc.FrameCount);
+        Assert.Equal(240, (int)(KillCam.RecordSeconds / KillCam.SampleSeconds + 0.5f));
+
+        w.Level.Controller.click_Pause();
+        w.Frames(1);
+        long paused = kc.FramesRecorded;
+        w.Frames(30);
+        Assert.Equal(paused, kc.FramesRecorded);
+    }
+
+    [Fact]
+    public void Replay_DrawsExactlyThePosesRecordedInTheFight()
+    {
+        Dictionary<SpriteRenderer, Pose>? live = null;
+        long frame = -1;
+        using var w = FightAndWin(duringFight: fw =>
+        {
+            // A frame a second before the knock-out: inside the three seconds the replay shows.
+            live = LivePoses();
+            frame = KillCam.Instance!.FramesRecorded - 1;
+            fw.Run(1f);
+        });
+        var kc = KillCam.Instance!;
+        Assert.True(kc.HasKill);
+        Assert.True(LevelWorld.FindButton("REPLAY") is not null, "no REPLAY button on the end panel");
+        w.Click("REPLAY");
+        Assert.True(kc.Playing);
+        Assert.Same(kc, ReplayPicture.Showing);
+        Assert.InRange(kc.DeathFrame - kc.FirstShownFrame, 170, 181); // 3 s at 60 samples a second
+        Assert.True(kc.LastShownFrame > kc.DeathFrame, "the knock-out's fall is not in the replay");
+        Assert.True(w.RunUntil(() => kc.ShownFrame >= frame, 10f));
+        Assert.Equal(frame, kc.ShownFrame);
+
+        IReplayPicture pic = kc;
+        int compared = 0;
+        for (int i = 0; i < pic.SpriteCount; i++)
+        {
+            bool drawn = pic.GetSprite(i, out var s, out var o, out var ax, out var ay, out var c);
+            if (!live!.TryGetValue(s, out var p)) continue;
+            Assert.True(drawn, $"{s.GameObject.Name} was drawn in the fight but not in the replay");
+            Assert.Equal(p, new Pose(o, ax, ay, c));
+            compared++;
+        }
+        Assert.Equal(live!.Count, compared);
+        Assert.True(compared > 20, $"only {compared} sprites recorded");
+        // the camera is on the killing blow, closer than in the fight
+        Assert.True(pic.CameraSize <= KillCam.BlowCameraSize);
+
+        // 3.6 s of recording at 0.35 speed: about 10 real seconds, then the end panel is back
+        Assert.True(w.RunUntil(() => !kc.Playing, 12f));
+        Assert.Null(ReplayPicture.Showing);
+        Assert.True(w.Level.Ui.EndPanel.GetComponent<Canvas>()!.Enabled);
+    }
+
+    [Fact]
+    public void Watching_ChangesNoSavedKeyAndNoMatchStateAndSkipsOnAPress()
+    {
+        using var w = FightAndWin();
+        var kc = KillCam.Instance!;
+        string store = JsonSerializer.Serialize(Store.Current.Snapshot());
+        var bodies = EngineObject.FindObjectsOfType<Rigidbody2D>().Select(b => (b, b.Position, b.Rotation, b.Velocity)).ToList();
+        var flags = (BadLogic.win, BadLogic.lose, BadLogic.pause, Time.TimeScale, CoinManager.coin, Time.GameTime);
+
+        Assert.True(kc.Play());
+        Assert.False(kc.Play()); // one at a time
+        w.Frames(3);
+        Assert.True(kc.Playing);
+        Input.PressVirtualBack();
+        w.Frames(2);
+        Assert.False(kc.Playing);
+
+        Assert.True(kc.Play());
+        Assert.True(w.RunUntil(() => !kc.Playing, 12f));
+
+        Assert.Equal(store, JsonSerializer.Serialize(Store.Current.Snapshot()));
+        Assert.Equal(flags, (BadLogic.win, BadLogic.lose, BadLogic.pause, Time.TimeScale, CoinManager.coin, Time.GameTime));
+        foreach (var (b, pos, rot, vel) in bodies) Assert.Equal((pos, rot, vel), (b.Position, b.Rotation, b.Velocity));
+        Assert.True(w.Level.Ui.EndPanel.GetComponent<Canvas>()!.Enabled);
+        Assert.NotNull(LevelWorld.FindButton("NEXT"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AutoReplay_PlaysOnceWhenTheEndPanelShows(bool autoReplay)
+    {
+        using var w = FightAndWin(beforeLoad: () => { if (autoReplay) Store.SetInt(ComfortSettings.AUTOREPLAY, 1); });
+        w.Frames(2);
+        var kc = KillCam.Instance!;
+        Assert.Equal(autoReplay, kc.Playing);
+        Assert.True(w.RunUntil(() => !kc.Playing, 12f));
+        w.Frames(30);
+        Assert.False(kc.Playing); // once
+    }
+}
