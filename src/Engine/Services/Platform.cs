@@ -37,11 +37,23 @@ public static class Platform
     }
 
     /// <summary>
+    /// The player's screen-shake setting, 0 (the picture never shakes) to 1 (as designed); every
+    /// shake asked for is scaled by it. The rumble is the vibration switch's, not this.
+    /// </summary>
+    public static float ShakeStrength
+    {
+        get => shakeStrength;
+        set => shakeStrength = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+    private static float shakeStrength = 1f;
+
+    /// <summary>
     /// Asks the camera for a shake of <paramref name="amplitudeWorldUnits"/> fading out over
     /// <paramref name="seconds"/> of real time. A weaker request does not cut a stronger one short.
     /// </summary>
     public static void RequestShake(float amplitudeWorldUnits, float seconds)
     {
+        amplitudeWorldUnits *= ShakeStrength;
         if (!float.IsFinite(amplitudeWorldUnits) || !float.IsFinite(seconds) || amplitudeWorldUnits <= 0 || seconds <= 0) return;
         if (ShakeAmplitude >= amplitudeWorldUnits) return;
         shakeAmplitude = amplitudeWorldUnits;
@@ -143,5 +155,6 @@ public static class Platform
     internal static void Reset()
     {
         shakeAmplitude = shakeSeconds = shakeEndsAt = 0f;
+        shakeStrength = 1f;
     }
 }

@@ -114,7 +114,7 @@ public sealed class SlowMotionScript : Behaviour
 
         if (slowOnHit)
         {
-            Time.TimeScale = timeSacleOnHit;
+            Time.TimeScale = ComfortSettings.Slowed(timeScale, timeSacleOnHit);
             if (lookedPlayer)
             {
                 outslow = false;
@@ -209,13 +209,14 @@ public sealed class SlowMotionScript : Behaviour
     {
         slowOnHit = true;
         slowDeath = true;
-        Time.TimeScale = 0.01f;
+        Time.TimeScale = ComfortSettings.Slowed(timeScale, DeathTimeScale);
         if (deathClearCount < deathClearDue.Length) deathClearDue[deathClearCount++] = Time.RealtimeSinceStartup + DeathSlowSeconds;
         else StartRoutine(ClearSlowDeathRoutine());
         StartPeriod(DeathSlowSeconds);
     }
 
     public const float DeathSlowSeconds = 0.8f;
+    public const float DeathTimeScale = 0.01f;
 
     // Slow-down periods and the death's 0.8-second flag are real-time timers kept in small
     // arrays (in the order they were started), so a hit costs no memory. A period that ends

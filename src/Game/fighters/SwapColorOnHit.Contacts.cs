@@ -238,7 +238,8 @@ public sealed partial class SwapColorOnHit
 
     private static void PlayHitEffects(Vector2 p)
     {
-        if (HiAManScript.Instance != null) HiAManScript.Instance.play(p);
+        // The impact flash is a flash too: a hit-flash setting of 0 % shows none.
+        if (HiAManScript.Instance != null && ComfortSettings.Flash01 > 0f) HiAManScript.Instance.play(p);
         if (HitCircleManager.Instance != null) HitCircleManager.Instance.playHit(p);
     }
 
@@ -264,8 +265,15 @@ public sealed partial class SwapColorOnHit
 
     public void changeColorOnHit()
     {
-        Paint(colorHit);
+        Paint(Flashed(colorHit));
         StartRoutine(Flash());
+    }
+
+    /// <summary>A flash colour toned down by the hit-flash setting (0 % keeps the part's own colour: no flash at all).</summary>
+    private Color Flashed(Color flash)
+    {
+        float f = ComfortSettings.Flash01;
+        return f >= 1f ? flash : Color.Lerp(colorNormal, flash, f);
     }
 
     private IEnumerator Flash()
@@ -276,7 +284,7 @@ public sealed partial class SwapColorOnHit
         // flash's later frames allocate nothing.
         var second = CoroutineUtil.WaitForRealSeconds(timedelay);
         yield return CoroutineUtil.WaitForRealSeconds(timedelay / FlashFirstDivisor);
-        Paint(colorHitA);
+        Paint(Flashed(colorHitA));
         yield return second;
         Paint(colorNormal);
     }
