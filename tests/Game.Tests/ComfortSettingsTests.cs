@@ -105,7 +105,7 @@ public class ComfortSettingsTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         Assert.Equal((1f, 1f, ComfortSettings.SlowMotion.Full, false, false, false, 100),
-            (ComfortSettings.Shake01, ComfortSettings.Flash01, ComfortSettings.SlowMotionStrength, ComfortSettings.HealthBars,
+            (ComfortSettings.Shake01, ComfortSettings.Flash01, ComfortSettings.SlowMotionStrength, ComfortSettings.HealthBarsOn,
              ComfortSettings.AutoReplay, ComfortSettings.ColorSafe, ComfortSettings.UiScalePercent));
         // out-of-range values read as the nearest sound value, never as a crash or a stronger effect
         Store.SetInt(ComfortSettings.SHAKE, 250);

@@ -47,6 +47,17 @@ public sealed class OnScreenJoystick
     }
     private float radius = DefaultRadiusCanvas;
 
+    /// <summary>
+    /// Share of the travel near the centre that reads as no steering (0 to 0.9; 0 by default);
+    /// the rest is rescaled so full deflection still reads 1.
+    /// </summary>
+    public float DeadZone
+    {
+        get => deadZone;
+        set => deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0f;
+    }
+    private float deadZone;
+
     /// <summary>Shown (held) this frame.</summary>
     public bool Visible { get; private set; }
 
@@ -99,6 +110,7 @@ public sealed class OnScreenJoystick
         if (len > radius) d *= radius / len;
         Knob = Centre + d;
         var v = d / radius;
+        if (deadZone > 0f) v = Input.ApplyDeadZone(v, deadZone);
         Value = new Vector2(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));
     }
 
@@ -115,6 +127,7 @@ public sealed class OnScreenJoystick
         side = defaultSide;
         enabled = true;
         radius = DefaultRadiusCanvas;
+        deadZone = 0f;
         Centre = Vector2.Zero;
         Release();
     }

@@ -318,6 +318,7 @@ public sealed partial class SwapColorOnHit
         string text = HitText(nameHit, useSkill);
         var texts = SkillTextManager.Instance;
         if (texts != null) texts.playEffect(pos, text);
+        GameEvents.RaiseHitLanded(text, isPlayer);
     }
 
     /// <summary>Hit texts made so far, by part label and attack kind: each is built once.</summary>

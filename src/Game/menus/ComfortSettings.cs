@@ -18,6 +18,14 @@ public static class ComfortSettings
     public const string COLORSAFE = "COLORSAFE";
     public const string UISCALE = "UISCALE";
 
+    /// <summary>int: the on-screen joystick's size in percent of the designed one, 60 to 160 (absent = 100).</summary>
+    public const string JOYSIZE = "JOYSIZE";
+    /// <summary>int: the on-screen joystick's dead zone in percent of its travel, 0 to 40 (absent = 0).</summary>
+    public const string JOYDEADZONE = "JOYDEADZONE";
+
+    public const int JoySizeMin = 60, JoySizeMax = 160, DeadZoneMax = 40;
+    public static readonly int[] UiScales = { 100, 125, 150 };
+
     public enum SlowMotion { Off = 0, Half = 1, Full = 2 }
 
     /// <summary>Screen shake, 0 (none) to 1 (as designed).</summary>
@@ -43,7 +51,7 @@ public static class ComfortSettings
         _ => 1f,
     };
 
-    public static bool HealthBars => Store.GetInt(HEALTHBARS) == 1;
+    public static bool HealthBarsOn => Store.GetInt(HEALTHBARS) == 1;
     public static bool AutoReplay => Store.GetInt(AUTOREPLAY) == 1;
     public static bool ColorSafe => Store.GetInt(COLORSAFE) == 1;
 
@@ -57,11 +65,58 @@ public static class ComfortSettings
         }
     }
 
+    public static int JoystickSizePercent => Math.Clamp(Store.GetInt(JOYSIZE, 100), JoySizeMin, JoySizeMax);
+    public static int DeadZonePercent => Math.Clamp(Store.GetInt(JOYDEADZONE, 0), 0, DeadZoneMax);
+
+    /// <summary>
+    /// Hands the settings that live in the engine to it: the screen shake's strength and both
+    /// on-screen joysticks' size and dead zone. Called whenever a scene's sound switches are read
+    /// and after a change on the settings screen.
+    /// </summary>
+    public static void Apply()
+    {
+        Platform.ShakeStrength = Shake01;
+        float radius = OnScreenJoystick.DefaultRadiusCanvas * JoystickSizePercent / 100f;
+        float dead = DeadZonePercent / 100f;
+        foreach (var j in new[] { Input.Joystick, Input.Joystick2 })
+        {
+            j.RadiusCanvas = radius;
+            j.DeadZone = dead;
+        }
+    }
+
+    /// <summary>
+    /// The settings that shape a level scene as it is built: the health bars, the colour-blind-safe
+    /// side marks and the in-fight display's UI scale. Each corner item of the display grows about
+    /// its own anchor, so nothing leaves the picture.
+    /// </summary>
+    public static void ApplyToLevel(GUIScreenSpace? display)
+    {
+        if (HealthBarsOn) new GameObject("HealthBars").AddComponent<HealthBars>();
+        if (ColorSafe) new GameObject("SideMarks").AddComponent<SideMarks>();
+        float k = UiScalePercent / 100f;
+        if (display == null || k == 1f) return;
+        if (display.GUIPlay != null)
+            foreach (var child in display.GUIPlay.Transform.Children) Grow(child, k);
+        if (display.btnPause != null) Grow(display.btnPause.Transform, k);
+    }
+
+    private static void Grow(Transform t, float k)
+    {
+        t.LocalScale *= k;
+        t.LocalPosition *= k;
+    }
+
     private static float Percent(string key) => Math.Clamp(Store.GetInt(key, 100), 0, 100) / 100f;
 
     /// <summary>
     /// A slowed time scale with the slow-motion setting applied: full keeps <paramref name="slowed"/>,
     /// off keeps <paramref name="normal"/>, half lies midway between them.
     /// </summary>
-    public static float Slowed(float normal, float slowed) => normal + (slowed - normal) * SlowMotion01;
+    public static float Slowed(float normal, float slowed)
+    {
+        float k = SlowMotion01;
+        // Full and off give the two speeds exactly (no rounding on the way).
+        return k >= 1f ? slowed : k <= 0f ? normal : normal + (slowed - normal) * k;
+    }
 }

@@ -10,7 +10,7 @@ namespace JointBrawl.Game;
 /// exit confirmation and the "coming soon" notice, all on one 1280x720 canvas (the overlays on
 /// a second one above it). Panels are built once and only switched on and off.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public const string Name = LevelNames.MainMenu;
     public static readonly SceneEntry Entry = new(Name, _ => Build());
@@ -424,7 +424,7 @@ public static class MenuScene
             "Font: DejaVu Sans Bold (free licence)",
             "Every picture and sound is made by the game's own code",
         };
-        int rows = 6 + credits.Length;
+        int rows = 6 + ComfortRowCount + credits.Length;
         float contentH = rows * rowH + 20f;
         var content = UiKit.Node("Content", view.Transform, new Vector2(740, contentH), Top, Vector2.Zero);
         content.GetComponent<UIElement>()!.Pivot = Top;
@@ -455,6 +455,8 @@ public static class MenuScene
         UiKit.MakeButton("btnJoystickSide", joyRow.Transform, "CHOOSE", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Accent, om.clickOpJoy, fontSize: 28);
         built.Joystick = om;
         y -= rowH;
+
+        ComfortRows(ct, ref y, rowH);
 
         for (int i = 0; i < credits.Length; i++)
         {

@@ -157,6 +157,6 @@ public sealed class MusicAndSoundMan : Behaviour
             s.Mute = music ? !isMusic : !isSound;
         }
         BadLogic.isVibration = Store.GetInt(SavedKeys.VIBRATION) == 1;
-        Platform.ShakeStrength = ComfortSettings.Shake01;
+        ComfortSettings.Apply();
     }
 }

@@ -147,6 +147,9 @@ public static class LevelSceneBuilder
 
         // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
         FightEffects.Create();
+        // The comfort settings that shape the scene (before the kill-cam: the health bars ride on the fighters and are recorded with them).
+        ComfortSettings.ApplyToLevel(ui.Display);
+        FightStats.Create(ui.EndPanel);
         // The kill-cam records the fight for the end panel's replay.
         KillCam.Create(ui.EndPanel);
 

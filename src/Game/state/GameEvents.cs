@@ -22,6 +22,8 @@ public static class GameEvents
     public static event Action? LevelLeaving;
     /// <summary>A lost level goes on: the player took the continue and fights again.</summary>
     public static event Action? LevelContinued;
+    /// <summary>A hit dealt damage: its text ("HEAD KICK") and whether the struck part is on the player's side.</summary>
+    public static event Action<string, bool>? HitLanded;
 
     public static void RaiseLevelWon() => LevelWon?.Invoke();
     public static void RaiseLevelLost() => LevelLost?.Invoke();
@@ -30,6 +32,7 @@ public static class GameEvents
     public static void RaiseLevelStarted(string scene) => LevelStarted?.Invoke(scene);
     public static void RaiseLevelContinued() => LevelContinued?.Invoke();
     public static void RaiseLevelLeaving() => LevelLeaving?.Invoke();
+    public static void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
 
     /// <summary>Nobody listens any more (a fresh run: a listener of the last run must not count this one).</summary>
     public static void ResetToStartValues()
@@ -41,5 +44,6 @@ public static class GameEvents
         LevelStarted = null;
         LevelContinued = null;
         LevelLeaving = null;
+        HitLanded = null;
     }
 }
