@@ -194,6 +194,27 @@ public sealed class InputTests : IDisposable
         Assert.Equal(new Vector2(900, 500), j.Centre);
     }
 
+    [Theory]
+    // radius, dead zone, drag to the right, expected value
+    [InlineData(110f, 0f, 22f, 0.2f)]
+    [InlineData(110f, 0.25f, 22f, 0f)]       // inside the dead zone: no steering
+    [InlineData(110f, 0.25f, 110f, 1f)]      // full deflection still reads 1
+    [InlineData(110f, 0.25f, 66f, 0.4667f)]  // (0.6 - 0.25) / 0.75
+    [InlineData(165f, 0f, 82.5f, 0.5f)]      // a bigger stick needs a longer drag
+    public void Joystick_SizeAndDeadZoneShapeTheValue(float radius, float deadZone, float drag, float expected)
+    {
+        var j = Input.Joystick;
+        j.Side = JoystickSide.Anywhere;
+        j.RadiusCanvas = radius;
+        j.DeadZone = deadZone;
+        device.Press(300, 200);
+        host.Step();
+        device.PointerPos = new Vector2(300 + drag, 200);
+        host.Step();
+        Assert.Equal(expected, P1.X, 3);
+        Assert.Equal(0f, P1.Y, 4);
+    }
+
     [Fact]
     public void Joystick_IgnoresPressesThatStartOverUI()
     {

@@ -108,7 +108,7 @@ public static partial class MenuScene
         c.names = names;
         c.fallback = fallback;
         var b = UiKit.MakeButton("btn" + label, row.Transform, names[Math.Max(0, Array.IndexOf(values, fallback))], new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Accent, c.Next, fontSize: 28);
-        c.txtValue = b.GameObject.GetComponentInChildren<Label>();
+        c.txtValue = b.GameObject.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     private static void Percent(Transform content, string label, string key, int fallback, int min, int max, float y)
