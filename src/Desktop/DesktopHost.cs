@@ -37,6 +37,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly WindowInput windowInput = new();
     private Renderer? renderer;
     private bool f11WasDown;
+    private bool f12WasDown;
+    private ScreenshotTool? screenshotTool;
+    /// <summary>The F12 picture series, saved beside the player's saved game.</summary>
+    private ScreenshotTool shots => screenshotTool ??= new ScreenshotTool(Store.Current.Folder ?? SavedStore.DefaultFolder());
     private int lastWheel;
     private float realSeconds;
     private bool screenshotTaken;
@@ -220,6 +224,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         bool f11 = keys.IsKeyDown(Keys.F11);
         if (f11 && !f11WasDown && focused) ToggleFullScreen();
         f11WasDown = f11;
+        bool f12 = keys.IsKeyDown(Keys.F12);
+        if (f12 && !f12WasDown && focused && options.ScreenshotPath is null) shots.Toggle();
+        f12WasDown = f12;
 
         var mouse = Mouse.GetState();
         int wheel = mouse.ScrollWheelValue;
@@ -279,6 +286,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             if (!wasFocused) dt = 0f;
             engine.Frame(dt);
             realSeconds += dt;
+            shots.AfterDraw(GraphicsDevice);
         }
         else renderer.DrawFrame();
         wasFocused = focused;
@@ -305,20 +313,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    private void SaveBackBuffer(string path)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        var data = new Microsoft.Xna.Framework.Color[w * h];
-        GraphicsDevice.GetBackBufferData(data);
-        for (int i = 0; i < data.Length; i++) data[i].A = 255;
-        using var tex = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
-        tex.SetData(data);
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var f = File.Create(path);
-        tex.SaveAsPng(f, w, h);
-    }
+    private void SaveBackBuffer(string path) => BackBuffer.SavePng(GraphicsDevice, path);
 }
 
 /// <summary>
