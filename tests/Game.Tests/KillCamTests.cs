@@ -84,6 +84,10 @@ public class KillCamTests
         w.Click("REPLAY");
         Assert.True(kc.Playing);
         Assert.Same(kc, ReplayPicture.Showing);
+        // the panels and the play display's banners step aside for the picture
+        Assert.False(w.Level.Ui.EndPanel.GetComponent<Canvas>()!.Enabled);
+        Assert.False(w.Level.Ui.Display.GetComponent<Canvas>()!.Enabled);
+        Assert.True(kc.overlay!.ActiveSelf);
         Assert.InRange(kc.DeathFrame - kc.FirstShownFrame, 170, 181); // 3 s at 60 samples a second
         Assert.True(kc.LastShownFrame > kc.DeathFrame, "the knock-out's fall is not in the replay");
         Assert.True(w.RunUntil(() => kc.ShownFrame >= frame, 10f));
@@ -108,6 +112,8 @@ public class KillCamTests
         Assert.True(w.RunUntil(() => !kc.Playing, 12f));
         Assert.Null(ReplayPicture.Showing);
         Assert.True(w.Level.Ui.EndPanel.GetComponent<Canvas>()!.Enabled);
+        Assert.True(w.Level.Ui.Display.GetComponent<Canvas>()!.Enabled);
+        Assert.False(kc.overlay!.ActiveSelf);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     private bool skipArmed;
     private bool autoPlayed;
     private Vector2 blowPoint;
-    private Canvas? hiddenCanvas;
+    private readonly List<Canvas> hidden = new();
 
     /// <summary>Frames in the ring now.</summary>
     public int FrameCount => (int)Math.Min(framesRecorded, Capacity);
@@ -282,10 +282,15 @@ public sealed class KillCam : Behaviour, IReplayPicture
         skipArmed = false;
         Playing = true;
 
-        if (endPanel != null && endPanel.GetComponent<Canvas>() is { Enabled: true } canvas)
+        // The panels and the play display's banners step aside; the fades above the replay stay.
+        var own = overlay != null ? overlay.GetComponent<Canvas>() : null;
+        int above = own != null ? own.SortOrder : int.MaxValue;
+        hidden.Clear();
+        foreach (var c in FindObjectsOfType<Canvas>())
         {
-            canvas.Enabled = false;
-            hiddenCanvas = canvas;
+            if (!c.Enabled || ReferenceEquals(c, own) || c.SortOrder > above) continue;
+            c.Enabled = false;
+            hidden.Add(c);
         }
         if (overlay != null) overlay.SetActive(true);
         ReplayPicture.Showing = this;
@@ -316,7 +321,8 @@ public sealed class KillCam : Behaviour, IReplayPicture
         Playing = false;
         if (ReferenceEquals(ReplayPicture.Showing, this)) ReplayPicture.Showing = null;
         if (overlay != null) overlay.SetActive(false);
-        if (hiddenCanvas != null) { hiddenCanvas.Enabled = true; hiddenCanvas = null; }
+        foreach (var c in hidden) if (c != null) c.Enabled = true;
+        hidden.Clear();
     }
 
     private float TimeOf(long frame) => frameTime[(int)(frame % Capacity)];
