@@ -186,7 +186,7 @@ public class OldTvTests
     [InlineData(true, false)]
     public void Glide_PlaysTheOverlayOnRealTime_UnlessSwitchedOff(bool switchedOff, bool plays)
     {
-        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { if (switchedOff) Store.SetInt(OldTVScript.SettingKey, 1); });
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { if (switchedOff) Store.SetInt(OldTVScript.SettingKey, 0); });
         w.StartPlay();
         var tv = CameraScript.Instance!.OldTV!;
         var filter = tv.GetComponent<OldTvFilter>()!;
@@ -209,7 +209,7 @@ public class OldTvTests
         Assert.True(OldTVScript.SwitchedOn);
         m.Click("OLD TV");
         Assert.False(OldTVScript.SwitchedOn);
-        Assert.Equal(1, SavedStore.Open(m.Dir.Path).GetInt(OldTVScript.SettingKey));
+        Assert.Equal(0, SavedStore.Open(m.Dir.Path).GetInt(OldTVScript.SettingKey, -1));
         m.Click("OLD TV");
         Assert.True(OldTVScript.SwitchedOn);
     }

@@ -10,8 +10,8 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class OldTVScript : Behaviour
 {
-    /// <summary>Saved int: 1 = the old-TV overlay is switched off in the settings (absent = on).</summary>
-    public const string SettingKey = "OLDTV_OFF";
+    /// <summary>Saved int: 0 = the old-TV overlay is switched off in the settings, 1 = on (absent = on).</summary>
+    public const string SettingKey = "OLDTV";
     /// <summary>How long the overlay takes to fade away (real seconds: the game may stand still).</summary>
     public const float FadeSeconds = 0.7f;
 
@@ -20,7 +20,7 @@ public sealed class OldTVScript : Behaviour
     /// <summary>The screen effect the tween drives.</summary>
     public OldTvFilter? filter;
 
-    public static bool SwitchedOn => Store.GetInt(SettingKey) != 1;
+    public static bool SwitchedOn => Store.GetInt(SettingKey, 1) != 0;
 
     /// <summary>Plays the overlay's tween from its beginning (nothing once the overlay has hidden itself).</summary>
     public void PlayOldTV()

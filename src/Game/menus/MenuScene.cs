@@ -440,7 +440,7 @@ public static partial class MenuScene
         Switch(ct, "SOUND", SavedKeys.SOUND, y); y -= rowH;
         Switch(ct, "VIBRATION", SavedKeys.VIBRATION, y); y -= rowH;
         // A comfort setting: the flicker of the fight's old-TV overlay, on unless switched off.
-        Switch(ct, "OLD TV", OldTVScript.SettingKey, y, onValue: 0); y -= rowH;
+        Switch(ct, "OLD TV", OldTVScript.SettingKey, y, absentValue: 1); y -= rowH;
 
         var speedRow = Row(ct, "rowSpeed", y);
         var speed = speedRow.AddComponent<SpeedgameScript>();
@@ -485,12 +485,13 @@ public static partial class MenuScene
         return row.GameObject;
     }
 
-    private static void Switch(Transform content, string label, string key, float y, int onValue = 1)
+    private static void Switch(Transform content, string label, string key, float y, int onValue = 1, int absentValue = 0)
     {
         var row = Row(content, "row" + label, y);
         UiKit.Text("txtLabel", row.Transform, label, 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
         var oc = row.AddComponent<OptionChil>();
         oc.key = key;
+        oc.absentValue = absentValue;
         oc.onValue = onValue;
         var button = UiKit.MakeButton("btn" + label, row.Transform, "", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Ink.WithAlpha(0.15f), () => { }, fontSize: 28);
         button.RemoveAllListeners();

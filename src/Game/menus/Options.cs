@@ -13,10 +13,12 @@ public sealed class OptionChil : Behaviour
     public bool _status;
     /// <summary>The stored value that reads as ON (1; 0 for a switch whose key records "switched off", absent = on).</summary>
     public int onValue = 1;
+    /// <summary>What an absent key reads as (0; 1 for a switch that is on until the player turns it off).</summary>
+    public int absentValue;
 
     protected override void Start()
     {
-        _status = Store.GetInt(key) == onValue;
+        _status = Store.GetInt(key, absentValue) == onValue;
         changeStatus(_status);
         foreach (var b in bttn) if (b != null) b.AddListener(OnClickButton);
     }
