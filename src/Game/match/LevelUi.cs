@@ -120,6 +120,8 @@ public static class LevelUi
         info.txtMode = new Label?[] { UiKit.Text("txtModeLevel", card.Transform, "", 26, Top, new Vector2(0, -58), new Vector2(400, 34), UiKit.Ink.WithAlpha(0.7f)) };
         var list = MissionList("MissionList", card.Transform, new Vector2(0, 20));
         var start = UiKit.MakeButton("btnStart", card.Transform, "START", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 80), UiKit.Good, () => { }, fontSize: 40);
+        // How the enemies will play (the difficulty setting), read as the scene is built.
+        UiKit.Text("txtDifficulty", card.Transform, "DIFFICULTY: " + DifficultySetting.Name(DifficultySetting.Current), 22, new Vector2(0.5f, 0f), new Vector2(0, 117), new Vector2(400, 28), UiKit.AccentDark);
         var pm = canvas.AddComponent<PanelMission>();
         start.RemoveAllListeners();
         start.AddListener(pm.clickStart);

@@ -82,11 +82,12 @@ public sealed class PercentOption : Behaviour
 public static partial class MenuScene
 {
     /// <summary>Rows of the comfort settings, in the order of the settings list.</summary>
-    internal const int ComfortRowCount = 9;
+    internal const int ComfortRowCount = 10;
 
     /// <summary>The comfort and readability rows of the settings list, from <paramref name="y"/> down.</summary>
     private static void ComfortRows(Transform ct, ref float y, float rowH)
     {
+        Cycle(ct, "DIFFICULTY", DifficultySetting.DIFFICULTY, new[] { 0, 1, 2 }, DifficultySetting.Names, 1, y); y -= rowH;
         Percent(ct, "SHAKE", ComfortSettings.SHAKE, 100, 0, 100, y); y -= rowH;
         Percent(ct, "FLASH", ComfortSettings.FLASH, 100, 0, 100, y); y -= rowH;
         Cycle(ct, "SLOW MOTION", ComfortSettings.SLOWMO, new[] { 0, 1, 2 }, new[] { "OFF", "HALF", "FULL" }, 2, y); y -= rowH;

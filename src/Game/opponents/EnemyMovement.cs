@@ -26,6 +26,8 @@ public sealed class EnemyMovement : Behaviour
     public bool modeBoxer;
     public bool callStart;
     public bool blockSwitch;
+    /// <summary>How this enemy plays at the chosen difficulty (none at Normal: the controller as designed).</summary>
+    public EnemyStyleDriver? style;
 
     protected override void Start() => SetUp();
 
@@ -51,6 +53,12 @@ public sealed class EnemyMovement : Behaviour
         }
         else transPlayer = player.Transform;
         callStart = true;
+        var chosen = EnemyStyle.For(DifficultySetting.Current);
+        if (chosen is not null && style is null)
+        {
+            style = new EnemyStyleDriver(chosen);
+            rangeAttack *= chosen.RangeFactor;
+        }
     }
 
     protected override void Update()
@@ -84,6 +92,7 @@ public sealed class EnemyMovement : Behaviour
                 movement.v = -direction.Y;
             }
             else switchDirection();
+            if (style is not null) style.Steer(movement, new Vector2(direction.X, direction.Y), distance, rangeAttack);
         }
         if (!Alive(pointCenter)) return;
         if (Alive(transPlayer)) distance = Vector2.Distance(pointCenter!.Position, transPlayer!.Position);
