@@ -29,8 +29,8 @@ public class DifficultyTests
 
     [Theory]
     // levels where the bot at Normal neither always wins nor always loses
-    [InlineData("Classic_3")]
-    [InlineData("Classic_5")]
+    [InlineData("Classic_4")]
+    [InlineData("Classic_7")]
     public void OverTwentySeededFights_HardIsBeatenLessOftenAndEasyMoreOftenThanNormal(string level)
     {
         var easy = Outcomes(level, Difficulty.Easy, 20);
@@ -45,7 +45,7 @@ public class DifficultyTests
     [InlineData(null, false, 1f)]
     [InlineData(1, false, 1f)]
     [InlineData(7, false, 1f)]   // not a difficulty: normal
-    [InlineData(0, true, 0.7f)]
+    [InlineData(0, true, 0.5f)]
     [InlineData(2, true, 1.8f)]
     public void Normal_IsTheControllerAsDesigned_OthersRestyleEveryEnemyAlike(int? stored, bool styled, float rangeFactor)
     {

@@ -37,13 +37,14 @@ public static class DifficultySetting
 /// </summary>
 public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float LungeEverySeconds, float LungeSeconds)
 {
-    // Measured with 20 seeded autopilot fights per level (the difficulty tests): an enemy that
-    // comes close walks into the player's blows, so Easy comes nearer before turning away (0.7 of
-    // its range), reacts a third of a second late and misses its line in by up to 35 degrees;
-    // Hard reacts almost at once, turns away from 1.8 times as far, striking from the edge of its
-    // reach, and drives straight in for 0.3 s every 6 s. Classic 2 to 6, wins of 20 (easy /
-    // normal / hard): 19/16/16, 16/10/6, 12/9/6, 11/6/4, 5/7/2.
-    public static readonly EnemyStyle Easy = new(0.35f, 35f, 0.7f, 0f, 0f);
+    // Measured with 20 seeded autopilot fights per level (the difficulty tests). With the player's
+    // long reach an enemy that comes close walks into the blows, so Easy comes nearer before
+    // turning away (half its range), drives in for 0.6 s every 1.5 s, reacts a third of a second
+    // late and misses its line in by up to 35 degrees; Hard reacts almost at once, turns away from
+    // 1.8 times as far, striking from the edge of its reach, and drives in for 0.3 s every 6 s.
+    // Classic 2 to 8, wins of 20 (easy / normal / hard): 16/16/12, 13/9/10, 9/8/4, 15/15/6,
+    // 9/8/1, 11/9/4, 9/6/3.
+    public static readonly EnemyStyle Easy = new(0.35f, 35f, 0.5f, 1.5f, 0.6f);
     public static readonly EnemyStyle Hard = new(0.05f, 0f, 1.8f, 6f, 0.3f);
 
     /// <summary>Lunges start only this close, in attack ranges.</summary>
