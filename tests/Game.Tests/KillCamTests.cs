@@ -151,6 +151,16 @@ public class KillCamTests
         using var w = FightAndWin(beforeLoad: () => { if (autoReplay) Store.SetInt(ComfortSettings.AUTOREPLAY, 1); });
         w.Frames(2);
         var kc = KillCam.Instance!;
+        // An advertisement over the end panel comes first: the replay waits for it to close.
+        var ad = HouseAdPanel.Current;
+        if (ad != null && ad.IsShowing)
+        {
+            Assert.False(kc.Playing);
+            Assert.True(w.RunUntil(() => ad.btnClose.IsActiveAndEnabled && ad.btnClose.Interactable, 15f), "the ad never offers its close");
+            ad.btnClose.Click();
+            w.Frames(2);
+            Assert.False(ad.IsShowing);
+        }
         Assert.Equal(autoReplay, kc.Playing);
         Assert.True(w.RunUntil(() => !kc.Playing, 12f));
         w.Frames(30);

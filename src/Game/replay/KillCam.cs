@@ -138,7 +138,9 @@ public sealed class KillCam : Behaviour, IReplayPicture
             deathFrame = framesRecorded - 1;
         }
 
-        if (HasKill && !autoPlayed && endPanel != null && endPanel.GameObject.ActiveInHierarchy && BadLogic.pause && ComfortSettings.AutoReplay)
+        // The automatic replay waits for an advertisement over the end panel to close: it is there to be seen.
+        bool adShowing = HouseAdPanel.Current is { IsShowing: true };
+        if (HasKill && !autoPlayed && !adShowing && endPanel != null && endPanel.GameObject.ActiveInHierarchy && BadLogic.pause && ComfortSettings.AutoReplay)
         {
             autoPlayed = true;
             Play();
