@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -9,7 +8,7 @@ namespace JointBrawl.Game;
 /// turns the gravity of the fighter's parts round whenever it crosses world height 0, and applies
 /// whole-fighter knock-back pushes that take control away for a while.
 /// </summary>
-public sealed class MovementScript : Behaviour
+public sealed class MovementScript : Behaviour, ICoolDownOwner
 {
     public Rigidbody2D? rigi2d;
     public float moveSpeed;
@@ -42,6 +41,8 @@ public sealed class MovementScript : Behaviour
 
     protected override void Start()
     {
+        // The scene's clock for this fighter's cool-downs is made now, not at the first push of the fight.
+        CoolDownClock.Ensure();
         rigi2dAll = GetComponentsInChildren<Rigidbody2D>(true);
         enemyMovemet = GetComponent<EnemyMovement>();
         delayAddForce = false;
@@ -126,47 +127,64 @@ public sealed class MovementScript : Behaviour
                 rb.AddForce(n * power * BadLogic.rangerMoveScript);
             }
             else speedTemp = 0f;
-            StartRoutine(DelayAddForce());
+            CoolDownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
         }
         if (!isAdded)
         {
             isAdded = true;
             countAddLate = countAdd;
-            StartRoutine(delayAdded());
+            CoolDownClock.GameSeconds(this, this, ControlLockWait, timeLockControl);
         }
     }
 
-    private IEnumerator DelayAddForce()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(0.2f);
-        yield return WaitForEndOfFrame.Instance;
-        delayAddForce = false;
-    }
+    // ---------------------------------------------------------------- cool-downs
+    // On the scene's CoolDownClock rather than a timed routine each (pushes come many times a
+    // second), each ending where that routine would end.
 
-    private WaitForSeconds? lockWait;
+    /// <summary>Push cool-down, real seconds; then it ends at the end of that frame.</summary>
+    private const float PushCoolDownSeconds = 0.2f;
+    /// <summary>Cool-down of the half push, real seconds.</summary>
+    private const float HalfPushCoolDownSeconds = 0.5f;
 
-    /// <summary>The wait of <see cref="timeLockControl"/> game seconds, made again only when that changes.</summary>
-    private WaitForSeconds LockWait()
-    {
-        if (lockWait is null || lockWait.Seconds != timeLockControl) lockWait = new WaitForSeconds(timeLockControl);
-        return lockWait;
-    }
+    private const int PushCoolDownWait = 0, PushCoolDownFrameEnd = 1, ControlLockWait = 2, HalfPushWait = 3;
 
-    private IEnumerator delayAdded()
+    void ICoolDownOwner.CoolDownOver(int which)
     {
-        while (true)
+        switch (which)
         {
-            yield return LockWait();
-            if (countAddLate == countAdd)
-            {
-                checkGravity();
-                isAdded = false;
-                countAdd = 0;
-                countAddLate = 0;
-                yield break;
-            }
-            countAddLate = countAdd;
+            case PushCoolDownWait:
+                CoolDownClock.EndOfFrame(this, this, PushCoolDownFrameEnd);
+                break;
+            case PushCoolDownFrameEnd:
+                delayAddForce = false;
+                break;
+            case ControlLockWait:
+                // The control lock: game time, so slow motion stretches it; it runs on while
+                // pushes keep coming, and control comes back after a lock period without one.
+                if (countAddLate == countAdd)
+                {
+                    checkGravity();
+                    isAdded = false;
+                    countAdd = 0;
+                    countAddLate = 0;
+                }
+                else
+                {
+                    countAddLate = countAdd;
+                    CoolDownClock.GameSeconds(this, this, ControlLockWait, timeLockControl);
+                }
+                break;
+            case HalfPushWait:
+                addForceFixAI = false;
+                break;
         }
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching the fighter off ends its waits, as it stops its routines; switching only this
+        // component off (a dead fighter) does not.
+        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
     }
 
     /// <summary>Half-strength push without control lock; an enemy then turns round.</summary>
@@ -182,7 +200,7 @@ public sealed class MovementScript : Behaviour
                 rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
                 speedTemp = 0f;
                 rb.AddForce(n * power * 0.5f * BadLogic.rangerMoveScript);
-                StartRoutine(DelayFixAI());
+                CoolDownClock.RealSeconds(this, this, HalfPushWait, HalfPushCoolDownSeconds);
                 addForceFixAI = true;
             }
             catch (Exception)
@@ -191,12 +209,6 @@ public sealed class MovementScript : Behaviour
             }
         }
         if (enemyMovemet != null) enemyMovemet.switchDirection();
-    }
-
-    private IEnumerator DelayFixAI()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        addForceFixAI = false;
     }
 
     /// <summary>Back to free movement after the fighter is brought back.</summary>

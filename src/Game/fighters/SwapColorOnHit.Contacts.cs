@@ -39,7 +39,7 @@ public sealed partial class SwapColorOnHit
                 string kind = KindOf(other);
                 if (kind == "BULLET") other.SetActive(false);
                 StartRoutine(waitEndFrame(p, nameTag, kind));
-                StartRoutine(delayShield());
+                ShieldThisFrame();
                 BlockDame_();
                 return;
             }
@@ -61,7 +61,7 @@ public sealed partial class SwapColorOnHit
                 {
                     changeColorOnHit();
                     changeHealth(PartDamage);
-                    StartRoutine(delayShield());
+                    ShieldThisFrame();
                     StartRoutine(waitEndFrame(p, nameTag, KindOf(other)));
                     PlayHitEffects(p);
                 }
@@ -87,7 +87,7 @@ public sealed partial class SwapColorOnHit
                 if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
                 PushFighter(away);
                 add_force(away, ratioAddForceHit);
-                StartRoutine(delayShield());
+                ShieldThisFrame();
                 BlockDame_();
                 o.BlockDame_();
                 return;
@@ -111,7 +111,7 @@ public sealed partial class SwapColorOnHit
                     changeHealth(GameObject.Tag == "HEAD" ? HeadDamage : PartDamage);
                     PlayHitEffects(p);
                     StartRoutine(waitEndFrame(p, nameTag, KindOf(other)));
-                    StartRoutine(delayShield());
+                    ShieldThisFrame();
                     BlockDame_();
                     o.BlockDame_();
                     return;
@@ -131,7 +131,7 @@ public sealed partial class SwapColorOnHit
                 {
                     o.changeColorOnHit();
                     o.changeHealth(HeadDamage);
-                    o.StartRoutine(o.delayShield());
+                    o.ShieldThisFrame();
                 }
                 PushFighter(away);
                 add_force(away, ratioAddForceDame);
@@ -141,7 +141,7 @@ public sealed partial class SwapColorOnHit
                     changeHealth(HeadDamage);
                     StartRoutine(waitEndFrame(p, nameTag, "BOUNCE"));
                     PlayHitEffects(p);
-                    StartRoutine(delayShield());
+                    ShieldThisFrame();
                 }
                 BlockDame_();
                 o.BlockDame_();
@@ -164,7 +164,7 @@ public sealed partial class SwapColorOnHit
                         changeHealth(PartDamage);
                         PlayHitEffects(p);
                         StartRoutine(waitEndFrame(p, nameTag, "BUTT"));
-                        StartRoutine(delayShield());
+                        ShieldThisFrame();
                     }
                     if (movement != null) movement.add_force(movement.Transform.Position - p);
                     if (o.movement != null) o.movement.add_force(o.movement.Transform.Position - p);
@@ -289,7 +289,7 @@ public sealed partial class SwapColorOnHit
         Paint(colorNormal);
     }
 
-    /// <summary>Keeps <see cref="shield"/> set until the end of the frame.</summary>
+    /// <summary>Keeps <see cref="shield"/> set until the end of the frame, as a timed routine.</summary>
     public IEnumerator delayShield()
     {
         shield = true;
@@ -297,18 +297,19 @@ public sealed partial class SwapColorOnHit
         shield = false;
     }
 
+    /// <summary>What <see cref="delayShield"/> does, on the cool-down clock (the contact rules use this).</summary>
+    public void ShieldThisFrame()
+    {
+        shield = true;
+        CoolDownClock.EndOfFrame(this, this, ShieldWait);
+    }
+
     /// <summary>Locks the part against contacts for 0.25 s of real time; an existing lock is not extended.</summary>
     public void BlockDame_()
     {
         if (blockdame) return;
         blockdame = true;
-        StartRoutine(ReleaseBlock());
-    }
-
-    private IEnumerator ReleaseBlock()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(HitLockSeconds);
-        if (!blockdame_death) blockdame = false;
+        CoolDownClock.RealSeconds(this, this, HitLockWait, HitLockSeconds);
     }
 
     /// <summary>Shows the hit text (for example "HEAD KICK") once the frame has been drawn.</summary>

@@ -1,12 +1,37 @@
-using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
 // Pushes, the death scatter, the automatic attacks, and the death lock and revive of a body part.
-public sealed partial class SwapColorOnHit
+public sealed partial class SwapColorOnHit : ICoolDownOwner
 {
+    // ---------------------------------------------------------------- cool-downs
+    // The part's cool-downs and locks end on the scene's CoolDownClock, each where the timed
+    // routine of the same wait would end: pushes come many times a second, hits or no hits,
+    // and a routine is three objects made per start.
+
+    private const int PushCoolDownWait = 0, HitLockWait = 1, AttackRearmWait = 2, HolderPushWait = 3, ShieldWait = 4;
+
+    void ICoolDownOwner.CoolDownOver(int which)
+    {
+        switch (which)
+        {
+            case PushCoolDownWait: delayAddForce = false; break;
+            case HitLockWait: if (!blockdame_death) blockdame = false; break;
+            case AttackRearmWait: attacked = false; break;
+            case HolderPushWait: blockAddforceFixLeg = false; break;
+            case ShieldWait: shield = false; break;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching the object off ends its waits, as it stops its routines; switching only the
+        // part off (a dead fighter's parts) does not.
+        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
+    }
+
     /// <summary>Knock-back of this part with a 0.1 s cool-down; a linked part gets its extra force.</summary>
     public void add_force(Vector2 direction, float ratio)
     {
@@ -15,13 +40,7 @@ public sealed partial class SwapColorOnHit
         if (rg2d != null) rg2d.AddForce(n * BadLogic.ranger * power * ratio);
         if (isLeg && LegLess != null) LegLess.add_forceFix_Leg(n, isHand ? ratio : -ratio);
         delayAddForce = true;
-        StartRoutine(PushCoolDown());
-    }
-
-    private IEnumerator PushCoolDown()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(PushCoolDownSeconds);
-        delayAddForce = false;
+        CoolDownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
     }
 
     /// <summary>The force on a linked part, applied at its "PointForce" marker.</summary>
@@ -117,13 +136,7 @@ public sealed partial class SwapColorOnHit
         if (ratioAttack != 100f && !(Rng.Range(1f, 100f) < ratioAttack)) return;
         if (rg2d == null || trans_pointAT is null) return;
         rg2d.AddForceAtPosition(direction * power * ratioPowerAttack, trans_pointAT.Position);
-        StartRoutine(Rearm());
-    }
-
-    private IEnumerator Rearm()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(AttackRearmSeconds);
-        attacked = false;
+        CoolDownClock.RealSeconds(this, this, AttackRearmWait, AttackRearmSeconds);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => CheckAutoAttack(other);
@@ -136,14 +149,8 @@ public sealed partial class SwapColorOnHit
         {
             PushFighter(Transform.Position - other.Transform.Position);
             blockAddforceFixLeg = true;
-            StartRoutine(ReleaseHolderPush());
+            CoolDownClock.RealSeconds(this, this, HolderPushWait, HolderPushLockSeconds);
         }
-    }
-
-    private IEnumerator ReleaseHolderPush()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(HolderPushLockSeconds);
-        blockAddforceFixLeg = false;
     }
 
     internal void CheckAutoAttack(Collider2D other)

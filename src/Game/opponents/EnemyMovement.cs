@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -9,7 +8,7 @@ namespace JointBrawl.Game;
 /// player until it is within attack range, then steers straight away again. In boxer
 /// levels it dodges instead (back off, side-step, cool down). All fighting is physics.
 /// </summary>
-public sealed class EnemyMovement : Behaviour
+public sealed class EnemyMovement : Behaviour, ICoolDownOwner
 {
     public MovementScript? movement;
     /// <summary>What the enemy steers at: the player's "FollowPoint", or the player's root in boxer levels.</summary>
@@ -105,23 +104,44 @@ public sealed class EnemyMovement : Behaviour
     {
         if (blockSwitch || switchDirec) return;
         switchDirec = true;
-        StartRoutine(delay_swithDirection());
-    }
-
-    private IEnumerator delay_swithDirection()
-    {
+        if (!GameObject.ActiveInHierarchy) return; // switched off: no dodge starts
         blockSwitch = true;
         moveBackward = true;
         move90 = false;
-        yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        moveBackward = false;
-        move90 = true;
-        yield return CoroutineUtil.WaitForRealSeconds(1f);
-        move90 = false;
-        switchDirec = false;
-        moveBackward = false;
-        yield return CoroutineUtil.WaitForRealSeconds(4f);
-        blockSwitch = false;
+        // The dodge's stages run on the fighters' cool-down clock (real time), not a routine made
+        // per dodge: a same-side bump starts one, hits or no hits.
+        CoolDownClock.RealSeconds(this, this, DodgeBackOff, BackOffSeconds);
+    }
+
+    /// <summary>The dodge: back off, then side-step, then a cool-down before the next; real seconds each.</summary>
+    private const float BackOffSeconds = 0.5f, SideStepSeconds = 1f, DodgeCoolDownSeconds = 4f;
+    private const int DodgeBackOff = 0, DodgeSideStep = 1, DodgeCoolDown = 2;
+
+    void ICoolDownOwner.CoolDownOver(int which)
+    {
+        switch (which)
+        {
+            case DodgeBackOff:
+                moveBackward = false;
+                move90 = true;
+                CoolDownClock.RealSeconds(this, this, DodgeSideStep, SideStepSeconds);
+                break;
+            case DodgeSideStep:
+                move90 = false;
+                switchDirec = false;
+                moveBackward = false;
+                CoolDownClock.RealSeconds(this, this, DodgeCoolDown, DodgeCoolDownSeconds);
+                break;
+            case DodgeCoolDown:
+                blockSwitch = false;
+                break;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Switched off (a pooled enemy put away): the dodge stops where it is, as a routine would.
+        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
     }
 
     private static bool Alive(Transform? t) => t is not null && t.GameObject.IsAlive;
