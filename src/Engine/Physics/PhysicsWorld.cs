@@ -37,9 +37,13 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
 
     private World world = null!;
     private ABody ground = null!;
-    private readonly List<Rigidbody2D> bodies = new();
-    private readonly List<Collider2D> colliders = new();
-    private readonly List<Joint2D> joints = new();
+    // Sized for a crowded fight up front (50 fighters of 14 parts, weapons, a bullet pool), so a
+    // bullet coming out of its pool at a new peak does not grow (and copy) a list.
+    private readonly List<Rigidbody2D> bodies = new(1024);
+    private readonly List<Collider2D> colliders = new(2048);
+    /// <summary>Colliders switched off together with their body, their fixtures kept on it (see <see cref="RemoveCollider"/>).</summary>
+    private readonly List<Collider2D> parked = new(256);
+    private readonly List<Joint2D> joints = new(1024);
     // Sized for a crowded fight up front, so that the contact book and the event lists do not
     // grow (and allocate) in the middle of one.
     private const int PairCapacity = 2048, EventCapacity = 1024;
@@ -128,6 +132,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     {
         bodies.Clear();
         colliders.Clear();
+        parked.Clear();
         joints.Clear();
         broken.Clear();
         pairs.Clear();
@@ -237,11 +242,26 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         t.poseDirty = false;
         rb.massDirty = true;
         if (!bodies.Contains(rb)) bodies.Add(rb);
-        // Colliders below may have belonged to an outer body or stood alone until now.
+        // Colliders below may have belonged to an outer body or stood alone until now; those whose
+        // fixtures stayed on this body while it was off come back with it as they are.
         scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(scratchColliders);
-        for (int i = 0; i < scratchColliders.Count; i++) scratchColliders[i].shapeDirty = true;
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (!KeepsFixturesOn(c, rb)) c.shapeDirty = true;
+        }
         scratchColliders.Clear();
+        // A collider kept on the body that does not come back with it (switched off itself, or on
+        // an object still off) must not collide through the body: its fixtures go.
+        for (int i = parked.Count - 1; i >= 0; i--)
+        {
+            var c = parked[i];
+            if (!ReferenceEquals(c.owner, rb) || (c.Enabled && c.IsAlive && c.GameObject.ActiveInHierarchy)) continue;
+            parked.RemoveAt(i);
+            RemoveFixtures(c);
+            c.shapeDirty = true;
+        }
     }
 
     internal void DisableBody(Rigidbody2D rb)
@@ -264,9 +284,16 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
             var j = joints[i];
             if (j.joint is not null && (j.joint.BodyA == b || j.joint.BodyB == b)) ForgetJoint(j);
         }
-        for (int i = 0; i < colliders.Count; i++)
+        ForgetFixturesOn(colliders, b);
+        ForgetFixturesOn(parked, b);
+        world.Remove(b);
+    }
+
+    private static void ForgetFixturesOn(List<Collider2D> list, ABody b)
+    {
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (c.fixtureBody != b) continue;
             c.fixtures.Clear();
             c.fixtureBody = null;
@@ -274,21 +301,48 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
             c.listenerVersion = -1;
             c.shapeDirty = true;
         }
-        world.Remove(b);
     }
 
     internal void AddCollider(Collider2D c)
     {
+        bool wasParked = parked.Remove(c);
         if (!colliders.Contains(c)) colliders.Add(c);
-        c.layer = c.GameObject.Layer;
-        c.shapeDirty = true;
+        int layer = c.GameObject.Layer;
         var rb = c.GameObject.GetComponentInParent<Rigidbody2D>();
         if (rb is not null) rb.massDirty = true;
+        if (wasParked && rb is not null && KeepsFixturesOn(c, rb))
+        {
+            // Back with the body it was switched off with (a pooled bullet fired again): the same
+            // fixtures serve, only a layer changed meanwhile is filtered again.
+            if (layer != c.layer) { c.layer = layer; Refilter(c); }
+            return;
+        }
+        if (wasParked) RemoveFixtures(c);
+        c.layer = layer;
+        c.shapeDirty = true;
     }
 
+    /// <summary>The collider's fixtures, unchanged since they were built, are on <paramref name="rb"/>'s body in this world.</summary>
+    private bool KeepsFixturesOn(Collider2D c, Rigidbody2D rb)
+        => !c.shapeDirty && ReferenceEquals(c.owner, rb) && rb.body is not null && ReferenceEquals(c.fixtureBody, rb.body)
+           && rb.body.World == world && c.fixtures.Count > 0;
+
+    /// <summary>
+    /// A collider switched off. When its body goes out of the simulation with it (the object of the
+    /// body is switched off: a bullet going back to its pool), its fixtures stay on that body, which
+    /// no longer collides, and serve again when the two come back: building them anew made a
+    /// fixture, a shape and their buffers on every shot. A collider switched off on its own
+    /// (its body still in the fight) takes its fixtures off the body, as before.
+    /// </summary>
     internal void RemoveCollider(Collider2D c)
     {
         colliders.Remove(c);
+        var owner = c.owner;
+        if (owner is not null && owner.IsAlive && KeepsFixturesOn(c, owner) && (!owner.GameObject.ActiveInHierarchy || !owner.Enabled))
+        {
+            if (!parked.Contains(c)) parked.Add(c);
+            return;
+        }
         RemoveFixtures(c);
         c.shapeDirty = true;
     }
@@ -296,6 +350,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     internal void DestroyCollider(Collider2D c)
     {
         colliders.Remove(c);
+        parked.Remove(c);
         RemoveFixtures(c);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -8,7 +7,7 @@ namespace JointBrawl.Game;
 /// Keeps a fighter's legs from crossing and locking together: when the two thigh points come
 /// closer than <see cref="minRange"/>, each leg is pushed back towards the stance it had at the start.
 /// </summary>
-public sealed class FixLegContact : Behaviour
+public sealed class FixLegContact : Behaviour, ICoolDownOwner
 {
     public SwapColorOnHit? swapMain;
     public SwapColorOnHit? swapMain_2;
@@ -68,36 +67,19 @@ public sealed class FixLegContact : Behaviour
         if (swapDual != null) swapDual.add_froce_fixStay(dDual, 1f);
         if (swapDual_2 != null) swapDual_2.add_froce_fixStay(dDual, 0.6f);
         ignore = true;
-        restStart = Time.RealtimeSinceStartup;
-        restFrame = Time.FrameCount;
-        resting = true;
-        // One routine, kept for the fighter's life, ends each rest: corrections come every half
-        // second or so and would otherwise start (and allocate) a routine each. If the fighter was
-        // switched off meanwhile the routine was stopped, and the next correction starts it again.
-        if (restWatch is null || restWatch.IsDone) restWatch = StartRoutine(WatchRest());
+        // The rest ends on the fighters' cool-down clock, where a real-seconds wait started with
+        // the correction would end: corrections come every half second or so.
+        CoolDownClock.RealSeconds(this, this, 0, RestSeconds);
     }
 
     /// <summary>Real seconds after a correction before the next may come.</summary>
     private const float RestSeconds = 0.5f;
-    private float restStart;
-    private int restFrame;
-    private bool resting;
-    private Routine? restWatch;
 
-    /// <summary>
-    /// Clears <see cref="ignore"/> in the routine phase of the first later frame whose real time has
-    /// reached the rest's end (as a real-seconds wait started with the correction would).
-    /// </summary>
-    private IEnumerator WatchRest()
+    void ICoolDownOwner.CoolDownOver(int which) => ignore = false;
+
+    protected override void OnDisable()
     {
-        while (true)
-        {
-            if (resting && Time.FrameCount > restFrame && !(Time.RealtimeSinceStartup < restStart + RestSeconds))
-            {
-                resting = false;
-                ignore = false;
-            }
-            yield return null;
-        }
+        // Switching the fighter off ends the rest's wait, as it stops a routine.
+        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
@@ -9,7 +8,7 @@ namespace JointBrawl.Game;
 /// Nothing else in the game reads the mark; the watcher is kept so that a later rule about
 /// weapons leaving platforms has its hook.
 /// </summary>
-public sealed class StickCheckOutPlatform : Behaviour
+public sealed class StickCheckOutPlatform : Behaviour, ICoolDownOwner
 {
     public StickWeaponScript? stick;
 
@@ -19,11 +18,19 @@ public sealed class StickCheckOutPlatform : Behaviour
     {
         if (stick == null || !stick.unIgnore || other.GameObject.Tag != "platform") return;
         stick.unIgnore = false;
-        StartRoutine(delay_CheckOut());
+        // The five-second watch runs on the fighters' cool-down clock: weapons are taken between
+        // hits, and a routine is objects made per start.
+        CoolDownClock.RealSeconds(this, this, 0, CheckOutSeconds);
     }
 
-    private static IEnumerator delay_CheckOut()
+    /// <summary>Real seconds the watch lasts after the weapon left its platform.</summary>
+    public const float CheckOutSeconds = 5f;
+
+    /// <summary>The watch is over; nothing follows it yet.</summary>
+    void ICoolDownOwner.CoolDownOver(int which) { }
+
+    protected override void OnDisable()
     {
-        yield return CoroutineUtil.WaitForRealSeconds(5f);
+        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
     }
 }
