@@ -39,7 +39,8 @@ public static class Program
 /// steps them (<c>physics_ms_mean</c> = that time / frames; <c>ratio</c> = frame / physics). Nothing
 /// extra is stepped, so the measured fight is the fight the game plays. The phase time
 /// (<see cref="PhysicsWorld.PhysicsPhaseTime"/>: steps plus syncing, pose writing and contact calls)
-/// is printed beside it. Allocations are counted per frame on the game's thread.
+/// is printed beside it. Allocations are counted per frame on the game's thread, and those made
+/// inside the physics engine's own code (<see cref="PhysicsWorld.AetherAllocatedBytes"/>) apart from the game's.
 /// </summary>
 public static class LevelBench
 {
@@ -91,12 +92,14 @@ public static class LevelBench
         physics.ResetTimers();
         double tickMs = 1000.0 / Stopwatch.Frequency;
         // Frames in which no fighter took damage are "between hits".
-        long quietAllocated = 0;
+        long quietAllocated = 0, quietPhysics = 0;
+        long physicsBytes0 = physics.AetherAllocatedBytes;
         int quietFrames = 0, quietAllocating = 0;
         long damage = TotalDamage();
         for (int frame = 0; frame < maxFrames && !BadLogic.pause; frame++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long p0 = physics.AetherAllocatedBytes;
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
@@ -110,6 +113,7 @@ public static class LevelBench
             {
                 quietFrames++;
                 quietAllocated += a1 - a0;
+                quietPhysics += physics.AetherAllocatedBytes - p0;
                 if (a1 - a0 > 0) quietAllocating++;
             }
             damage = damageNow;
@@ -124,14 +128,18 @@ public static class LevelBench
         double p95 = Percentile(frameMs, 0.95);
         double allocPerFrame = frames == 0 ? 0 : (double)allocated / frames;
         double ratio = physicsMean <= 0 ? 0 : frameMean / physicsMean;
+        double quietAlloc = quietFrames == 0 ? 0 : (double)quietAllocated / quietFrames;
+        double quietPhysicsAlloc = quietFrames == 0 ? 0 : (double)quietPhysics / quietFrames;
+        double gameAlloc = frames == 0 ? 0 : (double)(allocated - (physics.AetherAllocatedBytes - physicsBytes0)) / frames;
 
         stdout.WriteLine($"level {scene}: 1 player vs {enemies} enemies, {frameMs.Count} frames measured, {physics.BodyCount} bodies, {physics.ActiveJointCount} joints at the end");
         stdout.WriteLine($"frame   mean {frameMean:F3} ms  p95 {p95:F3} ms  allocated {allocPerFrame:F1} B/frame ({allocatingFrames} frames allocated anything, most {maxAlloc} B)");
-        stdout.WriteLine($"between hits (no fighter took damage): {quietFrames} frames, {(quietFrames == 0 ? 0 : (double)quietAllocated / quietFrames):F1} B/frame, {quietAllocating} of them allocated anything");
+        stdout.WriteLine($"between hits (no fighter took damage): {quietFrames} frames, {quietAlloc:F1} B/frame, {quietAllocating} of them allocated anything");
+        stdout.WriteLine($"  of which the physics engine's own code {quietPhysicsAlloc:F1} B/frame, the game's own code {quietAlloc - quietPhysicsAlloc:F1} B/frame (all frames: {gameAlloc:F1} B/frame)");
         stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (the engine's own steps, {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
         stdout.WriteLine($"the game's physics phase (steps, syncing, pose writing, contact calls) {phaseMean:F3} ms/frame");
         stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame,
-            quietFrames == 0 ? 0 : (double)quietAllocated / quietFrames));
+            quietAlloc, quietPhysicsAlloc, gameAlloc));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
     }
@@ -169,7 +177,8 @@ public static class LevelBench
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
-    private static string JsonLine(string scene, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame, double allocBetweenHits)
+    private static string JsonLine(string scene, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame, double allocBetweenHits,
+        double physicsAllocBetweenHits, double gameAlloc)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -184,6 +193,9 @@ public static class LevelBench
             w.WriteNumber("ratio", Math.Round(ratio, 3));
             w.WriteNumber("alloc_bytes_per_frame", Math.Round(alloc, 1));
             w.WriteNumber("alloc_bytes_per_frame_between_hits", Math.Round(allocBetweenHits, 1));
+            w.WriteNumber("physics_engine_alloc_bytes_per_frame_between_hits", Math.Round(physicsAllocBetweenHits, 1));
+            w.WriteNumber("game_alloc_bytes_per_frame_between_hits", Math.Round(allocBetweenHits - physicsAllocBetweenHits, 1));
+            w.WriteNumber("game_alloc_bytes_per_frame", Math.Round(gameAlloc, 1));
             w.WriteNumber("physics_steps_per_frame", Math.Round(stepsPerFrame, 3));
             w.WriteEndObject();
         }

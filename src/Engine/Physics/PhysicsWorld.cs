@@ -99,6 +99,16 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     public TimeSpan PhysicsPhaseTime => Stopwatch.GetElapsedTime(0, phaseTicks);
     public void ResetTimers() { aetherTicks = phaseTicks = 0; }
 
+    private long aetherBytes;
+
+    /// <summary>
+    /// Bytes allocated on the game's thread inside the physics engine's own code since the world
+    /// was made: its steps (its continuous collision makes a small buffer for every swept pair it
+    /// tests) and its bodies going in and out of the simulation (its buffers growing to a new
+    /// peak). The rest of a frame's allocations are the game's and this adapter's own.
+    /// </summary>
+    public long AetherAllocatedBytes => aetherBytes;
+
     /// <summary>Bodies placed where game code moved their objects, since the world was made.</summary>
     public int Teleports { get; private set; }
     /// <summary>Colliders looked at again because their shape or pose changed.</summary>
@@ -142,6 +152,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         delivering.Clear();
         accumulator = 0f;
         stepIndex = 0;
+        aetherBytes = 0;
         LastInvDt = 0f;
         pairsStale = false;
         CreateWorld();
@@ -183,7 +194,9 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         Sync(dt);
         stepIndex++;
         long t0 = Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt);
+        aetherBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         aetherTicks += Stopwatch.GetTimestamp() - t0;
         LastInvDt = 1f / dt;
         RestoreMoves();
@@ -235,9 +248,11 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         }
         else
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             rb.body.Enabled = true;
             rb.body.SetTransform(ref pos, rot);
             rb.body.Awake = true;
+            aetherBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         t.poseDirty = false;
         rb.massDirty = true;
@@ -270,7 +285,9 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         rb.hasMoveRotation = rb.hasMovePosition = false;
         if (rb.body is null || rb.body.World != world) return;
         rb.OnBodyLeaving();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         rb.body.Enabled = false;
+        aetherBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 
     internal void DestroyBody(Rigidbody2D rb)
