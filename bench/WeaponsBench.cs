@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using JointBrawl.Engine;
 using JointBrawl.Game;
+using JointBrawl.Scenarios;
 
 namespace JointBrawl.Bench;
 
@@ -24,8 +24,6 @@ namespace JointBrawl.Bench;
 /// </summary>
 public static class WeaponsBench
 {
-    public const string SceneName = "WeaponsFight";
-    private static readonly string[] EnemyWeapons = { WeaponTemplates.Pistol, WeaponTemplates.MAC10, WeaponTemplates.Axe, WeaponTemplates.Nunchaku, WeaponTemplates.Baton };
 
     public static int Run(string[] args)
     {
@@ -70,46 +68,9 @@ public static class WeaponsBench
     /// <summary>Of a frame's bytes, those the game's own code (and the physics adapter) allocated.</summary>
     private static double QuietGame(Result r) => r.QuietAlloc - r.QuietPhysicsAlloc;
 
-    private static EngineLoop Boot()
-    {
-        Store.Current = SavedStore.InMemory();
-        BadLogic.win = BadLogic.lose = BadLogic.pause = false;
-        BadLogic.boosterStengh = false;
-        BadLogic.speedVelocity = 1f;
-        Rng.Seed(1);
-        GameLayers.Define();
-        FighterTemplates.Register();
-        WeaponTemplates.Register();
-        var list = new List<SceneEntry>(GameScenes.All());
-        list.RemoveAll(e => e.Name == SceneName);
-        list.Add(new SceneEntry(SceneName, _ => Build()));
-        SceneManager.SetSceneList(list);
-        return EngineLoop.Boot(SceneName, new PhysicsWorld());
-    }
-
-    private static void Build()
-    {
-        FightSandboxScene.Build(new FightArenaOptions { Dummy = DummyMode.Fight, SlowMotion = false, HalfWidth = 26f, HalfHeight = 13f });
-        WeaponTemplates.CreateSceneParts();
-        var player = GameObject.FindWithTag("Player")!;
-        var first = GameObject.FindWithTag("Enemy")!;
-        var all = new List<GameObject> { player, first };
-        for (int i = 2; i < 6; i++)
-            all.Add(Templates.Instantiate(FighterTemplates.EnemyRed, new Vector2(-22f + 44f * i / 6f, i % 2 == 0 ? -6f : 5f))!);
-        StartsHolding.Give(player, WeaponTemplates.Sword);
-        for (int i = 1; i < all.Count; i++) StartsHolding.Give(all[i], EnemyWeapons[i - 1]);
-        WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 8f));
-        player.AddComponent(new FightDemoPilot { me = player.Transform, target = first.Transform });
-        foreach (var f in all)
-        {
-            var hp = f.GetComponent<HealthScript>();
-            if (hp != null) hp.health = 1_000_000;
-        }
-    }
-
     private static Result Measure(float warmSeconds, float seconds, AllocationTrace? tracer)
     {
-        var engine = Boot();
+        var engine = WeaponsFightScenario.Boot();
         var host = new HeadlessHost(engine);
         var world = PhysicsWorld.Current!;
         host.RunSeconds(warmSeconds);
@@ -124,7 +85,7 @@ public static class WeaponsBench
         long allocated = 0, quietAllocated = 0, quietPhysics = 0;
         long physics0 = world.AetherAllocatedBytes;
         int quietFrames = 0, quietAllocating = 0;
-        long damage = Damage(healths);
+        long damage = WeaponsFightScenario.Damage(healths);
         var sw = new Stopwatch();
         tracer?.Start();
         for (int i = 0; i < frames; i++)
@@ -137,7 +98,7 @@ public static class WeaponsBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
             allocated += a;
-            long now = Damage(healths);
+            long now = WeaponsFightScenario.Damage(healths);
             if (now == damage)
             {
                 tracer?.MarkQuiet(from, DateTime.UtcNow);
@@ -159,12 +120,5 @@ public static class WeaponsBench
         return new Result(frames, mean, p95, physics, physics > 0 ? mean / physics : 0, (double)allocated / frames,
             quietFrames, quietFrames == 0 ? 0 : (double)quietAllocated / quietFrames, quietAllocating, world.BodyCount, world.ActiveJointCount, shots, bullets,
             quietFrames == 0 ? 0 : (double)quietPhysics / quietFrames, (double)(allocated - (world.AetherAllocatedBytes - physics0)) / frames);
-    }
-
-    private static long Damage(List<HealthScript> healths)
-    {
-        long sum = 0;
-        for (int i = 0; i < healths.Count; i++) if (healths[i] != null) sum += healths[i].dame;
-        return sum;
     }
 }

@@ -22,7 +22,13 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     private uint rng;
     private int maxParticles = 64;
 
-    public ParticleEmitter() { rng = (uint)(sequence * 2654435761L) | 1u; }
+    public ParticleEmitter()
+    {
+        rng = (uint)(sequence * 2654435761L) | 1u;
+        // The pool is made with the emitter, when its effect is set up: made at the first play
+        // instead, it came in the middle of a fight, the first time each pooled effect showed.
+        pool = new Particle[maxParticles];
+    }
 
     /// <summary>Size of the particle pool; set before the first emission (a later change rebuilds the pool empty).</summary>
     public int MaxParticles
@@ -33,7 +39,8 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
             value = Math.Max(1, value);
             if (value == maxParticles) return;
             maxParticles = value;
-            if (pool.Length != 0) { pool = new Particle[value]; count = 0; }
+            pool = new Particle[value];
+            count = 0;
         }
     }
 
