@@ -245,6 +245,60 @@ public sealed class PhysicsBodyTests
         Assert.Equal(0, World.ColliderCount);
     }
 
+    /// <summary>A pooled body (a bullet): switched off, moved, switched on again, as the pool fires it.</summary>
+    public static TheoryData<string> PoolCases => new() { "as it was", "layer changed while off", "its collider switched off while off", "a child collider switched off alone" };
+
+    [Theory]
+    [MemberData(nameof(PoolCases))]
+    public void A_pooled_body_switched_on_again_keeps_its_shapes_and_collides_as_it_should(string change)
+    {
+        const int passLayer = 10;
+        Rigidbody2D rb = null!;
+        CircleCollider2D foot = null!;
+        var host = Run(_ =>
+        {
+            Floor(0f);
+            rb = BoxBody("Pooled", new Vector2(0f, 3f), new Vector2(1f, 1f));
+            var child = new GameObject("Foot", new Vector2(0f, 2.4f), rb.Transform) { Layer = BoxLayer };
+            foot = child.AddComponent<CircleCollider2D>();
+            foot.Radius = 0.1f;
+        });
+        Layers.Define(passLayer, "TestPass");
+        Physics2D.IgnoreLayerCollision(passLayer, GroundLayer, true);
+        // one trip to the pool and back first: the engine's own scratch lists grow on their first use
+        host.RunSeconds(0.5f);
+        rb.GameObject.SetActive(false);
+        host.Step();
+        rb.GameObject.SetActive(true);
+        host.RunSeconds(1f);
+        Assert.InRange(rb.Position.Y, 0.45f, 0.75f); // rests on the floor (the small foot under it first)
+
+        rb.GameObject.SetActive(false);
+        host.RunFrames(3);
+        rb.Transform.Position = new Vector2(5f, 3f);
+        bool expectFall = false;
+        switch (change)
+        {
+            case "layer changed while off": rb.GameObject.Layer = passLayer; foot.GameObject.Layer = passLayer; expectFall = true; break;
+            case "its collider switched off while off": rb.GetComponent<BoxCollider2D>()!.Enabled = false; foot.Enabled = false; expectFall = true; break;
+        }
+        long game = GC.GetAllocatedBytesForCurrentThread() - World.AetherAllocatedBytes;
+        rb.GameObject.SetActive(true);
+        if (change == "a child collider switched off alone") { foot.GameObject.SetActive(false); }
+        host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - World.AetherAllocatedBytes - game;
+        if (change == "as it was")
+        {
+            // the same fixtures serve: no shape, fixture or buffer is made again
+            Assert.Equal(0, made);
+        }
+        host.RunSeconds(1.5f);
+        Assert.Equal(5f, rb.Position.X, 1);
+        if (expectFall) Assert.True(rb.Position.Y < -1f, $"{change}: passes the floor, at {rb.Position.Y}");
+        else if (change == "a child collider switched off alone") Assert.InRange(rb.Position.Y, 0.45f, 0.55f); // the box itself rests
+        else Assert.InRange(rb.Position.Y, 0.45f, 0.75f);
+    }
+
     [Fact]
     public void A_child_collider_becomes_part_of_the_parent_body()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using JointBrawl.Engine;
 using JointBrawl.Game;
+using JointBrawl.Scenarios;
 
 namespace JointBrawl.Game.Tests;
 
@@ -42,5 +43,55 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         Assert.Equal(damageDummy, FightRig.Health(rig.Dummy).dame);
         if (touching) Assert.True(world.TouchingPairCount > 0, $"{situation}: nothing touches");
         Assert.True(allocated == 0, $"{situation}: {allocated} bytes allocated in 180 frames");
+    }
+
+    /// <summary>
+    /// The weapons fight: six armed fighters, two guns firing from the bullet pool, a saw. In the
+    /// frames in which nobody takes damage (clashes, recoils, swing pushes, pick-ups, bullets
+    /// going out and back into the pool) the game's own code allocates nothing; what the physics
+    /// engine's own code allocates (its continuous collision of bullets and fast blades) is
+    /// counted apart.
+    /// </summary>
+    [Fact]
+    public void A_weapons_fight_allocates_nothing_in_the_game_between_hits()
+    {
+        Log.Sink = null;
+        var host = new HeadlessHost(WeaponsFightScenario.Boot());
+        host.RunSeconds(3f);
+        var world = PhysicsWorld.Current!;
+        var healths = EngineObject.FindObjectsOfType<HealthScript>();
+        var guns = EngineObject.FindObjectsOfType<PistolWeaponScript>();
+        int fired = 0;
+        foreach (var g in guns) fired -= g.bulletsFired;
+        long damage = WeaponsFightScenario.Damage(healths);
+        var moves = new List<MovementScript>();
+        foreach (var h in healths) moves.Add(h.GetComponent<MovementScript>()!);
+        var cooling = new bool[moves.Count];
+        long game = 0;
+        int quiet = 0, pushes = 0;
+
+        for (int i = 0; i < 600; i++)
+        {
+            for (int k = 0; k < moves.Count; k++) cooling[k] = moves[k].delayAddForce;
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = world.AetherAllocatedBytes;
+            host.Step();
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0, p = world.AetherAllocatedBytes - p0;
+            long now = WeaponsFightScenario.Damage(healths);
+            if (now == damage)
+            {
+                quiet++;
+                game += a - p;
+                // a knock-back: its cool-down and control lock start on the clock
+                for (int k = 0; k < moves.Count; k++) if (moves[k].delayAddForce && !cooling[k]) pushes++;
+            }
+            damage = now;
+        }
+        foreach (var g in guns) fired += g.bulletsFired;
+
+        Assert.Equal(2, guns.Count);
+        Assert.True(fired >= 6, $"{fired} bullets fired in 10 s");
+        Assert.True(quiet >= 300, $"only {quiet} of 600 frames between hits");
+        Assert.True(pushes >= 10, $"only {pushes} knock-backs between hits");
+        Assert.True(game == 0, $"{game} bytes allocated by the game in {quiet} frames between hits");
     }
 }
