@@ -64,15 +64,15 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         int fired = 0;
         foreach (var g in guns) fired -= g.bulletsFired;
         long damage = WeaponsFightScenario.Damage(healths);
-        var moves = new List<MovementScript>();
-        foreach (var h in healths) moves.Add(h.GetComponent<MovementScript>()!);
-        var cooling = new bool[moves.Count];
+        // every body part's push (knock-backs, recoils, clashes, swing pushes) starts a cool-down on the clock
+        var parts = EngineObject.FindObjectsOfType<SwapColorOnHit>();
+        var cooling = new bool[parts.Count];
         long game = 0;
         int quiet = 0, pushes = 0;
 
         for (int i = 0; i < 600; i++)
         {
-            for (int k = 0; k < moves.Count; k++) cooling[k] = moves[k].delayAddForce;
+            for (int k = 0; k < parts.Count; k++) cooling[k] = parts[k].delayAddForce;
             long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = world.AetherAllocatedBytes;
             host.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - a0, p = world.AetherAllocatedBytes - p0;
@@ -81,8 +81,7 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
             {
                 quiet++;
                 game += a - p;
-                // a knock-back: its cool-down and control lock start on the clock
-                for (int k = 0; k < moves.Count; k++) if (moves[k].delayAddForce && !cooling[k]) pushes++;
+                for (int k = 0; k < parts.Count; k++) if (parts[k].delayAddForce && !cooling[k]) pushes++;
             }
             damage = now;
         }
@@ -91,7 +90,7 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         Assert.Equal(2, guns.Count);
         Assert.True(fired >= 6, $"{fired} bullets fired in 10 s");
         Assert.True(quiet >= 300, $"only {quiet} of 600 frames between hits");
-        Assert.True(pushes >= 10, $"only {pushes} knock-backs between hits");
+        Assert.True(pushes >= 20, $"only {pushes} pushes of body parts between hits");
         Assert.True(game == 0, $"{game} bytes allocated by the game in {quiet} frames between hits");
     }
 }

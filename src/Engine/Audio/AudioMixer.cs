@@ -3,7 +3,7 @@ namespace JointBrawl.Engine;
 /// <summary>
 /// Adds up the playing voices into one mono stream at <see cref="SampleRate"/>, then applies
 /// the master volume and a soft limiter so that many hits at once do not crackle.
-/// Nothing is allocated while mixing once the voice pool has grown to the busiest moment.
+/// Nothing is allocated while mixing or starting a sound: the voice pool is made whole up front.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -12,8 +12,15 @@ public sealed class AudioMixer
     /// <summary>At most this many voices sound at once; the oldest one-shot makes room for a new one.</summary>
     public const int MaxVoices = 48;
 
-    private readonly List<Voice> voices = new();
-    private readonly Stack<Voice> pool = new();
+    private readonly List<Voice> voices = new(MaxVoices + 1);
+    private readonly Stack<Voice> pool = new(MaxVoices + 1);
+
+    public AudioMixer()
+    {
+        // Every voice the mixer may ever sound at once is made now: grown on demand, the pool
+        // made a voice at each new busiest moment, in the middle of a fight (a clash over a whoosh).
+        for (int i = 0; i <= MaxVoices; i++) pool.Push(new Voice());
+    }
 
     /// <summary>0..1 over everything.</summary>
     public float MasterVolume

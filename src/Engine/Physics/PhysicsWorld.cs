@@ -104,8 +104,9 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     /// <summary>
     /// Bytes allocated on the game's thread inside the physics engine's own code since the world
     /// was made: its steps (its continuous collision makes a small buffer for every swept pair it
-    /// tests) and its bodies going in and out of the simulation (its buffers growing to a new
-    /// peak). The rest of a frame's allocations are the game's and this adapter's own.
+    /// tests), and its bodies going in and out of the simulation or placed where game code moved
+    /// them (its broad-phase buffers growing to a new peak). The rest of a frame's allocations
+    /// are the game's and this adapter's own.
     /// </summary>
     public long AetherAllocatedBytes => aetherBytes;
 
@@ -541,8 +542,10 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         if (MathF.Abs(p.X - position.X) < 1e-5f && MathF.Abs(p.Y - position.Y) < 1e-5f && MathF.Abs(b.Rotation - r) < 1e-5f) return;
         Teleports++;
         var np = ToAether(position);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         b.SetTransform(ref np, r);
         if (b.BodyType != ABodyType.Static) b.Awake = true;
+        aetherBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 
     private void ResolveCollider(Collider2D c)
