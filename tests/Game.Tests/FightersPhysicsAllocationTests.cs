@@ -56,6 +56,13 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
     public void A_weapons_fight_allocates_nothing_in_the_game_between_hits()
     {
         Log.Sink = null;
+        // Sounds are made once per run of the program, on first use when nobody made them at
+        // start-up: made now, so that a sound's first play in this test's frames is not counted.
+        SoundBank.MakeAll();
+        _ = WeaponSounds.MetalClip;
+        _ = WeaponSounds.BluntClip;
+        _ = WeaponSounds.ImpactClip;
+        _ = FightSounds.Whoosh;
         var host = new HeadlessHost(WeaponsFightScenario.Boot());
         host.RunSeconds(3f);
         var world = PhysicsWorld.Current!;
