@@ -6,7 +6,7 @@ namespace JointBrawl.Game.Tests;
 
 /// <summary>
 /// The fight is won by playing: a player who only presses START loses, a player who steers into
-/// the fight wins the first level. A few levels here (each run is 120 s of simulated play, about a
+/// the fight wins the first level. Every Classic level for the idle player (each run is 120 s of simulated play, under a
 /// second); the whole table of levels and seeds is bench/balance.sh.
 /// </summary>
 public class BalanceTests
@@ -36,10 +36,16 @@ public class BalanceTests
         finally { SimulationDrivers.Autopilot = old; }
     }
 
+    /// <summary>Every Classic level: standing still is not a way to win any of them.</summary>
+    public static TheoryData<string> ClassicLevels()
+    {
+        var d = new TheoryData<string>();
+        for (int n = 1; n <= 10; n++) d.Add("Classic_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return d;
+    }
+
     [Theory]
-    [InlineData("Classic_1")]
-    [InlineData("Classic_4")]
-    [InlineData("Classic_10")]
+    [MemberData(nameof(ClassicLevels))]
     public void A_player_who_only_presses_start_loses(string scene)
     {
         var a = FirstAttempt(scene, 1, autopilot: false);
@@ -51,8 +57,9 @@ public class BalanceTests
     public void A_player_who_steers_into_the_fight_wins_the_first_level()
     {
         int won = 0;
-        for (int seed = 1; seed <= 3; seed++)
+        for (int seed = 1; seed <= 4; seed++)
             if (FirstAttempt("Classic_1", seed, autopilot: true).GetProperty("result").GetString() == "won") won++;
-        Assert.True(won >= 2, $"the autopilot won Classic_1 at the first try in {won} of 3 seeds");
+        // 10 of seeds 1 to 10 and 18 of 20 in bench/balance.sh: one miss in four is still a first level a newcomer wins
+        Assert.True(won >= 3, $"the autopilot won Classic_1 at the first try in {won} of 4 seeds");
     }
 }
