@@ -35,16 +35,19 @@ public static class DifficultySetting
 /// instead of turning away.</item>
 /// </list>
 /// </summary>
-public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float LungeEverySeconds, float LungeSeconds)
+public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float LungeEverySeconds, float LungeSeconds, float AttackChance = 100f)
 {
-    // Measured with 20 seeded autopilot fights per level (the difficulty tests). With the player's
-    // long reach an enemy that comes close walks into the blows, so Easy comes nearer before
-    // turning away (half its range), drives in for 0.6 s every 1.5 s, reacts a third of a second
-    // late and misses its line in by up to 35 degrees; Hard reacts almost at once, turns away from
-    // 1.8 times as far, striking from the edge of its reach, and drives in for 0.3 s every 6 s.
-    // Classic 2 to 8, wins of 20 (easy / normal / hard): 16/16/12, 13/9/10, 9/8/4, 15/15/6,
-    // 9/8/1, 11/9/4, 9/6/3.
-    public static readonly EnemyStyle Easy = new(0.35f, 35f, 0.5f, 1.5f, 0.6f);
+    // Measured with 20 seeded autopilot fights per level (the difficulty tests). Easy comes nearer
+    // before turning away (half its range), drives in for 0.6 s every 1.5 s, reacts a third of a
+    // second late, misses its line in by up to 35 degrees, and its parts' automatic lunges fire at
+    // most 70 times in 100 (a failed draw leaves that part without lunges until it is re-armed).
+    // Hard reacts almost at once, turns away from 1.8 times as far, striking from the edge of its
+    // reach, and drives in for 0.3 s every 6 s. Against the hit-and-run bot the late reaction and
+    // the aim error alone make an enemy no easier (Classic_4: 8 wins of 20 against Normal's 11);
+    // the weaker lunges are what make Easy easier there. The order easy > normal > hard holds on
+    // Classic_4 and Classic_7 (the difficulty tests); on most other Classic levels Easy is still
+    // beaten no more often than Normal, which is tuning still to do.
+    public static readonly EnemyStyle Easy = new(0.35f, 35f, 0.5f, 1.5f, 0.6f, 70f);
     public static readonly EnemyStyle Hard = new(0.05f, 0f, 1.8f, 6f, 0.3f);
 
     /// <summary>Lunges start only this close, in attack ranges.</summary>

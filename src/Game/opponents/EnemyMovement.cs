@@ -57,6 +57,9 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
         {
             style = new EnemyStyleDriver(chosen);
             rangeAttack *= chosen.RangeFactor;
+            // The difficulty's lunge chance caps each part's own (Normal keeps the template's).
+            foreach (var part in GetComponentsInChildren<SwapColorOnHit>())
+                part.ratioAttack = MathF.Min(part.ratioAttack, chosen.AttackChance);
         }
     }
 
