@@ -153,6 +153,24 @@ public class OpponentsSpawnerTests
     }
 
     [Fact]
+    public void A_wave_request_in_the_first_real_second_is_dropped_not_queued()
+    {
+        using var w = LevelWorld.Boot("Wavetest_1", extraLevels: new[] { WaveLevel(placed: 1, maxEnemy: 2) });
+        w.Run(0.5f);
+        var wave = w.Level.Wave!;
+        Assert.Equal(2, wave.transEnemy.Length); // built as the spawner was created
+        Assert.True(wave.blocked);
+        wave._GetEnemy(Vector2.Zero);
+        Assert.Equal(0, wave.count);
+        Assert.True(w.RunUntil(() => !wave.blocked, 1f));
+        Assert.Equal(0, wave.count); // the dropped request does not come back once unblocked
+        Assert.Equal(0, ShownPooled(wave.transEnemy));
+        wave._GetEnemy(Vector2.Zero);
+        Assert.Equal(1, wave.count);
+        Assert.Equal(1, ShownPooled(wave.transEnemy));
+    }
+
+    [Fact]
     public void A_waves_enemies_come_in_with_their_axes_in_hand()
     {
         using var w = Wave(placed: 1, maxEnemy: 2, weapon: WeaponTemplates.Axe);

@@ -177,22 +177,20 @@ public static class LevelSceneBuilder
             at.Y = OnTheFloor(level, at.Y, depth);
             points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), at, go.Transform).Transform);
         }
-        if (level.Endless)
-        {
-            var s = go.AddComponent<EndlessModeManager>();
-            s.enemies = templates;
-            s.maxEnemy = level.MaxEnemy;
-            s.posSpawn = points;
-            built.Endless = s;
-        }
+        EnemySpawner? spawner = null;
+        if (level.Endless) spawner = built.Endless = go.AddComponent<EndlessModeManager>();
         else if (level.SpawnSmooth)
         {
-            var s = go.AddComponent<VikingSpawnEnemy>();
-            s.enemies = templates;
-            s.maxEnemy = level.MaxEnemy;
-            s.posSpawn = points;
-            s.weapon = level.SpawnWeapon;
-            built.Wave = s;
+            var wave = go.AddComponent<VikingSpawnEnemy>();
+            wave.weapon = level.SpawnWeapon;
+            spawner = built.Wave = wave;
+        }
+        // Filled while the object is still off: the wave spawner builds its pool as it is switched on.
+        if (spawner != null)
+        {
+            spawner.enemies = templates;
+            spawner.maxEnemy = level.MaxEnemy;
+            spawner.posSpawn = points;
         }
         go.SetActive(true);
     }
