@@ -61,6 +61,9 @@ internal sealed class WindowInput : IInputDevice
         Key.Up => Keys.Up, Key.Down => Keys.Down, Key.Left => Keys.Left, Key.Right => Keys.Right,
         Key.I => Keys.I, Key.J => Keys.J, Key.K => Keys.K, Key.L => Keys.L,
         Key.Escape => Keys.Escape, Key.Enter => Keys.Enter, Key.Space => Keys.Space,
+        Key.Backspace => Keys.Back,
+        // The other letters: MonoGame's Keys.A..Z are 65..90, as their letters.
+        >= Key.B and <= Key.Z => (Keys)char.ToUpperInvariant(key.ToString()[0]),
         _ => Keys.None,
     };
 
@@ -87,6 +90,10 @@ internal sealed class WindowInput : IInputDevice
             GamepadButton.DPadDown => pads[pad].DPad.Down == ButtonState.Pressed,
             GamepadButton.DPadLeft => pads[pad].DPad.Left == ButtonState.Pressed,
             GamepadButton.DPadRight => pads[pad].DPad.Right == ButtonState.Pressed,
+            GamepadButton.X => b.X == ButtonState.Pressed,
+            GamepadButton.Y => b.Y == ButtonState.Pressed,
+            GamepadButton.LeftShoulder => b.LeftShoulder == ButtonState.Pressed,
+            GamepadButton.RightShoulder => b.RightShoulder == ButtonState.Pressed,
             _ => false,
         };
     }

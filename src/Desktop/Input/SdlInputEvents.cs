@@ -210,7 +210,8 @@ internal sealed class SdlInputEvents
         'w' => Key.W, 'a' => Key.A, 's' => Key.S, 'd' => Key.D,
         'i' => Key.I, 'j' => Key.J, 'k' => Key.K, 'l' => Key.L,
         0x4000004F => Key.Right, 0x40000050 => Key.Left, 0x40000051 => Key.Down, 0x40000052 => Key.Up,
-        27 => Key.Escape, 13 => Key.Enter, 0x40000058 => Key.Enter, ' ' => Key.Space,
+        27 => Key.Escape, 13 => Key.Enter, 0x40000058 => Key.Enter, ' ' => Key.Space, 8 => Key.Backspace,
+        >= 'a' and <= 'z' => Enum.TryParse<Key>(((char)(sym - 32)).ToString(), out var letter) ? letter : null,
         _ => null,
     };
 
@@ -219,8 +220,12 @@ internal sealed class SdlInputEvents
     {
         0 => GamepadButton.A,
         1 => GamepadButton.B,
+        2 => GamepadButton.X,
+        3 => GamepadButton.Y,
         4 => GamepadButton.Back,
         6 => GamepadButton.Start,
+        9 => GamepadButton.LeftShoulder,
+        10 => GamepadButton.RightShoulder,
         11 => GamepadButton.DPadUp,
         12 => GamepadButton.DPadDown,
         13 => GamepadButton.DPadLeft,

@@ -12,9 +12,10 @@ namespace JointBrawl.Engine;
 /// <item>otherwise the sum of the keyboard, the player's gamepad left stick (after the
 ///   dead zone) and the virtual axes (input script, autopilot), each axis clamped to -1..1.</item>
 /// </list>
-/// Keyboard: WASD and the arrows steer player 1 and IJKL player 2; in a two-player
-/// match (<see cref="TwoPlayers"/>) the arrows steer player 2 instead. Gamepad 1 steers
-/// player 1, gamepad 2 player 2. Esc (or a gamepad's Back/B) is the back button.
+/// Keyboard: as <see cref="Map"/> says; by default WASD and the arrows steer player 1 and IJKL
+/// player 2, and in a two-player match (<see cref="TwoPlayers"/>) the arrows (the shared set)
+/// steer player 2 instead. Gamepad 1 steers player 1, gamepad 2 player 2: the left stick and
+/// the buttons the map gives them. Esc (or a gamepad's Back/B) is the back button.
 /// A press that began and ended between two frames still counts: it is a key press and a
 /// click for that frame, and a key tapped that briefly steers for one frame.
 /// </summary>
@@ -48,6 +49,14 @@ public static class Input
 
     /// <summary>Player 2's on-screen joystick, used only in a two-player match; it takes the half player 1 does not.</summary>
     public static OnScreenJoystick Joystick2 { get; } = new(Horizontal2, Vertical2, JoystickSide.Right);
+
+    /// <summary>The steering keys and buttons of both players (the defaults until the game hands it the saved one).</summary>
+    public static KeyMap Map
+    {
+        get => map;
+        set => map = value ?? KeyMap.Default;
+    }
+    private static KeyMap map = KeyMap.Default;
 
     /// <summary>A two-player match is on: the arrows and the second joystick go to player 2.</summary>
     public static bool TwoPlayers { get; set; }
@@ -170,12 +179,13 @@ public static class Input
         virtualBack = false;
         if (device is not null)
         {
-            keys1 = KeyAxes(Key.A, Key.D, Key.S, Key.W);
-            var arrows = KeyAxes(Key.Left, Key.Right, Key.Down, Key.Up);
-            keys2 = KeyAxes(Key.J, Key.L, Key.K, Key.I);
-            if (TwoPlayers) keys2 += arrows; else keys1 += arrows;
-            pad1 = PadStick(device, 0);
-            pad2 = PadStick(device, 1);
+            var m = map;
+            keys1 = KeyAxes(m, KeyMap.Player1Keys);
+            var shared = KeyAxes(m, KeyMap.SharedKeys);
+            keys2 = KeyAxes(m, KeyMap.Player2Keys);
+            if (TwoPlayers) keys2 += shared; else keys1 += shared;
+            pad1 = PadStick(device, 0) + PadButtons(m, 1);
+            pad2 = PadStick(device, 1) + PadButtons(m, 2);
         }
 
         axes1 = Joystick.Visible ? Joystick.Value : Clamp(keys1 + pad1 + virtual1);
@@ -221,11 +231,19 @@ public static class Input
     private static bool PadBack(bool[] state, int pad) =>
         state[pad * buttonCount + (int)GamepadButton.Back] || state[pad * buttonCount + (int)GamepadButton.B];
 
-    private static Vector2 KeyAxes(Key left, Key right, Key down, Key up)
+    private static Vector2 KeyAxes(KeyMap m, int set)
     {
-        float x = (keyDown[(int)right] ? 1f : 0f) - (keyDown[(int)left] ? 1f : 0f);
-        float y = (keyDown[(int)up] ? 1f : 0f) - (keyDown[(int)down] ? 1f : 0f);
+        float x = (keyDown[(int)m.GetKey(set, SteerAction.Right)] ? 1f : 0f) - (keyDown[(int)m.GetKey(set, SteerAction.Left)] ? 1f : 0f);
+        float y = (keyDown[(int)m.GetKey(set, SteerAction.Up)] ? 1f : 0f) - (keyDown[(int)m.GetKey(set, SteerAction.Down)] ? 1f : 0f);
         return new Vector2(x, y);
+    }
+
+    // The gamepad buttons the map gives player 1 or 2, read on that player's own gamepad.
+    private static Vector2 PadButtons(KeyMap m, int player)
+    {
+        int first = (player - 1) * buttonCount;
+        float Held(SteerAction a) => m.GetButton(player, a) is { } b && padDown[first + (int)b] ? 1f : 0f;
+        return new Vector2(Held(SteerAction.Right) - Held(SteerAction.Left), Held(SteerAction.Up) - Held(SteerAction.Down));
     }
 
     private static Vector2 PadStick(IInputDevice d, int pad)
@@ -246,7 +264,7 @@ public static class Input
 
     private static Vector2 Clamp(Vector2 v) => new(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));
 
-    /// <summary>A new engine run: no script, no virtual axes, sticks released, one player. The device stays.</summary>
+    /// <summary>A new engine run: no script, no virtual axes, sticks released, one player, the default keys. The device stays.</summary>
     internal static void Reset()
     {
         script = null;
@@ -261,6 +279,7 @@ public static class Input
         Array.Clear(padWasDown);
         Array.Clear(padPressed);
         TwoPlayers = false;
+        map = KeyMap.Default;
         Pointer.Reset();
         Joystick.Reset(JoystickSide.Left);
         Joystick2.Reset(JoystickSide.Right);
