@@ -48,9 +48,17 @@ public static class UiNavigation
         if (control is not null) RevealFocused();
     }
 
+    /// <summary>
+    /// A screen is waiting for the next key or button itself (choosing a steering key): the keys
+    /// neither move the focus, press a control nor go back meanwhile. What is held when it ends
+    /// counts as already held, so the key just chosen presses nothing.
+    /// </summary>
+    public static bool Paused { get; set; }
+
     /// <summary>Forgets the focus (a new engine run).</summary>
     internal static void Reset()
     {
+        Paused = false;
         focused = null;
         shown = false;
         heldDir = Vector2.Zero;
@@ -71,6 +79,14 @@ public static class UiNavigation
             // Read through Input, so a tap shorter than a frame still submits.
             submit = Input.GetKey(Key.Enter) || Input.GetKey(Key.Space)
                 || Input.GetGamepadButton(0, GamepadButton.A) || Input.GetGamepadButton(1, GamepadButton.A);
+        }
+
+        if (Paused)
+        {
+            heldDir = dir;
+            nextRepeat = Time.RealtimeSinceStartup + RepeatDelay;
+            submitHeld = submit;
+            return;
         }
 
         if (Input.BackPressed) UiBack.Invoke();

@@ -69,8 +69,8 @@ public static class ComfortSettings
     public static int DeadZonePercent => Math.Clamp(Store.GetInt(JOYDEADZONE, 0), 0, DeadZoneMax);
 
     /// <summary>
-    /// Hands the settings that live in the engine to it: the screen shake's strength and both
-    /// on-screen joysticks' size and dead zone. Called whenever a scene's sound switches are read
+    /// Hands the settings that live in the engine to it: the screen shake's strength, both
+    /// on-screen joysticks' size and dead zone, and the steering keys. Called whenever a scene's sound switches are read
     /// and after a change on the settings screen.
     /// </summary>
     public static void Apply()
@@ -83,6 +83,7 @@ public static class ComfortSettings
             j.RadiusCanvas = radius;
             j.DeadZone = dead;
         }
+        ControlsSettings.Apply();
     }
 
     /// <summary>

@@ -424,7 +424,7 @@ public static partial class MenuScene
             "Font: DejaVu Sans Bold (free licence)",
             "Every picture and sound is made by the game's own code",
         };
-        int rows = 6 + ComfortRowCount + credits.Length;
+        int rows = 7 + ComfortRowCount + credits.Length;
         float contentH = rows * rowH + 20f;
         var content = UiKit.Node("Content", view.Transform, new Vector2(740, contentH), Top, Vector2.Zero);
         content.GetComponent<UIElement>()!.Pivot = Top;
@@ -457,6 +457,7 @@ public static partial class MenuScene
         y -= rowH;
 
         ComfortRows(ct, ref y, rowH);
+        ControlsRow(ct, t, y); y -= rowH;
 
         for (int i = 0; i < credits.Length; i++)
         {
