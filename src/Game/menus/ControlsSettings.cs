@@ -14,6 +14,7 @@ public static class ControlsSettings
     public const string KEYMAP = "KEYMAP";
 
     private static string? lastRefused;
+    private static SavedStore? lastRefusedIn;
 
     /// <summary>The saved map, or the defaults when none is saved or it does not read.</summary>
     public static KeyMap Load()
@@ -21,10 +22,11 @@ public static class ControlsSettings
         if (!Store.HasKey(KEYMAP)) return KeyMap.Default;
         string text = Store.GetString(KEYMAP);
         if (KeyMap.TryParse(text, out var map, out string error)) return map;
-        // Once per damaged value: the settings are applied at every scene start.
-        if (text != lastRefused)
+        // Once per damaged value and save: the settings are applied at every scene start.
+        if (text != lastRefused || !ReferenceEquals(Store.Current, lastRefusedIn))
         {
             lastRefused = text;
+            lastRefusedIn = Store.Current;
             Log.Warning($"Saved key map \"{KEYMAP}\" is damaged ({error}); the default keys are used.");
         }
         return KeyMap.Default;
