@@ -248,14 +248,14 @@ public static partial class MenuScene
         var c = card.Transform;
         UiKit.Text("txtTitle", c, "CONTROLS", 40, Top, new Vector2(0, -40), new Vector2(560, 54), UiKit.Ink);
         UiKit.Text("txtHint", c, "SHARED keys steer player 1, and player 2 in a two-player match. The left stick always steers.", 20, Top, new Vector2(0, -82), new Vector2(1060, 30), UiKit.Ink.WithAlpha(0.65f));
-        const float colW = 180f, rowH = 70f, firstX = -320f, headY = -130f;
+        const float colW = 180f, rowH = 70f, firstX = -350f, headY = -130f;
         for (int col = 0; col < ControlsPanel.Columns; col++)
             UiKit.Text("txtColumn" + col, c, ControlsColumnTitles[col], 24, Top, new Vector2(firstX + 60 + col * colW, headY), new Vector2(170, 34), UiKit.AccentDark);
         for (int a = 0; a < 4; a++)
         {
             var action = (SteerAction)a;
             float rowY = headY - 50 - a * rowH;
-            UiKit.Text("txtAction" + a, c, ControlsSettings.ActionName(action), 26, Top, new Vector2(firstX - 140, rowY - 6), new Vector2(150, 40), UiKit.Ink, TextAlign.Left);
+            UiKit.Text("txtAction" + a, c, ControlsSettings.ActionName(action), 26, Top, new Vector2(firstX - 110, rowY - 6), new Vector2(150, 40), UiKit.Ink, TextAlign.Left);
             for (int col = 0; col < ControlsPanel.Columns; col++)
             {
                 int column = col;
