@@ -55,6 +55,11 @@ internal sealed class WindowInput : IInputDevice
 
     public bool WasKeyPressed(Key key) => Focused && (uint)key < (uint)keyTaps.Length && keyTaps[(int)key];
 
+    // The other letters, made once (the keys are read every frame): MonoGame's Keys.A..Z are
+    // 65..90, the codes of their letters.
+    private static readonly Keys[] OtherLetters = Enumerable.Range((int)Key.B, Key.Z - Key.B + 1)
+        .Select(k => (Keys)((Key)k).ToString()[0]).ToArray();
+
     private static Keys Map(Key key) => key switch
     {
         Key.W => Keys.W, Key.A => Keys.A, Key.S => Keys.S, Key.D => Keys.D,
@@ -62,8 +67,7 @@ internal sealed class WindowInput : IInputDevice
         Key.I => Keys.I, Key.J => Keys.J, Key.K => Keys.K, Key.L => Keys.L,
         Key.Escape => Keys.Escape, Key.Enter => Keys.Enter, Key.Space => Keys.Space,
         Key.Backspace => Keys.Back,
-        // The other letters: MonoGame's Keys.A..Z are 65..90, as their letters.
-        >= Key.B and <= Key.Z => (Keys)char.ToUpperInvariant(key.ToString()[0]),
+        >= Key.B and <= Key.Z => OtherLetters[key - Key.B],
         _ => Keys.None,
     };
 

@@ -128,4 +128,24 @@ public sealed class WindowInputEventsTests : IDisposable
         Take(events);
         Assert.DoesNotContain(true, padButtons);
     }
+
+    [Fact]
+    public void KeysAndButtonsForSteering_Arrive_AsTheKeysTheyAre()
+    {
+        // The letters and buttons a player may choose in the controls panel, beside the usual ones.
+        var events = SdlInputEvents.TryInstall()!;
+        foreach (int sym in new[] { (int)'t', 'q', 'z', 'b', 8 }) KeyEvent(KeyDown, sym);
+        Take(events);
+        Key[] expected = { Key.T, Key.Q, Key.Z, Key.B, Key.Backspace };
+        for (int k = 0; k < keys.Length; k++) Assert.Equal(expected.Contains((Key)k), keys[k]);
+
+        int device = Fn<AttachFn>("SDL_JoystickAttachVirtual")(1 /* game controller */, 6, 15, 0);
+        Assert.True(device >= 0, "SDL could not make a virtual controller");
+        int instance = Fn<IntFn>("SDL_JoystickGetDeviceInstanceID")(device);
+        events = SdlInputEvents.TryInstall()!;
+        foreach (byte b in new byte[] { 2, 3, 9, 10 }) Push(ControllerButtonDown, e => { Marshal.WriteInt32(e, 8, instance); Marshal.WriteByte(e, 12, b); });
+        Take(events);
+        GamepadButton[] pressed = { GamepadButton.X, GamepadButton.Y, GamepadButton.LeftShoulder, GamepadButton.RightShoulder };
+        for (int i = 0; i < padButtons.Length; i++) Assert.Equal(pressed.Any(p => (int)p == i), padButtons[i]);
+    }
 }

@@ -204,6 +204,10 @@ internal sealed class SdlInputEvents
         }
     }
 
+    // The letters by their place in the alphabet, made once: the event callback looks them up.
+    private static readonly Key?[] Letters = Enumerable.Range(0, 26)
+        .Select(i => Enum.TryParse<Key>(((char)('A' + i)).ToString(), out var k) ? k : (Key?)null).ToArray();
+
     // SDL key codes (layout-dependent, as MonoGame's Keys are) of the keys the game reads.
     private static Key? KeyOf(int sym) => sym switch
     {
@@ -211,7 +215,7 @@ internal sealed class SdlInputEvents
         'i' => Key.I, 'j' => Key.J, 'k' => Key.K, 'l' => Key.L,
         0x4000004F => Key.Right, 0x40000050 => Key.Left, 0x40000051 => Key.Down, 0x40000052 => Key.Up,
         27 => Key.Escape, 13 => Key.Enter, 0x40000058 => Key.Enter, ' ' => Key.Space, 8 => Key.Backspace,
-        >= 'a' and <= 'z' => Enum.TryParse<Key>(((char)(sym - 32)).ToString(), out var letter) ? letter : null,
+        >= 'a' and <= 'z' => Letters[sym - 'a'],
         _ => null,
     };
 

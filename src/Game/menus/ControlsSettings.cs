@@ -83,6 +83,9 @@ public sealed class ControlsPanel : Behaviour
     /// <summary>The choice buttons' labels, by column * 4 + action.</summary>
     public Label?[] txtBindings = new Label?[Columns * 4];
 
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+
     private KeyMap map = KeyMap.Default;
     private int waitColumn = -1;
     private SteerAction waitAction;
@@ -148,7 +151,7 @@ public sealed class ControlsPanel : Behaviour
 
     private void TakeKey()
     {
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             if (!Input.GetKeyDown(k)) continue;
             if (!KeyMap.Bindable(k))
@@ -170,7 +173,7 @@ public sealed class ControlsPanel : Behaviour
             Answer(true, "-", null);
             return;
         }
-        foreach (var b in Enum.GetValues<GamepadButton>())
+        foreach (var b in AllButtons)
         {
             if (!Input.GetGamepadButtonDown(player - 1, b)) continue;
             if (!KeyMap.Bindable(b))
