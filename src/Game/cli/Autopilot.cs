@@ -25,6 +25,7 @@ public sealed class Autopilot : Behaviour
         "btnCloseRate",  // the rating panel: later
         "btnStartGame",  // first scene: on to the menu
         "btnCloseAd",    // a house ad, once its countdown lets it close
+        "btnNextRound",  // versus set: on to the next round
         "btnRetry",      // versus end panel: a rematch
     };
 

@@ -147,6 +147,16 @@ public static class SimulateCommand
                 }
             }
             w.WriteEndObject();
+            // The last versus set played to its end: each round's winner in order, and the set's.
+            if (VersusSet.LastFinished is { } set)
+            {
+                w.WriteStartObject("versus");
+                w.WriteStartArray("rounds");
+                foreach (int r in set.Rounds) w.WriteNumberValue(r);
+                w.WriteEndArray();
+                w.WriteNumber("winner", set.Winner);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

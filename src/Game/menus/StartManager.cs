@@ -285,7 +285,35 @@ public sealed class Multiplayer : Behaviour
 
     private const float LoadDelay = 0.5f;
 
-    protected override void Start() { Instance = this; }
+    /// <summary>The set-length button's text ("BEST OF 3") and the bot switch's ("1 PLAYER VS BOT: HARD").</summary>
+    public Label? txtRounds;
+    public Label? txtVsBot;
+
+    protected override void Start() { Instance = this; ShowChoices(); }
+
+    /// <summary>Best of 1, 3, 5 and round again; saved at once.</summary>
+    public void click_Rounds()
+    {
+        int now = VersusSet.SavedRounds;
+        int i = Array.IndexOf(VersusSet.Choices, now);
+        Store.SetInt(VersusSet.VERSUS_ROUNDS, VersusSet.Choices[(i + 1) % VersusSet.Choices.Length]);
+        Store.Save();
+        ShowChoices();
+    }
+
+    /// <summary>Two people, or one against a bot of the chosen difficulty steering player 2.</summary>
+    public void click_VsBot()
+    {
+        VersusSet.VsBot = !VersusSet.VsBot;
+        ShowChoices();
+    }
+
+    public void ShowChoices()
+    {
+        if (txtRounds != null) txtRounds.Text = VersusSet.SavedRounds == 1 ? "ONE ROUND" : "BEST OF " + VersusSet.SavedRounds;
+        if (txtVsBot != null)
+            txtVsBot.Text = VersusSet.VsBot ? "1 player vs bot (" + DifficultySetting.Name(DifficultySetting.Current) + ")" : "2 players";
+    }
 
     public void clickMultiplayer()
     {

@@ -11,8 +11,31 @@ namespace JointBrawl.Game;
 /// </summary>
 public static class VersusScenes
 {
-    public static SceneEntry Classic => new(LevelNames.TwoPlayer, _ => LevelSceneBuilder.Build(Level(boxer: false)));
-    public static SceneEntry Boxer => new(LevelNames.TwoPlayerBoxer, _ => LevelSceneBuilder.Build(Level(boxer: true)));
+    public static SceneEntry Classic => new(LevelNames.TwoPlayer, _ => Build(boxer: false));
+    public static SceneEntry Boxer => new(LevelNames.TwoPlayerBoxer, _ => Build(boxer: true));
+
+    private static LevelSceneBuilder.Built Build(bool boxer)
+    {
+        var built = LevelSceneBuilder.Build(Level(boxer));
+        if (VersusSet.VsBot) foreach (var p2 in built.EnemyObjects) GiveToBot(p2);
+        return built;
+    }
+
+    /// <summary>
+    /// "1 player vs bot": player 2's fighter loses its keys and is steered by the enemy
+    /// controller, at the saved difficulty and with an enemy's reach, as a level's enemy is.
+    /// </summary>
+    public static void GiveToBot(GameObject fighter)
+    {
+        var keys = fighter.GetComponent<PlayerNumberTwoMovement>();
+        if (keys != null)
+        {
+            keys.Enabled = false;
+            EngineObject.Destroy(keys);
+        }
+        if (fighter.GetComponent<EnemyMovement>() == null)
+            fighter.AddComponent(new EnemyMovement { movement = fighter.GetComponent<MovementScript>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
+    }
 
     /// <summary>A versus match as a level the scene builder understands (it belongs to no mode).</summary>
     public static LevelFile Level(bool boxer)

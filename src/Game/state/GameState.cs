@@ -45,6 +45,7 @@ public static class GameState
         SwapColorOnHit.ForgetReportedFailures();
         LevelSceneBuilder.ForgetCurrent();
         WeaponTemplates.ResetToStartValues();
+        VersusSet.ResetToStartValues();
         ForgetManagers();
         Action[] more;
         lock (extraResets) more = extraResets.ToArray();
