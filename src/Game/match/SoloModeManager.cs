@@ -165,7 +165,7 @@ public sealed class SoloModeManager : Behaviour
                 if (!on) continue;
                 bar.Size = new Vector2(MathF.Min(48f, slot * 0.35f), MathF.Max(2f, chartHeight * d / most));
                 bar.Transform.LocalPosition = new Vector2(slot * (r + 0.5f) + (p == 0 ? -1f : 1f) * MathF.Min(26f, slot * 0.19f), 0f);
-                var value = bar.GetComponentInChildren<Label>();
+                var value = bar.GetComponentInChildren<Label>(true);
                 if (value != null) value.Text = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }

@@ -622,9 +622,9 @@ public static partial class MenuScene
         UiKit.Text("txtP1", c, "Player 1: WASD or gamepad 1", 28, Top, new Vector2(0, -130), new Vector2(700, 40), Color.FromHex("#2F6FD8"));
         UiKit.Text("txtP2", c, "Player 2: IJKL, the arrows or gamepad 2", 28, Top, new Vector2(0, -180), new Vector2(700, 40), UiKit.Bad);
         var rounds = UiKit.MakeButton("btnRounds", c, "", Top, new Vector2(-180, -250), new Vector2(330, 64), Slate, mp.click_Rounds, fontSize: 28);
-        mp.txtRounds = rounds.GetComponentInChildren<Label>();
+        mp.txtRounds = rounds.GetComponentInChildren<Label>(true);
         var bot = UiKit.MakeButton("btnVsBot", c, "", Top, new Vector2(180, -250), new Vector2(330, 64), Slate, mp.click_VsBot, fontSize: 24);
-        mp.txtVsBot = bot.GetComponentInChildren<Label>();
+        mp.txtVsBot = bot.GetComponentInChildren<Label>(true);
         mp.ShowChoices();
         UiKit.MakeButton("btnVersus", c, "VERSUS", Bottom, new Vector2(0, 80), new Vector2(320, 90), UiKit.Accent, mp.clickVersus, fontSize: 42);
         BackButton(t, mp.back_multiplayer);
