@@ -84,7 +84,7 @@ public class VersusSetTests
             // The screen's column: the parts listed sum to the HITS shown.
             var lines = solo.txtSide[p].Text.Split('\n');
             int shown = int.Parse(lines[0]["HITS ".Length..]);
-            int parts = lines.Where(l => l.StartsWith("  ")).Sum(l => int.Parse(l.Trim().Split(' ')[^1]));
+            int parts = lines.Where(l => l.StartsWith("- ")).Sum(l => int.Parse(l.Trim().Split(' ')[^1]));
             Assert.Equal(side.Hits, shown);
             Assert.Equal(shown, parts);
             Assert.Contains("KNOCK-OUTS " + side.KnockOuts, solo.txtSide[p].Text);

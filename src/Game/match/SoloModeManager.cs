@@ -281,7 +281,8 @@ public static class SoloModeUi
         solo.SoloModeEndgame = end;
 
         // The set's round counter and, after its last round, the stats screen.
-        solo.txtRound = UiKit.Text("txtRound", display.Transform, "", 30, Top, new Vector2(0, -112), new Vector2(420, 40), Color.White, outline: UiKit.Ink, active: false);
+        // At the bottom: the top of the window is the win banner's.
+        solo.txtRound = UiKit.Text("txtRound", display.Transform, "", 30, Bottom, new Vector2(0, 36), new Vector2(420, 40), Color.White, outline: UiKit.Ink, active: false);
         BuildStats(solo);
         if (VersusSet.VsBot)
         {
@@ -300,7 +301,7 @@ public static class SoloModeUi
     {
         var stats = UiKit.CanvasObject("VersusStats", 31, active: false);
         UiKit.Backdrop(stats.Transform);
-        var card = UiKit.Panel("Card", stats.Transform, new Vector2(940, 660), Centre, new Vector2(0, -10), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
+        var card = UiKit.Panel("Card", stats.Transform, new Vector2(940, 640), Centre, new Vector2(0, -20), UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         var c = card.Transform;
         UiKit.Panel("Ribbon", c, new Vector2(620, 80), Top, Vector2.Zero, UiKit.Good, outline: UiKit.Ink, outlineWidth: 5f);
         solo.txtSetTitle = UiKit.Text("txtSetTitle", c, "", 44, Top, Vector2.Zero, new Vector2(600, 70), Color.White, outline: UiKit.Ink);

@@ -163,7 +163,7 @@ public static class VersusSet
         var sb = new StringBuilder();
         sb.Append("HITS ").Append(s.Hits.ToString(inv)).Append('\n');
         foreach (var kv in s.HitsByPart.OrderByDescending(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal))
-            sb.Append("  ").Append(kv.Key).Append(' ').Append(kv.Value.ToString(inv)).Append('\n');
+            sb.Append("- ").Append(kv.Key).Append(' ').Append(kv.Value.ToString(inv)).Append('\n');
         sb.Append("DAMAGE ").Append(s.DamageDealt.ToString(inv)).Append('\n');
         sb.Append("KNOCK-OUTS ").Append(s.KnockOuts.ToString(inv)).Append('\n');
         sb.Append("BEST RUN ").Append(s.LongestRun.ToString(inv));
