@@ -90,8 +90,9 @@ public static class WindowCommands
             host = new DesktopHost(options, scene =>
             {
                 GameBoot.StartEngine(scene);
-                // The bot plays the level for the picture; it presses only the tutorial's close and the mission panel's start.
-                if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart" };
+                // The bot plays the level for the picture; it presses only the tutorial's close, the mission
+                // panel's start and a house ad's close, so the picture is never left behind an ad.
+                if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart", "btnCloseAd" };
                 // An input script walks the menus to the screen to be pictured.
                 if (script is not null) Input.Script = script;
             });

@@ -37,6 +37,19 @@ public class VersusSetTests
         Assert.True(w.RunUntil(() => BadLogic.pause, 8f), "the round did not end");
     }
 
+    [Theory]
+    // rounds in the set, whether a full-screen ad follows the first round's end
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void Only_a_one_round_match_ends_with_a_full_screen_ad(int rounds, bool adAfterRound)
+    {
+        using var w = Versus(LevelNames.TwoPlayer, rounds);
+        PlayRound(w, 2, 0f);
+        w.Run(2f); // past the lost round's half-second wait for its ad
+        var ad = HouseAdPanel.Current;
+        Assert.Equal(adAfterRound, ad != null && ad.IsShowing);
+    }
+
     [Fact]
     public void A_best_of_3_set_ends_after_two_wins_and_its_stats_add_up()
     {

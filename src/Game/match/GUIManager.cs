@@ -190,7 +190,7 @@ public sealed class GUIManager : Behaviour
                 if (rateUsTemplate != null) Instantiate(rateUsTemplate, Transform.Position, 0f);
             }
         }
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAd();
+        if (AdsScript.instance != null && !InVersusSet) AdsScript.instance.showInterstitialAd();
         StopMusic();
         BadLogic.pause = true;
         HidePausePanel();
@@ -257,10 +257,16 @@ public sealed class GUIManager : Behaviour
         Time.TimeScale = 0f;
     }
 
+    /// <summary>
+    /// A round of a best-of-3 or best-of-5 versus set: no full-screen ad at its end, where two
+    /// friends would otherwise sit through one after every round. A one-round match keeps its ad.
+    /// </summary>
+    private bool InVersusSet => TwoPlayerSolo && VersusSet.IsSet;
+
     private IEnumerator LoseAdRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        if (AdsScript.instance != null)
+        if (AdsScript.instance != null && !InVersusSet)
         {
             AdsScript.instance.showInterstitialAd();
             Log.Debug("interstitial after a lost level");
