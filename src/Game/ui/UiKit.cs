@@ -26,17 +26,9 @@ internal static class UiKit
         return go;
     }
 
-    public static GameObject Node(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position, bool active = true)
-    {
-        var go = new GameObject(name, parent, active);
-        go.Transform.LocalPosition = position;
-        var img = go.AddComponent<Image>();
-        img.Size = size;
-        img.Anchor = anchor;
-        img.Color = Color.Clear;
-        img.RaycastTarget = false;
-        return go;
-    }
+    /// <summary>An invisible box that only places and sizes its children.</summary>
+    public static GameObject Node(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position, bool active = true) =>
+        Panel(name, parent, size, anchor, position, Color.Clear, active: active).GameObject;
 
     public static Image Panel(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position, Color color,
         ShapeKind shape = ShapeKind.RoundedBox, bool active = true, Color? outline = null, float outlineWidth = 0f, bool blocks = false)
