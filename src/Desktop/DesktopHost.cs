@@ -188,6 +188,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private volatile bool closeRequested;
     private bool iconApplied;
 
+    /// <summary>
+    /// For timing the start-up from outside: with this set to 1 the window closes (as its close
+    /// button does, exit status 0) as soon as its first frame is on the screen, so a whole-process
+    /// timer measures the wait from the program's start to the first picture and nothing after.
+    /// </summary>
+    public const string ExitAfterFirstFrameVariable = "JOINTBRAWL_EXIT_AFTER_FIRST_FRAME";
+    private readonly bool exitAfterFirstFrame = Environment.GetEnvironmentVariable(ExitAfterFirstFrameVariable) == "1";
+
     /// <summary>Asks the window to close at its next frame, as its close button does (safe from any thread: a stop signal).</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -197,6 +205,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (closeRequested) { closeRequested = false; Exit(); return; }
         try
         {
+            // MonoGame shows the drawn frame when Draw returns, before this next Update.
+            if (exitAfterFirstFrame && renderer is not null && renderer.FramesDrawn > 0) { Exit(); return; }
             // The window's icon is drawn once the first frame is on the screen: drawing it (a
             // picture rendered and read back from the graphics card) was about 100 ms of the wait
             // for the first frame, and a title bar's icon a frame later is never seen late.
