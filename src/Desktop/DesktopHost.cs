@@ -33,6 +33,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
     private readonly Action<string> bootScene;
+    private readonly Func<string?> waitForGame;
+    private bool gameReady;
     private readonly List<IHostDevice> devices = new();
     private readonly WindowInput windowInput = new();
     private Renderer? renderer;
@@ -56,13 +58,21 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>True once the window is open and the game has booted in it.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>The game's start-up problem (a bad save folder, level or modes file, an unknown scene) that closed the window before its first frame, or null.</summary>
+    public string? StartProblem { get; private set; }
+
     /// <summary>The renderer's statistics of the latest frame (draw calls, allocations).</summary>
     internal Renderer? FrameRenderer => renderer;
 
+    /// <param name="waitForGame">
+    /// Waits for the game's own start-up (run beside the window's opening) and returns null, or
+    /// the problem to tell; nothing of the game's state is read before it returns.
+    /// </param>
     /// <param name="bootScene">Boots a fresh engine at the named scene (the game's boot code).</param>
-    public DesktopHost(HostOptions options, Action<string> bootScene)
+    public DesktopHost(HostOptions options, Func<string?> waitForGame, Action<string> bootScene)
     {
         this.options = options;
+        this.waitForGame = waitForGame;
         this.bootScene = bootScene;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -77,7 +87,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "JointBrawl";
         Window.ClientSizeChanged += OnResized;
-        RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
     }
 
     /// <summary>
@@ -142,6 +151,16 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     private void Start()
     {
+        if (waitForGame() is { } problem)
+        {
+            // Told by the command, as a start-up problem always was: no frame, no save, exit 1.
+            StartProblem = problem;
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        gameReady = true;
+        RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
         // The window is made at MonoGame's 800x480 and then set to its size; under X the drawing
         // surface keeps the old size until a frame has been shown, so the first picture filled only
         // an 800x480 corner of the window (a bare MonoGame window does the same). One cleared frame
@@ -163,7 +182,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>However the window is closed (its close button, the window manager, Alt+F4, the game quitting), the progress is saved first.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        Store.Save();
+        if (gameReady) Store.Save();
         base.OnExiting(sender, args);
     }
 
@@ -201,7 +220,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (Crash is not null) return;
+        if (Crash is not null || StartProblem is not null) return;
         if (closeRequested) { closeRequested = false; Exit(); return; }
         try
         {
@@ -279,7 +298,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (Crash is not null) return;
+        if (Crash is not null || StartProblem is not null) return;
         try { DrawFrame(gameTime); }
         catch (Exception e) { Crashed(e); }
     }

@@ -15,9 +15,7 @@ public static class WindowCommands
     public static int Play(CommandOptions o)
     {
         if (NoDisplay() is { } why) return Fail(why);
-        if (GameStartup.Start(o.DataDir, o.Seed) is { } problem) return Fail(problem);
         string scene = o.Scene ?? LevelNames.FirstScene; // consent and start, then the main menu
-        if (!SceneManager.HasScene(scene)) return Fail($"unknown scene '{scene}'.");
         return RunWindow(new HostOptions(scene) { WindowWidth = o.Width, WindowHeight = o.Height }, o, null);
     }
 
@@ -33,8 +31,6 @@ public static class WindowCommands
             catch (InputScriptException e) { return Fail("bad input file: " + e.Message); }
         }
         if (NoDisplay() is { } why) return Fail(why);
-        if (GameStartup.Start(o.DataDir, o.Seed) is { } problem) return Fail(problem);
-        if (!SceneManager.HasScene(o.Scene!)) return Fail($"unknown scene '{o.Scene}'.");
         return RunWindow(new HostOptions(o.Scene!, o.Out, o.After ?? 0f) { WindowWidth = o.Width, WindowHeight = o.Height }, o, script);
     }
 
@@ -82,12 +78,27 @@ public static class WindowCommands
         }
     }
 
+    /// <summary>
+    /// The game's start-up (the saved store opened, the level and modes files read and checked,
+    /// the scene list made: about 70 ms) runs on a thread of its own while the window opens, which
+    /// is mostly the window library's and the graphics driver's own work (about 150 ms). The window
+    /// waits for it before the first scene is built; a problem is told exactly as before, with
+    /// exit status 1 and no frame drawn.
+    /// </summary>
+    private static Task<string?> StartGameInBackground(CommandOptions o, string scene) =>
+        Task.Factory.StartNew(() =>
+        {
+            if (GameStartup.Start(o.DataDir, o.Seed) is { } problem) return problem;
+            return SceneManager.HasScene(scene) ? null : $"unknown scene '{scene}'.";
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     private static int RunWindow(HostOptions options, CommandOptions o, ScriptedInput? script)
     {
+        var game = StartGameInBackground(o, options.FirstScene);
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, scene =>
+            host = new DesktopHost(options, () => game.GetAwaiter().GetResult(), scene =>
             {
                 GameBoot.StartEngine(scene);
                 // The bot plays the level for the picture; it presses only the tutorial's close, the mission
@@ -99,6 +110,8 @@ public static class WindowCommands
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A problem of the game's own start-up is told first, as when it ran before the window.
+            if (game.GetAwaiter().GetResult() is { } problem) return Fail(problem);
             return Fail($"the window could not be opened ({e.GetType().Name}: {e.Message}).\nIs there a display (DISPLAY) with OpenGL?");
         }
         using (host)
@@ -120,11 +133,13 @@ public static class WindowCommands
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
+                if (game.GetAwaiter().GetResult() is { } gameProblem) return Fail(gameProblem);
                 // The window opened, so the display is fine: say what failed, keep what was saved.
                 Store.Save();
                 string where = host.Started ? "the game stopped" : "the window could not be opened";
                 return Fail($"{where} ({e.GetType().Name}: {e.Message}).");
             }
+            if (host.StartProblem is { } startProblem) return Fail(startProblem);
             return host.ExitCode;
         }
     }
