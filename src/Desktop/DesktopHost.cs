@@ -32,8 +32,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
-    private readonly Action<string> bootScene;
-    private readonly Func<string?> waitForGame;
+    private readonly Action waitForScene;
     private bool gameReady;
     private readonly List<IHostDevice> devices = new();
     private readonly WindowInput windowInput = new();
@@ -58,22 +57,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>True once the window is open and the game has booted in it.</summary>
     public bool Started { get; private set; }
 
-    /// <summary>The game's start-up problem (a bad save folder, level or modes file, an unknown scene) that closed the window before its first frame, or null.</summary>
-    public string? StartProblem { get; private set; }
-
     /// <summary>The renderer's statistics of the latest frame (draw calls, allocations).</summary>
     internal Renderer? FrameRenderer => renderer;
 
-    /// <param name="waitForGame">
-    /// Waits for the game's own start-up (run beside the window's opening) and returns null, or
-    /// the problem to tell; nothing of the game's state is read before it returns.
+    /// <param name="waitForScene">
+    /// Waits for a fresh engine booted on <see cref="HostOptions.FirstScene"/> (made beside the
+    /// window's opening, after the game's start-up succeeded); an error building it is thrown.
+    /// Nothing of the game's or the engine's state is read before it returns.
     /// </param>
-    /// <param name="bootScene">Boots a fresh engine at the named scene (the game's boot code).</param>
-    public DesktopHost(HostOptions options, Func<string?> waitForGame, Action<string> bootScene)
+    public DesktopHost(HostOptions options, Action waitForScene)
     {
         this.options = options;
-        this.waitForGame = waitForGame;
-        this.bootScene = bootScene;
+        this.waitForScene = waitForScene;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -151,26 +146,23 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     private void Start()
     {
-        if (waitForGame() is { } problem)
-        {
-            // Told by the command, as a start-up problem always was: no frame, no save, exit 1.
-            StartProblem = problem;
-            ExitCode = 1;
-            Exit();
-            return;
-        }
-        gameReady = true;
-        RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
         // The window is made at MonoGame's 800x480 and then set to its size; under X the drawing
         // surface keeps the old size until a frame has been shown, so the first picture filled only
         // an 800x480 corner of the window (a bare MonoGame window does the same). One cleared frame
         // shown now, before the game draws, opens the window at its size (about 1 ms).
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
+        // The renderer is the graphics side alone, made while the first scene may still be building.
         string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
-        renderer = new Renderer(GraphicsDevice, font);
+        Exception? graphicsError = null;
+        try { renderer = new Renderer(GraphicsDevice, font); }
+        catch (Exception e) { graphicsError = e; }
+        // Built or failed, the game's state is the main thread's from here on, so a failure is a
+        // crash like any other (reported, the progress saved), never one beside a running build.
+        try { waitForScene(); }
+        finally { gameReady = true; }
+        if (graphicsError is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(graphicsError);
         UpdateLayout();
-        bootScene(options.FirstScene);
         EngineLoop.Current.Renderer = renderer;
         if (CrashReports.TestTriggerFrame() is int n) EngineLoop.Current.AddFrameStartHook(new CrashReports.TestTrigger(n));
         Started = true;
@@ -220,7 +212,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (Crash is not null || StartProblem is not null) return;
+        if (Crash is not null) return;
         if (closeRequested) { closeRequested = false; Exit(); return; }
         try
         {
@@ -298,7 +290,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (Crash is not null || StartProblem is not null) return;
+        if (Crash is not null) return;
         try { DrawFrame(gameTime); }
         catch (Exception e) { Crashed(e); }
     }

@@ -79,43 +79,96 @@ public static class WindowCommands
     }
 
     /// <summary>
-    /// The game's start-up (the saved store opened, the level and modes files read and checked,
-    /// the scene list made: about 70 ms) runs on a thread of its own while the window opens, which
-    /// is mostly the window library's and the graphics driver's own work (about 150 ms). The window
-    /// waits for it before the first scene is built; a problem is told exactly as before, with
-    /// exit status 1 and no frame drawn.
+    /// The game's start-up and its first scene are made on a thread of their own while the window
+    /// opens, which is mostly the window library's and the graphics driver's own work (about
+    /// 150 ms). First the saved store is opened and the level and modes files are read and checked
+    /// (about 70 ms, the time the window object takes to make): its result is waited for before the
+    /// window runs, so a problem is told exactly as before, with exit status 1 and no window shown.
+    /// Then, once the window's sound and services are in place, the engine is booted on the first
+    /// scene (up to 90 ms for a level) while the window opens. The engine and the game never touch
+    /// the graphics device, and nothing of theirs runs on the main thread until the window has
+    /// joined this thread, just before its first frame; an error while building the scene stops
+    /// the window as a crash, as it did when the scene was built there.
     /// </summary>
-    private static Task<string?> StartGameInBackground(CommandOptions o, string scene) =>
-        Task.Factory.StartNew(() =>
-        {
-            if (GameStartup.Start(o.DataDir, o.Seed) is { } problem) return problem;
-            return SceneManager.HasScene(scene) ? null : $"unknown scene '{scene}'.";
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
-    private static int RunWindow(HostOptions options, CommandOptions o, ScriptedInput? script)
+    private sealed class BackgroundStart
     {
-        var game = StartGameInBackground(o, options.FirstScene);
-        DesktopHost host;
-        try
+        private readonly TaskCompletionSource<string?> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource servicesReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly Task booted;
+
+        public BackgroundStart(CommandOptions o, HostOptions options, ScriptedInput? script)
         {
-            host = new DesktopHost(options, () => game.GetAwaiter().GetResult(), scene =>
+            booted = Task.Factory.StartNew(() =>
             {
-                GameBoot.StartEngine(scene);
+                string? problem;
+                try
+                {
+                    problem = GameStartup.Start(o.DataDir, o.Seed);
+                    if (problem is null && !SceneManager.HasScene(options.FirstScene)) problem = $"unknown scene '{options.FirstScene}'.";
+                }
+                catch (Exception e)
+                {
+                    started.TrySetException(e);
+                    throw;
+                }
+                started.SetResult(problem);
+                if (problem is not null || !WaitFor(servicesReady.Task)) return;
+                // The scene is laid out for the window's picture; the window sets it again every frame.
+                var layout = CanvasLayout.ForWindow(options.WindowWidth, options.WindowHeight);
+                Screen.Width = Math.Max(1, layout.PictureWidth);
+                Screen.Height = Math.Max(1, layout.PictureHeight);
+                GameBoot.StartEngine(options.FirstScene);
                 // The bot plays the level for the picture; it presses only the tutorial's close, the mission
                 // panel's start and a house ad's close, so the picture is never left behind an ad.
                 if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart", "btnCloseAd" };
                 // An input script walks the menus to the screen to be pictured.
                 if (script is not null) Input.Script = script;
-            });
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        /// <summary>Waits for the store and content checks: null when the game started, or the lines to print.</summary>
+        public string? StartProblem() => started.Task.GetAwaiter().GetResult();
+
+        /// <summary>The window's sound and services are in (or, when <paramref name="go"/> is false, never will be): the scene may be built.</summary>
+        public void ServicesReady(bool go)
+        {
+            if (go) servicesReady.TrySetResult();
+            else servicesReady.TrySetCanceled();
+        }
+
+        /// <summary>Waits for the first scene; an error building it is thrown here.</summary>
+        public void WaitForScene() => booted.GetAwaiter().GetResult();
+
+        private static bool WaitFor(Task t)
+        {
+            try { t.Wait(); return true; }
+            catch (AggregateException) { return false; }
+        }
+    }
+
+    private static int RunWindow(HostOptions options, CommandOptions o, ScriptedInput? script)
+    {
+        var start = new BackgroundStart(o, options, script);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options, start.WaitForScene);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            start.ServicesReady(false);
             // A problem of the game's own start-up is told first, as when it ran before the window.
-            if (game.GetAwaiter().GetResult() is { } problem) return Fail(problem);
+            if (start.StartProblem() is { } problem) return Fail(problem);
             return Fail($"the window could not be opened ({e.GetType().Name}: {e.Message}).\nIs there a display (DISPLAY) with OpenGL?");
         }
         using (host)
         {
+            if (start.StartProblem() is { } problem)
+            {
+                start.ServicesReady(false);
+                return Fail(problem);
+            }
+            RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
             // A stop signal (Ctrl+C in the terminal, the session ending, kill) closes the window as
             // its close button does: the progress is saved and the exit status is 0.
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
@@ -128,18 +181,22 @@ public static class WindowCommands
             }
             try
             {
+                // The sound and services go in before the first scene is built: its music asks for
+                // its sound at once and must find the sounds being made in the background.
                 DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);
+                start.ServicesReady(true);
                 host.Run();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                if (game.GetAwaiter().GetResult() is { } gameProblem) return Fail(gameProblem);
-                // The window opened, so the display is fine: say what failed, keep what was saved.
+                start.ServicesReady(false);
+                // The window opened, so the display is fine: say what failed, keep what was saved
+                // (once the first scene is made: it is made beside the window's opening).
+                try { start.WaitForScene(); } catch (Exception sceneError) when (sceneError is not OutOfMemoryException) { }
                 Store.Save();
                 string where = host.Started ? "the game stopped" : "the window could not be opened";
                 return Fail($"{where} ({e.GetType().Name}: {e.Message}).");
             }
-            if (host.StartProblem is { } startProblem) return Fail(startProblem);
             return host.ExitCode;
         }
     }

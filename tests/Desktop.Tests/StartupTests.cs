@@ -1,0 +1,75 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Desktop.Tests;
+
+/// <summary>
+/// The window's start-up: the game's start-up and first scene are made beside the window's
+/// opening; its problems are still told in their own lines before any window runs, and the
+/// first-frame exit that times the start-up closes the window as its close button does.
+/// </summary>
+public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
+{
+    private readonly XDisplay x;
+    private readonly TempDataDir dir = new("jb-start-");
+
+    public StartupTests(XDisplay x) { this.x = x; }
+
+    public void Dispose() => dir.Dispose();
+
+    private GameProcess.Result Run(bool exitAfterFirstFrame, params string[] args)
+    {
+        var env = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" };
+        if (exitAfterFirstFrame) env[DesktopHost.ExitAfterFirstFrameVariable] = "1";
+        return GameProcess.Run(new GameProcess.Options { Display = x.Display, Environment = env }, args);
+    }
+
+    [WindowFact]
+    public void FirstFrameExit_ClosesTheWindowOnceTheSceneIsShown_AndSavesAsACloseDoes()
+    {
+        Assert.True(x.Display is not null, x.Problem);
+        foreach (var scene in new[] { "FirstScene", "Classic_1" })
+        {
+            string data = Path.Combine(dir.Path, scene);
+            var r = Run(exitAfterFirstFrame: true, "play", "--scene", scene, "--data-dir", data);
+            Assert.True(r.Code == 0, $"{scene}: exit {r.Code}: {r.Output}");
+            Assert.DoesNotContain("jointbrawl:", r.Stderr); // no problem, no crash
+            // The game really ran in the window: this run's log and the save written on closing.
+            Assert.Contains("run started", File.ReadAllText(Path.Combine(data, RunLog.FileName)));
+            Assert.True(File.Exists(Path.Combine(data, SavedStore.FileName)), $"{scene}: nothing saved on closing: {r.Output}");
+        }
+    }
+
+    [WindowFact]
+    public void StartupProblems_AreToldAsBefore_WithNoWindowRun()
+    {
+        Assert.True(x.Display is not null, x.Problem);
+        foreach (var command in new[] { "play", "screenshot" }) StartupProblemsOf(command);
+    }
+
+    private void StartupProblemsOf(string command)
+    {
+        string file = Path.Combine(dir.Path, "a-file");
+        File.WriteAllText(file, "x");
+        string png = Path.Combine(dir.Path, "x.png");
+        string[] Args(string scene, string data) => command == "play"
+            ? new[] { "play", "--scene", scene, "--data-dir", data }
+            : new[] { "screenshot", "--scene", scene, "--after", "0", "--out", png, "--data-dir", data };
+        string goodData = Path.Combine(dir.Path, "data");
+        var cases = new (string[] args, string said, string data)[]
+        {
+            (Args("Classic_1", file), $"jointbrawl: the data folder '{file}' is a file, not a folder.\nChoose another with --data-dir DIR.", file),
+            (Args("NoSuchScene", goodData), "jointbrawl: unknown scene 'NoSuchScene'.", goodData),
+        };
+        foreach (var (args, said, data) in cases)
+        {
+            var r = Run(exitAfterFirstFrame: false, args);
+            Assert.True(r.Code == 1, $"{command}: exit {r.Code}: {r.Output}");
+            Assert.Contains(said, r.Stderr);
+            // Nothing of the window's run: no sound made, no log of a run, no picture.
+            Assert.DoesNotContain("Sounds made", r.Output);
+            Assert.DoesNotContain("window", r.Stderr);
+            Assert.False(File.Exists(Path.Combine(data, RunLog.FileName)), r.Output);
+            Assert.False(File.Exists(png));
+        }
+    }
+}
