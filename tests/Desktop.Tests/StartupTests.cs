@@ -39,6 +39,30 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
         }
     }
 
+#if !DEBUG
+    /// <summary>
+    /// The README's play command runs the Release build in src/Desktop/bin/Release/net10.0: its
+    /// own, the game's and the window library's assemblies must be the precompiled ones (the JIT
+    /// was most of the wait for the first frame), with the plain build's layout kept beside them.
+    /// </summary>
+    [Fact]
+    public void ReleaseBuild_ForThisMachine_IsPrecompiled()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "JointBrawl.slnx"))) root = root.Parent;
+        Assert.True(root is not null, "no JointBrawl.slnx above " + AppContext.BaseDirectory);
+        string bin = Path.Combine(root!.FullName, "src", "Desktop", "bin", "Release", "net10.0");
+        foreach (var name in new[] { "jointbrawl.dll", "JointBrawl.Game.dll", "JointBrawl.Engine.dll", "MonoGame.Framework.dll", "Aether.Physics2D.dll" })
+        {
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(Path.Combine(bin, name)));
+            Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{name} in {bin} is not precompiled");
+        }
+        // Still the plain layout: the natives where the .deps.json of a build for any platform names them.
+        Assert.True(File.Exists(Path.Combine(bin, "runtimes", "linux-x64", "native", "libopenal.so")) || !OperatingSystem.IsLinux());
+        Assert.False(File.Exists(Path.Combine(bin, "libopenal.so")), "a platform's flat layout in the plain build folder");
+    }
+#endif
+
     [WindowFact]
     public void StartupProblems_AreToldAsBefore_WithNoWindowRun()
     {
