@@ -200,6 +200,31 @@ public sealed class FightersAttackAreaTests : FightersTestBase
         Assert.Contains(new[] { "Fist_Left", "Fist_Right", "3Quad_Leg_Left (1)", "3Quad_Leg_Right (1)" },
             n => FightRig.Part(rig.Player, n).attacked || FightRig.Part(rig.Dummy, n).attacked);
     }
+
+    [Fact]
+    public void An_extra_box_meets_the_other_fighter_and_none_of_its_own_fighters_parts()
+    {
+        var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = false, SlowMotion = false }, gravity: false);
+        rig.Frames(2);
+        string[] withBox = { "2Quad_Hand_Left", "2Quad_Hand_Right", "2Quad_NECT (2)_1_top", "3Quad_Leg_Left", "3Quad_Leg_Right" };
+        foreach (var fighter in new[] { rig.Player, rig.Dummy })
+        {
+            var other = fighter == rig.Player ? rig.Dummy : rig.Player;
+            var own = fighter.GetComponentsInChildren<Collider2D>(true).Where(c => !c.IsTrigger).ToList();
+            var theirs = other.GetComponentsInChildren<Collider2D>(true).Where(c => !c.IsTrigger).ToList();
+            foreach (var name in withBox)
+            {
+                var part = FightRig.Part(fighter, name);
+                var box = part.boxBoxCollider!.GetComponent<Collider2D>()!;
+                // (its own part's shape is on the same body: a body never meets itself)
+                Assert.All(own.Where(c => c != box && c.GameObject != part.GameObject), c => Assert.True(Physics2D.GetIgnoreCollision(box, c), $"{name}'s box meets {c.GameObject.Name}"));
+                Assert.All(theirs, c => Assert.False(Physics2D.GetIgnoreCollision(box, c), $"{name}'s box ignores the other's {c.GameObject.Name}"));
+                // the part's own shape still meets its own fighter's parts that no joint holds to it
+                var shape = part.GetComponent<Collider2D>()!;
+                Assert.False(Physics2D.GetIgnoreCollision(shape, FightRig.Part(fighter, "HeadPlayer").GetComponent<Collider2D>()!));
+            }
+        }
+    }
 }
 
 /// <summary>The fighters' per-frame work (drivers, movement, stabilisers, health) allocates nothing.</summary>

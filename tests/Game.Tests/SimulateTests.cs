@@ -168,7 +168,10 @@ public class SimulateTests
         try
         {
             Autopilot.Install();
-            var (code, stdout, stderr) = Run("--scene", "Classic_2", "--autopilot", "--seconds", "25", "--seed", seed.ToString(), "--data-dir", dir.Path);
+            // Classic_10 (five enemies): the fight is still on when the run ends, so the bodies are
+            // where the fight left them (a level won early leaves the next level's fighters at their
+            // places, the same for every seed)
+            var (code, stdout, stderr) = Run("--scene", "Classic_10", "--autopilot", "--seconds", "30", "--seed", seed.ToString(), "--data-dir", dir.Path);
             Assert.True(code == 0, stderr);
             var line = stdout.TrimEnd('\n').Split('\n')[^1];
             var bodies = new System.Text.StringBuilder();

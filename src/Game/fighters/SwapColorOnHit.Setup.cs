@@ -161,13 +161,45 @@ public sealed partial class SwapColorOnHit
     private void IgnoreBoxWithSibling()
     {
         if (boxBoxCollider == null) return;
-        var sib = Transform.Parent?.Find(nameboxBoxColl);
-        if (sib is null) return;
         var box = boxBoxCollider.GetComponentsInChildren<Collider2D>(true);
-        var theirs = sib.GameObject.GetComponents<Collider2D>();
+        var sib = Transform.Parent?.Find(nameboxBoxColl);
+        if (sib is not null)
+        {
+            var theirs = sib.GameObject.GetComponents<Collider2D>();
+            for (int i = 0; i < box.Length; i++)
+                for (int j = 0; j < theirs.Length; j++)
+                    if (!theirs[j].IsTrigger) Physics2D.IgnoreCollision(box[i], theirs[j], true);
+        }
+        IgnoreBoxWithOwnFighter(box);
+    }
+
+    /// <summary>
+    /// The extra box stops meeting the other parts of its own fighter. It sits inside the end of
+    /// its part, standing out at most 0.15 units past the rounded end, so wherever it touches one
+    /// of its own fighter's parts the part's own shape touches it too and holds it off; and no
+    /// contact rule acts between the parts of one fighter (the bump rules want another side or
+    /// another fighter). What it is there for, the other fighters' limbs, weapons, spikes and the
+    /// arena, it still meets. In a 20-fighter fight these pairs were a fifth of all contacts the
+    /// physics worked out every step (near-misses of the boxes' margins, mostly).
+    /// </summary>
+    private void IgnoreBoxWithOwnFighter(Collider2D[] box)
+    {
+        var root = Transform.Parent;
+        if (root is null) return;
+        for (int c = 0; c < root.ChildCount; c++)
+        {
+            var part = root.GetChild(c);
+            if (ReferenceEquals(part, Transform)) continue;
+            var theirs = part.GameObject.GetComponentsInChildren<Collider2D>(true);
+            for (int i = 0; i < box.Length; i++)
+                for (int j = 0; j < theirs.Length; j++)
+                    if (!theirs[j].IsTrigger) Physics2D.IgnoreCollision(box[i], theirs[j], true);
+        }
+        // the root's own shape is the head's
+        var own = root.GameObject.GetComponents<Collider2D>();
         for (int i = 0; i < box.Length; i++)
-            for (int j = 0; j < theirs.Length; j++)
-                if (!theirs[j].IsTrigger) Physics2D.IgnoreCollision(box[i], theirs[j], true);
+            for (int j = 0; j < own.Length; j++)
+                if (!own[j].IsTrigger) Physics2D.IgnoreCollision(box[i], own[j], true);
     }
 
     private void AddLegStabiliser()
