@@ -222,7 +222,7 @@ public sealed class ReferenceWorld
                 var c = b.WorldCenter;
                 b.ApplyForce(ref f, ref c);
             }
-        world.Step(dt);
+        world.Step(dt, ref PhysicsWorld.Iterations);
     }
 
     private static IEnumerable<Fixture> LeanFixtures(ABody b)
