@@ -33,6 +33,12 @@ public sealed record FighterLook
     /// </summary>
     public float AttackArea { get; init; } = 1f;
 
+    /// <summary>
+    /// The body part the steering pulls (the movement's driven part), by object name; empty drives
+    /// the head's body, the root.
+    /// </summary>
+    public string DrivenPart { get; init; } = FighterTemplates.EnemyDrivenPart;
+
     /// <summary>Side name written into the set-up record: "Player" for the player's side.</summary>
     public string Side => Driver == FighterDriver.Player ? "Player" : "Enemy";
 }
@@ -57,12 +63,26 @@ public static class FighterTemplates
     public const float PlayerMoveSpeed = 12f;
     public const float EnemyMoveSpeed = 8f;
     /// <summary>
-    /// How near an enemy comes (centre to the player's centre) before it turns away again. With
-    /// the lean bodies, 4.5 kept an enemy hovering where only its own body met the player's fists:
-    /// a player who did nothing won Classic_1 to Classic_9 (5 of 10 first tries for a player who
-    /// steered in at Classic_2). At 3 it comes in with its limbs, and standing still loses.
+    /// How near an enemy comes before it turns away again, from its centre point (at its head) to
+    /// the player's follow point (at the hips). Measured from the hips, the head that led the way in
+    /// was already in the player's fists when the enemy turned.
     /// </summary>
     public const float EnemyRangeAttack = 3f;
+    /// <summary>
+    /// Who leads with what. A fighter goes where its driven part is pulled, and the rest of it
+    /// trails. Pulled by the head, an enemy flew head first into a player's hanging fists and feet.
+    /// A player who only pressed START won 30 of 40 fights (Classic_1 to 10, START at 0.5, 1.0, 1.5
+    /// and 2.5 s), and winning did not depend on playing: hits dealt per hit taken were about the
+    /// same for the idle player and the autopilot.
+    /// Now the player steers by the right shin, so a player who steers kicks. Enemies come knee
+    /// first, pulled by the right thigh, so they strike with their legs, and they turn away
+    /// measured from the head. Hits dealt per hit taken: 0.35 standing still against 0.94 for the
+    /// autopilot pressing in. The idle player won 8 of the 40 fights, all on the first, one-enemy
+    /// levels (their health is set against that), and the autopilot won 10, 9, 8, 7, 8, 4, 5, 4, 2
+    /// and 0 of 10 seeds on Classic_1 to 10 before the levels were retuned.
+    /// </summary>
+    public const string PlayerDrivenPart = "3Quad_Leg_Right (1)";
+    public const string EnemyDrivenPart = "3Quad_Leg_Right";
     public const float Power = 100f;
     public const float TimeLockControl = 0.25f;
     public const int PlayerHealth = 40;
@@ -101,7 +121,7 @@ public static class FighterTemplates
     {
         Name = "Player", Driver = FighterDriver.Player, Body = new(0.22f, 0.55f, 0.95f),
         Hit = new(1f, 0.15f, 0.1f), HitA = new(1f, 1f, 1f), Health = PlayerHealth, MoveSpeed = PlayerMoveSpeed,
-        AttackArea = PlayerAttackArea,
+        AttackArea = PlayerAttackArea, DrivenPart = PlayerDrivenPart,
     };
 
     /// <summary>Every enemy look by resource name.</summary>
@@ -318,7 +338,9 @@ public static class FighterTemplates
             thighSwap.LegLess = shinSwap;
         }
 
-        new GameObject(player ? "FollowPoint" : "CenterPoint", new Vector2(0f, -2.71f * s), root.Transform).AddComponent<AutoCheckOut>();
+        // The player's follow point sits at the hips; an enemy's centre point, from which it measures
+        // its attack range, at its head (see EnemyRangeAttack).
+        new GameObject(player ? "FollowPoint" : "CenterPoint", player ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<AutoCheckOut>();
 
         root.AddComponent(new HealthScript
         {
@@ -326,6 +348,9 @@ public static class FighterTemplates
             endlessMode = look.EndlessMode,
             SPR_S_C = new SpriteRenderer?[] { headOverlay, chestOverlay },
         });
+        // The steering drives the part the template names (the head's body when it names none).
+        if (look.DrivenPart.Length > 0 && root.Transform.Find(look.DrivenPart)?.GameObject.GetComponent<Rigidbody2D>() is { } driven)
+            movement.rigi2d = driven;
         switch (look.Driver)
         {
             case FighterDriver.Player: root.AddComponent(new PlayerMovement { movement = movement }); break;
