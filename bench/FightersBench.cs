@@ -24,7 +24,8 @@ namespace JointBrawl.Bench;
 public static class FightersBench
 {
     public sealed record Result(int Fighters, int Frames, double FrameMsMean, double FrameMsP95, double BareMsMean, double LeanMsMean,
-        double AllocBytesPerFrame, int Bodies, int Fixtures, int Joints, int LeanFixtures, double StepsPerFrame, double TouchingPairs, int Copies);
+        double AllocBytesPerFrame, int Bodies, int Fixtures, int Joints, int LeanFixtures, double StepsPerFrame, double TouchingPairs, int Copies,
+        double PhysicsMsMean, double PhaseMsMean, string StateHash);
 
     public const float DefaultWarmSeconds = 5f, DefaultSeconds = 60f;
 
@@ -55,7 +56,8 @@ public static class FightersBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{r.Fighters,2} fighters: {1000.0 / r.FrameMsMean,7:F0} frames/s  frame {r.FrameMsMean:F3} ms (p95 {r.FrameMsP95:F3})  bare {r.BareMsMean:F3} ms  lean {r.LeanMsMean:F3} ms  " +
                 $"ratio {Ratio(r.FrameMsMean, r.BareMsMean):F2}  lean {Ratio(r.FrameMsMean, r.LeanMsMean):F2}  {r.AllocBytesPerFrame:F1} B/frame  " +
-                $"{r.Bodies} bodies {r.Fixtures} fixtures ({r.LeanFixtures} lean) {r.Joints} joints, {r.TouchingPairs:F0} touching pairs, {r.StepsPerFrame:F2} steps/frame"));
+                $"{r.Bodies} bodies {r.Fixtures} fixtures ({r.LeanFixtures} lean) {r.Joints} joints, {r.TouchingPairs:F0} touching pairs, {r.StepsPerFrame:F2} steps/frame  " +
+                $"game's own steps {r.PhysicsMsMean:F3} ms, physics phase {r.PhaseMsMean:F3} ms  end state {r.StateHash}"));
         }
 
         var sb = new StringBuilder();
@@ -69,7 +71,8 @@ public static class FightersBench
               .Append(CultureInfo.InvariantCulture, $"\"bare_ms_mean\": {r.BareMsMean:F4}, \"lean_ms_mean\": {r.LeanMsMean:F4}, ")
               .Append(CultureInfo.InvariantCulture, $"\"ratio\": {Ratio(r.FrameMsMean, r.BareMsMean):F3}, \"ratio_lean\": {Ratio(r.FrameMsMean, r.LeanMsMean):F3}, ")
               .Append(CultureInfo.InvariantCulture, $"\"alloc_bytes_per_frame\": {r.AllocBytesPerFrame:F1}, \"bodies\": {r.Bodies}, \"fixtures\": {r.Fixtures}, \"lean_fixtures\": {r.LeanFixtures}, ")
-              .Append(CultureInfo.InvariantCulture, $"\"joints\": {r.Joints}, \"touching_pairs\": {r.TouchingPairs:F1}, \"steps_per_frame\": {r.StepsPerFrame:F3}}}");
+              .Append(CultureInfo.InvariantCulture, $"\"joints\": {r.Joints}, \"touching_pairs\": {r.TouchingPairs:F1}, \"steps_per_frame\": {r.StepsPerFrame:F3}, ")
+              .Append(CultureInfo.InvariantCulture, $"\"physics_ms_mean\": {r.PhysicsMsMean:F4}, \"phase_ms_mean\": {r.PhaseMsMean:F4}, \"state_hash\": \"{r.StateHash}\"}}");
         }
         sb.Append(']');
         var at20 = results.Find(r => r.Fighters == 20);
@@ -102,6 +105,7 @@ public static class FightersBench
         long allocated = 0;
         long touching = 0;
         int steps = 0;
+        game.ResetTimers();
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < frames; i++)
         {
@@ -136,6 +140,27 @@ public static class FightersBench
         Array.Sort(times);
         double p95 = times[(int)(0.95 * (frames - 1))];
         return new Result(fighters, frames, mean, p95, bareMs / frames, leanMs / frames, (double)allocated / frames,
-            bare.BodyCount, bare.FixtureCount, bare.JointCount, lean.FixtureCount, (double)steps / frames, (double)touching / frames, copies);
+            bare.BodyCount, bare.FixtureCount, bare.JointCount, lean.FixtureCount, (double)steps / frames, (double)touching / frames, copies,
+            game.AetherStepTime.TotalMilliseconds / frames, game.PhysicsPhaseTime.TotalMilliseconds / frames, StateHash(game));
+    }
+
+    /// <summary>
+    /// A hash of every body's place, turn and speed at the end of the run, bit for bit: the fight is
+    /// seeded and every frame is 1/60 s, so two builds that print the same hash played the same fight.
+    /// </summary>
+    private static string StateHash(PhysicsWorld game)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(v);
+            h *= 1099511628211UL;
+        }
+        foreach (var b in game.AetherWorld.BodyList)
+        {
+            Mix(b.Position.X); Mix(b.Position.Y); Mix(b.Rotation);
+            Mix(b.LinearVelocity.X); Mix(b.LinearVelocity.Y); Mix(b.AngularVelocity);
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
     }
 }

@@ -22,7 +22,8 @@ namespace JointBrawl.Bench;
 /// applying each body's gravity as the game's adapter does. What each fixture meets is the game's
 /// layer matrix as collision categories, the game's ignored collider pairs in a small filter, and
 /// trigger fixtures are kept out of the solver before it runs, as the game's are (the package's
-/// own sensors allocate on every overlap test).
+/// own sensors allocate on every overlap test). It finds its pairs with the game's broad phase
+/// (<see cref="PairBroadPhase"/>), as the game's world does.
 ///
 /// <see cref="Lean"/> builds instead the leanest construction of the same ragdolls: one shape per
 /// body (its largest solid one: a limb's polygon, a head's or fist's circle; extra colliders
@@ -30,7 +31,8 @@ namespace JointBrawl.Bench;
 /// </summary>
 public sealed class ReferenceWorld
 {
-    private readonly World world = new(AVec.Zero);
+    private readonly PairBroadPhase broadPhase = new();
+    private readonly World world;
     private readonly List<(ABody game, ABody bare, Rigidbody2D? rb)> bodies = new();
     private readonly HashSet<long> ignoredPairs = new();
     private readonly List<ABody> dynamic = new();
@@ -67,6 +69,10 @@ public sealed class ReferenceWorld
 
     private ReferenceWorld(PhysicsWorld game, bool lean)
     {
+        // The game's broad phase, as the game's world has it (it hands the world the same pairs as
+        // the package's own, only faster, so the copy costs what the game's physics must cost).
+        world = new World(broadPhase) { Gravity = AVec.Zero };
+        broadPhase.Filter = Filter;
         var src = game.AetherWorld;
         SourceBodies = src.BodyList.Count;
         SourceJoints = CountEnabledJoints(src);

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     public static PhysicsWorld? Current => EngineLoop.Current.Physics as PhysicsWorld;
 
     private World world = null!;
+    private PairBroadPhase broadPhase = null!;
     private ABody ground = null!;
     // Sized for a crowded fight up front (50 fighters of 14 parts, weapons, a bullet pool), so a
     // bullet coming out of its pool at a new peak does not grow (and copy) a list.
@@ -144,10 +145,12 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
 
     private void CreateWorld()
     {
-        world = new World(AVec.Zero);
+        broadPhase = new PairBroadPhase();
+        world = new World(broadPhase) { Gravity = AVec.Zero };
         world.ContactManager.BeginContact = onBegin;
         world.ContactManager.EndContact = onEnd;
         world.ContactManager.ContactFilter = onFilter;
+        broadPhase.Filter = onFilter;
         world.ContactManager.PreSolve = onPreSolve;
         world.Add(new GravityController(bodies));
         // The island grows its buffers to the world's whole body, contact and joint counts the first
