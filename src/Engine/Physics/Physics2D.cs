@@ -77,9 +77,14 @@ public static class Physics2D
     public static bool GetIgnoreCollision(Collider2D a, Collider2D b)
     {
         if (a is null || b is null) return false;
-        var l = a.ignored;
-        if (l is null) return false;
-        for (int i = 0; i < l.Count; i++) if (ReferenceEquals(l[i], b)) return true;
+        var la = a.ignored;
+        var lb = b.ignored;
+        if (la is null || lb is null) return false;
+        // Both lists hold the pair (ignores are made both ways): the shorter is read. A fighter's
+        // extra box ignores some twenty of its own parts, and the contact filter asks this for
+        // every pair of boxes that come near.
+        if (lb.Count < la.Count) { (la, b) = (lb, a); }
+        for (int i = 0; i < la.Count; i++) if (ReferenceEquals(la[i], b)) return true;
         return false;
     }
 
