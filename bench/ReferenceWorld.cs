@@ -12,7 +12,7 @@ namespace JointBrawl.Bench;
 
 /// <summary>
 /// A bare physics world with no game code in it, copied from the live game world: the same bodies
-/// (type, mass, inertia, damping), fixtures (shapes, friction, bounce, what each meets) and joints
+/// (type, mass, inertia, damping, the bullet and continuous-collision flags), fixtures (shapes, friction, bounce, what each meets) and joints
 /// (welds with their springs, hinges with their limits), on the same physics package. It is what
 /// the fight must cost in physics alone.
 ///
@@ -100,6 +100,7 @@ public sealed class ReferenceWorld
             nb.AngularDamping = b.AngularDamping;
             nb.FixedRotation = b.FixedRotation;
             nb.IsBullet = b.IsBullet;
+            nb.IgnoreCCD = b.IgnoreCCD;
             nb.SleepingAllowed = b.SleepingAllowed;
             nb.Enabled = b.Enabled;
             var keep = lean ? LeanFixtures(b) : b.FixtureList;
@@ -228,7 +229,7 @@ public sealed class ReferenceWorld
                 var c = b.WorldCenter;
                 b.ApplyForce(ref f, ref c);
             }
-        world.Step(dt, ref PhysicsWorld.Iterations);
+        PhysicsWorld.StepWorld(world, dt);
     }
 
     private static IEnumerable<Fixture> LeanFixtures(ABody b)

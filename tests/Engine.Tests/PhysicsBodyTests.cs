@@ -449,4 +449,30 @@ public sealed class PhysicsBodyTests
         host.Step(); // 1/60 s of game time would be 16 steps
         Assert.Equal(PhysicsWorld.MaxStepsPerFrame, World.StepCount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_swept_body_stops_at_a_thin_wall_and_an_unswept_one_passes_through(bool swept)
+    {
+        Rigidbody2D shot = null!;
+        var host = Run(_ =>
+        {
+            Physics2D.Gravity = Vector2.Zero;
+            var wall = new GameObject("Wall", new Vector2(5f, 0f)) { Layer = GroundLayer };
+            wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.1f, 4f);
+            shot = CircleBody("Shot", Vector2.Zero, 0.1f, mass: 0.05f);
+            shot.ContinuousCollision = swept;
+        });
+        host.RunFrames(1);
+        shot.Velocity = new Vector2(100f, 0f); // 2 units a step: the wall is never overlapped at a step's end
+        host.RunSeconds(0.5f);
+        // the sweep pass runs for a step only while a swept body is about
+        Assert.Equal(swept, PhysicsWorld.MayHaveTimeOfImpact(World.AetherWorld));
+        if (swept) Assert.True(shot.Position.X < 5f, $"passed the wall: at {shot.Position.X}");
+        else Assert.True(shot.Position.X > 5f, $"stopped at {shot.Position.X}");
+        shot.GameObject.SetActive(false);
+        host.RunFrames(2);
+        Assert.False(PhysicsWorld.MayHaveTimeOfImpact(World.AetherWorld));
+    }
 }

@@ -6,6 +6,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using NVec = System.Numerics.Vector2;
+using Settings = nkast.Aether.Physics2D.Settings;
 
 namespace JointBrawl.Engine;
 
@@ -217,7 +218,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         stepIndex++;
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(dt, ref Iterations);
+        StepWorld(world, dt);
         aetherBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         aetherTicks += Stopwatch.GetTimestamp() - t0;
         LastInvDt = 1f / dt;
@@ -245,13 +246,41 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
             }
         world.ContactManager.BeginContact = null;
         world.ContactManager.EndContact = null;
-        try { world.Step(dt, ref Iterations); }
+        try { StepWorld(world, dt); }
         finally
         {
             world.ContactManager.BeginContact = onBegin;
             world.ContactManager.EndContact = onEnd;
             pairsStale = true;
         }
+    }
+
+    /// <summary>
+    /// One step of an Aether world with the game's solver passes. The package's continuous
+    /// collision pass walks every contact of the world after each step looking for a fast body
+    /// that could pass through another; only a bullet, or a body moved by code (kinematic) that
+    /// takes part in it, can start one (fighters' parts are neither, and fixed shapes are kept out
+    /// of it). With no such body the pass would find nothing and change nothing, so it is not run:
+    /// 2 to 3 % of a 20-fighter step. A bullet in flight brings it back for that step.
+    /// </summary>
+    internal static void StepWorld(World w, float dt)
+    {
+        Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
+        try { w.Step(dt, ref Iterations); }
+        finally { Settings.ContinuousPhysics = true; }
+    }
+
+    /// <summary>True when a body of the world could start a time-of-impact event (the package's own rule: a bullet, or a body not moved by forces, that does not ignore continuous collision).</summary>
+    internal static bool MayHaveTimeOfImpact(World w)
+    {
+        var list = w.BodyList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Enabled || b.IgnoreCCD) continue;
+            if (b.IsBullet || b.BodyType != ABodyType.Dynamic) return true;
+        }
+        return false;
     }
 
     // ---------------------------------------------------------------- registration
