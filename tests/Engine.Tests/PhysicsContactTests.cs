@@ -236,6 +236,32 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void Ignored_pairs_stay_exact_among_many_colliders_as_pairs_are_undone_and_colliders_destroyed()
+    {
+        var many = new List<CircleCollider2D>();
+        CircleCollider2D hub = null!;
+        var host = Run(_ =>
+        {
+            hub = CircleBody("Hub", Vector2.Zero, 0.5f).GameObject.GetComponent<CircleCollider2D>()!;
+            // more than 64 colliders, so that several share a bit of the hub's summary
+            for (int i = 0; i < 150; i++) many.Add(CircleBody("C" + i, new Vector2(i * 2f + 3f, 0f), 0.5f).GameObject.GetComponent<CircleCollider2D>()!);
+        });
+        host.RunFrames(1);
+        for (int i = 0; i < many.Count; i += 2) Physics2D.IgnoreCollision(hub, many[i]);
+        Physics2D.IgnoreCollision(hub, many[10], false);
+        EngineObject.Destroy(many[20].GameObject);
+        host.RunFrames(2);
+        Assert.False(Physics2D.GetIgnoreCollision(hub, many[20]));
+        for (int i = 0; i < many.Count; i++)
+        {
+            if (i == 20) continue;
+            bool expected = i % 2 == 0 && i != 10;
+            Assert.Equal(expected, Physics2D.GetIgnoreCollision(hub, many[i]));
+            Assert.Equal(expected, Physics2D.GetIgnoreCollision(many[i], hub));
+        }
+    }
+
+    [Fact]
     public void Changing_an_objects_layer_refilters_its_contacts()
     {
         Rigidbody2D rb = null!;

@@ -27,6 +27,8 @@ public abstract class Collider2D : Component
     internal float relRotation;
     internal Vector2 relScale = Vector2.One;
     internal List<Collider2D>? ignored;
+    /// <summary>A bit (collider number modulo 64) for every collider in <see cref="ignored"/>.</summary>
+    internal ulong ignoredMask;
 
     private bool isTrigger;
     private Vector2 offset;

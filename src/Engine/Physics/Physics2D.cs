@@ -64,11 +64,13 @@ public static class Physics2D
         {
             (a.ignored ??= new List<Collider2D>(2)).Add(b);
             (b.ignored ??= new List<Collider2D>(2)).Add(a);
+            a.ignoredMask |= IdBit(b);
+            b.ignoredMask |= IdBit(a);
         }
         else
         {
-            RemoveRef(a.ignored, b);
-            RemoveRef(b.ignored, a);
+            RemoveRef(a, b);
+            RemoveRef(b, a);
         }
         PhysicsWorld.Refilter(a);
         PhysicsWorld.Refilter(b);
@@ -80,9 +82,11 @@ public static class Physics2D
         var la = a.ignored;
         var lb = b.ignored;
         if (la is null || lb is null) return false;
-        // Both lists hold the pair (ignores are made both ways): the shorter is read. A fighter's
-        // extra box ignores some twenty of its own parts, and the contact filter asks this for
-        // every pair of boxes that come near.
+        // A fighter's extra box ignores some twenty of its own parts, and the contact filter asks
+        // this for every pair of colliders that come near: a one-word summary of each list (a bit
+        // per collider number modulo 64) answers most "no"s at once, and otherwise the shorter
+        // list is read (both hold the pair: ignores are made both ways).
+        if ((a.ignoredMask & IdBit(b)) == 0) return false;
         if (lb.Count < la.Count) { (la, b) = (lb, a); }
         for (int i = 0; i < la.Count; i++) if (ReferenceEquals(la[i], b)) return true;
         return false;
@@ -92,15 +96,26 @@ public static class Physics2D
     {
         var l = c.ignored;
         if (l is null) return;
-        for (int i = 0; i < l.Count; i++) RemoveRef(l[i].ignored, c);
+        for (int i = 0; i < l.Count; i++) RemoveRef(l[i], c);
         l.Clear();
+        c.ignoredMask = 0;
     }
 
-    private static void RemoveRef(List<Collider2D>? l, Collider2D c)
+    /// <summary>Takes <paramref name="c"/> out of <paramref name="owner"/>'s ignores and works out its summary again.</summary>
+    private static void RemoveRef(Collider2D owner, Collider2D c)
     {
+        var l = owner.ignored;
         if (l is null) return;
-        for (int i = l.Count - 1; i >= 0; i--) if (ReferenceEquals(l[i], c)) l.RemoveAt(i);
+        ulong mask = 0;
+        for (int i = l.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(l[i], c)) l.RemoveAt(i);
+            else mask |= IdBit(l[i]);
+        }
+        owner.ignoredMask = mask;
     }
+
+    private static ulong IdBit(Collider2D c) => 1UL << (c.id & 63);
 
     /// <summary>Back to the defaults: every layer collides with every layer, gravity (0, -9.81).</summary>
     public static void ResetSettings()
