@@ -11,7 +11,7 @@ namespace JointBrawl.Game.Tests;
 /// </summary>
 public class BalanceTests
 {
-    private static JsonElement FirstAttempt(string scene, int seed, bool autopilot)
+    private static JsonElement FirstAttempt(string scene, int seed, bool autopilot, double startAt = 1.5)
     {
         Log.Sink = null;
         using var dir = new TempDataDir();
@@ -23,7 +23,8 @@ public class BalanceTests
             else
             {
                 string script = Path.Combine(dir.Path, "idle.json");
-                File.WriteAllText(script, """{"events":[{"t":0.5,"click":"btnTutorialDone"},{"t":1.5,"click":"btnStart"}]}""");
+                File.WriteAllText(script, "{\"events\":[{\"t\":0.4,\"click\":\"btnTutorialDone\"},{\"t\":"
+                    + startAt.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"click\":\"btnStart\"}]}");
                 args.Add("--input");
                 args.Add(script);
             }
@@ -36,19 +37,24 @@ public class BalanceTests
         finally { SimulationDrivers.Autopilot = old; }
     }
 
-    /// <summary>Every Classic level: standing still is not a way to win any of them.</summary>
-    public static TheoryData<string> ClassicLevels()
+    /// <summary>
+    /// Every Classic level, with START pressed at three moments: an idle fight does not depend on
+    /// the seed but on the frame the fight starts at, so a bar that held at one start time only
+    /// would be a knife-edge (bench/idle_starts.sh prints the wider table).
+    /// </summary>
+    public static TheoryData<string, double> ClassicLevels()
     {
-        var d = new TheoryData<string>();
-        for (int n = 1; n <= 10; n++) d.Add("Classic_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var d = new TheoryData<string, double>();
+        foreach (double start in new[] { 1.0, 1.5, 2.5 })
+            for (int n = 1; n <= 10; n++) d.Add("Classic_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), start);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(ClassicLevels))]
-    public void A_player_who_only_presses_start_loses(string scene)
+    public void A_player_who_only_presses_start_loses(string scene, double startAt)
     {
-        var a = FirstAttempt(scene, 1, autopilot: false);
+        var a = FirstAttempt(scene, 1, autopilot: false, startAt);
         Assert.Equal(scene, a.GetProperty("scene").GetString());
         Assert.Equal("lost", a.GetProperty("result").GetString());
     }
