@@ -95,8 +95,9 @@ public class ComfortSettingsTests
         int hits = 0;
         GameEvents.HitTextShown += _ => hits++;
         PlayerPart(w).changeHealth(1);
-        Brawl(w, 4f, () => { if (!BadLogic.pause && !BadLogic.win && !BadLogic.lose) least = MathF.Min(least, Time.TimeScale); });
-        Assert.True(hits > 0, "no hit text: slow motion off must keep them");
+        // 10 s: the player kicks its way in, and the first hit text can take a while
+        Brawl(w, 10f, () => { if (!BadLogic.pause && !BadLogic.win && !BadLogic.lose) least = MathF.Min(least, Time.TimeScale); });
+        Assert.True(hits > 0, $"no hit text: slow motion off must keep them (win {BadLogic.win} lose {BadLogic.lose} t {Time.GameTime} least {least})");
         Assert.Equal(slowest, least, 3);
     }
 

@@ -131,11 +131,13 @@ public sealed class FightersMovementTests : FightersTestBase
     {
         var rig = Boot();
         rig.Frames(5);
-        var start = rig.Player.Transform.Position;
+        // the steering pulls the driven part (the player's right shin); the rest of the figure trails it
+        var driven = FightRig.Movement(rig.Player).rigi2d!.Transform;
+        var start = driven.Position;
         Input.SetVirtualAxis(Input.Horizontal, 1f);
         Input.SetVirtualAxis(Input.Vertical, 0f);
         rig.Frames(30);
-        var moved = rig.Player.Transform.Position - start;
+        var moved = driven.Position - start;
         Assert.True(moved.X > 3f, $"moved {moved}");
     }
 
@@ -211,25 +213,27 @@ public sealed class FightersMovementTests : FightersTestBase
         var thigh = FightRig.Part(rig.Player, "3Quad_Leg_Left").rg2d!;
         Assert.Equal(1f, thigh.GravityScale);
 
-        // time stands still so the physics leaves the heights exactly where they are put
+        // time stands still so the physics leaves the heights exactly where they are put; the
+        // fighter is placed so that its driven part (the shin, below the head) is at each height
         Time.TimeScale = 0f;
-        rig.Player.Transform.Position = new Vector2(-7f, 0f);
+        float below = rig.Player.Transform.Position.Y - m.rigi2d.Transform.Position.Y;
+        rig.Player.Transform.Position = new Vector2(-7f, 0f + below);
         rig.Frames(2);
         Assert.False(m.isUp);
         Assert.Equal(2f, m.rigi2d.GravityScale);
 
-        rig.Player.Transform.Position = new Vector2(-7f, 3f);
+        rig.Player.Transform.Position = new Vector2(-7f, 3f + below);
         rig.Frames(1);
         Assert.True(m.isUp);
         Assert.Equal(-2f, m.rigi2d.GravityScale);
         Assert.Equal(-1f, thigh.GravityScale);
 
-        rig.Player.Transform.Position = new Vector2(-7f, 0f);
+        rig.Player.Transform.Position = new Vector2(-7f, 0f + below);
         rig.Frames(2);
         Assert.True(m.isUp);
         Assert.Equal(-2f, m.rigi2d.GravityScale);
 
-        rig.Player.Transform.Position = new Vector2(-7f, -0.5f);
+        rig.Player.Transform.Position = new Vector2(-7f, -0.5f + below);
         rig.Frames(1);
         Assert.False(m.isUp);
         Assert.Equal(2f, m.rigi2d.GravityScale);
