@@ -450,9 +450,15 @@ public sealed class WeaponsFirearmTests : FightersTestBase
         rig.Seconds(0.95f);
         Assert.Equal(3, gun.bulletsFired);
 
+        // Dropped where no hand can reach it: the recoil of three shots carries the player, who
+        // steers nothing in this world without gravity, some ten units across the arena, and a gun
+        // thrown from its hand there went straight into the dummy's.
         stick.resetStick();
+        stick.Transform.Position = new Vector2(-15f, 8f);
+        stick.rg2d!.Velocity = Vector2.Zero;
         float timer = gun.timer;
         rig.Seconds(1f);
+        Assert.False(stick.used, "nobody picked the loose gun up");
         Assert.Equal(timer, gun.timer);
     }
 
