@@ -321,8 +321,10 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.True(mine.contactWeapon);
     }
 
-    [Fact]
-    public void The_nunchakus_second_stick_follows_the_handle()
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, -1f)]
+    public void The_nunchakus_second_stick_follows_the_handle(float h, float v)
     {
         var rig = Boot();
         rig.Frames(3);
@@ -339,8 +341,8 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.Equal(L(GameLayers.WeaponPlayer), second.GameObject.Layer);
 
         // the player swings about; the second stick stays on its chain
-        Input.SetVirtualAxis(Input.Horizontal, 1f);
-        Input.SetVirtualAxis(Input.Vertical, 1f);
+        Input.SetVirtualAxis(Input.Horizontal, h);
+        Input.SetVirtualAxis(Input.Vertical, v);
         for (int i = 0; i < 120; i++)
         {
             rig.Frames(1);

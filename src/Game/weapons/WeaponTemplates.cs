@@ -206,6 +206,14 @@ public static class WeaponTemplates
         return Finish(go, s, new Vector2(0.28f, 1.2f), 1.0f);
     }
 
+    /// <summary>
+    /// Rotational inertia of a nunchaku's chain link. The small trigger alone gives a link 0.00007,
+    /// and the solver could not hold hinges 0.08 from the middle of something that light: swung
+    /// by a player steering in at full speed, the chain (2.15 long) stretched to 3.0 and, steering
+    /// down-right, to 3.5. With 0.001 it stays within 2.26 steering along any of the four diagonals.
+    /// </summary>
+    public const float ChainLinkInertia = 0.001f;
+
     /// <summary>A handle and a second stick joined by two chain links.</summary>
     private static GameObject BuildNunchaku(Transform? parent)
     {
@@ -228,6 +236,7 @@ public static class WeaponTemplates
             y += 0.16f;
             var link = new GameObject("Chain" + (i + 1), new Vector2(0f, y), go.Transform) { Tag = "BLOCKCOLOR" };
             var lb = link.AddComponent(new Rigidbody2D { Mass = 0.04f, LinearDamping = 0.5f, AngularDamping = 0.5f });
+            lb.Inertia = ChainLinkInertia;
             link.AddComponent(new CircleCollider2D { Radius = 0.06f, IsTrigger = true });
             link.AddComponent(new HingeJoint2D { ConnectedBody = previous, Anchor = new Vector2(0f, -0.08f), EnableCollision = false });
             link.AddComponent(new SpriteRenderer { Shape = ShapeKind.Ring, Size = new Vector2(0.14f, 0.18f), RingWidth = 0.04f, Color = metal.ToColor(), SortingOrder = 5 });
