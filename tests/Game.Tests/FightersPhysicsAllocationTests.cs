@@ -64,7 +64,24 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         _ = WeaponSounds.ImpactClip;
         _ = FightSounds.Whoosh;
         var host = new HeadlessHost(WeaponsFightScenario.Boot());
-        host.RunSeconds(3f);
+        // A pooled bullet's shapes are built in the physics step after its first flight begins,
+        // 288 bytes once per bullet of the pool: it keeps them when it comes back and flies again.
+        // A frame that builds them is a warm-up and is counted apart from the frames between hits.
+        host.Step();
+        var pool = BulletPoolingManager.Instance!;
+        var flown = new bool[pool.go.Count];
+        bool FirstFlightBuilds()
+        {
+            bool first = false;
+            for (int k = 0; k < flown.Length; k++)
+                if (!flown[k] && pool.go[k].ActiveSelf) flown[k] = first = true;
+            return first;
+        }
+        for (int i = 1; i < 180; i++)
+        {
+            FirstFlightBuilds();
+            host.Step();
+        }
         var world = PhysicsWorld.Current!;
         var healths = EngineObject.FindObjectsOfType<HealthScript>();
         var guns = EngineObject.FindObjectsOfType<PistolWeaponScript>();
@@ -79,12 +96,13 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
 
         for (int i = 0; i < 600; i++)
         {
+            bool warmUp = FirstFlightBuilds();
             for (int k = 0; k < parts.Count; k++) cooling[k] = parts[k].delayAddForce;
             long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = world.AetherAllocatedBytes;
             host.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - a0, p = world.AetherAllocatedBytes - p0;
             long now = WeaponsFightScenario.Damage(healths);
-            if (now == damage)
+            if (now == damage && !warmUp)
             {
                 quiet++;
                 game += a - p;
