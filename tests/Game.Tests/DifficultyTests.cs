@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using JointBrawl.Engine;
 using JointBrawl.Game;
 using JointBrawl.Scenarios;
@@ -7,63 +9,99 @@ namespace JointBrawl.Game.Tests;
 /// <summary>Difficulty changes how the enemies play, never how many: measured by the autopilot over seeded fights.</summary>
 public class DifficultyTests
 {
-    /// <summary>Fights the autopilot won and lost out of <paramref name="runs"/> seeded attempts at <paramref name="level"/>.</summary>
-    private static (int won, int lost) Outcomes(string level, Difficulty? d, int runs)
+    /// <summary>
+    /// Whether the autopilot wins its first attempt at <paramref name="level"/>, played exactly as
+    /// <c>jointbrawl simulate --autopilot --seconds 120 --seed S</c> with the difficulty in the save
+    /// (as bench/difficulty.sh runs it, so this test and the bench's table count the same fights).
+    /// </summary>
+    private static bool FirstAttemptWon(string level, Difficulty d, int seed)
     {
-        int won = 0, lost = 0;
-        for (int seed = 1; seed <= runs; seed++)
+        Log.Sink = null;
+        using var dir = new TempDataDir();
+        if (d != Difficulty.Normal)
+            File.WriteAllText(Path.Combine(dir.Path, "jointbrawl-save.json"),
+                "{\"version\":1,\"ints\":{\"DIFFICULTY\":" + ((int)d).ToString(CultureInfo.InvariantCulture) + "}}");
+        var old = SimulationDrivers.Autopilot;
+        try
         {
-            using var w = LevelWorld.Boot(level, beforeLoad: () =>
-            {
-                if (d is { } chosen) Store.SetInt(DifficultySetting.DIFFICULTY, (int)chosen);
-                Rng.Seed(seed);
-            });
-            Log.Sink = null;
-            Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart" };
-            w.RunUntil(() => BadLogic.win || BadLogic.lose, 120f);
-            if (BadLogic.win) won++;
-            if (BadLogic.lose) lost++;
+            Autopilot.Install();
+            var o = new StringWriter();
+            var e = new StringWriter();
+            string[] args = { "--scene", level, "--autopilot", "--seconds", "120", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path };
+            Assert.True(SimulateCommand.Run(args, o, e) == 0, e.ToString());
+            using var doc = JsonDocument.Parse(o.ToString().TrimEnd('\n').Split('\n')[^1]);
+            var attempts = doc.RootElement.GetProperty("attempts");
+            Assert.True(attempts.GetArrayLength() > 0, $"{level} seed {seed} at {d}: no attempt was played");
+            var result = attempts[0].GetProperty("result").GetString();
+            // A fight still on after 120 s is not won (as the bench counts it).
+            Assert.True(result is "won" or "lost" or "unfinished", $"{level} seed {seed} at {d}: the first attempt ended '{result}'");
+            return result == "won";
         }
-        return (won, lost);
+        finally { SimulationDrivers.Autopilot = old; }
     }
 
+    private static int Wins(string level, Difficulty d, int runs)
+    {
+        int won = 0;
+        for (int seed = 1; seed <= runs; seed++) if (FirstAttemptWon(level, d, seed)) won++;
+        return won;
+    }
+
+    // Wins of 20 at easy / normal / hard in bench/difficulty.sh, which plays these same fights:
+    // Classic_5 18/14/6 and Classic_7 17/10/5, the levels with the widest margins on both sides
+    // (the order holds on Classic_3 to 8; Classic_1 and 2 are won almost always at every
+    // difficulty, Classic_9 and 10 almost never at Normal and Hard).
     [Theory]
-    // levels where the bot at Normal neither always wins nor always loses
-    [InlineData("Classic_4")]
+    [InlineData("Classic_5")]
     [InlineData("Classic_7")]
     public void OverTwentySeededFights_HardIsBeatenLessOftenAndEasyMoreOftenThanNormal(string level)
     {
-        var easy = Outcomes(level, Difficulty.Easy, 20);
-        var normal = Outcomes(level, Difficulty.Normal, 20);
-        var hard = Outcomes(level, Difficulty.Hard, 20);
-        Assert.All(new[] { easy, normal, hard }, o => Assert.Equal(20, o.won + o.lost)); // every fight ends
-        Assert.True(easy.won > normal.won && normal.won > hard.won,
-            $"{level} wins of 20: easy {easy.won}, normal {normal.won}, hard {hard.won}");
+        int easy = Wins(level, Difficulty.Easy, 20);
+        int normal = Wins(level, Difficulty.Normal, 20);
+        int hard = Wins(level, Difficulty.Hard, 20);
+        Assert.True(easy > normal && normal > hard,
+            $"{level} wins of 20: easy {easy}, normal {normal}, hard {hard}");
     }
 
     [Theory]
-    [InlineData(null, false, 1f)]
-    [InlineData(1, false, 1f)]
-    [InlineData(7, false, 1f)]   // not a difficulty: normal
-    [InlineData(0, true, 0.5f)]
-    [InlineData(2, true, 1.8f)]
-    public void Normal_IsTheControllerAsDesigned_OthersRestyleEveryEnemyAlike(int? stored, bool styled, float rangeFactor)
+    [InlineData(null, false)]
+    [InlineData(1, false)]
+    [InlineData(7, false)]   // not a difficulty: normal
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void Normal_IsTheControllerAsDesigned_OthersRestyleEveryEnemyAlike(int? stored, bool styled)
     {
-        float designed;
-        using (var plain = LevelWorld.Boot("Classic_1"))
+        var designed = new List<(float range, float speed, float[] chance, float[] strike)>();
+        using (var plain = LevelWorld.Boot("Classic_3"))
         {
             plain.Frames(2);
-            designed = plain.Level.EnemyObjects[0].GetComponent<EnemyMovement>()!.rangeAttack;
+            foreach (var e in plain.Level.EnemyObjects) designed.Add(Tuning(e));
         }
-        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { if (stored is { } v) Store.SetInt(DifficultySetting.DIFFICULTY, v); });
+        using var w = LevelWorld.Boot("Classic_3", beforeLoad: () => { if (stored is { } v) Store.SetInt(DifficultySetting.DIFFICULTY, v); });
         w.Frames(2);
-        var enemies = w.Level.EnemyObjects.Select(e => e.GetComponent<EnemyMovement>()!).ToList();
-        Assert.All(enemies, e =>
+        var style = EnemyStyle.For(DifficultySetting.Current);
+        Assert.Equal(styled, style is not null);
+        var enemies = w.Level.EnemyObjects;
+        Assert.Equal(designed.Count, enemies.Count); // never more or fewer enemies
+        for (int i = 0; i < enemies.Count; i++)
         {
-            Assert.Equal(styled, e.style is not null);
-            Assert.Equal(designed * rangeFactor, e.rangeAttack, 4);
-        });
+            Assert.Equal(style, enemies[i].GetComponent<EnemyMovement>()!.style?.Style);
+            var now = Tuning(enemies[i]);
+            var was = designed[i];
+            // Classic_3's two enemies have speeds of their own: the style scales each enemy's, it does not replace it.
+            Assert.Equal(was.range * (style?.RangeFactor ?? 1f), now.range, 4);
+            Assert.Equal(was.speed * (style?.SpeedFactor ?? 1f), now.speed, 4);
+            Assert.Equal(was.chance.Select(c => MathF.Min(c, style?.AttackChance ?? 100f)), now.chance);
+            Assert.Equal(was.strike.Select(s => s * (style?.StrikeFactor ?? 1f)), now.strike);
+        }
         var label = GameObject.Find("txtDifficulty")!.GetComponent<Label>()!;
         Assert.Equal("DIFFICULTY: " + DifficultySetting.Name(DifficultySetting.Current), label.Text);
+    }
+
+    private static (float range, float speed, float[] chance, float[] strike) Tuning(GameObject enemy)
+    {
+        var parts = enemy.GetComponentsInChildren<SwapColorOnHit>();
+        return (enemy.GetComponent<EnemyMovement>()!.rangeAttack, enemy.GetComponent<MovementScript>()!.moveSpeed,
+            parts.Select(p => p.ratioAttack).ToArray(), parts.Select(p => p.ratioPowerAttack).ToArray());
     }
 }

@@ -31,27 +31,35 @@ public static class DifficultySetting
 /// <item>Reaction: a new steering direction reaches the fighter this many game seconds late.</item>
 /// <item>Aim error: the way in is turned by up to this many degrees, a new error about every second.</item>
 /// <item>Back-off distance: the controller's attack range times this (it turns away sooner when larger).</item>
-/// <item>Lunges: every so many game seconds near the player it drives straight in for a moment
-/// instead of turning away.</item>
+/// <item>Lunge chance: caps the chance in 100 that a fist or shin lunges at the player when the
+/// player comes into its reach (a failed draw leaves that part without lunges until it is re-armed).</item>
+/// <item>Approach speed and strike strength: the fighter's top speed and the force of its parts'
+/// lunges, times these.</item>
+/// <item>Recovery: the control lock after a knock-back, times this (how long a hit takes the
+/// enemy out of the fight).</item>
 /// </list>
 /// </summary>
-public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float LungeEverySeconds, float LungeSeconds, float AttackChance = 100f)
+public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float AttackChance = 100f,
+    float SpeedFactor = 1f, float StrikeFactor = 1f, float RecoveryFactor = 1f)
 {
-    // Measured with 20 seeded autopilot fights per level (the difficulty tests). Easy comes nearer
-    // before turning away (half its range), drives in for 0.6 s every 1.5 s, reacts a third of a
-    // second late, misses its line in by up to 35 degrees, and its parts' automatic lunges fire at
-    // most 70 times in 100 (a failed draw leaves that part without lunges until it is re-armed).
-    // Hard reacts almost at once, turns away from 1.8 times as far, striking from the edge of its
-    // reach, and drives in for 0.3 s every 6 s. Against the hit-and-run bot the late reaction and
-    // the aim error alone make an enemy no easier (Classic_4: 8 wins of 20 against Normal's 11);
-    // the weaker lunges are what make Easy easier there. The order easy > normal > hard holds on
-    // Classic_4 and Classic_7 (the difficulty tests); on most other Classic levels Easy is still
-    // beaten no more often than Normal, which is tuning still to do.
-    public static readonly EnemyStyle Easy = new(0.35f, 35f, 0.5f, 1.5f, 0.6f, 70f);
-    public static readonly EnemyStyle Hard = new(0.05f, 0f, 1.8f, 6f, 0.3f);
+    // Measured with bench/difficulty.sh: the autopilot's first-try wins of 20 seeded 120 s fights
+    // on each Classic level. The bot kicks its way in, so what hurts an enemy is the shin it runs
+    // onto; how long a kick takes the enemy out of the fight is what decides most fights.
+    // Easy reacts a third of a second late, misses its line in by up to 35 degrees, turns away
+    // from 1.3 times as far, comes in at three quarters of the speed, its fists and shins lunge at
+    // most half the time and at 0.6 of the force, and a knock-back locks it twice as long.
+    // Hard reacts almost at once, aims true, and is back in the fight after 0.4 of the lock.
+    // Wins of 20 at easy / normal / hard: Classic_1 20/19/20, _2 18/18/19, _3 19/13/10,
+    // _4 16/12/9, _5 18/14/6, _6 9/6/4, _7 17/10/5, _8 13/8/2, _9 9/2/3, _10 11/1/3.
+    // The order holds on Classic_3 to 8; Classic_1 and 2 are won almost always at every
+    // difficulty and Classic_9 and 10 almost never at Normal and Hard, where 20 fights cannot
+    // tell Normal from Hard. Tried and dropped for Hard, each no harder than Normal over the ten
+    // levels (Normal 103 wins of 200): coming in closer (0.6 to 0.8 of the range) with 1.3 to
+    // 1.5 times the speed and 1.6 to 2.5 times the strike force (99 to 123), driving straight in
+    // every 2 to 3 s (103), pulling the head away from the player's shin (106 to 112).
+    public static readonly EnemyStyle Easy = new(0.35f, 35f, 1.3f, AttackChance: 50f, SpeedFactor: 0.75f, StrikeFactor: 0.6f, RecoveryFactor: 2f);
+    public static readonly EnemyStyle Hard = new(0.05f, 0f, 1f, RecoveryFactor: 0.4f);
 
-    /// <summary>Lunges start only this close, in attack ranges.</summary>
-    public const float LungeReach = 2f;
     /// <summary>Game seconds between new aim errors.</summary>
     public const float AimErrorSeconds = 1f;
 
@@ -65,8 +73,8 @@ public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, fl
 }
 
 /// <summary>
-/// Applies an <see cref="EnemyStyle"/> to the steering the controller wrote this frame: a lunge,
-/// the aim error, then the reaction delay (a short line of past directions in a fixed ring, so
+/// Applies an <see cref="EnemyStyle"/> to the steering the controller wrote this frame: the aim
+/// error, then the reaction delay (a short line of past directions in a fixed ring, so
 /// it costs nothing per frame).
 /// </summary>
 public sealed class EnemyStyleDriver
@@ -78,30 +86,18 @@ public sealed class EnemyStyleDriver
     private int head, count;
     private float clock;
     private float errorRadians, nextError;
-    private float nextLunge, lungeUntil = -1f;
 
-    public EnemyStyleDriver(EnemyStyle style)
-    {
-        this.style = style;
-        nextLunge = style.LungeEverySeconds;
-    }
+    public EnemyStyleDriver(EnemyStyle style) => this.style = style;
 
     public EnemyStyle Style => style;
 
     /// <summary>Reshapes <paramref name="movement"/>'s steering. <paramref name="toPlayer"/> is the unit direction to the player.</summary>
-    public void Steer(MovementScript movement, Vector2 toPlayer, float distance, float range)
+    public void Steer(MovementScript movement, Vector2 toPlayer)
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return; // paused: nothing moves, nothing is due
         clock += dt;
         var want = new Vector2(movement.h, movement.v);
-
-        if (style.LungeEverySeconds > 0f && clock >= nextLunge && distance <= range * EnemyStyle.LungeReach)
-        {
-            lungeUntil = clock + style.LungeSeconds;
-            nextLunge = clock + style.LungeEverySeconds;
-        }
-        if (clock < lungeUntil) want = toPlayer;
 
         if (style.AimErrorDegrees > 0f)
         {

@@ -57,9 +57,18 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
         {
             style = new EnemyStyleDriver(chosen);
             rangeAttack *= chosen.RangeFactor;
-            // The difficulty's lunge chance caps each part's own (Normal keeps the template's).
+            if (movement != null)
+            {
+                movement.moveSpeed *= chosen.SpeedFactor;
+                movement.timeLockControl *= chosen.RecoveryFactor;
+            }
+            // The difficulty's lunge chance caps each part's own and its strike strength scales each
+            // part's lunge (Normal keeps the template's).
             foreach (var part in GetComponentsInChildren<SwapColorOnHit>())
+            {
                 part.ratioAttack = MathF.Min(part.ratioAttack, chosen.AttackChance);
+                part.ratioPowerAttack *= chosen.StrikeFactor;
+            }
         }
     }
 
@@ -94,7 +103,7 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
                 movement.v = -direction.Y;
             }
             else switchDirection();
-            if (style is not null) style.Steer(movement, new Vector2(direction.X, direction.Y), distance, rangeAttack);
+            if (style is not null) style.Steer(movement, new Vector2(direction.X, direction.Y));
         }
         if (!Alive(pointCenter)) return;
         if (Alive(transPlayer)) distance = Vector2.Distance(pointCenter!.Position, transPlayer!.Position);
