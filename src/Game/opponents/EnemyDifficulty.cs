@@ -53,10 +53,11 @@ public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, fl
     // _4 16/12/9, _5 18/14/6, _6 9/6/4, _7 17/10/5, _8 13/8/2, _9 9/2/3, _10 11/1/3.
     // The order holds on Classic_3 to 8; Classic_1 and 2 are won almost always at every
     // difficulty and Classic_9 and 10 almost never at Normal and Hard, where 20 fights cannot
-    // tell Normal from Hard. Tried and dropped for Hard, each no harder than Normal over the ten
-    // levels (Normal 103 wins of 200): coming in closer (0.6 to 0.8 of the range) with 1.3 to
-    // 1.5 times the speed and 1.6 to 2.5 times the strike force (99 to 123), driving straight in
-    // every 2 to 3 s (103), pulling the head away from the player's shin (106 to 112).
+    // tell Normal from Hard. Over the ten levels: easy 150, normal 103, hard 81 wins of 200.
+    // Tried and dropped for Hard, each within a few wins of Normal or easier: coming in closer
+    // (0.6 to 0.8 of the range) with 1.25 to 1.5 times the speed and 1.4 to 2.5 times the strike
+    // force (99 to 123 wins of 200), driving straight in every 3 s (in that 103), pulling the head
+    // away from the player's shin (106 to 112).
     public static readonly EnemyStyle Easy = new(0.35f, 35f, 1.3f, AttackChance: 50f, SpeedFactor: 0.75f, StrikeFactor: 0.6f, RecoveryFactor: 2f);
     public static readonly EnemyStyle Hard = new(0.05f, 0f, 1f, RecoveryFactor: 0.4f);
 
