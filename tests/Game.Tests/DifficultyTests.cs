@@ -48,12 +48,11 @@ public class DifficultyTests
     }
 
     // Wins of 20 at easy / normal / hard in bench/difficulty.sh, which plays these same fights:
-    // Classic_5 18/14/6 and Classic_7 17/10/5, the levels with the widest margins on both sides
-    // (the order holds on Classic_3 to 8; Classic_1 and 2 are won almost always at every
-    // difficulty, Classic_9 and 10 almost never at Normal and Hard).
+    // Classic_6 14/11/5 and Classic_8 15/10/6, the levels with the widest margins on both sides
+    // (the order holds on all ten; elsewhere one side's margin is a single win or two).
     [Theory]
-    [InlineData("Classic_5")]
-    [InlineData("Classic_7")]
+    [InlineData("Classic_6")]
+    [InlineData("Classic_8")]
     public void OverTwentySeededFights_HardIsBeatenLessOftenAndEasyMoreOftenThanNormal(string level)
     {
         int easy = Wins(level, Difficulty.Easy, 20);
@@ -88,7 +87,7 @@ public class DifficultyTests
             Assert.Equal(style, enemies[i].GetComponent<EnemyMovement>()!.style?.Style);
             var now = Tuning(enemies[i]);
             var was = designed[i];
-            // Classic_3's two enemies have speeds of their own: the style scales each enemy's, it does not replace it.
+            // Classic_3's two enemies have different speeds (their templates'): the style scales each enemy's, it does not replace it.
             Assert.Equal(was.range * (style?.RangeFactor ?? 1f), now.range, 4);
             Assert.Equal(was.speed * (style?.SpeedFactor ?? 1f), now.speed, 4);
             Assert.Equal(was.chance.Select(c => MathF.Min(c, style?.AttackChance ?? 100f)), now.chance);

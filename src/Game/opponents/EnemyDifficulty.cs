@@ -46,20 +46,20 @@ public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, fl
     // on each Classic level. The bot kicks its way in, so what hurts an enemy is the shin it runs
     // onto; how long a kick takes the enemy out of the fight is what decides most fights.
     // Easy reacts a third of a second late, misses its line in by up to 35 degrees, turns away
-    // from 1.3 times as far, comes in at three quarters of the speed, its fists and shins lunge at
-    // most half the time and at 0.6 of the force, and a knock-back locks it twice as long.
-    // Hard reacts almost at once, aims true, and is back in the fight after 0.4 of the lock.
-    // Wins of 20 at easy / normal / hard: Classic_1 20/19/20, _2 18/18/19, _3 19/13/10,
-    // _4 16/12/9, _5 18/14/6, _6 9/6/4, _7 17/10/5, _8 13/8/2, _9 9/2/3, _10 11/1/3.
-    // The order holds on Classic_3 to 8; Classic_1 and 2 are won almost always at every
-    // difficulty and Classic_9 and 10 almost never at Normal and Hard, where 20 fights cannot
-    // tell Normal from Hard. Over the ten levels: easy 150, normal 103, hard 81 wins of 200.
-    // Tried and dropped for Hard, each within a few wins of Normal or easier: coming in closer
-    // (0.6 to 0.8 of the range) with 1.25 to 1.5 times the speed and 1.4 to 2.5 times the strike
-    // force (99 to 123 wins of 200), driving straight in every 3 s (in that 103), pulling the head
-    // away from the player's shin (106 to 112).
-    public static readonly EnemyStyle Easy = new(0.35f, 35f, 1.3f, AttackChance: 50f, SpeedFactor: 0.75f, StrikeFactor: 0.6f, RecoveryFactor: 2f);
-    public static readonly EnemyStyle Hard = new(0.05f, 0f, 1f, RecoveryFactor: 0.4f);
+    // from 1.3 times as far, comes in at 0.6 of the speed, its fists and shins lunge at most half
+    // the time and at 0.6 of the force, and a knock-back locks it twice as long.
+    // Hard reacts almost at once, aims true, and is back in the fight after a quarter of the lock.
+    // Wins of 20 at easy / normal / hard: Classic_1 20/19/18, _2 20/19/18, _3 19/18/13,
+    // _4 20/14/13, _5 17/12/10, _6 14/11/5, _7 13/9/8, _8 15/10/6, _9 11/7/1, _10 13/9/6:
+    // easy > normal > hard on every level; over the ten, easy 162, normal 128, hard 98 of 200.
+    // At three quarters of the speed Easy still lost more often than Normal on Classic_6 (8
+    // against 11), and with 0.4 of the lock Hard won the one-enemy levels as often as Normal
+    // (19 of 20). Tried and dropped for Hard, each within a few wins of Normal or easier: coming
+    // in closer (0.6 to 0.8 of the range) with 1.25 to 1.5 times the speed and 1.4 to 2.5 times
+    // the strike force, driving straight in every 3 s, pulling the head away from the player's
+    // shin, 0.3 of the lock (Classic_4 and 5 easier than Normal).
+    public static readonly EnemyStyle Easy = new(0.35f, 35f, 1.3f, AttackChance: 50f, SpeedFactor: 0.6f, StrikeFactor: 0.6f, RecoveryFactor: 2f);
+    public static readonly EnemyStyle Hard = new(0.05f, 0f, 1f, RecoveryFactor: 0.25f);
 
     /// <summary>Game seconds between new aim errors.</summary>
     public const float AimErrorSeconds = 1f;
