@@ -108,17 +108,20 @@ public sealed class Autopilot : Behaviour
         // A person steers the part the stick moves: the bot aims the driven part (the shin) at the
         // enemy and keeps pressing in. With fighters that kick their way in, pressing in dealt 0.94
         // hits per hit taken over Classic_1 to 10 where hit and run (0.6 s in, 0.8 s back off) dealt 0.76.
-        var kick = p1.movement?.rigi2d is { } driven ? driven.Transform.Position : from;
-        var dir = WeaponSteering(p1.GameObject, from, aim) ?? Towards(kick, aim);
+        var dir = WeaponSteering(p1.GameObject, from, aim) ?? Towards(DrivenPoint(p1.movement, from), aim);
         SetAxes(Input.Horizontal, Input.Vertical, Unstick(p1.Transform.Position, dir));
 
         var p2 = PlayerNumberTwoMovement.Instance;
         if (p2 != null)
         {
-            var from2 = p2.movement?.rigi2d is { } driven2 ? driven2.Transform.Position : TrackPoint(p2.GameObject, "FollowPoint");
+            var from2 = DrivenPoint(p2.movement, TrackPoint(p2.GameObject, "FollowPoint"));
             SetAxes(Input.Horizontal2, Input.Vertical2, Towards(from2, TrackPoint(p1.GameObject, "FollowPoint")));
         }
     }
+
+    /// <summary>Where the stick pulls the fighter: its driven part, or <paramref name="otherwise"/> when it has none.</summary>
+    private static Vector2 DrivenPoint(MovementScript? movement, Vector2 otherwise) =>
+        movement?.rigi2d is { } driven ? driven.Transform.Position : otherwise;
 
     /// <summary>
     /// Two fighters can end up lying against each other on the floor; a person would then back
