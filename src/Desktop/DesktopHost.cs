@@ -140,6 +140,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("window open (LoadContent)");
         try { Start(); }
         catch (Exception e) { Crashed(e); }
     }
@@ -152,15 +153,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // shown now, before the game draws, opens the window at its size (about 1 ms).
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
+        StartupTrace.Mark("cleared frame shown");
         // The renderer is the graphics side alone, made while the first scene may still be building.
         string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         Exception? graphicsError = null;
         try { renderer = new Renderer(GraphicsDevice, font); }
         catch (Exception e) { graphicsError = e; }
+        StartupTrace.Mark("renderer made");
         // Built or failed, the game's state is the main thread's from here on, so a failure is a
         // crash like any other (reported, the progress saved), never one beside a running build.
         try { waitForScene(); }
         finally { gameReady = true; }
+        StartupTrace.Mark("first scene joined");
         if (graphicsError is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(graphicsError);
         UpdateLayout();
         EngineLoop.Current.Renderer = renderer;
@@ -217,7 +221,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         try
         {
             // MonoGame shows the drawn frame when Draw returns, before this next Update.
-            if (exitAfterFirstFrame && renderer is not null && renderer.FramesDrawn > 0) { Exit(); return; }
+            if (exitAfterFirstFrame && renderer is not null && renderer.FramesDrawn > 0) { StartupTrace.Mark("exit after the first frame"); Exit(); return; }
             // The window's icon is drawn once the first frame is on the screen: drawing it (a
             // picture rendered and read back from the graphics card) was about 100 ms of the wait
             // for the first frame, and a title bar's icon a frame later is never seen late.
@@ -305,6 +309,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             // The first frame after the focus comes back does not catch up the time spent away.
             if (!wasFocused) dt = 0f;
+            if (renderer.FramesDrawn == 0) StartupTrace.Mark("first engine frame");
             engine.Frame(dt);
             realSeconds += dt;
             shots.AfterDraw(GraphicsDevice);
@@ -333,6 +338,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (engine.QuitRequested) Exit();
         base.Draw(gameTime);
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (StartupTrace.On && renderer is not null && renderer.FramesDrawn == 1 && !firstShownMarked)
+        {
+            firstShownMarked = true;
+            StartupTrace.Mark("first frame shown");
+        }
+    }
+
+    private bool firstShownMarked;
 
     private void SaveBackBuffer(string path) => BackBuffer.SavePng(GraphicsDevice, path);
 }

@@ -1,3 +1,4 @@
+using JointBrawl.Engine;
 using JointBrawl.Game;
 namespace JointBrawl.Desktop;
 
@@ -6,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         WindowsConsole.AttachToParent();
         var (o, error) = CommandLine.Parse(args);
         if (error is not null)

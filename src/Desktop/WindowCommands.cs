@@ -111,6 +111,7 @@ public static class WindowCommands
                     started.TrySetException(e);
                     throw;
                 }
+                StartupTrace.Mark("store and content checked");
                 started.SetResult(problem);
                 if (problem is not null || !WaitFor(servicesReady.Task)) return;
                 // The scene is laid out for the window's picture; the window sets it again every frame.
@@ -118,6 +119,7 @@ public static class WindowCommands
                 Screen.Width = Math.Max(1, layout.PictureWidth);
                 Screen.Height = Math.Max(1, layout.PictureHeight);
                 GameBoot.StartEngine(options.FirstScene);
+                StartupTrace.Mark("first scene built");
                 // The bot plays the level for the picture; it presses only the tutorial's close, the mission
                 // panel's start and a house ad's close, so the picture is never left behind an ad.
                 if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart", "btnCloseAd" };
@@ -153,6 +155,7 @@ public static class WindowCommands
         try
         {
             host = new DesktopHost(options, start.WaitForScene);
+            StartupTrace.Mark("window object made");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -185,6 +188,7 @@ public static class WindowCommands
                 // its sound at once and must find the sounds being made in the background.
                 DesktopServices.Install(host, openWebAddresses: options.ScreenshotPath is null);
                 start.ServicesReady(true);
+                StartupTrace.Mark("services in");
                 host.Run();
             }
             catch (Exception e) when (e is not OutOfMemoryException)

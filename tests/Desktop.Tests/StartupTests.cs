@@ -39,6 +39,49 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
         }
     }
 
+    /// <summary>
+    /// The sounds and the local leaderboard's sign-in wait for the first frame (made beside the
+    /// window's opening they slowed it), and then do happen: the sounds are made after the first
+    /// picture is shown, and the board's file is there after a second of play.
+    /// </summary>
+    [WindowFact]
+    public void SoundsAndSignIn_WaitForTheFirstFrame_AndThenHappen()
+    {
+        Assert.True(x.Display is not null, x.Problem);
+        string data = Path.Combine(dir.Path, "later");
+        string png = Path.Combine(dir.Path, "later.png");
+        var r = GameProcess.Run(new GameProcess.Options
+        {
+            Display = x.Display,
+            Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null", [StartupTrace.Variable] = "1" },
+        }, "screenshot", "--scene", "FirstScene", "--after", "1.5", "--out", png, "--data-dir", data);
+        Assert.True(r.Code == 0, $"exit {r.Code}: {r.Output}");
+        int shown = r.Stderr.IndexOf("] first frame shown", StringComparison.Ordinal);
+        int sounds = r.Stderr.IndexOf("Sounds made in the background", StringComparison.Ordinal);
+        Assert.True(shown >= 0, "no first-frame mark: " + r.Stderr);
+        Assert.True(sounds > shown, "the sounds were not made after the first frame: " + r.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, JointBrawl.Game.LocalLeaderboardService.FileName)), "the local board was never opened: " + r.Output);
+    }
+
+    /// <summary>Work held for a first frame runs only once it is released; with nothing held it runs at once.</summary>
+    [Fact]
+    public async Task AfterFirstFrame_HoldsWorkUntilReleased()
+    {
+        try
+        {
+            Assert.Equal(1, await AfterFirstFrame.Run(() => 1).WaitAsync(TimeSpan.FromSeconds(10)));
+            AfterFirstFrame.Hold();
+            var ran = new ManualResetEventSlim();
+            var held = AfterFirstFrame.Run(() => { ran.Set(); return 2; });
+            Assert.False(ran.Wait(200), "held work ran before the release");
+            AfterFirstFrame.Release();
+            Assert.Equal(2, await held.WaitAsync(TimeSpan.FromSeconds(10)));
+            AfterFirstFrame.Release(); // twice is harmless
+            Assert.False(AfterFirstFrame.Holding);
+        }
+        finally { AfterFirstFrame.Release(); }
+    }
+
 #if !DEBUG
     /// <summary>
     /// The README's play command runs the Release build in src/Desktop/bin/Release/net10.0: its

@@ -6,13 +6,15 @@ namespace JointBrawl.Desktop;
 /// <summary>
 /// The desktop's sound, rumble and web-address opener, put in when a window opens and taken
 /// out when it closes. Nothing about sound holds up the first frame: the game's sounds are made
-/// on background threads while the window opens (on the main thread they were about an eighth
-/// of the start-up), a sound asked for before it is made is skipped rather than waited for, and
-/// the sound device is opened once the first frame is on the screen.
+/// on background threads once the first frame is on the screen (on the main thread they were
+/// about an eighth of the start-up, and beside the window's opening they still slowed it by
+/// about 50 ms), a sound asked for before it is made is skipped rather than waited for (looped
+/// music waits for its clip), and the sound device is opened after the first frame too.
 /// </summary>
 public sealed class DesktopServices : IHostDevice
 {
     private IAudioBackend? backend;
+    private bool released;
 
     private DesktopServices() { }
 
@@ -20,7 +22,8 @@ public sealed class DesktopServices : IHostDevice
     public static DesktopServices Install(DesktopHost host, bool openWebAddresses)
     {
         Audio.SkipSoundsNotReady = true;
-        SoundBank.MakeInBackground();
+        SoundBank.MakeInBackground(hold: true);
+        AfterFirstFrame.Hold();
         Platform.Rumble = new GamepadRumble();
         if (openWebAddresses) Platform.Launcher = new SystemProcessLauncher();
         var services = new DesktopServices();
@@ -28,10 +31,18 @@ public sealed class DesktopServices : IHostDevice
         return services;
     }
 
-    // Polled before each engine frame; once one frame has been drawn the device opens. Until
-    // then the mix runs silent (the engine frame hands each frame's sound to the backend).
+    // Polled before each engine frame; once one frame has been drawn the sounds start being made
+    // and the device opens. Until then the mix runs silent (the engine frame hands each frame's
+    // sound to the backend).
     public void Poll(DesktopHost host)
     {
+        // (A window that opens unfocused draws its picture without running engine frames.)
+        if (!released && (Time.FrameCount >= 1 || host.FrameRenderer is { FramesDrawn: > 0 }))
+        {
+            released = true;
+            SoundBank.StartHeld();
+            AfterFirstFrame.Release();
+        }
         if (backend is not null || Time.FrameCount < 1) return;
         backend = OpenAlAudioBackend.CreateOrSilent();
         Audio.Backend = backend;
@@ -39,6 +50,7 @@ public sealed class DesktopServices : IHostDevice
 
     public void Shutdown()
     {
+        AfterFirstFrame.Release(); // a window closed before its first frame holds nothing back
         Platform.Rumble?.Update(float.MaxValue); // a rumble in progress stops with the window
         Platform.Rumble = null;
         Platform.Launcher = new LogOnlyProcessLauncher();

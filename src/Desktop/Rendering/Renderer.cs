@@ -52,6 +52,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
     public Renderer(GraphicsDevice device, string fontPath)
     {
         this.device = device;
+        StartupTrace.Mark("renderer begins");
         atlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
         var white = new XnaColor[SolidBlock * SolidBlock];
         Array.Fill(white, XnaColor.White);
@@ -63,7 +64,9 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             ExistingTexture = atlas,
             ExistingTextureUsedSpace = new XnaRect(0, 0, SolidBlock + 2, SolidBlock + 2),
         });
+        StartupTrace.Mark("atlas made");
         fonts.AddFont(File.ReadAllBytes(fontPath));
+        StartupTrace.Mark("font read");
         float uv = (SolidBlock * 0.5f) / AtlasSize;
         batch = new ShapeBatch(device, atlas, new XnaVec2(uv, uv));
     }
@@ -76,6 +79,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
 
     public void DrawFrame()
     {
+        if (FramesDrawn == 0) StartupTrace.Mark("first draw begins");
         long before = GC.GetAllocatedBytesForCurrentThread();
         var L = Layout;
         int ww = Math.Max(1, L.WindowWidth), wh = Math.Max(1, L.WindowHeight);
@@ -126,12 +130,15 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             }
             DrawWorldLabels();
         }
+        if (FramesDrawn == 0) StartupTrace.Mark("first draw: world");
         if (OldTvFilter.Active is { } tv) OldTv.Draw(batch, window, picture.Height, tv);
 
         batch.SetClip(picture);
         UiSystem.Layout();
         DrawCanvases(L);
+        if (FramesDrawn == 0) StartupTrace.Mark("first draw: canvases");
         batch.End();
+        if (FramesDrawn == 0) StartupTrace.Mark("first draw sent");
 
         LastDrawCalls = batch.DrawCalls;
         LastTriangles = batch.TrianglesDrawn;

@@ -19,8 +19,6 @@ public static class SoundBank
 {
     public const int HitVariants = 4;
 
-    // The two music loops are the long ones (about 30 s each); they start first and everything
-    // else is made beside them.
     private static readonly AudioClip[] all =
     {
         new("music1", MusicTracks.Street),
@@ -53,27 +51,64 @@ public static class SoundBank
     public static bool AllReady => all.All(c => c.IsReady);
 
     /// <summary>
-    /// Starts making every sound on background threads and returns at once (the window calls it
-    /// before its first frame). Calling it again, or after the sounds were made, changes nothing.
+    /// Starts making every sound on background threads and returns at once. Calling it again, or
+    /// after the sounds were made, changes nothing (but starts a making that was held).
     /// </summary>
-    public static Task MakeInBackground()
+    public static Task MakeInBackground() => MakeInBackground(hold: false);
+
+    /// <summary>
+    /// The window's way: the bank is made in the background, but with <paramref name="hold"/> the
+    /// threads wait for <see cref="StartHeld"/> (the window calls it once its first frame is on the
+    /// screen). Until then every sound asked for is skipped, as one asked for before it is made
+    /// always is, and nothing is made on the asking thread. Synthesising beside the window's
+    /// opening cost the first frame about 50 ms: the two threads' fresh sample memory (megabytes
+    /// of page faults, and the processors' flushes they cause in every thread of the program)
+    /// slowed the main thread even with processors to spare.
+    /// </summary>
+    public static Task MakeInBackground(bool hold)
     {
-        lock (gate) return making ??= MakeOnLowPriorityThreads();
+        lock (gate)
+        {
+            if (making is null)
+            {
+                var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                making = done.Task;
+                if (hold) held = done;
+                else MakeOnLowPriorityThreads(done);
+            }
+            else if (!hold) StartHeldLocked();
+            return making;
+        }
     }
 
-    // Two threads below normal priority: the window's own start-up (the graphics context, the
-    // first frame's code) keeps the processor it needs, and each music loop gets a thread of its
-    // own while the short sounds fill in beside them.
-    private static Task MakeOnLowPriorityThreads()
+    /// <summary>Starts a making that <see cref="MakeInBackground(bool)"/> held; otherwise changes nothing.</summary>
+    public static void StartHeld()
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate) StartHeldLocked();
+    }
+
+    private static void StartHeldLocked()
+    {
+        if (held is not { } h) return;
+        held = null;
+        MakeOnLowPriorityThreads(h);
+    }
+
+    private static TaskCompletionSource? held;
+
+    // Two threads below normal priority, so the window's frames keep the processor they need. The
+    // short sounds come first (a few milliseconds in all: a click or a countdown tick asked for
+    // just after the first frame is heard), the two music loops (about 30 s each, and looped
+    // music waits for its clip instead of being skipped) after them.
+    private static void MakeOnLowPriorityThreads(TaskCompletionSource done)
+    {
         var sw = Stopwatch.StartNew();
         int next = -1, running = BackgroundThreads;
         for (int t = 0; t < BackgroundThreads; t++)
         {
             var thread = new Thread(() =>
             {
-                for (int i; (i = Interlocked.Increment(ref next)) < all.Length;) all[i].MakeNow();
+                for (int i; (i = Interlocked.Increment(ref next)) < backgroundOrder.Length;) backgroundOrder[i].MakeNow();
                 if (Interlocked.Decrement(ref running) > 0) return;
                 MakeMilliseconds = sw.Elapsed.TotalMilliseconds;
                 Log.Debug($"Sounds made in the background in {MakeMilliseconds:0} ms.");
@@ -82,8 +117,9 @@ public static class SoundBank
             { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound synthesis" };
             thread.Start();
         }
-        return done.Task;
     }
+
+    private static readonly AudioClip[] backgroundOrder = all.Where(c => !music.Contains(c)).Concat(music).ToArray();
 
     private const int BackgroundThreads = 2;
 
@@ -94,6 +130,7 @@ public static class SoundBank
         lock (gate)
         {
             if (making is null) { MakeEvery(); making = Task.CompletedTask; }
+            StartHeldLocked(); // asked to wait for the whole bank: a held making starts now
             t = making;
         }
         t.Wait();

@@ -232,7 +232,8 @@ public sealed class LocalLeaderboardService : ILeaderboardService
         {
             if (player is not null) return Task.FromResult(true);
             if (signingIn is { IsCompleted: false }) return signingIn;
-            return signingIn = Task.Run(DoSignIn);
+            // Opening the board's file is the first use of SQLite: it waits for a window's first frame.
+            return signingIn = AfterFirstFrame.Run(DoSignIn);
         }
     }
 

@@ -1,0 +1,41 @@
+namespace JointBrawl.Engine;
+
+/// <summary>
+/// Background work that no frame waits for (the local leaderboard's sign-in, for one), held back
+/// while a window opens until its first frame is on the screen. Such work beside the first frame
+/// slowed it: the sign-in loads SQLite and compiles its code on a pool thread during the first
+/// draw (about 80 ms of work), and the runtime's shared locks and code-page flushes reach the
+/// main thread. Without a window holding it (headless runs, tests) the work starts at once.
+/// </summary>
+public static class AfterFirstFrame
+{
+    private static readonly object gate = new();
+    private static TaskCompletionSource? holding;
+
+    /// <summary>Whether work is being held for a first frame.</summary>
+    public static bool Holding { get { lock (gate) return holding is not null; } }
+
+    /// <summary>Holds work from now until <see cref="Release"/> (the window, before its first scene is built).</summary>
+    public static void Hold()
+    {
+        lock (gate) holding ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>Starts the held work (the first frame is shown, or the window closes without one). Safe to call again.</summary>
+    public static void Release()
+    {
+        TaskCompletionSource? h;
+        lock (gate) { h = holding; holding = null; }
+        h?.TrySetResult();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the thread pool: at once, or once the held first frame is shown.</summary>
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Task? wait;
+        lock (gate) wait = holding?.Task;
+        if (wait is null) return Task.Run(work);
+        return wait.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+}
