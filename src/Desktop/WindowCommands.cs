@@ -120,6 +120,12 @@ public static class WindowCommands
                 Screen.Height = Math.Max(1, layout.PictureHeight);
                 GameBoot.StartEngine(options.FirstScene);
                 StartupTrace.Mark("first scene built");
+                // A level saves in its first frame (its controller's Start), and the store's first
+                // save was mostly the first use of its JSON writer: about 20 ms of that frame.
+                // Writing the text once here, beside the window's opening, and throwing it away
+                // leaves that save only its file work. (Nothing else reads the store yet.)
+                _ = Store.Current.Serialize();
+                StartupTrace.Mark("store writer ready");
                 // The bot plays the level for the picture; it presses only the tutorial's close, the mission
                 // panel's start and a house ad's close, so the picture is never left behind an ad.
                 if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart", "btnCloseAd" };

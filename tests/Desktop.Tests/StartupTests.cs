@@ -63,6 +63,36 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(File.Exists(Path.Combine(data, JointBrawl.Game.LocalLeaderboardService.FileName)), "the local board was never opened: " + r.Output);
     }
 
+    /// <summary>
+    /// The first frame of a level is the level as the next frames show it: its panel's texts on
+    /// the panel only. (Before the canvases were laid out for it, the first frame drew every text
+    /// once more in the world, hundreds of pixels high: giant black letters over the fighters.)
+    /// Under the level's start cover nothing moves in a tenth of a second, so the two pictures
+    /// differ only by the cover's fade.
+    /// </summary>
+    [WindowFact]
+    public void FirstFrame_OfALevel_IsTheLevelAsTheNextFramesShowIt()
+    {
+        Assert.True(x.Display is not null, x.Problem);
+        string data = Path.Combine(dir.Path, "frames");
+        StbImageSharp.ImageResult Shot(string after)
+        {
+            string png = Path.Combine(dir.Path, $"level-{after}.png");
+            var r = Run(exitAfterFirstFrame: false, "screenshot", "--scene", "Classic_1", "--after", after, "--out", png, "--data-dir", data);
+            Assert.True(r.Code == 0, $"exit {r.Code}: {r.Output}");
+            return StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
+        }
+        var first = Shot("0");
+        var later = Shot("0.1");
+        int far = 0;
+        for (int i = 0; i < first.Data.Length; i += 3)
+        {
+            int d = Math.Abs(first.Data[i] - later.Data[i]) + Math.Abs(first.Data[i + 1] - later.Data[i + 1]) + Math.Abs(first.Data[i + 2] - later.Data[i + 2]);
+            if (d > 90) far++;
+        }
+        Assert.True(far < 2000, $"{far} pixels of the first frame are far from the level's picture a tenth of a second later");
+    }
+
     /// <summary>Work held for a first frame runs only once it is released; with nothing held it runs at once.</summary>
     [Fact]
     public async Task AfterFirstFrame_HoldsWorkUntilReleased()

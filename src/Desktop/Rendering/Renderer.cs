@@ -93,6 +93,12 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         batch.Begin(ww, wh, window);
         WindowOverscan.Set(ww / (float)Math.Max(1, picture.Width), wh / (float)Math.Max(1, picture.Height));
 
+        // The canvases are laid out before the world is drawn: a label tells whether it is on a
+        // canvas by this layout, and before it a panel's label (in the first frame, every label)
+        // was drawn once more as a label in the world, hundreds of pixels high (the first frame of
+        // a level showed giant black letters over the fighters, and rasterising them was 15 ms).
+        UiSystem.Layout();
+
         var cam = Camera.Main;
         var bg = ShapeBatch.Premultiply(cam is not null && cam.IsActiveAndEnabled ? cam.BackgroundColor : DefaultBackground);
         Vec2 p0 = new(0, wh), p1 = new(ww, wh), p2 = new(ww, 0), p3 = new(0, 0);
@@ -134,7 +140,6 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         if (OldTvFilter.Active is { } tv) OldTv.Draw(batch, window, picture.Height, tv);
 
         batch.SetClip(picture);
-        UiSystem.Layout();
         DrawCanvases(L);
         if (FramesDrawn == 0) StartupTrace.Mark("first draw: canvases");
         batch.End();
@@ -326,6 +331,10 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         {
             var l = labels[i];
             if (l.IsOnCanvas || !l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text)) continue;
+            // A label under a canvas that is switched off (the play display before the fight) is
+            // hidden with it, not a label in the world: drawn in the world it was hundreds of
+            // pixels high, off the picture every frame and over the fighters in some.
+            if (l.GameObject.GetComponentInParent<Canvas>() is not null) continue;
             var t = l.Transform;
             float px = l.FontSize * MathF.Abs(t.LossyScale.Y) * ppu;
             if (px < 2f) continue;
