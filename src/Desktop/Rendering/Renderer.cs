@@ -15,7 +15,11 @@ namespace JointBrawl.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer : IFrameRenderer, IDisposable
 {
-    private const int AtlasSize = 2048;
+    // The glyph atlas, which also holds the white block solid shapes sample. 1024x1024 (4 MB):
+    // making the first texture at 2048x2048 (16 MB) cost the first frame about 10 ms more. When
+    // the glyphs fill it the font system opens another atlas of the same size by itself, and
+    // text on it costs a texture change (a draw call) where it meets solid shapes.
+    private const int AtlasSize = 1024;
     private const int SolidBlock = 8;
     private static readonly Engine.Color DefaultBackground = new(0.1f, 0.1f, 0.12f);
 
