@@ -55,11 +55,6 @@ internal sealed class WindowInput : IInputDevice
 
     public bool WasKeyPressed(Key key) => Focused && (uint)key < (uint)keyTaps.Length && keyTaps[(int)key];
 
-    // The other letters, made once (the keys are read every frame): MonoGame's Keys.A..Z are
-    // 65..90, the codes of their letters.
-    private static readonly Keys[] OtherLetters = Enumerable.Range((int)Key.B, Key.Z - Key.B + 1)
-        .Select(k => (Keys)((Key)k).ToString()[0]).ToArray();
-
     private static Keys Map(Key key) => key switch
     {
         Key.W => Keys.W, Key.A => Keys.A, Key.S => Keys.S, Key.D => Keys.D,
@@ -67,7 +62,9 @@ internal sealed class WindowInput : IInputDevice
         Key.I => Keys.I, Key.J => Keys.J, Key.K => Keys.K, Key.L => Keys.L,
         Key.Escape => Keys.Escape, Key.Enter => Keys.Enter, Key.Space => Keys.Space,
         Key.Backspace => Keys.Back,
-        >= Key.B and <= Key.Z => OtherLetters[key - Key.B],
+        Key.B => Keys.B, Key.C => Keys.C, Key.E => Keys.E, Key.F => Keys.F, Key.G => Keys.G, Key.H => Keys.H,
+        Key.M => Keys.M, Key.N => Keys.N, Key.O => Keys.O, Key.P => Keys.P, Key.Q => Keys.Q, Key.R => Keys.R,
+        Key.T => Keys.T, Key.U => Keys.U, Key.V => Keys.V, Key.X => Keys.X, Key.Y => Keys.Y, Key.Z => Keys.Z,
         _ => Keys.None,
     };
 

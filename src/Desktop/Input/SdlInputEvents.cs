@@ -26,22 +26,13 @@ internal sealed class SdlInputEvents
     private const uint ControllerButtonDownEvent = 0x651, ControllerDeviceAddedEvent = 0x653, ControllerDeviceRemovedEvent = 0x654;
     private const int LeftMouseButton = 1;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void WatchChange(IntPtr watch, IntPtr userData);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int NoArgs();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int OneInt(int value);
-
-    // One watch for the process: SDL is process-wide. The delegate is kept alive here.
-    private static readonly EventWatch watch = OnEvent;
-    private static readonly IntPtr watchPointer = Marshal.GetFunctionPointerForDelegate(watch);
+    // SDL's functions are called through plain function pointers and the watch is a static
+    // unmanaged entry point: the precompiled program then needs no marshalling code made at run
+    // time (the delegates made here cost the first frame about 6 ms of compiling).
     private static SdlInputEvents? current;
 
     private readonly object gate = new();
-    private readonly OneInt? deviceInstanceId;
+    private readonly unsafe delegate* unmanaged[Cdecl]<int, int> deviceInstanceId;
     private readonly int keyCount = Enum.GetValues<Key>().Length;
     private readonly int buttonCount = Enum.GetValues<GamepadButton>().Length;
 
@@ -53,7 +44,7 @@ internal sealed class SdlInputEvents
     // SDL joystick instance id -> the pad index MonoGame gives that controller.
     private readonly Dictionary<int, int> padOfInstance = new();
 
-    private SdlInputEvents(OneInt? deviceInstanceId)
+    private unsafe SdlInputEvents(delegate* unmanaged[Cdecl]<int, int> deviceInstanceId)
     {
         this.deviceInstanceId = deviceInstanceId;
         keyPressed = new bool[keyCount];
@@ -61,7 +52,7 @@ internal sealed class SdlInputEvents
     }
 
     /// <summary>Starts hearing SDL's events (replacing a watch from an earlier window); none when SDL cannot be reached.</summary>
-    public static SdlInputEvents? TryInstall()
+    public static unsafe SdlInputEvents? TryInstall()
     {
         try
         {
@@ -69,13 +60,14 @@ internal sealed class SdlInputEvents
             if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)
                 || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
                 return Refuse("SDL has no event watch");
-            OneInt? instanceId = NativeLibrary.TryGetExport(lib, "SDL_JoystickGetDeviceInstanceID", out var idFn)
-                ? Marshal.GetDelegateForFunctionPointer<OneInt>(idFn) : null;
+            var instanceId = NativeLibrary.TryGetExport(lib, "SDL_JoystickGetDeviceInstanceID", out var idFn)
+                ? (delegate* unmanaged[Cdecl]<int, int>)idFn : null;
             var events = new SdlInputEvents(instanceId);
             events.MapConnectedPads(lib);
             current = events;
-            Marshal.GetDelegateForFunctionPointer<WatchChange>(del)(watchPointer, IntPtr.Zero);
-            Marshal.GetDelegateForFunctionPointer<WatchChange>(add)(watchPointer, IntPtr.Zero);
+            delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> watch = &OnEvent;
+            ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)del)((IntPtr)watch, IntPtr.Zero);
+            ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)add)((IntPtr)watch, IntPtr.Zero);
             return events;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException)
@@ -104,12 +96,12 @@ internal sealed class SdlInputEvents
 
     // Controllers plugged in before the window opened, in SDL's device order: MonoGame numbers
     // them 0, 1, ... in that order (each new controller takes the lowest free number).
-    private void MapConnectedPads(IntPtr lib)
+    private unsafe void MapConnectedPads(IntPtr lib)
     {
         if (deviceInstanceId is null) return;
         if (!NativeLibrary.TryGetExport(lib, "SDL_NumJoysticks", out var countFn) || !NativeLibrary.TryGetExport(lib, "SDL_IsGameController", out var isFn)) return;
-        int count = Marshal.GetDelegateForFunctionPointer<NoArgs>(countFn)();
-        var isController = Marshal.GetDelegateForFunctionPointer<OneInt>(isFn);
+        int count = ((delegate* unmanaged[Cdecl]<int>)countFn)();
+        var isController = (delegate* unmanaged[Cdecl]<int, int>)isFn;
         for (int device = 0; device < count; device++)
             if (isController(device) == 1) AddPad(deviceInstanceId(device));
     }
@@ -142,6 +134,7 @@ internal sealed class SdlInputEvents
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int OnEvent(IntPtr userData, IntPtr e)
     {
         // An exception must never cross back into SDL: it would end the process.
@@ -150,7 +143,7 @@ internal sealed class SdlInputEvents
         return 1;
     }
 
-    private void Record(IntPtr e)
+    private unsafe void Record(IntPtr e)
     {
         uint type = (uint)Marshal.ReadInt32(e, 0);
         lock (gate)
@@ -204,10 +197,6 @@ internal sealed class SdlInputEvents
         }
     }
 
-    // The letters by their place in the alphabet, made once: the event callback looks them up.
-    private static readonly Key?[] Letters = Enumerable.Range(0, 26)
-        .Select(i => Enum.TryParse<Key>(((char)('A' + i)).ToString(), out var k) ? k : (Key?)null).ToArray();
-
     // SDL key codes (layout-dependent, as MonoGame's Keys are) of the keys the game reads.
     private static Key? KeyOf(int sym) => sym switch
     {
@@ -215,7 +204,9 @@ internal sealed class SdlInputEvents
         'i' => Key.I, 'j' => Key.J, 'k' => Key.K, 'l' => Key.L,
         0x4000004F => Key.Right, 0x40000050 => Key.Left, 0x40000051 => Key.Down, 0x40000052 => Key.Up,
         27 => Key.Escape, 13 => Key.Enter, 0x40000058 => Key.Enter, ' ' => Key.Space, 8 => Key.Backspace,
-        >= 'a' and <= 'z' => Letters[sym - 'a'],
+        'b' => Key.B, 'c' => Key.C, 'e' => Key.E, 'f' => Key.F, 'g' => Key.G, 'h' => Key.H,
+        'm' => Key.M, 'n' => Key.N, 'o' => Key.O, 'p' => Key.P, 'q' => Key.Q, 'r' => Key.R,
+        't' => Key.T, 'u' => Key.U, 'v' => Key.V, 'x' => Key.X, 'y' => Key.Y, 'z' => Key.Z,
         _ => null,
     };
 
