@@ -178,7 +178,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>However the window is closed (its close button, the window manager, Alt+F4, the game quitting), the progress is saved first.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        StartupTrace.Mark("closing");
         if (gameReady) Store.Save();
+        StartupTrace.Mark("closing: saved");
         base.OnExiting(sender, args);
     }
 
@@ -189,6 +191,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             try { d.Shutdown(); } catch (Exception e) { Log.Error($"Device shutdown failed: {e.Message}"); }
         }
         renderer?.Dispose();
+        StartupTrace.Mark("closing: devices and renderer let go");
     }
 
     private void UpdateLayout()

@@ -19,7 +19,11 @@ public static class Program
         switch (o!.Command)
         {
             case "play":
-                return WindowCommands.Play(o);
+            {
+                int code = WindowCommands.Play(o);
+                StartupTrace.Mark("closing: window closed");
+                return code;
+            }
             case "screenshot":
                 return WindowCommands.Screenshot(o);
             case "simulate":

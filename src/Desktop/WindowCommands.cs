@@ -207,6 +207,7 @@ public static class WindowCommands
                 string where = host.Started ? "the game stopped" : "the window could not be opened";
                 return Fail($"{where} ({e.GetType().Name}: {e.Message}).");
             }
+            StartupTrace.Mark("closing: window run over");
             return host.ExitCode;
         }
     }
