@@ -84,8 +84,9 @@ public static class WindowCommands
     /// 150 ms). First the saved store is opened and the level and modes files are read and checked
     /// (about 70 ms, the time the window object takes to make): its result is waited for before the
     /// window runs, so a problem is told exactly as before, with exit status 1 and no window shown.
-    /// Then, once the window's sound and services are in place, the engine is booted on the first
-    /// scene (up to 90 ms for a level) while the window opens. The engine and the game never touch
+    /// Then the run's log file is started, and once the window's sound and services are in place,
+    /// the engine is booted on the first scene (up to 90 ms for a level) while the window opens,
+    /// and the store's writer is run once (see below). The engine and the game never touch
     /// the graphics device, and nothing of theirs runs on the main thread until the window has
     /// joined this thread, just before its first frame; an error while building the scene stops
     /// the window as a crash, as it did when the scene was built there.
@@ -113,7 +114,12 @@ public static class WindowCommands
                 }
                 StartupTrace.Mark("store and content checked");
                 started.SetResult(problem);
-                if (problem is not null || !WaitFor(servicesReady.Task)) return;
+                if (problem is not null) return;
+                // The run's log file is started here, beside the window's making (moving the older
+                // runs' files and opening this one was about 5 ms of the main thread's wait).
+                RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
+                StartupTrace.Mark("log file started");
+                if (!WaitFor(servicesReady.Task)) return;
                 // The scene is laid out for the window's picture; the window sets it again every frame.
                 var layout = CanvasLayout.ForWindow(options.WindowWidth, options.WindowHeight);
                 Screen.Width = Math.Max(1, layout.PictureWidth);
@@ -177,7 +183,6 @@ public static class WindowCommands
                 start.ServicesReady(false);
                 return Fail(problem);
             }
-            RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
             // A stop signal (Ctrl+C in the terminal, the session ending, kill) closes the window as
             // its close button does: the progress is saved and the exit status is 0.
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
