@@ -85,8 +85,8 @@ public static class WindowCommands
     /// (about 70 ms, the time the window object takes to make): its result is waited for before the
     /// window runs, so a problem is told exactly as before, with exit status 1 and no window shown.
     /// Then the run's log file is started, and once the window's sound and services are in place,
-    /// the engine is booted on the first scene (up to 90 ms for a level) while the window opens,
-    /// and the store's writer is run once (see below). The engine and the game never touch
+    /// the engine is booted on the first scene (up to 90 ms for a level) while the window opens
+    /// (and the store's writer is run once beside it, see below). The engine and the game never touch
     /// the graphics device, and nothing of theirs runs on the main thread until the window has
     /// joined this thread, just before its first frame; an error while building the scene stops
     /// the window as a crash, as it did when the scene was built there.
@@ -115,6 +115,7 @@ public static class WindowCommands
                 StartupTrace.Mark("store and content checked");
                 started.SetResult(problem);
                 if (problem is not null) return;
+                _ = Task.Run(PrepareStoreWriter);
                 // The run's log file is started here, beside the window's making (moving the older
                 // runs' files and opening this one was about 5 ms of the main thread's wait).
                 RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
@@ -126,18 +127,31 @@ public static class WindowCommands
                 Screen.Height = Math.Max(1, layout.PictureHeight);
                 GameBoot.StartEngine(options.FirstScene);
                 StartupTrace.Mark("first scene built");
-                // A level saves in its first frame (its controller's Start), and the store's first
-                // save was mostly the first use of its JSON writer: about 20 ms of that frame.
-                // Writing the text once here, beside the window's opening, and throwing it away
-                // leaves that save only its file work. (Nothing else reads the store yet.)
-                _ = Store.Current.Serialize();
-                StartupTrace.Mark("store writer ready");
                 // The bot plays the level for the picture; it presses only the tutorial's close, the mission
                 // panel's start and a house ad's close, so the picture is never left behind an ad.
                 if (o.Autopilot) JointBrawl.Game.Autopilot.Create().buttons = new[] { "btnTutorialDone", "btnStart", "btnCloseAd" };
                 // An input script walks the menus to the screen to be pictured.
                 if (script is not null) Input.Script = script;
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        /// <summary>
+        /// A level saves in its first frame (its controller's Start), and the store's first save
+        /// was mostly the first use of its JSON writer: about 20 ms of that frame. The writer is
+        /// run once on a throwaway store of a few values, on a pool thread beside the
+        /// scene's building (it shares nothing with the game's store), so that save keeps only
+        /// its file work.
+        /// </summary>
+        private static void PrepareStoreWriter()
+        {
+            // Two keys of each kind (so they are sorted) and keys and texts like the game's ("#..."),
+            // so the same sorting and text-escaping code runs as in a real save.
+            var s = SavedStore.InMemory();
+            s.SetInt("#B", 1); s.SetInt("A", 2);
+            s.SetFloat("#D", 0.5f); s.SetFloat("C", 1.5f);
+            s.SetString("#F", "Classic 1"); s.SetString("E", "e");
+            _ = s.Serialize();
+            StartupTrace.Mark("store writer ready");
         }
 
         /// <summary>Waits for the store and content checks: null when the game started, or the lines to print.</summary>
