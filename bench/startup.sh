@@ -5,17 +5,22 @@
 # Prints the minimum, median and maximum wall seconds per scene. The machine's own noise is
 # large at this scale: compare medians, and run what you compare against in turn with it.
 #
-#   bench/startup.sh [--scenes "FirstScene Classic_1"] [--runs 11]
+#   bench/startup.sh [--scenes "FirstScene Classic_1"] [--runs 11] [--phases]
+#
+# --phases adds, per scene, one run with JOINTBRAWL_STARTUP_TRACE=1: the program's own marks of
+# where the wait goes (milliseconds since the process started, the thread, the phase, and what
+# the JIT compiled on that thread so far), from "main" to "first frame shown" and the closing.
 #
 # Needs a Release build and a display (DISPLAY; under Xvfb: Xvfb :99 & DISPLAY=:99 bench/startup.sh).
 set -euo pipefail
 here="$(cd "$(dirname "$0")/.." && pwd)"
 bin="$here/src/Desktop/bin/Release/net10.0/jointbrawl"
-scenes="FirstScene Classic_1"; runs=11
+scenes="FirstScene Classic_1"; runs=11; phases=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --scenes) scenes="$2"; shift 2 ;;
     --runs) runs="$2"; shift 2 ;;
+    --phases) phases=1; shift ;;
     *) echo "startup.sh: unknown option '$1'" >&2; exit 2 ;;
   esac
 done
@@ -39,4 +44,8 @@ for scene in $scenes; do
   done
   sort -n "$work/times" | awk -v s="$scene" '{ v[NR] = $1 } END {
     printf "%-12s wall s: min %.3f  median %.3f  max %.3f  (%d runs)\n", s, v[1], v[int((NR + 1) / 2)], v[NR], NR }'
+  if [ "$phases" -eq 1 ]; then
+    JOINTBRAWL_STARTUP_TRACE=1 JOINTBRAWL_EXIT_AFTER_FIRST_FRAME=1 ALSOFT_DRIVERS=null \
+      "$bin" --scene "$scene" --data-dir "$work/data" 2>&1 | grep '^startup ' | sed 's/^/  /'
+  fi
 done
