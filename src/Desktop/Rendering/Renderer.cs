@@ -58,8 +58,10 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         this.device = device;
         StartupTrace.Mark("renderer begins");
         atlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
-        var white = new XnaColor[SolidBlock * SolidBlock];
-        Array.Fill(white, XnaColor.White);
+        // The white block goes in as bytes, as the font system's glyphs do: one upload routine for
+        // both (each kind of array it is given is compiled at run time, about 2 ms the first time).
+        var white = new byte[SolidBlock * SolidBlock * 4];
+        Array.Fill(white, (byte)255);
         atlas.SetData(0, new XnaRect(0, 0, SolidBlock, SolidBlock), white, 0, white.Length);
         fonts = new FontSystem(new FontSystemSettings
         {
