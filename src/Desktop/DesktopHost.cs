@@ -179,7 +179,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartupTrace.Mark("closing");
-        if (gameReady) Store.Save();
+        // A store that holds just what its file holds is not written again (a returning player
+        // who changed nothing: the write and its flush to disk were 2 to 20 ms of every close).
+        var store = Store.Current;
+        if (gameReady && (store.Dirty || (store.FilePath is { } path && !File.Exists(path)))) Store.Save();
         StartupTrace.Mark("closing: saved");
         base.OnExiting(sender, args);
     }

@@ -10,6 +10,31 @@ public class StoreTests
         Log.Clear();
     }
 
+    /// <summary>Setting a key to the value it holds leaves the store as saved; any real change (another value, another kind, -0 for 0) does not.</summary>
+    [Fact]
+    public void Dirty_OnlyWhenAValueReallyChanges()
+    {
+        var cases = new (string what, Action<SavedStore> set, bool dirty)[]
+        {
+            ("same int", t => t.SetInt("COIN", 5), false),
+            ("same float", t => t.SetFloat("GAMESPEED", 0f), false),
+            ("same text", t => t.SetString("MODE_CONTINUE", "Classic"), false),
+            ("other int", t => t.SetInt("COIN", 6), true),
+            ("negative zero", t => t.SetFloat("GAMESPEED", -0f), true),
+            ("other text", t => t.SetString("MODE_CONTINUE", "Boxer"), true),
+            ("int as a float", t => t.SetFloat("COIN", 5f), true),
+            ("new key", t => t.SetInt("NEW", 0), true),
+        };
+        foreach (var (what, set, dirty) in cases)
+        {
+            var t = SavedStore.InMemory();
+            t.SetInt("COIN", 5); t.SetFloat("GAMESPEED", 0f); t.SetString("MODE_CONTINUE", "Classic");
+            t.Flush();
+            set(t);
+            Assert.True(t.Dirty == dirty, $"{what}: dirty {t.Dirty}");
+        }
+    }
+
     [Fact]
     public void RoundTrip_OfIntsFloatsAndStrings_ThroughTheFile()
     {

@@ -82,7 +82,7 @@ public sealed class SavedStore
     /// <summary>The same in a short line for the player's screen; null when all was well.</summary>
     public string? PlayerNotice { get; private set; }
 
-    /// <summary>True when there are writes that have not been flushed.</summary>
+    /// <summary>True when there are writes that have not been flushed (setting a key to the value it holds is none).</summary>
     public bool Dirty { get; private set; }
 
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the store file.</summary>
@@ -156,6 +156,8 @@ public sealed class SavedStore
 
     public void SetInt(string key, int value)
     {
+        // The same value again (and the key in no other kind) changes nothing: the store stays as saved.
+        if (ints.TryGetValue(key, out int old) && old == value && !floats.ContainsKey(key) && !strings.ContainsKey(key)) return;
         if (!AcceptKey(key)) return;
         floats.Remove(key); strings.Remove(key);
         ints[key] = value; Dirty = true;
@@ -177,6 +179,8 @@ public sealed class SavedStore
             Log.Warning($"Saved store: refused non-finite value for '{key}'.");
             return;
         }
+        if (floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)
+            && !ints.ContainsKey(key) && !strings.ContainsKey(key)) return;
         if (!AcceptKey(key)) return;
         ints.Remove(key); strings.Remove(key);
         floats[key] = value; Dirty = true;
@@ -191,6 +195,8 @@ public sealed class SavedStore
             Log.Warning($"Saved store: refused a text of {value.Length} characters for '{key}' (at most {MaxTextLength}).");
             return;
         }
+        if (strings.TryGetValue(key, out string? old) && string.Equals(old, value, StringComparison.Ordinal)
+            && !ints.ContainsKey(key) && !floats.ContainsKey(key)) return;
         if (!AcceptKey(key)) return;
         ints.Remove(key); floats.Remove(key);
         strings[key] = value; Dirty = true;
