@@ -93,7 +93,7 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(far < 2000, $"{far} pixels of the first frame are far from the level's picture a tenth of a second later");
     }
 
-    /// <summary>Work held for a first frame runs only once it is released; with nothing held it runs at once.</summary>
+    /// <summary>Work held for a first frame runs only once it is released, never when it is dropped; with nothing held it runs at once.</summary>
     [Fact]
     public async Task AfterFirstFrame_HoldsWorkUntilReleased()
     {
@@ -108,6 +108,15 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
             Assert.Equal(2, await held.WaitAsync(TimeSpan.FromSeconds(10)));
             AfterFirstFrame.Release(); // twice is harmless
             Assert.False(AfterFirstFrame.Holding);
+
+            // A window closed before its first frame drops what it held: it never runs, its task ends cancelled.
+            AfterFirstFrame.Hold();
+            bool dropRan = false;
+            var dropped = AfterFirstFrame.Run(() => { dropRan = true; return 3; });
+            AfterFirstFrame.Drop();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => dropped.WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.False(dropRan);
+            Assert.Equal(4, await AfterFirstFrame.Run(() => 4).WaitAsync(TimeSpan.FromSeconds(10)));
         }
         finally { AfterFirstFrame.Release(); }
     }

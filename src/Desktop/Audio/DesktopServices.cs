@@ -50,7 +50,9 @@ public sealed class DesktopServices : IHostDevice
 
     public void Shutdown()
     {
-        AfterFirstFrame.Release(); // a window closed before its first frame holds nothing back
+        // A window closed before its first frame drops what waited for it (signing in to the board
+        // while the program ends would only delay its end), and the sounds are never made.
+        AfterFirstFrame.Drop();
         Platform.Rumble?.Update(float.MaxValue); // a rumble in progress stops with the window
         Platform.Rumble = null;
         Platform.Launcher = new LogOnlyProcessLauncher();

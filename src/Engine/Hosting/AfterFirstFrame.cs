@@ -21,7 +21,7 @@ public static class AfterFirstFrame
         lock (gate) holding ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    /// <summary>Starts the held work (the first frame is shown, or the window closes without one). Safe to call again.</summary>
+    /// <summary>Starts the held work (the first frame is shown). Safe to call again.</summary>
     public static void Release()
     {
         TaskCompletionSource? h;
@@ -29,13 +29,24 @@ public static class AfterFirstFrame
         h?.TrySetResult();
     }
 
-    /// <summary>Runs <paramref name="work"/> on the thread pool: at once, or once the held first frame is shown.</summary>
+    /// <summary>
+    /// Drops the held work (the window closes before its first frame): it never runs, and its
+    /// tasks end cancelled. Work started afterwards runs at once. Safe to call again.
+    /// </summary>
+    public static void Drop()
+    {
+        TaskCompletionSource? h;
+        lock (gate) { h = holding; holding = null; }
+        h?.TrySetCanceled();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the thread pool: at once, or once the held first frame is shown (never, when it is dropped).</summary>
     public static Task<T> Run<T>(Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
         Task? wait;
         lock (gate) wait = holding?.Task;
         if (wait is null) return Task.Run(work);
-        return wait.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return wait.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 }
