@@ -97,9 +97,9 @@ public static class SoundBank
     private static TaskCompletionSource? held;
 
     // Two threads below normal priority, so the window's frames keep the processor they need. The
-    // short sounds come first (a few milliseconds in all: a click or a countdown tick asked for
-    // just after the first frame is heard), the two music loops (about 30 s each, and looped
-    // music waits for its clip instead of being skipped) after them.
+    // short sounds come first (all made 10 to 20 ms after the start: a click or a countdown tick
+    // asked for just after the first frame is heard), the two music loops (about 30 s each, made
+    // by about 110 ms; looped music waits for its clip instead of being skipped) after them.
     private static void MakeOnLowPriorityThreads(TaskCompletionSource done)
     {
         var sw = Stopwatch.StartNew();
