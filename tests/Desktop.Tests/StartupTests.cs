@@ -41,26 +41,36 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
 
     /// <summary>
     /// The sounds and the local leaderboard's sign-in wait for the first frame (made beside the
-    /// window's opening they slowed it), and then do happen: the sounds are made after the first
-    /// picture is shown, and the board's file is there after a second of play.
+    /// window's opening they slowed it; a level's fight sounds were most of the building of its
+    /// scene), and then do happen: the sounds are made after the first picture is shown, and the
+    /// board's file is there after a second of play.
     /// </summary>
     [WindowFact]
     public void SoundsAndSignIn_WaitForTheFirstFrame_AndThenHappen()
     {
         Assert.True(x.Display is not null, x.Problem);
-        string data = Path.Combine(dir.Path, "later");
-        string png = Path.Combine(dir.Path, "later.png");
-        var r = GameProcess.Run(new GameProcess.Options
+        GameProcess.Result Shot(string scene)
         {
-            Display = x.Display,
-            Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null", [StartupTrace.Variable] = "1" },
-        }, "screenshot", "--scene", "FirstScene", "--after", "1.5", "--out", png, "--data-dir", data);
-        Assert.True(r.Code == 0, $"exit {r.Code}: {r.Output}");
-        int shown = r.Stderr.IndexOf("] first frame shown", StringComparison.Ordinal);
-        int sounds = r.Stderr.IndexOf("Sounds made in the background", StringComparison.Ordinal);
-        Assert.True(shown >= 0, "no first-frame mark: " + r.Stderr);
-        Assert.True(sounds > shown, "the sounds were not made after the first frame: " + r.Stderr);
-        Assert.True(File.Exists(Path.Combine(data, JointBrawl.Game.LocalLeaderboardService.FileName)), "the local board was never opened: " + r.Output);
+            var r = GameProcess.Run(new GameProcess.Options
+            {
+                Display = x.Display,
+                Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null", [StartupTrace.Variable] = "1" },
+            }, "screenshot", "--scene", scene, "--after", "1.5", "--out", Path.Combine(dir.Path, "later.png"), "--data-dir", Path.Combine(dir.Path, "later"));
+            Assert.True(r.Code == 0, $"{scene}: exit {r.Code}: {r.Output}");
+            return r;
+        }
+        void MadeAfterTheFirstFrame(GameProcess.Result r, string made)
+        {
+            int shown = r.Stderr.IndexOf("] first frame shown", StringComparison.Ordinal);
+            int at = r.Stderr.IndexOf(made, StringComparison.Ordinal);
+            Assert.True(shown >= 0, "no first-frame mark: " + r.Stderr);
+            Assert.True(at > shown, $"'{made}' did not come after the first frame: " + r.Stderr);
+        }
+        var first = Shot("FirstScene");
+        MadeAfterTheFirstFrame(first, "Sounds made in the background");
+        Assert.True(File.Exists(Path.Combine(dir.Path, "later", JointBrawl.Game.LocalLeaderboardService.FileName)), "the local board was never opened: " + first.Output);
+        // A level's fight sounds (hits, whooshes, stings) too.
+        MadeAfterTheFirstFrame(Shot("Classic_1"), "Fight sounds made in the background");
     }
 
     /// <summary>

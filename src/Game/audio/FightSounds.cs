@@ -9,7 +9,7 @@ public enum HitPart { Head, Body, Limb }
 public enum HitKind { Punch, Kick, Butt, Other }
 
 /// <summary>
-/// The fight's own sounds, made in code once, the first time they are asked for. A hit has weight:
+/// The fight's own sounds, made in code once (see <see cref="EnsureMade"/>). A hit has weight:
 /// a low thump whose pitch drops (the body of the blow, 50 to 140 Hz), a sharp transient at the
 /// start (a 2 to 4 ms crack of bright noise, what tells one hit from the next in a melee) and a short
 /// smack of mid noise in between; part and kind set the pitch, the length and the mix, and each
@@ -33,19 +33,41 @@ public static class FightSounds
         return all[(int)part, (int)kind, ((take % Takes) + Takes) % Takes];
     }
 
-    public static AudioClip Whoosh => whoosh ??= Clip("whoosh", MakeWhoosh());
-    public static AudioClip Go => go ??= Clip("go-fight", MakeGo());
-    public static AudioClip WinSting => winSting ??= Clip("win-sting", MakeSting(win: true));
-    public static AudioClip LoseSting => loseSting ??= Clip("lose-sting", MakeSting(win: false));
+    public static AudioClip Whoosh => whoosh ??= Clip("whoosh", MakeWhoosh);
+    public static AudioClip Go => go ??= Clip("go-fight", MakeGo);
+    public static AudioClip WinSting => winSting ??= Clip("win-sting", () => MakeSting(win: true));
+    public static AudioClip LoseSting => loseSting ??= Clip("lose-sting", () => MakeSting(win: false));
 
-    /// <summary>Makes every fight sound now (the start of a level), so the first blow does not wait for it.</summary>
+    /// <summary>
+    /// Makes every fight sound (the start of a level), so the first blow does not wait for it:
+    /// at once without a window, and in a window on a pool thread, once its first frame is on
+    /// the screen. Made at once in the window they were about 75 ms of the building of a level's
+    /// scene, which its first frame waited for; the countdown before the first blow is seconds
+    /// long, and a sound asked for before it is made is skipped, never waited for.
+    /// </summary>
     public static void EnsureMade()
     {
-        _ = Hit(HitPart.Body, HitKind.Punch, 0);
-        _ = Whoosh; _ = Go; _ = WinSting; _ = LoseSting;
+        var all = hits ?? MakeHits();
+        var clips = new List<AudioClip>(all.Length + 4) { Whoosh, Go, WinSting, LoseSting };
+        foreach (var c in all) clips.Add(c);
+        if (!Audio.SkipSoundsNotReady) { foreach (var c in clips) c.MakeNow(); return; }
+        _ = AfterFirstFrame.Run(() =>
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var c in clips) c.MakeNow();
+            Log.Debug($"Fight sounds made in the background in {sw.Elapsed.TotalMilliseconds:0} ms.");
+            return true;
+        });
     }
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, Rate);
+    // The samples are made by the recipe: at once without a window (every run hears the same, and
+    // nothing is made in the middle of a fight), later in a window (see EnsureMade).
+    private static AudioClip Clip(string name, Func<float[]> recipe)
+    {
+        var c = new AudioClip(name, recipe, Rate);
+        if (!Audio.SkipSoundsNotReady) c.MakeNow();
+        return c;
+    }
 
     private static AudioClip[,,] MakeHits()
     {
@@ -56,7 +78,10 @@ public static class FightSounds
             for (int p = 0; p < 3; p++)
                 for (int k = 0; k < 4; k++)
                     for (int t = 0; t < Takes; t++)
-                        made[p, k, t] = Clip($"hit-{(HitPart)p}-{(HitKind)k}-{t}", MakeHit((HitPart)p, (HitKind)k, t));
+                    {
+                        var (part, kind, take) = ((HitPart)p, (HitKind)k, t);
+                        made[p, k, t] = Clip($"hit-{part}-{kind}-{take}", () => MakeHit(part, kind, take));
+                    }
             hits = made;
             return made;
         }
