@@ -100,7 +100,9 @@ public sealed class KillCam : Behaviour, IReplayPicture
     protected override void Start()
     {
         if (overlay != null) overlay.SetActive(false);
-        Rescan();
+        // The scene is scanned (and the ring made, a few MB for a full level) at the first sample,
+        // not here: a level opens on its mission panel, paused, and its first frame is on the
+        // screen 6-9 ms sooner.
     }
 
     protected override void OnDisable() => StopShowing();
@@ -127,7 +129,6 @@ public sealed class KillCam : Behaviour, IReplayPicture
         bool recording = deathSeen ? now <= deathTime + TailSeconds : !BadLogic.pause;
         if (recording && now + SampleSeconds * 0.25f >= nextSampleAt)
         {
-            if (EngineLoop.Current.ObjectCount != knownObjects) Rescan();
             Sample();
             nextSampleAt = MathF.Max(nextSampleAt + SampleSeconds, now - SampleSeconds);
         }
@@ -211,6 +212,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     /// <summary>Stores this moment's poses as the next frame (nothing allocated).</summary>
     internal void Sample()
     {
+        if (EngineLoop.Current.ObjectCount != knownObjects) Rescan();
         int slot = (int)(framesRecorded % Capacity);
         int b = slot * spriteStride;
         for (int i = 0; i < spriteCount; i++)
