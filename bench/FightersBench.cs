@@ -46,8 +46,8 @@ public static class FightersBench
             }
         }
         Log.Sink = null;
-        // one short throw-away round first, so the code is compiled at full optimisation when measured
-        foreach (int n in counts) Measure(Math.Min(n, 6), 0.5f, 1f);
+        // Throw-away rounds first, until the code is compiled at full optimisation (see WarmUp).
+        WarmUp(counts);
         var results = new List<Result>();
         foreach (int n in counts)
         {
@@ -85,6 +85,36 @@ public static class FightersBench
     }
 
     private static double Ratio(double game, double reference) => reference > 0 ? game / reference : 0;
+
+    /// <summary>Wall-clock seconds the throw-away rounds run at least, and at most.</summary>
+    public const double WarmWallSeconds = 3.0, WarmWallLimit = 20.0;
+    /// <summary>The rounds stop once this long has passed with no method newly compiled.</summary>
+    public const double JitQuietSeconds = 1.0;
+
+    /// <summary>
+    /// Throw-away rounds of the same fights, measured the same way (game frame, then both copies),
+    /// until the runtime has finished compiling: at least <see cref="WarmWallSeconds"/> of wall
+    /// time and then <see cref="JitQuietSeconds"/> with no method newly compiled. The runtime first
+    /// runs a method unoptimised and recompiles it optimised only after it has been called for a
+    /// while (tenths of a second of wall time, pushed back while other code is still being
+    /// compiled); a 2-fighter fight's 60 s are only half a second of wall time, so the single
+    /// second-long round this replaced left most of the measured frames running the first,
+    /// unoptimised code, game and copies alike: 2 fighters measured at 0.13 ms a frame, 0.067 ms
+    /// once compiled, and the ratio moved with how far the compiling had got.
+    /// </summary>
+    private static void WarmUp(int[] counts)
+    {
+        var wall = Stopwatch.StartNew();
+        long compiled = -1;
+        var quiet = Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < WarmWallLimit)
+        {
+            foreach (int n in counts) Measure(n, 0.5f, 2f);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+            if (now != compiled) { compiled = now; quiet.Restart(); }
+            if (wall.Elapsed.TotalSeconds >= WarmWallSeconds && quiet.Elapsed.TotalSeconds >= JitQuietSeconds) break;
+        }
+    }
 
     private static Result Measure(int fighters, float warmSeconds, float seconds)
     {
