@@ -237,4 +237,37 @@ public class ObjectTests
         Assert.False(c.ActiveInHierarchy);
         Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.OnDisable" }, trace);
     }
+
+    [Fact]
+    public void FindWithTag_FindsTheFirstMadeOfTheTag_AfterRetagsDestroysAndSwitches()
+    {
+        var host = TestEngine.BootEmpty();
+        var a = new GameObject("a") { Tag = "Enemy" };
+        var b = new GameObject("b");
+        var c = new GameObject("c") { Tag = "Enemy" };
+        Assert.Same(a, GameObject.FindWithTag("Enemy"));
+
+        // an older object tagged later still comes first, as it was made first
+        b.Tag = "Enemy";
+        a.Tag = "Player";
+        Assert.Same(b, GameObject.FindWithTag("Enemy"));
+        Assert.Same(a, GameObject.FindWithTag("Player"));
+        Assert.Equal(new[] { b, c }, GameObject.FindGameObjectsWithTag("Enemy"));
+
+        // switched off or destroyed objects are passed over; one tagged back takes its place again
+        b.SetActive(false);
+        Assert.Same(c, GameObject.FindWithTag("Enemy"));
+        EngineObject.Destroy(c);
+        host.Step();
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+        b.SetActive(true);
+        a.Tag = "Enemy";
+        Assert.Same(a, GameObject.FindWithTag("Enemy"));
+        Assert.Equal(new[] { a, b }, GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Null(GameObject.FindWithTag("Player"));
+
+        // a new engine run starts with no tagged objects
+        TestEngine.BootEmpty();
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+    }
 }

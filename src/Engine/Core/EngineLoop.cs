@@ -237,6 +237,44 @@ public sealed class EngineLoop
     {
         AllObjects.Add(go);
         go.registered = true;
+        go.loop = this;
+        go.sequence = ++objectSequence;
+        if (go.Tag is not null) TagList(go.Tag).Add(go);
+    }
+
+    // The objects of each tag, in the order they were made (the order of AllObjects), so a look-up by
+    // tag walks only those. Destroyed objects leave with AllObjects' own clean-up.
+    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    private long objectSequence;
+
+    private List<GameObject> TagList(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
+        return list;
+    }
+
+    /// <summary>The objects that had <paramref name="tag"/> when last tagged (some may be destroyed or off since), in the order they were made; all objects for a null tag.</summary>
+    internal List<GameObject> ObjectsTagged(string? tag)
+    {
+        if (tag is null) return AllObjects;
+        return byTag.TryGetValue(tag, out var list) ? list : NoObjects;
+    }
+
+    private static readonly List<GameObject> NoObjects = new();
+
+    /// <summary>An object's tag changed: it moves to its new tag's list, at its place in the order of creation.</summary>
+    internal void Retag(GameObject go, string? old)
+    {
+        if (old is not null && byTag.TryGetValue(old, out var from))
+        {
+            int i = from.LastIndexOf(go);
+            if (i >= 0) from.RemoveAt(i);
+        }
+        if (go.Tag is null) return;
+        var to = TagList(go.Tag);
+        int at = to.Count;
+        while (at > 0 && to[at - 1].sequence > go.sequence) at--;
+        to.Insert(at, go);
     }
 
     internal void Unregister(GameObject go)
@@ -275,13 +313,19 @@ public sealed class EngineLoop
     private void CompactObjects()
     {
         objectsDirty = false;
+        Compact(AllObjects);
+        foreach (var list in byTag.Values) Compact(list);
+    }
+
+    private static void Compact(List<GameObject> list)
+    {
         int w = 0;
-        for (int i = 0; i < AllObjects.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var g = AllObjects[i];
-            if (!g.destroyed) AllObjects[w++] = g;
+            var g = list[i];
+            if (!g.destroyed) list[w++] = g;
         }
-        if (w < AllObjects.Count) AllObjects.RemoveRange(w, AllObjects.Count - w);
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
     private void Shutdown()
@@ -296,6 +340,7 @@ public sealed class EngineLoop
             }
         }
         AllObjects.Clear();
+        byTag.Clear();
         Routines.Clear();
         Physics?.Reset();
     }

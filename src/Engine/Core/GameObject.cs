@@ -18,7 +18,21 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> components = new();
 
     public override string Name { get => name; set => name = value ?? ""; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (string.Equals(tag, value, StringComparison.Ordinal)) return;
+            string old = tag;
+            tag = value;
+            if (registered) loop?.Retag(this, old);
+        }
+    }
+    private string tag = "Untagged";
+    /// <summary>The engine run this object joined, and its place in that run's order of creation.</summary>
+    internal EngineLoop? loop;
+    internal long sequence;
     public int Layer { get; set; }
     public Transform Transform { get; }
 
@@ -229,10 +243,14 @@ public sealed class GameObject : EngineObject
 
     // ---- look-ups over the scene ----
 
-    /// <summary>The first active object with this tag, or none.</summary>
+    /// <summary>
+    /// The first active object with this tag (in the order the objects were made), or none. Looked
+    /// up among the objects of that tag only: the game asks for the player or an enemy several times
+    /// a frame, and a fight's scene holds hundreds of objects (body parts, pooled effects) before them.
+    /// </summary>
     public static GameObject? FindWithTag(string tag)
     {
-        var all = EngineLoop.Current.AllObjects;
+        var all = EngineLoop.Current.ObjectsTagged(tag);
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
@@ -244,7 +262,7 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var l = new List<GameObject>();
-        var all = EngineLoop.Current.AllObjects;
+        var all = EngineLoop.Current.ObjectsTagged(tag);
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
@@ -287,6 +305,7 @@ public sealed class GameObject : EngineObject
         destroyed = true;
         Transform.parent?.children.Remove(Transform);
         Transform.parent = null;
+        Transform.HierarchyVersion++;
         EngineLoop.Current.Unregister(this);
     }
 }
