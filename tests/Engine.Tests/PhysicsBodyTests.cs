@@ -210,6 +210,31 @@ public sealed class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_body_put_under_another_in_mid_run_is_written_after_its_new_parent()
+    {
+        Rigidbody2D parent = null!, child = null!;
+        var host = Run(_ =>
+        {
+            // the child is made first, so until it is put under the parent it is written first
+            child = BoxBody("Child", new Vector2(0f, 5f), new Vector2(1f, 1f));
+            child.GravityScale = 0f;
+            parent = BoxBody("Parent", new Vector2(0f, 0f), new Vector2(1f, 1f));
+            parent.GravityScale = 0f;
+        });
+        host.RunFrames(3);
+        child.Transform.SetParent(parent.Transform);
+        host.RunFrames(1);
+        int steps = World.StepCount;
+        parent.Velocity = new Vector2(5f, 0f);
+        child.Velocity = new Vector2(0f, 2f);
+        host.RunSeconds(1f);
+        float t = (World.StepCount - steps) * Time.FixedDeltaTime;
+        Assert.Equal(5f * t, parent.Transform.Position.X, 2);
+        Assert.Equal(0f, child.Transform.Position.X, 2);
+        Assert.Equal(5f + 2f * t, child.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void A_destroyed_body_leaves_the_world_and_a_switched_off_one_stops_colliding()
     {
         Rigidbody2D keeper = null!, faller = null!;

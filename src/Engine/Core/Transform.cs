@@ -149,9 +149,13 @@ public sealed class Transform
             Position = wp;
             Rotation = wr;
         }
+        HierarchyVersion++;
         GameObject.OnParentChanged();
         MarkDirty();
     }
+
+    /// <summary>Bumped whenever an object changes parent (the physics keeps its bodies ordered parents first by it).</summary>
+    internal static int HierarchyVersion;
 
     /// <summary>Finds a child by name; "a/b" walks down several levels.</summary>
     public Transform? Find(string path)

@@ -164,6 +164,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     public void Reset()
     {
         bodies.Clear();
+        bodiesUnsorted = true;
         colliders.Clear();
         parked.Clear();
         joints.Clear();
@@ -307,7 +308,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         }
         t.poseDirty = false;
         rb.massDirty = true;
-        if (!bodies.Contains(rb)) bodies.Add(rb);
+        if (!bodies.Contains(rb)) { bodies.Add(rb); bodiesUnsorted = true; }
         // Colliders below may have belonged to an outer body or stood alone until now; those whose
         // fixtures stayed on this body while it was off come back with it as they are.
         scratchColliders.Clear();
@@ -764,9 +765,29 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         broken.Clear();
     }
 
+    /// <summary>The object tree (<see cref="Transform.HierarchyVersion"/>) the bodies were last put in order for.</summary>
+    private int sortedAtHierarchy;
+    /// <summary>A body joined since the bodies were last put in order.</summary>
+    private bool bodiesUnsorted = true;
+
     private void WritePoses()
     {
         // Parents before children: a child's local pose is worked out from its parent's new pose.
+        // The order holds until a body comes or goes or an object changes parent.
+        if (bodiesUnsorted || sortedAtHierarchy != Transform.HierarchyVersion) SortBodiesByDepth();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (b.BodyType == ABodyType.Static) continue;
+            rb.Transform.SetWorldPoseFromPhysics(ToNumerics(b.Position), b.Rotation * Rad2Deg);
+        }
+    }
+
+    private void SortBodiesByDepth()
+    {
+        bodiesUnsorted = false;
+        sortedAtHierarchy = Transform.HierarchyVersion;
         for (int i = 0; i < bodies.Count; i++)
         {
             int d = 0;
@@ -779,13 +800,6 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
             int k = i - 1;
             while (k >= 0 && bodies[k].depth > x.depth) { bodies[k + 1] = bodies[k]; k--; }
             bodies[k + 1] = x;
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            if (b.BodyType == ABodyType.Static) continue;
-            rb.Transform.SetWorldPoseFromPhysics(ToNumerics(b.Position), b.Rotation * Rad2Deg);
         }
     }
 
