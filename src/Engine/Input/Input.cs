@@ -39,6 +39,8 @@ public static class Input
     private static readonly bool[] keyDown = new bool[keyCount], keyWasDown = new bool[keyCount], keyPressed = new bool[keyCount], keyTapped = new bool[keyCount];
     private static readonly bool[] padDown = new bool[2 * buttonCount], padWasDown = new bool[2 * buttonCount], padPressed = new bool[2 * buttonCount], padTapped = new bool[2 * buttonCount];
     private static ScriptedInput? script;
+    /// <summary>Every key and button array reads up (last read with no device, or cleared).</summary>
+    private static bool buttonsAllUp;
     private static readonly HashSet<string> unknownAxesLogged = new();
 
     /// <summary>The host's keyboard, gamepads and pointer (none in headless runs).</summary>
@@ -205,6 +207,14 @@ public static class Input
     // for this one frame, so a quick tap on a steering key moves the fighter a little.
     private static void ReadButtons(IInputDevice? d)
     {
+        // With no device (headless runs) every key and button reads up: once they all read up,
+        // another frame without a device changes nothing.
+        if (d is null)
+        {
+            if (buttonsAllUp) return;
+            buttonsAllUp = true;
+        }
+        else buttonsAllUp = false;
         Array.Copy(keyDown, keyWasDown, keyCount);
         Array.Copy(padDown, padWasDown, padDown.Length);
         for (int k = 0; k < keyCount; k++)
@@ -278,6 +288,7 @@ public static class Input
         Array.Clear(padDown);
         Array.Clear(padWasDown);
         Array.Clear(padPressed);
+        buttonsAllUp = true;
         TwoPlayers = false;
         map = KeyMap.Default;
         Pointer.Reset();
