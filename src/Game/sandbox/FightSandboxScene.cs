@@ -307,6 +307,21 @@ public sealed class SandboxDisplay : Behaviour
         return a;
     }
 
+    private GameObject? playerObject, dummyObject;
+    private HealthScript? playerHealth, dummyHealth;
+
+    /// <summary>The fighter's health, looked up again only when the fighter found is another one (or its health went).</summary>
+    private static HealthScript? Health(GameObject? fighter, ref GameObject? seen, ref HealthScript? health)
+    {
+        if (fighter is null) { seen = null; health = null; return null; }
+        if (!ReferenceEquals(fighter, seen) || health is null || !health.IsAlive)
+        {
+            seen = fighter;
+            health = fighter.GetComponent<HealthScript>();
+        }
+        return health;
+    }
+
     private void ShowScore() { if (txtScore != null) txtScore.Text = playerKos + " - " + dummyKos; }
 
     private static string Cached(string[] texts, int n, Func<int, string> make) => n >= 0 && n < texts.Length ? texts[n] : make(n);
@@ -329,8 +344,8 @@ public sealed class SandboxDisplay : Behaviour
     protected override void Update()
     {
         timer += Time.DeltaTime;
-        var player = GameObject.FindWithTag("Player")?.GetComponent<HealthScript>();
-        var dummy = GameObject.FindWithTag("Enemy")?.GetComponent<HealthScript>();
+        var player = Health(GameObject.FindWithTag("Player"), ref playerObject, ref playerHealth);
+        var dummy = Health(GameObject.FindWithTag("Enemy"), ref dummyObject, ref dummyHealth);
         // A knock-out counts once per fighter (the arena brings a new dummy and revives the player).
         if (player != null && player.deathed && !ReferenceEquals(player, countedPlayer)) { countedPlayer = player; dummyKos++; ShowScore(); }
         if (player != null && !player.deathed && ReferenceEquals(player, countedPlayer)) countedPlayer = null;
