@@ -74,6 +74,29 @@ public sealed class PhysicsJointTests
     }
 
     [Fact]
+    public void Moving_the_anchor_of_a_joint_left_alone_for_a_while_makes_a_new_joint_there()
+    {
+        Rigidbody2D rb = null!;
+        HingeJoint2D hinge = null!;
+        var host = Run(_ =>
+        {
+            rb = BoxBody("Bob", new Vector2(0f, 5f), new Vector2(0.4f, 1f));
+            hinge = rb.GameObject.AddComponent<HingeJoint2D>();
+            hinge.Anchor = new Vector2(0f, 0.5f);
+        });
+        // hanging from its top, nothing else changing in the world for a second
+        host.RunSeconds(1f);
+        Assert.Equal(5f, rb.Position.Y, 1);
+
+        // from its bottom now: the bob swings down under the new point
+        hinge.Anchor = new Vector2(0f, -0.5f);
+        rb.AngularVelocity = 120f; // a nudge off the balance point (degrees a second)
+        host.RunSeconds(3f);
+        Assert.Equal(4.5f, hinge.ConnectedAnchor.Y, 1);
+        Assert.True(rb.Position.Y < 4.6f, $"swings under the new anchor (y {rb.Position.Y})");
+    }
+
+    [Fact]
     public void Giving_a_joint_another_body_makes_a_new_joint_where_the_bodies_are_then()
     {
         Rigidbody2D handA = null!, handB = null!, weapon = null!;

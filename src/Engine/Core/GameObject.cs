@@ -33,7 +33,20 @@ public sealed class GameObject : EngineObject
     /// <summary>The engine run this object joined, and its place in that run's order of creation.</summary>
     internal EngineLoop? loop;
     internal long sequence;
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            LayerVersion++;
+        }
+    }
+    private int layer;
+
+    /// <summary>Bumped whenever an object changes layer (the physics refilters colliders whose layer changed).</summary>
+    internal static int LayerVersion;
     public Transform Transform { get; }
 
     public bool ActiveSelf => activeSelf;

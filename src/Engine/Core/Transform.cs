@@ -199,8 +199,19 @@ public sealed class Transform
     private void MarkDirty()
     {
         poseDirty = true;
+        if (physicsTracked) PhysicsPoseVersion++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
+
+    /// <summary>The transform carries a rigid body or a collider: game code moving it counts in <see cref="PhysicsPoseVersion"/>.</summary>
+    internal bool physicsTracked;
+
+    /// <summary>
+    /// Bumped whenever game code moves a transform that carries a rigid body or a collider, so the
+    /// physics can tell a step before which nothing was moved (most steps of a fight) without
+    /// looking at every body and collider.
+    /// </summary>
+    internal static int PhysicsPoseVersion;
 
     /// <summary>Physics writes the simulated pose back without marking the body for teleport.</summary>
     internal void SetWorldPoseFromPhysics(Vector2 position, float rotationDegrees)
@@ -215,5 +226,6 @@ public sealed class Transform
         localRotation = rotation;
         localScale = scale;
         poseDirty = true;
+        if (physicsTracked) PhysicsPoseVersion++;
     }
 }

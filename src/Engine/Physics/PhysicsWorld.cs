@@ -165,6 +165,8 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     {
         bodies.Clear();
         bodiesUnsorted = true;
+        fullSync = true;
+        jointsStale = true;
         colliders.Clear();
         parked.Clear();
         joints.Clear();
@@ -307,6 +309,9 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
             aetherBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         t.poseDirty = false;
+        t.physicsTracked = true;
+        fullSync = true;
+        jointsStale = true;
         rb.massDirty = true;
         if (!bodies.Contains(rb)) { bodies.Add(rb); bodiesUnsorted = true; }
         // Colliders below may have belonged to an outer body or stood alone until now; those whose
@@ -333,6 +338,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
 
     internal void DisableBody(Rigidbody2D rb)
     {
+        jointsStale = true;
         bodies.Remove(rb);
         rb.hasMoveRotation = rb.hasMovePosition = false;
         if (rb.body is null || rb.body.World != world) return;
@@ -344,6 +350,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
 
     internal void DestroyBody(Rigidbody2D rb)
     {
+        jointsStale = true;
         bodies.Remove(rb);
         var b = rb.body;
         rb.body = null;
@@ -376,6 +383,8 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     {
         bool wasParked = parked.Remove(c);
         if (!colliders.Contains(c)) colliders.Add(c);
+        c.Transform.physicsTracked = true;
+        fullSync = true;
         int layer = c.GameObject.Layer;
         var rb = c.GameObject.GetComponentInParent<Rigidbody2D>();
         if (rb is not null) rb.massDirty = true;
@@ -425,11 +434,13 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
 
     internal void AddJoint(Joint2D j)
     {
+        jointsStale = true;
         if (!joints.Contains(j)) joints.Add(j);
     }
 
     internal void DisableJoint(Joint2D j)
     {
+        jointsStale = true;
         joints.Remove(j);
         if (j.joint is not null && j.inWorld && j.joint.World == world) world.Remove(j.joint);
         j.inWorld = false;
@@ -443,6 +454,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
 
     private void ForgetJoint(Joint2D j)
     {
+        jointsStale = true;
         if (j.joint is not null && j.inWorld && j.joint.World == world) world.Remove(j.joint);
         j.joint = null;
         j.inWorld = false;
@@ -492,28 +504,48 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         SyncState();
     }
 
+    /// <summary>The versions of moved transforms and of layers the last sync saw; a body or collider joining forces a full look.</summary>
+    private int syncedPoseVersion, syncedLayerVersion;
+    private bool fullSync = true;
+    /// <summary>A body or joint came, went or broke since the joints were last all looked at.</summary>
+    private bool jointsStale = true;
+
     private void SyncState()
     {
+        // Most steps of a fight follow frames in which game code moved no body or collider and
+        // changed no layer: then every pose flag is clear and every layer as filtered, and only
+        // the colliders' own shape flags need a look (20 fighters: 300 bodies, 600 colliders).
+        bool posesMoved = fullSync || syncedPoseVersion != Transform.PhysicsPoseVersion;
+        bool layersChanged = fullSync || syncedLayerVersion != GameObject.LayerVersion;
+        syncedPoseVersion = Transform.PhysicsPoseVersion;
+        syncedLayerVersion = GameObject.LayerVersion;
+        fullSync = false;
+
         // Bodies that game code moved (or whose ancestors it moved) go where their objects are.
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            if (!t.poseDirty) continue;
-            t.poseDirty = false;
-            Teleport(rb.body!, t.Position, t.Rotation);
-        }
+        if (posesMoved)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                var t = rb.Transform;
+                if (!t.poseDirty) continue;
+                t.poseDirty = false;
+                Teleport(rb.body!, t.Position, t.Rotation);
+            }
 
         // Colliders: layer changes, shape changes, moved child colliders.
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            int layer = c.GameObject.Layer;
-            if (layer != c.layer)
+            if (layersChanged)
             {
-                c.layer = layer;
-                Refilter(c);
+                int layer = c.GameObject.Layer;
+                if (layer != c.layer)
+                {
+                    c.layer = layer;
+                    Refilter(c);
+                }
             }
+            if (!c.shapeDirty && !posesMoved) continue;
             var t = c.Transform;
             if (c.shapeDirty || t.poseDirty)
             {
@@ -543,11 +575,16 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
             }
         }
 
+        // A joint is looked at again when it changed itself, or when a body or joint came, went or
+        // broke since the last look; otherwise its last look left it as the next would.
+        bool allJoints = jointsStale;
+        jointsStale = false;
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
+            if (!allJoints && !j.dirty) continue;
             try { SyncJoint(j); }
-            catch (Exception e) { j.dirty = false; Log.Error($"Joint on '{j.GameObject.Name}' could not be made: {e.Message}"); }
+            catch (Exception e) { j.dirty = false; jointsStale = true; Log.Error($"Joint on '{j.GameObject.Name}' could not be made: {e.Message}"); }
         }
 
     }
