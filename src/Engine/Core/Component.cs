@@ -116,6 +116,8 @@ public abstract class Component : EngineObject
 internal sealed class LifecycleFlags
 {
     public bool HasStart, HasUpdate, HasLateUpdate;
+    /// <summary>The contact and trigger calls the type overrides (<see cref="ContactListeners"/> bits); none for a component that is no behaviour.</summary>
+    public int Contacts;
     private static readonly Dictionary<Type, LifecycleFlags> cache = new();
 
     public static LifecycleFlags For(Type t)
@@ -128,6 +130,7 @@ internal sealed class LifecycleFlags
                 HasStart = Overrides(t, "Start"),
                 HasUpdate = Overrides(t, "Update"),
                 HasLateUpdate = Overrides(t, "LateUpdate"),
+                Contacts = typeof(Behaviour).IsAssignableFrom(t) ? ContactListeners.MaskOfType(t) : 0,
             };
             cache[t] = f;
             return f;

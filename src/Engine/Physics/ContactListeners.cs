@@ -38,14 +38,21 @@ internal static class ContactListeners
     private static int OfType(Type t)
     {
         if (byType.TryGetValue(t, out int m)) return m;
-        m = 0;
+        m = MaskOfType(t);
+        byType[t] = m;
+        return m;
+    }
+
+    /// <summary>The calls a behaviour type overrides, worked out afresh (each component keeps its type's in its lifecycle flags).</summary>
+    internal static int MaskOfType(Type t)
+    {
+        int m = 0;
         if (Overrides(t, "OnCollisionEnter2D", typeof(Collision2D))) m |= CollisionEnter;
         if (Overrides(t, "OnCollisionStay2D", typeof(Collision2D))) m |= CollisionStay;
         if (Overrides(t, "OnCollisionExit2D", typeof(Collision2D))) m |= CollisionExit;
         if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D))) m |= TriggerEnter;
         if (Overrides(t, "OnTriggerStay2D", typeof(Collider2D))) m |= TriggerStay;
         if (Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) m |= TriggerExit;
-        byType[t] = m;
         return m;
     }
 

@@ -300,12 +300,27 @@ public sealed partial class PhysicsWorld
         if (bodyGo is not null && !ReferenceEquals(bodyGo, go) && !bodyGo.destroyed) CallCollision(bodyGo, e.Kind);
     }
 
+    // Only behaviours whose type overrides the call are called: most components of a body part
+    // (its drawing, its collider, behaviours that never listen) would only make an empty call.
+    private static int ListenerBit(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => ContactListeners.CollisionEnter,
+        EventKind.CollisionStay => ContactListeners.CollisionStay,
+        EventKind.CollisionExit => ContactListeners.CollisionExit,
+        EventKind.TriggerEnter => ContactListeners.TriggerEnter,
+        EventKind.TriggerStay => ContactListeners.TriggerStay,
+        _ => ContactListeners.TriggerExit,
+    };
+
     private void CallCollision(GameObject go, EventKind kind)
     {
         var comps = go.components;
+        int want = ListenerBit(kind);
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.destroyed || !b.enabledCalled) continue;
+            var c = comps[i];
+            if ((c.flags.Contacts & want) == 0 || c.destroyed || !c.enabledCalled) continue;
+            var b = (Behaviour)c;
             try
             {
                 switch (kind)
@@ -332,9 +347,12 @@ public sealed partial class PhysicsWorld
     private static void CallTrigger(GameObject go, Collider2D other, EventKind kind)
     {
         var comps = go.components;
+        int want = ListenerBit(kind);
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.destroyed || !b.enabledCalled) continue;
+            var c = comps[i];
+            if ((c.flags.Contacts & want) == 0 || c.destroyed || !c.enabledCalled) continue;
+            var b = (Behaviour)c;
             try
             {
                 switch (kind)
