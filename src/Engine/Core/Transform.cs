@@ -106,7 +106,7 @@ public sealed class Transform
         while (p is not null)
         {
             v *= p.localScale;
-            v = Rotate(v, p.localRotation);
+            v = p.RotateByLocal(v);
             v += p.localPosition;
             p = p.parent;
         }
@@ -117,7 +117,7 @@ public sealed class Transform
     {
         var local = parent is null ? world : parent.InverseTransformPoint(world);
         local -= localPosition;
-        local = Rotate(local, -localRotation);
+        local = RotateByMinusLocal(local);
         return new Vector2(
             localScale.X == 0 ? 0 : local.X / localScale.X,
             localScale.Y == 0 ? 0 : local.Y / localScale.Y);
@@ -125,6 +125,40 @@ public sealed class Transform
 
     /// <summary>Turns a direction from local to world space (rotation only).</summary>
     public Vector2 TransformDirection(Vector2 local) => Rotate(local, Rotation);
+
+    // The cosine and sine of this transform's own turn (and of its opposite), kept while the turn
+    // stays the same: a fighter's parts hang under its root, and every read of a part's place and
+    // every pose the physics writes back turns by the root's angle (the same numbers as Rotate).
+    private float turnDegrees = float.NaN, turnCos, turnSin;
+    private float backDegrees = float.NaN, backCos, backSin;
+
+    private Vector2 RotateByLocal(Vector2 v)
+    {
+        float degrees = localRotation;
+        if (degrees == 0f) return v;
+        if (degrees != turnDegrees)
+        {
+            float r = degrees * MathF.PI / 180f;
+            turnCos = MathF.Cos(r);
+            turnSin = MathF.Sin(r);
+            turnDegrees = degrees;
+        }
+        return new Vector2(v.X * turnCos - v.Y * turnSin, v.X * turnSin + v.Y * turnCos);
+    }
+
+    private Vector2 RotateByMinusLocal(Vector2 v)
+    {
+        float degrees = -localRotation;
+        if (degrees == 0f) return v;
+        if (degrees != backDegrees)
+        {
+            float r = degrees * MathF.PI / 180f;
+            backCos = MathF.Cos(r);
+            backSin = MathF.Sin(r);
+            backDegrees = degrees;
+        }
+        return new Vector2(v.X * backCos - v.Y * backSin, v.X * backSin + v.Y * backCos);
+    }
 
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
