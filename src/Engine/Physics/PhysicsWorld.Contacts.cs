@@ -286,6 +286,8 @@ public sealed partial class PhysicsWorld
         var go = self.gameObject;
         if (go is null || go.destroyed) return;
         if (e.Kind != EventKind.CollisionExit && self.destroyed) return;
+        // A pair is reported when either side listens; the side that does not is passed over.
+        if ((ContactListeners.Of(self) & ListenerBit(e.Kind)) == 0) return;
         var n = sideB ? e.Normal : -e.Normal;
         var c = collision;
         c.Collider = other;
@@ -339,6 +341,7 @@ public sealed partial class PhysicsWorld
         var go = self.gameObject;
         if (go is null || go.destroyed) return;
         if (kind != EventKind.TriggerExit && self.destroyed) return;
+        if ((ContactListeners.Of(self) & ListenerBit(kind)) == 0) return;
         CallTrigger(go, other, kind);
         var bodyGo = self.owner?.gameObject;
         if (bodyGo is not null && !ReferenceEquals(bodyGo, go) && !bodyGo.destroyed) CallTrigger(bodyGo, other, kind);
