@@ -118,6 +118,8 @@ internal sealed class LifecycleFlags
     public bool HasStart, HasUpdate, HasLateUpdate;
     /// <summary>The contact and trigger calls the type overrides (<see cref="ContactListeners"/> bits); none for a component that is no behaviour.</summary>
     public int Contacts;
+    /// <summary>The type is a UI element (the layout walks every component of every UI object).</summary>
+    public bool IsUiElement;
     private static readonly Dictionary<Type, LifecycleFlags> cache = new();
 
     public static LifecycleFlags For(Type t)
@@ -131,6 +133,7 @@ internal sealed class LifecycleFlags
                 HasUpdate = Overrides(t, "Update"),
                 HasLateUpdate = Overrides(t, "LateUpdate"),
                 Contacts = typeof(Behaviour).IsAssignableFrom(t) ? ContactListeners.MaskOfType(t) : 0,
+                IsUiElement = typeof(UIElement).IsAssignableFrom(t),
             };
             cache[t] = f;
             return f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace JointBrawl.Engine;
 
@@ -161,7 +162,9 @@ public static class UiSystem
             var own = t.GameObject.components;
             for (int k = 0; k < own.Count; k++)
             {
-                if (own[k] is not UIElement e || e.destroyed || !e.enabledCalled) continue;
+                var oc = own[k];
+                if (!oc.flags.IsUiElement || oc.destroyed || !oc.enabledCalled) continue;
+                var e = Unsafe.As<UIElement>(oc);
                 e.rect = root;
                 e.scale = s;
                 e.rotation = 0f;
@@ -186,7 +189,9 @@ public static class UiSystem
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not UIElement e || e.destroyed || !e.enabledCalled) continue;
+            var c0 = comps[i];
+            if (!c0.flags.IsUiElement || c0.destroyed || !c0.enabledCalled) continue;
+            var e = Unsafe.As<UIElement>(c0);
             Bounds2D r;
             if (e.Stretch)
             {
@@ -212,7 +217,9 @@ public static class UiSystem
             if (first) { own = r; first = false; }
         }
         int childClip = clip;
-        var sv = go.GetComponent<ScrollSurface>();
+        // Only an object with an element of its own can clip its children (most UI objects have
+        // none: the scroll view's look-up walked their components on every layout).
+        var sv = first ? null : go.GetComponent<ScrollSurface>();
         if (sv is not null && sv.enabledCalled && !first)
         {
             var r = own;
