@@ -129,35 +129,31 @@ public sealed class Transform
     // The cosine and sine of this transform's own turn (and of its opposite), kept while the turn
     // stays the same: a fighter's parts hang under its root, and every read of a part's place and
     // every pose the physics writes back turns by the root's angle (the same numbers as Rotate).
-    private float turnDegrees = float.NaN, turnCos, turnSin;
-    private float backDegrees = float.NaN, backCos, backSin;
+    private KeptTurn turn = KeptTurn.None, back = KeptTurn.None;
 
-    private Vector2 RotateByLocal(Vector2 v)
-    {
-        float degrees = localRotation;
-        if (degrees == 0f) return v;
-        if (degrees != turnDegrees)
-        {
-            float r = degrees * MathF.PI / 180f;
-            turnCos = MathF.Cos(r);
-            turnSin = MathF.Sin(r);
-            turnDegrees = degrees;
-        }
-        return new Vector2(v.X * turnCos - v.Y * turnSin, v.X * turnSin + v.Y * turnCos);
-    }
+    private Vector2 RotateByLocal(Vector2 v) => turn.Apply(v, localRotation);
 
-    private Vector2 RotateByMinusLocal(Vector2 v)
+    private Vector2 RotateByMinusLocal(Vector2 v) => back.Apply(v, -localRotation);
+
+    /// <summary>A turn by some degrees with its cosine and sine, worked out again only when the degrees change.</summary>
+    private struct KeptTurn
     {
-        float degrees = -localRotation;
-        if (degrees == 0f) return v;
-        if (degrees != backDegrees)
+        public static KeptTurn None => new() { degrees = float.NaN };
+
+        private float degrees, cos, sin;
+
+        public Vector2 Apply(Vector2 v, float by)
         {
-            float r = degrees * MathF.PI / 180f;
-            backCos = MathF.Cos(r);
-            backSin = MathF.Sin(r);
-            backDegrees = degrees;
+            if (by == 0f) return v;
+            if (by != degrees)
+            {
+                float r = by * MathF.PI / 180f;
+                cos = MathF.Cos(r);
+                sin = MathF.Sin(r);
+                degrees = by;
+            }
+            return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
         }
-        return new Vector2(v.X * backCos - v.Y * backSin, v.X * backSin + v.Y * backCos);
     }
 
     public static Vector2 Rotate(Vector2 v, float degrees)
