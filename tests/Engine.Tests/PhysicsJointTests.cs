@@ -46,8 +46,8 @@ public sealed class PhysicsJointTests
         }
     }
 
-    [Fact]
-    public void Switching_a_joint_off_lets_go_and_on_again_pulls_back_to_the_same_anchor()
+    /// <summary>A 0.4 x 1 box at (0, 5) hung by a hinge at the top of its own middle line.</summary>
+    private static (HeadlessHost host, Rigidbody2D rb, HingeJoint2D hinge) HangingBob()
     {
         Rigidbody2D rb = null!;
         HingeJoint2D hinge = null!;
@@ -57,6 +57,13 @@ public sealed class PhysicsJointTests
             hinge = rb.GameObject.AddComponent<HingeJoint2D>();
             hinge.Anchor = new Vector2(0f, 0.5f);
         });
+        return (host, rb, hinge);
+    }
+
+    [Fact]
+    public void Switching_a_joint_off_lets_go_and_on_again_pulls_back_to_the_same_anchor()
+    {
+        var (host, rb, hinge) = HangingBob();
         host.RunSeconds(0.5f);
         Assert.Equal(new Vector2(0f, 5.5f), hinge.ConnectedAnchor);
         Assert.True(AnchorGap(hinge).Length() < 0.01f);
@@ -76,14 +83,7 @@ public sealed class PhysicsJointTests
     [Fact]
     public void Moving_the_anchor_of_a_joint_left_alone_for_a_while_makes_a_new_joint_there()
     {
-        Rigidbody2D rb = null!;
-        HingeJoint2D hinge = null!;
-        var host = Run(_ =>
-        {
-            rb = BoxBody("Bob", new Vector2(0f, 5f), new Vector2(0.4f, 1f));
-            hinge = rb.GameObject.AddComponent<HingeJoint2D>();
-            hinge.Anchor = new Vector2(0f, 0.5f);
-        });
+        var (host, rb, hinge) = HangingBob();
         // hanging from its top, nothing else changing in the world for a second
         host.RunSeconds(1f);
         Assert.Equal(5f, rb.Position.Y, 1);
