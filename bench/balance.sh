@@ -1,19 +1,20 @@
 #!/usr/bin/env bash
-# The balance table of the Classic levels, headless: for each level, the first-try win rate of
+# The balance table of a mode's levels (Classic unless --mode names another), headless: for each level, the first-try win rate of
 # the autopilot (a player who steers into the fight) over SEEDS seeds, and what a player who only
 # presses START gets (over IDLE_SEEDS seeds). Each run is `jointbrawl simulate` for SECONDS of
 # simulated time; its first level attempt decides ("won" at the first try or not).
 #
-#   bench/balance.sh [--levels "1 2 ... 10"] [--seeds 20] [--idle-seeds 3] [--seconds 120] [--jobs 6]
+#   bench/balance.sh [--mode Classic] [--levels "1 2 ... 10"] [--seeds 20] [--idle-seeds 3] [--seconds 120] [--jobs 6]
 #
 # Needs a Release build (dotnet build JointBrawl.slnx -c Release) and jq. Prints one line per
 # level and a JSON line last: {"levels":[{"level":1,"first_try_wins":19,"runs":20,"idle_lost":3,"idle_runs":3},...]}
 set -euo pipefail
 here="$(cd "$(dirname "$0")/.." && pwd)"
-bin="$here/src/Desktop/bin/Release/net10.0/jointbrawl"
-levels="1 2 3 4 5 6 7 8 9 10"; seeds=20; idle_seeds=3; seconds=120; jobs=6
+bin="${JOINTBRAWL_BIN:-$here/src/Desktop/bin/Release/net10.0/jointbrawl}"
+mode=Classic; levels="1 2 3 4 5 6 7 8 9 10"; seeds=20; idle_seeds=3; seconds=120; jobs=6
 while [ $# -gt 0 ]; do
   case "$1" in
+    --mode) mode="$2"; shift 2 ;;
     --levels) levels="$2"; shift 2 ;;
     --seeds) seeds="$2"; shift 2 ;;
     --idle-seeds) idle_seeds="$2"; shift 2 ;;
@@ -34,11 +35,11 @@ one() { # kind level seed -> "kind level seed result"
   local kind="$1" level="$2" seed="$3" data="$work/data-$1-$2-$3" how
   if [ "$kind" = idle ]; then how=(--input "$work/idle.json"); else how=(--autopilot); fi
   local line
-  line="$("$bin" simulate --scene "Classic_$level" --seconds "$seconds" --seed "$seed" --data-dir "$data" "${how[@]}" 2>/dev/null | tail -1)"
+  line="$("$bin" simulate --scene "${mode}_$level" --seconds "$seconds" --seed "$seed" --data-dir "$data" "${how[@]}" 2>/dev/null | tail -1)"
   rm -rf "$data"
   echo "$kind $level $seed $(jq -r '.attempts[0].result // "none"' <<<"$line")"
 }
-export -f one; export bin work seconds
+export -f one; export bin work seconds mode
 
 {
   for l in $levels; do
@@ -54,7 +55,7 @@ for l in $levels; do
   runs=$(awk -v l="$l" '$1=="auto" && $2==l' "$work/results" | wc -l)
   idle_lost=$(awk -v l="$l" '$1=="idle" && $2==l && $4=="lost"' "$work/results" | wc -l)
   idle_runs=$(awk -v l="$l" '$1=="idle" && $2==l' "$work/results" | wc -l)
-  printf 'Classic_%-3s %3d/%-3d (%3d %%)   lost %d/%d\n' "$l" "$won" "$runs" $(( runs > 0 ? 100 * won / runs : 0 )) "$idle_lost" "$idle_runs"
+  printf '%s_%-3s %3d/%-3d (%3d %%)   lost %d/%d\n' "$mode" "$l" "$won" "$runs" $(( runs > 0 ? 100 * won / runs : 0 )) "$idle_lost" "$idle_runs"
   [ $first = 1 ] || json+=','; first=0
   json+="{\"level\":$l,\"first_try_wins\":$won,\"runs\":$runs,\"idle_lost\":$idle_lost,\"idle_runs\":$idle_runs}"
 done
