@@ -8,26 +8,36 @@ public class EconomyOffersTests
     private static DailyManager Daily => ServicesWorld.Daily!;
 
     [Theory]
-    // first run, stored day, month, count, that day claimed, today (day, month) -> count, panel shown
-    [InlineData(true, 0, 0, 0, false, 10, 3, 1, true)]     // first run: day 1
-    [InlineData(false, 10, 3, 2, true, 10, 3, 2, false)]   // same date, already claimed
-    [InlineData(false, 10, 3, 2, false, 10, 3, 2, true)]   // same date, not claimed yet
-    [InlineData(false, 10, 3, 2, true, 11, 3, 3, true)]    // next day
-    [InlineData(false, 28, 3, 3, true, 2, 4, 4, true)]     // a later month with a smaller day
-    [InlineData(false, 10, 3, 4, true, 5, 3, 4, false)]    // an earlier day of the same month
-    [InlineData(false, 10, 5, 4, true, 9, 4, 4, false)]    // day and month both not greater
-    [InlineData(false, 10, 3, 6, true, 12, 3, 1, true)]    // wrap after six
-    [InlineData(false, 0, 0, 0, false, 10, 3, 1, true)]    // date keys lost: 0 -> 1
-    public void DailyCycle_AdvancesOncePerLaterDate(bool firstRun, int day, int month, int count, bool claimed,
-        int today, int thisMonth, int expectedCount, bool panel)
+    // first run; the last check (day, month, year; year 0 = a save from before the full date was
+    // kept, 0 0 0 = the date keys lost); stored count, that day claimed; today (day, month, year)
+    // -> count, panel shown
+    [InlineData(true, 0, 0, 0, 0, false, 10, 3, 2026, 1, true)]      // first run: day 1
+    [InlineData(false, 10, 3, 2026, 2, true, 10, 3, 2026, 2, false)]   // same date, already claimed
+    [InlineData(false, 10, 3, 2026, 2, false, 10, 3, 2026, 2, true)]   // same date, not claimed yet
+    [InlineData(false, 10, 3, 2026, 2, true, 11, 3, 2026, 3, true)]    // next day
+    [InlineData(false, 28, 3, 2026, 3, true, 2, 4, 2026, 4, true)]     // a later month with a smaller day
+    [InlineData(false, 10, 3, 2026, 4, true, 5, 3, 2026, 4, false)]    // clock set back in the month
+    [InlineData(false, 10, 5, 2026, 4, true, 9, 4, 2026, 4, false)]    // clock set back a month
+    [InlineData(false, 10, 3, 2026, 6, true, 12, 3, 2026, 1, true)]    // wrap after six
+    [InlineData(false, 0, 0, 0, 0, false, 10, 3, 2026, 1, true)]       // date keys lost: 0 -> 1
+    [InlineData(false, 31, 12, 2026, 3, true, 1, 1, 2027, 4, true)]    // New Year
+    [InlineData(false, 31, 12, 2026, 3, true, 31, 12, 2026, 3, false)] // New Year's Eve twice
+    [InlineData(false, 4, 1, 2027, 6, true, 4, 1, 2026, 6, false)]     // clock set back a year
+    [InlineData(false, 4, 1, 2026, 2, true, 4, 1, 2031, 3, true)]      // years later: once
+    [InlineData(false, 31, 12, 0, 3, true, 4, 1, 2027, 4, true)]       // an old save's 31 December, read on 4 January
+    [InlineData(false, 12, 6, 0, 3, true, 12, 6, 2027, 3, false)]      // an old save, same day and month
+    [InlineData(false, 20, 2, 0, 3, true, 21, 2, 2027, 4, true)]       // an old save, next day
+    public void DailyCycle_AdvancesOncePerLaterDate(bool firstRun, int day, int month, int year, int count, bool claimed,
+        int today, int thisMonth, int thisYear, int expectedCount, bool panel)
     {
-        using var w = ServicesWorld.Boot(ServicesWorld.Menu, date: (today, thisMonth), beforeLoad: () =>
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu, date: (today, thisMonth), year: thisYear, beforeLoad: () =>
         {
             if (firstRun) return;
             Store.SetInt("FirstTimePlayGame", 1);
             Store.SetInt("COIN", 500);
             if (day > 0) Store.SetInt("DAYLATE", day);
             if (month > 0) Store.SetInt("MONTHLATE", month);
+            if (year > 0) Store.SetInt("DATELATE", year * 10000 + month * 100 + day);
             if (count > 0) Store.SetInt("DAYCOUNT", count);
             if (claimed) Store.SetInt(DailyPanel.DayNames[count - 1], 1);
         });
@@ -38,8 +48,61 @@ public class EconomyOffersTests
         // Only the current day's button is free.
         for (int i = 0; i < Daily.btnGetCoin.Length; i++)
             Assert.Equal(i != expectedCount - 1, Daily.btnGetCoin[i].block!.ActiveSelf);
-        bool advanced = today > day || thisMonth > month;
-        Assert.Equal(firstRun || advanced ? today : day, Store.GetInt("DAYLATE"));
+        // Today is the last check now, in the full date and in the two keys old saves read.
+        Assert.Equal(today, Store.GetInt("DAYLATE"));
+        Assert.Equal(thisMonth, Store.GetInt("MONTHLATE"));
+        Assert.Equal(thisYear * 10000 + thisMonth * 100 + today, Store.GetInt("DATELATE"));
+    }
+
+    [Fact]
+    public void DailyCycle_AClockPutRightAfterAFarDateStillAdvancesTheNextDay()
+    {
+        // 10 March 2026; a clock run far ahead to 2099 (one step); put right on 11 March (no
+        // step, and 2099 is not kept as the date to beat); 12 March steps again.
+        var dir = new TempDataDir();
+        int Start((int, int) date, int year)
+        {
+            using var w = ServicesWorld.Boot(ServicesWorld.Menu, date: date, year: year, dir: dir);
+            w.Frames(2);
+            return Store.GetInt("DAYCOUNT");
+        }
+        try
+        {
+            Assert.Equal(1, Start((10, 3), 2026)); // first run
+            Assert.Equal(2, Start((1, 1), 2099));
+            Assert.Equal(2, Start((11, 3), 2026));
+            Assert.Equal(3, Start((12, 3), 2026));
+            Assert.Equal(3, Start((12, 3), 2026));
+        }
+        finally { dir.Dispose(); }
+    }
+
+    [Theory]
+    // stored key, value -> what the game reads
+    [InlineData("DAYCOUNT", 999, 6)]
+    [InlineData("DAYCOUNT", -4, 1)]
+    [InlineData("DAYLATE", 99, 31)]
+    [InlineData("DAYLATE", -1, 1)]
+    [InlineData("MONTHLATE", 13, 12)]
+    [InlineData("MONTHLATE", 0, 1)]
+    public void DailyKeys_OutOfRangeAreMendedToTheNearestValid(string key, int stored, int mended)
+    {
+        var store = SavedStore.InMemory();
+        store.SetInt(key, stored);
+        Assert.Equal(1, GameStore.Mend(store));
+        Assert.Equal(mended, store.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(20270230)] // 30 February
+    [InlineData(20271304)] // month 13
+    [InlineData(-5)]
+    public void DailyDate_ThatIsNoDateIsDroppedAndTheDayAndMonthServe(int stamp)
+    {
+        var store = SavedStore.InMemory();
+        store.SetInt("DATELATE", stamp);
+        GameStore.Mend(store);
+        Assert.False(store.HasKey("DATELATE"));
     }
 
     [Fact]

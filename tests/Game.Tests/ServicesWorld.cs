@@ -47,7 +47,7 @@ public sealed class ServicesWorld : IDisposable
     };
 
     public static ServicesWorld Boot(string scene, Action? beforeLoad = null, ServiceSettings? settings = null,
-        (int Day, int Month)? date = null, TempDataDir? dir = null)
+        (int Day, int Month)? date = null, TempDataDir? dir = null, int year = 2026)
     {
         Log.Sink = null;
         Log.Clear();
@@ -68,7 +68,7 @@ public sealed class ServicesWorld : IDisposable
         });
         var oldClock = Time.DeviceClock;
         var d = date ?? (10, 3);
-        Time.DeviceClock = new FixedDeviceClock(d.Day, d.Month);
+        Time.DeviceClock = new FixedDeviceClock(d.Day, d.Month, year);
         var oldLauncher = Platform.Launcher;
         var browser = new RecordingLauncher();
         Platform.Launcher = browser;

@@ -7,8 +7,8 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// The daily reward: one claim per calendar day in a run of six days. The day counter moves on
-/// by one whenever the menu starts on a later date than the one recorded (a later day of the
-/// month, or a later month), wrapping after six; only the current day's button can be pressed,
+/// by one whenever the menu starts on a later date than the one recorded (the full date, year
+/// included), wrapping after six; only the current day's button can be pressed,
 /// once. Claiming pays the day's coins, closes the panel after a short pause and makes the share
 /// and invite rewards available again.
 /// </summary>
@@ -47,39 +47,37 @@ public sealed class DailyManager : Behaviour
         DayLate = Store.GetInt(SavedKeys.DAYLATE);
         dayCount = Store.GetInt(SavedKeys.DAYCOUNT);
         monthLate = Store.GetInt(SavedKeys.MONTHLATE);
-        currentDay = Time.DeviceClock.Day;
-        currentMonth = Time.DeviceClock.Month;
+        var today = Time.DeviceClock.Today();
+        currentDay = today.Day;
+        currentMonth = today.Month;
 
         var menu = StartManager.Instance;
         if (menu != null ? menu.firstTimePlayGame : firstTimePlayGame)
-        {
-            DayLate = currentDay;
-            monthLate = currentMonth;
             dayCount = 1;
-        }
-        else if (currentDay > DayLate)
+        else
         {
-            DayLate = currentDay;
-            Advance();
-        }
-        else if (currentMonth > monthLate)
-        {
-            DayLate = currentDay;
-            monthLate = currentMonth;
-            Advance();
+            // The last check as a full date; a save from before the year was kept has only the
+            // day and month, read as the latest such date not after today.
+            var last = DailyDate.FromStamp(Store.GetInt(SavedKeys.DATELATE)) ?? DailyDate.FromDayAndMonth(DayLate, monthLate, today);
+            if (last is null || today > last.Value) Advance();
         }
         if (dayCount == 0) dayCount = 1;
 
+        // Today becomes the last check, also after a clock set back (which does not advance), so
+        // that the next later date advances again.
+        DayLate = currentDay;
+        monthLate = currentMonth;
         Store.SetInt(SavedKeys.DAYLATE, DayLate);
         Store.SetInt(SavedKeys.DAYCOUNT, dayCount);
         Store.SetInt(SavedKeys.MONTHLATE, monthLate);
+        Store.SetInt(SavedKeys.DATELATE, DailyDate.Stamp(today));
         Store.Save();
 
         setStateButton();
         if (winDaily != null) winDaily.SetActive(checkGetAll());
     }
 
-    private void Advance() => dayCount = dayCount > CycleDays - 1 ? 1 : dayCount + 1;
+    private void Advance() => dayCount = dayCount > CycleDays - 1 || dayCount < 0 ? 1 : dayCount + 1;
 
     public void setStateButton()
     {
@@ -119,6 +117,39 @@ public sealed class DailyManager : Behaviour
 
     /// <summary>The panel's share button: opens the share link (http or https only).</summary>
     public void rateApp() => Platform.OpenUrl(ServiceSettings.Current.ShareLink);
+}
+
+/// <summary>The daily reward's dates as the store keeps them.</summary>
+public static class DailyDate
+{
+    /// <summary>The date as one whole number, year * 10000 + month * 100 + day.</summary>
+    public static int Stamp(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
+
+    /// <summary>The date a stamp stands for, or null when it is none (0 when the key is absent).</summary>
+    public static DateOnly? FromStamp(int stamp)
+    {
+        int year = stamp / 10000, month = stamp / 100 % 100, day = stamp % 100;
+        if (stamp <= 0 || year < 1 || year > 9999 || month < 1 || month > 12) return null;
+        if (day < 1 || day > DateTime.DaysInMonth(year, month)) return null;
+        return new DateOnly(year, month, day);
+    }
+
+    /// <summary>
+    /// A day of the month and a month without a year: the latest such date that is not after
+    /// <paramref name="today"/> (31 December read on 4 January is last year's), or null when the
+    /// two are no date (absent keys read as 0). A 29 February is read in the latest leap year.
+    /// </summary>
+    public static DateOnly? FromDayAndMonth(int day, int month, DateOnly today)
+    {
+        if (month < 1 || month > 12 || day < 1 || day > 31) return null;
+        for (int year = today.Year; year >= today.Year - 8 && year >= 1; year--)
+        {
+            if (day > DateTime.DaysInMonth(year, month)) continue;
+            var date = new DateOnly(year, month, day);
+            if (date <= today) return date;
+        }
+        return null;
+    }
 }
 
 /// <summary>One day of the daily reward: its name, its coins and the claim button.</summary>

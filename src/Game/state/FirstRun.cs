@@ -35,6 +35,7 @@ public static class FirstRun
         Store.SetInt(SavedKeys.DAYLATE, Time.DeviceClock.Day);
         Store.SetInt(SavedKeys.MONTHLATE, Time.DeviceClock.Month);
         Store.SetInt(SavedKeys.DAYCOUNT, 1);
+        Store.SetInt(SavedKeys.DATELATE, DailyDate.Stamp(Time.DeviceClock.Today()));
         Store.SetFloat(SavedKeys.GAMESPEED, StartGameSpeed);
         BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         Store.SetInt(SavedKeys.ModeUnlocked(LevelNames.ClassicMode), 1);

@@ -27,7 +27,7 @@ public static class GameStore
     {
         SavedKeys.FirstTimePlayGame, SavedKeys.ToLevel, SavedKeys.LEVEL_CONTINUE, SavedKeys.BESTKILL, SavedKeys.TOTALSTAR,
         SavedKeys.NumberOfLevelPlayed, SavedKeys.COIN, SavedKeys.BOOSTER_HEALTH, SavedKeys.BOOSTER_STRENGH, SavedKeys.BOOSTER_KILL,
-        SavedKeys.DAYLATE, SavedKeys.MONTHLATE, SavedKeys.DAYCOUNT, SavedKeys.FB_INVITE, SavedKeys.FB_SHARE,
+        SavedKeys.DAYLATE, SavedKeys.MONTHLATE, SavedKeys.DAYCOUNT, SavedKeys.DATELATE, SavedKeys.FB_INVITE, SavedKeys.FB_SHARE,
         SavedKeys.MUSIC, SavedKeys.SOUND, SavedKeys.VIBRATION, SavedKeys.JOY_LEFT, SavedKeys.NEVERSHOWAGAIN,
         SavedKeys.ShowRateUsPanel, SavedKeys.FirstSceneConsent, SavedKeys.PR_GDPR, SavedKeys.startButtonClickNumber,
         SavedKeys.startSceneShowRewardAd, SavedKeys.mainMenuShowRewardAd, SavedKeys.winPanelShowRewardAd,
@@ -95,11 +95,22 @@ public static class GameStore
                 mended++;
             }
 
-        // The daily-reward run counts its days from 1.
-        if (store.HasInt(SavedKeys.DAYCOUNT) && store.GetInt(SavedKeys.DAYCOUNT) < 1)
+        // The daily reward: its run counts days 1 to 6, the stored day and month are a day of the
+        // month and a month; a value outside is pulled to the nearest one that is (999 -> 6).
+        foreach (var (key, low, high) in new[] { (SavedKeys.DAYCOUNT, 1, DailyManager.CycleDays), (SavedKeys.DAYLATE, 1, 31), (SavedKeys.MONTHLATE, 1, 12) })
         {
-            Report(SavedKeys.DAYCOUNT, Describe(store, SavedKeys.DAYCOUNT), "1");
-            store.SetInt(SavedKeys.DAYCOUNT, 1);
+            if (!store.HasInt(key)) continue;
+            int v = store.GetInt(key), safe = Math.Clamp(v, low, high);
+            if (safe == v) continue;
+            Report(key, Describe(store, key), safe.ToString(CultureInfo.InvariantCulture));
+            store.SetInt(key, safe);
+            mended++;
+        }
+        // A full date that is no date is dropped: the day and month beside it take over.
+        if (store.HasInt(SavedKeys.DATELATE) && DailyDate.FromStamp(store.GetInt(SavedKeys.DATELATE)) is null)
+        {
+            Report(SavedKeys.DATELATE, Describe(store, SavedKeys.DATELATE), "no date (the stored day and month are read instead)");
+            store.DeleteKey(SavedKeys.DATELATE);
             mended++;
         }
 

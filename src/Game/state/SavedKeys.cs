@@ -42,6 +42,12 @@ public static class SavedKeys
     public const string MONTHLATE = "MONTHLATE";
     /// <summary>int: index of the current day in the daily-reward run (1 on the first run).</summary>
     public const string DAYCOUNT = "DAYCOUNT";
+    /// <summary>
+    /// int: the full date of the last daily-reward check as year * 10000 + month * 100 + day
+    /// (20270104). Saves from before it have only "DAYLATE" and "MONTHLATE", which are still
+    /// written beside it.
+    /// </summary>
+    public const string DATELATE = "DATELATE";
     /// <summary>int: 1 = the invite reward is available, 0 = taken.</summary>
     public const string FB_INVITE = "FB_INVITE";
     /// <summary>int: 1 = the share reward is available, 0 = taken.</summary>
