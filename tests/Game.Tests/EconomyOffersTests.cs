@@ -195,7 +195,7 @@ public class EconomyOffersTests
     }
 
     [Fact]
-    public void CoinPacks_AskFirstNeverChargeAndStopTimeWhileOpen()
+    public void CoinPacks_SayTheyAreNotAvailablePayNothingAndStopTimeWhileOpen()
     {
         using var w = ServicesWorld.Boot(ServicesWorld.Menu);
         w.Frames(2);
@@ -207,15 +207,21 @@ public class EconomyOffersTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(BadLogic.pause);
         int coins = Store.GetInt("COIN");
-        iap.btns[1].btnGetCoin!.Click();
-        Assert.True(iap.confirmPanel!.ActiveSelf);
-        Assert.Contains("nothing is charged", iap.txtConfirm!.Text);
-        w.Click("btnCancelPurchase");
+        // Every pack, pressed twice and the notice closed each time: not a coin more.
+        for (int round = 0; round < 2; round++)
+            foreach (var pack in iap.btns)
+            {
+                pack.btnGetCoin!.Click();
+                w.Frames(1);
+                Assert.True(iap.confirmPanel!.ActiveSelf);
+                Assert.Contains("not available on this platform", iap.txtConfirm!.Text);
+                Assert.False(ServicesWorld.Visible("CONFIRM"));
+                w.Click("btnPackNoticeOk");
+                w.Frames(1);
+                Assert.False(iap.confirmPanel.ActiveSelf);
+            }
         Assert.Equal(coins, Store.GetInt("COIN"));
-        iap.btns[1].btnGetCoin!.Click();
-        w.Click("btnConfirmPurchase");
-        Assert.Equal(coins + 1500, Store.GetInt("COIN"));
-        Assert.False(iap.confirmPanel.ActiveSelf);
+        Assert.Equal(coins, CoinManager.coin);
         iap.hideInApp();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(BadLogic.pause);

@@ -157,9 +157,9 @@ public sealed class FacebookManager : Behaviour
 }
 
 /// <summary>
-/// The coin-pack panel over a local store stand-in: pressing a pack asks for confirmation, says
-/// plainly that nothing is charged, and on confirmation adds the pack's coins. No payment
-/// service is involved and no money ever changes hands.
+/// The coin-pack panel. This build has no store to buy from, so a pack shows its coins and price
+/// and, when pressed, says that packs are not available on this platform: no coins without a
+/// purchase. <see cref="AddCoin"/> is what a completed purchase would call.
 /// </summary>
 public sealed class InAppManager : Behaviour
 {
@@ -170,10 +170,10 @@ public sealed class InAppManager : Behaviour
     public GameObject? pannelInApp;
     public EventAnimBuyCompleted? effectAddCoin;
     public Label? txtCoin;
-    /// <summary>The confirmation panel and its question.</summary>
+    /// <summary>The notice a pressed pack opens, and its text.</summary>
     public GameObject? confirmPanel;
     public Label? txtConfirm;
-    /// <summary>The pack waiting for confirmation (-1: none).</summary>
+    /// <summary>The pack whose notice is open (-1: none).</summary>
     public int pendingIndex = -1;
 
     protected override void Awake()
@@ -202,21 +202,16 @@ public sealed class InAppManager : Behaviour
         BadLogic.pause = false;
     }
 
-    /// <summary>A pack was pressed: ask the player to confirm (the stand-in store never charges).</summary>
+    /// <summary>What a pressed pack says while there is no store to buy from.</summary>
+    public const string NotAvailableText = "Coin packs are not available on this platform.\nNo purchase is made and no coins are added.";
+
+    /// <summary>A pack was pressed: there is nothing to buy it from, so say so (and add nothing).</summary>
     public void ClickGetCoin(int index)
     {
         if (index < 0 || index >= coinsGet.Length) return;
         pendingIndex = index;
-        if (txtConfirm != null)
-            txtConfirm.Text = $"Get {coinsGet[index].ToString(CultureInfo.InvariantCulture)} coins?\nThis is the game's test store: nothing is charged.";
+        if (txtConfirm != null) txtConfirm.Text = NotAvailableText;
         if (confirmPanel != null) confirmPanel.SetActive(true);
-    }
-
-    public void ConfirmPurchase()
-    {
-        int i = pendingIndex;
-        CancelPurchase();
-        if (i >= 0) AddCoin(i);
     }
 
     public void CancelPurchase()
@@ -400,12 +395,12 @@ public static class CoinOfferPanels
             packs[i] = p;
         }
         UiKit.MakeButton("btnCloseInApp", panel.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(200, 64), UiKit.Ink, iap.hideInApp, 30);
-        var confirmPanel = Modal("ConfirmPurchase", inAppPanel.Transform, active: false, iap.CancelPurchase, priority: 1);
-        var confirm = UiKit.Panel("ConfirmCard", confirmPanel.Transform, new Vector2(700, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Accent, outlineWidth: 6f);
-        iap.txtConfirm = UiKit.Text("txtConfirm", confirm.Transform, "", 30, Centre, new Vector2(0, 50), new Vector2(640, 110), UiKit.Ink);
+        UiKit.Text("txtInAppNotAvailable", panel.Transform, "NOT AVAILABLE ON THIS PLATFORM", 24, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 30), UiKit.Ink);
+        var confirmPanel = Modal("PackNotAvailable", inAppPanel.Transform, active: false, iap.CancelPurchase, priority: 1);
+        var confirm = UiKit.Panel("PackNoticeCard", confirmPanel.Transform, new Vector2(700, 300), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Accent, outlineWidth: 6f);
+        iap.txtConfirm = UiKit.Text("txtPackNotice", confirm.Transform, "", 30, Centre, new Vector2(0, 50), new Vector2(640, 110), UiKit.Ink);
         iap.txtConfirm.WordWrap = true;
-        UiKit.MakeButton("btnConfirmPurchase", confirm.Transform, "CONFIRM", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 70), UiKit.Good, iap.ConfirmPurchase, 28);
-        UiKit.MakeButton("btnCancelPurchase", confirm.Transform, "CANCEL", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 70), UiKit.Ink, iap.CancelPurchase, 28);
+        UiKit.MakeButton("btnPackNoticeOk", confirm.Transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 70), UiKit.Good, iap.CancelPurchase, 28);
         iap.confirmPanel = confirmPanel;
         iap.btns = packs;
         iap.coinsGet = (int[])PackCoins.Clone();
