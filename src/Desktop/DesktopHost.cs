@@ -320,6 +320,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             realSeconds += dt;
             shots.AfterDraw(GraphicsDevice);
         }
+        // The frame the focus goes runs once with no time passing, so that a fight sees it and
+        // pauses; after that the picture is only drawn again.
+        else if (wasFocused) engine.Frame(0f);
         else renderer.DrawFrame();
         wasFocused = focused;
 

@@ -165,6 +165,9 @@ public sealed class GUIManager : Behaviour
     protected override void Update()
     {
         if (startPending) SkipMission();
+        // The window lost its focus mid-fight: pause, so the player comes back to the pause panel
+        // rather than straight into the fight.
+        if (Screen.FocusLost && !BadLogic.pause) click_Pause();
     }
 
     /// <summary>The countdown has ended: play starts.</summary>
