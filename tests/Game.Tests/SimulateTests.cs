@@ -147,6 +147,30 @@ public class SimulateTests
         Assert.True(first.GetProperty("seconds").GetDouble() > 1.0);
     }
 
+    [Theory]
+    // the ad networks fail to show -> reward videos on screen, coins paid for one
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Simulate_CountsTheAdsPutOnScreen(bool failShow, int videos)
+    {
+        using var dir = new TempDataDir();
+        if (failShow)
+            File.WriteAllText(Path.Combine(dir.Path, "services.json"), """{"requestAds":{"failShow":true},"unitAds":{"failShow":true}}""");
+        // The menu's VIDEO +COINS offer, watched to the end and closed (the close waits for its
+        // button; when the video never showed it is not found and the run goes on).
+        string script = Path.Combine(dir.Path, "video.json");
+        File.WriteAllText(script, """{"events":[{"t":2,"click":"btnWatchVideoOffer"},{"t":2.5,"click":"btnWatchVideo"},{"t":11,"click":"btnCloseAd","timeout":2}]}""");
+        var (code, stdout, stderr) = Run("--scene", "Start", "--seconds", "14", "--data-dir", dir.Path, "--input", script);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(stdout.TrimEnd('\n').Split('\n')[^1]);
+        var r = doc.RootElement;
+        Assert.Equal(videos, r.GetProperty("ads").GetProperty("reward_videos").GetInt32());
+        Assert.Equal(0, r.GetProperty("ads").GetProperty("interstitials").GetInt32());
+        int coins = r.GetProperty("store").GetProperty("COIN").GetInt32();
+        if (videos == 1) Assert.InRange(coins, 2100, 2250); // the video paid 100 to 250 coins on top of the first 2000
+        else Assert.Equal(2000, coins);
+    }
+
     [Fact]
     public void Simulate_IsRepeatable_AndStartsFromTheStoreInTheDataDir()
     {

@@ -121,6 +121,10 @@ public static class SimulateCommand
             w.WriteNumber("levels_won", SimulationStats.LevelsWon);
             w.WriteNumber("levels_lost", SimulationStats.LevelsLost);
             w.WriteNumber("kills", SimulationStats.Kills);
+            w.WriteStartObject("ads");
+            w.WriteNumber("interstitials", SimulationStats.InterstitialsShown);
+            w.WriteNumber("reward_videos", SimulationStats.RewardVideosShown);
+            w.WriteEndObject();
             w.WriteStartObject("hits");
             foreach (var kv in SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();

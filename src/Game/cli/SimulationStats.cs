@@ -4,7 +4,7 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// Counters of what happened in a run, reported by <c>simulate</c>: they count the game's
-/// events (<see cref="GameEvents"/>: a level won or lost, a kill, a floating hit text shown)
+/// events (<see cref="GameEvents"/>: a level won or lost, a kill, a floating hit text shown, an ad shown)
 /// from the last <see cref="Reset"/> on. Counting allocates nothing once a hit text has been seen.
 /// </summary>
 public static class SimulationStats
@@ -40,6 +40,9 @@ public static class SimulationStats
     public static int LevelsWon { get; private set; }
     public static int LevelsLost { get; private set; }
     public static int Kills { get; private set; }
+    /// <summary>Full-screen interstitial ads and reward videos put on screen.</summary>
+    public static int InterstitialsShown { get; private set; }
+    public static int RewardVideosShown { get; private set; }
 
     /// <summary>How many times each hit text was shown.</summary>
     public static IReadOnlyDictionary<string, int> Hits => hits;
@@ -47,6 +50,12 @@ public static class SimulationStats
     private static void OnLevelWon() { LevelsWon++; Finish(AttemptResult.Won); }
     private static void OnLevelLost() { LevelsLost++; Finish(AttemptResult.Lost); }
     private static void OnKill() { Kills++; if (Current is { Open: true } a) a.Kills++; }
+
+    private static void OnAdShown(HouseAdKind kind)
+    {
+        if (kind == HouseAdKind.RewardVideo) RewardVideosShown++;
+        else InterstitialsShown++;
+    }
 
     private static Attempt? Current => attempts.Count == 0 ? null : attempts[^1];
 
@@ -94,7 +103,7 @@ public static class SimulationStats
     /// <summary>Every counter to 0, counting the game's events from now on (after the game's state was reset).</summary>
     public static void Reset()
     {
-        LevelsWon = LevelsLost = Kills = 0;
+        LevelsWon = LevelsLost = Kills = InterstitialsShown = RewardVideosShown = 0;
         hits.Clear();
         attempts.Clear();
         // Listen once, however often a run resets the counters.
@@ -112,5 +121,7 @@ public static class SimulationStats
         GameEvents.LevelLeaving += OnLevelLeaving;
         GameEvents.LevelContinued -= OnLevelContinued;
         GameEvents.LevelContinued += OnLevelContinued;
+        GameEvents.AdShown -= OnAdShown;
+        GameEvents.AdShown += OnAdShown;
     }
 }

@@ -56,6 +56,7 @@ public sealed class HouseAdPanel : Behaviour
         var p = Current;
         if (p == null || !p.GameObject.ActiveInHierarchy) return false;
         p.Show(kind, onEnd, onClick);
+        GameEvents.RaiseAdShown(kind);
         return true;
     }
 

@@ -24,6 +24,8 @@ public static class GameEvents
     public static event Action? LevelContinued;
     /// <summary>A hit dealt damage: its text ("HEAD KICK") and whether the struck part is on the player's side.</summary>
     public static event Action<string, bool>? HitLanded;
+    /// <summary>An advertisement went on screen (a full-screen interstitial or a reward video).</summary>
+    public static event Action<HouseAdKind>? AdShown;
 
     public static void RaiseLevelWon() => LevelWon?.Invoke();
     public static void RaiseLevelLost() => LevelLost?.Invoke();
@@ -33,6 +35,7 @@ public static class GameEvents
     public static void RaiseLevelContinued() => LevelContinued?.Invoke();
     public static void RaiseLevelLeaving() => LevelLeaving?.Invoke();
     public static void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
+    public static void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
 
     /// <summary>Nobody listens any more (a fresh run: a listener of the last run must not count this one).</summary>
     public static void ResetToStartValues()
@@ -45,5 +48,6 @@ public static class GameEvents
         LevelContinued = null;
         LevelLeaving = null;
         HitLanded = null;
+        AdShown = null;
     }
 }
