@@ -145,6 +145,10 @@ public class SimulateTests
         Assert.Contains(result, new[] { "won", "lost" });
         Assert.Equal(result == "won" ? 1 : 0, first.GetProperty("kills").GetInt32());
         Assert.True(first.GetProperty("seconds").GetDouble() > 1.0);
+        // The one enemy's death is the first kill and ends the fight: the clock shows it there.
+        if (result == "won") Assert.Equal(first.GetProperty("seconds").GetDouble(), first.GetProperty("first_kill").GetDouble(), 1);
+        else Assert.Equal(JsonValueKind.Null, first.GetProperty("first_kill").ValueKind);
+        Assert.Equal(JsonValueKind.Null, attempts[1].GetProperty("first_kill").ValueKind);
     }
 
     [Theory]

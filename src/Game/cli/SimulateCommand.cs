@@ -136,6 +136,8 @@ public static class SimulateCommand
                 w.WriteString("result", SimulationStats.ResultText(a.Result));
                 w.WriteNumber("seconds", Math.Round((double)a.Seconds, 2));
                 w.WriteNumber("kills", a.Kills);
+                if (a.FirstKillSeconds is float first) w.WriteNumber("first_kill", Math.Round((double)first, 2));
+                else w.WriteNull("first_kill");
                 w.WriteEndObject();
             }
             w.WriteEndArray();

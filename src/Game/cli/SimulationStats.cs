@@ -22,6 +22,8 @@ public static class SimulationStats
         public AttemptResult Result = AttemptResult.Unfinished;
         public float Seconds;
         public int Kills;
+        /// <summary>The level clock at the attempt's first kill (null: no kill yet).</summary>
+        public float? FirstKillSeconds;
         /// <summary>The attempt is still being played (no result yet, or lost with the continue still open).</summary>
         internal bool Open = true;
     }
@@ -49,7 +51,13 @@ public static class SimulationStats
 
     private static void OnLevelWon() { LevelsWon++; Finish(AttemptResult.Won); }
     private static void OnLevelLost() { LevelsLost++; Finish(AttemptResult.Lost); }
-    private static void OnKill() { Kills++; if (Current is { Open: true } a) a.Kills++; }
+    private static void OnKill()
+    {
+        Kills++;
+        if (Current is not { Open: true } a) return;
+        if (a.Kills == 0) a.FirstKillSeconds = LevelClock();
+        a.Kills++;
+    }
 
     private static void OnAdShown(HouseAdKind kind)
     {
