@@ -73,6 +73,15 @@ public static class SafeFile
     /// </summary>
     public static string ReadText(string path, long maxBytes, bool followLinks = true)
     {
+        var bytes = ReadBytes(path, maxBytes, followLinks).AsSpan();
+        // A byte-order mark is dropped, as File.ReadAllText does.
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The same as <see cref="ReadText"/>, for the file's bytes.</summary>
+    public static byte[] ReadBytes(string path, long maxBytes, bool followLinks = true)
+    {
         var kind = KindOf(path, followLinks);
         if (kind == Kind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
         if (kind != Kind.Regular)
@@ -87,10 +96,7 @@ public static class SafeFile
             buffer.Write(chunk, 0, n);
             if (buffer.Length > maxBytes) throw TooBig(path, buffer.Length, maxBytes, atLeast: true);
         }
-        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
-        // A byte-order mark is dropped, as File.ReadAllText does.
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
-        return Encoding.UTF8.GetString(bytes);
+        return buffer.ToArray();
     }
 
     private static UnsafeFileException TooBig(string path, long bytes, long max, bool atLeast = false)
