@@ -85,7 +85,7 @@ public sealed class ScriptedInput
     {
         string text;
         var kind = SafeFile.KindOf(path);
-        if (kind == SafeFile.Kind.Missing) throw new InputScriptException(path, -1, "does not exist");
+        if (kind == SafeFile.Kind.Missing) throw new InputScriptException(path, -1, "cannot be read: it does not exist");
         if (kind != SafeFile.Kind.Regular) throw new InputScriptException(path, -1, $"is {SafeFile.Describe(kind)}, not a file of events");
         try { text = SafeFile.ReadText(path, MaxFileBytes); }
         catch (UnsafeFileException) { throw new InputScriptException(path, -1, $"is larger than {SafeFile.Size(MaxFileBytes)}; a script is at most that"); }

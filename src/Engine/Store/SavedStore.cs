@@ -293,23 +293,16 @@ public sealed class SavedStore
         var tmp = target == FilePath ? TempPath! : target + ".tmp";
         // Never through a link or over a file left at the temporary name: a fresh file only.
         DeleteLeftover(tmp);
-        try
+        // A write cut short leaves only the temporary file, which the next open or write removes.
+        using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            KeepLastGoodCopy();
-            File.Move(tmp, target, overwrite: true);
+            var bytes = Encoding.UTF8.GetBytes(json);
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
         }
-        catch
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        BeforeRename?.Invoke();
+        KeepLastGoodCopy();
+        File.Move(tmp, target, overwrite: true);
         Dirty = false;
     }
 
