@@ -186,6 +186,29 @@ public class StoreFileKindTests
     }
 
     [Fact]
+    public void SaveOfANewerVersion_InAShapeThisOneCannotRead_IsLeftWhereItIs_NothingRolledBack()
+    {
+        using var dir = new TempFolder();
+        var s0 = SavedStore.Open(dir.Path);
+        s0.SetInt("COIN", 1111);
+        s0.Flush();
+        s0.Flush(); // a last good copy exists
+        string path = dir.File(SavedStore.FileName);
+        const string text = """{ "version": 2, "ints": [ { "key": "COIN", "value": 2260 } ] }""";
+        File.WriteAllText(path, text);
+
+        var s = SavedStore.Open(dir.Path);
+        Assert.NotNull(s.SavingOff);
+        Assert.Contains("newer version", s.SaveProblem);
+        Assert.Equal(0, s.GetInt("COIN")); // not the older copy's 1111
+        Assert.Null(s.MovedAsidePath);
+        s.SetInt("COIN", 5);
+        s.Flush();
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
+    }
+
+    [Fact]
     public void SaveThatIsALink_IsWrittenThroughToItsTarget()
     {
         using var dir = new TempFolder();

@@ -112,6 +112,8 @@ public sealed class SavedStore
     internal Action? BeforeRename { get; set; }
 
     private bool backupWarned;
+    // The format version of the file read last (1 when it named none).
+    private int lastVersionRead = FormatVersion;
 
     private SavedStore(string? folder, StoreFaults? faults = null) { Folder = folder; this.faults = faults; }
 
@@ -434,6 +436,14 @@ public sealed class SavedStore
             }
             return;
         }
+        if (result == ReadResult.Unusable && lastVersionRead > FormatVersion)
+        {
+            // A newer version's save in a shape this one cannot read is not damage: it is left
+            // where it is, nothing is rolled back, and nothing is written over it.
+            SavingOff = $"'{path}' was written by a newer version of the game (format {lastVersionRead})";
+            Tell($"Saved store: '{path}' was written by a newer version of the game (format {lastVersionRead}; this one writes {FormatVersion}) and this version cannot read it ({why}); it is left as it is, and the game runs without saving. Play the newer version to keep your progress.", "This save is from a newer version of the game: it is left as it is, and this run is not saved.");
+            return;
+        }
         if (result == ReadResult.NotAFile)
         {
             // A pipe or a device where the save belongs is not a damaged save: nothing is moved
@@ -533,6 +543,7 @@ public sealed class SavedStore
         catch (NotAFileException e) { why = e.Message; return ReadResult.NotAFile; }
         catch (IOException e) { why = e.Message; return ReadResult.Unusable; }
         var parsed = Parse(text);
+        lastVersionRead = parsed.Version;
         if (parsed.Problem is { } problem) { why = problem; return ReadResult.Unusable; }
         Clear();
         foreach (var kv in parsed.Ints) ints[kv.Key] = kv.Value;
@@ -617,6 +628,8 @@ public sealed class SavedStore
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { p.Problem = "the top level is not an object"; return p; }
+            if (root.TryGetProperty("version", out var ver) && ver.ValueKind == JsonValueKind.Number && ver.TryGetInt32(out int vn))
+                p.Version = vn;
             if (DuplicateKey(root) is { } dup) { p.Problem = $"the key '{dup}' appears twice"; return p; }
             int present = 0;
             foreach (var section in Sections.Skip(1))
@@ -629,8 +642,6 @@ public sealed class SavedStore
             // A part this game does not know is a newer version's: kept as it is and written back.
             foreach (var prop in root.EnumerateObject())
                 if (Array.IndexOf(Sections, prop.Name) < 0) p.OtherParts.Add(new(prop.Name, prop.Value.GetRawText()));
-            if (root.TryGetProperty("version", out var ver) && ver.ValueKind == JsonValueKind.Number && ver.TryGetInt32(out int vn))
-                p.Version = vn;
             int keys = 0;
             foreach (var section in Sections.Skip(1))
                 if (root.TryGetProperty(section, out var s)) foreach (var _ in s.EnumerateObject()) keys++;
