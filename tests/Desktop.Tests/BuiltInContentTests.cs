@@ -62,3 +62,21 @@ public sealed class BuiltInContentTests : IClassFixture<XDisplay>, IDisposable
         Assert.DoesNotContain("DirectoryNotFound", r.Output);
     }
 }
+
+/// <summary>The run's log file on a full disk: lines are dropped, the game never crashes for it.</summary>
+public sealed class RunLogFullDiskTests
+{
+    [Fact]
+    public void LogOnAFullDisk_DropsLines_AndClosesWithoutAnError()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
+        // /dev/full answers every write with "no space left on device".
+        var stream = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        var echo = new StringWriter();
+        var sink = new RunLog.FileSink("/dev/full", stream, echo);
+        for (int i = 0; i < 100; i++) sink.WriteLine("a line of the log " + i);
+        sink.Write("part of a line");
+        sink.Dispose(); // threw "No space left on device" as the game quit
+        Assert.Contains("a line of the log 99", echo.ToString()); // standard error still has every line
+    }
+}
