@@ -155,9 +155,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.Present();
         StartupTrace.Mark("cleared frame shown");
         // The renderer is the graphics side alone, made while the first scene may still be building.
-        string font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         Exception? graphicsError = null;
-        try { renderer = new Renderer(GraphicsDevice, font); }
+        try { renderer = new Renderer(GraphicsDevice, GameFont.Read(JointBrawl.Game.LevelLoader.ContentFolder)); }
         catch (Exception e) { graphicsError = e; }
         StartupTrace.Mark("renderer made");
         // Built or failed, the game's state is the main thread's from here on, so a failure is a

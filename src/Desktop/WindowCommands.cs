@@ -26,7 +26,7 @@ public static class WindowCommands
         ScriptedInput? script = null;
         if (o.InputFile is { } input)
         {
-            if (!File.Exists(input)) return Fail($"input file '{input}' does not exist.");
+            if (ScriptedInput.PathProblem(input) is { } what) return Fail($"input file '{input}' {what}.");
             try { script = ScriptedInput.Load(input); }
             catch (InputScriptException e) { return Fail("bad input file: " + e.Message); }
         }

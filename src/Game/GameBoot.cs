@@ -39,5 +39,10 @@ public static class GameBoot
     }
 
     /// <summary>Boots a fresh engine run, with its physics world, on <paramref name="firstScene"/> (after <see cref="Initialize"/>).</summary>
-    public static EngineLoop StartEngine(string firstScene) => EngineLoop.Boot(firstScene);
+    public static EngineLoop StartEngine(string firstScene)
+    {
+        var loop = EngineLoop.Boot(firstScene);
+        SaveBanner.Install(loop);
+        return loop;
+    }
 }

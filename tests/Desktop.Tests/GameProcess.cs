@@ -28,13 +28,16 @@ internal static class GameProcess
         public IReadOnlyList<string> Unset { get; init; } = Array.Empty<string>();
         /// <summary>Runs while the program does (to act on its window); the program is stopped if it throws.</summary>
         public Action<Process>? WhileRunning { get; init; }
+        /// <summary>Runs the program from this folder instead of the tests' own (a copy laid out differently).</summary>
+        public string? ProgramFolder { get; init; }
     }
 
     public static Result Run(params string[] args) => Run(new Options(), args);
 
     public static Result Run(Options options, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "jointbrawl.dll");
+        string folder = options.ProgramFolder ?? AppContext.BaseDirectory;
+        var dll = Path.Combine(folder, "jointbrawl.dll");
         bool viaXvfbRun = options.XvfbRunWithoutDisplay && options.Display is null
             && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo(viaXvfbRun ? "xvfb-run" : "dotnet")
@@ -42,7 +45,7 @@ internal static class GameProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
         if (viaXvfbRun) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(dll);

@@ -33,7 +33,8 @@ public class StoreFaultTests
         { "empty object", "{}", "aside", 100, "none of \"ints\"" },
         { "ints is a list", "{ \"version\": 1, \"ints\": [1, 2] }", "aside", 100, "\"ints\" is a list" },
         { "ints is a text", "{ \"version\": 1, \"ints\": \"COIN\" }", "aside", 100, "\"ints\" is a text" },
-        { "unknown part", "{ \"version\": 1, \"ints\": {}, \"coins\": 5 }", "aside", 100, "unknown part" },
+        // A part this game does not know is a newer version's: read past, kept, nothing said.
+        { "unknown part", "{ \"version\": 1, \"ints\": { \"COIN\": 5 }, \"coins\": 5 }", "", 5, "" },
         { "duplicate key", "{ \"version\": 1, \"ints\": { \"COIN\": 5, \"COIN\": 6 } }", "aside", 100, "'COIN' appears twice" },
         { "key in two sections", "{ \"version\": 1, \"ints\": { \"COIN\": 5 }, \"floats\": { \"COIN\": 6 } }", "aside", 100, "more than one" },
         { "number as text", "{ \"version\": 1, \"ints\": { \"COIN\": \"2260\" } }", "", 2260, "" },

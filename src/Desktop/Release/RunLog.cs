@@ -79,7 +79,7 @@ public static class RunLog
     private static string Prefix(Log.Level level) => level switch { Log.Level.Warning => "warning: ", Log.Level.Error => "error: ", _ => "" };
 
     /// <summary>Writes each line to the file (flushed at once, so a crash keeps it) and to the writer before it.</summary>
-    private sealed class FileSink : TextWriter
+    internal sealed class FileSink : TextWriter
     {
         private readonly StreamWriter file;
         private readonly TextWriter? echo;
@@ -103,7 +103,8 @@ public static class RunLog
             if (written > MaxBytesPerRun)
             {
                 full = true;
-                file.WriteLine($"(log file full at {MaxBytesPerRun / (1024 * 1024)} MB; later lines only on standard error)");
+                try { file.WriteLine($"(log file full at {MaxBytesPerRun / (1024 * 1024)} MB; later lines only on standard error)"); }
+                catch (IOException) { }
                 return;
             }
             try { file.WriteLine(line); }
@@ -131,7 +132,13 @@ public static class RunLog
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing) file.Dispose();
+            // A full disk keeps the last lines in the writer's buffer: closing the file must not
+            // turn that into a crash of the game as it quits.
+            if (disposing)
+            {
+                try { file.Dispose(); }
+                catch (IOException) { }
+            }
             base.Dispose(disposing);
         }
     }

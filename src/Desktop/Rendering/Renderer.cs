@@ -53,7 +53,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
     public long MaxSteadyAllocatedBytes { get; private set; }
     public int MaxDrawCalls { get; private set; }
 
-    public Renderer(GraphicsDevice device, string fontPath)
+    public Renderer(GraphicsDevice device, byte[] font)
     {
         this.device = device;
         StartupTrace.Mark("renderer begins");
@@ -71,7 +71,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
             ExistingTextureUsedSpace = new XnaRect(0, 0, SolidBlock + 2, SolidBlock + 2),
         });
         StartupTrace.Mark("atlas made");
-        fonts.AddFont(File.ReadAllBytes(fontPath));
+        fonts.AddFont(font);
         StartupTrace.Mark("font read");
         float uv = (SolidBlock * 0.5f) / AtlasSize;
         batch = new ShapeBatch(device, atlas, new XnaVec2(uv, uv));

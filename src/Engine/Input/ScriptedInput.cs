@@ -62,11 +62,33 @@ public sealed class ScriptedInput
         this.events = events;
     }
 
+    /// <summary>
+    /// What is wrong with <paramref name="path"/> as an input script before it is read ("does not
+    /// exist", "is a folder, not a file"), or null when it names a file.
+    /// </summary>
+    public static string? PathProblem(string path)
+    {
+        var kind = SafeFile.KindOf(path);
+        return kind switch
+        {
+            SafeFile.Kind.Missing => "does not exist",
+            SafeFile.Kind.Regular => null,
+            _ => $"is {SafeFile.Describe(kind)}, not a file of events",
+        };
+    }
+
+    /// <summary>Largest script file read (a script of ten thousand events is under 1 MB).</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     /// <summary>Reads and checks a script file; throws <see cref="InputScriptException"/> on any fault.</summary>
     public static ScriptedInput Load(string path)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        var kind = SafeFile.KindOf(path);
+        if (kind == SafeFile.Kind.Missing) throw new InputScriptException(path, -1, "cannot be read: it does not exist");
+        if (kind != SafeFile.Kind.Regular) throw new InputScriptException(path, -1, $"is {SafeFile.Describe(kind)}, not a file of events");
+        try { text = SafeFile.ReadText(path, MaxFileBytes); }
+        catch (UnsafeFileException) { throw new InputScriptException(path, -1, $"is larger than {SafeFile.Size(MaxFileBytes)}; a script is at most that"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException(path, -1, $"cannot be read ({e.Message})");
@@ -90,8 +112,13 @@ public sealed class ScriptedInput
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InputScriptException(source, -1, "the top level must be an object with an \"events\" list");
+            bool hadEvents = false;
             foreach (var p in root.EnumerateObject())
+            {
                 if (p.Name != "events") throw new InputScriptException(source, -1, $"unknown field \"{p.Name}\" (only \"events\")");
+                if (hadEvents) throw new InputScriptException(source, -1, "\"events\" is given twice");
+                hadEvents = true;
+            }
             if (!root.TryGetProperty("events", out var list)) throw new InputScriptException(source, -1, "missing \"events\" list");
             if (list.ValueKind != JsonValueKind.Array) throw new InputScriptException(source, -1, "\"events\" must be a list");
             var events = new List<ScriptEvent>();
@@ -115,8 +142,11 @@ public sealed class ScriptedInput
         if (e.ValueKind != JsonValueKind.Object) throw Bad("an event must be an object");
 
         string? kindField = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
+            // A JSON reader keeps the last of two equal keys without a word: the author meant one of them.
+            if (!seen.Add(p.Name)) throw Bad($"\"{p.Name}\" is given twice");
             switch (p.Name)
             {
                 case "t": case "value": case "x": case "y": case "timeout": break;

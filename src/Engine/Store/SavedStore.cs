@@ -21,6 +21,8 @@ internal sealed class StoreFaults
     public Action? BeforeBackup;
     /// <summary>Runs before a damaged file is moved aside (throw to fake a read-only folder).</summary>
     public Action<string>? BeforeMoveAside;
+    /// <summary>Runs before every write of the store file (throw to fake a full disk or a read-only folder).</summary>
+    public Action? BeforeWrite;
 }
 
 /// <summary>
@@ -57,6 +59,9 @@ public sealed class SavedStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly StoreFaults? faults;
+    // Top-level parts of the file this game does not know (a newer version's), kept as they were
+    // and written back in the same order.
+    private readonly List<KeyValuePair<string, string>> otherParts = new();
 
     /// <summary>Folder of the store file; null keeps the store in memory only.</summary>
     public string? Folder { get; }
@@ -82,6 +87,24 @@ public sealed class SavedStore
     /// <summary>The same in a short line for the player's screen; null when all was well.</summary>
     public string? PlayerNotice { get; private set; }
 
+    /// <summary>
+    /// Why the last write of the store file failed (a read-only folder, a full disk); null once a
+    /// write has worked again, and before any write.
+    /// </summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>
+    /// Why saving does not happen right now, in words for the player's screen: saving left off on
+    /// purpose (a save of a newer version, one the game may not read) or the last write failed;
+    /// null while saving works.
+    /// </summary>
+    public string? SaveProblem => SavingOff is not null
+        ? PlayerNotice ?? "Your save is left as it is: this run is not saved."
+        : WriteFailure is not null ? "Your progress cannot be saved: " + WriteFailure : null;
+
+    /// <summary>The format version found in the file when it is newer than this game's (the file is then left alone).</summary>
+    public int? NewerVersion { get; private set; }
+
     /// <summary>True when there are writes that have not been flushed (setting a key to the value it holds is none).</summary>
     public bool Dirty { get; private set; }
 
@@ -89,6 +112,8 @@ public sealed class SavedStore
     internal Action? BeforeRename { get; set; }
 
     private bool backupWarned;
+    // The format version of the file read last (1 when it named none).
+    private int lastVersionRead = FormatVersion;
 
     private SavedStore(string? folder, StoreFaults? faults = null) { Folder = folder; this.faults = faults; }
 
@@ -248,9 +273,30 @@ public sealed class SavedStore
             Log.Error($"Saved store: not saving ({SavingOff}).");
             return;
         }
+        try
+        {
+            faults?.BeforeWrite?.Invoke();
+            WriteFile();
+            WriteFailure = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteFailure = WriteFailureWords(e);
+            throw;
+        }
+    }
+
+    private void WriteFile()
+    {
         var json = Serialize();
-        var tmp = TempPath!;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A save that is a link to a file elsewhere is written through to that file (its own
+        // temporary file beside it), so the link stays a link.
+        var target = WriteTarget();
+        var tmp = target == FilePath ? TempPath! : target + ".tmp";
+        // Never through a link or over a file left at the temporary name: a fresh file only.
+        DeleteLeftover(tmp);
+        // A write cut short leaves only the temporary file, which the next open or write removes.
+        using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             var bytes = Encoding.UTF8.GetBytes(json);
             fs.Write(bytes, 0, bytes.Length);
@@ -258,8 +304,33 @@ public sealed class SavedStore
         }
         BeforeRename?.Invoke();
         KeepLastGoodCopy();
-        File.Move(tmp, FilePath, overwrite: true);
+        File.Move(tmp, target, overwrite: true);
         Dirty = false;
+    }
+
+    /// <summary>The file a save is written to: the store file, or the regular file it links to.</summary>
+    private string WriteTarget()
+    {
+        var path = FilePath!;
+        FileSystemInfo? link = null;
+        try { link = new FileInfo(path).LinkTarget is null ? null : File.ResolveLinkTarget(path, returnFinalTarget: true); }
+        catch (IOException) { }
+        return link is null ? path : link.FullName;
+    }
+
+    private static void DeleteLeftover(string path)
+    {
+        if (SafeFile.KindOf(path, followLinks: false) != SafeFile.Kind.Missing) File.Delete(path);
+    }
+
+    private static string WriteFailureWords(Exception e)
+    {
+        const int ENOSPC = 28, EDQUOT = 122, EROFS = 30;
+        int errno = e.HResult & 0xFFFF;
+        if (e is UnauthorizedAccessException) return "the game may not write in its data folder.";
+        if (e is IOException && (errno is ENOSPC or EDQUOT || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase))) return "the disk is full.";
+        if (e is IOException && (errno == EROFS || e.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase))) return "the data folder is read-only.";
+        return "the save file cannot be written.";
     }
 
     /// <summary>
@@ -274,7 +345,8 @@ public sealed class SavedStore
         try
         {
             faults?.BeforeBackup?.Invoke();
-            File.Copy(FilePath!, bakTmp, overwrite: true);
+            DeleteLeftover(bakTmp);
+            File.Copy(FilePath!, bakTmp, overwrite: false);
             File.Move(bakTmp, BackupPath!, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -295,26 +367,33 @@ public sealed class SavedStore
         var so = new JsonObject();
         foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) so[kv.Key] = kv.Value;
         root["ints"] = io; root["floats"] = fo; root["strings"] = so;
+        foreach (var (name, raw) in otherParts) root[name] = JsonNode.Parse(raw);
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
     private string ReadText(string path)
     {
         if (faults?.Read is { } read) return read(path);
+        var kind = SafeFile.KindOf(path);
+        if (kind is not (SafeFile.Kind.Regular or SafeFile.Kind.Missing)) throw new NotAFileException(SafeFile.Describe(kind));
         var info = new FileInfo(path);
-        if (info.Length > MaxFileBytes) throw new TooBigException(info.Length);
-        return File.ReadAllText(path);
+        if (info.Exists && info.Length > MaxFileBytes) throw new TooBigException(info.Length);
+        try { return SafeFile.ReadText(path, MaxFileBytes); }
+        catch (UnsafeFileException) { throw new TooBigException(MaxFileBytes + 1); }
     }
 
     private sealed class TooBigException(long bytes) : Exception($"{bytes} bytes, more than the {MaxFileBytes} a save can hold");
 
+    /// <summary>A pipe, a device or a folder where a save belongs: never opened (a pipe waits for ever, a device never ends).</summary>
+    private sealed class NotAFileException(string kind) : Exception(kind);
+
     private bool IsUsable(string path)
     {
         try { return Parse(ReadText(path)).Problem is null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TooBigException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TooBigException or NotAFileException) { return false; }
     }
 
-    private enum ReadResult { Loaded, Unusable, NotAllowed }
+    private enum ReadResult { Loaded, Unusable, NotAllowed, NotAFile }
 
     private void Load()
     {
@@ -346,7 +425,33 @@ public sealed class SavedStore
         }
 
         var result = TryLoadFile(path, out var why);
-        if (result == ReadResult.Loaded) return;
+        if (result == ReadResult.Loaded)
+        {
+            if (NewerVersion is int v)
+            {
+                // Read, so the player has their progress, but never written over: this game would
+                // write it back in its own older format.
+                SavingOff = $"'{path}' was written by a newer version of the game (format {v}; this one writes {FormatVersion})";
+                Tell($"Saved store: '{path}' was written by a newer version of the game (format {v}; this one writes {FormatVersion}); it is read but left as it is, and this run is not saved. Play the newer version to keep your progress.", "This save is from a newer version of the game: it is left as it is, and this run is not saved.");
+            }
+            return;
+        }
+        if (result == ReadResult.Unusable && lastVersionRead > FormatVersion)
+        {
+            // A newer version's save in a shape this one cannot read is not damage: it is left
+            // where it is, nothing is rolled back, and nothing is written over it.
+            SavingOff = $"'{path}' was written by a newer version of the game (format {lastVersionRead})";
+            Tell($"Saved store: '{path}' was written by a newer version of the game (format {lastVersionRead}; this one writes {FormatVersion}) and this version cannot read it ({why}); it is left as it is, and the game runs without saving. Play the newer version to keep your progress.", "This save is from a newer version of the game: it is left as it is, and this run is not saved.");
+            return;
+        }
+        if (result == ReadResult.NotAFile)
+        {
+            // A pipe or a device where the save belongs is not a damaged save: nothing is moved
+            // or written, and the game runs without saving.
+            SavingOff = $"'{path}' is {why}, not a regular file";
+            Tell($"Saved store: '{path}' is {why}, not a regular file; it is not read, left as it is, and the game runs without saving. Put the save file back to keep your progress.", "Your save is not a regular file: it is left as it is, and this run is not saved.");
+            return;
+        }
         if (result == ReadResult.NotAllowed)
         {
             // Not damaged, only not ours to read: leave it exactly as it is, roll nothing back,
@@ -418,7 +523,7 @@ public sealed class SavedStore
         return name;
     }
 
-    private void Clear() { ints.Clear(); floats.Clear(); strings.Clear(); }
+    private void Clear() { ints.Clear(); floats.Clear(); strings.Clear(); otherParts.Clear(); NewerVersion = null; }
 
     private void FlushAfterRepair()
     {
@@ -435,13 +540,18 @@ public sealed class SavedStore
         try { text = ReadText(path); }
         catch (UnauthorizedAccessException e) { why = e.Message; return ReadResult.NotAllowed; }
         catch (TooBigException e) { why = e.Message; return ReadResult.Unusable; }
+        catch (NotAFileException e) { why = e.Message; return ReadResult.NotAFile; }
         catch (IOException e) { why = e.Message; return ReadResult.Unusable; }
         var parsed = Parse(text);
+        lastVersionRead = parsed.Version;
         if (parsed.Problem is { } problem) { why = problem; return ReadResult.Unusable; }
         Clear();
         foreach (var kv in parsed.Ints) ints[kv.Key] = kv.Value;
         foreach (var kv in parsed.Floats) floats[kv.Key] = kv.Value;
         foreach (var kv in parsed.Strings) strings[kv.Key] = kv.Value;
+        otherParts.Clear();
+        otherParts.AddRange(parsed.OtherParts);
+        NewerVersion = parsed.Version > FormatVersion ? parsed.Version : null;
         Dirty = false;
         why = "";
         if (parsed.Skipped.Count > 0) KeepDamagedCopy(path, parsed.Skipped);
@@ -461,7 +571,7 @@ public sealed class SavedStore
 
     private void KeepDamagedCopy(string path, List<string> skipped)
     {
-        string list = string.Join(", ", skipped.Take(5).Select(k => "'" + k + "'")) + (skipped.Count > 5 ? $" and {skipped.Count - 5} more" : "");
+        string list = string.Join(", ", skipped.Take(5).Select(k => "'" + Shown(k) + "'")) + (skipped.Count > 5 ? $" and {skipped.Count - 5} more" : "");
         KeepDamagedCopy(path, "values the game cannot read: " + list);
     }
 
@@ -493,6 +603,10 @@ public sealed class SavedStore
         public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
         /// <summary>Keys whose values could not be read (read as absent).</summary>
         public readonly List<string> Skipped = new();
+        /// <summary>Top-level parts this game does not know, as raw JSON, in file order.</summary>
+        public readonly List<KeyValuePair<string, string>> OtherParts = new();
+        /// <summary>The file's format version (1 when it gives none this game can read).</summary>
+        public int Version = FormatVersion;
     }
 
     private static readonly string[] Sections = { "version", "ints", "floats", "strings" };
@@ -514,6 +628,8 @@ public sealed class SavedStore
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { p.Problem = "the top level is not an object"; return p; }
+            if (root.TryGetProperty("version", out var ver) && ver.ValueKind == JsonValueKind.Number && ver.TryGetInt32(out int vn))
+                p.Version = vn;
             if (DuplicateKey(root) is { } dup) { p.Problem = $"the key '{dup}' appears twice"; return p; }
             int present = 0;
             foreach (var section in Sections.Skip(1))
@@ -523,8 +639,9 @@ public sealed class SavedStore
                 present++;
             }
             if (present == 0) { p.Problem = "it holds none of \"ints\", \"floats\" and \"strings\""; return p; }
+            // A part this game does not know is a newer version's: kept as it is and written back.
             foreach (var prop in root.EnumerateObject())
-                if (Array.IndexOf(Sections, prop.Name) < 0) { p.Problem = $"it has an unknown part \"{prop.Name}\""; return p; }
+                if (Array.IndexOf(Sections, prop.Name) < 0) p.OtherParts.Add(new(prop.Name, prop.Value.GetRawText()));
             int keys = 0;
             foreach (var section in Sections.Skip(1))
                 if (root.TryGetProperty(section, out var s)) foreach (var _ in s.EnumerateObject()) keys++;
@@ -533,17 +650,17 @@ public sealed class SavedStore
             foreach (var kv in Section(root, "ints"))
             {
                 if (ReadWhole(kv.Value) is int n) p.Ints[kv.Name] = n;
-                else Skip(p, kv.Name, $"'{kv.Name}' is not a whole number ({Kind(kv.Value)})");
+                else Skip(p, kv.Name, $"'{Shown(kv.Name)}' is not a whole number ({Kind(kv.Value)})");
             }
             foreach (var kv in Section(root, "floats"))
             {
                 if (ReadFloat(kv.Value) is float f) p.Floats[kv.Name] = f;
-                else Skip(p, kv.Name, $"'{kv.Name}' is not a finite number ({Kind(kv.Value)})");
+                else Skip(p, kv.Name, $"'{Shown(kv.Name)}' is not a finite number ({Kind(kv.Value)})");
             }
             foreach (var kv in Section(root, "strings"))
             {
-                if (kv.Value.ValueKind != JsonValueKind.String) Skip(p, kv.Name, $"'{kv.Name}' is not text ({Kind(kv.Value)})");
-                else if (kv.Value.GetString()!.Length > MaxTextLength) Skip(p, kv.Name, $"'{kv.Name}' is a text of {kv.Value.GetString()!.Length} characters, more than {MaxTextLength}");
+                if (kv.Value.ValueKind != JsonValueKind.String) Skip(p, kv.Name, $"'{Shown(kv.Name)}' is not text ({Kind(kv.Value)})");
+                else if (kv.Value.GetString()!.Length > MaxTextLength) Skip(p, kv.Name, $"'{Shown(kv.Name)}' is a text of {kv.Value.GetString()!.Length} characters, more than {MaxTextLength}");
                 else p.Strings[kv.Name] = kv.Value.GetString()!;
             }
             foreach (var key in p.Ints.Keys.Concat(p.Floats.Keys).Concat(p.Strings.Keys).GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key))
@@ -557,6 +674,9 @@ public sealed class SavedStore
 
     private static IEnumerable<JsonProperty> Section(JsonElement root, string name)
         => root.TryGetProperty(name, out var s) ? s.EnumerateObject() : Enumerable.Empty<JsonProperty>();
+
+    /// <summary>A key as a message shows it: a long one cut short, so one line stays one line.</summary>
+    public static string Shown(string key) => key.Length <= 40 ? key : key[..37] + "...";
 
     private static void Skip(Parsed p, string key, string why)
     {

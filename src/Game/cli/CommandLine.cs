@@ -233,6 +233,8 @@ public sealed class StartupNotice : Behaviour
     public static StartupNotice? ShowIfAny()
     {
         if (Store.Current.PlayerNotice is not { } text) return null;
+        // A run that does not save says so for as long as it runs, on the save banner.
+        if (Store.Current.SavingOff is not null) return null;
         var canvas = UiKit.CanvasObject("StartupNotice", 90);
         DontDestroyOnLoad(canvas);
         var band = UiKit.Panel("Band", canvas.Transform, new System.Numerics.Vector2(1180, 70), Top, new System.Numerics.Vector2(0, -140), UiKit.Ink.WithAlpha(0.85f), outline: UiKit.Gold, outlineWidth: 3f);

@@ -51,9 +51,9 @@ public static class SimulateCommand
         ScriptedInput? script = null;
         if (options.InputFile is { } input)
         {
-            if (!File.Exists(input))
+            if (ScriptedInput.PathProblem(input) is { } what)
             {
-                stderr.WriteLine($"jointbrawl simulate: input file '{input}' does not exist.");
+                stderr.WriteLine($"jointbrawl simulate: input file '{input}' {what}.");
                 return 1;
             }
             try { script = ScriptedInput.Load(input); }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
@@ -84,6 +85,12 @@ public static class LevelLoader
     /// <summary>Largest spawner pool: every pooled enemy is built when the level starts.</summary>
     public const int MaxPool = 50;
     private const float MaxCoordinate = 200f;
+    /// <summary>Most platforms in an arena: each is a body the physics steps every frame.</summary>
+    public const int MaxPlatforms = 64;
+    /// <summary>Largest level file read (the biggest level the game ships is under 3 KB).</summary>
+    public const int MaxFileBytes = 256 * 1024;
+    /// <summary>Largest modes file read.</summary>
+    public const int MaxModesFileBytes = 256 * 1024;
 
     private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags", "spawn" };
     private static readonly string[] SpawnFields = { "points", "enemies", "maxEnemy", "weapon" };
@@ -99,13 +106,7 @@ public static class LevelLoader
     public static LevelFile LoadFile(string path)
     {
         string name = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(name, "", "cannot be read: " + e.Message);
-        }
-        return Parse(name, text);
+        return Parse(name, ReadContentFile(path, name, MaxFileBytes, (f, r) => new LevelFileException(f, "", r)));
     }
 
     /// <summary>Checks and reads the text of a level file named <paramref name="fileName"/>.</summary>
@@ -327,6 +328,8 @@ public static class LevelLoader
         if (e.TryGetProperty("platforms", out var plats))
         {
             if (plats.ValueKind != JsonValueKind.Array) r.Fail(p + ".platforms", "must be a list");
+            int count = plats.GetArrayLength();
+            if (count > MaxPlatforms) r.Fail(p + ".platforms", $"has {count} platforms; at most {MaxPlatforms} are allowed");
             int i = 0;
             foreach (var pl in plats.EnumerateArray())
             {
@@ -484,15 +487,26 @@ public static class LevelLoader
     internal static (string? text, string source) ReadContentText(string fileName)
     {
         string path = Path.Combine(ContentFolder, fileName);
-        if (File.Exists(path))
-        {
-            try { return (File.ReadAllText(path), path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentFileException(path, "", "cannot be read: " + e.Message);
-            }
-        }
+        if (SafeFile.KindOf(path, followLinks: false) != SafeFile.Kind.Missing)
+            return (ReadContentFile(path, path, MaxModesFileBytes, (f, r) => new ContentFileException(f, "", r)), path);
         return (ReadBuiltInText(fileName), fileName);
+    }
+
+    /// <summary>
+    /// Reads a content file that must be a regular file (or a link to one) of at most
+    /// <paramref name="maxBytes"/>: a pipe would wait for ever, a device never ends.
+    /// </summary>
+    private static string ReadContentFile(string path, string name, int maxBytes, Func<string, string, Exception> fail)
+    {
+        var kind = SafeFile.KindOf(path);
+        if (kind == SafeFile.Kind.Missing) throw fail(name, File.Exists(path) || new FileInfo(path).LinkTarget is null ? "cannot be read: it does not exist" : "is a link to nothing");
+        if (kind != SafeFile.Kind.Regular) throw fail(name, $"is {SafeFile.Describe(kind)}, not a regular file; it is not read");
+        try { return SafeFile.ReadText(path, maxBytes); }
+        catch (UnsafeFileException) { throw fail(name, $"is larger than {SafeFile.Size(maxBytes)}, more than a content file may be"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw fail(name, "cannot be read: " + e.Message);
+        }
     }
 
     /// <summary>Reads a built-in content file other than a level (modes.json).</summary>

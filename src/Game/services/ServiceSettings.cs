@@ -65,15 +65,19 @@ public sealed class ServiceSettings
     /// <summary>Back to "not read yet" (a new run of the game, a test).</summary>
     public static void Forget() => current = null;
 
+    /// <summary>Largest settings file read (a full one is under 1 KB).</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public static ServiceSettings Load(string? folder, Func<string, string?> env)
     {
         var s = new ServiceSettings();
         if (folder is not null)
         {
             string path = Path.Combine(folder, FileName);
-            if (File.Exists(path))
+            if (SafeFile.KindOf(path, followLinks: false) != SafeFile.Kind.Missing)
             {
-                try { s.ReadJson(File.ReadAllText(path)); }
+                // Only a regular file (or a link to one) of a sane size: a pipe would wait for ever.
+                try { s.ReadJson(SafeFile.ReadText(path, MaxFileBytes)); }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
                 {
                     Log.Warning($"Service settings: {path} could not be read ({e.Message}); using the defaults.");

@@ -48,13 +48,14 @@ public static class GameStore
     public static int Mend(SavedStore store)
     {
         int mended = 0;
+        var modes = KnownModes();
 
         // A whole-number key found among the floats or the texts ("COIN": 2260.0 moved into the
         // floats, "COIN": "2260" in the texts) is read as the whole number when it is one; anything
         // else there is kept in a copy of the file before the game writes over it.
         foreach (var (key, value) in store.Snapshot())
         {
-            if (value is int || !IsWholeNumberKey(key)) continue;
+            if (value is int || !IsWholeNumberKey(key, modes)) continue;
             int? whole = value switch
             {
                 float f when f == MathF.Floor(f) && f >= int.MinValue && f <= int.MaxValue => (int)f,
@@ -67,7 +68,7 @@ public static class GameStore
                 store.SetInt(key, w);
                 mended++;
             }
-            else store.KeepDamagedCopy($"'{key}' holds {Describe(store, key)}, not a whole number");
+            else store.KeepDamagedCopy($"'{SavedStore.Shown(key)}' holds {Short(Describe(store, key))}, not a whole number");
         }
 
         // Game speed: a float the game can run at (0 to MaxGameSpeed; 0 is the slowest setting,
@@ -119,7 +120,7 @@ public static class GameStore
         foreach (var (key, value) in store.Snapshot())
         {
             if (value is not int v || (v >= LevelProgress.Locked && v <= LevelProgress.Open)) continue;
-            if (!LooksLikeProgressKey(key)) continue;
+            if (!LooksLikeProgressKey(key, modes)) continue;
             int safe = v < 0 ? LevelProgress.Locked : LevelProgress.Open;
             Report(key, v.ToString(CultureInfo.InvariantCulture), safe.ToString(CultureInfo.InvariantCulture));
             store.SetInt(key, safe);
@@ -128,33 +129,40 @@ public static class GameStore
         return mended;
     }
 
-    /// <summary>True for keys the game keeps as whole numbers: the fixed ones, level progress, mission flags, unlock flags.</summary>
-    internal static bool IsWholeNumberKey(string key)
+    /// <summary>
+    /// The keys of the game's modes: only their progress, mission and unlock keys are the game's
+    /// own. Any other key of the same shape ("s1" among the texts) belongs to something else and
+    /// is kept as it is, never taken for damage.
+    /// </summary>
+    private static HashSet<string> KnownModes()
     {
-        if (Array.IndexOf(WholeNumberKeys, key) >= 0 || LooksLikeProgressKey(key)) return true;
+        var keys = new HashSet<string>(StringComparer.Ordinal) { LevelNames.ClassicMode };
+        try { foreach (var m in ModeCatalog.Create()) keys.Add(m.keyMode); }
+        catch (ContentFileException) { } // said when the levels are read, which stops the start
+        return keys;
+    }
+
+    /// <summary>True for keys the game keeps as whole numbers: the fixed ones, and level progress, mission flags and unlock flags of the modes in <paramref name="modes"/>.</summary>
+    internal static bool IsWholeNumberKey(string key, IReadOnlySet<string> modes)
+    {
+        if (Array.IndexOf(WholeNumberKeys, key) >= 0 || LooksLikeProgressKey(key, modes)) return true;
         foreach (var suffix in new[] { "MissionA", "MissionB", "MissionC", SavedKeys.UnlockedSuffix })
             if (key.Length > suffix.Length && key.EndsWith(suffix, StringComparison.Ordinal)
-                && (suffix == SavedKeys.UnlockedSuffix ? IsLetters(key[..^suffix.Length]) : LooksLikeProgressKey(key[..^suffix.Length])))
+                && (suffix == SavedKeys.UnlockedSuffix ? modes.Contains(key[..^suffix.Length]) : LooksLikeProgressKey(key[..^suffix.Length], modes)))
                 return true;
         return false;
     }
 
-    private static bool IsLetters(string s)
-    {
-        if (s.Length == 0) return false;
-        foreach (char c in s) if (!char.IsAsciiLetterOrDigit(c)) return false;
-        return char.IsAsciiLetter(s[0]);
-    }
-
-    /// <summary>Letters followed by a level number without leading zeros ("Classic10").</summary>
-    internal static bool LooksLikeProgressKey(string key)
+    /// <summary>A mode key of <paramref name="modes"/> followed by a level number without leading zeros ("Classic10").</summary>
+    internal static bool LooksLikeProgressKey(string key, IReadOnlySet<string> modes)
     {
         int i = key.Length;
         while (i > 0 && char.IsAsciiDigit(key[i - 1])) i--;
         if (i == 0 || i == key.Length || key[i] == '0') return false;
-        for (int j = 0; j < i; j++) if (!char.IsAsciiLetter(key[j])) return false;
-        return true;
+        return modes.Contains(key[..i]);
     }
+
+    private static string Short(string text) => text.Length <= 40 ? text : text[..37] + "...\"";
 
     private static string Describe(SavedStore store, string key)
     {
