@@ -135,12 +135,14 @@ public static class LevelSceneBuilder
         // countdown's zoom-in stops where all of them are still in the picture.
         var a = level.Arena;
         camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
+        // The fight is framed below the play display's top strip (at the display's UI scale).
+        camScript.topStrip = ui.Display.TopStripHeight * ComfortSettings.UiScalePercent / 100f / Canvas.ReferenceSize.Y;
         var slowMo = camGo.GetComponent<SlowMotionScript>()!;
         const float FrameMargin = 1f;
         float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
-        slowMo.framedStartSize = MathF.Max(framed.Extents.Y + FrameMargin, (framed.Extents.X + FrameMargin) / aspect);
+        slowMo.framedStartSize = MathF.Max((framed.Extents.Y + FrameMargin) / (1f - camScript.topStrip), (framed.Extents.X + FrameMargin) / aspect);
         cam.OrthographicSize = MathF.Min(StartCameraSize, camScript.LargestSizeInArena() ?? StartCameraSize);
-        camGo.Transform.Position = camScript.KeepInArena(framed.Center);
+        camGo.Transform.Position = camScript.KeepInArena(camScript.Framed(framed.Center));
 
         // The spawner, after the fighters: its pooled enemies look for the player when they are set up.
         if (level.MaxEnemy > 0) AddSpawner(level, built);
