@@ -167,13 +167,25 @@ public sealed class CameraScript : Behaviour
         return lo > hi ? (min + max) * 0.5f + (below - above) * 0.5f : Math.Clamp(v, lo, hi);
     }
 
-    /// <summary>The largest camera size whose picture fits the arena (plus the sliver) on both axes; none without an arena.</summary>
+    /// <summary>
+    /// Whether the picture may grow until the part below the top strip holds the arena's whole
+    /// height, even where it is then wider than the arena (set by the scene builder for arenas
+    /// with hazards: a saw near the ceiling or the floor then never hides under the display's
+    /// boxes nor leaves the picture).
+    /// </summary>
+    public bool wholeHeight;
+
+    /// <summary>
+    /// The largest camera size whose picture below the top strip fits the arena (plus the sliver)
+    /// on both axes, or on the height alone with <see cref="wholeHeight"/>; none without an arena.
+    /// </summary>
     public float? LargestSizeInArena()
     {
         if (arena is not { } a) return null;
         float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
         var extent = a.Max - a.Min;
-        return MathF.Min((extent.Y * 0.5f + EdgeSliver) / (1f - Math.Clamp(topStrip, 0f, 0.5f)), (extent.X * 0.5f + EdgeSliver) / aspect);
+        float byHeight = (extent.Y * 0.5f + EdgeSliver) / (1f - Math.Clamp(topStrip, 0f, 0.5f));
+        return wholeHeight ? byHeight : MathF.Min(byHeight, (extent.X * 0.5f + EdgeSliver) / aspect);
     }
 
     // Distance from the camera (at depth -10) to a point on the fight plane: the
