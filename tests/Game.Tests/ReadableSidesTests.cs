@@ -231,28 +231,34 @@ public class ReadableSidesTests
     [Fact]
     public void HitTexts_OnAFrameWithManyHits_NeverOverlap_StayOnThePicture_AndClearOfTheDisplay()
     {
-        using var w = LevelWorld.Boot("Classic_10");
+        using var w = LevelWorld.Boot("Classic_10", beforeLoad: () => Store.SetInt(ComfortSettings.HEALTHBARS, 1));
         w.StartPlay();
         var cam = w.Level.Camera;
+        var bars = EngineObject.FindObjectsOfType<HealthBars>().Single();
         var skill = SkillTextManager.Instance!;
         var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 40f))!;
         var fighters = new[] { w.Level.Player }.Concat(w.Level.EnemyObjects).ToList();
         int checkedFrames = 0, most = 0;
         for (int burst = 0; burst < 4; burst++)
         {
-            // One frame of many real hits: every part of every fighter meets the saw, all at one
-            // spot of a clinch in the middle and, every other burst, at a corner of the picture
-            // under the display's boxes, where no text may stay.
+            // One frame of many real hits: every part of every fighter meets the saw, at one spot
+            // of a clinch in the middle, at a corner of the picture under the display's boxes
+            // (where no text may stay) ...
             var corner = cam.ViewportToWorldPoint(burst % 2 == 0 ? new Vector2(0.02f, 0.98f) : new Vector2(0.97f, 0.03f));
             var middle = cam.ViewportToWorldPoint(new Vector2(0.5f, 0.5f));
             int k = 0;
             foreach (var f in fighters)
+            {
+                // ... and on the heads, right under the fighters' health bars.
+                var head = f.Transform.Find("HeadPlayer")?.Position ?? middle; // a fallen enemy's head has left it
                 foreach (var part in f.GetComponentsInChildren<SwapColorOnHit>())
                 {
                     if (!part.Enabled) continue;
                     part.blockdame = false;
-                    part.HandleContact(saw, (k++ % 2 == 0 ? middle : corner) + new Vector2(k % 3 * 0.3f, 0f));
+                    var spot = (k++ % 3) switch { 0 => middle, 1 => corner, _ => head };
+                    part.HandleContact(saw, spot + new Vector2(k % 3 * 0.3f, 0f));
                 }
+            }
             for (int frame = 0; frame < 40; frame++)
             {
                 w.Frames(1);
@@ -268,6 +274,15 @@ public class ReadableSidesTests
                     if (SkillTextManager.TryGetCanvasRect(t, cam, out var r)) rects.Add((t.txtTitle!.Text, r));
                 }
                 most = Math.Max(most, rects.Count);
+                // The health bars showing now, from their own sprites.
+                foreach (var f in fighters)
+                {
+                    if (!bars.TryGetFill(f.GetComponent<HealthScript>()!, out var fill)) continue;
+                    var back = fill.Transform.Parent!.GameObject.GetComponent<SpriteRenderer>()!;
+                    var half = back.Size * 0.5f + new Vector2(back.OutlineWidth, back.OutlineWidth);
+                    var bar = new Bounds2D(cam.WorldToCanvasPoint(back.Transform.Position - half), cam.WorldToCanvasPoint(back.Transform.Position + half));
+                    foreach (var (text, r) in rects) Assert.False(SkillTextManager.Overlaps(r, bar), $"'{text}' at {r.Min}-{r.Max} covers a health bar {bar.Min}-{bar.Max}");
+                }
                 checkedFrames++;
                 foreach (var (text, r) in rects)
                 {

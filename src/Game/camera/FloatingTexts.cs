@@ -108,7 +108,7 @@ public sealed class TextCoinManager : FloatingTextPool
 /// the texts are laid out on the picture every frame, after the camera has moved: each hangs
 /// above the spot it was struck and rises a little, at one size on the screen however far the
 /// camera zooms out, inside the picture with a margin and clear of the play display's strips,
-/// and never over another text: the older texts keep their places and a new one takes the free
+/// never over a health bar and never over another text: the older texts keep their places and a new one takes the free
 /// place nearest its own. A text with no free place left on the picture is dropped. Without a
 /// camera (test arenas) the texts keep apart in the world as they are shown.
 /// </summary>
@@ -126,6 +126,7 @@ public sealed class SkillTextManager : FloatingTextPool
     public const float RiseUnits = 1.6f;
 
     private Bounds2D[] placed = Array.Empty<Bounds2D>();
+    private readonly List<Bounds2D> barRects = new();
     private int[] order = Array.Empty<int>();
 
     protected override void Start()
@@ -197,6 +198,15 @@ public sealed class SkillTextManager : FloatingTextPool
         float ppu = Canvas.ReferenceSize.Y / (2f * cam.OrthographicSize);
         var safe = SafeArea();
         int count = 0;
+        // The health bars (when the setting is on) are in place first: a text never covers one.
+        var healthBars = HealthBars.Instance;
+        if (healthBars != null)
+        {
+            barRects.Clear();
+            healthBars.CollectRects(barRects);
+            if (placed.Length < Gos.Length + barRects.Count) Array.Resize(ref placed, Gos.Length + barRects.Count);
+            foreach (var r in barRects) placed[count++] = new Bounds2D(cam.WorldToCanvasPoint(r.Min), cam.WorldToCanvasPoint(r.Max));
+        }
         for (int k = 0; k < n; k++)
         {
             var t = Effect(order[k])!;

@@ -38,11 +38,30 @@ public sealed class HealthBars : Behaviour
         public SpriteRenderer Fill = null!;
     }
 
+    /// <summary>The scene's bars, while the setting is on (hit texts keep off them).</summary>
+    public static HealthBars? Instance;
+
     private readonly List<Bar> bars = new();
     private readonly HashSet<HealthScript> known = new();
     private int knownObjects = -1;
 
     public int Count => bars.Count;
+
+    protected override void Awake() { Instance = this; }
+
+    protected override void OnDestroy() { if (ReferenceEquals(Instance, this)) Instance = null; }
+
+    /// <summary>Adds the world rectangle of every bar showing now (its frame included) to <paramref name="into"/>.</summary>
+    public void CollectRects(List<Bounds2D> into)
+    {
+        var half = new Vector2(WidthUnits, HeightUnits) * 0.5f + new Vector2(FrameUnits, FrameUnits);
+        for (int i = 0; i < bars.Count; i++)
+        {
+            var b = bars[i];
+            if (!b.Root.GameObject.ActiveSelf) continue;
+            into.Add(new Bounds2D(b.Root.Position - half, b.Root.Position + half));
+        }
+    }
 
     /// <summary>The bar of <paramref name="fighter"/>'s health: its fill (width = share of health left) and whether it shows.</summary>
     public bool TryGetFill(HealthScript fighter, out SpriteRenderer fill)
