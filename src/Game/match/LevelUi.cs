@@ -62,7 +62,7 @@ public static class LevelUi
         float rowY = -(HudMargin + HudBoxHeight * 0.5f);
         var clockBox = UiKit.Panel("ClockBox", play.Transform, ClockBoxSize, TopLeft, new Vector2(HudMargin + ClockBoxSize.X * 0.5f, rowY), UiKit.Ink.WithAlpha(0.55f));
         UiKit.Text("txtTitle", play.Transform, "TIME", 20, TopLeft, new Vector2(HudMargin + 42, rowY), new Vector2(76, 28), UiKit.Gold, outline: UiKit.Ink);
-        gui.txtTime = UiKit.Text("txtTime", clockBox.Transform, " 0", 38, Centre, new Vector2(4, 0), new Vector2(90, 48), Color.White, outline: UiKit.Ink);
+        gui.txtTime = UiKit.Text("txtTime", clockBox.Transform, " 0", 38, Centre, new Vector2(16, 0), new Vector2(90, 48), Color.White, outline: UiKit.Ink);
         // The time limit of a level that has one, beside the clock (filled in when the level starts).
         gui.txtLimit = UiKit.Text("txtLimit", clockBox.Transform, "", 22, Centre, new Vector2(78, -2), new Vector2(70, 30), UiKit.Gold, outline: UiKit.Ink);
         gui.txtLimit.GameObject.SetActive(false);
