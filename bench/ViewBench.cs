@@ -136,7 +136,8 @@ public static class ViewBench
                     if (t == null || t.txtTitle == null || !go!.ActiveInHierarchy || string.IsNullOrEmpty(t.txtTitle.Text)) continue;
                     float px = t.txtTitle.FontSize * MathF.Abs(t.Transform.LossyScale.Y) * Canvas.ReferenceSize.Y / (2f * cam.OrthographicSize);
                     var centre = cam.WorldToCanvasPoint(t.Transform.Position);
-                    var half = new Vector2(TextEm(t.txtTitle.Text) * 0.859f * px + 4f, px + 4f) * 0.5f;
+                    // The font's own widths (the game's table, checked against the font file by its tests).
+                    var half = HitTextMetrics.Size(t.txtTitle.Text, px) * 0.5f;
                     texts.Add(new Bounds2D(centre - half, centre + half));
                     c.SmallestTextPx = MathF.Min(c.SmallestTextPx, px);
                 }
@@ -160,16 +161,6 @@ public static class ViewBench
 
     private static bool Overlaps(Bounds2D a, Bounds2D b)
         => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
-
-    // The width of a text in em of the game's font (DejaVu Sans Bold): capitals about 0.77, a
-    // space 0.35, digits 0.7; the few narrow and wide capitals taken one by one.
-    private static float TextEm(string text)
-    {
-        float em = 0f;
-        foreach (char ch in text)
-            em += ch switch { ' ' => 0.348f, 'I' or 'J' => 0.372f, 'M' => 0.995f, 'W' => 1.103f, 'L' => 0.637f, >= '0' and <= '9' => 0.696f, 'x' => 0.645f, _ => 0.78f };
-        return em;
-    }
 
     private static bool Inside(Bounds2D r, Bounds2D o) => r.Min.X >= o.Min.X && r.Min.Y >= o.Min.Y && r.Max.X <= o.Max.X && r.Max.Y <= o.Max.Y;
 
