@@ -246,6 +246,8 @@ public class ReadableSidesTests
             // (where no text may stay) ...
             var corner = cam.ViewportToWorldPoint(burst % 2 == 0 ? new Vector2(0.02f, 0.98f) : new Vector2(0.97f, 0.03f));
             var middle = cam.ViewportToWorldPoint(new Vector2(0.5f, 0.5f));
+            // A kill's coin amount floats up in the middle of it all.
+            TextCoinManager.Instance!.playEffect(middle, "30");
             int k = 0;
             foreach (var f in fighters)
             {
@@ -274,6 +276,15 @@ public class ReadableSidesTests
                     if (SkillTextManager.TryGetCanvasRect(t, cam, out var r)) rects.Add((t.txtTitle!.Text, r));
                 }
                 most = Math.Max(most, rects.Count);
+                foreach (var go in TextCoinManager.Instance!.Gos)
+                {
+                    var c = go!.GetComponent<TitleSkillEffect>()!;
+                    if (!go.ActiveInHierarchy) continue;
+                    float px = c.txtTitle!.FontSize * MathF.Abs(c.Transform.LossyScale.Y) * 720f / (2f * cam.OrthographicSize);
+                    var at = cam.WorldToCanvasPoint(c.Transform.Position);
+                    var coin = new Bounds2D(at - HitTextMetrics.Size(c.txtTitle.Text, px) * 0.5f, at + HitTextMetrics.Size(c.txtTitle.Text, px) * 0.5f);
+                    foreach (var (text, r) in rects) Assert.False(SkillTextManager.Overlaps(r, coin), $"'{text}' at {r.Min}-{r.Max} covers the coin amount {coin.Min}-{coin.Max}");
+                }
                 // The health bars showing now, from their own sprites.
                 foreach (var f in fighters)
                 {

@@ -108,7 +108,7 @@ public sealed class TextCoinManager : FloatingTextPool
 /// the texts are laid out on the picture every frame, after the camera has moved: each hangs
 /// above the spot it was struck and rises a little, at one size on the screen however far the
 /// camera zooms out, inside the picture with a margin and clear of the play display's strips,
-/// never over a health bar and never over another text: the older texts keep their places and a new one takes the free
+/// never over a health bar or a coin amount and never over another text: the older texts keep their places and a new one takes the free
 /// place nearest its own. A text with no free place left on the picture is dropped. Without a
 /// camera (test arenas) the texts keep apart in the world as they are shown.
 /// </summary>
@@ -206,6 +206,17 @@ public sealed class SkillTextManager : FloatingTextPool
             healthBars.CollectRects(barRects);
             if (placed.Length < Gos.Length + barRects.Count) Array.Resize(ref placed, Gos.Length + barRects.Count);
             foreach (var r in barRects) placed[count++] = new Bounds2D(cam.WorldToCanvasPoint(r.Min), cam.WorldToCanvasPoint(r.Max));
+        }
+        // So are the coin amounts of kills, which float up by themselves.
+        var coins = TextCoinManager.Instance;
+        if (coins != null)
+        {
+            if (placed.Length < count + Gos.Length + coins.Gos.Length) Array.Resize(ref placed, count + Gos.Length + coins.Gos.Length);
+            foreach (var go in coins.Gos)
+            {
+                var c = go?.GetComponent<TitleSkillEffect>();
+                if (c != null && TryGetCanvasRect(c, cam, out var r)) placed[count++] = r;
+            }
         }
         for (int k = 0; k < n; k++)
         {
