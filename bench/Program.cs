@@ -23,6 +23,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return SoakBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "weapons") return WeaponsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "endless") return EndlessBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "view") return ViewBench.Run(args[1..]);
         if (Array.IndexOf(args, "--fighters") >= 0) return FightersBench.Run(args);
         return LevelBench.Run(args, Console.Out, Console.Error);
     }

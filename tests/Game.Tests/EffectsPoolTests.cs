@@ -260,12 +260,17 @@ public class EffectsLookTests
         var member = skill.Gos[0]!;
         var label = member.GetComponent<Label>()!;
         Assert.Equal("HEAD KICK", label.Text);
+        // Where it hangs over the struck spot on the picture (the camera may zoom meanwhile).
+        Vector2 OverSpot() => f.Cam!.WorldToCanvasPoint(member.Transform.Position) - f.Cam.WorldToCanvasPoint(new Vector2(0, 3));
+        var shownAt = OverSpot();
+        Assert.True(shownAt.Y >= 0f);
         f.Run(0.5f);
-        Assert.True(member.Transform.Position.Y > 3f); // rising
+        Assert.True(OverSpot().Y > shownAt.Y); // rising
         f.Run(0.7f);
         Assert.False(member.ActiveSelf);
         skill.playEffect(new Vector2(0, 3), "BODY PUNCH");
-        Assert.Equal(new Vector2(0, 3), member.Transform.Position);
+        Assert.Equal(shownAt.X, OverSpot().X, 2);
+        Assert.Equal(shownAt.Y, OverSpot().Y, 2);
         Assert.Equal(0f, member.GetComponent<AnimationPlayer>()!.CurrentTime);
     }
 }

@@ -55,7 +55,7 @@ public sealed class FightersContactTests : FightersTestBase
     [InlineData("1 spikes on the player's belly", "P", "1Quad_Nect (1)_2_bot", "spike:AXE", false, 1, 0, true, false, true, "BODY AXE")]
     [InlineData("1 spikes on the player's head, booster", "P", "HeadPlayer", "spike:AXE", true, 2, 0, true, false, true, "HEAD AXE")]
     [InlineData("1 bullet on the dummy's chest, booster", "D", "2Quad_NECT (2)_1_top", "bullet", true, 0, 1, true, false, true, "BODY BULLET")]
-    [InlineData("1 spikes on the player's shin (an attack part)", "P", "3Quad_Leg_Left (1)", "spike:AXE", false, 1, 0, true, false, true, " AXE")]
+    [InlineData("1 spikes on the player's shin (an attack part)", "P", "3Quad_Leg_Left (1)", "spike:AXE", false, 1, 0, true, false, true, "SHIN AXE")] // the shin has no nameTag: the text names it by its label
     [InlineData("2 enemy weapon on the player's chest", "P", "2Quad_NECT (2)_1_top", "weapon:enemy", false, 1, 0, true, false, true, "BODY STICK")]
     [InlineData("2 enemy weapon on the player's head", "P", "HeadPlayer", "weapon:enemy", false, 1, 0, true, false, true, "HEAD STICK")]
     [InlineData("2 enemy weapon on the player's fist: smoke only", "P", "Fist_Left", "weapon:enemy", false, 0, 0, true, false, true, "")]

@@ -98,8 +98,11 @@ public class ReadableDamageTests
         UiSystem.Layout();
         var clock = w.Level.Ui.Display.txtTime!.Transform.Parent!.GameObject.GetComponent<Image>()!;
         var pause = w.Level.Ui.Display.btnPause!.GetComponent<Image>()!;
-        Assert.Equal(230f * percent / 100f, clock.CanvasRect.Size.X, 2);
-        Assert.Equal(84f * percent / 100f, pause.CanvasRect.Size.X, 2);
+        Assert.Equal(LevelUi.ClockBoxSize.X * percent / 100f, clock.CanvasRect.Size.X, 2);
+        Assert.Equal(LevelUi.PauseButtonSize.X * percent / 100f, pause.CanvasRect.Size.X, 2);
+        // The strip the fight is kept out of holds every box of the display.
+        foreach (var r in new[] { clock.CanvasRect, pause.CanvasRect })
+            Assert.True(r.Min.Y >= 720f - w.Level.Ui.Display.TopStripHeight - 0.01f, $"{r.Min}-{r.Max} reaches below the top strip at {percent} %");
         foreach (var r in new[] { clock.CanvasRect, pause.CanvasRect })
         {
             Assert.True(r.Min.X >= 0f && r.Min.Y >= 0f && r.Max.X <= 1280f && r.Max.Y <= 720f, $"{r.Min}-{r.Max} leaves the picture at {percent} %");

@@ -42,8 +42,28 @@ public sealed class CameraScript : Behaviour
     /// third of the picture while the fight is off-centre.
     /// </summary>
     public Bounds2D? arena;
-    /// <summary>How far past a wall, the floor or the ceiling the picture may reach (world units; about 3 % of a 28-unit picture).</summary>
-    public const float EdgeSliver = 0.8f;
+    /// <summary>
+    /// How far past a wall, the floor or the ceiling the picture may reach (world units; about 5 %
+    /// of a 28-unit picture): a fighter pressed against a wall keeps this much room from the
+    /// picture's edge (at 0.8 its fists and the hit texts over it touched the edge).
+    /// </summary>
+    public const float EdgeSliver = 1.5f;
+
+    /// <summary>
+    /// The share of the picture's height, along its top, that the play display's strip (clock,
+    /// coins, level, pause) covers; set by the scene builder from the display. The camera frames
+    /// the fight in the picture below the strip: the aim point is the middle of that part, and
+    /// the strip may reach past the ceiling, so that nothing of the arena hides under the boxes
+    /// when the fight is at its top. 0 frames the whole picture (scenes without a display).
+    /// </summary>
+    public float topStrip;
+
+    /// <summary>Where the camera stands to show <paramref name="aim"/> in the middle of the picture below the top strip.</summary>
+    public Vector2 Framed(Vector2 aim)
+    {
+        var c = cam ?? SlowMotionScript.MainCamera();
+        return c == null || topStrip <= 0f ? aim : new Vector2(aim.X, aim.Y + c.OrthographicSize * topStrip);
+    }
 
     private Camera? cam;
 
@@ -102,7 +122,7 @@ public sealed class CameraScript : Behaviour
         target = new Vector3((xMax + pp.X) / countIndex, (yMax + pp.Y) / countIndex, Depth);
         if (Distance3(camPos, pp) > Distance3(camPos, point_Cam_check)) point_Cam_check = pp;
 
-        var aim = new Vector2(target.X, target.Y);
+        var aim = Framed(new Vector2(target.X, target.Y));
         Vector2 next;
         if (styleA)
         {
@@ -133,24 +153,39 @@ public sealed class CameraScript : Behaviour
         if (arena is not { } a) return at;
         var c = cam ?? SlowMotionScript.MainCamera();
         if (c == null) return at;
+        float size = c.OrthographicSize, strip = size * topStrip;
         return new Vector2(
-            ClampAxis(at.X, a.Min.X - EdgeSliver, a.Max.X + EdgeSliver, c.HalfWidth),
-            ClampAxis(at.Y, a.Min.Y - EdgeSliver, a.Max.Y + EdgeSliver, c.OrthographicSize));
+            ClampAxis(at.X, a.Min.X - EdgeSliver, a.Max.X + EdgeSliver, c.HalfWidth, c.HalfWidth),
+            // The part below the top strip keeps inside; the strip itself may reach past the ceiling.
+            ClampAxis(at.Y, a.Min.Y - EdgeSliver, a.Max.Y + EdgeSliver, size, size - 2f * strip));
     }
 
-    private static float ClampAxis(float v, float min, float max, float half)
+    // The picture reaches `below` under and `above` over its centre on this axis.
+    private static float ClampAxis(float v, float min, float max, float below, float above)
     {
-        float lo = min + half, hi = max - half;
-        return lo > hi ? (min + max) * 0.5f : Math.Clamp(v, lo, hi);
+        float lo = min + below, hi = max - above;
+        return lo > hi ? (min + max) * 0.5f + (below - above) * 0.5f : Math.Clamp(v, lo, hi);
     }
 
-    /// <summary>The largest camera size whose picture fits the arena (plus the sliver) on both axes; none without an arena.</summary>
+    /// <summary>
+    /// Whether the picture may grow until the part below the top strip holds the arena's whole
+    /// height, even where it is then wider than the arena (set by the scene builder for arenas
+    /// with hazards: a saw near the ceiling or the floor then never hides under the display's
+    /// boxes nor leaves the picture).
+    /// </summary>
+    public bool wholeHeight;
+
+    /// <summary>
+    /// The largest camera size whose picture below the top strip fits the arena (plus the sliver)
+    /// on both axes, or on the height alone with <see cref="wholeHeight"/>; none without an arena.
+    /// </summary>
     public float? LargestSizeInArena()
     {
         if (arena is not { } a) return null;
         float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
         var extent = a.Max - a.Min;
-        return MathF.Min(extent.Y * 0.5f + EdgeSliver, (extent.X * 0.5f + EdgeSliver) / aspect);
+        float byHeight = (extent.Y * 0.5f + EdgeSliver) / (1f - Math.Clamp(topStrip, 0f, 0.5f));
+        return wholeHeight ? byHeight : MathF.Min(byHeight, (extent.X * 0.5f + EdgeSliver) / aspect);
     }
 
     // Distance from the camera (at depth -10) to a point on the fight plane: the

@@ -148,13 +148,22 @@ public static class EffectTemplates
         label.OutlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
         label.Size = new Vector2(12f, 2f);
         var anim = go.AddComponent<AnimationPlayer>();
-        anim.Keys = new[]
-        {
-            new AnimationKey(0f, new Vector2(0.4f, 0.4f), 1f),
-            new AnimationKey(0.12f, new Vector2(1.2f, 1.2f), 1f, new Vector2(0f, 0.4f)),
-            new AnimationKey(0.25f, Vector2.One, 1f, new Vector2(0f, 0.6f)),
-            new AnimationKey(1f, Vector2.One, 0.85f, new Vector2(0f, 1.6f)),
-        };
+        anim.Keys = coin
+            ? new[]
+            {
+                new AnimationKey(0f, new Vector2(0.4f, 0.4f), 1f),
+                new AnimationKey(0.12f, new Vector2(1.2f, 1.2f), 1f, new Vector2(0f, 0.4f)),
+                new AnimationKey(0.25f, Vector2.One, 1f, new Vector2(0f, 0.6f)),
+                new AnimationKey(1f, Vector2.One, 0.85f, new Vector2(0f, 1.6f)),
+            }
+            // A hit text pops in a little large and settles, never smaller than its size on the
+            // picture; it rises as the hit-text layout places it (SkillTextManager).
+            : new[]
+            {
+                new AnimationKey(0f, new Vector2(1.3f, 1.3f), 1f),
+                new AnimationKey(0.1f, Vector2.One, 1f),
+                new AnimationKey(1f, Vector2.One, 0.85f),
+            };
         go.AddComponent(new TitleSkillEffect { txtTitle = label, anim = anim });
         if (coin) go.AddComponent<EffectTextCoin>();
         return go;

@@ -13,6 +13,8 @@ public sealed class SlowMotionScript : Behaviour
 {
     public const float StartSize = 16f;
     public const float NormalCamSize = 14f;
+    /// <summary>Added to <see cref="ortgSizeMax"/> when the controller starts.</summary>
+    public const float MaxSizeAllowance = 2f;
 
     public Camera? cam;
     public static SlowMotionScript? Instance;
@@ -52,7 +54,7 @@ public sealed class SlowMotionScript : Behaviour
         Instance = this;
         zoomIn = false;
         zoomOUT = false;
-        ortgSizeMax += 2f;
+        ortgSizeMax += MaxSizeAllowance;
         slowing = false;
         camstart = true;
         Time.TimeScale = 0f;

@@ -117,11 +117,23 @@ public static class FighterTemplates
 
     public static readonly Color Outline = new(0.08f, 0.08f, 0.1f);
 
+    /// <summary>
+    /// The player's fighter. Its flash and damage tint stay in the blue family, a bright cyan then
+    /// a deep navy, so a hit or hurt player never takes an enemy's colour: with the old red flash
+    /// (the red enemies' own body colour) a damaged blue player showed a red or purple head among
+    /// red enemies. No enemy flashes or is tinted in the player's colours either.
+    /// </summary>
     public static FighterLook PlayerLook => new()
     {
         Name = "Player", Driver = FighterDriver.Player, Body = new(0.22f, 0.55f, 0.95f),
-        Hit = new(1f, 0.15f, 0.1f), HitA = new(1f, 1f, 1f), Health = PlayerHealth, MoveSpeed = PlayerMoveSpeed,
+        Hit = new(0.15f, 0.95f, 1f), HitA = new(0.05f, 0.1f, 0.4f), Health = PlayerHealth, MoveSpeed = PlayerMoveSpeed,
         AttackArea = PlayerAttackArea, DrivenPart = PlayerDrivenPart,
+    };
+
+    /// <summary>Player 2 of the versus scenes: the player's fighter in red, flashing dark red then white as the enemies do.</summary>
+    public static FighterLook PlayerTwoLook => PlayerLook with
+    {
+        Name = "Player2", Driver = FighterDriver.PlayerTwo, Body = new(0.9f, 0.3f, 0.25f), Hit = new(0.28f, 0.02f, 0.06f), HitA = new(1f, 1f, 1f),
     };
 
     /// <summary>Every enemy look by resource name.</summary>
@@ -164,7 +176,7 @@ public static class FighterTemplates
 
         Templates.Register(Player, p => Build(PlayerLook, p));
         Templates.Register(PlayerBoxer, p => Build(PlayerLook with { Name = "PlayerBoxer", Boxer = true }, p));
-        var two = PlayerLook with { Name = "Player2", Driver = FighterDriver.PlayerTwo, Body = new(0.9f, 0.3f, 0.25f), Hit = new(0.28f, 0.02f, 0.06f) };
+        var two = PlayerTwoLook;
         Templates.Register(Player2, p => Build(two, p));
         Templates.Register(Player2Boxer, p => Build(two with { Name = "Player2Boxer", Boxer = true }, p));
         foreach (var (res, look) in EnemyLooks) Templates.Register(res, p => Build(look, p));
@@ -293,6 +305,7 @@ public static class FighterTemplates
             new GameObject("PointForce", Vector2.Zero, fist.Transform);
             fist.AddComponent(new TypeAttack { typeAttack = look.Boxer ? TYPE_ATTACK.GLOVES : TYPE_ATTACK.PUNCH });
             var fistSwap = Swap(fist, "", "Attack", null);
+            fistSwap.partLabel = "FIST";
             var foreSwap = Swap(fore, "ARM", "", null);
             foreSwap.isLeg = true;
             foreSwap.LegLess = fistSwap;
@@ -333,6 +346,7 @@ public static class FighterTemplates
             new GameObject("PointForce", new Vector2(0f, shinEnd + 0.132f * s), shin.Transform);
             shin.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.KICK });
             var shinSwap = Swap(shin, "", "Attack", null);
+            shinSwap.partLabel = "SHIN";
             var thighSwap = Swap(thigh, "LEG", "", null);
             thighSwap.isLeg = true;
             thighSwap.LegLess = shinSwap;

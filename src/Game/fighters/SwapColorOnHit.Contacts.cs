@@ -38,7 +38,7 @@ public sealed partial class SwapColorOnHit
                 PlayHitEffects(p);
                 string kind = KindOf(other);
                 if (kind == "BULLET") other.SetActive(false);
-                StartRoutine(waitEndFrame(p, nameTag, kind));
+                StartRoutine(waitEndFrame(p, HitLabel, kind));
                 ShieldThisFrame();
                 BlockDame_();
                 return;
@@ -62,7 +62,7 @@ public sealed partial class SwapColorOnHit
                     changeColorOnHit();
                     changeHealth(PartDamage);
                     ShieldThisFrame();
-                    StartRoutine(waitEndFrame(p, nameTag, KindOf(other)));
+                    StartRoutine(waitEndFrame(p, HitLabel, KindOf(other)));
                     PlayHitEffects(p);
                 }
                 PushFighter(away);
@@ -110,7 +110,7 @@ public sealed partial class SwapColorOnHit
                     changeColorOnHit();
                     changeHealth(GameObject.Tag == "HEAD" ? HeadDamage : PartDamage);
                     PlayHitEffects(p);
-                    StartRoutine(waitEndFrame(p, nameTag, KindOf(other)));
+                    StartRoutine(waitEndFrame(p, HitLabel, KindOf(other)));
                     ShieldThisFrame();
                     BlockDame_();
                     o.BlockDame_();
@@ -139,7 +139,7 @@ public sealed partial class SwapColorOnHit
                 {
                     changeColorOnHit();
                     changeHealth(HeadDamage);
-                    StartRoutine(waitEndFrame(p, nameTag, "BOUNCE"));
+                    StartRoutine(waitEndFrame(p, HitLabel, "BOUNCE"));
                     PlayHitEffects(p);
                     ShieldThisFrame();
                 }
@@ -163,7 +163,7 @@ public sealed partial class SwapColorOnHit
                         changeColorOnHit();
                         changeHealth(PartDamage);
                         PlayHitEffects(p);
-                        StartRoutine(waitEndFrame(p, nameTag, "BUTT"));
+                        StartRoutine(waitEndFrame(p, HitLabel, "BUTT"));
                         ShieldThisFrame();
                     }
                     if (movement != null) movement.add_force(movement.Transform.Position - p);

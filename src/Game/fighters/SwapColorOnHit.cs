@@ -98,6 +98,12 @@ public sealed partial class SwapColorOnHit : Behaviour
     public string nameTag = "";
     /// <summary>Tag suffix of an attack part ("Attack" makes "PlayerAttack"/"EnemyAttack").</summary>
     public string nameTagAttack = "";
+    /// <summary>
+    /// The part's name in hit texts and stats where <see cref="nameTag"/> names none (the fists and
+    /// shins, which strike rather than take blows, yet an axe, a saw or a bullet still hits them):
+    /// "FIST AXE" instead of a bare " AXE". The contact rules never read it.
+    /// </summary>
+    public string partLabel = "";
     public string tagHit = "";
     public bool isHit;
     public float power;
@@ -144,4 +150,7 @@ public sealed partial class SwapColorOnHit : Behaviour
     /// body until the break-up gives it one (<see cref="TakeOwnBody"/>).
     /// </summary>
     public bool CanDetach => GetComponent<Rigidbody2D>() != null;
+
+    /// <summary>The struck part as hit texts name it: <see cref="nameTag"/>, or <see cref="partLabel"/> where that is empty.</summary>
+    public string HitLabel => nameTag.Length > 0 ? nameTag : partLabel;
 }

@@ -31,6 +31,14 @@ public sealed class GUIScreenSpace : Behaviour
     public int timeLimit;
     private static readonly Color OverLimit = new(1f, 0.42f, 0.35f, 1f);
     public GameObject? canvasJoyLeft, canvasJoyRight;
+    /// <summary>
+    /// Height of the strip along the top of the picture that the clock, coin, level and pause
+    /// boxes take (canvas units, at the display's UI scale); the fight camera keeps the fight
+    /// below it and hit texts keep out of it.
+    /// </summary>
+    public float TopStripHeight;
+    /// <summary>Height of the strip along the bottom taken by read-outs (the versus round and key tags); 0 when none.</summary>
+    public float BottomStripHeight;
 
     private const float CountStepSeconds = 1f;
     private int shownSeconds = -1;

@@ -12,6 +12,11 @@ public static class LevelUi
 {
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
 
+    /// <summary>The play display's strip along the top: its boxes' height and their distance from the picture's edge (canvas units at 100 %).</summary>
+    public const float HudBoxHeight = 56f, HudMargin = 10f;
+    public static readonly Vector2 ClockBoxSize = new(230f, HudBoxHeight);
+    public static readonly Vector2 PauseButtonSize = new(HudBoxHeight, HudBoxHeight);
+
     public sealed class Parts
     {
         public GUIScreenSpace Display = null!;
@@ -50,24 +55,29 @@ public static class LevelUi
         var t = canvas.Transform;
         var gui = canvas.AddComponent<GUIScreenSpace>();
 
+        // The read-outs sit in one low strip along the top of the picture, each box in its own
+        // corner or in the middle, so that they cover as little of the fight as they can; the
+        // fight camera keeps the fight below the strip (CameraScript.topStrip).
         var play = UiKit.Node("GUIPlay", t, Canvas.ReferenceSize, Centre, Vector2.Zero);
-        var clockBox = UiKit.Panel("ClockBox", play.Transform, new Vector2(230, 84), TopLeft, new Vector2(135, -62), UiKit.Ink.WithAlpha(0.55f));
-        UiKit.Text("txtTitle", play.Transform, "TIME", 22, TopLeft, new Vector2(135, -38), new Vector2(200, 30), UiKit.Gold, outline: UiKit.Ink);
-        gui.txtTime = UiKit.Text("txtTime", clockBox.Transform, " 0", 44, Centre, new Vector2(0, -10), new Vector2(200, 50), Color.White, outline: UiKit.Ink);
+        float rowY = -(HudMargin + HudBoxHeight * 0.5f);
+        var clockBox = UiKit.Panel("ClockBox", play.Transform, ClockBoxSize, TopLeft, new Vector2(HudMargin + ClockBoxSize.X * 0.5f, rowY), UiKit.Ink.WithAlpha(0.55f));
+        UiKit.Text("txtTitle", play.Transform, "TIME", 20, TopLeft, new Vector2(HudMargin + 42, rowY), new Vector2(76, 28), UiKit.Gold, outline: UiKit.Ink);
+        gui.txtTime = UiKit.Text("txtTime", clockBox.Transform, " 0", 38, Centre, new Vector2(16, 0), new Vector2(90, 48), Color.White, outline: UiKit.Ink);
         // The time limit of a level that has one, beside the clock (filled in when the level starts).
-        gui.txtLimit = UiKit.Text("txtLimit", clockBox.Transform, "", 26, Centre, new Vector2(62, -14), new Vector2(90, 36), UiKit.Gold, outline: UiKit.Ink);
+        gui.txtLimit = UiKit.Text("txtLimit", clockBox.Transform, "", 22, Centre, new Vector2(78, -2), new Vector2(70, 30), UiKit.Gold, outline: UiKit.Ink);
         gui.txtLimit.GameObject.SetActive(false);
 
-        // The level's name and number, under the pause button's row on the right.
-        var levelBox = UiKit.Panel("LevelBox", play.Transform, new Vector2(250, 52), TopRight, new Vector2(-250, -46), UiKit.Ink.WithAlpha(0.55f));
-        gui.txtLevel = UiKit.Text("txtLevel", levelBox.Transform, "", 26, Centre, Vector2.Zero, new Vector2(240, 44), Color.White, outline: UiKit.Ink);
+        // The level's name and number, beside the pause button on the right.
+        var levelBox = UiKit.Panel("LevelBox", play.Transform, new Vector2(240, 44), TopRight, new Vector2(-(HudMargin * 2f + PauseButtonSize.X + 120), rowY), UiKit.Ink.WithAlpha(0.55f));
+        gui.txtLevel = UiKit.Text("txtLevel", levelBox.Transform, "", 24, Centre, Vector2.Zero, new Vector2(230, 38), Color.White, outline: UiKit.Ink);
 
-        var coinBox = UiKit.Panel("CoinBox", play.Transform, new Vector2(240, 64), Top, new Vector2(0, -52), UiKit.Ink.WithAlpha(0.55f));
-        UiKit.Panel("CoinIcon", coinBox.Transform, new Vector2(40, 40), new Vector2(0f, 0.5f), new Vector2(36, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 4f);
-        gui.txtCoin = UiKit.Text("txtCoin", coinBox.Transform, "0", 38, Centre, new Vector2(22, 0), new Vector2(160, 50), UiKit.Gold, outline: UiKit.Ink);
+        var coinBox = UiKit.Panel("CoinBox", play.Transform, new Vector2(200, HudBoxHeight), Top, new Vector2(0, rowY), UiKit.Ink.WithAlpha(0.55f));
+        UiKit.Panel("CoinIcon", coinBox.Transform, new Vector2(34, 34), new Vector2(0f, 0.5f), new Vector2(30, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 4f);
+        gui.txtCoin = UiKit.Text("txtCoin", coinBox.Transform, "0", 34, Centre, new Vector2(18, 0), new Vector2(140, 46), UiKit.Gold, outline: UiKit.Ink);
 
-        var pause = UiKit.MakeButton("btnPause", t, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), UiKit.Accent, () => gui.clickPause(), fontSize: 40);
+        var pause = UiKit.MakeButton("btnPause", t, "II", TopRight, new Vector2(-(HudMargin + PauseButtonSize.X * 0.5f), rowY), PauseButtonSize, UiKit.Accent, () => gui.clickPause(), fontSize: 30);
         gui.btnPause = pause.GameObject;
+        gui.TopStripHeight = HudMargin + HudBoxHeight;
         gui.GUIPlay = play;
 
         // The two joystick layouts: the stick takes presses on the left or the right half.

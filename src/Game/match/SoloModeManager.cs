@@ -251,6 +251,8 @@ public static class SoloModeUi
         UiKit.Text("txtPlayer2", p2.Transform, "P2: IJKL / ARROWS", 22, new Vector2(1f, 0f), new Vector2(-170, 30), new Vector2(320, 30), new Color(1f, 0.6f, 0.55f), outline: UiKit.Ink);
         UiKit.Text("txtPlayer1", display.Transform, "P1: WASD", 22, new Vector2(0f, 0f), new Vector2(110, 30), new Vector2(200, 30), new Color(0.55f, 0.75f, 1f), outline: UiKit.Ink);
         display.CanvasPlayerSecond = p2;
+        // The key tags and the round counter below take a strip along the bottom.
+        display.BottomStripHeight = 60f;
 
         var go = new GameObject("SoloModeManager", active: false);
         var solo = go.AddComponent<SoloModeManager>();

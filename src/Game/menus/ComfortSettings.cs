@@ -97,6 +97,7 @@ public static class ComfortSettings
         if (ColorSafe) new GameObject("SideMarks").AddComponent<SideMarks>();
         float k = UiScalePercent / 100f;
         if (display == null || k == 1f) return;
+        display.TopStripHeight *= k;
         if (display.GUIPlay != null)
             foreach (var child in display.GUIPlay.Transform.Children) Grow(child, k);
         if (display.btnPause != null) Grow(display.btnPause.Transform, k);

@@ -5,10 +5,13 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// The "health bars" setting: a bar above every fighter's head showing the health left (green
-/// over a dark back, turning amber under half and red under a quarter). The bars ride on the
-/// head part, so the kill-cam records them with the fight, and are kept level and above the head
-/// whichever way the fighter turns. A dead fighter's bar goes. Off by default: then the damage
-/// tint of the parts is the only sign, as designed.
+/// over a dark back, turning amber under half and red under a quarter), framed in its fighter's
+/// own colour so that each bar says whose it is. The bars ride on the head part, so the kill-cam
+/// records them with the fight, and are kept level and above the head whichever way the fighter
+/// turns. In a clinch, where two heads meet, a bar that would be drawn over another one stands
+/// above it instead (the first fighters keep theirs over their heads): two bars never make one.
+/// A dead fighter's bar goes. Off by default: then the damage tint of the parts is the only
+/// sign, as designed.
 /// </summary>
 public sealed class HealthBars : Behaviour
 {
@@ -17,6 +20,10 @@ public sealed class HealthBars : Behaviour
     /// <summary>Above the head's centre, in world units (the head is about 1.3 units across).</summary>
     public const float AboveUnits = 1.6f;
     public const int SortingOrder = 40;
+    /// <summary>Room kept between two bars stacked in a clinch, world units.</summary>
+    public const float StackGap = 0.12f;
+    /// <summary>Width of the frame in the fighter's colour, world units.</summary>
+    public const float FrameUnits = 0.08f;
 
     private static readonly Color Back = new(0.08f, 0.08f, 0.1f, 0.85f);
     private static readonly Color Full = Color.FromHex("#3CC46A");
@@ -31,11 +38,30 @@ public sealed class HealthBars : Behaviour
         public SpriteRenderer Fill = null!;
     }
 
+    /// <summary>The scene's bars, while the setting is on (hit texts keep off them).</summary>
+    public static HealthBars? Instance;
+
     private readonly List<Bar> bars = new();
     private readonly HashSet<HealthScript> known = new();
     private int knownObjects = -1;
 
     public int Count => bars.Count;
+
+    protected override void Awake() { Instance = this; }
+
+    protected override void OnDestroy() { if (ReferenceEquals(Instance, this)) Instance = null; }
+
+    /// <summary>Adds the world rectangle of every bar showing now (its frame included) to <paramref name="into"/>.</summary>
+    public void CollectRects(List<Bounds2D> into)
+    {
+        var half = new Vector2(WidthUnits, HeightUnits) * 0.5f + new Vector2(FrameUnits, FrameUnits);
+        for (int i = 0; i < bars.Count; i++)
+        {
+            var b = bars[i];
+            if (!b.Root.GameObject.ActiveSelf) continue;
+            into.Add(new Bounds2D(b.Root.Position - half, b.Root.Position + half));
+        }
+    }
 
     /// <summary>The bar of <paramref name="fighter"/>'s health: its fill (width = share of health left) and whether it shows.</summary>
     public bool TryGetFill(HealthScript fighter, out SpriteRenderer fill)
@@ -55,7 +81,7 @@ public sealed class HealthBars : Behaviour
             bool alive = b.Health != null && !b.Health.deathed && b.Head != null && b.Head.GameObject.ActiveInHierarchy;
             if (b.Root.GameObject.ActiveSelf != alive) b.Root.GameObject.SetActive(alive);
             if (!alive) continue;
-            b.Root.Position = b.Head!.Position + new Vector2(0f, AboveUnits);
+            b.Root.Position = Stacked(i, b.Head!.Position + new Vector2(0f, AboveUnits));
             b.Root.Rotation = 0f;
             float left = b.Health!.health > 0 ? Math.Clamp((float)(b.Health.health - b.Health.dame) / b.Health.health, 0f, 1f) : 0f;
             float w = (WidthUnits - 0.1f) * left;
@@ -63,6 +89,27 @@ public sealed class HealthBars : Behaviour
             b.Fill.Offset = new Vector2((w - (WidthUnits - 0.1f)) * 0.5f, 0f);
             b.Fill.Color = left > 0.5f ? Full : left > 0.25f ? Half : Low;
         }
+    }
+
+    // The place nearest `want` (going up) where the bar covers none of the living bars before it.
+    private Vector2 Stacked(int index, Vector2 want)
+    {
+        float w = WidthUnits + FrameUnits * 2f + StackGap, h = HeightUnits + FrameUnits * 2f + StackGap;
+        for (int pass = 0; pass <= index; pass++)
+        {
+            bool moved = false;
+            for (int j = 0; j < index; j++)
+            {
+                var o = bars[j];
+                if (!o.Root.GameObject.ActiveSelf) continue;
+                var d = want - o.Root.Position;
+                if (MathF.Abs(d.X) >= w || MathF.Abs(d.Y) >= h) continue;
+                want.Y = o.Root.Position.Y + h;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return want;
     }
 
     private void Gather()
@@ -74,7 +121,8 @@ public sealed class HealthBars : Behaviour
             var head = h.Transform.Find("HeadPlayer");
             if (head is null) continue;
             var root = new GameObject("HealthBar", head) { Tag = "BLOCKCOLOR" };
-            root.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits, HeightUnits), Color = Back, SortingOrder = SortingOrder });
+            var own = h.GetComponent<SetupScript>()?.colorNormal ?? Color.White;
+            root.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits, HeightUnits), Color = Back, OutlineColor = own.WithAlpha(1f), OutlineWidth = FrameUnits, SortingOrder = SortingOrder });
             var fillGo = new GameObject("Fill", root.Transform) { Tag = "BLOCKCOLOR" };
             var fill = fillGo.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits - 0.1f, HeightUnits - 0.1f), Color = Full, SortingOrder = SortingOrder + 1 });
             bars.Add(new Bar { Health = h, Head = head, Root = root.Transform, Fill = fill });
@@ -84,14 +132,21 @@ public sealed class HealthBars : Behaviour
 
 /// <summary>
 /// The "colour-blind-safe sides" setting: the player's fighter gets a white outline and a ring on
-/// its chest, enemies a black outline and a cross, so the sides differ in outline and pattern as
-/// well as in colour. The marks are made once per fighter and never flashed.
+/// its chest and its head, enemies a black outline and a cross, so the sides differ in outline and
+/// pattern as well as in colour. The marks are made once per fighter and never flashed, and each
+/// is edged in the other tone (the white ring in black, the black cross in white), so it still
+/// shows on a part that flashes or darkens with damage: a black cross on an enemy's dark-red
+/// flash, or a white ring on the player's light flash, would otherwise melt into it.
 /// </summary>
 public sealed class SideMarks : Behaviour
 {
     public const float OutlineUnits = 0.14f;
-    private static readonly Color PlayerOutline = Color.White;
-    private static readonly Color EnemyOutline = new(0.02f, 0.02f, 0.03f);
+    /// <summary>The contrasting edge of a ring or cross, world units.</summary>
+    public const float MarkEdgeUnits = 0.05f;
+    public static readonly Color PlayerOutline = Color.White;
+    public static readonly Color EnemyOutline = new(0.02f, 0.02f, 0.03f);
+    /// <summary>The parts that carry the side's pattern, and its size on each.</summary>
+    public static readonly (string Part, float Scale)[] MarkedParts = { ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) };
 
     private readonly HashSet<HealthScript> known = new();
     private int knownObjects = -1;
@@ -104,7 +159,7 @@ public sealed class SideMarks : Behaviour
             if (known.Add(h)) Mark(h.GameObject, h.isPlayer);
     }
 
-    /// <summary>Outlines every part of <paramref name="fighter"/> and puts its side's pattern on its chest.</summary>
+    /// <summary>Outlines every part of <paramref name="fighter"/> and puts its side's pattern on its chest and head.</summary>
     public static void Mark(GameObject fighter, bool player)
     {
         foreach (var s in fighter.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
@@ -113,18 +168,22 @@ public sealed class SideMarks : Behaviour
             s.OutlineColor = player ? PlayerOutline : EnemyOutline;
             s.OutlineWidth = OutlineUnits;
         }
-        var chest = fighter.Transform.Find("2Quad_NECT (2)_1_top");
-        if (chest is null) return;
-        var mark = new GameObject(player ? "SideMarkRing" : "SideMarkCross", chest) { Tag = "BLOCKCOLOR" };
-        if (player)
-            mark.AddComponent(new SpriteRenderer { Shape = ShapeKind.Ring, Size = new Vector2(0.8f, 0.8f), RingWidth = 0.16f, Color = PlayerOutline, SortingOrder = 5 });
-        else
+        var edge = player ? EnemyOutline : PlayerOutline;
+        foreach (var (partName, k) in MarkedParts)
         {
-            for (int i = 0; i < 2; i++)
+            var part = fighter.Transform.Find(partName);
+            if (part is null) continue;
+            var mark = new GameObject(player ? "SideMarkRing" : "SideMarkCross", part) { Tag = "BLOCKCOLOR" };
+            if (player)
+                mark.AddComponent(new SpriteRenderer { Shape = ShapeKind.Ring, Size = new Vector2(0.8f, 0.8f) * k, RingWidth = 0.16f * k, Color = PlayerOutline, OutlineColor = edge, OutlineWidth = MarkEdgeUnits, SortingOrder = 5 });
+            else
             {
-                var bar = new GameObject("Stroke", mark.Transform) { Tag = "BLOCKCOLOR" };
-                bar.Transform.LocalRotation = i == 0 ? 45f : -45f;
-                bar.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(0.9f, 0.16f), Color = EnemyOutline, SortingOrder = 5 });
+                for (int i = 0; i < 2; i++)
+                {
+                    var bar = new GameObject("Stroke", mark.Transform) { Tag = "BLOCKCOLOR" };
+                    bar.Transform.LocalRotation = i == 0 ? 45f : -45f;
+                    bar.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(0.9f, 0.16f) * k, Color = EnemyOutline, OutlineColor = edge, OutlineWidth = MarkEdgeUnits, SortingOrder = 5 });
+                }
             }
         }
     }

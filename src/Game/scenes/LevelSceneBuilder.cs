@@ -135,12 +135,17 @@ public static class LevelSceneBuilder
         // countdown's zoom-in stops where all of them are still in the picture.
         var a = level.Arena;
         camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
+        // The fight is framed below the play display's top strip (at the display's UI scale).
+        camScript.topStrip = ui.Display.TopStripHeight * ComfortSettings.UiScalePercent / 100f / Canvas.ReferenceSize.Y;
         var slowMo = camGo.GetComponent<SlowMotionScript>()!;
         const float FrameMargin = 1f;
         float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
-        slowMo.framedStartSize = MathF.Max(framed.Extents.Y + FrameMargin, (framed.Extents.X + FrameMargin) / aspect);
-        cam.OrthographicSize = MathF.Min(StartCameraSize, camScript.LargestSizeInArena() ?? StartCameraSize);
-        camGo.Transform.Position = camScript.KeepInArena(framed.Center);
+        slowMo.framedStartSize = MathF.Max((framed.Extents.Y + FrameMargin) / (1f - camScript.topStrip), (framed.Extents.X + FrameMargin) / aspect);
+        camScript.wholeHeight = level.Hazards.Count > 0;
+        FrameWholeArena(slowMo, camScript.LargestSizeInArena());
+        // The opening zoom-in starts at 16, or at the resting size of an arena seen whole from farther out.
+        cam.OrthographicSize = MathF.Min(MathF.Max(StartCameraSize, slowMo.ortgSizeNormal), camScript.LargestSizeInArena() ?? StartCameraSize);
+        camGo.Transform.Position = camScript.KeepInArena(camScript.Framed(framed.Center));
 
         // The spawner, after the fighters: its pooled enemies look for the player when they are set up.
         if (level.MaxEnemy > 0) AddSpawner(level, built);
@@ -265,6 +270,24 @@ public static class LevelSceneBuilder
             RAMMode.nameLevel = number;
         }
         RAMMode.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
+    }
+
+    /// <summary>
+    /// The zoom's sizes for an arena whose whole picture is <paramref name="whole"/> (the largest
+    /// size that keeps to it). An arena seen whole at the designed resting size or nearer keeps
+    /// the designed sizes (the picture never grows past the arena anyway). A bigger one rests at
+    /// its whole size and stays there, hits included: with the designed 13.5, and a hit zoom-in
+    /// to 12 that lasts until a fighter leaves the view, a big arena's fighters were cut by the
+    /// picture's edges or sat under the display's boxes a fifth of the time, and a saw near the
+    /// ceiling hid under the boxes in more than half the frames.
+    /// </summary>
+    public static void FrameWholeArena(SlowMotionScript slowMo, float? whole)
+    {
+        if (whole is not { } w || w <= slowMo.ortgSizeNormal) return;
+        slowMo.ortgSizeNormal = w;
+        slowMo.ortgSizeMin = w;
+        // The controller adds its 2 to the largest size when it starts.
+        slowMo.ortgSizeMax = MathF.Max(slowMo.ortgSizeMax, w - SlowMotionScript.MaxSizeAllowance);
     }
 
     // ---- arena ----

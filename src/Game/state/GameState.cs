@@ -94,6 +94,7 @@ public static class GameState
         HitBMan.Instance = null;
         HitCircleBMan.Instance = null;
         SkillTextManager.Instance = null;
+        HealthBars.Instance = null;
         TextCoinManager.Instance = null;
         SoundManager.Instance = null;
         MusicManager.Instance = null;
