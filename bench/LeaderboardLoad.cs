@@ -105,12 +105,14 @@ public static class LeaderboardLoad
         await Task.WhenAll(signIns);
         if (failedSignIns > 0)
         {
+            // Counted and said; the load goes on with the players who did sign in.
             Console.Error.WriteLine($"bench leaderboard: {failedSignIns} of {playerCount} sign-ins failed (is the service's sign-in limit raised for the bench?)");
-            return 1;
+            tokens = tokens.Where(t => t is not null).ToArray();
+            if (tokens.Length == 0) return 1;
         }
 
         string title = label.Length > 0 ? label + ": " : "";
-        Console.WriteLine($"{title}{playerCount} players signed in; each phase {seconds:0.#} s or {maxRequests} requests");
+        Console.WriteLine($"{title}{tokens.Length} players signed in ({failedSignIns} sign-ins failed); each phase {seconds:0.#} s or {maxRequests} requests");
         Console.WriteLine($"{"phase",-8} {"clients",7} {"requests",9} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
         var results = new List<(Phase P, long N, double Rate, double P50, double P99, double Max, long Errors)>();
         foreach (var phase in phases)
@@ -124,8 +126,9 @@ public static class LeaderboardLoad
         if (label.Length > 0) json.Append(",\"label\":").Append(JsonSerializer.Serialize(label));
         foreach (var r in results)
             json.Append(CultureInfo.InvariantCulture, $",\"{r.P.Name}\":{{\"clients\":{r.P.Clients},\"requests\":{r.N},\"per_s\":{r.Rate:0.0},\"p50_ms\":{r.P50:0.00},\"p99_ms\":{r.P99:0.00},\"max_ms\":{r.Max:0.00},\"errors\":{r.Errors}}}");
+        json.Append(CultureInfo.InvariantCulture, $",\"failed_sign_ins\":{failedSignIns}");
         Console.WriteLine(json.Append('}'));
-        return results.Any(r => r.Errors > 0) ? 1 : 0;
+        return failedSignIns > 0 || results.Any(r => r.Errors > 0) ? 1 : 0;
     }
 
     private static async Task<(long N, double Rate, double P50, double P99, double Max, long Errors)> RunPhase(
