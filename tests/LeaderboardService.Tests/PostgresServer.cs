@@ -57,6 +57,17 @@ public sealed class PostgresServer : IDisposable
             Check(Pg("pg_ctl", "-D", data, "-l", Path.Combine(dir, "server.log"), "-w", "-t", "30", "-o",
                 $"-p {Port} -k {dir} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300", "start"), "pg_ctl start");
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+            // Should the test process die without its exit handlers, a watcher stops the server and
+            // removes the folder once the process is gone (it gives up after four hours).
+            var watch = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "sh", "-c",
+                "pid=$0; d=$1; shift; i=0; while kill -0 \"$pid\" 2>/dev/null && [ $i -lt 28800 ]; do sleep 0.5; i=$((i+1)); done; " +
+                "\"$@\" -D \"$d/data\" -m immediate -w stop >/dev/null 2>&1; rm -rf \"$d\"",
+                Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), dir })
+                watch.ArgumentList.Add(a);
+            foreach (var a in (runAs.Length > 0 ? new[] { "runuser" }.Concat(runAs) : Array.Empty<string>()).Append(Path.Combine(bin, "pg_ctl")))
+                watch.ArgumentList.Add(a);
+            Process.Start(watch)?.Dispose();
         }
         catch (Exception e)
         {
@@ -98,6 +109,17 @@ public sealed class PostgresServer : IDisposable
 
     public string ConnectionString(string database) =>
         $"Host=127.0.0.1;Port={Port};Username=postgres;Database={database};Timeout=5";
+
+    /// <summary>Drops a database <see cref="NewDatabase"/> made, with whatever is still connected to it.</summary>
+    public void DropDatabase(string connectionString)
+    {
+        string name = new NpgsqlConnectionStringBuilder(connectionString).Database!;
+        NpgsqlConnection.ClearAllPools();
+        using var c = new NpgsqlConnection(ConnectionString("postgres"));
+        c.Open();
+        using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", c); // a name made here
+        cmd.ExecuteNonQuery();
+    }
 
     /// <summary>A new empty database on the server; its connection string.</summary>
     public string NewDatabase()

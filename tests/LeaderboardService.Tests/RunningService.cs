@@ -82,6 +82,7 @@ public sealed class TestStore : IDisposable
     {
         SqliteConnection.ClearAllPools();
         NpgsqlConnection.ClearAllPools();
+        if (Kind == StoreKind.Postgres) PostgresServer.Shared.DropDatabase(Database);
         Dir.Dispose();
     }
 }
