@@ -64,6 +64,26 @@ public abstract class ServiceTests
         Assert.Contains(BoardStore.HashToken(tokens[0]), hashes);
     }
 
+    [SkippableFact]
+    public async Task Ties_WhoGotThereFirstStaysAhead_EvenWhenTheOtherReportsItAgain()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var s = await Start(o => o.Clock = clock);
+        string ann = await s.SignIn("Ann"), bob = await s.SignIn("Bob");
+        async Task At(string token, long score)
+        {
+            clock.Now += TimeSpan.FromSeconds(1);
+            Assert.Equal(200, (await s.Report(token, $$"""{"board":"stars","score":{{score}}}""")).Status);
+        }
+        await At(bob, 50);
+        await At(ann, 50);
+        await At(bob, 50);
+        await At(bob, 10);
+        Assert.Equal(new[] { ("Bob", 50L), ("Ann", 50L) }, await s.Top("stars"));
+        await At(ann, 51);
+        Assert.Equal(new[] { ("Ann", 51L), ("Bob", 50L) }, await s.Top("stars"));
+    }
+
     [SkippableTheory]
     // token ("good", "none", "wrong"), body, status, words of the error
     [InlineData("none", """{"board":"stars","score":5}""", 401, "sign in")]

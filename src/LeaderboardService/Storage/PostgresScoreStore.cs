@@ -188,9 +188,10 @@ public sealed class PostgresScoreStore : IScoreStore
         long best;
         await using (var up = new NpgsqlCommand("""
             INSERT INTO scores AS s (player_id, board, score, updated_at) VALUES (@p, @b, @score, @now)
-            ON CONFLICT (player_id, board) DO UPDATE SET score = EXCLUDED.score, updated_at = EXCLUDED.updated_at
-                WHERE EXCLUDED.score > s.score;
-            SELECT score FROM scores WHERE player_id = @p AND board = @b;
+            ON CONFLICT (player_id, board) DO UPDATE SET
+                updated_at = CASE WHEN EXCLUDED.score > s.score THEN EXCLUDED.updated_at ELSE s.updated_at END,
+                score = GREATEST(s.score, EXCLUDED.score)
+            RETURNING score
             """, c, tx))
         {
             up.Parameters.AddWithValue("p", playerId);

@@ -181,7 +181,8 @@ public sealed class SqliteScoreStore : IScoreStore
     private sealed class Writer
     {
         public readonly SqliteConnection C;
-        public readonly SqliteCommand AddPlayer, PlayerExists, TakeQuota, QuotaStart, Upsert, Best, PrunePlayers, PruneQuota;
+        public readonly SqliteCommand AddPlayer, PlayerExists, TakeQuota, QuotaStart, Upsert, PrunePlayers, PruneQuota;
+        public readonly SqliteCommand Begin, Commit, Rollback, Savepoint, Release, RollbackTo;
 
         public Writer(SqliteConnection c)
         {
@@ -199,14 +200,22 @@ public sealed class SqliteScoreStore : IScoreStore
                 RETURNING used
                 """, "$key", "$now", "$window", "$limit");
             QuotaStart = Make("SELECT window_start FROM report_quota WHERE player_key = $key", "$key");
+            // The best stays, with the time it was first reached; the row comes back either way.
             Upsert = Make("""
                 INSERT INTO scores (player_id, board, score, updated_at) VALUES ($player, $board, $score, $now)
-                ON CONFLICT (player_id, board) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
-                    WHERE excluded.score > scores.score
+                ON CONFLICT (player_id, board) DO UPDATE SET
+                    updated_at = CASE WHEN excluded.score > scores.score THEN excluded.updated_at ELSE scores.updated_at END,
+                    score = MAX(scores.score, excluded.score)
+                RETURNING score
                 """, "$player", "$board", "$score", "$now");
-            Best = Make("SELECT score FROM scores WHERE player_id = $player AND board = $board", "$player", "$board");
             PrunePlayers = Make("DELETE FROM players WHERE created_at < $before AND NOT EXISTS (SELECT 1 FROM scores s WHERE s.player_id = players.id)", "$before");
             PruneQuota = Make("DELETE FROM report_quota WHERE window_start < $before", "$before");
+            Begin = Make("BEGIN IMMEDIATE");
+            Commit = Make("COMMIT");
+            Rollback = Make("ROLLBACK");
+            Savepoint = Make("SAVEPOINT one");
+            Release = Make("RELEASE one");
+            RollbackTo = Make("ROLLBACK TO one");
         }
 
         private SqliteCommand Make(string sql, params string[] names)
@@ -223,12 +232,7 @@ public sealed class SqliteScoreStore : IScoreStore
             return cmd;
         }
 
-        public void Exec(string sql)
-        {
-            using var cmd = C.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
+        public static void Exec(SqliteCommand cmd) => cmd.ExecuteNonQuery();
     }
 
     private void WriteLoop()
@@ -245,31 +249,31 @@ public sealed class SqliteScoreStore : IScoreStore
             var ran = new List<Write>(batch.Count);
             try
             {
-                w.Exec("BEGIN IMMEDIATE");
+                Writer.Exec(w.Begin);
                 foreach (var op in batch)
                 {
                     // Each write in its own savepoint: one that fails is undone alone and told so.
-                    w.Exec("SAVEPOINT one");
+                    Writer.Exec(w.Savepoint);
                     try
                     {
                         op.Run(w);
-                        w.Exec("RELEASE one");
+                        Writer.Exec(w.Release);
                         ran.Add(op);
                     }
                     catch (SqliteException e)
                     {
-                        w.Exec("ROLLBACK TO one");
-                        w.Exec("RELEASE one");
+                        Writer.Exec(w.RollbackTo);
+                        Writer.Exec(w.Release);
                         op.Fail(e);
                     }
                 }
-                w.Exec("COMMIT");
+                Writer.Exec(w.Commit);
                 foreach (var op in ran) op.Done();
             }
             catch (Exception e)
             {
                 // Nothing of this batch is on disk: every write in it is answered with the failure.
-                try { w.Exec("ROLLBACK"); } catch (SqliteException) { } // none open: nothing to undo
+                try { Writer.Exec(w.Rollback); } catch (SqliteException) { } // none open: nothing to undo
                 foreach (var op in batch) op.Fail(e);
             }
             batch.Clear();
@@ -303,8 +307,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 long start = (long)Writer.With(w.QuotaStart, key).ExecuteScalar()!;
                 return new ReportOutcome(ReportResult.OverQuota, 0, TimeSpan.FromMilliseconds(Math.Max(0, start + window - ms)));
             }
-            Writer.With(w.Upsert, playerId, board, score, ms).ExecuteNonQuery();
-            long best = (long)Writer.With(w.Best, playerId, board).ExecuteScalar()!;
+            long best = (long)Writer.With(w.Upsert, playerId, board, score, ms).ExecuteScalar()!;
             return new ReportOutcome(ReportResult.Accepted, best, TimeSpan.Zero);
         });
     }
