@@ -4,8 +4,8 @@ namespace JointBrawl.Leaderboards;
 
 /// <summary>
 /// The boards in a PostgreSQL database, for several service processes on one board: the same
-/// tables as the SQLite file. Each request runs in its own short transaction on a pooled
-/// connection; a report's quota and its score are written in one transaction, so two processes
+/// tables as the SQLite file. Each request is one statement (its own transaction) on a pooled
+/// connection; a report's quota and its score are written in one statement, so two processes
 /// share one quota per player and a report is acknowledged only once it is committed.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
@@ -154,54 +154,42 @@ public sealed class PostgresScoreStore : IScoreStore
         if (!BoardRules.IsScore(score)) throw new ArgumentOutOfRangeException(nameof(score));
         long ms = now.ToUnixTimeMilliseconds(), window = (long)quota.Window.TotalMilliseconds;
         string key = ScoreStores.QuotaKey(playerName);
-        await using var c = await source.OpenConnectionAsync();
-        await using var tx = await c.BeginTransactionAsync();
-
-        // The player's row is locked against pruning until the score is in.
-        await using (var exists = new NpgsqlCommand("SELECT 1 FROM players WHERE id = @p FOR KEY SHARE", c, tx))
+        // One statement, so one round trip and one transaction: the player's row is locked against
+        // pruning, one report is taken from the quota (none when it is used up) and only then is
+        // the score written; the best stays, with the time it was first reached.
+        await using var cmd = source.CreateCommand("""
+            WITH p AS (SELECT id FROM players WHERE id = @p FOR KEY SHARE),
+            q AS (
+                INSERT INTO report_quota AS q (player_key, window_start, used) SELECT @key, @now, 1 FROM p
+                ON CONFLICT (player_key) DO UPDATE SET
+                    window_start = CASE WHEN @now - q.window_start >= @window THEN @now ELSE q.window_start END,
+                    used = CASE WHEN @now - q.window_start >= @window THEN 1 ELSE q.used + 1 END
+                WHERE @now - q.window_start >= @window OR q.used < @limit
+                RETURNING used),
+            s AS (
+                INSERT INTO scores AS s (player_id, board, score, updated_at) SELECT @p, @b, @score, @now FROM q
+                ON CONFLICT (player_id, board) DO UPDATE SET
+                    updated_at = CASE WHEN EXCLUDED.score > s.score THEN EXCLUDED.updated_at ELSE s.updated_at END,
+                    score = GREATEST(s.score, EXCLUDED.score)
+                RETURNING score)
+            SELECT (SELECT COUNT(*) FROM p), (SELECT score FROM s), (SELECT window_start FROM report_quota WHERE player_key = @key)
+            """);
+        cmd.Parameters.AddWithValue("p", playerId);
+        cmd.Parameters.AddWithValue("key", key);
+        cmd.Parameters.AddWithValue("now", ms);
+        cmd.Parameters.AddWithValue("window", window);
+        cmd.Parameters.AddWithValue("limit", quota.PerWindow);
+        cmd.Parameters.AddWithValue("b", board);
+        cmd.Parameters.AddWithValue("score", score);
+        await using var r = await cmd.ExecuteReaderAsync();
+        await r.ReadAsync();
+        if (r.GetInt64(0) == 0) return new ReportOutcome(ReportResult.UnknownPlayer, 0, TimeSpan.Zero);
+        if (r.IsDBNull(1))
         {
-            exists.Parameters.AddWithValue("p", playerId);
-            if (await exists.ExecuteScalarAsync() is null) return new ReportOutcome(ReportResult.UnknownPlayer, 0, TimeSpan.Zero);
+            long start = r.IsDBNull(2) ? ms : r.GetInt64(2);
+            return new ReportOutcome(ReportResult.OverQuota, 0, TimeSpan.FromMilliseconds(Math.Max(0, start + window - ms)));
         }
-        await using (var take = new NpgsqlCommand("""
-            INSERT INTO report_quota AS q (player_key, window_start, used) VALUES (@key, @now, 1)
-            ON CONFLICT (player_key) DO UPDATE SET
-                window_start = CASE WHEN @now - q.window_start >= @window THEN @now ELSE q.window_start END,
-                used = CASE WHEN @now - q.window_start >= @window THEN 1 ELSE q.used + 1 END
-            WHERE @now - q.window_start >= @window OR q.used < @limit
-            RETURNING used
-            """, c, tx))
-        {
-            take.Parameters.AddWithValue("key", key);
-            take.Parameters.AddWithValue("now", ms);
-            take.Parameters.AddWithValue("window", window);
-            take.Parameters.AddWithValue("limit", quota.PerWindow);
-            if (await take.ExecuteScalarAsync() is null)
-            {
-                await using var start = new NpgsqlCommand("SELECT window_start FROM report_quota WHERE player_key = @key", c, tx);
-                start.Parameters.AddWithValue("key", key);
-                long s = (long)(await start.ExecuteScalarAsync())!;
-                await tx.RollbackAsync();
-                return new ReportOutcome(ReportResult.OverQuota, 0, TimeSpan.FromMilliseconds(Math.Max(0, s + window - ms)));
-            }
-        }
-        long best;
-        await using (var up = new NpgsqlCommand("""
-            INSERT INTO scores AS s (player_id, board, score, updated_at) VALUES (@p, @b, @score, @now)
-            ON CONFLICT (player_id, board) DO UPDATE SET
-                updated_at = CASE WHEN EXCLUDED.score > s.score THEN EXCLUDED.updated_at ELSE s.updated_at END,
-                score = GREATEST(s.score, EXCLUDED.score)
-            RETURNING score
-            """, c, tx))
-        {
-            up.Parameters.AddWithValue("p", playerId);
-            up.Parameters.AddWithValue("b", board);
-            up.Parameters.AddWithValue("score", score);
-            up.Parameters.AddWithValue("now", ms);
-            best = (long)(await up.ExecuteScalarAsync())!;
-        }
-        await tx.CommitAsync();
-        return new ReportOutcome(ReportResult.Accepted, best, TimeSpan.Zero);
+        return new ReportOutcome(ReportResult.Accepted, r.GetInt64(1), TimeSpan.Zero);
     }
 
     public async Task<List<BoardEntry>> TopAsync(string board, int count)
