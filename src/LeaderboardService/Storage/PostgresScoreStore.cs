@@ -49,8 +49,7 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         var b = new NpgsqlConnectionStringBuilder(ToKeyValue(connectionString));
         if (string.IsNullOrEmpty(b.Host)) throw new ArgumentException("the PostgreSQL connection string names no Host");
-        if (b.Timeout == 15) b.Timeout = 5; // the default; a start-up that cannot connect says so sooner
-        b.MaxPoolSize = Math.Max(b.MaxPoolSize, 100);
+        if (!b.ContainsKey("Timeout")) b.Timeout = 5; // unless told: a start-up that cannot connect says so sooner than 15 s
         string db = string.IsNullOrEmpty(b.Database) ? b.Username ?? "" : b.Database;
         Description = $"PostgreSQL {b.Host}:{b.Port}/{db}";
         source = NpgsqlDataSource.Create(b.ConnectionString);
