@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -34,6 +35,11 @@ public sealed class LeaderboardOptions
     /// </summary>
     public int SignInsPerWindow { get; set; } = 10;
     public TimeSpan SignInWindow { get; set; } = TimeSpan.FromMinutes(1);
+    /// <summary>
+    /// Proxies in front of the service whose X-Forwarded-For names the client (for the sign-in
+    /// limit). Empty: the header is ignored and the connection's own address counts.
+    /// </summary>
+    public List<IPAddress> TrustedProxies { get; set; } = new();
     /// <summary>Players with no score on any board are removed this long after they signed in.</summary>
     public TimeSpan PruneAfter { get; set; } = TimeSpan.FromDays(30);
     /// <summary>How often the pruning runs (and once at start).</summary>
@@ -202,6 +208,14 @@ public sealed class LeaderboardHost : IAsyncDisposable
             if (!ready.IsCompleted) await ready;
             await next(ctx);
         });
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRouting();
         app.UseRateLimiter();
 

@@ -7,7 +7,8 @@ using JointBrawl.Leaderboards;
 const string Name = "jointbrawl-leaderboard";
 const string Usage = """
     usage: jointbrawl-leaderboard [--db FILE | --db CONNECTION] [--urls http://127.0.0.1:5080]
-                                  [--reports-per-minute N] [--signins-per-minute N] [--version] [--help]
+                                  [--reports-per-minute N] [--signins-per-minute N]
+                                  [--trusted-proxy ADDRESS[,ADDRESS...]] [--version] [--help]
       --db FILE          the SQLite file of the scores (default leaderboard.db; made when missing)
       --db CONNECTION    a PostgreSQL database instead, for several service processes on one board:
                          "Host=db.example;Database=boards;Username=boards" (the password from
@@ -15,8 +16,10 @@ const string Usage = """
       --urls URLS        where to listen, http:// addresses separated by ';' (default http://127.0.0.1:5080)
       --reports-per-minute N   score reports per player a minute, over all processes (default 20)
       --signins-per-minute N   sign-ins per client address a minute, in each process (default 10)
-    The environment variables LEADERBOARD_DB, LEADERBOARD_URLS, LEADERBOARD_REPORTS_PER_MINUTE and
-    LEADERBOARD_SIGNINS_PER_MINUTE set the same; options win over them.
+      --trusted-proxy ADDRESSES  the IP addresses of proxies in front of the service: from them the
+                         client's address is taken from X-Forwarded-For (from nobody else)
+    The environment variables LEADERBOARD_DB, LEADERBOARD_URLS, LEADERBOARD_REPORTS_PER_MINUTE,
+    LEADERBOARD_SIGNINS_PER_MINUTE and LEADERBOARD_TRUSTED_PROXIES set the same; options win over them.
     """;
 
 var options = new LeaderboardOptions();
@@ -38,6 +41,16 @@ Set("LEADERBOARD_URLS", Environment.GetEnvironmentVariable("LEADERBOARD_URLS") i
 SetCount("LEADERBOARD_REPORTS_PER_MINUTE", Environment.GetEnvironmentVariable("LEADERBOARD_REPORTS_PER_MINUTE") is { Length: > 0 } e3 ? e3 : null, n => options.ReportsPerWindow = n);
 SetCount("LEADERBOARD_SIGNINS_PER_MINUTE", Environment.GetEnvironmentVariable("LEADERBOARD_SIGNINS_PER_MINUTE") is { Length: > 0 } e4 ? e4 : null, n => options.SignInsPerWindow = n);
 
+void SetProxies(string what, string? value) => Set(what, value, v =>
+{
+    var list = new List<System.Net.IPAddress>();
+    foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        if (System.Net.IPAddress.TryParse(part, out var ip)) list.Add(ip);
+        else problem ??= $"{what}: \"{part}\" is not an IP address";
+    options.TrustedProxies = list;
+});
+SetProxies("LEADERBOARD_TRUSTED_PROXIES", Environment.GetEnvironmentVariable("LEADERBOARD_TRUSTED_PROXIES") is { Length: > 0 } e5 ? e5 : null);
+
 for (int i = 0; i < args.Length && problem is null; i++)
 {
     string a = args[i];
@@ -50,13 +63,14 @@ for (int i = 0; i < args.Length && problem is null; i++)
         case "--version":
             Console.WriteLine($"{Name} {Version()}");
             return 0;
-        case "--db" or "--urls" or "--reports-per-minute" or "--signins-per-minute" when next is null:
+        case "--db" or "--urls" or "--reports-per-minute" or "--signins-per-minute" or "--trusted-proxy" when next is null:
             problem = $"{a} needs a value";
             break;
         case "--db": Set(a, next, v => options.Database = v); i++; break;
         case "--urls": Set(a, next, v => options.Urls = v); i++; break;
         case "--reports-per-minute": SetCount(a, next, n => options.ReportsPerWindow = n); i++; break;
         case "--signins-per-minute": SetCount(a, next, n => options.SignInsPerWindow = n); i++; break;
+        case "--trusted-proxy": SetProxies(a, next); i++; break;
         default:
             problem = $"unknown option \"{a}\"";
             break;

@@ -155,6 +155,7 @@ public abstract class ProgramTests
     [InlineData("--reports-per-minute|0", "from 1 to 1000000")]
     [InlineData("--signins-per-minute|many", "from 1 to 1000000")]
     [InlineData("--db|Host=127.0.0.1;Colour=blue", "--db:")]
+    [InlineData("--trusted-proxy|proxy.example", "is not an IP address")]
     public void UsageError_Exit2(string args, string words)
     {
         var (status, output, error) = ServiceProgram.Run(args.Split('|'));

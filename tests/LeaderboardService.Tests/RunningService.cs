@@ -182,7 +182,7 @@ public static class ServiceProgram
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var k in new[] { "LEADERBOARD_DB", "LEADERBOARD_URLS", "LEADERBOARD_REPORTS_PER_MINUTE", "LEADERBOARD_SIGNINS_PER_MINUTE" }) psi.Environment.Remove(k);
+        foreach (var k in new[] { "LEADERBOARD_DB", "LEADERBOARD_URLS", "LEADERBOARD_REPORTS_PER_MINUTE", "LEADERBOARD_SIGNINS_PER_MINUTE", "LEADERBOARD_TRUSTED_PROXIES" }) psi.Environment.Remove(k);
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return psi;
     }

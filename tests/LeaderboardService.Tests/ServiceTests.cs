@@ -176,6 +176,30 @@ public abstract class ServiceTests
         Assert.Equal(200, (int)(await other.PostAsJsonAsync("/signin", new { name = "P4" })).StatusCode);
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task SignIn_BehindAProxy_TheForwardedAddressCountsOnlyFromATrustedProxy(bool trusted)
+    {
+        await using var s = await Start(o =>
+        {
+            o.SignInsPerWindow = 2;
+            if (trusted) o.TrustedProxies.Add(IPAddress.Loopback);
+        });
+        async Task<int> From(string client)
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, "/signin") { Content = JsonContent.Create(new { name = "Ann" }) };
+            req.Headers.Add("X-Forwarded-For", client); // a header only: nothing is sent there
+            return (int)(await s.Http.SendAsync(req)).StatusCode;
+        }
+        Assert.Equal(200, await From("198.51.100.7"));
+        Assert.Equal(200, await From("198.51.100.7"));
+        Assert.Equal(429, await From("198.51.100.7"));
+        // Another player behind the proxy is counted apart only when the proxy is trusted; a
+        // client talking to the service directly cannot pick its own address.
+        Assert.Equal(trusted ? 200 : 429, await From("198.51.100.8"));
+    }
+
     [SkippableFact]
     public async Task Prune_RemovesOnlyOldPlayersWithNoScore()
     {
