@@ -99,6 +99,37 @@ public class PostgresProgramTests : ProgramTests
     }
 }
 
+/// <summary>The program's options, the same whatever the store.</summary>
+public class ProgramOptionsTests
+{
+    [Theory]
+    // arguments, words of the error
+    [InlineData("--bogus", "unknown option \"--bogus\"")]
+    [InlineData("--db", "--db needs a value")]
+    [InlineData("--urls|https://127.0.0.1:5080", "not an http://HOST:PORT address")]
+    [InlineData("--urls|127.0.0.1:5080", "not an http://HOST:PORT address")]
+    [InlineData("--reports-per-minute|0", "from 1 to 1000000")]
+    [InlineData("--signins-per-minute|many", "from 1 to 1000000")]
+    [InlineData("--db|Host=127.0.0.1;Colour=blue", "--db:")]
+    [InlineData("--trusted-proxy|proxy.example", "is not an IP address")]
+    public void UsageError_Exit2(string args, string words)
+    {
+        var (status, output, error) = ServiceProgram.Run(args.Split('|'));
+        Assert.Equal(2, status);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains(words, error);
+    }
+
+    [Fact]
+    public void Version_NamesTheVersionAndCommit()
+    {
+        var (status, output, _) = ServiceProgram.Run("--version");
+        Assert.Equal(0, status);
+        Assert.Matches(@"^jointbrawl-leaderboard \d+\.\d+\.\d+ \(commit [0-9a-f]+\)\s*$", output);
+    }
+}
+
 /// <summary>The service as an operator starts it: exit statuses, what it prints, and a hard kill.</summary>
 public abstract class ProgramTests
 {
@@ -144,33 +175,6 @@ public abstract class ProgramTests
             else Assert.Empty(store.Column("SELECT table_name FROM information_schema.tables WHERE table_schema = 'public'"));
         }
         finally { holder.Stop(); }
-    }
-
-    [SkippableTheory]
-    // arguments, words of the error
-    [InlineData("--bogus", "unknown option \"--bogus\"")]
-    [InlineData("--db", "--db needs a value")]
-    [InlineData("--urls|https://127.0.0.1:5080", "not an http://HOST:PORT address")]
-    [InlineData("--urls|127.0.0.1:5080", "not an http://HOST:PORT address")]
-    [InlineData("--reports-per-minute|0", "from 1 to 1000000")]
-    [InlineData("--signins-per-minute|many", "from 1 to 1000000")]
-    [InlineData("--db|Host=127.0.0.1;Colour=blue", "--db:")]
-    [InlineData("--trusted-proxy|proxy.example", "is not an IP address")]
-    public void UsageError_Exit2(string args, string words)
-    {
-        var (status, output, error) = ServiceProgram.Run(args.Split('|'));
-        Assert.Equal(2, status);
-        Assert.Equal("", output);
-        Assert.Single(error.TrimEnd().Split('\n'));
-        Assert.Contains(words, error);
-    }
-
-    [SkippableFact]
-    public void Version_NamesTheVersionAndCommit()
-    {
-        var (status, output, _) = ServiceProgram.Run("--version");
-        Assert.Equal(0, status);
-        Assert.Matches(@"^jointbrawl-leaderboard \d+\.\d+\.\d+ \(commit [0-9a-f]+\)\s*$", output);
     }
 
     [SkippableFact]
