@@ -11,7 +11,8 @@ namespace JointBrawl.Bench;
 /// (<see cref="LevelBench"/>, the default), or of fights of 2, 6, 20 and 50 fighters against a bare
 /// copy of their physics (<see cref="FightersBench"/>: <c>fighters</c>, or <c>--fighters N</c> for one
 /// size), how the autopilot's fight plays (<see cref="PlayBench"/>: <c>play</c>), or the endless run's
-/// fight with its pool (<see cref="EndlessBench"/>: <c>endless</c>).
+/// fight with its pool (<see cref="EndlessBench"/>: <c>endless</c>); <c>leaderboard</c> puts a bounded load
+/// on a leaderboard service on this machine (<see cref="LeaderboardLoad"/>).
 /// Prints a few readable lines and one JSON line last.
 /// </summary>
 public static class Program
@@ -24,6 +25,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "weapons") return WeaponsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "endless") return EndlessBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "view") return ViewBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "leaderboard") return LeaderboardLoad.Run(args[1..]);
         if (Array.IndexOf(args, "--fighters") >= 0) return FightersBench.Run(args);
         return LevelBench.Run(args, Console.Out, Console.Error);
     }

@@ -45,6 +45,28 @@ check "linux-x64 files: program, natives, content, icons, desktop entry, README"
     "$L/content/fonts/LICENSE-DejaVu.txt" "$L/jointbrawl.png" "$L/icons/jointbrawl-16.png" "$L/icons/jointbrawl-512.png" \
     "$L/jointbrawl.desktop" "$L/install-desktop-entry.sh" "$L/README.txt"
 check "linux-x64 has no debug files" no_debug_files "$work/linux.list"
+check "linux-x64 leaderboard service: program, natives, README, systemd unit" has_all "$work/linux.list" \
+    "$L/leaderboard-service/jointbrawl-leaderboard" "$L/leaderboard-service/jointbrawl-leaderboard.dll" \
+    "$L/leaderboard-service/libcoreclr.so" "$L/leaderboard-service/libe_sqlite3.so" "$L/leaderboard-service/Npgsql.dll" \
+    "$L/leaderboard-service/README.txt" "$L/leaderboard-service/jointbrawl-leaderboard.service"
+check "linux-x64 leaderboard service --version names the version" sh -c "'$game/leaderboard-service/jointbrawl-leaderboard' --version | grep -q '^jointbrawl-leaderboard $version (commit'"
+# The unpacked service starts on a fresh SQLite file and a free loopback port, answers its health
+# address and a sign-in, and stops on SIGTERM with exit 0.
+run_service() {
+    local log="$work/service.log" pid address status
+    "$game/leaderboard-service/jointbrawl-leaderboard" --db "$work/service/boards.db" --urls http://127.0.0.1:0 >"$log" 2>&1 &
+    pid=$!
+    for _ in $(seq 100); do grep -q 'listening on' "$log" && break; sleep 0.1; done
+    address="$(grep -o 'listening on http://[0-9.:]*' "$log" | cut -d' ' -f3)"
+    [[ -n "$address" ]] || { kill "$pid"; cat "$log"; return 1; }
+    curl -fsS "$address/health" | grep -q '"ok"' &&
+        curl -fsS -H 'Content-Type: application/json' -d '{"name":"Ann"}' "$address/signin" | grep -q '"token"'
+    status=$?
+    kill -TERM "$pid"; wait "$pid" || status=1
+    cat "$log"
+    return $status
+}
+check "linux-x64 leaderboard service starts, answers and stops" run_service
 check "linux-x64 program is executable" test -x "$game/jointbrawl"
 check "linux-x64 --version names the version" sh -c "'$game/jointbrawl' --version | grep -q '^jointbrawl $version (commit'"
 
@@ -96,10 +118,12 @@ EOF
 win="$out/JointBrawl-$version-win-x64.zip"
 W="JointBrawl-$version-win-x64"
 check "win-x64 archive lists" sh -c "unzip -Z1 '$win' | sed 's|/\$||' >'$work/win.list'"
-check "win-x64 files: program, natives, content, icon, README" has_all "$work/win.list" \
+check "win-x64 files: program, natives, content, icon, README, leaderboard service" has_all "$work/win.list" \
     "$W/jointbrawl.exe" "$W/jointbrawl.dll" "$W/coreclr.dll" "$W/SDL2.dll" "$W/openal.dll" \
     "$W/content/modes.json" "$W/content/levels/Classic_1.json" "$W/content/fonts/DejaVuSans-Bold.ttf" \
-    "$W/content/fonts/LICENSE-DejaVu.txt" "$W/jointbrawl.ico" "$W/README.txt"
+    "$W/content/fonts/LICENSE-DejaVu.txt" "$W/jointbrawl.ico" "$W/README.txt" \
+    "$W/leaderboard-service/jointbrawl-leaderboard.exe" "$W/leaderboard-service/jointbrawl-leaderboard.dll" \
+    "$W/leaderboard-service/coreclr.dll" "$W/leaderboard-service/e_sqlite3.dll" "$W/leaderboard-service/README.txt"
 check "win-x64 has no debug files" no_debug_files "$work/win.list"
 check "win-x64 jointbrawl.exe carries the icon and is a windowed program" python3 - "$win" "$W" <<'EOF'
 import sys, zipfile
@@ -119,11 +143,13 @@ for rid in osx-arm64 osx-x64; do
     M="JointBrawl-$version-$rid"
     C="$M/JointBrawl.app/Contents"
     check "$rid archive lists" sh -c "unzip -Z1 '$mac' | sed 's|/\$||' >'$work/$rid.list'"
-    check "$rid files: app bundle, program, natives, content, icon, README" has_all "$work/$rid.list" \
+    check "$rid files: app bundle, program, natives, content, icon, README, leaderboard service" has_all "$work/$rid.list" \
         "$C/Info.plist" "$C/MacOS/jointbrawl" "$C/MacOS/jointbrawl.dll" "$C/MacOS/libcoreclr.dylib" \
         "$C/MacOS/libSDL2-2.0.0.dylib" "$C/MacOS/libopenal.dylib" "$C/MacOS/content/modes.json" \
         "$C/MacOS/content/levels/Classic_1.json" "$C/MacOS/content/fonts/DejaVuSans-Bold.ttf" \
-        "$C/MacOS/content/fonts/LICENSE-DejaVu.txt" "$C/Resources/jointbrawl.icns" "$M/README.txt"
+        "$C/MacOS/content/fonts/LICENSE-DejaVu.txt" "$C/Resources/jointbrawl.icns" "$M/README.txt" \
+        "$M/leaderboard-service/jointbrawl-leaderboard" "$M/leaderboard-service/jointbrawl-leaderboard.dll" \
+        "$M/leaderboard-service/libcoreclr.dylib" "$M/leaderboard-service/libe_sqlite3.dylib" "$M/leaderboard-service/README.txt"
     check "$rid has no debug files" no_debug_files "$work/$rid.list"
     check "$rid Info.plist, executable bit and Mach-O program" python3 - "$mac" "$C" "$version" "$rid" <<'EOF'
 import plistlib, stat, sys, zipfile

@@ -9,7 +9,8 @@
 #   osx-x64    JointBrawl-VERSION-osx-x64.zip        JointBrawl.app, Intel Macs
 #
 # Each holds the whole .NET runtime (self-contained, ReadyToRun: see src/Desktop's project file),
-# the content folder beside the program, the font's licence and a short README.txt for players.
+# the content folder beside the program, the font's licence and a short README.txt for players,
+# and the leaderboard service for operators as its own program in leaderboard-service/.
 # The icon is drawn by the game itself first (`jointbrawl icon`), which needs a display: under
 # Xvfb when DISPLAY is unset. Archives go to artifacts/ (or $JB_ARTIFACTS).
 set -euo pipefail
@@ -93,8 +94,21 @@ Please send the crash report and the log with a bug report, with the output of: 
 Included
 --------
 The game needs no .NET install: the runtime is included. The font is DejaVu Sans Bold; its licence
-is content/fonts/LICENSE-DejaVu.txt.
+is content/fonts/LICENSE-DejaVu.txt. leaderboard-service/ holds the online boards' service, for
+whoever runs one (its README.txt); players do not need it.
 EOF
+}
+
+# The leaderboard service, its own self-contained program in leaderboard-service/ beside the game.
+publish_service() { # $1 = platform, $2 = folder
+    dotnet publish src/LeaderboardService/JointBrawl.LeaderboardService.csproj -c Release -r "$1" -o "$2" -v quiet -nologo \
+        >"$work/publish-service-$1.log" 2>&1 || { cat "$work/publish-service-$1.log" >&2; exit 1; }
+    find "$2" \( -name '*.pdb' -o -name '*.staticwebassets.*' \) -delete
+    [[ "$1" == win-* ]] || chmod 755 "$2/jointbrawl-leaderboard"
+    cp "$root/build/leaderboard/README-service.txt" "$2/README.txt"
+    cp "$root/build/leaderboard/jointbrawl-leaderboard.service" "$2/"
+    [[ "$1" == win-* ]] && awk '{ printf "%s\r\n", $0 }' "$2/README.txt" >"$2/README.tmp" && mv "$2/README.tmp" "$2/README.txt"
+    return 0
 }
 
 # The publish output without debug files.
@@ -116,6 +130,7 @@ for platform in "${platforms[@]}"; do
         linux-*)
             dir="$stage/$name"
             publish "$platform" "$dir"
+            publish_service "$platform" "$dir/leaderboard-service"
             mkdir -p "$dir/icons"
             for s in 16 24 32 48 64 128 256 512; do cp "$icons/jointbrawl-$s.png" "$dir/icons/"; done
             cp "$icons/jointbrawl-256.png" "$dir/jointbrawl.png"
@@ -129,6 +144,7 @@ for platform in "${platforms[@]}"; do
         win-*)
             dir="$stage/$name"
             publish "$platform" "$dir"
+            publish_service "$platform" "$dir/leaderboard-service"
             cp "$icons/jointbrawl.ico" "$dir/"
             player_readme "$platform" | awk '{ printf "%s\r\n", $0 }' >"$dir/README.txt"
             archive="$out/$name.zip"
@@ -140,6 +156,7 @@ for platform in "${platforms[@]}"; do
             app="$dir/JointBrawl.app/Contents"
             mkdir -p "$app/MacOS" "$app/Resources"
             publish "$platform" "$app/MacOS"
+            publish_service "$platform" "$dir/leaderboard-service"
             chmod 755 "$app/MacOS/jointbrawl"
             cp "$icons/jointbrawl.icns" "$app/Resources/jointbrawl.icns"
             sed "s/@VERSION@/$version/g" "$root/build/macos/Info.plist" >"$app/Info.plist"
