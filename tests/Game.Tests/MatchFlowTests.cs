@@ -530,7 +530,8 @@ public class MatchContinueTests
         w.PlayerHealth.death();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         var banner = w.Level.Ui.Display.panelWin_Lose!.txtNumber!;
-        Assert.Equal("LOSE!", banner.Text);
+        // "LOSE!" has given way to the panel: it does not show behind it.
+        Assert.False(banner.GameObject.ActiveInHierarchy);
         Assert.NotNull(LevelWorld.FindButton("CONTINUE"));
         w.Click("CONTINUE");
         Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf);

@@ -91,20 +91,16 @@ public static class UiNavigation
 
         if (Input.BackPressed) UiBack.Invoke();
 
-        // The focus only lives on the shown panel: a control that went away (panel switched)
-        // hands the focus to the new panel's first control when the keys are in use.
-        bool valid = focused != null && focused.IsActiveAndEnabled && Interactable(focused);
-        if (!valid && !shown) focused = null;
-        else if (shown || dir != Vector2.Zero || submit)
+        // The focus only lives on the shown panel: a panel that opens (over another one or in
+        // its place) takes the focus onto its first control in reading order, so Enter or A
+        // presses it at once; the ring shows only when the keys are in use.
+        Gather();
+        bool valid = focused != null && focused.IsActiveAndEnabled && Interactable(focused) && candidates.Contains(focused);
+        if (!valid)
         {
-            Gather();
-            if (valid && !candidates.Contains(focused!)) valid = false;
-            if (!valid)
-            {
-                bool wasShown = shown;
-                focused = null;
-                if (wasShown && candidates.Count > 0) { focused = First(); RevealFocused(); }
-            }
+            focused = candidates.Count > 0 ? First() : null;
+            // A mouse player's lists are not scrolled by a focus they do not see.
+            if (focused is not null && shown) RevealFocused();
         }
 
         // Direction: on the first lean, then repeated while held.
@@ -206,7 +202,6 @@ public static class UiNavigation
 
     private static void Move(Vector2 dir)
     {
-        if (candidates.Count == 0) Gather();
         if (candidates.Count == 0) return;
         if (focused is null || !shown)
         {
@@ -245,7 +240,7 @@ public static class UiNavigation
     {
         var c = Focused;
         if (c is null) return;
-        if (!shown) { shown = true; return; } // the first press shows where the focus is
+        shown = true;
         switch (c)
         {
             case Button b:

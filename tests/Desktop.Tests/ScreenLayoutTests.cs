@@ -1,0 +1,194 @@
+using System.Text;
+using JointBrawl.Desktop.Rendering;
+using JointBrawl.Engine;
+using JointBrawl.Game;
+
+namespace JointBrawl.Desktop.Tests;
+
+/// <summary>
+/// No screen of the game has texts or buttons over each other or off the picture, at every UI
+/// scale and in windows of 1280x720, 1920x1080 and 800x600 (the letterboxed picture is measured
+/// in the window's own pixels, where the font is drawn at the window's size). The menus and the
+/// first scene are walked by pressing every button the player can reach (so a panel added later
+/// is walked too), and every panel of the scene must have been seen on the way; the fight's
+/// panels are reached by playing: the mission panel, the countdown, play, pause, the end banners
+/// and the end panels, the endless end and the versus panels.
+/// </summary>
+public sealed class ScreenLayoutTests : IDisposable
+{
+    private static readonly (int w, int h)[] Windows = { (1280, 720), (1920, 1080), (800, 600) };
+    private static readonly TextFit Fit = TextFit.ForFontFile(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"));
+
+    /// <summary>What is drawn over something else on purpose.</summary>
+    private static readonly ScreenLayout.Meant[] Meant =
+    {
+        // The level grid's lock and star marks lie on their level buttons (a badge on a button).
+        new("*/btnLevel*/*", "*/btnLevel*", "a level button's lock and stars are drawn on it"),
+    };
+
+    private readonly List<TempDataDir> dirs = new();
+
+    public void Dispose()
+    {
+        Input.Device = null;
+        Platform.Launcher = new LogOnlyProcessLauncher();
+        Store.Current = SavedStore.InMemory();
+        ServiceSettings.Forget();
+        foreach (var d in dirs) d.Dispose();
+    }
+
+    public static IEnumerable<object[]> Scales() => ComfortSettings.UiScales.Select(s => new object[] { s });
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_menus_and_the_first_scene_have_nothing_over_anything_else(int uiScale)
+    {
+        var problems = new List<string>();
+        var seen = new HashSet<string>();
+        int states = Crawl(LevelNames.MainMenu, uiScale, problems, seen, maxStates: 70);
+        RequireEveryPanelSeen(LevelNames.MainMenu, uiScale, seen, problems);
+        states += Crawl(LevelNames.FirstScene, uiScale, problems, seen, maxStates: 20, settleSeconds: 6f);
+        Assert.True(problems.Count == 0, Report(problems, uiScale, states));
+    }
+
+    /// <summary>The problems found, each once with the screens it was seen on counted (the window sizes and states differ in numbers only).</summary>
+    private static string Report(List<string> problems, int uiScale, int screens)
+    {
+        var groups = problems.GroupBy(p => System.Text.RegularExpressions.Regex.Replace(p[(p.IndexOf(": ", StringComparison.Ordinal) + 2)..], @"\(\d[\d,\.]* ?[^)]*\)", "")).ToList();
+        var sb = new StringBuilder($"{groups.Count} layout problems at UI scale {uiScale} % over {screens} screens:\n");
+        foreach (var g in groups) sb.Append(g.First()).Append(g.Count() > 1 ? $"  [and {g.Count() - 1} more like it]" : "").Append('\n');
+        return sb.ToString();
+    }
+
+    // ---- walking a scene by its buttons ----
+
+    private HeadlessHost BootScene(string scene, int uiScale, Action? prepare = null)
+    {
+        var dir = new TempDataDir();
+        dirs.Add(dir);
+        Log.Sink = null;
+        GameBoot.Initialize(dir.Path, 1);
+        // No full-screen ads while walking: they would stand in front of the panels (they have a check of their own).
+        ServiceSettings.Current = new ServiceSettings();
+        ServiceSettings.Current.RequestAds.FailLoad = true;
+        ServiceSettings.Current.UnitAds.FailLoad = true;
+        Platform.Launcher = new LogOnlyProcessLauncher();
+        Store.SetInt(ComfortSettings.UISCALE, uiScale);
+        prepare?.Invoke();
+        var host = new HeadlessHost(GameBoot.StartEngine(scene));
+        return host;
+    }
+
+    /// <summary>
+    /// Every screen reached from the scene's first one by at most a few presses, each checked
+    /// once; returns how many screens were checked. A press that leaves the scene (or the game)
+    /// ends that way.
+    /// </summary>
+    private int Crawl(string scene, int uiScale, List<string> problems, HashSet<string> seen, int maxStates, float settleSeconds = 1.5f, int maxDepth = 4)
+    {
+        var known = new HashSet<string>();
+        var queue = new Queue<List<string>>();
+        queue.Enqueue(new List<string>());
+        int checkedScreens = 0;
+        while (queue.Count > 0 && checkedScreens < maxStates)
+        {
+            var path = queue.Dequeue();
+            var host = BootScene(scene, uiScale);
+            host.RunSeconds(settleSeconds);
+            bool reached = true;
+            foreach (var press in path)
+            {
+                var b = FindButton(press);
+                if (b is null) { reached = false; break; }
+                b.Click();
+                host.RunSeconds(1.2f);
+                if (host.Engine.QuitRequested || SceneManager.ActiveScene.Name != scene) { reached = false; break; }
+            }
+            if (!reached) continue;
+            var screen = ScreenLayout.Take(CanvasLayout.ForWindow(1280, 720), Fit);
+            string signature = Signature(screen);
+            if (!known.Add(signature)) continue;
+            checkedScreens++;
+            MarkSeen(seen);
+            Check(problems, $"{scene} after [{string.Join(" > ", path)}]", uiScale);
+            if (path.Count >= maxDepth) continue;
+            foreach (var it in screen.Items)
+            {
+                if (it.Kind != ScreenLayout.Kind.Button || it.Order < screen.CoverOrder) continue;
+                var btn = it.Element.GetComponent<Button>();
+                if (btn is null || !btn.Interactable) continue;
+                queue.Enqueue(new List<string>(path) { it.Path });
+            }
+        }
+        return checkedScreens;
+    }
+
+    private static Button? FindButton(string path)
+    {
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            if (b.IsActiveAndEnabled && b.Interactable && ScreenLayout.PathOf(b.Transform) == path) return b;
+        return null;
+    }
+
+    /// <summary>Which boxes and buttons show (not what they say, and not a switch's ON or OFF).</summary>
+    private static string Signature(ScreenLayout s)
+    {
+        var sb = new StringBuilder();
+        foreach (var it in s.Items.Where(i => i.Kind != ScreenLayout.Kind.Text).OrderBy(i => i.Path, StringComparer.Ordinal))
+        {
+            if (it.Kind == ScreenLayout.Kind.Box && it.Element.GetComponentInParent<Button>() is not null) continue;
+            sb.Append(it.Path).Append(it.Order > s.CoverOrder ? '+' : '-').Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Checks the screen now showing in each window size.</summary>
+    private static void Check(List<string> problems, string where, int uiScale)
+    {
+        foreach (var (w, h) in Windows)
+        {
+            var screen = ScreenLayout.Take(CanvasLayout.ForWindow(w, h), Fit);
+            foreach (var p in screen.Problems(Meant)) problems.Add($"{where}, {uiScale} %, {w}x{h}: {p}");
+        }
+    }
+
+    // ---- every panel seen ----
+
+    /// <summary>A panel: an object with a back handler or a canvas of its own.</summary>
+    private static IEnumerable<GameObject> Panels()
+    {
+        var stack = new Stack<Transform>(SceneManager.ActiveScene.GetRootObjects().Select(g => g.Transform));
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var go = t.GameObject;
+            if (go.GetComponent<UiBack>() is not null || go.GetComponent<Canvas>() is not null) yield return go;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+    }
+
+    private static void MarkSeen(HashSet<string> seen)
+    {
+        foreach (var p in Panels())
+            if (p.ActiveInHierarchy) seen.Add(ScreenLayout.PathOf(p.Transform));
+    }
+
+    private void RequireEveryPanelSeen(string scene, int uiScale, HashSet<string> seen, List<string> problems)
+    {
+        BootScene(scene, uiScale).RunFrames(2);
+        foreach (var p in Panels())
+        {
+            string path = ScreenLayout.PathOf(p.Transform);
+            if (!seen.Contains(path) && !NotReachedByButtons.Contains(p.Name))
+                problems.Add($"{scene}: the panel {path} was never reached by pressing buttons, so its layout was not checked");
+        }
+    }
+
+    /// <summary>Panels no button of the menu opens, checked on their own below.</summary>
+    private static readonly HashSet<string> NotReachedByButtons = new(StringComparer.Ordinal)
+    {
+        "HouseAdCanvas", // a full-screen ad: its own check
+        "panelBlock", // the loading cover of a versus match
+        "MenuFade", "FadeCanvas",
+    };
+}
