@@ -27,6 +27,8 @@ public sealed class ScreenLayoutTests : IDisposable
     };
 
     private readonly List<TempDataDir> dirs = new();
+    /// <summary>The screens a walk checked, by the presses that reached them (for a failure's message).</summary>
+    private readonly List<string> Walked = new();
 
     public void Dispose()
     {
@@ -48,7 +50,154 @@ public sealed class ScreenLayoutTests : IDisposable
         int states = Crawl(LevelNames.MainMenu, uiScale, problems, seen, maxStates: 70);
         RequireEveryPanelSeen(LevelNames.MainMenu, uiScale, seen, problems);
         states += Crawl(LevelNames.FirstScene, uiScale, problems, seen, maxStates: 20, settleSeconds: 6f);
-        Assert.True(problems.Count == 0, Report(problems, uiScale, states));
+        Assert.True(problems.Count == 0, Report(problems, uiScale, states) + "\nscreens walked:\n" + string.Join("\n", Walked));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_panels_the_menu_opens_by_itself_have_nothing_over_anything_else(int uiScale)
+    {
+        var problems = new List<string>();
+        var host = BootScene(LevelNames.MainMenu, uiScale);
+        host.RunSeconds(1.5f);
+        FindButton("Menu/MenuOverlay/DailyManager/WinDaily/DailyCard/btnCloseDaily")?.Click();
+        host.RunSeconds(1f);
+        var menu = MenuScene.Current!;
+        menu.Start.show_ComingSoon();
+        host.RunSeconds(0.5f);
+        Check(problems, "the coming-soon notice", uiScale);
+        menu.Start.close_ComingSoon();
+        menu.PanelBlock.SetActive(true);
+        host.RunFrames(2);
+        Check(problems, "the cover while a match loads", uiScale);
+        menu.PanelBlock.SetActive(false);
+
+        // The house ad: each layout, for every mode (only Classic is open on a first run, so
+        // the others show their price), as an interstitial at its end and as a reward video.
+        var ad = HouseAdPanel.Current!;
+        foreach (var mode in ModeCatalog.Create())
+            for (int layout = 0; layout < HouseAdPanel.LayoutCount; layout++)
+            {
+                ad.Show(HouseAdKind.RewardVideo, _ => { }, null, layout, mode);
+                host.RunFrames(2);
+                Check(problems, $"the house ad for {mode.keyMode} (layout {layout + 1}, reward video)", uiScale);
+                ad.Skip();
+                ad.Show(HouseAdKind.Interstitial, _ => { }, null, layout, mode);
+                Assert.True(host.RunUntil(() => ad.Finished, 10f));
+                host.RunFrames(2);
+                Check(problems, $"the house ad for {mode.keyMode} (layout {layout + 1})", uiScale);
+                ad.Close();
+            }
+        Assert.True(problems.Count == 0, Report(problems, uiScale, 2 + ModeCatalog.Create().Length * HouseAdPanel.LayoutCount * 2));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_fight_screens_have_nothing_over_anything_else(int uiScale)
+    {
+        var problems = new List<string>();
+        int screens = 0;
+        void Fight(string where) { screens++; Check(problems, where, uiScale, behind: true); }
+
+        // A level from its tutorial to its lost end panel (Boxer_3 has a time limit beside the clock).
+        foreach (var level in new[] { "Classic_1", "Boxer_3" })
+        {
+            using var w = Level(level, uiScale, tutorial: true);
+            Assert.True(w.RunUntil(() => LevelWorld.FindButton("btnTutorialDone") is not null, 3f));
+            Fight($"{level}: the tutorial");
+            w.Click("btnNext");
+            w.Frames(2);
+            Fight($"{level}: the tutorial's second page");
+            w.Click("btnTutorialDone");
+            Assert.True(w.RunUntil(() => LevelWorld.FindButton("btnStart") is not null, 3f));
+            Fight($"{level}: the mission panel");
+            w.Click("btnStart");
+            w.Run(0.4f);
+            Fight($"{level}: the countdown");
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            w.Run(0.5f);
+            Fight($"{level}: play");
+            w.Level.Ui.Display.clickPause();
+            w.Frames(3);
+            Fight($"{level}: paused");
+            w.Click("btnResume");
+            w.Run(0.3f);
+            w.SetPlayerHealthLeft(0);
+            w.PlayerHealth.death();
+            w.Run(1f);
+            Fight($"{level}: the LOSE! banner");
+            Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+            w.Run(0.5f);
+            Fight($"{level}: the lose panel");
+        }
+        using (var w = Level("Classic_1", uiScale))
+        {
+            w.StartPlay();
+            w.KillAllEnemies();
+            w.Run(1f);
+            Fight("Classic_1: the WIN! banner");
+            Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+            w.Run(0.5f);
+            Fight("Classic_1: the win panel");
+        }
+        using (var w = Level(LevelNames.EndlessMode, uiScale))
+        {
+            if (LevelWorld.FindButton("btnStart") is { } start) start.Click();
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 8f));
+            w.Run(0.5f);
+            Fight("the endless run");
+            w.PlayerHealth.death();
+            Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
+            w.Run(0.5f);
+            Fight("the endless end panel");
+        }
+        // Versus: a plain match, then a set of three to its round panel and its stats screen.
+        foreach (int rounds in new[] { 1, 3 })
+        {
+            using var w = Level(LevelNames.TwoPlayer, uiScale, versusRounds: rounds);
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            w.Run(0.3f);
+            Fight($"versus (best of {rounds}): play");
+            w.Level.Ui.Display.clickPause();
+            w.Frames(3);
+            Fight($"versus (best of {rounds}): paused");
+            w.Click("btnResume");
+            w.Run(0.3f);
+            for (int round = 1; round <= (rounds == 1 ? 1 : 2); round++)
+            {
+                if (round > 1) Assert.True(w.RunUntil(() => !BadLogic.pause && !BadLogic.win && !BadLogic.lose && w.Level.Solo!.txtRound!.Text.StartsWith("ROUND 2", StringComparison.Ordinal), 10f));
+                w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+                w.Run(1f);
+                Fight($"versus (best of {rounds}): the winner's banner of round {round}");
+                var solo = w.Level.Solo!;
+                Assert.True(w.RunUntil(() => solo.SoloModeEndgame!.ActiveSelf || solo.VersusStats!.ActiveSelf, 6f));
+                w.Frames(3);
+                Fight($"versus (best of {rounds}): the end panel of round {round}");
+            }
+        }
+        using (var w = Level(LevelNames.TwoPlayerBoxer, uiScale))
+        {
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            w.Run(0.3f);
+            Fight("boxer versus: play");
+        }
+        Assert.True(problems.Count == 0, Report(problems, uiScale, screens));
+    }
+
+    private LevelWorld Level(string scene, int uiScale, bool tutorial = false, int versusRounds = 1)
+    {
+        var dir = new TempDataDir();
+        dirs.Add(dir);
+        Log.Sink = null;
+        return LevelWorld.Boot(scene, dir.Path, beforeLoad: () =>
+        {
+            ServiceSettings.Current = new ServiceSettings();
+            ServiceSettings.Current.RequestAds.FailLoad = true;
+            ServiceSettings.Current.UnitAds.FailLoad = true;
+            Store.SetInt(ComfortSettings.UISCALE, uiScale);
+            Store.SetInt("NEVERSHOWAGAIN", tutorial ? 0 : 1);
+            Store.SetInt(VersusSet.VERSUS_ROUNDS, versusRounds);
+        });
     }
 
     /// <summary>The problems found, each once with the screens it was seen on counted (the window sizes and states differ in numbers only).</summary>
@@ -109,6 +258,7 @@ public sealed class ScreenLayoutTests : IDisposable
             string signature = Signature(screen);
             if (!known.Add(signature)) continue;
             checkedScreens++;
+            Walked.Add($"{scene} [{string.Join(" > ", path.Select(p => p[(p.LastIndexOf('/') + 1)..]))}]");
             MarkSeen(seen);
             Check(problems, $"{scene} after [{string.Join(" > ", path)}]", uiScale);
             if (path.Count >= maxDepth) continue;
@@ -118,6 +268,19 @@ public sealed class ScreenLayoutTests : IDisposable
                 var btn = it.Element.GetComponent<Button>();
                 if (btn is null || !btn.Interactable) continue;
                 queue.Enqueue(new List<string>(path) { it.Path });
+            }
+            // The buttons of a list scrolled out of view: the player scrolls to them first.
+            var order = UiSystem.DrawOrder;
+            foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            {
+                if (!b.IsActiveAndEnabled || !b.Interactable) continue;
+                var list = b.GetComponentInParent<ScrollSurface>();
+                var el = list?.GetComponent<UIElement>();
+                string bp = ScreenLayout.PathOf(b.Transform);
+                if (el is null || screen.Items.Any(i => i.Path == bp)) continue;
+                int at = -1;
+                for (int i = 0; i < order.Count; i++) if (ReferenceEquals(order[i], el)) { at = i; break; }
+                if (at > screen.CoverOrder) queue.Enqueue(new List<string>(path) { bp });
             }
         }
         return checkedScreens;
@@ -143,12 +306,12 @@ public sealed class ScreenLayoutTests : IDisposable
     }
 
     /// <summary>Checks the screen now showing in each window size.</summary>
-    private static void Check(List<string> problems, string where, int uiScale)
+    private static void Check(List<string> problems, string where, int uiScale, bool behind = false)
     {
         foreach (var (w, h) in Windows)
         {
             var screen = ScreenLayout.Take(CanvasLayout.ForWindow(w, h), Fit);
-            foreach (var p in screen.Problems(Meant)) problems.Add($"{where}, {uiScale} %, {w}x{h}: {p}");
+            foreach (var p in screen.Problems(Meant, behind)) problems.Add($"{where}, {uiScale} %, {w}x{h}: {p}");
         }
     }
 
@@ -188,6 +351,7 @@ public sealed class ScreenLayoutTests : IDisposable
     private static readonly HashSet<string> NotReachedByButtons = new(StringComparer.Ordinal)
     {
         "HouseAdCanvas", // a full-screen ad: its own check
+        "GUIComingSoon", // shown only when a scene is missing: its own check
         "panelBlock", // the loading cover of a versus match
         "MenuFade", "FadeCanvas",
     };

@@ -198,7 +198,7 @@ public static class LevelUi
             text.Align = TextAlign.Left;
             text.Transform.LocalPosition = new Vector2(60, 10);
             text.Size = new Vector2(220, 40);
-            MenuScene.BoosterIcon(b.Transform, i, new Vector2(-130, -12), 0.72f);
+            MenuScene.BoosterIcon(b.Transform, i, new Vector2(-130, -52), 0.72f); // centred in its button, not over the one above
             var bs = b.GameObject.AddComponent<BoosterScript>();
             bs.boosterMan = bm;
             bs.btn = b;

@@ -578,7 +578,7 @@ public static partial class MenuScene
         for (int i = 0; i < ShopBoosters.Length; i++)
         {
             var kind = ShopBoosters[i];
-            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 400), new Vector2((i - 1) * 370f, -10));
+            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 400), new Vector2((i - 1) * 370f, -22));
             var c = card.Transform;
             BoosterIcon(c, i, new Vector2(0, -80), 1f);
             UiKit.Text("txtName", c, kind.name, 32, Top, new Vector2(0, -168), new Vector2(300, 44), UiKit.Ink);
@@ -595,7 +595,8 @@ public static partial class MenuScene
             UiKit.Panel("CoinIcon", price.Transform, new Vector2(28, 28), Left, new Vector2(-8, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
         }
         UiKit.Text("txtHint", t, "Use boosters from the pause panel during a level.", 24, Bottom, new Vector2(0, 62), new Vector2(800, 34), UiKit.Paper, outline: UiKit.Ink);
-        shop.eventbuy = UiKit.PurchasePopUp("PurchasePopUp", t, 520, new Vector2(0, 40), 46); // "FULL HEALTH +1" over the shop
+        // "FULL HEALTH +1" in the band between the header and the cards, covering neither.
+        shop.eventbuy = UiKit.PurchasePopUp("PurchasePopUp", t, 460, new Vector2(0, 223), 40, height: 66f);
         BackButton(t, sm.clik_Back_Boosters);
         return p;
     }
