@@ -47,7 +47,7 @@ public sealed class ScreenLayoutTests : IDisposable
     {
         var problems = new List<string>();
         var seen = new HashSet<string>();
-        int states = Crawl(LevelNames.MainMenu, uiScale, problems, seen, maxStates: 70);
+        int states = Crawl(LevelNames.MainMenu, uiScale, problems, seen, maxStates: 90, maxDepth: 5);
         RequireEveryPanelSeen(LevelNames.MainMenu, uiScale, seen, problems);
         states += Crawl(LevelNames.FirstScene, uiScale, problems, seen, maxStates: 20, settleSeconds: 6f);
         Assert.True(problems.Count == 0, Report(problems, uiScale, states) + "\nscreens walked:\n" + string.Join("\n", Walked));

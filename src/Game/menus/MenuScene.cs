@@ -30,6 +30,7 @@ public static partial class MenuScene
         public MusicManager Music = null!;
         public GameObject GUIMultiplayer = null!, GUIVersus = null!, PanelBlock = null!;
         public MenuOffers.Built Offers = null!;
+        public StoryPanel Story = null!;
     }
 
     /// <summary>The menu built last.</summary>
@@ -93,6 +94,7 @@ public static partial class MenuScene
         sm.GUIExit = BuildExit(ot, sm);
         sm.GUIComingSoon = BuildComingSoon(ot, sm);
         built.PanelBlock = BuildLoadingBlock(ot);
+        built.Story = StoryPanel.Build(r, ot, sm.GUIStart);
         mp.panelBlock = built.PanelBlock;
         mp.GUIStart = sm.GUIStart;
 
