@@ -19,12 +19,15 @@ public sealed class ScreenLayoutTests : IDisposable
     private static readonly (int w, int h)[] Windows = { (1280, 720), (1920, 1080), (800, 600) };
     private static readonly TextFit Fit = TextFit.ForFontFile(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"));
 
-    /// <summary>What is drawn over something else on purpose.</summary>
-    private static readonly ScreenLayout.Meant[] Meant =
-    {
-        // The level grid's lock and star marks lie on their level buttons (a badge on a button).
-        new("*/btnLevel*/*", "*/btnLevel*", "a level button's lock and stars are drawn on it"),
-    };
+    /// <summary>
+    /// What is drawn over something else on purpose, beyond what the check already takes as
+    /// meant: a text or badge that belongs to its box or button (a button's label, a level
+    /// button's lock and stars, a booster's stock, a mode card's price), a text or box placed on
+    /// a box under it and wholly inside it (the "TIME" caption on the clock box), and in the
+    /// menus the dimmed screen behind a dialog's cover. Add a pair here, with its reason, only
+    /// for a new overlap of that kind that the rules do not see as one.
+    /// </summary>
+    private static readonly ScreenLayout.Meant[] Meant = Array.Empty<ScreenLayout.Meant>();
 
     private readonly List<TempDataDir> dirs = new();
     /// <summary>The screens a walk checked, by the presses that reached them (for a failure's message).</summary>
