@@ -53,6 +53,10 @@ public sealed class ScreenLayoutTests : IDisposable
         int states = Crawl(LevelNames.MainMenu, uiScale, problems, seen, maxStates: 90, maxDepth: 5);
         RequireEveryPanelSeen(LevelNames.MainMenu, uiScale, seen, problems);
         states += Crawl(LevelNames.FirstScene, uiScale, problems, seen, maxStates: 20, settleSeconds: 6f);
+        // A player who has rated the game gets the exit button beside START after the consent question.
+        states += Crawl(LevelNames.FirstScene, uiScale, problems, seen, maxStates: 20, settleSeconds: 6f,
+            prepare: () => Store.SetInt(SavedKeys.ShowRateUsPanel, 1));
+        RequireEveryPanelSeen(LevelNames.FirstScene, uiScale, seen, problems);
         Assert.True(problems.Count == 0, Report(problems, uiScale, states) + "\nscreens walked:\n" + string.Join("\n", Walked));
     }
 
@@ -236,7 +240,8 @@ public sealed class ScreenLayoutTests : IDisposable
     /// once; returns how many screens were checked. A press that leaves the scene (or the game)
     /// ends that way.
     /// </summary>
-    private int Crawl(string scene, int uiScale, List<string> problems, HashSet<string> seen, int maxStates, float settleSeconds = 1.5f, int maxDepth = 4)
+    private int Crawl(string scene, int uiScale, List<string> problems, HashSet<string> seen, int maxStates, float settleSeconds = 1.5f, int maxDepth = 4,
+        Action? prepare = null)
     {
         var known = new HashSet<string>();
         var queue = new Queue<List<string>>();
@@ -245,7 +250,7 @@ public sealed class ScreenLayoutTests : IDisposable
         while (queue.Count > 0 && checkedScreens < maxStates)
         {
             var path = queue.Dequeue();
-            var host = BootScene(scene, uiScale);
+            var host = BootScene(scene, uiScale, prepare);
             host.RunSeconds(settleSeconds);
             bool reached = true;
             foreach (var press in path)

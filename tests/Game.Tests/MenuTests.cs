@@ -516,3 +516,36 @@ public class MenuStoryTests
         Assert.False(MenuScene.Current!.Story.IsShowing);
     }
 }
+
+public class MenuDialogFocusTests
+{
+    [Fact]
+    public void A_dialog_over_a_panel_takes_the_focus_and_the_keys_never_reach_the_panel_under_its_cover()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt(DailyPanel.DayNames[0], 1);
+            Store.SetInt(StoryPanel.STORYSHOWN, 1);
+        });
+        var keys = new MenuKeys();
+        Input.Device = keys;
+        try
+        {
+            void Tap(Key k) { keys.Down.Add(k); w.Host.RunFrames(1); keys.Down.Remove(k); w.Host.RunFrames(1); }
+            string Focused() => UiNavigation.Focused?.GameObject.Name ?? "(none)";
+            w.Click("btnSettings");
+            w.Click("btnJoystickSide");
+            // The joystick-side dialog lies on the settings panel's own canvas, over its list.
+            Assert.Equal("JoyRight", Focused());
+            for (int i = 0; i < 6; i++) Tap(Key.Down);
+            Assert.Equal("btnJoyBack", Focused()); // down as far as it goes: still in the dialog
+            for (int i = 0; i < 6; i++) Tap(Key.Left);
+            Assert.Equal("btnJoyBack", Focused()); // nothing of the settings list beside it
+            Tap(Key.Up);
+            Tap(Key.Enter);
+            Assert.Equal(1, Store.GetInt("JOY_LEFT"));
+        }
+        finally { Input.Device = null; }
+    }
+}

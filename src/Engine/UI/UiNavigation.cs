@@ -166,6 +166,9 @@ public static class UiNavigation
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var e = order[i];
+            // A full-screen cover that catches presses (a dialog's dark backdrop) hides what lies
+            // under it from the keys as it does from the pointer.
+            if (IsCover(e)) break;
             if (e.canvas is null || !e.canvas.Navigable) continue;
             if (top is not null && !ReferenceEquals(e.canvas, top)) { if (e.canvas.SortOrder < top.SortOrder) break; continue; }
             var c = ControlOn(e);
@@ -173,6 +176,13 @@ public static class UiNavigation
             top ??= e.canvas;
             if (!candidates.Contains(c)) { candidates.Add(c); candidateRects.Add(e); }
         }
+    }
+
+    private static bool IsCover(UIElement e)
+    {
+        if (!e.RaycastTarget || e.Color.A <= 0f || e.canvas is null) return false;
+        var size = e.CanvasRect.Size;
+        return size.X >= Canvas.ReferenceSize.X * 0.98f && size.Y >= Canvas.ReferenceSize.Y * 0.98f;
     }
 
     private static Behaviour? ControlOn(UIElement e)

@@ -477,8 +477,10 @@ public static partial class MenuScene
         bar.handle = handle;
         bar.travel = 400f - handle.Size.Y;
 
-        om.GUI_OPJoy = BuildJoystickSidePanel(t, om);
         BackButton(t, sm.click_Back_Options);
+        // A dialog over the whole menu, as the controls dialog: on the overlay canvas, its cover
+        // over the settings' BACK and the top counters too.
+        om.GUI_OPJoy = BuildJoystickSidePanel(canvas.Parent?.Find("MenuOverlay") ?? t, om);
         return p;
     }
 
@@ -533,7 +535,7 @@ public static partial class MenuScene
 
     private static GameObject BuildJoystickSidePanel(Transform panel, OptionManager om)
     {
-        var go = UiKit.Node("GUI_OPJoy", panel, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        var go = UiKit.Node("GUI_OPJoy", panel, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         go.AddComponent<UiBack>().OnBack = om.clickBack;
         go.GetComponent<UiBack>()!.Priority = 1;
         var t = go.Transform;
