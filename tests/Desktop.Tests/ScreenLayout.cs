@@ -34,6 +34,8 @@ internal sealed class ScreenLayout
     public readonly List<(Vector2 Min, Vector2 Max, string Path)> Surfaces = new();
     /// <summary>Drawing order of the topmost full-screen cover (-1: none).</summary>
     public int CoverOrder = -1;
+    /// <summary>Drawing order of the lowest full-screen cover (-1: none): below it lies what no panel owns (the play display).</summary>
+    public int FirstCoverOrder = -1;
     public Vector2 PictureMin, PictureMax;
 
     /// <summary>Pixels two things may share before they count as overlapping (outlines, rounding).</summary>
@@ -47,7 +49,11 @@ internal sealed class ScreenLayout
         s.PictureMax = window.Offset + new Vector2(window.PictureWidth, window.PictureHeight);
         var order = UiSystem.DrawOrder;
         for (int i = 0; i < order.Count; i++)
-            if (order[i] is Image img && img.IsActiveAndEnabled && IsCover(img)) s.CoverOrder = i;
+            if (order[i] is Image img && img.IsActiveAndEnabled && IsCover(img))
+            {
+                s.CoverOrder = i;
+                if (s.FirstCoverOrder < 0) s.FirstCoverOrder = i;
+            }
         for (int i = 0; i < order.Count; i++)
         {
             var e = order[i];
@@ -62,11 +68,12 @@ internal sealed class ScreenLayout
                 if (string.IsNullOrWhiteSpace(l.Text)) continue;
                 float px = l.FontSize * window.Scale * MathF.Abs(e.LayoutScale.Y);
                 if (px < 2f) continue;
-                var ink = fit.InkBox(l.Text, px, tl, br, l.Align, l.ShrinkToFit, l.WordWrap ? l : null);
-                if (ink.max.X <= ink.min.X) continue;
-                (min, max) = (ink.min, ink.max);
-                if (!Clip(e, window, ref min, ref max)) continue;
-                s.Items.Add(new Item(e, Kind.Text, min, max, i, path, l.Text));
+                // Each line on its own: two lines of different widths leave room beside the shorter one.
+                foreach (var line in fit.InkLines(l.Text, px, tl, br, l.Align, l.ShrinkToFit, l.WordWrap ? l : null))
+                {
+                    (min, max) = line;
+                    if (Clip(e, window, ref min, ref max)) s.Items.Add(new Item(e, Kind.Text, min, max, i, path, l.Text));
+                }
                 continue;
             }
             if (e is not Image im || IsCover(im) || IsWholeCanvas(im)) continue;
@@ -82,7 +89,7 @@ internal sealed class ScreenLayout
     }
 
     /// <summary>Everything wrong with the screen, one line each; empty when it is right.</summary>
-    /// <param name="behind">Also check the screen behind a panel: in a fight, a message left up behind an end panel.</param>
+    /// <param name="behind">Also check the screen behind the panels: in a fight, a message left up behind an end panel.</param>
     public List<string> Problems(IReadOnlyList<Meant> meant, bool behind = false)
     {
         var problems = new List<string>();
@@ -97,15 +104,16 @@ internal sealed class ScreenLayout
             {
                 var a = top[i];
                 var b = top[j];
-                if (!Overlap(a, b) || Related(a, b)) continue;
+                if (ReferenceEquals(a.Element, b.Element) || !Overlap(a, b) || Related(a, b)) continue;
                 // Drawn on a box or button that lies under it, wholly inside it: placed there.
                 if (a.Kind != Kind.Text && Inside(b, a)) continue;
                 if (meant.Any(m => m.Covers(a, b))) continue;
                 string how = b.Kind != Kind.Text && Inside(a, b) ? "is hidden under" : "overlaps";
                 problems.Add($"{a.Describe()} {how} {b.Describe()} ({Box(a)} / {Box(b)})");
             }
-        // A text of the screen behind is either hidden by the panel or clear of it, never cut by its edges.
-        foreach (var t in Items.Where(x => behind && x.Kind == Kind.Text && x.Order < CoverOrder))
+        // A text that no panel owns (the play display's, a banner) is either hidden by the panel
+        // over it or clear of it, never cut by its edges; a panel behind a dialog is only dimmed.
+        foreach (var t in Items.Where(x => behind && x.Kind == Kind.Text && x.Order < FirstCoverOrder))
         {
             int covered = 0, n = 0;
             string? by = null;

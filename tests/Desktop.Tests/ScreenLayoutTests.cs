@@ -147,6 +147,18 @@ public sealed class ScreenLayoutTests : IDisposable
             w.Run(0.5f);
             Fight("Classic_1: the win panel");
         }
+        // The last level of a mode: its "completed" banner, and a player of many levels is asked for a rating over the end panel.
+        using (var w = Level("Classic_10", uiScale, more: () => Store.SetInt(SavedKeys.NumberOfLevelPlayed, 20)))
+        {
+            w.StartPlay();
+            w.KillAllEnemies();
+            w.Run(1f);
+            Fight("Classic_10: the mode's completed banner");
+            Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+            w.Run(0.5f);
+            Assert.NotNull(LevelWorld.FindButton("btnCloseRate"));
+            Fight("Classic_10: the rating panel over the win panel");
+        }
         using (var w = Level(LevelNames.EndlessMode, uiScale))
         {
             if (LevelWorld.FindButton("btnStart") is { } start) start.Click();
@@ -191,7 +203,7 @@ public sealed class ScreenLayoutTests : IDisposable
         Assert.True(problems.Count == 0, Report(problems, uiScale, screens));
     }
 
-    private LevelWorld Level(string scene, int uiScale, bool tutorial = false, int versusRounds = 1)
+    private LevelWorld Level(string scene, int uiScale, bool tutorial = false, int versusRounds = 1, Action? more = null)
     {
         var dir = new TempDataDir();
         dirs.Add(dir);
@@ -204,6 +216,7 @@ public sealed class ScreenLayoutTests : IDisposable
             Store.SetInt(ComfortSettings.UISCALE, uiScale);
             Store.SetInt("NEVERSHOWAGAIN", tutorial ? 0 : 1);
             Store.SetInt(VersusSet.VERSUS_ROUNDS, versusRounds);
+            more?.Invoke();
         });
     }
 

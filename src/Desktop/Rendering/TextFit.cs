@@ -86,25 +86,18 @@ internal sealed class TextFit
         return new Fitted(text, lines, px, k, lineHeight, top, font);
     }
 
-    /// <summary>
-    /// The box the text's lines take in window pixels (y down): from the left of the widest-reaching
-    /// line to the right of the other, each line its line height tall. Empty when nothing is drawn.
-    /// </summary>
-    public (Vec2 min, Vec2 max, float px) InkBox(string text, float px, Vec2 tl, Vec2 br, TextAlign align, bool shrinkToFit, Label? wrapFor = null)
+    /// <summary>The box of each drawn line (window pixels, y down), for a text of more than one line.</summary>
+    public List<(Vec2 min, Vec2 max)> InkLines(string text, float px, Vec2 tl, Vec2 br, TextAlign align, bool shrinkToFit, Label? wrapFor = null)
     {
         var fit = Fit(text, px, tl, br, shrinkToFit, wrapFor);
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        var lines = new List<(Vec2, Vec2)>();
         for (int i = 0; i < fit.Count; i++)
         {
             if (fit.Line(i).Trim().Length == 0) continue;
             float x = fit.LineX(i, tl, br, align, out float w);
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x + w);
-            minY = MathF.Min(minY, fit.Top + i * fit.LineHeight);
-            maxY = MathF.Max(maxY, fit.Top + (i + 1) * fit.LineHeight);
+            lines.Add((new Vec2(x, fit.Top + i * fit.LineHeight), new Vec2(x + w, fit.Top + (i + 1) * fit.LineHeight)));
         }
-        if (minX > maxX) return (Vec2.Zero, Vec2.Zero, fit.Px);
-        return (new Vec2(minX, minY), new Vec2(maxX, maxY), fit.Px);
+        return lines;
     }
 
     public static int QuantizeFontSize(float px)
