@@ -530,7 +530,8 @@ public class MatchContinueTests
         w.PlayerHealth.death();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         var banner = w.Level.Ui.Display.panelWin_Lose!.txtNumber!;
-        Assert.Equal("LOSE!", banner.Text);
+        // "LOSE!" has given way to the panel: it does not show behind it.
+        Assert.False(banner.GameObject.ActiveInHierarchy);
         Assert.NotNull(LevelWorld.FindButton("CONTINUE"));
         w.Click("CONTINUE");
         Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf);
@@ -603,5 +604,51 @@ public class MatchDisplayTests
         float lowest = fighters.Where(f => f.Transform.Position.Y < 0f)
             .Min(f => f.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Color.A > 0f).Min(r => r.Bounds.Min.Y));
         Assert.InRange(lowest - floor, 0f, 0.4f);
+    }
+}
+
+public class MatchPanelFocusTests
+{
+    [Fact]
+    public void Each_panel_of_a_level_opens_with_its_first_button_focused_and_Enter_presses_it()
+    {
+        // No ad in front of the end panel (it would take the focus, onto its close button).
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
+            ServiceSettings.Current = new ServiceSettings { RequestAds = { FailLoad = true }, UnitAds = { FailLoad = true } });
+        var keys = new MenuKeys();
+        Input.Device = keys;
+        try
+        {
+            void Tap(Key k) { keys.Down.Add(k); w.Frames(1); keys.Down.Remove(k); w.Frames(1); }
+            string Focused() => UiNavigation.Focused?.GameObject.Name ?? "(none)";
+
+            // The mission panel: START, and Enter starts the countdown with no arrow key pressed first.
+            Assert.True(w.RunUntil(() => LevelWorld.FindButton("btnStart") is not null, 3f));
+            w.Frames(1);
+            Assert.Equal("btnStart", Focused());
+            Tap(Key.Enter);
+            Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            Assert.Equal("(none)", Focused()); // the play display takes no focus: the arrows steer
+
+            // The pause panel: RESUME.
+            w.Level.Ui.Display.clickPause();
+            w.Frames(1);
+            Assert.Equal("btnResume", Focused());
+            Tap(Key.Enter);
+            Assert.True(w.RunUntil(() => !BadLogic.pause, 2f));
+
+            // The end panel: its first button in reading order, REPLAY in the top corner above
+            // the card; straight down from it, the row of the card's buttons at CONTINUE.
+            w.SetPlayerHealthLeft(0);
+            w.PlayerHealth.death();
+            Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
+            w.Frames(1);
+            Assert.Equal("btnReplay", Focused());
+            Tap(Key.Down); // shows the ring
+            Tap(Key.Down);
+            Assert.Equal("btnContinue", Focused());
+        }
+        finally { Input.Device = null; ServiceSettings.Forget(); }
     }
 }

@@ -259,6 +259,7 @@ public class MenuFlowTests
         {
             FirstRun.WriteDefaultsIfFirstRun();
             Store.SetInt(DailyPanel.DayNames[0], 1); // today's reward already taken: no daily panel over the menu
+            Store.SetInt(StoryPanel.STORYSHOWN, 1); // and the story seen
         });
         var keys = new MenuKeys();
         Input.Device = keys;
@@ -478,3 +479,73 @@ public class MenuPanelTests
     }
 }
 
+
+public class MenuStoryTests
+{
+    [Fact]
+    public void The_story_shows_once_on_the_first_run_after_the_daily_reward_and_only_closes_itself()
+    {
+        using var w = MenuWorld.Boot();
+        var story = w.Menu.Story;
+        w.Host.RunFrames(30);
+        // The first run opens on the daily reward: the story waits behind nothing, it waits for it to close.
+        Assert.True(GameObject.Find("WinDaily") is { ActiveInHierarchy: true });
+        Assert.False(story.IsShowing);
+        Assert.NotEqual(1, Store.GetInt(StoryPanel.STORYSHOWN));
+        w.Click("btnCloseDaily");
+        w.Host.RunFrames(3);
+        Assert.True(story.IsShowing);
+        Assert.Equal(1, Store.GetInt(StoryPanel.STORYSHOWN));
+        Assert.Equal("btnCloseStory", UiNavigation.Focused?.GameObject.Name);
+        foreach (var line in StoryPanel.Lines) Assert.NotNull(UiQuery.FindLabel(line));
+
+        // Its one button closes it and does nothing else.
+        var before = Store.Current.Snapshot();
+        w.Click("btnCloseStory");
+        Assert.False(story.IsShowing);
+        Assert.True(MenuWorld.Shown(w.Menu.Start.GUIStart));
+        Assert.Equal(before, Store.Current.Snapshot());
+
+        // The next start on the same save never shows it again.
+        GameBoot.Initialize(w.Dir.Path, 1);
+        w.Host = new HeadlessHost(GameBoot.StartEngine("Start"));
+        w.Host.RunFrames(30);
+        var daily = GameObject.Find("btnCloseDaily")?.GetComponent<Button>();
+        daily?.Click();
+        w.Host.RunFrames(30);
+        Assert.False(MenuScene.Current!.Story.IsShowing);
+    }
+}
+
+public class MenuDialogFocusTests
+{
+    [Fact]
+    public void A_dialog_over_a_panel_takes_the_focus_and_the_keys_never_reach_the_panel_under_its_cover()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt(DailyPanel.DayNames[0], 1);
+            Store.SetInt(StoryPanel.STORYSHOWN, 1);
+        });
+        var keys = new MenuKeys();
+        Input.Device = keys;
+        try
+        {
+            void Tap(Key k) { keys.Down.Add(k); w.Host.RunFrames(1); keys.Down.Remove(k); w.Host.RunFrames(1); }
+            string Focused() => UiNavigation.Focused?.GameObject.Name ?? "(none)";
+            w.Click("btnSettings");
+            w.Click("btnJoystickSide");
+            // The joystick-side dialog lies on the settings panel's own canvas, over its list.
+            Assert.Equal("JoyRight", Focused());
+            for (int i = 0; i < 6; i++) Tap(Key.Down);
+            Assert.Equal("btnJoyBack", Focused()); // down as far as it goes: still in the dialog
+            for (int i = 0; i < 6; i++) Tap(Key.Left);
+            Assert.Equal("btnJoyBack", Focused()); // nothing of the settings list beside it
+            Tap(Key.Up);
+            Tap(Key.Enter);
+            Assert.Equal(1, Store.GetInt("JOY_LEFT"));
+        }
+        finally { Input.Device = null; }
+    }
+}

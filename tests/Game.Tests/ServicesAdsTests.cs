@@ -216,6 +216,30 @@ public class ServicesAdsTests
         Assert.Equal(0f, Time.TimeScale);
     }
 
+    [Theory]
+    // mode, opened by the player, what the ad says under the mode's name, the call-to-action
+    [InlineData("Viking", false, "UNLOCK FOR 9,000 COINS", "SEE VIKING")]
+    [InlineData("Weapon", false, "UNLOCK FOR 3,000 COINS", "SEE WEAPON")]
+    [InlineData("Weapon", true, null, "PLAY WEAPON")]
+    [InlineData("Classic", true, null, "PLAY CLASSIC")]
+    public void HouseAd_NamesThePriceOfAModeThePlayerCannotOpenYet(string key, bool unlocked, string? price, string action)
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        if (unlocked) Store.SetInt(key + "unlocked", 1);
+        var mode = ModeCatalog.Find(key)!;
+        for (int layout = 0; layout < HouseAdPanel.LayoutCount; layout++)
+        {
+            var p = w.AdPanel;
+            p.Show(HouseAdKind.Interstitial, _ => { }, null, layout, mode);
+            var line = p.priceLabels[layout];
+            Assert.Equal(price is not null, line.GameObject.ActiveInHierarchy);
+            if (price is not null) Assert.Equal(price, line.Text);
+            Assert.True(w.RunUntil(() => ServicesWorld.Visible("btnAdPlayMode"), 5f));
+            Assert.Equal(action, p.txtPlayMode.Text);
+            p.Close();
+        }
+    }
+
     [Fact]
     public void HouseAd_PlayButtonNamesTheModeAndClosesTheAd()
     {

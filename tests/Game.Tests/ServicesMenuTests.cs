@@ -55,6 +55,7 @@ public class ServicesMenuTests
             ServiceSettings.Current = ServicesWorld.FastAds();
             FirstRun.WriteDefaultsIfFirstRun();
             Store.SetInt(DailyPanel.DayNames[0], 1);
+            Store.SetInt(StoryPanel.STORYSHOWN, 1);
         });
         try
         {

@@ -39,6 +39,8 @@ public class VersusMatchTests
         Assert.Equal("Player " + winner + " win !", w.Level.Ui.Display.panelWin_Lose!.txtNumber!.Text);
         Assert.True(w.RunUntil(() => solo.SoloModeEndgame!.ActiveSelf, 6f));
         Assert.Equal("player " + winner + " win !", solo.txtTitle!.Text);
+        // The big "Player N win !" has given way to the panel that names the winner.
+        Assert.False(w.Level.Ui.Display.panelWin_Lose!.txtNumber!.GameObject.ActiveInHierarchy);
         Assert.False(solo.CanvasPlayer2.ActiveSelf);
         Assert.False(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         Assert.False(w.Level.Ui.EndPanel.GameObject.ActiveSelf); // the level's own end panel stays hidden

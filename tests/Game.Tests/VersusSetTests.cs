@@ -70,6 +70,9 @@ public class VersusSetTests
         Assert.NotNull(LevelWorld.FindButton("btnNextRound"));
         Assert.Null(LevelWorld.FindButton("btnRetry")); // no rematch in the middle of a set
         Assert.False(w.Level.Solo!.VersusStats!.ActiveSelf);
+        // The round's end panel and the counter under it name the same round: the one just played.
+        Assert.Equal("ROUND 1 / 3   1 - 0", w.Level.Solo!.txtAgain!.Text);
+        Assert.Equal("ROUND 1 / 3   1 - 0", w.Level.Solo!.txtRound!.Text);
 
         // The next round loads by itself, the score carried over.
         var first = w.Level.Solo;

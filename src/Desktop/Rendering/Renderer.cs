@@ -29,7 +29,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
     private readonly ShapeBatch batch;
     private readonly Vec2[] contour = new Vec2[512];
     private readonly Vec2[] contour2 = new Vec2[512];
-    private readonly Dictionary<string, string> cleanText = new(StringComparer.Ordinal);
+    private readonly TextFit textFit;
 
     // This frame's world-to-pixel mapping.
     private Vec2 camPos;
@@ -72,6 +72,7 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
         });
         StartupTrace.Mark("atlas made");
         fonts.AddFont(font);
+        textFit = new TextFit(fonts);
         StartupTrace.Mark("font read");
         float uv = (SolidBlock * 0.5f) / AtlasSize;
         batch = new ShapeBatch(device, atlas, new XnaVec2(uv, uv));
@@ -497,27 +498,6 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
 
     // ---------------- text ----------------
 
-    private static int QuantizeFontSize(float px)
-    {
-        // Whole pixel sizes up to 48 (crisp at their own size), coarser steps above, where a
-        // little scaling does not show and the glyph atlas would fill up with every size.
-        int p = (int)MathF.Round(px);
-        if (p <= 48) return Math.Max(p, 6);
-        if (p <= 64) return (p + 3) & ~3;
-        if (p <= 128) return (p + 7) & ~7;
-        return Math.Min((p + 15) & ~15, 192);
-    }
-
-    private string Clean(string text)
-    {
-        if (text.IndexOf('\r') < 0) return text;
-        if (cleanText.TryGetValue(text, out var c)) return c;
-        if (cleanText.Count > 512) cleanText.Clear();
-        c = text.Replace("\r\n", "\n").Replace('\r', '\n');
-        cleanText[text] = c;
-        return c;
-    }
-
     private static readonly Vec2[] OutlineDirs =
     {
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
@@ -527,42 +507,13 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
     private void DrawText(string text, float px, Vec2 tl, Vec2 br, TextAlign align, XnaColor color, Engine.Color outline,
         bool shrinkToFit, Label? wrapFor = null)
     {
-        text = Clean(text);
-        var room = new Vec2(br.X - tl.X, br.Y - tl.Y);
-        string[]? lines;
-        if (wrapFor is not null && room.X > 0f) lines = Wrapped(wrapFor, text, ref px, room, shrinkToFit);
-        else
+        var fit = textFit.Fit(text, px, tl, br, shrinkToFit, wrapFor);
+        for (int i = 0; i < fit.Count; i++)
         {
-            lines = text.IndexOf('\n') >= 0 ? SplitLines(text) : null;
-            if (shrinkToFit && (room.X > 0f || room.Y > 0f))
-            {
-                var size = BlockSize(lines, text, px);
-                float f = 1f;
-                if (room.X > 0f && size.X > room.X) f = room.X / size.X;
-                if (room.Y > 0f && size.Y > room.Y) f = MathF.Min(f, room.Y / size.Y);
-                px *= f;
-            }
-        }
-
-        int baseSize = QuantizeFontSize(px);
-        var font = fonts.GetFont(baseSize);
-        float k = px / baseSize;
-        var scale = new XnaVec2(k, k);
-        int count = lines?.Length ?? 1;
-        float lineHeight = font.LineHeight * k;
-        float top = (tl.Y + br.Y - lineHeight * count) * 0.5f;
-        for (int i = 0; i < count; i++)
-        {
-            string line = lines is null ? text : lines[i];
+            string line = fit.Line(i);
             if (line.Length == 0) continue;
-            float w = font.MeasureString(line, scale).X;
-            float x = align switch
-            {
-                TextAlign.Left => tl.X,
-                TextAlign.Right => br.X - w,
-                _ => (tl.X + br.X - w) * 0.5f,
-            };
-            DrawLine(font, line, new XnaVec2(MathF.Round(x), MathF.Round(top + i * lineHeight)), px, k, scale, color, outline);
+            float x = fit.LineX(i, tl, br, align, out _);
+            DrawLine(fit.Font, line, new XnaVec2(MathF.Round(x), MathF.Round(fit.Top + i * fit.LineHeight)), fit.Px, fit.K, new XnaVec2(fit.K, fit.K), color, outline);
         }
     }
 
@@ -584,83 +535,6 @@ internal sealed class Renderer : IFrameRenderer, IDisposable
                 font.DrawText(batch, line, pos + new XnaVec2(OutlineDirs[i].X * o, OutlineDirs[i].Y * o), oc, turn, origin, scale);
         }
         font.DrawText(batch, line, pos, color, turn, origin, scale);
-    }
-
-    private readonly Dictionary<string, string[]> splitCache = new(StringComparer.Ordinal);
-
-    /// <summary>The lines of a text with line breaks (kept, so a steady text costs nothing).</summary>
-    private string[] SplitLines(string text)
-    {
-        if (splitCache.TryGetValue(text, out var lines)) return lines;
-        if (splitCache.Count > 512) splitCache.Clear();
-        lines = text.Split('\n');
-        splitCache[text] = lines;
-        return lines;
-    }
-
-    private Vec2 BlockSize(string[]? lines, string text, float px)
-    {
-        int baseSize = QuantizeFontSize(px);
-        var font = fonts.GetFont(baseSize);
-        float k = px / baseSize;
-        var scale = new XnaVec2(k, k);
-        if (lines is null) return new Vec2(font.MeasureString(text, scale).X, font.LineHeight * k);
-        float w = 0;
-        for (int i = 0; i < lines.Length; i++) w = MathF.Max(w, font.MeasureString(lines[i], scale).X);
-        return new Vec2(w, font.LineHeight * k * lines.Length);
-    }
-
-    /// <summary>Lines broken at spaces to fit the width, shrunk to fit the height when allowed; kept on the label until the text or the size changes.</summary>
-    private string[] Wrapped(Label label, string text, ref float px, Vec2 room, bool shrinkToFit)
-    {
-        int requested = QuantizeFontSize(px);
-        if (label.wrapLines is not null && ReferenceEquals(label.wrapSource, text) && label.wrapFontSize == requested && MathF.Abs(label.wrapWidth - room.X) < 0.5f)
-        {
-            px = label.wrapPx;
-            return label.wrapLines;
-        }
-        float size = px;
-        string[] lines = WrapAt(text, size, room.X);
-        for (int tries = 0; shrinkToFit && room.Y > 0f && tries < 6; tries++)
-        {
-            var block = BlockSize(lines, text, size);
-            if (block.Y <= room.Y && block.X <= room.X + 0.5f) break;
-            size *= MathF.Max(0.5f, MathF.Min(MathF.Sqrt(room.Y / block.Y), block.X > room.X ? room.X / block.X : 1f)) * 0.98f;
-            lines = WrapAt(text, size, room.X);
-        }
-        label.wrapSource = text;
-        label.wrapFontSize = requested;
-        label.wrapWidth = room.X;
-        label.wrapPx = size;
-        label.wrapLines = lines;
-        px = size;
-        return lines;
-    }
-
-    private string[] WrapAt(string text, float px, float width)
-    {
-        int baseSize = QuantizeFontSize(px);
-        var font = fonts.GetFont(baseSize);
-        float k = px / baseSize;
-        var scale = new XnaVec2(k, k);
-        var result = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var words = paragraph.Split(' ');
-            var line = new System.Text.StringBuilder();
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && font.MeasureString(candidate, scale).X > width)
-                {
-                    result.Add(line.ToString());
-                    line.Clear().Append(word);
-                }
-                else line.Clear().Append(candidate);
-            }
-            result.Add(line.ToString());
-        }
-        return result.ToArray();
     }
 
     // ---------------- contours (local units or pixels) ----------------

@@ -91,20 +91,16 @@ public static class UiNavigation
 
         if (Input.BackPressed) UiBack.Invoke();
 
-        // The focus only lives on the shown panel: a control that went away (panel switched)
-        // hands the focus to the new panel's first control when the keys are in use.
-        bool valid = focused != null && focused.IsActiveAndEnabled && Interactable(focused);
-        if (!valid && !shown) focused = null;
-        else if (shown || dir != Vector2.Zero || submit)
+        // The focus only lives on the shown panel: a panel that opens (over another one or in
+        // its place) takes the focus onto its first control in reading order, so Enter or A
+        // presses it at once; the ring shows only when the keys are in use.
+        Gather();
+        bool valid = focused != null && focused.IsActiveAndEnabled && Interactable(focused) && candidates.Contains(focused);
+        if (!valid)
         {
-            Gather();
-            if (valid && !candidates.Contains(focused!)) valid = false;
-            if (!valid)
-            {
-                bool wasShown = shown;
-                focused = null;
-                if (wasShown && candidates.Count > 0) { focused = First(); RevealFocused(); }
-            }
+            focused = candidates.Count > 0 ? First() : null;
+            // A mouse player's lists are not scrolled by a focus they do not see.
+            if (focused is not null && shown) RevealFocused();
         }
 
         // Direction: on the first lean, then repeated while held.
@@ -170,6 +166,9 @@ public static class UiNavigation
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var e = order[i];
+            // A full-screen cover that catches presses (a dialog's dark backdrop) hides what lies
+            // under it from the keys as it does from the pointer.
+            if (IsCover(e)) break;
             if (e.canvas is null || !e.canvas.Navigable) continue;
             if (top is not null && !ReferenceEquals(e.canvas, top)) { if (e.canvas.SortOrder < top.SortOrder) break; continue; }
             var c = ControlOn(e);
@@ -177,6 +176,13 @@ public static class UiNavigation
             top ??= e.canvas;
             if (!candidates.Contains(c)) { candidates.Add(c); candidateRects.Add(e); }
         }
+    }
+
+    private static bool IsCover(UIElement e)
+    {
+        if (!e.RaycastTarget || e.Color.A <= 0f || e.canvas is null) return false;
+        var size = e.CanvasRect.Size;
+        return size.X >= Canvas.ReferenceSize.X * 0.98f && size.Y >= Canvas.ReferenceSize.Y * 0.98f;
     }
 
     private static Behaviour? ControlOn(UIElement e)
@@ -206,7 +212,6 @@ public static class UiNavigation
 
     private static void Move(Vector2 dir)
     {
-        if (candidates.Count == 0) Gather();
         if (candidates.Count == 0) return;
         if (focused is null || !shown)
         {
@@ -245,7 +250,7 @@ public static class UiNavigation
     {
         var c = Focused;
         if (c is null) return;
-        if (!shown) { shown = true; return; } // the first press shows where the focus is
+        shown = true;
         switch (c)
         {
             case Button b:

@@ -319,7 +319,8 @@ public static class CoinOfferPanels
     {
         // Its own canvas above the offer panels, so the amount shows over the panel that paid it.
         var canvas = UiKit.CanvasObject("CoinPopUpCanvas", 55, parent);
-        return UiKit.PurchasePopUp("CoinPopUp", canvas.Transform, 360, new Vector2(0, 220), 50);
+        // Under the menu's coin counter, where the coins go: clear of the panels' cards and titles.
+        return UiKit.PurchasePopUp("CoinPopUp", canvas.Transform, 170, new Vector2(-97, -128), 40, height: 76f, anchor: new Vector2(1f, 1f));
     }
 
     /// <summary>A full-screen panel with a dark cover, so presses never reach the menu under it.</summary>

@@ -69,6 +69,8 @@ public sealed class EndGameScript : Behaviour
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(false);
         if (gui.btnPause != null) gui.btnPause.SetActive(false);
+        // The big "WIN!" / "LOSE!" has said its word: it does not stay up behind the panel.
+        gui.clearWinLose();
     }
 
     private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }

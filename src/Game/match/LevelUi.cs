@@ -88,16 +88,17 @@ public static class LevelUi
 
         gui.countdownready = BigText("CountdownReady", t, 190, UiKit.Gold);
         // The end banner stands high and smaller than the countdown, so the last blow, in the
-        // middle of the picture and in slow motion, stays in sight under it.
-        gui.panelWin_Lose = BigText("PanelWinLose", t, 96, Color.White, new Vector2(0, 215));
+        // middle of the picture and in slow motion, stays in sight under it; it keeps clear of
+        // the coin and level boxes above it at every UI scale (they grow downwards to 150 %).
+        gui.panelWin_Lose = BigText("PanelWinLose", t, 96, Color.White, new Vector2(0, 140), 190f);
         return gui;
     }
 
-    private static CountdownReadyEffect BigText(string name, Transform parent, float size, Color color, Vector2? at = null)
+    private static CountdownReadyEffect BigText(string name, Transform parent, float size, Color color, Vector2? at = null, float height = 360f)
     {
-        var holder = UiKit.Node(name, parent, new Vector2(1000, 360), Centre, at ?? new Vector2(0, 60), active: false);
+        var holder = UiKit.Node(name, parent, new Vector2(1000, height), Centre, at ?? new Vector2(0, 60), active: false);
         var fx = holder.AddComponent<CountdownReadyEffect>();
-        var label = UiKit.Text("txtNumber", holder.Transform, "", size, Centre, Vector2.Zero, new Vector2(1000, 360), color, outline: UiKit.Ink);
+        var label = UiKit.Text("txtNumber", holder.Transform, "", size, Centre, Vector2.Zero, new Vector2(1000, height), color, outline: UiKit.Ink);
         fx.txtNumber = label;
         // The pop-up: in big and clear, a little too small, then settled; on real time, as the
         // countdown runs while the game stands still.
@@ -207,7 +208,7 @@ public static class LevelUi
             text.Align = TextAlign.Left;
             text.Transform.LocalPosition = new Vector2(60, 10);
             text.Size = new Vector2(220, 40);
-            MenuScene.BoosterIcon(b.Transform, i, new Vector2(-130, -12), 0.72f);
+            MenuScene.BoosterIcon(b.Transform, i, new Vector2(-130, -52), 0.72f); // centred in its button, not over the one above
             var bs = b.GameObject.AddComponent<BoosterScript>();
             bs.boosterMan = bm;
             bs.btn = b;

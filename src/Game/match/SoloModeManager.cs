@@ -96,6 +96,8 @@ public sealed class SoloModeManager : Behaviour
         Show(CanvasPlayer2, false);
         var gui = GUIScreenSpace.Instance;
         if (gui != null) Show(gui.GUIPlay, false);
+        // The big "Player N win !" gives way to the panel that names the winner.
+        if (gui != null) gui.clearWinLose();
         if (!VersusSet.IsSet)
         {
             Show(SoloModeEndgame, true);
@@ -108,7 +110,7 @@ public sealed class SoloModeManager : Behaviour
             ShowStats();
             return;
         }
-        if (txtAgain != null) txtAgain.Text = "ROUND " + VersusSet.Winners.Count + " of " + VersusSet.Rounds + "   " + VersusSet.Wins(1) + " - " + VersusSet.Wins(2);
+        if (txtAgain != null) txtAgain.Text = VersusSet.CounterText();
         if (btnRetry != null) btnRetry.GameObject.SetActive(false);
         if (btnNextRound != null) btnNextRound.GameObject.SetActive(true);
         Show(SoloModeEndgame, true);

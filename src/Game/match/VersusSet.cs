@@ -150,9 +150,15 @@ public static class VersusSet
         return true;
     }
 
-    /// <summary>"ROUND 2 / 3   1 - 0" for the play display.</summary>
+    /// <summary>
+    /// The round the screen is about: the one being played, or, once it has ended, the one just
+    /// finished (until the next one starts), so the end panel and the counter under it agree.
+    /// </summary>
+    public static int ShownRound => Math.Clamp(roundOpen ? RoundNumber : Winners.Count, 1, Math.Max(1, Rounds));
+
+    /// <summary>"ROUND 2 / 3   1 - 0" for the play display and the round's end panel.</summary>
     public static string CounterText() =>
-        "ROUND " + Math.Min(RoundNumber, Rounds).ToString(CultureInfo.InvariantCulture) + " / " + Rounds.ToString(CultureInfo.InvariantCulture)
+        "ROUND " + ShownRound.ToString(CultureInfo.InvariantCulture) + " / " + Rounds.ToString(CultureInfo.InvariantCulture)
         + "   " + Wins(1).ToString(CultureInfo.InvariantCulture) + " - " + Wins(2).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One player's column of the stats screen.</summary>

@@ -101,6 +101,32 @@ public static class ComfortSettings
         if (display.GUIPlay != null)
             foreach (var child in display.GUIPlay.Transform.Children) Grow(child, k);
         if (display.btnPause != null) Grow(display.btnPause.Transform, k);
+        FitLevelBox(display);
+    }
+
+    /// <summary>
+    /// The level's name box stands in the top row between the coin box (centre) and the pause
+    /// button (right). At the largest scale the row is too short for it grown in full, so it
+    /// grows only as far as the room between them allows (its text shrinks to fit), centred in it.
+    /// </summary>
+    private static void FitLevelBox(GUIScreenSpace display)
+    {
+        var box = display.txtLevel?.Transform.Parent?.GameObject.GetComponent<UIElement>();
+        var coin = display.txtCoin?.Transform.Parent?.GameObject.GetComponent<UIElement>();
+        var pause = display.btnPause?.GetComponent<UIElement>();
+        if (box == null || coin == null || pause == null) return;
+        const float gap = 12f;
+        float width = Canvas.ReferenceSize.X;
+        float coinRight = width * coin.Anchor.X + coin.Transform.LocalPosition.X + coin.Size.X * (1f - coin.Pivot.X) * coin.Transform.LocalScale.X;
+        float pauseLeft = width * pause.Anchor.X + pause.Transform.LocalPosition.X - pause.Size.X * pause.Pivot.X * pause.Transform.LocalScale.X;
+        float room = pauseLeft - coinRight - 2f * gap;
+        var t = box.Transform;
+        float grown = box.Size.X * t.LocalScale.X;
+        if (room <= 0f || grown <= room) return;
+        float s = t.LocalScale.X * room / grown;
+        t.LocalScale = new System.Numerics.Vector2(s, s);
+        float centre = (coinRight + pauseLeft) * 0.5f;
+        t.LocalPosition = new System.Numerics.Vector2(centre - width * box.Anchor.X + box.Size.X * (box.Pivot.X - 0.5f) * s, t.LocalPosition.Y);
     }
 
     private static void Grow(Transform t, float k)

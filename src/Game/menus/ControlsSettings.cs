@@ -242,7 +242,10 @@ public static partial class MenuScene
         var cp = row.AddComponent<ControlsPanel>();
         UiKit.MakeButton("btnCONTROLS", row.Transform, "CHANGE", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Accent, cp.Open, fontSize: 28);
 
-        var go = UiKit.Node("GUIControls", settingsPanel, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
+        // On the menu's overlay canvas: a dialog over the whole menu, its cover over the top
+        // counters and the settings' BACK too (under the settings panel they were drawn over it).
+        var host = settingsPanel.Parent?.Parent?.Find("MenuOverlay") ?? settingsPanel;
+        var go = UiKit.Node("GUIControls", host, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         go.AddComponent<UiBack>().OnBack = cp.Close;
         go.GetComponent<UiBack>()!.Priority = 1;
         var t = go.Transform;

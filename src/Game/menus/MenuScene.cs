@@ -30,6 +30,7 @@ public static partial class MenuScene
         public MusicManager Music = null!;
         public GameObject GUIMultiplayer = null!, GUIVersus = null!, PanelBlock = null!;
         public MenuOffers.Built Offers = null!;
+        public StoryPanel Story = null!;
     }
 
     /// <summary>The menu built last.</summary>
@@ -93,6 +94,7 @@ public static partial class MenuScene
         sm.GUIExit = BuildExit(ot, sm);
         sm.GUIComingSoon = BuildComingSoon(ot, sm);
         built.PanelBlock = BuildLoadingBlock(ot);
+        built.Story = StoryPanel.Build(r, ot, sm.GUIStart);
         mp.panelBlock = built.PanelBlock;
         mp.GUIStart = sm.GUIStart;
 
@@ -475,8 +477,10 @@ public static partial class MenuScene
         bar.handle = handle;
         bar.travel = 400f - handle.Size.Y;
 
-        om.GUI_OPJoy = BuildJoystickSidePanel(t, om);
         BackButton(t, sm.click_Back_Options);
+        // A dialog over the whole menu, as the controls dialog: on the overlay canvas, its cover
+        // over the settings' BACK and the top counters too.
+        om.GUI_OPJoy = BuildJoystickSidePanel(canvas.Parent?.Find("MenuOverlay") ?? t, om);
         return p;
     }
 
@@ -531,7 +535,7 @@ public static partial class MenuScene
 
     private static GameObject BuildJoystickSidePanel(Transform panel, OptionManager om)
     {
-        var go = UiKit.Node("GUI_OPJoy", panel, Canvas.ReferenceSize, Centre, Vector2.Zero);
+        var go = UiKit.Node("GUI_OPJoy", panel, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         go.AddComponent<UiBack>().OnBack = om.clickBack;
         go.GetComponent<UiBack>()!.Priority = 1;
         var t = go.Transform;
@@ -578,7 +582,7 @@ public static partial class MenuScene
         for (int i = 0; i < ShopBoosters.Length; i++)
         {
             var kind = ShopBoosters[i];
-            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 400), new Vector2((i - 1) * 370f, -10));
+            var card = Card(t, "Booster" + i.ToString(CultureInfo.InvariantCulture), new Vector2(330, 400), new Vector2((i - 1) * 370f, -22));
             var c = card.Transform;
             BoosterIcon(c, i, new Vector2(0, -80), 1f);
             UiKit.Text("txtName", c, kind.name, 32, Top, new Vector2(0, -168), new Vector2(300, 44), UiKit.Ink);
@@ -595,7 +599,8 @@ public static partial class MenuScene
             UiKit.Panel("CoinIcon", price.Transform, new Vector2(28, 28), Left, new Vector2(-8, 0), UiKit.Gold, ShapeKind.Circle, outline: UiKit.AccentDark, outlineWidth: 3f);
         }
         UiKit.Text("txtHint", t, "Use boosters from the pause panel during a level.", 24, Bottom, new Vector2(0, 62), new Vector2(800, 34), UiKit.Paper, outline: UiKit.Ink);
-        shop.eventbuy = UiKit.PurchasePopUp("PurchasePopUp", t, 520, new Vector2(0, 40), 46); // "FULL HEALTH +1" over the shop
+        // "FULL HEALTH +1" in the band between the header and the cards, covering neither.
+        shop.eventbuy = UiKit.PurchasePopUp("PurchasePopUp", t, 460, new Vector2(0, 223), 40, height: 66f);
         BackButton(t, sm.clik_Back_Boosters);
         return p;
     }

@@ -33,6 +33,8 @@ public sealed class HouseAdPanel : Behaviour
     public Label txtCountdown = null!;
     public Button btnClose = null!, btnSkip = null!, btnPlayMode = null!;
     public Label txtPlayMode = null!;
+    /// <summary>What the promoted mode costs when the player cannot open it yet; empty for an open mode.</summary>
+    public Label[] priceLabels = Array.Empty<Label>();
 
     /// <summary>The ad on screen now.</summary>
     public bool IsShowing { get; private set; }
@@ -77,19 +79,33 @@ public sealed class HouseAdPanel : Behaviour
     /// <summary>Puts an ad on screen. An ad already up ends first (as skipped).</summary>
     public void Show(HouseAdKind kind, Action<HouseAdResult> end, Action? click = null)
     {
+        int layout = Rng.Range(0, LayoutCount);
+        var mode = modes.Length > 0 ? modes[Rng.Range(0, modes.Length)] : new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic" };
+        Show(kind, end, click, layout, mode);
+    }
+
+    /// <summary>Puts an ad for <paramref name="mode"/> on screen in layout <paramref name="layout"/> (0 to 2).</summary>
+    public void Show(HouseAdKind kind, Action<HouseAdResult> end, Action? click, int layout, MODEINFO mode)
+    {
         if (IsShowing) End(HouseAdResult.Skipped);
         Kind = kind;
         onEnd = end;
         onClick = click;
-        Layout = Rng.Range(0, LayoutCount);
-        var mode = modes.Length > 0 ? modes[Rng.Range(0, modes.Length)] : new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic" };
+        Layout = Math.Clamp(layout, 0, LayoutCount - 1);
         ModeKey = mode.keyMode;
+        // A mode the player cannot open yet says what it costs: the ad does not send a new
+        // player to a mode of thousands of coins as if it were there to play.
+        bool open = Store.GetInt(mode.keyMode + "unlocked") == 1;
+        string name = mode.nameUI.ToUpperInvariant();
+        string price = open ? "" : "UNLOCK FOR " + mode.price.ToString("N0", CultureInfo.InvariantCulture) + " COINS";
         for (int i = 0; i < layouts.Length; i++)
         {
             layouts[i].SetActive(i == Layout);
-            modeLabels[i].Text = mode.nameUI.ToUpperInvariant() + " MODE";
+            modeLabels[i].Text = name + " MODE";
+            priceLabels[i].Text = price;
+            priceLabels[i].GameObject.SetActive(!open);
         }
-        txtPlayMode.Text = "PLAY " + mode.nameUI.ToUpperInvariant();
+        txtPlayMode.Text = (open ? "PLAY " : "SEE ") + name;
         var s = ServiceSettings.Current;
         SecondsLeft = kind == HouseAdKind.RewardVideo ? s.RewardVideoSeconds : s.InterstitialSeconds;
         Finished = false;
@@ -171,18 +187,21 @@ public sealed class HouseAdPanel : Behaviour
 
         layouts = new GameObject[LayoutCount];
         modeLabels = new Label[LayoutCount];
+        priceLabels = new Label[LayoutCount];
+        // The play button stands at the bottom centre (up to 115 from the bottom): every layout's
+        // words keep above it.
         // 1: picture on the left, words on the right.
         var l1 = UiKit.Node("Layout1", c, Canvas.ReferenceSize, Centre, Vector2.Zero);
         Picture(l1.Transform, new Vector2(-250, 20), new Vector2(620, 440), 0);
         Words(l1.Transform, new Vector2(330, 80), 0);
         // 2: picture on top, words below.
         var l2 = UiKit.Node("Layout2", c, Canvas.ReferenceSize, Centre, Vector2.Zero);
-        Picture(l2.Transform, new Vector2(0, 90), new Vector2(860, 360), 1);
-        Words(l2.Transform, new Vector2(0, -170), 1);
+        Picture(l2.Transform, new Vector2(0, 170), new Vector2(760, 270), 1);
+        Words(l2.Transform, new Vector2(0, -10), 1);
         // 3: the picture fills the screen under a banner.
         var l3 = UiKit.Node("Layout3", c, Canvas.ReferenceSize, Centre, Vector2.Zero);
         Picture(l3.Transform, Vector2.Zero, new Vector2(1180, 600), 2);
-        UiKit.Panel("Banner", l3.Transform, new Vector2(1180, 150), Centre, new Vector2(0, 220), new Color(0, 0, 0, 0.55f), ShapeKind.Box);
+        UiKit.Panel("Banner", l3.Transform, new Vector2(1180, 200), Centre, new Vector2(0, 200), new Color(0, 0, 0, 0.55f), ShapeKind.Box);
         Words(l3.Transform, new Vector2(0, 250), 2, withLine: false);
         layouts[0] = l1; layouts[1] = l2; layouts[2] = l3;
 
@@ -196,8 +215,9 @@ public sealed class HouseAdPanel : Behaviour
     private void Words(Transform parent, Vector2 at, int i, bool withLine = true)
     {
         UiKit.Text("txtAdTitle", parent, "JOINT BRAWL", 64, Centre, at, new Vector2(560, 80), UiKit.Gold, outline: UiKit.Ink);
-        modeLabels[i] = UiKit.Text("txtAdMode", parent, "", 40, Centre, at + new Vector2(0, withLine ? -70 : -62), new Vector2(560, 56), Color.White, outline: UiKit.Ink);
-        if (withLine) UiKit.Text("txtAdLine", parent, "Every fight is pure physics.", 28, Centre, at + new Vector2(0, -125), new Vector2(560, 44), UiKit.Paper);
+        modeLabels[i] = UiKit.Text("txtAdMode", parent, "", 40, Centre, at + new Vector2(0, -66), new Vector2(560, 56), Color.White, outline: UiKit.Ink);
+        if (withLine) UiKit.Text("txtAdLine", parent, "Every fight is pure physics.", 28, Centre, at + new Vector2(0, -115), new Vector2(560, 40), UiKit.Paper);
+        priceLabels[i] = UiKit.Text("txtAdPrice", parent, "", 28, Centre, at + new Vector2(0, withLine ? -155 : -110), new Vector2(560, 40), UiKit.Gold, outline: UiKit.Ink);
     }
 
     /// <summary>Two stick fighters mid-kick over an arena floor, in one of three colour schemes.</summary>
