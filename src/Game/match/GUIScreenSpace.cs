@@ -25,6 +25,9 @@ public sealed class GUIScreenSpace : Behaviour
     public Label? txtTitleTime;
     /// <summary>The level's name and number.</summary>
     public Label? txtLevel;
+    /// <summary>Where the clock's text sits in its box (from the box's centre) when the limit shows beside it.</summary>
+    public const float ClockXWithLimit = 2f;
+
     /// <summary>The mission's time limit beside the clock ("/ 75"), shown only in levels that have one.</summary>
     public Label? txtLimit;
     /// <summary>Seconds of the level's time limit, 0 when it has none.</summary>
@@ -75,8 +78,9 @@ public sealed class GUIScreenSpace : Behaviour
         {
             txtLimit.Text = "/ " + timeLimit.ToString(CultureInfo.InvariantCulture);
             txtLimit.GameObject.SetActive(true);
-            // The clock moves left to make room for its limit.
-            if (txtTime != null) txtTime.Transform.LocalPosition = new System.Numerics.Vector2(-38f, txtTime.Transform.LocalPosition.Y);
+            // The clock moves a little left to make room for its limit, staying clear of the
+            // TIME caption at the box's left end.
+            if (txtTime != null) txtTime.Transform.LocalPosition = new System.Numerics.Vector2(ClockXWithLimit, txtTime.Transform.LocalPosition.Y);
         }
     }
 
