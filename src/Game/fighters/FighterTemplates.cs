@@ -339,8 +339,11 @@ public static class FighterTemplates
         }
 
         // The player's follow point sits at the hips; an enemy's centre point, from which it measures
-        // its attack range, at its head (see EnemyRangeAttack).
-        new GameObject(player ? "FollowPoint" : "CenterPoint", player ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<AutoCheckOut>();
+        // its attack range, at its head (see EnemyRangeAttack). Versus player 2 is a player built for
+        // the other side: its point carries the enemy side's name (the registry, the camera and the
+        // death effects look for that) but sits at the hips, where player 1's does.
+        bool atHips = look.Driver is FighterDriver.Player or FighterDriver.PlayerTwo;
+        new GameObject(player ? "FollowPoint" : "CenterPoint", atHips ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<AutoCheckOut>();
 
         root.AddComponent(new HealthScript
         {

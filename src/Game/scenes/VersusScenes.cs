@@ -14,9 +14,27 @@ public static class VersusScenes
     public static SceneEntry Classic => new(LevelNames.TwoPlayer, _ => Build(boxer: false));
     public static SceneEntry Boxer => new(LevelNames.TwoPlayerBoxer, _ => Build(boxer: true));
 
+    /// <summary>
+    /// The boxer round's fighters, both alike: the damage each can take and their top speed.
+    /// Gloves land mostly on the body for 1 point a hit. With the players' own 40 and 12, two
+    /// fighters steered the same way circled each other out of reach for minutes: with the
+    /// autopilot on both sides, half the first rounds of 20 seeds had no knock-out within 145 s.
+    /// At 24 and 16 they close in, and the median round lasts 18-25 s (bench/versus.sh).
+    /// </summary>
+    public const int BoxerHealth = 24;
+    public const float BoxerMoveSpeed = 16f;
+
     private static LevelSceneBuilder.Built Build(bool boxer)
     {
         var built = LevelSceneBuilder.Build(Level(boxer));
+        if (boxer)
+        {
+            foreach (var fighter in built.EnemyObjects.Append(built.Player))
+            {
+                if (fighter.GetComponent<HealthScript>() is { } health) health.health = BoxerHealth;
+                if (fighter.GetComponent<MovementScript>() is { } move) move.moveSpeed = BoxerMoveSpeed;
+            }
+        }
         if (VersusSet.VsBot) foreach (var p2 in built.EnemyObjects) GiveToBot(p2);
         return built;
     }
@@ -33,6 +51,8 @@ public static class VersusScenes
             keys.Enabled = false;
             EngineObject.Destroy(keys);
         }
+        // The bot measures its reach from the head, as a level's enemy does.
+        if (fighter.Transform.Find("CenterPoint") is { } centre) centre.LocalPosition = Vector2.Zero;
         if (fighter.GetComponent<EnemyMovement>() == null)
             fighter.AddComponent(new EnemyMovement { movement = fighter.GetComponent<MovementScript>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
     }
