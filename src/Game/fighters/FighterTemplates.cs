@@ -134,7 +134,9 @@ public static class FighterTemplates
         (EnemySmall, new FighterLook { Name = "Enemy_Small", Body = new(0.95f, 0.8f, 0.2f), Scale = 0.8f, Health = 10, MoveSpeed = 9.5f }),
         (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Hit = new(1f, 0.15f, 0.1f), Scale = 1.25f, Health = 25, MoveSpeed = 7f, Power = 130f }),
         (EnemyBoxer, new FighterLook { Name = "EnemyBoxer", Body = new(0.88f, 0.22f, 0.2f), Boxer = true, Health = 20 }),
-        (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true }),
+        // The endless run's enemy: quick to beat (6) and back off from 4, so one that circles the
+        // player is still in reach; its run's pace comes from the spawner (EndlessScene).
+        (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true, Health = 6, RangeAttack = 4f }),
         (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
     };
 
