@@ -19,10 +19,14 @@ public static class VersusScenes
     /// Gloves land mostly on the body for 1 point a hit. With the players' own 40 and 12, two
     /// fighters steered the same way circled each other out of reach for minutes: with the
     /// autopilot on both sides, half the first rounds of 20 seeds had no knock-out within 145 s.
-    /// At 24 and 16 they close in, and the median round lasts 18-25 s (bench/versus.sh).
+    /// At 28 and 15 they close in: the median round lasts 26-29 s (bench/versus.sh, three sets of
+    /// 20 seeds). Faster fighters end rounds sooner but tilt them: steering turns a fighter that
+    /// goes left and not one that goes right, so the two start sides are not mirror images. At 16
+    /// players steering alike and mirrored won 65 % of 80 rounds for player 1 when aiming at the
+    /// head and 42 % when aiming at the hips; at 15, 55 % and 46 %.
     /// </summary>
-    public const int BoxerHealth = 24;
-    public const float BoxerMoveSpeed = 16f;
+    public const int BoxerHealth = 28;
+    public const float BoxerMoveSpeed = 15f;
 
     private static LevelSceneBuilder.Built Build(bool boxer)
     {
