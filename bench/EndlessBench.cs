@@ -12,7 +12,11 @@ namespace JointBrawl.Bench;
 /// later. The player cannot die, so the run goes on through replacements for all the frames asked
 /// for. Timed as <see cref="LevelBench"/> times a level: every frame whole, and over the same frames
 /// the physics engine's own steps (<c>ratio</c> = frame / physics), so the pooled enemies show up
-/// if they cost anything while switched off. <c>bench endless [--frames N] [--seed N]</c>; one JSON line last.
+/// if they cost anything while switched off. The run stops when the pool's 50 have come, or, with
+/// <c>--kills N</c>, at the N-th kill (past the 50th the pool's places are made ready again as their
+/// enemies are beaten): the managed heap after a full collection and the world's bodies are taken
+/// every 25 kills, so a run that builds up shows. <c>bench endless [--frames N] [--seed N] [--kills N]</c>;
+/// one JSON line last.
 /// </summary>
 public static class EndlessBench
 {
@@ -20,12 +24,13 @@ public static class EndlessBench
 
     public static int Run(string[] args)
     {
-        int maxFrames = 7200, seed = 1;
+        int maxFrames = 7200, seed = 1, kills = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) maxFrames = f;
             else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) seed = s;
-            else { Console.Error.WriteLine($"bench: bad option '{args[i]}'. usage: bench endless [--frames N] [--seed N]"); return 2; }
+            else if (args[i] == "--kills" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int k) && k > 0 && k <= 10_000) kills = k;
+            else { Console.Error.WriteLine($"bench: bad option '{args[i]}'. usage: bench endless [--frames N] [--seed N] [--kills N (1-10000)]"); return 2; }
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-endless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -48,7 +53,11 @@ public static class EndlessBench
         int spawned0 = spawner.count;
         physics.ResetTimers();
         double tickMs = 1000.0 / Stopwatch.Frequency;
-        for (int frame = 0; frame < maxFrames && spawner.count < spawner.maxEnemy; frame++)
+        int until = kills > 0 ? kills : spawner.maxEnemy;
+        // (kills, managed heap in KB after a full collection, bodies in the world) every 25 kills
+        var samples = new List<(int Kills, long HeapKb, int Bodies)>();
+        int nextSample = 25;
+        for (int frame = 0; frame < maxFrames && spawner.count < until; frame++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -56,7 +65,13 @@ public static class EndlessBench
             long t1 = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             frameMs.Add((t1 - t0) * tickMs);
+            if (kills > 0 && spawner.count >= nextSample)
+            {
+                nextSample += 25;
+                samples.Add((spawner.count, GC.GetTotalMemory(forceFullCollection: true) / 1024, physics.BodyCount));
+            }
         }
+        foreach (var (k, heap, bodies) in samples) Console.WriteLine($"at {k} kills: heap {heap} KB, {bodies} bodies");
 
         int frames = frameMs.Count;
         double frameMean = frames == 0 ? 0 : frameMs.Average();
@@ -82,6 +97,19 @@ public static class EndlessBench
             w.WriteNumber("physics_ms_mean", Math.Round(physicsMean, 4));
             w.WriteNumber("ratio", Math.Round(ratio, 3));
             w.WriteNumber("alloc_bytes_per_frame", Math.Round(frames == 0 ? 0 : (double)allocated / frames, 1));
+            if (kills > 0)
+            {
+                w.WriteStartArray("memory");
+                foreach (var (k, heap, bodies) in samples)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("kills", k);
+                    w.WriteNumber("heap_kb", heap);
+                    w.WriteNumber("bodies", bodies);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         Console.WriteLine(System.Text.Encoding.UTF8.GetString(ms.ToArray()));

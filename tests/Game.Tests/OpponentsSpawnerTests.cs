@@ -37,7 +37,7 @@ public class OpponentsSpawnerTests
     }
 
     [Fact]
-    public void The_endless_pool_of_50_is_built_once_and_its_51st_request_spawns_nothing()
+    public void The_endless_pool_of_50_is_built_once_and_a_request_while_all_50_still_fight_spawns_nothing()
     {
         using var w = Endless();
         var s = w.Level.Endless!;
@@ -53,15 +53,77 @@ public class OpponentsSpawnerTests
         var farthest = s.posSpawn.OrderByDescending(p => Vector2.Distance(p.Position, player)).First().Position;
         Assert.Equal(farthest, s.transEnemy[0]!.Parent!.Position);
         for (int i = 1; i < 51; i++) s._GetEnemy(player);
+        // Every pooled enemy is out and none is beaten: the 51st has no place to come from.
         Assert.Equal(50, s.count);
         Assert.Equal(50, ShownPooled(s.transEnemy));
         Assert.Equal(" 50", w.Level.Ui.Display.txtTime!.Text);
         w.Frames(2);
 
+        // One of them is beaten: its place in the pool is made ready again, and the next request is served.
+        var beaten = s.transEnemy[7]!.Parent!.GameObject;
+        beaten.GetComponent<HealthScript>()!.death();
+        s._GetEnemy(player);
+        Assert.Equal(51, s.count);
+        Assert.Equal(50, s.transEnemy.Length);
+        Assert.NotSame(beaten, s.transEnemy[7]!.Parent!.GameObject);
+        Assert.True(s.transEnemy[7]!.Parent!.GameObject.ActiveSelf);
+        Assert.Equal(" 51", w.Level.Ui.Display.txtTime!.Text);
+
         w.PlayerHealth.death();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
-        Assert.Equal("50", w.Level.Ui.EndPanel.txtCurrentkill!.Text);
-        Assert.Equal(50, Store.GetInt(SavedKeys.BESTKILL));
+        Assert.Equal("51", w.Level.Ui.EndPanel.txtCurrentkill!.Text);
+        Assert.Equal(51, Store.GetInt(SavedKeys.BESTKILL));
+    }
+
+    /// <summary>The one endless enemy on the floor now (placed or pooled), or none.</summary>
+    private static HealthScript? Fighting(LevelWorld w) =>
+        w.Level.EnemyObjects.Concat(w.Level.Endless!.transEnemy.Select(c => c?.Parent?.GameObject))
+            .Where(g => g != null && g.IsAlive && g.ActiveInHierarchy)
+            .Select(g => g!.GetComponent<HealthScript>()).FirstOrDefault(h => h != null && !h.deathed);
+
+    [Fact]
+    public void An_endless_run_past_60_kills_still_spawns_and_its_scene_does_not_grow()
+    {
+        using var w = Endless();
+        var s = w.Level.Endless!;
+        w.PlayerHealth.health = 1_000_000; // the player stands through the whole run
+        w.Run(1.2f); // past the first real second, in which requests are dropped
+        // Enemies in the scene, shown or waiting switched off: never more than the pool and the placed one,
+        // with a beaten one or two still falling apart.
+        int Enemies() => SceneManager.ActiveScene.GetRootObjects().Count(r => r.GetComponent<HealthScript>() is { isPlayer: false });
+        int most = 0;
+        while (s.count < 65)
+        {
+            // (one the player beat on its own may still be on its way: a replacement comes a second later)
+            Assert.True(w.RunUntil(() => Fighting(w) != null, 2f), $"no enemy on the floor after {s.count} kills");
+            int before = s.count;
+            var enemy = Fighting(w);
+            enemy!.death();
+            Assert.True(w.RunUntil(() => s.count > before, 3f), $"kill {before + 1} brought no newcomer");
+            // The kill record is the count, on the play display as the run goes.
+            Assert.Equal(" " + s.count, w.Level.Ui.Display.txtTime!.Text);
+            w.Run(3.5f); // the beaten one's body parts are gone by now
+            most = Math.Max(most, Enemies());
+        }
+        Assert.True(w.RunUntil(() => Fighting(w) != null, 2f));
+        Assert.Equal(50, s.transEnemy.Length);
+        // Past the pool's 50 the run neither builds up enemies nor leaves beaten ones behind.
+        Assert.InRange(most, 50, 50 + 1 + 2);
+        Assert.False(BadLogic.lose);
+    }
+
+    [Fact]
+    public void Each_endless_newcomer_comes_in_faster_than_the_last_up_to_the_players_speed()
+    {
+        using var w = Endless();
+        var s = w.Level.Endless!;
+        for (int i = 0; i < 30; i++) s._GetEnemy(w.Level.Player.Transform.Position);
+        float Speed(int newcomer) => s.transEnemy[newcomer - 1]!.Parent!.GameObject.GetComponent<MovementScript>()!.moveSpeed;
+        // newcomer (= kills so far), its top speed: 8 for the first, 0.15 more per kill, at most 12
+        var expected = new (int, float)[] { (1, 8f), (2, 8.15f), (11, 9.5f), (27, 11.9f), (28, 12f), (30, 12f) };
+        foreach (var (n, speed) in expected) Assert.Equal(speed, Speed(n), 3);
+        // the placed enemy keeps its template's speed
+        Assert.Equal(8f, w.Level.EnemyObjects[0].GetComponent<MovementScript>()!.moveSpeed);
     }
 
     [Fact]

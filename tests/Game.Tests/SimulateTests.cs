@@ -176,6 +176,39 @@ public class SimulateTests
     }
 
     [Fact]
+    public void Simulate_ReportsEachEndlessRun_WithItsKillCountAndItsClock()
+    {
+        using var dir = new TempDataDir();
+        var old = SimulationDrivers.Autopilot;
+        string stdout, stderr;
+        int code;
+        try
+        {
+            Autopilot.Install();
+            (code, stdout, stderr) = Run("--scene", LevelNames.EndlessMode, "--seconds", "240", "--seed", "2", "--data-dir", dir.Path, "--autopilot");
+        }
+        finally { SimulationDrivers.Autopilot = old; }
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(stdout.TrimEnd('\n').Split('\n')[^1]);
+        var r = doc.RootElement;
+        var attempts = r.GetProperty("attempts").EnumerateArray().ToList();
+        var lost = attempts.Where(a => a.GetProperty("result").GetString() == "lost").ToList();
+        Assert.NotEmpty(lost); // the autopilot restarts after a loss: a run over, then the next
+        Assert.All(attempts, a => Assert.Equal(LevelNames.EndlessMode, a.GetProperty("scene").GetString()));
+        // Each finished run: played for a while, and the best of them is the stored best kill.
+        Assert.All(lost, a => Assert.True(a.GetProperty("seconds").GetDouble() > 5.0, a.ToString()));
+        int best = lost.Max(a => a.GetProperty("kills").GetInt32());
+        Assert.True(best > 0, "no kill in any run: " + r.GetProperty("attempts"));
+        Assert.Equal(best, r.GetProperty("store").GetProperty(SavedKeys.BESTKILL).GetInt32());
+        // The run still going on when the command stops: its kills and clock as the spawner has them.
+        var last = attempts[^1];
+        var spawner = EndlessModeManager.Instance_!;
+        Assert.Equal(spawner.count, last.GetProperty("kills").GetInt32());
+        Assert.Equal(Math.Round(spawner.runSeconds, 2), last.GetProperty("seconds").GetDouble(), 2);
+        Assert.Equal(attempts.Sum(a => a.GetProperty("kills").GetInt32()), r.GetProperty("kills").GetInt32());
+    }
+
+    [Fact]
     public void Simulate_IsRepeatable_AndStartsFromTheStoreInTheDataDir()
     {
         using var dir = new TempDataDir();

@@ -228,7 +228,8 @@ public class VersusSetTests
             Autopilot.Install();
             var o = new StringWriter();
             var e = new StringWriter();
-            int code = SimulateCommand.Run(new[] { "--scene", LevelNames.TwoPlayer, "--autopilot", "--seconds", "120", "--data-dir", dir.Path }, o, e);
+            // Time for three even rounds (player 2 is no longer the quick winner of each) and their panels.
+            int code = SimulateCommand.Run(new[] { "--scene", LevelNames.TwoPlayer, "--autopilot", "--seconds", "300", "--data-dir", dir.Path }, o, e);
             Assert.True(code == 0, e.ToString());
             var line = o.ToString().TrimEnd('\n').Split('\n')[^1];
             using var doc = JsonDocument.Parse(line);

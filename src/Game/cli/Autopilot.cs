@@ -48,11 +48,18 @@ public sealed class Autopilot : Behaviour
     /// <summary>The buttons this bot presses, most wanted first.</summary>
     public string[] buttons = ButtonsInOrder;
 
-    private float aimAbove;
-    private Scene? aimScene;
-    private Vector2 stuckCheckFrom;
-    private float stuckCheckSince;
-    private float breakAwayUntil = -1f;
+    /// <summary>What the bot keeps for one fighter it steers: its aim for this attempt and its stuck check.</summary>
+    private sealed class Hands
+    {
+        public float aimAbove;
+        public Scene? aimScene;
+        public Vector2 stuckCheckFrom;
+        public float stuckCheckSince;
+        public float breakAwayUntil = -1f;
+    }
+
+    // Player 1's and, in versus, player 2's: both are steered by the same rules.
+    private readonly Hands one = new(), two = new();
 
     // Panels are built with their scene and only switched on and off, so the scene's buttons
     // are gathered once per scene and the per-frame look-ups allocate nothing.
@@ -97,26 +104,29 @@ public sealed class Autopilot : Behaviour
             SetAxes(Input.Horizontal2, Input.Vertical2, Vector2.Zero);
             return;
         }
-        var from = TrackPoint(p1.GameObject, "FollowPoint");
-        var target = NearestOpponent(from, p1.GameObject);
-        if (!ReferenceEquals(aimScene, SceneManager.ActiveScene))
+        SetAxes(Input.Horizontal, Input.Vertical, SteerOne(one, p1.GameObject, p1.movement));
+
+        // Versus: player 2 is steered exactly as player 1 is, each towards the other.
+        var p2 = PlayerNumberTwoMovement.Instance;
+        if (p2 != null) SetAxes(Input.Horizontal2, Input.Vertical2, SteerOne(two, p2.GameObject, p2.movement));
+    }
+
+    /// <summary>The stick for one fighter: towards its nearest opponent, as a person steers.</summary>
+    private Vector2 SteerOne(Hands hands, GameObject self, MovementScript? movement)
+    {
+        var from = TrackPoint(self, "FollowPoint", "CenterPoint");
+        var target = NearestOpponent(from, self);
+        if (!ReferenceEquals(hands.aimScene, SceneManager.ActiveScene))
         {
-            aimScene = SceneManager.ActiveScene;
-            aimAbove = Rng.Range(AimAboveMin, AimAboveMax);
+            hands.aimScene = SceneManager.ActiveScene;
+            hands.aimAbove = Rng.Range(AimAboveMin, AimAboveMax);
         }
-        var aim = target is { } t ? t + new Vector2(0f, aimAbove) : (Vector2?)null;
+        var aim = target is { } t ? t + new Vector2(0f, hands.aimAbove) : (Vector2?)null;
         // A person steers the part the stick moves: the bot aims the driven part (the shin) at the
         // enemy and keeps pressing in. With fighters that kick their way in, pressing in dealt 0.94
         // hits per hit taken over Classic_1 to 10 where hit and run (0.6 s in, 0.8 s back off) dealt 0.76.
-        var dir = WeaponSteering(p1.GameObject, from, aim) ?? Towards(DrivenPoint(p1.movement, from), aim);
-        SetAxes(Input.Horizontal, Input.Vertical, Unstick(p1.Transform.Position, dir));
-
-        var p2 = PlayerNumberTwoMovement.Instance;
-        if (p2 != null)
-        {
-            var from2 = DrivenPoint(p2.movement, TrackPoint(p2.GameObject, "FollowPoint"));
-            SetAxes(Input.Horizontal2, Input.Vertical2, Towards(from2, TrackPoint(p1.GameObject, "FollowPoint")));
-        }
+        var dir = WeaponSteering(self, from, aim) ?? Towards(DrivenPoint(movement, from), aim);
+        return Unstick(hands, self.Transform.Position, dir);
     }
 
     /// <summary>Where the stick pulls the fighter: its driven part, or <paramref name="otherwise"/> when it has none.</summary>
@@ -127,21 +137,21 @@ public sealed class Autopilot : Behaviour
     /// Two fighters can end up lying against each other on the floor; a person would then back
     /// off and jump in again. Does the same when the fighter has hardly moved for a while.
     /// </summary>
-    private Vector2 Unstick(Vector2 at, Vector2 dir)
+    private static Vector2 Unstick(Hands hands, Vector2 at, Vector2 dir)
     {
         float now = Time.RealtimeSinceStartup;
-        if (now < breakAwayUntil) return Vector2.Normalize(new Vector2(-MathF.Sign(dir.X) * 0.6f, MathF.Sign(at.Y) < 0 ? 1f : -1f));
-        if (dir == Vector2.Zero || Vector2.Distance(at, stuckCheckFrom) > StuckDistance)
+        if (now < hands.breakAwayUntil) return Vector2.Normalize(new Vector2(-MathF.Sign(dir.X) * 0.6f, MathF.Sign(at.Y) < 0 ? 1f : -1f));
+        if (dir == Vector2.Zero || Vector2.Distance(at, hands.stuckCheckFrom) > StuckDistance)
         {
-            stuckCheckFrom = at;
-            stuckCheckSince = now;
+            hands.stuckCheckFrom = at;
+            hands.stuckCheckSince = now;
             return dir;
         }
-        if (now - stuckCheckSince >= StuckSeconds)
+        if (now - hands.stuckCheckSince >= StuckSeconds)
         {
-            breakAwayUntil = now + BreakAwaySeconds;
-            stuckCheckFrom = at;
-            stuckCheckSince = breakAwayUntil;
+            hands.breakAwayUntil = now + BreakAwaySeconds;
+            hands.stuckCheckFrom = at;
+            hands.stuckCheckSince = hands.breakAwayUntil;
         }
         return dir;
     }
@@ -160,9 +170,10 @@ public sealed class Autopilot : Behaviour
         return len <= 1e-5f ? Vector2.Zero : d / len;
     }
 
-    private static Vector2 TrackPoint(GameObject fighter, string child)
+    /// <summary>The fighter's first child of these names (its tracking point), else its root.</summary>
+    private static Vector2 TrackPoint(GameObject fighter, string child, string orElse)
     {
-        var t = fighter.Transform.Find(child);
+        var t = fighter.Transform.Find(child) ?? fighter.Transform.Find(orElse);
         return t is null ? fighter.Transform.Position : t.Position;
     }
 
@@ -175,10 +186,14 @@ public sealed class Autopilot : Behaviour
         if (reg != null)
         {
             var list = reg.enemies;
-            for (int i = 0; i < list.Count; i++) Consider(list[i], from, ref best, ref bestDist);
+            // (versus player 2 is on the registry's list: never its own opponent)
+            for (int i = 0; i < list.Count; i++) if (list[i] != self) Consider(list[i], from, ref best, ref bestDist);
         }
         var p2 = PlayerNumberTwoMovement.Instance;
         if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
+        // Player 2's opponent is player 1.
+        var p1 = PlayerMovement.Instance;
+        if (p2 != null && p2.GameObject == self && p1 != null) Consider(p1.GameObject, from, ref best, ref bestDist);
         ConsiderSpawned(from, ref best, ref bestDist);
         // A scene without the enemy registry (the fighter arena) still has enemies to fight.
         if (reg == null && best is null) best = NearestTagged(from, "Enemy");
@@ -230,7 +245,8 @@ public sealed class Autopilot : Behaviour
         if (fighter == null || !fighter.ActiveInHierarchy) return;
         var h = fighter.GetComponent<HealthScript>();
         if (h != null && h.deathed) return;
-        var at = TrackPoint(fighter, "CenterPoint");
+        // An enemy's centre point, or the follow point of versus player 1 when player 2 looks for them.
+        var at = TrackPoint(fighter, "CenterPoint", "FollowPoint");
         float d = Vector2.DistanceSquared(at, from);
         if (d < bestDist) { bestDist = d; best = at; }
     }

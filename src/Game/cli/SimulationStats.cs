@@ -24,6 +24,8 @@ public static class SimulationStats
         public int Kills;
         /// <summary>The level clock at the attempt's first kill (null: no kill yet).</summary>
         public float? FirstKillSeconds;
+        /// <summary>An endless run: its kills are the run's kill count and its seconds the run's clock (the spawner's).</summary>
+        public bool Endless;
         /// <summary>The attempt is still being played (no result yet, or lost with the continue still open).</summary>
         internal bool Open = true;
     }
@@ -41,10 +43,20 @@ public static class SimulationStats
 
     public static int LevelsWon { get; private set; }
     public static int LevelsLost { get; private set; }
-    public static int Kills { get; private set; }
     /// <summary>Full-screen interstitial ads and reward videos put on screen.</summary>
     public static int InterstitialsShown { get; private set; }
     public static int RewardVideosShown { get; private set; }
+    /// <summary>Enemies killed: the levels' kills and the endless runs' kill counts.</summary>
+    public static int Kills
+    {
+        get
+        {
+            int n = levelKills;
+            foreach (var a in attempts) if (a.Endless) n += a.Kills;
+            return n;
+        }
+    }
+    private static int levelKills;
 
     /// <summary>How many times each hit text was shown.</summary>
     public static IReadOnlyDictionary<string, int> Hits => hits;
@@ -53,7 +65,7 @@ public static class SimulationStats
     private static void OnLevelLost() { LevelsLost++; Finish(AttemptResult.Lost); }
     private static void OnKill()
     {
-        Kills++;
+        levelKills++;
         if (Current is not { Open: true } a) return;
         if (a.Kills == 0) a.FirstKillSeconds = LevelClock();
         a.Kills++;
@@ -75,7 +87,7 @@ public static class SimulationStats
             if (last.Result == AttemptResult.Unfinished) last.Result = AttemptResult.Left;
             last.Open = false;
         }
-        attempts.Add(new Attempt { Scene = scene });
+        attempts.Add(new Attempt { Scene = scene, Endless = scene == LevelNames.EndlessMode });
     }
 
     // Leaving before the end gives the level up; after a win or a loss the result stands.
@@ -91,15 +103,31 @@ public static class SimulationStats
     {
         if (Current is not { Result: AttemptResult.Unfinished } a) return;
         a.Result = result;
-        a.Seconds = LevelClock();
+        Clock(a);
     }
 
-    private static float LevelClock() => GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
+    /// <summary>
+    /// The attempt's clock (and, for an endless run, its kills) as they stand now. A level's clock
+    /// is the play display's; the endless display shows the kill count instead of a clock, so an
+    /// endless run's seconds and kills are its spawner's run clock and kill count.
+    /// </summary>
+    private static void Clock(Attempt a)
+    {
+        if (a.Endless)
+        {
+            var spawner = EndlessModeManager.Instance_;
+            if (spawner == null || !spawner.GameObject.IsAlive) return;
+            a.Seconds = spawner.runSeconds;
+            a.Kills = spawner.count;
+            return;
+        }
+        a.Seconds = GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
+    }
 
     /// <summary>Brings the clock of the attempt still going on up to date (the end of a run).</summary>
     public static void CloseRun()
     {
-        if (Current is { Result: AttemptResult.Unfinished } a) a.Seconds = LevelClock();
+        if (Current is { Result: AttemptResult.Unfinished } a) Clock(a);
     }
 
     private static void OnHit(string text)
@@ -111,7 +139,7 @@ public static class SimulationStats
     /// <summary>Every counter to 0, counting the game's events from now on (after the game's state was reset).</summary>
     public static void Reset()
     {
-        LevelsWon = LevelsLost = Kills = InterstitialsShown = RewardVideosShown = 0;
+        LevelsWon = LevelsLost = levelKills = InterstitialsShown = RewardVideosShown = 0;
         hits.Clear();
         attempts.Clear();
         // Listen once, however often a run resets the counters.

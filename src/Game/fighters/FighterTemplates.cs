@@ -146,7 +146,9 @@ public static class FighterTemplates
         (EnemySmall, new FighterLook { Name = "Enemy_Small", Body = new(0.95f, 0.8f, 0.2f), Scale = 0.8f, Health = 10, MoveSpeed = 9.5f }),
         (EnemyHeavy, new FighterLook { Name = "Enemy_Heavy", Body = new(0.25f, 0.25f, 0.3f), Hit = new(1f, 0.15f, 0.1f), Scale = 1.25f, Health = 25, MoveSpeed = 7f, Power = 130f }),
         (EnemyBoxer, new FighterLook { Name = "EnemyBoxer", Body = new(0.88f, 0.22f, 0.2f), Boxer = true, Health = 20 }),
-        (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true }),
+        // The endless run's enemy: quick to beat (6) and back off from 4, so one that circles the
+        // player is still in reach; its run's pace comes from the spawner (EndlessScene).
+        (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true, Health = 6, RangeAttack = 4f }),
         (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
     };
 
@@ -353,8 +355,11 @@ public static class FighterTemplates
         }
 
         // The player's follow point sits at the hips; an enemy's centre point, from which it measures
-        // its attack range, at its head (see EnemyRangeAttack).
-        new GameObject(player ? "FollowPoint" : "CenterPoint", player ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<AutoCheckOut>();
+        // its attack range, at its head (see EnemyRangeAttack). Versus player 2 is a player built for
+        // the other side: its point carries the enemy side's name (the registry, the camera and the
+        // death effects look for that) but sits at the hips, where player 1's does.
+        bool atHips = look.Driver is FighterDriver.Player or FighterDriver.PlayerTwo;
+        new GameObject(player ? "FollowPoint" : "CenterPoint", atHips ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<AutoCheckOut>();
 
         root.AddComponent(new HealthScript
         {

@@ -83,6 +83,42 @@ public abstract class EnemySpawner : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="ShowNext"/>, with a pool that never runs dry: once every entry has been shown,
+    /// the entry whose enemy was defeated longest ago is made ready again (a new enemy from the
+    /// templates, set up and switched off as the pool's first ones were; the defeated one has been
+    /// removed by then) and shown. An entry whose enemy is still fighting is passed over; nothing
+    /// is shown only when every entry's enemy is still fighting. The pool keeps its size, so the
+    /// run's memory stays flat however long it goes on. Returns the pool entry shown, or -1.
+    /// </summary>
+    protected int ShowNextReusing(Vector2 pos)
+    {
+        int n = transEnemy.Length;
+        if (n == 0) return -1;
+        if (count < n) return ShowNext(pos) ? count - 1 : -1;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (count + k) % n;
+            if (!Defeated(transEnemy[i])) continue;
+            transEnemy[i] = BuildOne(enemies, RerunsColourSetUp, PoolWeapon);
+            if (!Show(transEnemy[i], posSpawn, pos, ref indexMax)) return -1;
+            oneEntry[0] = transEnemy[i];
+            count += 1;
+            if (CameraScript.Instance != null) CameraScript.Instance.addNewEnemies(numberEnemyTime, oneEntry);
+            return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The pool entry's enemy has been shown and is beaten (or already removed).</summary>
+    private static bool Defeated(Transform? entry)
+    {
+        var root = entry?.Parent;
+        if (root is null || !root.GameObject.IsAlive) return true;
+        var health = root.GameObject.GetComponent<HealthScript>();
+        return health == null || health.deathed;
+    }
+
     /// <summary>The spawn point farthest from <paramref name="posPlayer"/> (the earlier one on a tie).</summary>
     public Vector2 positionSpwan(Vector2 posPlayer) => Farthest(posSpawn, posPlayer, ref indexMax);
 
@@ -97,23 +133,28 @@ public abstract class EnemySpawner : Behaviour
     {
         if (templates.Count == 0 || max <= 0) return Array.Empty<Transform?>();
         var pool = new Transform?[max];
-        for (int i = 0; i < max; i++)
-        {
-            var t = templates[Rng.Range(0, templates.Count)];
-            var clone = t.Create(null, null, null);
-            pool[i] = clone.Transform.Find("CenterPoint");
-            // The weapon waits, switched off, until its enemy comes in and takes it in hand.
-            if (weapon.Length > 0) StartsHolding.Give(clone, weapon);
-            var brain = clone.GetComponent<EnemyMovement>();
-            if (brain != null) brain.SetUp();
-            if (rerunColours)
-            {
-                // Their colour and boxer set-up runs again when they are first shown.
-                foreach (var part in clone.GetComponentsInChildren<SwapColorOnHit>(true)) part.offCalls();
-            }
-            clone.SetActive(false);
-        }
+        for (int i = 0; i < max; i++) pool[i] = BuildOne(templates, rerunColours, weapon);
         return pool;
+    }
+
+    /// <summary>One pooled enemy, switched off and ready to be shown: its centre point.</summary>
+    private static Transform? BuildOne(List<Template> templates, bool rerunColours, string weapon)
+    {
+        if (templates.Count == 0) return null;
+        var t = templates[Rng.Range(0, templates.Count)];
+        var clone = t.Create(null, null, null);
+        var centre = clone.Transform.Find("CenterPoint");
+        // The weapon waits, switched off, until its enemy comes in and takes it in hand.
+        if (weapon.Length > 0) StartsHolding.Give(clone, weapon);
+        var brain = clone.GetComponent<EnemyMovement>();
+        if (brain != null) brain.SetUp();
+        if (rerunColours)
+        {
+            // Their colour and boxer set-up runs again when they are first shown.
+            foreach (var part in clone.GetComponentsInChildren<SwapColorOnHit>(true)) part.offCalls();
+        }
+        clone.SetActive(false);
+        return centre;
     }
 
     /// <summary>Moves the pooled enemy of <paramref name="entry"/> to the spawn point farthest from <paramref name="from"/> and switches it on.</summary>

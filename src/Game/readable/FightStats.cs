@@ -80,6 +80,17 @@ public sealed class FightStats : Behaviour
     private void Gather()
     {
         knownObjects = EngineLoop.Current.ObjectCount;
+        // A fighter that is gone has dealt and taken all it will (its damage was counted as it
+        // grew): it leaves the list, so a long endless run keeps no beaten enemy alive here.
+        int kept = 0;
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            if (fighters[i] == null) continue;
+            fighters[kept] = fighters[i];
+            lastDamage[kept] = lastDamage[i];
+            kept++;
+        }
+        fighters.RemoveRange(kept, fighters.Count - kept);
         var found = FindObjectsOfType<HealthScript>();
         foreach (var h in found)
         {

@@ -115,6 +115,9 @@ public sealed class HealthBars : Behaviour
     private void Gather()
     {
         knownObjects = EngineLoop.Current.ObjectCount;
+        // Fighters that are gone (their bars went with their heads) are let go.
+        bars.RemoveAll(b => b.Health == null);
+        known.RemoveWhere(h => h == null);
         foreach (var h in FindObjectsOfType<HealthScript>())
         {
             if (!known.Add(h)) continue;
@@ -155,6 +158,7 @@ public sealed class SideMarks : Behaviour
     {
         if (EngineLoop.Current.ObjectCount == knownObjects) return;
         knownObjects = EngineLoop.Current.ObjectCount;
+        known.RemoveWhere(h => h == null);
         foreach (var h in FindObjectsOfType<HealthScript>())
             if (known.Add(h)) Mark(h.GameObject, h.isPlayer);
     }

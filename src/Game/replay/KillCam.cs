@@ -42,6 +42,9 @@ public sealed class KillCam : Behaviour, IReplayPicture
     private SpriteRenderer[] sprites = Array.Empty<SpriteRenderer>();
     /// <summary>True for a sprite on a rigid body (recorded); false for the still scenery (drawn as it is).</summary>
     private bool[] moving = Array.Empty<bool>();
+    /// <summary>The sample at which each slot's sprite was first found gone (-1 while it is there).</summary>
+    private long[] goneSince = Array.Empty<long>();
+    private readonly Stack<int> freeSlots = new();
     private int[] drawOrder = Array.Empty<int>();
     private int spriteCount;
     private Label[] texts = Array.Empty<Label>();
@@ -158,6 +161,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     private void Rescan()
     {
         knownObjects = EngineLoop.Current.ObjectCount;
+        FreeGoneSlots();
         var roots = SceneManager.ActiveScene.GetRootObjects();
         for (int r = 0; r < roots.Count; r++)
         {
@@ -167,14 +171,27 @@ public sealed class KillCam : Behaviour, IReplayPicture
             {
                 var s = scanSprites[i];
                 if (!knownSprites.Add(s)) continue;
-                if (spriteCount == sprites.Length)
+                int slot;
+                if (freeSlots.Count > 0)
                 {
-                    Array.Resize(ref sprites, Math.Max(64, sprites.Length * 2));
-                    Array.Resize(ref moving, sprites.Length);
+                    slot = freeSlots.Pop();
+                    knownSprites.Remove(sprites[slot]);
                 }
-                sprites[spriteCount] = s;
-                moving[spriteCount] = s.GameObject.GetComponentInParent<Rigidbody2D>() is not null;
-                spriteCount++;
+                else
+                {
+                    if (spriteCount == sprites.Length)
+                    {
+                        Array.Resize(ref sprites, Math.Max(64, sprites.Length * 2));
+                        Array.Resize(ref moving, sprites.Length);
+                        int from = goneSince.Length;
+                        Array.Resize(ref goneSince, sprites.Length);
+                        Array.Fill(goneSince, -1L, from, goneSince.Length - from);
+                    }
+                    slot = spriteCount++;
+                }
+                sprites[slot] = s;
+                moving[slot] = s.GameObject.GetComponentInParent<Rigidbody2D>() is not null;
+                goneSince[slot] = -1;
             }
             scanTexts.Clear();
             roots[r].GetComponentsInChildren(scanTexts, includeInactive: true);
@@ -197,6 +214,9 @@ public sealed class KillCam : Behaviour, IReplayPicture
             pColor = new Color[n]; pShown = new bool[n];
             tPos = new Vector2[m]; tSize = new float[m]; tText = new string[m]; tColor = new Color[m]; tShown = new bool[m];
             framesRecorded = 0;
+            // The frames are gone: so is every reason to keep a gone sprite's slot.
+            for (int i = 0; i < spriteCount; i++)
+                if (goneSince[i] >= 0 && goneSince[i] != long.MaxValue) { goneSince[i] = long.MaxValue; freeSlots.Push(i); }
             deathSeen = false;
         }
 
@@ -207,6 +227,29 @@ public sealed class KillCam : Behaviour, IReplayPicture
             int c = sprites[a].SortingOrder.CompareTo(sprites[b].SortingOrder);
             return c != 0 ? c : sprites[a].DrawSequence.CompareTo(sprites[b].DrawSequence);
         }));
+    }
+
+    /// <summary>
+    /// A sprite that has been gone (its object destroyed) for a whole ring of samples is in none
+    /// of the recorded frames any more: its slot takes the next new sprite. So a long endless run,
+    /// whose beaten enemies are replaced by new ones without end, keeps the ring as wide as the
+    /// fighters that are there at once, not as all that ever came.
+    /// </summary>
+    private void FreeGoneSlots()
+    {
+        for (int i = 0; i < spriteCount; i++)
+        {
+            var s = sprites[i];
+            bool gone = s == null || !s.GameObject.IsAlive;
+            if (!gone) { goneSince[i] = -1; continue; }
+            if (goneSince[i] == long.MaxValue) continue; // waiting in the free list already
+            if (goneSince[i] < 0) goneSince[i] = framesRecorded;
+            else if (framesRecorded - goneSince[i] >= Capacity)
+            {
+                goneSince[i] = long.MaxValue;
+                freeSlots.Push(i);
+            }
+        }
     }
 
     /// <summary>Stores this moment's poses as the next frame (nothing allocated).</summary>

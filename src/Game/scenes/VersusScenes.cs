@@ -14,9 +14,31 @@ public static class VersusScenes
     public static SceneEntry Classic => new(LevelNames.TwoPlayer, _ => Build(boxer: false));
     public static SceneEntry Boxer => new(LevelNames.TwoPlayerBoxer, _ => Build(boxer: true));
 
+    /// <summary>
+    /// The boxer round's fighters, both alike: the damage each can take and their top speed.
+    /// Gloves land mostly on the body for 1 point a hit. With the players' own 40 and 12, two
+    /// fighters steered the same way circled each other out of reach for minutes: with the
+    /// autopilot on both sides, half the first rounds of 20 seeds had no knock-out within 145 s.
+    /// At 28 and 15 they close in: the median round lasts 26-29 s (bench/versus.sh, three sets of
+    /// 20 seeds). Faster fighters end rounds sooner but tilt them: steering turns a fighter that
+    /// goes left and not one that goes right, so the two start sides are not mirror images. At 16
+    /// players steering alike and mirrored won 65 % of 80 rounds for player 1 when aiming at the
+    /// head and 42 % when aiming at the hips; at 15, 55 % and 46 %.
+    /// </summary>
+    public const int BoxerHealth = 28;
+    public const float BoxerMoveSpeed = 15f;
+
     private static LevelSceneBuilder.Built Build(bool boxer)
     {
         var built = LevelSceneBuilder.Build(Level(boxer));
+        if (boxer)
+        {
+            foreach (var fighter in built.EnemyObjects.Append(built.Player))
+            {
+                if (fighter.GetComponent<HealthScript>() is { } health) health.health = BoxerHealth;
+                if (fighter.GetComponent<MovementScript>() is { } move) move.moveSpeed = BoxerMoveSpeed;
+            }
+        }
         if (VersusSet.VsBot) foreach (var p2 in built.EnemyObjects) GiveToBot(p2);
         return built;
     }
@@ -33,6 +55,8 @@ public static class VersusScenes
             keys.Enabled = false;
             EngineObject.Destroy(keys);
         }
+        // The bot measures its reach from the head, as a level's enemy does.
+        if (fighter.Transform.Find("CenterPoint") is { } centre) centre.LocalPosition = Vector2.Zero;
         if (fighter.GetComponent<EnemyMovement>() == null)
             fighter.AddComponent(new EnemyMovement { movement = fighter.GetComponent<MovementScript>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
     }
