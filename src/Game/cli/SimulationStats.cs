@@ -121,8 +121,10 @@ public static class SimulationStats
             a.Kills = spawner.count;
             return;
         }
-        a.Seconds = GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
+        a.Seconds = LevelClock();
     }
+
+    private static float LevelClock() => GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
 
     /// <summary>Brings the clock of the attempt still going on up to date (the end of a run).</summary>
     public static void CloseRun()
