@@ -218,8 +218,8 @@ public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
 
         var help = Run(null, "--help");
         Assert.Equal(0, help.code);
-        // Each command line the help shows is written the same way in the README.
-        string readme = File.ReadAllText(FindReadme());
+        // Each command line the help shows is written the same way in the command-line document.
+        string readme = File.ReadAllText(RepoFiles.Find(Path.Combine("docs", "command-line.md")));
         var shown = help.stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("jointbrawl ", StringComparison.Ordinal))
             .Select(l => l.Split("   ")[0]).ToList();
         Assert.Equal(6, shown.Count);
@@ -230,13 +230,5 @@ public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
         var badIcon = Run(null, "icon");
         Assert.Equal(2, badIcon.code);
         Assert.Contains("icon needs --out DIR", badIcon.stderr);
-    }
-
-    private static string FindReadme()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "README.md")) && File.Exists(Path.Combine(d.FullName, "JointBrawl.slnx")))
-                return Path.Combine(d.FullName, "README.md");
-        throw new FileNotFoundException("README.md above " + AppContext.BaseDirectory);
     }
 }

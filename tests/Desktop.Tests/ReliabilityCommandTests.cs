@@ -76,12 +76,12 @@ public sealed class ReliabilityCommandTests : IDisposable
     }
 
     [Fact]
-    public void Help_IsTheReadmesCommandLine()
+    public void Help_IsTheDocumentedCommandLine()
     {
         var r = Run(new GameProcess.Options(), "--help");
         Assert.Equal(0, r.code);
         Assert.Equal(CommandLine.Usage, r.stdout);
-        string readme = File.ReadAllText(RepoFiles.Find("README.md"));
+        string readme = File.ReadAllText(RepoFiles.Find(Path.Combine("docs", "command-line.md")));
         foreach (var line in CommandLine.Usage.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1))
             Assert.Contains("    " + line.Trim(), readme.Replace("\r", ""));
         foreach (var c in new[] { "play", "screenshot", "simulate" })
