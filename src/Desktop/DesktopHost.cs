@@ -95,7 +95,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         ExitCode = 1;
         try
         {
-            CrashReportPath = CrashReports.Handle(e, Store.Current.Folder);
+            CrashReportPath = CrashReports.Handle(e, GameFolders.Current?.Logs ?? Store.Current.Folder);
             // A player (not a screenshot script) is told in the window as well.
             if (options.ScreenshotPath is null)
                 WindowIcon.ShowError(Window.Handle, "JointBrawl stopped", CrashReports.PlayerMessage(e, CrashReportPath));

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Desktop;
 
 /// <summary>
-/// The log of a window run in a file a player can send: <c>jointbrawl.log</c> in the data
+/// The log of a window run in a file a player can send: <c>jointbrawl.log</c> in the log
 /// folder, with the runs before it kept as <c>jointbrawl.1.log</c> (the one before) up to
 /// <c>jointbrawl.4.log</c>; older runs are dropped. Every line still goes to standard error too.
 /// A run writes at most <see cref="MaxBytesPerRun"/>, so a line repeated every frame cannot fill
