@@ -2,7 +2,8 @@
 # Checks the archives build/package.sh made (in artifacts/, or $JB_ARTIFACTS), the way a player
 # gets them: the Linux archive is unpacked into a fresh folder and its program takes a screenshot
 # (under Xvfb when DISPLAY is unset) that must not be blank; the Windows and macOS archives must
-# hold the program, its natives, the content, the icon and the README. Prints one line per check
+# hold the program, its natives, the content, the icon and the README. Every archive carries the
+# game's LICENSE and THIRD-PARTY-NOTICES.txt (the same as the repository's). Prints one line per check
 # and "archives: N passed, N failed"; exit status 1 when any check failed.
 set -uo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -31,6 +32,24 @@ has_all() {
 
 no_debug_files() { ! grep -E '\.pdb$' "$1"; }
 
+# The licence files in an archive ($1, a .tar.gz or .zip) at the paths $2... are the repository's.
+same_licences() {
+    local archive="$1"; shift
+    python3 - "$archive" "$root" "$@" <<'EOF'
+import sys, tarfile, zipfile
+archive, root, paths = sys.argv[1], sys.argv[2], sys.argv[3:]
+if archive.endswith(".zip"):
+    z = zipfile.ZipFile(archive); read = z.read
+else:
+    t = tarfile.open(archive); read = lambda p: t.extractfile(p).read()
+for p in paths:
+    name = p.rsplit("/", 1)[-1]
+    want = open(f"{root}/{name}", "rb").read()
+    assert read(p) == want, f"{p} is not the repository's {name}"
+    print(f"{p}: {len(want)} bytes, as in the repository")
+EOF
+}
+
 # ---- Linux: unpack into a fresh folder and play a scene for a picture ----
 linux="$out/JointBrawl-$version-linux-x64.tar.gz"
 fresh="$work/fresh"
@@ -43,7 +62,7 @@ check "linux-x64 files: program, natives, content, icons, desktop entry, README"
     "$L/jointbrawl" "$L/jointbrawl.dll" "$L/libcoreclr.so" "$L/libSDL2-2.0.so.0" "$L/libopenal.so" \
     "$L/content/modes.json" "$L/content/levels/Classic_1.json" "$L/content/fonts/DejaVuSans-Bold.ttf" \
     "$L/content/fonts/LICENSE-DejaVu.txt" "$L/jointbrawl.png" "$L/icons/jointbrawl-16.png" "$L/icons/jointbrawl-512.png" \
-    "$L/jointbrawl.desktop" "$L/install-desktop-entry.sh" "$L/README.txt"
+    "$L/jointbrawl.desktop" "$L/install-desktop-entry.sh" "$L/README.txt" "$L/LICENSE" "$L/THIRD-PARTY-NOTICES.txt"
 check "linux-x64 has no debug files" no_debug_files "$work/linux.list"
 check "linux-x64 leaderboard service: program, natives, README, systemd unit" has_all "$work/linux.list" \
     "$L/leaderboard-service/jointbrawl-leaderboard" "$L/leaderboard-service/jointbrawl-leaderboard.dll" \
@@ -67,6 +86,8 @@ run_service() {
     return $status
 }
 check "linux-x64 leaderboard service starts, answers and stops" run_service
+check "linux-x64 carries LICENSE and THIRD-PARTY-NOTICES.txt" same_licences "$linux" "$L/LICENSE" "$L/THIRD-PARTY-NOTICES.txt"
+check "linux-x64 leaderboard service carries LICENSE and THIRD-PARTY-NOTICES.txt" same_licences "$linux" "$L/leaderboard-service/LICENSE" "$L/leaderboard-service/THIRD-PARTY-NOTICES.txt"
 check "linux-x64 program is executable" test -x "$game/jointbrawl"
 check "linux-x64 --version names the version" sh -c "'$game/jointbrawl' --version | grep -q '^jointbrawl $version (commit'"
 
@@ -121,10 +142,16 @@ check "win-x64 archive lists" sh -c "unzip -Z1 '$win' | sed 's|/\$||' >'$work/wi
 check "win-x64 files: program, natives, content, icon, README, leaderboard service" has_all "$work/win.list" \
     "$W/jointbrawl.exe" "$W/jointbrawl.dll" "$W/coreclr.dll" "$W/SDL2.dll" "$W/openal.dll" \
     "$W/content/modes.json" "$W/content/levels/Classic_1.json" "$W/content/fonts/DejaVuSans-Bold.ttf" \
-    "$W/content/fonts/LICENSE-DejaVu.txt" "$W/jointbrawl.ico" "$W/README.txt" \
+    "$W/content/fonts/LICENSE-DejaVu.txt" "$W/jointbrawl.ico" "$W/README.txt" "$W/LICENSE" "$W/THIRD-PARTY-NOTICES.txt" \
     "$W/leaderboard-service/jointbrawl-leaderboard.exe" "$W/leaderboard-service/jointbrawl-leaderboard.dll" \
-    "$W/leaderboard-service/coreclr.dll" "$W/leaderboard-service/e_sqlite3.dll" "$W/leaderboard-service/README.txt"
+    "$W/leaderboard-service/coreclr.dll" "$W/leaderboard-service/e_sqlite3.dll" "$W/leaderboard-service/README.txt" \
+    "$W/leaderboard-service/LICENSE" "$W/leaderboard-service/THIRD-PARTY-NOTICES.txt"
 check "win-x64 has no debug files" no_debug_files "$work/win.list"
+check "win-x64 carries LICENSE and THIRD-PARTY-NOTICES.txt" same_licences "$win" "$W/LICENSE" "$W/THIRD-PARTY-NOTICES.txt"
+# The exe's icon is the checked-in build/windows/jointbrawl.ico (so that a plain publish has it);
+# the archive's .ico is the one the game drew just now: they must be the same picture.
+check "win-x64 checked-in icon is the one the game draws (else: jointbrawl icon --out DIR; copy DIR/jointbrawl.ico to build/windows/)" \
+    sh -c "unzip -p '$win' '$W/jointbrawl.ico' | cmp - '$root/build/windows/jointbrawl.ico'"
 check "win-x64 jointbrawl.exe carries the icon and is a windowed program" python3 - "$win" "$W" <<'EOF'
 import sys, zipfile
 z = zipfile.ZipFile(sys.argv[1]); d = sys.argv[2]
@@ -145,12 +172,18 @@ for rid in osx-arm64 osx-x64; do
     check "$rid archive lists" sh -c "unzip -Z1 '$mac' | sed 's|/\$||' >'$work/$rid.list'"
     check "$rid files: app bundle, program, natives, content, icon, README, leaderboard service" has_all "$work/$rid.list" \
         "$C/Info.plist" "$C/MacOS/jointbrawl" "$C/MacOS/jointbrawl.dll" "$C/MacOS/libcoreclr.dylib" \
-        "$C/MacOS/libSDL2-2.0.0.dylib" "$C/MacOS/libopenal.dylib" "$C/MacOS/content/modes.json" \
-        "$C/MacOS/content/levels/Classic_1.json" "$C/MacOS/content/fonts/DejaVuSans-Bold.ttf" \
-        "$C/MacOS/content/fonts/LICENSE-DejaVu.txt" "$C/Resources/jointbrawl.icns" "$M/README.txt" \
+        "$C/MacOS/libSDL2-2.0.0.dylib" "$C/MacOS/libopenal.dylib" "$C/Resources/content/modes.json" \
+        "$C/Resources/content/levels/Classic_1.json" "$C/Resources/content/fonts/DejaVuSans-Bold.ttf" \
+        "$C/Resources/content/fonts/LICENSE-DejaVu.txt" "$C/Resources/jointbrawl.icns" "$M/README.txt" \
+        "$C/Resources/LICENSE" "$C/Resources/THIRD-PARTY-NOTICES.txt" "$M/LICENSE" "$M/THIRD-PARTY-NOTICES.txt" \
         "$M/leaderboard-service/jointbrawl-leaderboard" "$M/leaderboard-service/jointbrawl-leaderboard.dll" \
-        "$M/leaderboard-service/libcoreclr.dylib" "$M/leaderboard-service/libe_sqlite3.dylib" "$M/leaderboard-service/README.txt"
+        "$M/leaderboard-service/libcoreclr.dylib" "$M/leaderboard-service/libe_sqlite3.dylib" "$M/leaderboard-service/README.txt" \
+        "$M/leaderboard-service/LICENSE" "$M/leaderboard-service/THIRD-PARTY-NOTICES.txt"
     check "$rid has no debug files" no_debug_files "$work/$rid.list"
+    check "$rid bundle keeps only code in Contents/MacOS (content and licences in Resources)" \
+        sh -c "! grep -E '^$C/MacOS/(content|LICENSE|THIRD-PARTY-NOTICES)' '$work/$rid.list'"
+    check "$rid carries LICENSE and THIRD-PARTY-NOTICES.txt" same_licences "$mac" "$M/LICENSE" "$M/THIRD-PARTY-NOTICES.txt" \
+        "$C/Resources/LICENSE" "$C/Resources/THIRD-PARTY-NOTICES.txt"
     check "$rid Info.plist, executable bit and Mach-O program" python3 - "$mac" "$C" "$version" "$rid" <<'EOF'
 import plistlib, stat, sys, zipfile
 z = zipfile.ZipFile(sys.argv[1]); c, version, rid = sys.argv[2], sys.argv[3], sys.argv[4]
@@ -164,6 +197,13 @@ cpu = int.from_bytes(head[4:8], "little")
 assert head[:4] == b"\xcf\xfa\xed\xfe", "not a 64-bit Mach-O program"
 assert cpu == (0x0100000C if rid == "osx-arm64" else 0x01000007), f"wrong processor {cpu:#x}"
 assert z.read(c + "/Resources/jointbrawl.icns")[:4] == b"icns"
+# The program carries its own ad-hoc signature (the .NET SDK signs it; Apple silicon runs no
+# unsigned program). The bundle itself is not signed: that needs Apple's codesign.
+exe = z.read(c + "/MacOS/jointbrawl")
+ncmds = int.from_bytes(exe[16:20], "little"); at = 32; kinds = []
+for _ in range(ncmds):
+    kinds.append(int.from_bytes(exe[at:at + 4], "little")); at += int.from_bytes(exe[at + 4:at + 8], "little")
+assert 0x1D in kinds, "the program has no code signature (LC_CODE_SIGNATURE)"
 EOF
 done
 

@@ -8,9 +8,11 @@
 #   osx-arm64  JointBrawl-VERSION-osx-arm64.zip      JointBrawl.app (Info.plist, .icns), Apple silicon
 #   osx-x64    JointBrawl-VERSION-osx-x64.zip        JointBrawl.app, Intel Macs
 #
-# Each holds the whole .NET runtime (self-contained, ReadyToRun: see src/Desktop's project file),
-# the content folder beside the program, the font's licence and a short README.txt for players,
-# and the leaderboard service for operators as its own program in leaderboard-service/.
+# Each holds exactly what `dotnet publish src/Desktop -c Release -r PLATFORM` gives (the whole .NET
+# runtime, self-contained and ReadyToRun, the content folder, LICENSE and THIRD-PARTY-NOTICES.txt:
+# see src/Desktop's project file), plus the platform's extras and a short README.txt for players;
+# on macOS the content and the licences go to the bundle's Contents/Resources.
+# The leaderboard service goes in leaderboard-service/, its own program for operators.
 # The icon is drawn by the game itself first (`jointbrawl icon`), which needs a display: under
 # Xvfb when DISPLAY is unset. Archives go to artifacts/ (or $JB_ARTIFACTS).
 set -euo pipefail
@@ -53,19 +55,22 @@ fi
 ALSOFT_DRIVERS=null "${icon_cmd[@]}" >"$work/icon.log" 2>&1 || { cat "$work/icon.log" >&2; exit 1; }
 
 player_readme() { # $1 = platform
-    local start where
+    local start where logs
     case "$1" in
         linux-*) start="Unpack the archive anywhere and run ./jointbrawl in its folder (or double-click it).
 For the desktop menu (with the icon): run ./install-desktop-entry.sh once; ./install-desktop-entry.sh --remove
 takes the entry out again. Needs OpenGL (the graphics driver); SDL and OpenAL come with the game."
-                 where="~/.local/share/jointbrawl (or \$XDG_DATA_HOME/jointbrawl)" ;;
+                 where="~/.local/share/jointbrawl (or \$XDG_DATA_HOME/jointbrawl)"
+                 logs="~/.local/state/jointbrawl (or \$XDG_STATE_HOME/jointbrawl)" ;;
         win-*)   start="Unpack the zip anywhere and double-click jointbrawl.exe. Windows may warn about a program from the
 internet: \"More info\", then \"Run anyway\"."
-                 where="%APPDATA%\\JointBrawl" ;;
+                 where="%APPDATA%\\JointBrawl"
+                 logs="%LOCALAPPDATA%\\JointBrawl" ;;
         osx-*)   start="Unpack the zip and move JointBrawl.app to Applications. The app is not notarised: the first time,
 right-click it and choose Open (or allow it under System Settings, Privacy & Security).
 osx-arm64 is for Apple silicon Macs, osx-x64 for Intel Macs."
-                 where="~/.config/JointBrawl" ;;
+                 where="~/Library/Application Support/JointBrawl"
+                 logs="~/Library/Logs/JointBrawl" ;;
     esac
     local title="JointBrawl $version"
     cat <<EOF
@@ -85,17 +90,20 @@ Player 2: IJKL or gamepad 2. Esc pauses (back in menus), F11 switches full scree
 
 Your progress, the log and crash reports
 ----------------------------------------
-Saved in $where:
+Your progress is saved in $where:
   jointbrawl-save.json   your progress (a copy of the previous save beside it, .bak)
+The log and crash reports are in $logs:
   jointbrawl.log         the log of the latest run (jointbrawl.1.log to .4.log: the runs before)
   crash-reports/         a report for each unexpected error; the game says where when it happens.
 Please send the crash report and the log with a bug report, with the output of: jointbrawl --version
 
 Included
 --------
-The game needs no .NET install: the runtime is included. The font is DejaVu Sans Bold; its licence
-is content/fonts/LICENSE-DejaVu.txt. leaderboard-service/ holds the online boards' service, for
-whoever runs one (its README.txt); players do not need it.
+The game needs no .NET install: the runtime is included. The game is under the MIT licence
+(LICENSE); the libraries, the runtime and the font (DejaVu Sans Bold) that come with it keep their
+own licences, all in THIRD-PARTY-NOTICES.txt.
+leaderboard-service/ holds the online boards' service, for whoever runs one (its README.txt);
+players do not need it.
 EOF
 }
 
@@ -107,17 +115,16 @@ publish_service() { # $1 = platform, $2 = folder
     [[ "$1" == win-* ]] || chmod 755 "$2/jointbrawl-leaderboard"
     cp "$root/build/leaderboard/README-service.txt" "$2/README.txt"
     cp "$root/build/leaderboard/jointbrawl-leaderboard.service" "$2/"
+    cp "$root/LICENSE" "$root/THIRD-PARTY-NOTICES.txt" "$2/"
     [[ "$1" == win-* ]] && awk '{ printf "%s\r\n", $0 }' "$2/README.txt" >"$2/README.tmp" && mv "$2/README.tmp" "$2/README.txt"
     return 0
 }
 
-# The publish output without debug files.
+# The plain publish, as it is: nothing added to its command, nothing taken out of its folder (the
+# icon and the absence of debug files are the project file's; check-archives.sh checks both).
 publish() { # $1 = platform, $2 = folder
-    local extra=()
-    [[ "$1" == win-* ]] && extra+=("-p:JointBrawlIcon=$icons/jointbrawl.ico")
-    dotnet publish src/Desktop/JointBrawl.Desktop.csproj -c Release -r "$1" -o "$2" -v quiet -nologo "${extra[@]}" \
+    dotnet publish src/Desktop/JointBrawl.Desktop.csproj -c Release -r "$1" -o "$2" -v quiet -nologo \
         >"$work/publish-$1.log" 2>&1 || { cat "$work/publish-$1.log" >&2; exit 1; }
-    find "$2" -name '*.pdb' -delete
 }
 
 for platform in "${platforms[@]}"; do
@@ -158,6 +165,10 @@ for platform in "${platforms[@]}"; do
             publish "$platform" "$app/MacOS"
             publish_service "$platform" "$dir/leaderboard-service"
             chmod 755 "$app/MacOS/jointbrawl"
+            # A bundle keeps only code in MacOS: the content and the licences are resources (the
+            # program looks for its content there); the licences also sit beside the app.
+            mv "$app/MacOS/content" "$app/MacOS/LICENSE" "$app/MacOS/THIRD-PARTY-NOTICES.txt" "$app/Resources/"
+            cp "$app/Resources/LICENSE" "$app/Resources/THIRD-PARTY-NOTICES.txt" "$dir/"
             cp "$icons/jointbrawl.icns" "$app/Resources/jointbrawl.icns"
             sed "s/@VERSION@/$version/g" "$root/build/macos/Info.plist" >"$app/Info.plist"
             printf 'APPL????' >"$app/PkgInfo"

@@ -1,7 +1,6 @@
-using System.Reflection.Emit;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
+using Mono.Cecil;
+using Mono.Cecil.Cil;
 
 namespace JointBrawl.PhysicsPatch;
 
@@ -17,8 +16,12 @@ namespace JointBrawl.PhysicsPatch;
 /// the same stack, so no branch or offset moves and the solver computes exactly what it did. The
 /// package's other timers (a few per step in <c>World.Step</c>) are left alone.
 ///
-/// It checks what it patches: the method must hold exactly the expected calls, or the step fails
-/// and says so (a new package version has to be looked at, not patched blind).
+/// Mono.Cecil reads the assembly (types, the method's body, its instructions and what each call
+/// refers to); the five bytes of each call are then overwritten in a copy of the file itself, so
+/// everything else in it (metadata, other methods, signatures) stays byte for byte the package's.
+/// It checks what it patches: the method must hold exactly the expected calls, each found at its
+/// place in the file, or the step fails and says so (a new package version has to be looked at,
+/// not patched blind).
 /// </summary>
 public static class StepTimerPatch
 {
@@ -32,30 +35,26 @@ public static class StepTimerPatch
     /// <summary>File offsets of the stopwatch Start/Stop calls in the solver's body.</summary>
     public static List<int> FindTimerCalls(byte[] image)
     {
-        using var pe = new PEReader(new MemoryStream(image, writable: false));
-        var md = pe.GetMetadataReader();
-        var method = FindMethod(md, SolverType, SolverMethod)
+        using var module = ReadModule(image);
+        var method = module.GetType(SolverType)?.Methods.FirstOrDefault(m => m.Name == SolverMethod)
             ?? throw new InvalidDataException($"{SolverType}.{SolverMethod} is not in this assembly.");
-        int rva = md.GetMethodDefinition(method).RelativeVirtualAddress;
-        if (rva == 0) throw new InvalidDataException($"{SolverType}.{SolverMethod} has no body.");
-        int bodyStart = FileOffset(pe, rva);
-        var body = pe.GetMethodBody(rva);
+        if (!method.HasBody || method.RVA == 0) throw new InvalidDataException($"{SolverType}.{SolverMethod} has no body.");
+
+        int bodyStart = FileOffset(image, method.RVA);
         // a tiny header is one byte; a fat one gives its size in 4-byte words
         int headerSize = (image[bodyStart] & 0x3) == 0x2 ? 1 : ((image[bodyStart + 1] >> 4) & 0xF) * 4;
         int ilStart = bodyStart + headerSize;
-        int ilSize = body.GetILBytes()!.Length;
 
         var found = new List<int>();
-        int at = 0;
-        while (at < ilSize)
+        foreach (var instruction in method.Body.Instructions)
         {
-            int op = image[ilStart + at];
-            int opSize = 1;
-            if (op == 0xFE) { op = 0xFE00 | image[ilStart + at + 1]; opSize = 2; }
-            int operand = OperandSize(op, image, ilStart + at + opSize);
-            if (op == CallVirt && IsStopwatchStartOrStop(md, BitConverter.ToInt32(image, ilStart + at + 1)))
-                found.Add(ilStart + at);
-            at += opSize + operand;
+            if (instruction.OpCode != OpCodes.Callvirt || instruction.Operand is not MethodReference callee || !IsStopwatchStartOrStop(callee))
+                continue;
+            int at = ilStart + instruction.Offset;
+            // The file must hold this very call there: the opcode and the callee's token.
+            if (image[at] != CallVirt || BitConverter.ToUInt32(image, at + 1) != callee.MetadataToken.ToUInt32())
+                throw new InvalidDataException($"{SolverType}.{SolverMethod}: the call at IL offset 0x{instruction.Offset:X} is not where the file has it.");
+            found.Add(at);
         }
         return found;
     }
@@ -80,55 +79,34 @@ public static class StepTimerPatch
         File.Move(temp, destination, overwrite: true);
     }
 
-    private static MethodDefinitionHandle? FindMethod(MetadataReader md, string typeName, string methodName)
+    private static ModuleDefinition ReadModule(byte[] image)
     {
-        foreach (var th in md.TypeDefinitions)
+        try
         {
-            var t = md.GetTypeDefinition(th);
-            string full = md.GetString(t.Namespace) + "." + md.GetString(t.Name);
-            if (full != typeName) continue;
-            foreach (var mh in t.GetMethods())
-                if (md.GetString(md.GetMethodDefinition(mh).Name) == methodName) return mh;
+            // Nothing is resolved: the calls are told apart by the names they refer to.
+            return ModuleDefinition.ReadModule(new MemoryStream(image, writable: false), new ReaderParameters(ReadingMode.Deferred) { ReadSymbols = false });
         }
-        return null;
+        catch (Exception e) when (e is BadImageFormatException or ArgumentException or EndOfStreamException or IndexOutOfRangeException)
+        {
+            throw new BadImageFormatException("not an assembly Mono.Cecil can read: " + e.Message, e);
+        }
     }
 
-    private static bool IsStopwatchStartOrStop(MetadataReader md, int token)
-    {
-        var handle = MetadataTokens.EntityHandle(token);
-        if (handle.Kind != HandleKind.MemberReference) return false;
-        var mr = md.GetMemberReference((MemberReferenceHandle)handle);
-        string name = md.GetString(mr.Name);
-        if (name != "Start" && name != "Stop") return false;
-        if (mr.Parent.Kind != HandleKind.TypeReference) return false;
-        var tr = md.GetTypeReference((TypeReferenceHandle)mr.Parent);
-        return md.GetString(tr.Namespace) == "System.Diagnostics" && md.GetString(tr.Name) == "Stopwatch";
-    }
+    // A reference to System.Diagnostics.Stopwatch.Start/Stop in another assembly (a member
+    // reference on a type reference), as the package's calls are.
+    private static bool IsStopwatchStartOrStop(MethodReference callee) =>
+        callee.Name is "Start" or "Stop"
+        && callee.MetadataToken.TokenType == TokenType.MemberRef
+        && callee.DeclaringType is { } t && t.MetadataToken.TokenType == TokenType.TypeRef
+        && t.Namespace == "System.Diagnostics" && t.Name == "Stopwatch";
 
-    private static int FileOffset(PEReader pe, int rva)
+    // Where a relative virtual address lies in the file (the section table, as the PE reader gives it).
+    private static int FileOffset(byte[] image, int rva)
     {
+        using var pe = new PEReader(new MemoryStream(image, writable: false));
         foreach (var s in pe.PEHeaders.SectionHeaders)
             if (rva >= s.VirtualAddress && rva < s.VirtualAddress + Math.Max(s.VirtualSize, s.SizeOfRawData))
                 return rva - s.VirtualAddress + s.PointerToRawData;
         throw new InvalidDataException($"RVA 0x{rva:X} is in no section.");
-    }
-
-    private static readonly Dictionary<int, OperandType> Operands = typeof(OpCodes)
-        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => (int)(ushort)o.Value, o => o.OperandType);
-
-    private static int OperandSize(int op, byte[] image, int operandAt)
-    {
-        if (!Operands.TryGetValue(op, out var kind)) throw new InvalidDataException($"Unknown IL opcode 0x{op:X}.");
-        return kind switch
-        {
-            OperandType.InlineNone => 0,
-            OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-            OperandType.InlineVar => 2,
-            OperandType.InlineI8 or OperandType.InlineR => 8,
-            OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(image, operandAt),
-            _ => 4,
-        };
     }
 }

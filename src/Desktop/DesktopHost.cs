@@ -95,7 +95,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         ExitCode = 1;
         try
         {
-            CrashReportPath = CrashReports.Handle(e, Store.Current.Folder);
+            CrashReportPath = CrashReports.Handle(e, GameFolders.Current?.Logs ?? Store.Current.Folder);
             // A player (not a screenshot script) is told in the window as well.
             if (options.ScreenshotPath is null)
                 WindowIcon.ShowError(Window.Handle, "JointBrawl stopped", CrashReports.PlayerMessage(e, CrashReportPath));
@@ -250,13 +250,17 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         windowInput.Focused = focused && options.ScreenshotPath is null;
         windowInput.Layout = renderer?.Layout ?? CanvasLayout.ForWindow(1280, 720);
 
+        // F11 and F12: every press counts, a tap shorter than a frame too (from the window's
+        // events; the polled keys only when the events are not heard). Two presses in one frame
+        // switch twice, so only an odd count changes anything.
         var keys = Keyboard.GetState();
-        bool f11 = keys.IsKeyDown(Keys.F11);
-        if (f11 && !f11WasDown && focused) ToggleFullScreen();
+        bool f11 = keys.IsKeyDown(Keys.F11), f12 = keys.IsKeyDown(Keys.F12);
+        var (f11Presses, f12Presses) = windowInput.TakeWindowKeys()
+            ?? ((f11 && !f11WasDown) ? 1 : 0, (f12 && !f12WasDown) ? 1 : 0);
         f11WasDown = f11;
-        bool f12 = keys.IsKeyDown(Keys.F12);
-        if (f12 && !f12WasDown && focused && options.ScreenshotPath is null) shots.Toggle();
         f12WasDown = f12;
+        if (focused && f11Presses % 2 == 1) ToggleFullScreen();
+        if (focused && options.ScreenshotPath is null && f12Presses % 2 == 1) shots.Toggle();
 
         var mouse = Mouse.GetState();
         int wheel = mouse.ScrollWheelValue;

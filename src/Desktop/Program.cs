@@ -16,6 +16,8 @@ public static class Program
             Console.Error.Write(error.Usage);
             return CommandLine.UsageExitCode;
         }
+        LogLevelChoice.Apply(o!);
+        SoundLibraryLog.KeepOutOfTerminal();
         switch (o!.Command)
         {
             case "play":

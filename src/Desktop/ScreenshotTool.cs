@@ -40,8 +40,7 @@ internal sealed class ScreenshotTool
         {
             told = true;
             string msg = $"Screenshot tool on: a picture every {IntervalGameSeconds} s of game time into {folder} (F12 stops it).";
-            Log.Debug(msg);
-            Console.Error.WriteLine("jointbrawl: " + msg);
+            Log.Info(msg);
         }
     }
 

@@ -118,7 +118,7 @@ public static class WindowCommands
                 _ = Task.Run(PrepareStoreWriter);
                 // The run's log file is started here, beside the window's making (moving the older
                 // runs' files and opening this one was about 5 ms of the main thread's wait).
-                RunLog.Start(Store.Current.Folder ?? SavedStore.DefaultFolder());
+                RunLog.Start(GameFolders.Current?.Logs ?? Store.Current.Folder ?? SavedStore.DefaultFolder());
                 StartupTrace.Mark("log file started");
                 if (!WaitFor(servicesReady.Task)) return;
                 // The scene is laid out for the window's picture; the window sets it again every frame.

@@ -51,6 +51,12 @@ internal sealed class WindowInput : IInputDevice
         }
     }
 
+    /// <summary>
+    /// F11 and F12 presses since the last call, heard from the window's events (a tap shorter than
+    /// a frame counts); null when the events are not heard, and the window watches the polled keys.
+    /// </summary>
+    public (int f11, int f12)? TakeWindowKeys() => events?.TakeWindowKeys();
+
     public bool IsKeyDown(Key key) => Focused && keys.IsKeyDown(Map(key));
 
     public bool WasKeyPressed(Key key) => Focused && (uint)key < (uint)keyTaps.Length && keyTaps[(int)key];

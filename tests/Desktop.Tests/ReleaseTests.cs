@@ -127,7 +127,7 @@ public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
             for (int back = 0; back < RunLog.KeepRuns; back++)
             {
                 string text = File.ReadAllText(Path.Combine(folder, RunLog.OlderName(back)));
-                Assert.Contains($"warning: line of run {7 - back}", text);
+                Assert.Contains($" warn: line of run {7 - back}", text);
                 Assert.DoesNotContain($"line of run {7 - back + 1}", text);
             }
             Assert.False(File.Exists(Path.Combine(folder, RunLog.OlderName(RunLog.KeepRuns))));

@@ -55,7 +55,8 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
             {
                 Display = x.Display,
                 Environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null", [StartupTrace.Variable] = "1" },
-            }, "screenshot", "--scene", scene, "--after", "1.5", "--out", Path.Combine(dir.Path, "later.png"), "--data-dir", Path.Combine(dir.Path, "later"));
+            }, "screenshot", "--scene", scene, "--after", "1.5", "--out", Path.Combine(dir.Path, "later.png"), "--data-dir", Path.Combine(dir.Path, "later"),
+                "--log-level", "debug"); // the sounds' lines are debug lines
             Assert.True(r.Code == 0, $"{scene}: exit {r.Code}: {r.Output}");
             return r;
         }

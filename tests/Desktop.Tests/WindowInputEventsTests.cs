@@ -113,6 +113,20 @@ public sealed class WindowInputEventsTests : IDisposable
     }
 
     [Fact]
+    public void WindowKeys_EveryPressCounts_TapsShorterThanAFrameToo()
+    {
+        var events = SdlInputEvents.TryInstall()!;
+        // Three quick F11 taps and one F12 tap inside one frame, with a held F12 repeating.
+        for (int i = 0; i < 3; i++) { KeyEvent(KeyDown, SdlInputEvents.F11); KeyEvent(KeyUp, SdlInputEvents.F11); }
+        KeyEvent(KeyDown, SdlInputEvents.F12);
+        KeyEvent(KeyDown, SdlInputEvents.F12, repeat: true);
+        Assert.Equal((3, 1), events.TakeWindowKeys());
+        Assert.Equal((0, 0), events.TakeWindowKeys()); // handed over once
+        Take(events);
+        Assert.DoesNotContain(true, keys); // no game key from them
+    }
+
+    [Fact]
     public void ControllerButton_LandsOnTheControllersPadNumber()
     {
         // A virtual controller stands in for a plugged-in one; it is pad 0, as MonoGame numbers it.

@@ -38,7 +38,8 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException or EntryPointNotFoundException)
         {
-            Log.Warning($"No sound device ({Innermost(e).Message}); the game runs silent.");
+            string details = Log.SinkLevel == Log.Level.Debug ? "" : " (--log-level debug shows the sound library's own messages)";
+            Log.Warning($"No sound device ({Innermost(e).Message}); the game runs silent{details}.");
             return new SilentAudioBackend();
         }
     }

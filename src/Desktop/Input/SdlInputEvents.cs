@@ -39,6 +39,7 @@ internal sealed class SdlInputEvents
     // Recorded since the last Take (under gate).
     private readonly bool[] keyPressed;
     private readonly bool[] padPressed;
+    private readonly int[] windowKeyPresses = new int[2];
     private bool sawPosition, buttonHeld, pressedSinceTake, tap;
     private Vector2 position, pressAt, tapDown, tapUp;
     // SDL joystick instance id -> the pad index MonoGame gives that controller.
@@ -134,6 +135,23 @@ internal sealed class SdlInputEvents
         }
     }
 
+    /// <summary>SDL key codes of the keys the window itself reads: F11 (full screen) and F12 (the picture series).</summary>
+    public const int F11 = 0x40000044, F12 = 0x40000045;
+
+    /// <summary>
+    /// How often F11 and F12 went down since the last call (presses shorter than a frame
+    /// included; the keyboard's own repeat is no new press), and starts counting again.
+    /// </summary>
+    public (int f11, int f12) TakeWindowKeys()
+    {
+        lock (gate)
+        {
+            var taken = (windowKeyPresses[0], windowKeyPresses[1]);
+            Array.Clear(windowKeyPresses);
+            return taken;
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int OnEvent(IntPtr userData, IntPtr e)
     {
@@ -175,8 +193,10 @@ internal sealed class SdlInputEvents
                 case KeyDownEvent:
                 {
                     if (Marshal.ReadByte(e, 13) != 0) break; // the keyboard's own repeat is no new press
-                    var key = KeyOf(Marshal.ReadInt32(e, 20));
-                    if (key is { } k) keyPressed[(int)k] = true;
+                    int sym = Marshal.ReadInt32(e, 20);
+                    if (sym == F11) windowKeyPresses[0]++;
+                    else if (sym == F12) windowKeyPresses[1]++;
+                    else if (KeyOf(sym) is { } k) keyPressed[(int)k] = true;
                     break;
                 }
                 case ControllerButtonDownEvent:

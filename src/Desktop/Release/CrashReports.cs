@@ -7,13 +7,13 @@ namespace JointBrawl.Desktop;
 /// <summary>
 /// What happens when the window meets an error nothing else caught: the saved store is written
 /// (if it can be: a store that cannot be written keeps its last file untouched), a report goes to
-/// <c>crash-reports/crash-YYYYMMDD-HHMMSS.txt</c> in the data folder (the time, the version, the
+/// <c>crash-reports/crash-YYYYMMDD-HHMMSS.txt</c> beside the log (<see cref="GameFolders.Logs"/>) (the time, the version, the
 /// error with its stack, the last lines of the log), the player is told in one line where it is,
 /// and the program exits with status 1. The twenty newest reports are kept.
 /// </summary>
 public static class CrashReports
 {
-    public const string FolderName = "crash-reports";
+    public const string FolderName = GameFolders.CrashReportsFolderName;
     public const int KeepReports = 20;
     /// <summary>Log lines at the end of a report.</summary>
     public const int LogLines = 200;
@@ -24,7 +24,7 @@ public static class CrashReports
     /// </summary>
     public const string TestTriggerVariable = "JOINTBRAWL_TEST_CRASH_AT_FRAME";
 
-    /// <summary>Saves the store, writes the report, tells the player; returns the report's path (null when none could be written).</summary>
+    /// <summary>Saves the store, writes the report into <paramref name="dataFolder"/>'s crash-reports, tells the player; returns the report's path (null when none could be written).</summary>
     public static string? Handle(Exception error, string? dataFolder)
     {
         string folder = dataFolder ?? SafeDefaultFolder();
@@ -47,7 +47,7 @@ public static class CrashReports
 
     private static string SafeDefaultFolder()
     {
-        try { return SavedStore.DefaultFolder(); }
+        try { return GameFolders.ForThisMachine().Logs; }
         catch (Exception) { return Path.GetTempPath(); }
     }
 

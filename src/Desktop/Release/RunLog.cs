@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Desktop;
 
 /// <summary>
-/// The log of a window run in a file a player can send: <c>jointbrawl.log</c> in the data
+/// The log of a window run in a file a player can send: <c>jointbrawl.log</c> in the log
 /// folder, with the runs before it kept as <c>jointbrawl.1.log</c> (the one before) up to
 /// <c>jointbrawl.4.log</c>; older runs are dropped. Every line still goes to standard error too.
 /// A run writes at most <see cref="MaxBytesPerRun"/>, so a line repeated every frame cannot fill
@@ -42,7 +42,7 @@ public static class RunLog
             sink = new FileSink(path, stream, Log.Sink);
             sink.WriteToFileOnly($"jointbrawl {VersionInfo.Version} (commit {VersionInfo.Commit}), run started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
             // Lines logged before the window opened (the store's checks at start-up).
-            foreach (var line in RecentLines(int.MaxValue)) sink.WriteToFileOnly(line);
+            foreach (var line in RecentLines(int.MaxValue, Log.SinkLevel)) sink.WriteToFileOnly(line);
             previousSink = Log.Sink;
             Log.Sink = TextWriter.Synchronized(sink);
         }
@@ -63,20 +63,21 @@ public static class RunLog
         sink = null;
     }
 
-    /// <summary>The last <paramref name="count"/> lines of the log kept in memory, as the file shows them.</summary>
-    public static List<string> RecentLines(int count)
+    /// <summary>
+    /// The last <paramref name="count"/> lines of the log kept in memory at <paramref name="least"/>
+    /// or above (every level by default: a crash report carries the debug lines too), as the file
+    /// shows them.
+    /// </summary>
+    public static List<string> RecentLines(int count, Log.Level least = Log.Level.Debug)
     {
         var all = Log.Recent;
-        var lines = new List<string>();
+        var kept = new List<Log.Line>();
         lock (all)
         {
-            for (int i = Math.Max(0, all.Count - count); i < all.Count; i++)
-                lines.Add(Prefix(all[i].Level) + all[i].Text);
+            foreach (var l in all) if (l.Level >= least) kept.Add(l);
         }
-        return lines;
+        return kept.Skip(Math.Max(0, kept.Count - count)).Select(Log.Format).ToList();
     }
-
-    private static string Prefix(Log.Level level) => level switch { Log.Level.Warning => "warning: ", Log.Level.Error => "error: ", _ => "" };
 
     /// <summary>Writes each line to the file (flushed at once, so a crash keeps it) and to the writer before it.</summary>
     internal sealed class FileSink : TextWriter

@@ -142,31 +142,12 @@ public sealed class SavedStore
     }
 
     /// <summary>
-    /// The user's data folder for the game: XDG data home on Linux, the platform's app-data folder
-    /// elsewhere. Always an absolute path; throws <see cref="SaveFolderException"/> when the system
-    /// names no home folder at all (never falls back to the current folder).
+    /// The user's save folder for the game (<see cref="GameFolders"/>: XDG data home on Linux,
+    /// roaming app data on Windows, Application Support on macOS). Always an absolute path; throws
+    /// <see cref="SaveFolderException"/> when the system names no home folder at all (never falls
+    /// back to the current folder).
     /// </summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-            {
-                // DoNotVerify: a home folder that does not exist yet is still the home folder; the
-                // verifying call answers "" for it, which would put the save in the current folder.
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-                if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
-                    throw new SaveFolderException("(home)", "there is no home folder (HOME is not set to an absolute path); set HOME or XDG_DATA_HOME, or pass --data-dir DIR");
-                xdg = Path.Combine(home, ".local", "share");
-            }
-            return Path.Combine(xdg, "jointbrawl");
-        }
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(appData) || !Path.IsPathRooted(appData))
-            throw new SaveFolderException("(app data)", "the system names no application-data folder; pass --data-dir DIR");
-        return Path.Combine(appData, "JointBrawl");
-    }
+    public static string DefaultFolder() => GameFolders.ForThisMachine().Save;
 
     // ---- reads and writes ----
 

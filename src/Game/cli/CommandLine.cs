@@ -20,6 +20,8 @@ public sealed record CommandOptions
     public int Height { get; init; } = 720;
     public bool Autopilot { get; init; }
     public string? InputFile { get; init; }
+    /// <summary>The lowest level of log line shown (--log-level); null leaves it to <see cref="Log.LevelVariable"/>.</summary>
+    public Log.Level? LogLevel { get; init; }
     /// <summary>help: the command whose usage is asked for ("simulate --help"); null for the whole text.</summary>
     public string? HelpFor { get; init; }
 }
@@ -35,9 +37,9 @@ public sealed record CommandLineError(string Problem, string Usage);
 /// </summary>
 public static class CommandLine
 {
-    public const string PlayUsage = "jointbrawl [play] [--scene NAME] [--size WxH] [--seed N] [--data-dir DIR]";
-    public const string ScreenshotUsage = "jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE]";
-    public const string SimulateUsage = "jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot | --input FILE]";
+    public const string PlayUsage = "jointbrawl [play] [--scene NAME] [--size WxH] [--seed N] [--data-dir DIR] [--log-level LEVEL]";
+    public const string ScreenshotUsage = "jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE] [--log-level LEVEL]";
+    public const string SimulateUsage = "jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot | --input FILE] [--log-level LEVEL]";
     public const string IconUsage = "jointbrawl icon --out DIR";
     public const string VersionUsage = "jointbrawl --version";
     public const string HelpUsage = "jointbrawl help | --help | COMMAND --help";
@@ -55,14 +57,15 @@ public static class CommandLine
         "  " + VersionUsage + "\n" +
         "      version, commit, .NET and MonoGame versions\n" +
         "  " + HelpUsage + "\n" +
-        "      this text\n";
+        "      this text\n" +
+        "LEVEL is debug, info (the default), warning or error; " + Log.LevelVariable + " sets it too.\n";
 
     /// <summary>Exit status for a command line the program does not understand.</summary>
     public const int UsageExitCode = 2;
 
     public static readonly string[] Commands = { "play", "screenshot", "simulate", "icon", "version", "help" };
 
-    private enum Kind { Text, Seconds, Whole, Size, Flag }
+    private enum Kind { Text, Seconds, Whole, Size, Flag, LogLevel }
 
     private sealed record Option(string Name, Kind Kind, string Value, params string[] Commands);
 
@@ -78,6 +81,7 @@ public static class CommandLine
         new("--autopilot", Kind.Flag, "", "screenshot", "simulate"),
         new("--seconds", Kind.Seconds, $"a number above 0 and at most {SimulateCommand.MaxSeconds.ToString(CultureInfo.InvariantCulture)}", "simulate"),
         new("--input", Kind.Text, "a file", "screenshot", "simulate"),
+        new("--log-level", Kind.LogLevel, Log.LevelNames, "play", "screenshot", "simulate"),
     };
 
     /// <summary>The usage line of one command ("usage: jointbrawl simulate ..."), or the whole text.</summary>
@@ -143,6 +147,10 @@ public static class CommandLine
                     o = With(o, a, v);
                     break;
                 }
+                case Kind.LogLevel:
+                    if (!Log.TryParseLevel(v, out var level)) return (null, Refuse(needs));
+                    o = o with { LogLevel = level };
+                    break;
                 case Kind.Size:
                 {
                     var parts = v.Split('x');
@@ -179,6 +187,32 @@ public static class CommandLine
         "--autopilot" => o with { Autopilot = true },
         _ => o,
     };
+}
+
+/// <summary>Which log lines reach standard error and the log file: the command line's level, else the environment's, else info.</summary>
+public static class LogLevelChoice
+{
+    /// <summary>
+    /// The level for this run: <paramref name="fromCommandLine"/> when given, else the value of
+    /// <see cref="Log.LevelVariable"/> when it names a level, else <see cref="Log.DefaultSinkLevel"/>.
+    /// <paramref name="problem"/> says why the variable was not used when it names none.
+    /// </summary>
+    public static Log.Level Choose(Log.Level? fromCommandLine, string? variable, out string? problem)
+    {
+        problem = null;
+        if (fromCommandLine is { } chosen) return chosen;
+        if (string.IsNullOrWhiteSpace(variable)) return Log.DefaultSinkLevel;
+        if (Log.TryParseLevel(variable, out var level)) return level;
+        problem = $"{Log.LevelVariable}='{variable}' is not a log level ({Log.LevelNames}); using {Log.Tag(Log.DefaultSinkLevel)}.";
+        return Log.DefaultSinkLevel;
+    }
+
+    /// <summary>Sets the log's level for this run from the command line and the environment.</summary>
+    public static void Apply(CommandOptions o)
+    {
+        Log.SinkLevel = Choose(o.LogLevel, Environment.GetEnvironmentVariable(Log.LevelVariable), out var problem);
+        if (problem is not null) Log.Warning(problem);
+    }
 }
 
 /// <summary>

@@ -447,10 +447,25 @@ public static class LevelLoader
 
     /// <summary>
     /// The content folder the game reads its levels and modes from: "content" beside the
-    /// program. Tests and tools may point it elsewhere; where it does not exist the built-in
-    /// content is used.
+    /// program, or in a Mac app bundle <c>Contents/Resources/content</c> (the program is in
+    /// <c>Contents/MacOS</c>). Tests and tools may point it elsewhere; where it does not exist the
+    /// built-in content is used.
     /// </summary>
-    public static string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentFolder { get; set; } = ContentFolderFor(AppContext.BaseDirectory);
+
+    /// <summary>The content folder of a program in <paramref name="programFolder"/> (see <see cref="ContentFolder"/>).</summary>
+    public static string ContentFolderFor(string programFolder)
+    {
+        string beside = Path.Combine(programFolder, "content");
+        if (Directory.Exists(beside)) return beside;
+        var dir = new DirectoryInfo(programFolder.TrimEnd('/', '\\'));
+        if (dir.Name == "MacOS" && dir.Parent is { Name: "Contents" } contents)
+        {
+            string resources = Path.Combine(contents.FullName, "Resources", "content");
+            if (Directory.Exists(resources)) return resources;
+        }
+        return beside;
+    }
 
     internal static bool IsModeKey(string s)
     {

@@ -34,11 +34,16 @@ public static class GameStore
         SavedKeys.CrystalsAmount, SavedKeys.interstitialAdIsReady, SavedKeys.rewardAdIsReady, SavedKeys.AdIsLoaded,
     };
 
-    /// <summary>Opens the store in <paramref name="dataDir"/> (or the user's data folder), mends it and makes it the game's store.</summary>
+    /// <summary>Opens the store in <paramref name="dataDir"/> (or the user's save folder), mends it and makes it the game's store; sets <see cref="GameFolders.Current"/>.</summary>
     public static SavedStore Open(string? dataDir)
     {
-        var folder = string.IsNullOrEmpty(dataDir) ? SavedStore.DefaultFolder() : Path.GetFullPath(dataDir);
+        // --data-dir keeps the save, the log and the crash reports together; without it each goes
+        // where the system's players expect it, and a save an earlier version kept elsewhere moves.
+        var folders = string.IsNullOrEmpty(dataDir) ? GameFolders.ForThisMachine() : GameFolders.InOneFolder(dataDir);
+        string folder = SaveMove.MoveOnce(folders.OldSave, folders.Save);
+        if (folder != folders.Save) folders = folders with { Save = folder };
         var store = SavedStore.Open(folder);
+        GameFolders.Current = folders;
         Mend(store);
         Store.Current = store;
         return store;
