@@ -3,7 +3,7 @@
 # program that is in the archive build/package.sh made (in artifacts/, or $JB_ARTIFACTS): the same
 # files, with the icon inside jointbrawl.exe and no debug files, whatever was built before. The
 # archive adds only its extras (README.txt, icons, the desktop entry, the Mac bundle's Info.plist,
-# PkgInfo and .icns); a Mac bundle holds the publish's content/ and licences in Contents/Resources.
+# PkgInfo and .icns, and the leaderboard service in leaderboard-service/); a Mac bundle holds the publish's content/ and licences in Contents/Resources.
 #
 #   bash build/check-publish.sh [RID...]      (default: linux-x64 win-x64 osx-arm64 osx-x64)
 #
@@ -43,6 +43,9 @@ extras = {"README.txt", "jointbrawl.png", "jointbrawl.ico", "jointbrawl.desktop"
 program = {}
 for name in entries:
     rel = name[len(top) + 1:]
+    # The leaderboard service is a program of its own beside the game (its own project's publish;
+    # check-archives.sh checks its files and runs it).
+    if rel.startswith("leaderboard-service/"): continue
     if rid.startswith("osx"):
         if rel in ("LICENSE", "THIRD-PARTY-NOTICES.txt", "README.txt"): continue  # beside the app
         c = "JointBrawl.app/Contents/"
