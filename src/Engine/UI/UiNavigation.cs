@@ -55,10 +55,17 @@ public static class UiNavigation
     /// </summary>
     public static bool Paused { get; set; }
 
+    /// <summary>
+    /// This frame's back press was taken by a panel's back handler (it closed an ad, a dialog):
+    /// code that reads the back key itself (a level's pause key) leaves it alone.
+    /// </summary>
+    public static bool BackTaken { get; private set; }
+
     /// <summary>Forgets the focus (a new engine run).</summary>
     internal static void Reset()
     {
         Paused = false;
+        BackTaken = false;
         focused = null;
         shown = false;
         heldDir = Vector2.Zero;
@@ -81,6 +88,7 @@ public static class UiNavigation
                 || Input.GetGamepadButton(0, GamepadButton.A) || Input.GetGamepadButton(1, GamepadButton.A);
         }
 
+        BackTaken = false;
         if (Paused)
         {
             heldDir = dir;
@@ -89,7 +97,7 @@ public static class UiNavigation
             return;
         }
 
-        if (Input.BackPressed) UiBack.Invoke();
+        if (Input.BackPressed) BackTaken = UiBack.Invoke();
 
         // The focus only lives on the shown panel: a panel that opens (over another one or in
         // its place) takes the focus onto its first control in reading order, so Enter or A
@@ -290,6 +298,13 @@ public sealed class UiBack : Behaviour
     private EngineLoop? loop;
 
     public Action? OnBack { get; set; }
+
+    /// <summary>
+    /// Instead of <see cref="OnBack"/>: a handler that says whether it used the press. One that
+    /// did nothing with it (an ad still counting down) leaves the press to code that reads the
+    /// back key itself; the panels under it never hear it either way.
+    /// </summary>
+    public Func<bool>? OnBackTaken { get; set; }
     public int Priority { get; set; }
 
     protected override void OnEnable() { shownAt = ++sequence; loop = EngineLoop.Current; active.Add(this); }
@@ -307,7 +322,7 @@ public sealed class UiBack : Behaviour
                 var b = active[i];
                 // Gone, or left over from an earlier run of the engine (tests boot many).
                 if (b == null || !ReferenceEquals(b.loop, EngineLoop.Current)) { active.RemoveAt(i--); continue; }
-                if (!b.IsActiveAndEnabled || b.OnBack is null) continue;
+                if (!b.IsActiveAndEnabled || (b.OnBack is null && b.OnBackTaken is null)) continue;
                 var canvas = b.GetComponentInParent<Canvas>();
                 int order = canvas is null ? int.MinValue : canvas.SortOrder;
                 if (best is null || order > bestCanvas
@@ -321,11 +336,17 @@ public sealed class UiBack : Behaviour
         }
     }
 
-    internal static void Invoke()
+    /// <summary>Runs the topmost back handler; false when there is none or it did nothing with the press.</summary>
+    internal static bool Invoke()
     {
         var b = Current;
-        if (b?.OnBack is not { } act) return;
-        try { act(); }
-        catch (Exception e) { Log.Error($"Back on '{b.GameObject.Name}' failed: {e.Message}"); }
+        if (b is null) return false;
+        try
+        {
+            if (b.OnBackTaken is { } taken) return taken();
+            b.OnBack?.Invoke();
+            return b.OnBack is not null;
+        }
+        catch (Exception e) { Log.Error($"Back on '{b.GameObject.Name}' failed: {e.Message}"); return true; }
     }
 }
