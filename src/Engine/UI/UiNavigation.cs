@@ -5,7 +5,8 @@ namespace JointBrawl.Engine;
 /// <summary>
 /// Keyboard and gamepad use of every screen, once for all of them: the arrows, a d-pad or a
 /// left stick move a visible focus between the controls of the shown panel (the topmost
-/// navigable canvas that has any), Enter / Space / A press the focused control, Esc / B goes
+/// navigable canvas that has any), Tab / Shift+Tab step through them in reading order,
+/// Enter / Space / A press the focused control, Esc / B goes
 /// back through the topmost <see cref="UiBack"/>. The focus ring shows from the first key and
 /// hides again when the mouse moves, so a mouse player never sees it. Runs at the start of every
 /// frame, after the pointer.
@@ -121,6 +122,7 @@ public static class UiNavigation
         }
         heldDir = dir;
         if (step) Move(dir);
+        if (device is not null && Input.GetKeyDown(Key.Tab)) Step(Input.GetKey(Key.Shift) ? -1 : 1);
 
         bool submitDown = submit && !submitHeld;
         submitHeld = submit;
@@ -252,6 +254,36 @@ public static class UiNavigation
             if (score < bestScore) { bestScore = score; best = i; }
         }
         if (best >= 0) { focused = candidates[best]; RevealFocused(); }
+    }
+
+    /// <summary>
+    /// Tab (<paramref name="by"/> 1) and Shift+Tab (-1): the next or the previous control in reading
+    /// order, round from the last to the first. The first press shows the ring where the focus is.
+    /// </summary>
+    private static void Step(int by)
+    {
+        if (candidates.Count == 0) return;
+        if (focused is null || !shown || !candidates.Contains(focused))
+        {
+            if (focused is null || !candidates.Contains(focused)) focused = First();
+            shown = true;
+            RevealFocused();
+            return;
+        }
+        var order = new List<int>(candidates.Count);
+        for (int i = 0; i < candidates.Count; i++) order.Add(i);
+        order.Sort((i, j) =>
+        {
+            var a = candidateRects[i].CanvasRect;
+            var b = candidateRects[j].CanvasRect;
+            float ay = (a.Min.Y + a.Max.Y) * 0.5f, by2 = (b.Min.Y + b.Max.Y) * 0.5f;
+            if (MathF.Abs(ay - by2) > 1f) return by2.CompareTo(ay); // higher first (y up)
+            return a.Min.X.CompareTo(b.Min.X);
+        });
+        int at = order.IndexOf(candidates.IndexOf(focused));
+        int next = ((at + by) % order.Count + order.Count) % order.Count;
+        focused = candidates[order[next]];
+        RevealFocused();
     }
 
     private static void Submit()
