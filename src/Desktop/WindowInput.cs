@@ -57,7 +57,9 @@ internal sealed class WindowInput : IInputDevice
     /// </summary>
     public (int f11, int f12)? TakeWindowKeys() => events?.TakeWindowKeys();
 
-    public bool IsKeyDown(Key key) => Focused && keys.IsKeyDown(Map(key));
+    public bool IsKeyDown(Key key) => Focused && (key == Key.Shift
+        ? keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift)
+        : keys.IsKeyDown(Map(key)));
 
     public bool WasKeyPressed(Key key) => Focused && (uint)key < (uint)keyTaps.Length && keyTaps[(int)key];
 
@@ -67,7 +69,7 @@ internal sealed class WindowInput : IInputDevice
         Key.Up => Keys.Up, Key.Down => Keys.Down, Key.Left => Keys.Left, Key.Right => Keys.Right,
         Key.I => Keys.I, Key.J => Keys.J, Key.K => Keys.K, Key.L => Keys.L,
         Key.Escape => Keys.Escape, Key.Enter => Keys.Enter, Key.Space => Keys.Space,
-        Key.Backspace => Keys.Back,
+        Key.Backspace => Keys.Back, Key.Tab => Keys.Tab, Key.Shift => Keys.LeftShift,
         Key.B => Keys.B, Key.C => Keys.C, Key.E => Keys.E, Key.F => Keys.F, Key.G => Keys.G, Key.H => Keys.H,
         Key.M => Keys.M, Key.N => Keys.N, Key.O => Keys.O, Key.P => Keys.P, Key.Q => Keys.Q, Key.R => Keys.R,
         Key.T => Keys.T, Key.U => Keys.U, Key.V => Keys.V, Key.X => Keys.X, Key.Y => Keys.Y, Key.Z => Keys.Z,

@@ -227,6 +227,42 @@ public sealed class UiScrollAndFocusTests : UiCanvasTestBase
     }
 
     [Fact]
+    public void Tab_StepsThroughTheControlsInReadingOrder_AndShiftTabGoesBack()
+    {
+        //   a      b     (b a little higher: the first in reading order)
+        //   c(off) d
+        var a = MakeButton("a", canvas.Transform, new Vector2(200, 500), Vector2.Zero);
+        var b = MakeButton("b", canvas.Transform, new Vector2(600, 520), Vector2.Zero);
+        var c = MakeButton("c", canvas.Transform, new Vector2(200, 300), Vector2.Zero);
+        var d = MakeButton("d", canvas.Transform, new Vector2(640, 300), Vector2.Zero);
+        c.Interactable = false;
+        host.Step();
+
+        void Tap(params Key[] keys)
+        {
+            foreach (var k in keys) device.Keys.Add(k);
+            host.Step();
+            foreach (var k in keys) device.Keys.Remove(k);
+            host.Step();
+        }
+        var expected = new (Key[] keys, Button focus)[]
+        {
+            (new[] { Key.Tab }, b),             // the first press shows the ring, it does not move yet
+            (new[] { Key.Tab }, a),
+            (new[] { Key.Tab }, d),             // c is disabled
+            (new[] { Key.Tab }, b),             // round to the first
+            (new[] { Key.Shift, Key.Tab }, d),  // and back round to the last
+            (new[] { Key.Shift, Key.Tab }, a),
+        };
+        foreach (var (keys, focus) in expected)
+        {
+            Tap(keys);
+            Assert.Same(focus, UiNavigation.Focused);
+            Assert.True(focus.IsFocused);
+        }
+    }
+
+    [Fact]
     public void Back_RunsTheTopmostHandler()
     {
         var calls = new List<string>();

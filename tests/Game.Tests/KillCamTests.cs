@@ -143,6 +143,48 @@ public class KillCamTests
         Assert.NotNull(LevelWorld.FindButton("NEXT"));
     }
 
+    /// <summary>A click or key press quicker than a frame (a touchpad's tap, a quick key): down and up between two polls.</summary>
+    private sealed class QuickTaps : IInputDevice
+    {
+        public bool PointerTap, KeyTap;
+        public void Poll() { }
+        public bool IsKeyDown(Key key) => false;
+        public bool IsGamepadConnected(int pad) => false;
+        public Vector2 GetGamepadStick(int pad) => Vector2.Zero;
+        public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
+        public bool TryGetPointer(out Vector2 canvasPosition, out bool down) { canvasPosition = new Vector2(900, 300); down = false; return true; }
+        public bool WasKeyPressed(Key key) { if (key != Key.Space || !KeyTap) return false; KeyTap = false; return true; }
+        public bool TryGetPointerTap(out Vector2 downAt, out Vector2 upAt)
+        {
+            downAt = upAt = new Vector2(900, 300);
+            if (!PointerTap) return false;
+            PointerTap = false;
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Replay_SkipsOnAClickOrKeyQuickerThanAFrame(bool click)
+    {
+        using var w = FightAndWin();
+        var kc = KillCam.Instance!;
+        var old = Input.Device;
+        var taps = new QuickTaps();
+        try
+        {
+            Input.Device = taps;
+            Assert.True(kc.Play());
+            w.Frames(5);
+            Assert.True(kc.Playing);
+            if (click) taps.PointerTap = true; else taps.KeyTap = true;
+            w.Frames(3);
+            Assert.False(kc.Playing, "the replay went on after a quick " + (click ? "click" : "key press"));
+        }
+        finally { Input.Device = old; }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -411,6 +411,27 @@ public class MatchFlowExtraTests
     }
 
     [Theory]
+    [InlineData(false)] // Esc while the ad counts down
+    [InlineData(true)]  // Esc once it can be closed: it closes the ad
+    public void BackKey_OnTheAdShownAtResume_IsTheAdsAndDoesNotPauseThePlayBehindIt(bool waitForClose)
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        Input.PressVirtualBack();
+        w.Frames(2);
+        Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
+        Input.PressVirtualBack(); // resume: the interstitial of an unpause comes up over the fight
+        Assert.True(w.RunUntil(() => HouseAdPanel.Current is { IsShowing: true }, 3f), "no ad at resume");
+        Assert.False(BadLogic.pause);
+        if (waitForClose) Assert.True(w.RunUntil(() => HouseAdPanel.Current!.Finished, 10f));
+        Input.PressVirtualBack();
+        w.Frames(2);
+        Assert.Equal(!waitForClose, HouseAdPanel.Current!.IsShowing);
+        Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf, "the Esc meant for the ad paused the fight");
+        Assert.False(BadLogic.pause);
+    }
+
+    [Theory]
     [InlineData(8, 0, false)]
     [InlineData(9, 0, true)]
     [InlineData(9, 1, false)]

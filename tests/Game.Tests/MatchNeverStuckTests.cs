@@ -65,6 +65,10 @@ public class MatchNeverStuckTests
         AssertNeverStuck(w, 12f);
         // The restarted level plays, and its pause button opens its pause panel.
         Assert.True(w.RunUntil(() => !BadLogic.pause, 8f), "the restarted level never started");
+        // The restart's ad still waits for its close button over the fight: a player closes it
+        // first (an Esc now would close the ad, not resume).
+        Assert.True(w.RunUntil(() => HouseAdPanel.Current is not { IsShowing: true, Finished: false }, 8f));
+        HouseAdPanel.Current?.Close();
         w.Click("btnPause");
         w.Frames(1);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy, "the pause panel did not show");

@@ -91,6 +91,38 @@ public sealed class SaveAndFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void ExitQuestion_SaysTheProgressIsSavedOnlyWhileSavingWorks()
+    {
+        Assert.Null(GameStartup.Start(data.Path, 1));
+        Store.SetInt(DailyPanel.DayNames[0], 1);
+        Store.SetInt(StoryPanel.STORYSHOWN, 1);
+        var host = new HeadlessHost(GameBoot.StartEngine(LevelNames.MainMenu));
+        host.RunSeconds(1f);
+        string Note()
+        {
+            var sm = StartManager.Instance!;
+            sm.click_Exit();
+            host.RunFrames(2);
+            var note = sm.GUIExit!.Transform.Find("Card")!.Find("txtNote")!.GameObject.GetComponent<Label>()!.Text;
+            sm.click_No_Exit();
+            host.RunFrames(2);
+            return note;
+        }
+        Assert.Equal("Your progress is saved.", Note());
+
+        Directory.CreateDirectory(data.StoreFile + ".tmp"); // every write fails, as in a read-only folder
+        CoinManager.AddCoins(5);
+        Store.Save();
+        host.RunFrames(2);
+        Assert.NotNull(Store.Current.SaveProblem);
+        Assert.Equal("This run's progress is not saved.", Note());
+
+        Directory.Delete(data.StoreFile + ".tmp");
+        Store.Save();
+        Assert.Equal("Your progress is saved.", Note());
+    }
+
+    [Fact]
     public void SaveOfANewerVersion_IsPlayedButLeftAlone_AndTheBannerSaysSo()
     {
         const string text = """{ "version": 99, "ints": { "COIN": 2260, "FirstTimePlayGame": 1, "Classic1": 4, "Classicunlocked": 1 }, "floats": {}, "strings": {}, "league": { "rank": 7 } }""";

@@ -108,6 +108,20 @@ public class ServicesFirstSceneTests
     }
 
     [Fact]
+    public void RatingPanel_SubmitPressedTwice_OpensTheStorePageOnce()
+    {
+        using var w = ServicesWorld.Boot(LevelNames.FirstScene);
+        w.Frames(2);
+        w.Click("btnRateUs");
+        w.Frames(2);
+        w.Click("btnStar4");
+        w.Click("btnSubmitRate");
+        w.Frames(1);
+        w.Click("btnSubmitRate"); // a double click, or a second press while the browser starts
+        Assert.Equal(new[] { ServiceSettings.Current.StorePage }, w.Browser.Opened);
+    }
+
+    [Fact]
     public void RatingPanel_ClosedOutsideTheFirstSceneOnlyGoesAway()
     {
         using var w = ServicesWorld.Boot(ServicesWorld.Other);

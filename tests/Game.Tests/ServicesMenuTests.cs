@@ -87,6 +87,51 @@ public class ServicesMenuTests
     }
 
     [Fact]
+    public void HouseAdPlayButton_BringsTheAdsModeIntoTheMiddleOfTheModeRow()
+    {
+        using var w = MenuWorld.Boot(() =>
+        {
+            ServiceSettings.Current = ServicesWorld.FastAds();
+            FirstRun.WriteDefaultsIfFirstRun();
+            Store.SetInt(DailyPanel.DayNames[0], 1);
+            Store.SetInt(StoryPanel.STORYSHOWN, 1);
+        });
+        try
+        {
+            var sm = w.Menu.Start;
+            var seen = new HashSet<string>();
+            // The ads take turns through the modes: press the play button of each until one
+            // for a mode other than the first (which the row shows anyway) has been checked.
+            for (int tries = 0; tries < 8 && !seen.Any(k => k != "Classic"); tries++)
+            {
+                Assert.True(w.Host.RunUntil(() => AdsScript.instance!.IsInterstitialLoaded(), 3f));
+                AdsScript.instance!.showInterstitialAd();
+                Assert.True(w.Host.RunUntil(() => HouseAdPanel.Current!.Finished, 2f));
+                string mode = HouseAdPanel.Current!.ModeKey;
+                w.Click("btnAdPlayMode");
+                w.Host.RunSeconds(1f);
+                Assert.True(MenuWorld.Shown(sm.GUISelectMode));
+                int index = Array.FindIndex(SelectModeManager.Instance!.modeINFO, m => m.keyMode == mode);
+                Assert.True(index >= 0, mode);
+                Assert.True(index == w.Menu.ModeRow.CentredIndex, $"the ad for {mode} opened the modes on card {w.Menu.ModeRow.CentredIndex}, not {index}");
+                seen.Add(mode);
+                for (int back = 0; back < 3 && !MenuWorld.Shown(sm.GUIStart); back++)
+                {
+                    UiBack.Current!.OnBack!(); // back towards the start panel
+                    w.Host.RunFrames(30);
+                }
+                Assert.True(MenuWorld.Shown(sm.GUIStart));
+            }
+            Assert.Contains(seen, k => k != "Classic");
+        }
+        finally
+        {
+            ServiceSettings.Forget();
+            BoardService.Reset();
+        }
+    }
+
+    [Fact]
     public void Simulate_FirstSceneWithTheBotOnAFreshFolder_PassesConsentAndReachesTheMenu()
     {
         using var data = new TempDataDir("jointbrawl-first-", create: false);

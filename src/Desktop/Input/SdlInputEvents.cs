@@ -224,6 +224,7 @@ internal sealed class SdlInputEvents
         'i' => Key.I, 'j' => Key.J, 'k' => Key.K, 'l' => Key.L,
         0x4000004F => Key.Right, 0x40000050 => Key.Left, 0x40000051 => Key.Down, 0x40000052 => Key.Up,
         27 => Key.Escape, 13 => Key.Enter, 0x40000058 => Key.Enter, ' ' => Key.Space, 8 => Key.Backspace,
+        9 => Key.Tab, 0x400000E1 => Key.Shift, 0x400000E5 => Key.Shift,
         'b' => Key.B, 'c' => Key.C, 'e' => Key.E, 'f' => Key.F, 'g' => Key.G, 'h' => Key.H,
         'm' => Key.M, 'n' => Key.N, 'o' => Key.O, 'p' => Key.P, 'q' => Key.Q, 'r' => Key.R,
         't' => Key.T, 'u' => Key.U, 'v' => Key.V, 'x' => Key.X, 'y' => Key.Y, 'z' => Key.Z,

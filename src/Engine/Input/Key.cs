@@ -10,4 +10,6 @@ public enum Key
     // The rest of the letters, for steering keys chosen in the controls panel.
     B, C, E, F, G, H, M, N, O, P, Q, R, T, U, V, X, Y, Z,
     Backspace,
+    // Tab and Shift+Tab step the focus through a panel's controls in reading order.
+    Tab, Shift,
 }

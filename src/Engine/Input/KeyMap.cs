@@ -31,7 +31,7 @@ public sealed class KeyMap
     private KeyMap() => Array.Fill(keys, (Key)(-1));
 
     /// <summary>Keys that cannot steer: Esc is the back button, Enter and Space press the focused control.</summary>
-    public static bool Bindable(Key key) => key is not (Key.Escape or Key.Enter or Key.Space or Key.Backspace) && Enum.IsDefined(key);
+    public static bool Bindable(Key key) => key is not (Key.Escape or Key.Enter or Key.Space or Key.Backspace or Key.Tab or Key.Shift) && Enum.IsDefined(key);
 
     /// <summary>Buttons that cannot steer: Back, B and Start go back and pause, A presses the focused control.</summary>
     public static bool Bindable(GamepadButton button) => button is not (GamepadButton.Back or GamepadButton.B or GamepadButton.Start or GamepadButton.A) && Enum.IsDefined(button);

@@ -5,7 +5,8 @@ namespace JointBrawl.Engine;
 /// <summary>
 /// Keyboard and gamepad use of every screen, once for all of them: the arrows, a d-pad or a
 /// left stick move a visible focus between the controls of the shown panel (the topmost
-/// navigable canvas that has any), Enter / Space / A press the focused control, Esc / B goes
+/// navigable canvas that has any), Tab / Shift+Tab step through them in reading order,
+/// Enter / Space / A press the focused control, Esc / B goes
 /// back through the topmost <see cref="UiBack"/>. The focus ring shows from the first key and
 /// hides again when the mouse moves, so a mouse player never sees it. Runs at the start of every
 /// frame, after the pointer.
@@ -55,10 +56,17 @@ public static class UiNavigation
     /// </summary>
     public static bool Paused { get; set; }
 
+    /// <summary>
+    /// This frame's back press was taken by a panel's back handler (it closed an ad, a dialog):
+    /// code that reads the back key itself (a level's pause key) leaves it alone.
+    /// </summary>
+    public static bool BackTaken { get; private set; }
+
     /// <summary>Forgets the focus (a new engine run).</summary>
     internal static void Reset()
     {
         Paused = false;
+        BackTaken = false;
         focused = null;
         shown = false;
         heldDir = Vector2.Zero;
@@ -81,6 +89,7 @@ public static class UiNavigation
                 || Input.GetGamepadButton(0, GamepadButton.A) || Input.GetGamepadButton(1, GamepadButton.A);
         }
 
+        BackTaken = false;
         if (Paused)
         {
             heldDir = dir;
@@ -89,7 +98,7 @@ public static class UiNavigation
             return;
         }
 
-        if (Input.BackPressed) UiBack.Invoke();
+        if (Input.BackPressed) BackTaken = UiBack.Invoke();
 
         // The focus only lives on the shown panel: a panel that opens (over another one or in
         // its place) takes the focus onto its first control in reading order, so Enter or A
@@ -113,6 +122,7 @@ public static class UiNavigation
         }
         heldDir = dir;
         if (step) Move(dir);
+        if (device is not null && Input.GetKeyDown(Key.Tab)) Step(Input.GetKey(Key.Shift) ? -1 : 1);
 
         bool submitDown = submit && !submitHeld;
         submitHeld = submit;
@@ -246,6 +256,36 @@ public static class UiNavigation
         if (best >= 0) { focused = candidates[best]; RevealFocused(); }
     }
 
+    /// <summary>
+    /// Tab (<paramref name="by"/> 1) and Shift+Tab (-1): the next or the previous control in reading
+    /// order, round from the last to the first. The first press shows the ring where the focus is.
+    /// </summary>
+    private static void Step(int by)
+    {
+        if (candidates.Count == 0) return;
+        if (focused is null || !shown || !candidates.Contains(focused))
+        {
+            if (focused is null || !candidates.Contains(focused)) focused = First();
+            shown = true;
+            RevealFocused();
+            return;
+        }
+        var order = new List<int>(candidates.Count);
+        for (int i = 0; i < candidates.Count; i++) order.Add(i);
+        order.Sort((i, j) =>
+        {
+            var a = candidateRects[i].CanvasRect;
+            var b = candidateRects[j].CanvasRect;
+            float ay = (a.Min.Y + a.Max.Y) * 0.5f, by2 = (b.Min.Y + b.Max.Y) * 0.5f;
+            if (MathF.Abs(ay - by2) > 1f) return by2.CompareTo(ay); // higher first (y up)
+            return a.Min.X.CompareTo(b.Min.X);
+        });
+        int at = order.IndexOf(candidates.IndexOf(focused));
+        int next = ((at + by) % order.Count + order.Count) % order.Count;
+        focused = candidates[order[next]];
+        RevealFocused();
+    }
+
     private static void Submit()
     {
         var c = Focused;
@@ -290,6 +330,13 @@ public sealed class UiBack : Behaviour
     private EngineLoop? loop;
 
     public Action? OnBack { get; set; }
+
+    /// <summary>
+    /// Instead of <see cref="OnBack"/>: a handler that says whether it used the press. One that
+    /// did nothing with it (an ad still counting down) leaves the press to code that reads the
+    /// back key itself; the panels under it never hear it either way.
+    /// </summary>
+    public Func<bool>? OnBackTaken { get; set; }
     public int Priority { get; set; }
 
     protected override void OnEnable() { shownAt = ++sequence; loop = EngineLoop.Current; active.Add(this); }
@@ -307,7 +354,7 @@ public sealed class UiBack : Behaviour
                 var b = active[i];
                 // Gone, or left over from an earlier run of the engine (tests boot many).
                 if (b == null || !ReferenceEquals(b.loop, EngineLoop.Current)) { active.RemoveAt(i--); continue; }
-                if (!b.IsActiveAndEnabled || b.OnBack is null) continue;
+                if (!b.IsActiveAndEnabled || (b.OnBack is null && b.OnBackTaken is null)) continue;
                 var canvas = b.GetComponentInParent<Canvas>();
                 int order = canvas is null ? int.MinValue : canvas.SortOrder;
                 if (best is null || order > bestCanvas
@@ -321,11 +368,17 @@ public sealed class UiBack : Behaviour
         }
     }
 
-    internal static void Invoke()
+    /// <summary>Runs the topmost back handler; false when there is none or it did nothing with the press.</summary>
+    internal static bool Invoke()
     {
         var b = Current;
-        if (b?.OnBack is not { } act) return;
-        try { act(); }
-        catch (Exception e) { Log.Error($"Back on '{b.GameObject.Name}' failed: {e.Message}"); }
+        if (b is null) return false;
+        try
+        {
+            if (b.OnBackTaken is { } taken) return taken();
+            b.OnBack?.Invoke();
+            return b.OnBack is not null;
+        }
+        catch (Exception e) { Log.Error($"Back on '{b.GameObject.Name}' failed: {e.Message}"); return true; }
     }
 }

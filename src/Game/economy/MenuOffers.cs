@@ -52,7 +52,7 @@ public static class MenuOffers
     }
 }
 
-/// <summary>While the menu is up, a house ad's call-to-action opens the mode screen.</summary>
+/// <summary>While the menu is up, a house ad's call-to-action opens the mode screen on the ad's mode.</summary>
 public sealed class HouseAdModeLink : Behaviour
 {
     public StartManager? start;
@@ -68,7 +68,14 @@ public sealed class HouseAdModeLink : Behaviour
         bool onePlayerSide = Shown(start.GUIStart) || Shown(start.GUIContinue) || Shown(start.GUISelect) || Shown(start.GUISelectMode);
         bool elsewhere = Shown(start.GUIOptions) || Shown(start.GUIBoosters) || Shown(start.GUIExit) || Shown(start.GUIComingSoon)
             || (MenuScene.Current is { } m && (Shown(m.GUIMultiplayer) || Shown(m.GUIVersus)));
-        if (onePlayerSide && !elsewhere) start.activeSelectMode();
+        if (!onePlayerSide || elsewhere) return;
+        // The ad was for one mode: its card is the one in the middle, not the first (also when
+        // the row shows for the first time now and starts where it was told to).
+        int index = SelectModeManager.Instance is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
+        var row = MenuScene.Current?.ModeRow;
+        if (row != null && index >= 0) row.StartIndex = index;
+        start.activeSelectMode();
+        if (row != null && index >= 0) row.SnapTo(index);
     }
 
     private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;

@@ -5,7 +5,8 @@ namespace JointBrawl.Game;
 /// <summary>
 /// The desktop's back key (Esc, a gamepad's Back) in a level: during play it presses the pause
 /// button, on the pause panel it resumes. Anywhere else (mission panel, countdown, end panel)
-/// it does nothing, as the buttons there are the way on.
+/// it does nothing, as the buttons there are the way on. A press that closed a panel over the
+/// fight (the ad shown at resume) does nothing more here.
 /// </summary>
 public sealed class LevelKeys : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class LevelKeys : Behaviour
     protected override void Update()
     {
         if (!Input.BackPressed || controller == null) return;
+        // The press closed something over the fight (the ad shown at resume): that was all it did.
+        if (UiNavigation.BackTaken) return;
         var gui = GUIScreenSpace.Instance;
         if (!BadLogic.pause && gui != null && gui.btnPause != null && gui.btnPause.ActiveInHierarchy)
         {

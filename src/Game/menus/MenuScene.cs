@@ -681,7 +681,8 @@ public static partial class MenuScene
         UiKit.Backdrop(go.Transform);
         var card = Card(go.Transform, "Card", new Vector2(600, 320), Vector2.Zero);
         UiKit.Text("txtTitle", card.Transform, "Leave JointBrawl?", 42, Top, new Vector2(0, -70), new Vector2(540, 60), UiKit.Ink);
-        UiKit.Text("txtNote", card.Transform, "Your progress is saved.", 24, Top, new Vector2(0, -124), new Vector2(540, 36), UiKit.Ink.WithAlpha(0.65f));
+        var note = UiKit.Text("txtNote", card.Transform, ExitSaveNote.Saved, 24, Top, new Vector2(0, -124), new Vector2(540, 36), UiKit.Ink.WithAlpha(0.65f));
+        go.AddComponent<ExitSaveNote>().label = note;
         UiKit.MakeButton("btnYes", card.Transform, "YES", Bottom, new Vector2(-130, 70), new Vector2(220, 80), UiKit.Bad, sm.click_Yes_Exit, fontSize: 34);
         UiKit.MakeButton("btnNo", card.Transform, "NO", Bottom, new Vector2(130, 70), new Vector2(220, 80), UiKit.Good, sm.click_No_Exit, fontSize: 34);
         return go;
@@ -734,5 +735,24 @@ public sealed class ListScrollBar : Behaviour
     {
         if (list == null || handle == null) return;
         handle.Transform.LocalPosition = new Vector2(0, -list.Progress * travel);
+    }
+}
+
+/// <summary>
+/// The exit question's note: it promises the progress is kept only while saving works (a
+/// read-only folder, a full disk or a newer version's save leave this run unsaved).
+/// </summary>
+public sealed class ExitSaveNote : Behaviour
+{
+    public const string Saved = "Your progress is saved.";
+    public const string NotSaved = "This run's progress is not saved.";
+    public Label? label;
+
+    protected override void OnEnable() => Refresh();
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (label != null) label.Text = Store.Current.SaveProblem is null ? Saved : NotSaved;
     }
 }

@@ -389,17 +389,21 @@ public sealed class KillCam : Behaviour, IReplayPicture
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
 
-    /// <summary>Anything held down: a key, the pointer, a gamepad button or the back button.</summary>
+    /// <summary>
+    /// Anything held down or pressed this frame: a key, the pointer, a gamepad button or the back
+    /// button. A press that went down and up between two frames (a touchpad's tap, a quick key)
+    /// counts too.
+    /// </summary>
     private static bool AnyPressDown()
     {
-        if (Pointer.IsDown || Input.BackHeld) return true;
+        if (Pointer.IsDown || Pointer.WentDown || Input.BackHeld || Input.BackPressed) return true;
         var d = Input.Device;
         if (d is null) return false;
-        foreach (var k in AllKeys) if (d.IsKeyDown(k)) return true;
+        foreach (var k in AllKeys) if (d.IsKeyDown(k) || Input.GetKeyDown(k)) return true;
         for (int pad = 0; pad < 2; pad++)
         {
             if (!d.IsGamepadConnected(pad)) continue;
-            foreach (var b in AllButtons) if (d.IsGamepadButtonDown(pad, b)) return true;
+            foreach (var b in AllButtons) if (d.IsGamepadButtonDown(pad, b) || Input.GetGamepadButtonDown(pad, b)) return true;
         }
         return false;
     }

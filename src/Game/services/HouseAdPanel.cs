@@ -180,7 +180,18 @@ public sealed class HouseAdPanel : Behaviour
         canvas = UiKit.CanvasObject("HouseAdCanvas", SortOrder, Transform);
         var c = canvas.Transform;
         // Esc closes an ad that may close, skips a reward video and otherwise does nothing (the menu under it never hears it).
-        canvas.AddComponent<UiBack>().OnBack = () => { if (Finished) Close(); else Skip(); };
+        // Closing the ad is all that press does: the fight under it does not pause as well.
+        Func<bool> onBack = () =>
+        {
+            if (!IsShowing) return false;
+            if (Finished) { Close(); return true; }
+            if (Kind != HouseAdKind.RewardVideo) return false;
+            Skip();
+            return true;
+        };
+        var ub = canvas.AddComponent<UiBack>();
+        ub.OnBackTaken = onBack;
+        ub.OnBack = () => onBack();
         var back = UiKit.Panel("AdBackdrop", c, Canvas.ReferenceSize, Centre, Vector2.Zero, Night, ShapeKind.Gradient, blocks: true);
         back.Color2 = Dusk;
         UiKit.Text("txtAdTag", c, "AD", 24, new Vector2(0f, 1f), new Vector2(50, -30), new Vector2(80, 40), UiKit.Gold);

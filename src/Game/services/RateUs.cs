@@ -19,6 +19,7 @@ public sealed class RateUsCanvasScript : Behaviour
     public string URL = "";
     public int Value;
     public FirstSceneScript? firstSceneScript;
+    private bool submitted;
 
     protected override void Start()
     {
@@ -40,7 +41,9 @@ public sealed class RateUsCanvasScript : Behaviour
 
     public void Submite()
     {
-        if (Value < 1) return;
+        // The store page opens once per panel: a double click does not open it twice.
+        if (Value < 1 || submitted) return;
+        submitted = true;
         Platform.OpenUrl(URL);
         Store.SetInt(SavedKeys.ShowRateUsPanel, 1);
         Store.Save();
