@@ -43,7 +43,13 @@ public abstract class FloatingTextPool : Behaviour
     }
 
     /// <summary>Shows <paramref name="txt"/> near <paramref name="pos"/>; returns false when every member is busy.</summary>
-    protected bool Show(Vector2 pos, string txt)
+    protected bool Show(Vector2 pos, string txt) => Show(pos, txt, null);
+
+    /// <summary>
+    /// Shows <paramref name="txt"/> near <paramref name="pos"/> in <paramref name="colour"/> (null:
+    /// the template's); a repeat merges only with a text of the same colour.
+    /// </summary>
+    protected bool Show(Vector2 pos, string txt, Color? colour)
     {
         if (keepApart)
             for (int i = 0; i < Gos.Length; i++)
@@ -51,7 +57,7 @@ public abstract class FloatingTextPool : Behaviour
                 var go = Gos[i];
                 if (go == null || !go.ActiveInHierarchy) continue;
                 var t = go.GetComponent<TitleSkillEffect>();
-                if (t == null || t.BaseText != txt) continue;
+                if (t == null || t.BaseText != txt || t.Tint != colour) continue;
                 if (Vector2.Distance(t.Anchor, pos) > MergeDistance) continue;
                 t.Repeat();
                 return true;
@@ -64,7 +70,7 @@ public abstract class FloatingTextPool : Behaviour
             go.Transform.Position = !keepApart ? new Vector2(pos.X, pos.Y - 0.5f * i) : LaidOutOnPicture ? pos : FreeSpot(pos);
             go.SetActive(true);
             var t = go.GetComponent<TitleSkillEffect>();
-            if (t != null) t.SetText(txt);
+            if (t != null) { t.SetText(txt); t.SetTint(colour); }
             return true;
         }
         return false;
@@ -138,17 +144,55 @@ public sealed class SkillTextManager : FloatingTextPool
         order = new int[Gos.Length];
     }
 
-    /// <summary>Shows a hit's text; every text shown is told as a game event (the run statistics count them).</summary>
-    public void playEffect(Vector2 pos, string txt)
+    /// <summary>
+    /// Hit texts say who was struck: a hit the player's side took is written in the player's own
+    /// light blue, one it landed on the other side in gold (the coin colour: it pays). The player's
+    /// fighter is blue and flashes cyan, and no enemy wears either colour.
+    /// </summary>
+    public static readonly Color TakenColour = new(0.55f, 0.9f, 1f, 1f), LandedColour = new(1f, 0.84f, 0.25f, 1f);
+    /// <summary>In versus both sides are players: a hit player 2 (red) took is written in a light red.</summary>
+    public static readonly Color PlayerTwoTakenColour = new(1f, 0.62f, 0.58f, 1f);
+
+    /// <summary>Shows a hit's text in the template's colour (no side known).</summary>
+    public void playEffect(Vector2 pos, string txt) => Play(pos, txt, null);
+
+    /// <summary>Shows a hit's text in the colour of the side that took it (<see cref="TakenColour"/>, <see cref="LandedColour"/>, in versus <see cref="PlayerTwoTakenColour"/>).</summary>
+    public void playEffect(Vector2 pos, string txt, bool onPlayerSide)
     {
-        if (Show(pos, txt))
+        bool versus = GUIManager.Instance is { } gm && gm.IsAlive && gm.TwoPlayerSolo;
+        Play(pos, txt, onPlayerSide ? TakenColour : versus ? PlayerTwoTakenColour : LandedColour);
+    }
+
+    // Every text shown is told as a game event (the run statistics count them).
+    private void Play(Vector2 pos, string txt, Color? colour)
+    {
+        if (Show(pos, txt, colour))
         {
             GameEvents.RaiseHitTextShown(txt);
             LayOut();
         }
     }
 
-    protected override void LateUpdate() => LayOut();
+    protected override void LateUpdate()
+    {
+        // A pause panel over the fight: the texts frozen in mid-air would show half behind it.
+        if (PausePanelUp()) { HideAll(); return; }
+        LayOut();
+    }
+
+    private static bool PausePanelUp()
+    {
+        var pause = PauseGameScript.Instance;
+        if (pause != null && pause.GameObject.IsAlive && pause.GameObject.ActiveInHierarchy) return true;
+        var versus = SoloModeManager.Instance;
+        return versus != null && versus.SoloModePauseGame != null && versus.SoloModePauseGame.IsAlive && versus.SoloModePauseGame.ActiveInHierarchy;
+    }
+
+    private void HideAll()
+    {
+        for (int i = 0; i < Gos.Length; i++)
+            if (Gos[i] is { } go && go.ActiveSelf) go.SetActive(false);
+    }
 
     /// <summary>The picture's area hit texts may use, in canvas units (1280x720, y up): inside the edge margin and clear of the display's strips.</summary>
     public static Bounds2D SafeArea()
@@ -358,6 +402,9 @@ public sealed class TitleSkillEffect : Behaviour
 
     /// <summary>The text as asked for, without the repeat count.</summary>
     public string BaseText { get; private set; } = "";
+    /// <summary>The colour it was shown in (null: the template's own).</summary>
+    public Color? Tint { get; private set; }
+    private Color? templateColour;
     /// <summary>Where the text was asked for (the struck spot), world units.</summary>
     public Vector2 Anchor;
     /// <summary>Game time it was shown: the older of two texts keeps its place.</summary>
@@ -399,6 +446,15 @@ public sealed class TitleSkillEffect : Behaviour
         // hit text costs no memory. Switching the text off ends the wait, as it would a routine.
         hideAt = Time.GameTime + ShowSeconds;
         timing = true;
+    }
+
+    /// <summary>Writes the text in <paramref name="colour"/>, or in the template's colour for null.</summary>
+    public void SetTint(Color? colour)
+    {
+        if (txtTitle == null) return;
+        templateColour ??= txtTitle.Color;
+        Tint = colour;
+        txtTitle.Color = colour ?? templateColour.Value;
     }
 
     protected override void Update()

@@ -318,7 +318,7 @@ public sealed partial class SwapColorOnHit
         yield return WaitForEndOfFrame.Instance;
         string text = HitText(nameHit, useSkill);
         var texts = SkillTextManager.Instance;
-        if (texts != null) texts.playEffect(pos, text);
+        if (texts != null) texts.playEffect(pos, text, isPlayer);
         GameEvents.RaiseHitLanded(text, isPlayer);
     }
 
