@@ -95,10 +95,16 @@ public sealed class StartupTests : IClassFixture<XDisplay>, IDisposable
         }
         var first = Shot("0");
         var later = Shot("0.1");
+        // The black start cover fades on real time, and how far it has gone in each picture depends
+        // on how busy the machine is: take the fade out as one darkening factor over the whole
+        // picture (the least-squares one), so that only what is drawn differently counts.
+        double dot = 0, norm = 0;
+        for (int i = 0; i < first.Data.Length; i++) { dot += first.Data[i] * (double)later.Data[i]; norm += later.Data[i] * (double)later.Data[i]; }
+        double k = norm > 0 ? dot / norm : 1;
         int far = 0;
         for (int i = 0; i < first.Data.Length; i += 3)
         {
-            int d = Math.Abs(first.Data[i] - later.Data[i]) + Math.Abs(first.Data[i + 1] - later.Data[i + 1]) + Math.Abs(first.Data[i + 2] - later.Data[i + 2]);
+            double d = Math.Abs(first.Data[i] - k * later.Data[i]) + Math.Abs(first.Data[i + 1] - k * later.Data[i + 1]) + Math.Abs(first.Data[i + 2] - k * later.Data[i + 2]);
             if (d > 90) far++;
         }
         Assert.True(far < 2000, $"{far} pixels of the first frame are far from the level's picture a tenth of a second later");
