@@ -37,10 +37,13 @@ public static class DifficultySetting
 /// lunges, times these.</item>
 /// <item>Recovery: the control lock after a knock-back, times this (how long a hit takes the
 /// enemy out of the fight).</item>
+/// <item>Taking turns (a wait distance above 0): only the enemy nearest the player comes in; the
+/// others hold back this far (centre to the player) until the one in the fight falls or the
+/// player comes nearer to them.</item>
 /// </list>
 /// </summary>
 public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float AttackChance = 100f,
-    float SpeedFactor = 1f, float StrikeFactor = 1f, float RecoveryFactor = 1f)
+    float SpeedFactor = 1f, float StrikeFactor = 1f, float RecoveryFactor = 1f, float WaitDistance = 0f)
 {
     // Measured with bench/difficulty.sh: the autopilot's first-try wins of 20 seeded 120 s fights
     // on each Classic level. The bot kicks its way in, so what hurts an enemy is the shin it runs
@@ -58,7 +61,7 @@ public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, fl
     // in closer (0.6 to 0.8 of the range) with 1.25 to 1.5 times the speed and 1.4 to 2.5 times
     // the strike force, driving straight in every 3 s, pulling the head away from the player's
     // shin, 0.3 of the lock (Classic_4 and 5 easier than Normal).
-    public static readonly EnemyStyle Easy = new(0.35f, 35f, 1.3f, AttackChance: 50f, SpeedFactor: 0.6f, StrikeFactor: 0.6f, RecoveryFactor: 2f);
+    public static readonly EnemyStyle Easy = new(0f, 0f, 1f, WaitDistance: 9f);
     public static readonly EnemyStyle Hard = new(0.05f, 0f, 1f, RecoveryFactor: 0.25f);
 
     /// <summary>Game seconds between new aim errors.</summary>
@@ -100,6 +103,15 @@ public sealed class EnemyStyleDriver
         clock += dt;
         var want = new Vector2(movement.h, movement.v);
 
+        if (style.WaitDistance > 0f)
+        {
+            self = movement;
+            Turns.Join(this);
+            // Waiting for its turn: backs off while nearer than the wait distance, else steers as
+            // the controller says (which brings it back up to the ring).
+            if (!Turns.HasTurn(this) && DistanceToPlayer(movement) < style.WaitDistance) want = -toPlayer;
+        }
+
         if (style.AimErrorDegrees > 0f)
         {
             if (clock >= nextError)
@@ -137,6 +149,60 @@ public sealed class EnemyStyleDriver
     }
 
     private Vector2 lastApplied;
+    private MovementScript? self;
+
+    /// <summary>Distance from this enemy's body to the player's, or infinity without a player.</summary>
+    private static float DistanceToPlayer(MovementScript m)
+    {
+        var p = PlayerMovement.Instance;
+        if (p == null || !p.GameObject.IsAlive) return float.PositiveInfinity;
+        return Vector2.Distance(m.Transform.Position, p.Transform.Position);
+    }
+
+    /// <summary>Whether this driver's fighter is still in the fight (alive, shown, its movement on).</summary>
+    private bool InFight => self is { } m && m.GameObject.IsAlive && m.GameObject.ActiveInHierarchy && m.Enabled;
+
+    /// <summary>
+    /// Who has the turn among the enemies that take turns: the one nearest the player, kept until
+    /// it leaves the fight or another comes nearer by <see cref="SwitchMargin"/> (so the turn does
+    /// not flicker between two enemies at about the same distance). Worked out once a frame.
+    /// </summary>
+    private static class Turns
+    {
+        public const float SwitchMargin = 2f;
+        private static readonly List<EnemyStyleDriver> members = new();
+        private static EnemyStyleDriver? current;
+        private static int frame = -1;
+
+        public static void Join(EnemyStyleDriver d)
+        {
+            if (!members.Contains(d)) members.Add(d);
+        }
+
+        public static bool HasTurn(EnemyStyleDriver d)
+        {
+            if (frame != Time.FrameCount) Choose();
+            return ReferenceEquals(current, d);
+        }
+
+        private static void Choose()
+        {
+            frame = Time.FrameCount;
+            // Fighters of an earlier scene, dead or put away leave the line.
+            members.RemoveAll(m => m.self is not { } s || !s.GameObject.IsAlive);
+            EnemyStyleDriver? nearest = null;
+            float best = float.PositiveInfinity;
+            foreach (var m in members)
+            {
+                if (!m.InFight) continue;
+                float d = DistanceToPlayer(m.self!);
+                if (d < best) { best = d; nearest = m; }
+            }
+            if (current is null || !current.InFight || !members.Contains(current)) current = nearest;
+            else if (nearest is not null && !ReferenceEquals(nearest, current)
+                && best + SwitchMargin < DistanceToPlayer(current.self!)) current = nearest;
+        }
+    }
 
     private static Vector2 Rotate(Vector2 v, float radians)
     {
