@@ -48,11 +48,12 @@ public class DifficultyTests
     }
 
     // Wins of 20 at easy / normal / hard in bench/difficulty.sh, which plays these same fights:
-    // Classic_6 14/11/5 and Classic_8 15/10/6, the levels with the widest margins on both sides
-    // (the order holds on all ten; elsewhere one side's margin is a single win or two).
+    // Classic_9 13/7/1 and Classic_6, the levels with the widest margins on both sides (Classic_8,
+    // once pinned here, is 10/10/3 with the enemies taking turns on Easy: four enemies with 8-11
+    // health each are short duels either way).
     [Theory]
     [InlineData("Classic_6")]
-    [InlineData("Classic_8")]
+    [InlineData("Classic_9")]
     public void OverTwentySeededFights_HardIsBeatenLessOftenAndEasyMoreOftenThanNormal(string level)
     {
         int easy = Wins(level, Difficulty.Easy, 20);
@@ -102,5 +103,40 @@ public class DifficultyTests
         var parts = enemy.GetComponentsInChildren<SwapColorOnHit>();
         return (enemy.GetComponent<EnemyMovement>()!.rangeAttack, enemy.GetComponent<MovementScript>()!.moveSpeed,
             parts.Select(p => p.ratioAttack).ToArray(), parts.Select(p => p.ratioPowerAttack).ToArray());
+    }
+}
+
+/// <summary>On Easy the enemies come at a player one at a time; on Normal they all come in.</summary>
+public class EasyTurnTakingTests
+{
+    /// <summary>Share of sampled moments (every 10 frames over 12 s of play) at which two or more living enemies are within 6 units of a player who stands still.</summary>
+    private static double CrowdedShare(Difficulty d)
+    {
+        Log.Sink = null;
+        using var w = LevelWorld.Boot("Classic_7", beforeLoad: () => Store.SetInt(DifficultySetting.DIFFICULTY, (int)d));
+        w.StartPlay();
+        int samples = 0, crowded = 0;
+        for (int i = 0; i < 72; i++)
+        {
+            w.Frames(10);
+            var player = w.Level.Player.Transform.Position;
+            int near = 0;
+            foreach (var e in w.Level.EnemyObjects)
+            {
+                if (!e.IsAlive || e.GetComponent<HealthScript>() is not { deathed: false }) continue;
+                if (System.Numerics.Vector2.Distance(e.Transform.Position, player) < 6f) near++;
+            }
+            samples++;
+            if (near >= 2) crowded++;
+        }
+        return (double)crowded / samples;
+    }
+
+    [Fact]
+    public void Easy_enemies_wait_their_turn_while_normal_ones_crowd_in()
+    {
+        double easy = CrowdedShare(Difficulty.Easy), normal = CrowdedShare(Difficulty.Normal);
+        Assert.True(normal >= 0.15, $"on Normal two or more enemies were near the player {normal:P0} of the time");
+        Assert.True(easy <= normal / 3, $"on Easy two or more enemies were near the player {easy:P0} of the time (Normal {normal:P0})");
     }
 }

@@ -37,28 +37,30 @@ public static class DifficultySetting
 /// lunges, times these.</item>
 /// <item>Recovery: the control lock after a knock-back, times this (how long a hit takes the
 /// enemy out of the fight).</item>
+/// <item>Taking turns (a wait distance above 0): only the enemy nearest the player comes in; the
+/// others hold back this far (centre to the player) until the one in the fight falls or the
+/// player comes nearer to them.</item>
 /// </list>
 /// </summary>
 public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, float RangeFactor, float AttackChance = 100f,
-    float SpeedFactor = 1f, float StrikeFactor = 1f, float RecoveryFactor = 1f)
+    float SpeedFactor = 1f, float StrikeFactor = 1f, float RecoveryFactor = 1f, float WaitDistance = 0f)
 {
-    // Measured with bench/difficulty.sh: the autopilot's first-try wins of 20 seeded 120 s fights
-    // on each Classic level. The bot kicks its way in, so what hurts an enemy is the shin it runs
-    // onto; how long a kick takes the enemy out of the fight is what decides most fights.
-    // Easy reacts a third of a second late, misses its line in by up to 35 degrees, turns away
-    // from 1.3 times as far, comes in at 0.6 of the speed, its fists and shins lunge at most half
-    // the time and at 0.6 of the force, and a knock-back locks it twice as long.
+    // Measured with bench/difficulty.sh and bench/idle_starts.sh. Easy used to play worse in every
+    // way (late, off its line, slow, weak and rare lunges): that also made it lose to a player who
+    // only pressed START (Classic_1-3 every time; a failed lunge draw leaves a fist or shin without
+    // lunges, so an enemy with half the chance soon had none). Every such handicap, alone or
+    // together, let the idle player win some levels. So Easy enemies fight exactly as on Normal,
+    // one at a time: the enemy nearest the player comes in, the others keep 9 units away until it
+    // falls or the player goes for them. Against a player who fights that turns five enemies into
+    // five duels; against one who stands still each duel is a Normal one. Wins of 20 at Easy
+    // (Normal), on the levels before their retune: Classic_1-10 19 19 17 19 19 14 15 11 13 16 (19 19 18 14 12 11 9 10 7 9), Boxer_3-10
+    // 14 17 14 8 12 8 3 8 (15 15 15 8 4 8 0 1); the one-enemy levels play as on Normal.
     // Hard reacts almost at once, aims true, and is back in the fight after a quarter of the lock.
-    // Wins of 20 at easy / normal / hard: Classic_1 20/19/18, _2 20/19/18, _3 19/18/13,
-    // _4 20/14/13, _5 17/12/10, _6 14/11/5, _7 13/9/8, _8 15/10/6, _9 11/7/1, _10 13/9/6:
-    // easy > normal > hard on every level; over the ten, easy 162, normal 128, hard 98 of 200.
-    // At three quarters of the speed Easy still lost more often than Normal on Classic_6 (8
-    // against 11), and with 0.4 of the lock Hard won the one-enemy levels as often as Normal
-    // (19 of 20). Tried and dropped for Hard, each within a few wins of Normal or easier: coming
-    // in closer (0.6 to 0.8 of the range) with 1.25 to 1.5 times the speed and 1.4 to 2.5 times
-    // the strike force, driving straight in every 3 s, pulling the head away from the player's
-    // shin, 0.3 of the lock (Classic_4 and 5 easier than Normal).
-    public static readonly EnemyStyle Easy = new(0.35f, 35f, 1.3f, AttackChance: 50f, SpeedFactor: 0.6f, StrikeFactor: 0.6f, RecoveryFactor: 2f);
+    // With 0.4 of the lock Hard won the one-enemy levels as often as Normal (19 of 20). Tried and
+    // dropped for Hard, each within a few wins of Normal or easier: coming in closer (0.6 to 0.8
+    // of the range) with 1.25 to 1.5 times the speed and 1.4 to 2.5 times the strike force,
+    // driving straight in every 3 s, pulling the head away from the player's shin, 0.3 of the lock.
+    public static readonly EnemyStyle Easy = new(0f, 0f, 1f, WaitDistance: 9f);
     public static readonly EnemyStyle Hard = new(0.05f, 0f, 1f, RecoveryFactor: 0.25f);
 
     /// <summary>Game seconds between new aim errors.</summary>
@@ -74,7 +76,8 @@ public sealed record EnemyStyle(float ReactionSeconds, float AimErrorDegrees, fl
 }
 
 /// <summary>
-/// Applies an <see cref="EnemyStyle"/> to the steering the controller wrote this frame: the aim
+/// Applies an <see cref="EnemyStyle"/> to the steering the controller wrote this frame: holding back
+/// while another enemy has the turn, the aim
 /// error, then the reaction delay (a short line of past directions in a fixed ring, so
 /// it costs nothing per frame).
 /// </summary>
@@ -99,6 +102,15 @@ public sealed class EnemyStyleDriver
         if (dt <= 0f) return; // paused: nothing moves, nothing is due
         clock += dt;
         var want = new Vector2(movement.h, movement.v);
+
+        if (style.WaitDistance > 0f)
+        {
+            self = movement;
+            Turns.Join(this);
+            // Waiting for its turn: backs off while nearer than the wait distance, else steers as
+            // the controller says (which brings it back up to the ring).
+            if (!Turns.HasTurn(this) && DistanceToPlayer(movement) < style.WaitDistance) want = -toPlayer;
+        }
 
         if (style.AimErrorDegrees > 0f)
         {
@@ -137,6 +149,60 @@ public sealed class EnemyStyleDriver
     }
 
     private Vector2 lastApplied;
+    private MovementScript? self;
+
+    /// <summary>Distance from this enemy's body to the player's, or infinity without a player.</summary>
+    private static float DistanceToPlayer(MovementScript m)
+    {
+        var p = PlayerMovement.Instance;
+        if (p == null || !p.GameObject.IsAlive) return float.PositiveInfinity;
+        return Vector2.Distance(m.Transform.Position, p.Transform.Position);
+    }
+
+    /// <summary>Whether this driver's fighter is still in the fight (alive, shown, its movement on).</summary>
+    private bool InFight => self is { } m && m.GameObject.IsAlive && m.GameObject.ActiveInHierarchy && m.Enabled;
+
+    /// <summary>
+    /// Who has the turn among the enemies that take turns: the one nearest the player, kept until
+    /// it leaves the fight or another comes nearer by <see cref="SwitchMargin"/> (so the turn does
+    /// not flicker between two enemies at about the same distance). Worked out once a frame.
+    /// </summary>
+    private static class Turns
+    {
+        public const float SwitchMargin = 2f;
+        private static readonly List<EnemyStyleDriver> members = new();
+        private static EnemyStyleDriver? current;
+        private static int frame = -1;
+
+        public static void Join(EnemyStyleDriver d)
+        {
+            if (!members.Contains(d)) members.Add(d);
+        }
+
+        public static bool HasTurn(EnemyStyleDriver d)
+        {
+            if (frame != Time.FrameCount) Choose();
+            return ReferenceEquals(current, d);
+        }
+
+        private static void Choose()
+        {
+            frame = Time.FrameCount;
+            // Fighters of an earlier scene, dead or put away leave the line.
+            members.RemoveAll(m => m.self is not { } s || !s.GameObject.IsAlive);
+            EnemyStyleDriver? nearest = null;
+            float best = float.PositiveInfinity;
+            foreach (var m in members)
+            {
+                if (!m.InFight) continue;
+                float d = DistanceToPlayer(m.self!);
+                if (d < best) { best = d; nearest = m; }
+            }
+            if (current is null || !current.InFight || !members.Contains(current)) current = nearest;
+            else if (nearest is not null && !ReferenceEquals(nearest, current)
+                && best + SwitchMargin < DistanceToPlayer(current.self!)) current = nearest;
+        }
+    }
 
     private static Vector2 Rotate(Vector2 v, float radians)
     {
