@@ -41,20 +41,8 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 starts="0.5 1.0 1.5 2.5"
 
-# The masher of bench/balance.sh: a new random direction (or letting go) every 0.15-0.6 s.
-masher() { # seed -> script on stdout
-  awk -v seed="$1" -v secs="$seconds" 'BEGIN {
-    srand(seed * 7919 + 17)
-    printf "{\"events\":[{\"t\":0.5,\"click\":\"btnTutorialDone\"},{\"t\":1.5,\"click\":\"btnStart\"}"
-    t = 2.0
-    while (t < secs) {
-      if (rand() < 0.12) { h = 0; v = 0 } else { a = rand() * 6.2831853; h = cos(a); v = sin(a) }
-      printf ",{\"t\":%.2f,\"axis\":\"Horizontal\",\"value\":%.3f},{\"t\":%.2f,\"axis\":\"Vertical\",\"value\":%.3f}", t, h, t, v
-      t += 0.15 + rand() * 0.45
-    }
-    print "]}"
-  }'
-}
+# The masher (bench/masher.sh).
+source "$here/bench/masher.sh"
 
 # kind: auto | mash | idle-y-START | idle-n-START (y: new player, n: returning)
 one() { # mode level difficulty kind seed -> "mode level difficulty kind seed result seconds first_kill"
@@ -63,7 +51,7 @@ one() { # mode level difficulty kind seed -> "mode level difficulty kind seed re
   case "$d" in easy) ints='"DIFFICULTY":0' ;; hard) ints='"DIFFICULTY":2' ;; esac
   case "$kind" in
     auto) how=(--autopilot) ;;
-    mash) masher "$seed" > "$dir.json"; how=(--input "$dir.json") ;;
+    mash) masher "$seed" "$seconds" > "$dir.json"; how=(--input "$dir.json") ;;
     idle-y-*)
       printf '{"events":[{"t":0.4,"click":"btnTutorialDone"},{"t":%s,"click":"btnStart"}]}\n' "${kind#idle-y-}" > "$dir.json"
       how=(--input "$dir.json") ;;

@@ -40,21 +40,8 @@ trap 'rm -rf "$work"' EXIT
 # The idle player: closes a new player's tutorial, presses START, then does nothing.
 printf '{"events":[{"t":0.5,"click":"btnTutorialDone"},{"t":1.5,"click":"btnStart"}]}\n' > "$work/idle.json"
 
-# The masher: the same start, then a new random direction (or letting go) every 0.15-0.6 s,
-# from its own seed, for the whole run.
-masher() { # seed -> script on stdout
-  awk -v seed="$1" -v secs="$seconds" 'BEGIN {
-    srand(seed * 7919 + 17)
-    printf "{\"events\":[{\"t\":0.5,\"click\":\"btnTutorialDone\"},{\"t\":1.5,\"click\":\"btnStart\"}"
-    t = 2.0
-    while (t < secs) {
-      if (rand() < 0.12) { h = 0; v = 0 } else { a = rand() * 6.2831853; h = cos(a); v = sin(a) }
-      printf ",{\"t\":%.2f,\"axis\":\"Horizontal\",\"value\":%.3f},{\"t\":%.2f,\"axis\":\"Vertical\",\"value\":%.3f}", t, h, t, v
-      t += 0.15 + rand() * 0.45
-    }
-    print "]}"
-  }'
-}
+# The masher (bench/masher.sh).
+source "$here/bench/masher.sh"
 
 one() { # kind level seed -> "kind level seed result seconds"
   local kind="$1" level="$2" seed="$3" data="$work/data-$1-$2-$3" how line
@@ -65,7 +52,7 @@ one() { # kind level seed -> "kind level seed result seconds"
   esac
   case "$kind" in
     idle) how=(--input "$work/idle.json") ;;
-    mash) masher "$seed" > "$data.json"; how=(--input "$data.json") ;;
+    mash) masher "$seed" "$seconds" > "$data.json"; how=(--input "$data.json") ;;
     *) how=(--autopilot) ;;
   esac
   line="$("$bin" simulate --scene "${mode}_$level" --seconds "$seconds" --seed "$seed" --data-dir "$data" "${how[@]}" 2>/dev/null | tail -1)"
