@@ -17,6 +17,17 @@ public readonly record struct ReportOutcome(ReportResult Result, long Best, Time
 /// <summary>How many reports one player may make per window of time, shared by every instance on the store.</summary>
 public readonly record struct ReportQuota(int PerWindow, TimeSpan Window);
 
+/// <summary>The tables both stores keep, by the columns a table of that name must already have when found.</summary>
+internal static class ScoreTables
+{
+    public static readonly (string Table, string[] Columns)[] Expected =
+    {
+        ("players", new[] { "id", "name", "token_hash", "created_at" }),
+        ("scores", new[] { "player_id", "board", "score", "updated_at" }),
+        ("report_quota", new[] { "player_key", "window_start", "used" }),
+    };
+}
+
 /// <summary>
 /// Where the boards are kept: players (a name and the hash of their token), each player's best
 /// score per board, and the players' report quotas. Two kinds: a SQLite file (one service

@@ -36,13 +36,6 @@ public sealed class PostgresScoreStore : IScoreStore
         );
         """;
 
-    private static readonly (string Table, string[] Columns)[] Expected =
-    {
-        ("players", new[] { "id", "name", "token_hash", "created_at" }),
-        ("scores", new[] { "player_id", "board", "score", "updated_at" }),
-        ("report_quota", new[] { "player_key", "window_start", "used" }),
-    };
-
     private readonly NpgsqlDataSource source;
 
     public PostgresScoreStore(string connectionString)
@@ -86,7 +79,7 @@ public sealed class PostgresScoreStore : IScoreStore
         try
         {
             await using var c = await source.OpenConnectionAsync(ct);
-            foreach (var (table, columns) in Expected)
+            foreach (var (table, columns) in ScoreTables.Expected)
             {
                 await using var q = new NpgsqlCommand(
                     "SELECT column_name FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @t", c);

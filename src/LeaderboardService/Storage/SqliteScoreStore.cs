@@ -39,14 +39,6 @@ public sealed class SqliteScoreStore : IScoreStore
         );
         """;
 
-    /// <summary>Columns a table of this name must have when the file already holds it.</summary>
-    private static readonly (string Table, string[] Columns)[] Expected =
-    {
-        ("players", new[] { "id", "name", "token_hash", "created_at" }),
-        ("scores", new[] { "player_id", "board", "score", "updated_at" }),
-        ("report_quota", new[] { "player_key", "window_start", "used" }),
-    };
-
     private readonly string path;
     private readonly string readString;
     private readonly Channel<Write> writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
@@ -92,7 +84,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 string? verdict = q.ExecuteScalar() as string;
                 if (verdict != "ok") throw new StoreUnusableException($"the database {path} is damaged ({verdict}); restore it from a backup or move it away");
             }
-            foreach (var (table, columns) in Expected)
+            foreach (var (table, columns) in ScoreTables.Expected)
             {
                 using var q = c.CreateCommand();
                 q.CommandText = "SELECT name FROM pragma_table_info($table)";
