@@ -35,26 +35,12 @@ internal static class OddFiles
 /// The save banner in a running scene, the game's own key checks, and every other file the game
 /// reads (levels, modes, service settings, the local board and its sign-in, input scripts).
 /// </summary>
-public sealed class SaveAndFileSafetyTests : IDisposable
+public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
 {
-    private readonly TempDataDir data = new();
-    private readonly TempDataDir content = new();
-    private static readonly string BuiltInContent = LevelLoader.ContentFolder;
-
-    public SaveAndFileSafetyTests()
+    public override void Dispose()
     {
-        Log.Sink = null;
-        Log.Clear();
-    }
-
-    public void Dispose()
-    {
-        LevelLoader.ContentFolder = BuiltInContent;
-        ModeCatalog.Load();
-        Store.Current = SavedStore.InMemory();
         ServiceSettings.Forget();
-        data.Dispose();
-        content.Dispose();
+        base.Dispose();
     }
 
     private static string? Banner() =>

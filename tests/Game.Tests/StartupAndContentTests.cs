@@ -3,22 +3,22 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>
-/// One start-up for every command: a bad save, data folder, level, modes file or template is
-/// told in one or two plain lines naming the file and the reason, never a stack trace.
+/// Tests that point the game at a content folder and a data folder of their own: both are made
+/// fresh for each test, and the built-in content, the modes and an in-memory store are back after it.
 /// </summary>
-public sealed class StartupAndContentTests : IDisposable
+public abstract class OwnContentFolderTests : IDisposable
 {
-    private readonly TempDataDir data = new();
-    private readonly TempDataDir content = new();
+    protected readonly TempDataDir data = new();
+    protected readonly TempDataDir content = new();
     private static readonly string BuiltInContent = LevelLoader.ContentFolder;
 
-    public StartupAndContentTests()
+    protected OwnContentFolderTests()
     {
         Log.Sink = null;
         Log.Clear();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         LevelLoader.ContentFolder = BuiltInContent;
         ModeCatalog.Load();
@@ -26,6 +26,14 @@ public sealed class StartupAndContentTests : IDisposable
         data.Dispose();
         content.Dispose();
     }
+}
+
+/// <summary>
+/// One start-up for every command: a bad save, data folder, level, modes file or template is
+/// told in one or two plain lines naming the file and the reason, never a stack trace.
+/// </summary>
+public sealed class StartupAndContentTests : OwnContentFolderTests
+{
 
     private const string Modes = """{ "modes": [ { "keyMode": "Classic", "nameUI": "Classic", "maxLevel": 10, "price": 0 } ] }""";
 
