@@ -6,6 +6,15 @@ namespace JointBrawl.Game.Tests;
 /// <summary>The offers and services as the real main menu carries them, and the whole way from the first scene.</summary>
 public class ServicesMenuTests
 {
+    /// <summary>The menu with quick ads for a player who has taken today's reward and seen the story: the start panel in front.</summary>
+    private static MenuWorld BootReturningPlayer() => MenuWorld.Boot(() =>
+    {
+        ServiceSettings.Current = ServicesWorld.FastAds();
+        FirstRun.WriteDefaultsIfFirstRun();
+        Store.SetInt(DailyPanel.DayNames[0], 1);
+        Store.SetInt(StoryPanel.STORYSHOWN, 1);
+    });
+
     [Fact]
     public void Menu_FirstStartOpensTheDailyRewardOnDayOneAndItsButtonsReachTheOffers()
     {
@@ -50,13 +59,7 @@ public class ServicesMenuTests
     [Fact]
     public void HouseAdPlayButton_OpensTheModesFromTheStartPanelOnly()
     {
-        using var w = MenuWorld.Boot(() =>
-        {
-            ServiceSettings.Current = ServicesWorld.FastAds();
-            FirstRun.WriteDefaultsIfFirstRun();
-            Store.SetInt(DailyPanel.DayNames[0], 1);
-            Store.SetInt(StoryPanel.STORYSHOWN, 1);
-        });
+        using var w = BootReturningPlayer();
         try
         {
             var sm = w.Menu.Start;
@@ -89,13 +92,7 @@ public class ServicesMenuTests
     [Fact]
     public void HouseAdPlayButton_BringsTheAdsModeIntoTheMiddleOfTheModeRow()
     {
-        using var w = MenuWorld.Boot(() =>
-        {
-            ServiceSettings.Current = ServicesWorld.FastAds();
-            FirstRun.WriteDefaultsIfFirstRun();
-            Store.SetInt(DailyPanel.DayNames[0], 1);
-            Store.SetInt(StoryPanel.STORYSHOWN, 1);
-        });
+        using var w = BootReturningPlayer();
         try
         {
             var sm = w.Menu.Start;
