@@ -64,7 +64,8 @@ public sealed record BoardEntry(int Rank, string Name, long Score);
 /// </summary>
 public sealed class BoardStore
 {
-    private const string Schema = """
+    /// <summary>The players and scores tables (the service's SQLite store makes the same ones, and more).</summary>
+    internal const string Schema = """
         PRAGMA journal_mode = WAL;
         CREATE TABLE IF NOT EXISTS players (
             id INTEGER PRIMARY KEY,

@@ -15,22 +15,8 @@ public sealed class SqliteScoreStore : IScoreStore
 {
     private const int MaxBatch = 512;
 
-    private const string Schema = """
-        PRAGMA journal_mode = WAL;
-        CREATE TABLE IF NOT EXISTS players (
-            id INTEGER PRIMARY KEY,
-            name TEXT NOT NULL,
-            token_hash TEXT NOT NULL UNIQUE,
-            created_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS scores (
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            board TEXT NOT NULL,
-            score INTEGER NOT NULL,
-            updated_at INTEGER NOT NULL,
-            PRIMARY KEY (player_id, board)
-        );
-        CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board, score DESC, updated_at);
+    // The game's own board tables, and what the service keeps beside them.
+    private const string Schema = BoardStore.Schema + """
         CREATE INDEX IF NOT EXISTS players_by_sign_in ON players (created_at);
         CREATE TABLE IF NOT EXISTS report_quota (
             player_key TEXT PRIMARY KEY,
