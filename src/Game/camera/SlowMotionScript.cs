@@ -4,10 +4,12 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// Owns the time scale during play and the camera's zoom. Every hit slows the game to
+/// The slow motion during play and the camera's zoom. Every hit asks for the game slowed to
 /// <see cref="timeSacleOnHit"/> until <see cref="realtimeCDOnHit"/> real seconds pass
-/// without a new hit; a death gives 0.8 real seconds of slow motion. The physics step
-/// follows the time scale (time scale x 0.02 s) so the bodies stay smooth when slowed.
+/// without a new hit; a death gives 0.8 real seconds of slow motion. It does not set the time
+/// scale itself: <see cref="LevelPhases"/> does, combining the slow-down with the phase (paused
+/// and ended stop time whatever slow motion asks). The physics step follows the time scale
+/// (time scale x 0.02 s) so the bodies stay smooth when slowed.
 /// </summary>
 public sealed class SlowMotionScript : Behaviour
 {
@@ -57,7 +59,8 @@ public sealed class SlowMotionScript : Behaviour
         ortgSizeMax += MaxSizeAllowance;
         slowing = false;
         camstart = true;
-        Time.TimeScale = 0f;
+        // From now on the clock owner asks this for the play scale (0 until the opening is over).
+        LevelPhases.Current.Attach(this);
         delaySwitchZoomIn = false;
         delaySwitchZoomOut = false;
     }
@@ -114,9 +117,10 @@ public sealed class SlowMotionScript : Behaviour
     {
         if (BadLogic.pause || camstart) return;
 
+        // The clock owner sets the slowed or the play scale, as the phase allows.
+        LevelPhases.Current.Refresh();
         if (slowOnHit)
         {
-            Time.TimeScale = ComfortSettings.Slowed(timeScale, timeSacleOnHit);
             if (lookedPlayer)
             {
                 outslow = false;
@@ -124,20 +128,19 @@ public sealed class SlowMotionScript : Behaviour
             }
             else outslow = true;
         }
-        else Time.TimeScale = timeScale;
 
         if (lookedPlayer) DelaySwitchZoomIN();
         else DelaySwitchZoomOut();
 
         Time.FixedDeltaTime = Time.TimeScale * Time.BaseStepSeconds;
 
-        if (zoomOUT && Size < ortgSizeMax && Time.TimeScale == timeScale)
+        if (zoomOUT && Size < ortgSizeMax && timeScale == Time.TimeScale)
             Size += speedZoomOut * Time.DeltaTime;
 
         if (zoomIn)
         {
             bool go = slowOnHit ? outslow : Size > ortgSizeNormal;
-            if (go && Time.TimeScale == timeScale) Size -= 0.1f;
+            if (go && timeScale == Time.TimeScale) Size -= 0.1f;
         }
     }
 
@@ -211,7 +214,7 @@ public sealed class SlowMotionScript : Behaviour
     {
         slowOnHit = true;
         slowDeath = true;
-        Time.TimeScale = ComfortSettings.Slowed(timeScale, DeathTimeScale);
+        LevelPhases.Current.SlowNow(ComfortSettings.Slowed(timeScale, DeathTimeScale));
         if (deathClearCount < deathClearDue.Length) deathClearDue[deathClearCount++] = Time.RealtimeSinceStartup + DeathSlowSeconds;
         else StartRoutine(ClearSlowDeathRoutine());
         StartPeriod(DeathSlowSeconds);

@@ -188,8 +188,7 @@ public sealed class InAppManager : Behaviour
     {
         AdsScript.RequestIfNotLoaded();
         if (pannelInApp != null) pannelInApp.SetActive(true);
-        Time.TimeScale = 0f;
-        BadLogic.pause = true;
+        LevelPhases.Current.On(PhaseEvent.CoinPacksOpened);
     }
 
     public void hideInApp()
@@ -198,8 +197,7 @@ public sealed class InAppManager : Behaviour
         AdsScript.RequestIfNotLoaded();
         CancelPurchase();
         if (pannelInApp != null) pannelInApp.SetActive(false);
-        Time.TimeScale = 1f;
-        BadLogic.pause = false;
+        LevelPhases.Current.On(PhaseEvent.CoinPacksClosed);
     }
 
     /// <summary>What a pressed pack says while there is no store to buy from.</summary>
@@ -293,7 +291,7 @@ public sealed class FBManager : Behaviour
     public void InitCallback() { }
 
     /// <summary>The game is shown again (time runs) or hidden (time stops).</summary>
-    public void OnHideUnity(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+    public void OnHideUnity(bool isGameShown) => LevelPhases.Current.On(isGameShown ? PhaseEvent.AppShown : PhaseEvent.AppHidden);
 }
 
 /// <summary>The coin-offer panels of the menu: the reward-video panel, the share/invite window and the coin packs.</summary>

@@ -7,8 +7,9 @@ namespace JointBrawl.Game;
 /// <summary>
 /// The level controller: takes a level scene from load through the mission panel, the
 /// countdown and play to the end of the match, and carries out the pause and end panels'
-/// buttons. Phases: pre-level (paused, time 0) → countdown (paused, time 0) → play →
-/// paused / ended (paused, time 0) → leaving (fade, then the next scene).
+/// buttons. Phases: pre-level → countdown → play → paused / ended → leaving (fade, then the
+/// next scene); it tells <see cref="LevelPhases"/> each change, which sets the time scale and
+/// the pause as <see cref="LevelPhaseTable"/> says.
 /// Every wait here is on real time because the time scale is 0 while they run.
 /// A missing panel, ad or music component skips only its own step: the level still
 /// pauses, ends and leaves as it should.
@@ -79,7 +80,7 @@ public sealed class GUIManager : Behaviour
         GameState.ClearLevelFlags();
         GameEvents.RaiseLevelStarted(SceneManager.ActiveScene.Name);
         cam = Camera.Main != null ? Camera.Main.Transform : null;
-        BadLogic.pause = true;
+        LevelPhases.Current.On(PhaseEvent.LevelLoaded);
         StartRoutine(FadeInRoutine());
 
         if (EndlessMode)
@@ -109,7 +110,6 @@ public sealed class GUIManager : Behaviour
         Store.SetInt(SavedKeys.LEVEL_CONTINUE, RAMMode.LevelNumber);
         Store.Save();
         endMode = RAMMode.IsLastLevel;
-        Time.TimeScale = 0f;
     }
 
     private IEnumerator FadeInRoutine()
@@ -118,7 +118,6 @@ public sealed class GUIManager : Behaviour
         // the fade together: a fully black first quarter second read as a hang at start-up.
         if (fadeScript != null) fadeScript.loadIn(FadeInDelay + FadeInDuration, FirstFrameCover);
         yield return CoroutineUtil.WaitForRealSeconds(FadeInDelay);
-        Time.TimeScale = 0f;
     }
 
     private IEnumerator ReplayDelayRoutine()
@@ -158,6 +157,7 @@ public sealed class GUIManager : Behaviour
         }
         startPending = false;
         countdownStarted = true;
+        LevelPhases.Current.On(PhaseEvent.StartPressed);
         slow.startCamZoom();
         if (MusicManager.Instance != null) MusicManager.Instance.PlayClip();
     }
@@ -175,8 +175,7 @@ public sealed class GUIManager : Behaviour
     {
         var slow = SlowMotionScript.Instance;
         if (slow == null) return;
-        Time.TimeScale = slow.timeScale;
-        BadLogic.pause = false;
+        LevelPhases.Current.On(PhaseEvent.CountdownOver);
     }
 
     /// <summary>The level is won (called 5 real seconds after the win text).</summary>
@@ -195,7 +194,7 @@ public sealed class GUIManager : Behaviour
         }
         if (AdsScript.instance != null && !InVersusSet) AdsScript.instance.showInterstitialAd();
         StopMusic();
-        BadLogic.pause = true;
+        LevelPhases.Current.On(PhaseEvent.MatchEnded);
         HidePausePanel();
         MoveToCamera();
         if (TwoPlayerSolo)
@@ -214,7 +213,6 @@ public sealed class GUIManager : Behaviour
             if (endMode) UnlockNextMode();
         }
         if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
-        Time.TimeScale = 0f;
     }
 
     private static void UnlockNextMode()
@@ -237,7 +235,7 @@ public sealed class GUIManager : Behaviour
     {
         GameEvents.RaiseLevelLost();
         StopMusic();
-        BadLogic.pause = true;
+        LevelPhases.Current.On(PhaseEvent.MatchEnded);
         HidePausePanel();
         MoveToCamera();
         if (TwoPlayerSolo)
@@ -257,7 +255,6 @@ public sealed class GUIManager : Behaviour
         }
         StartRoutine(LoseAdRoutine());
         if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
-        Time.TimeScale = 0f;
     }
 
     /// <summary>
@@ -285,12 +282,11 @@ public sealed class GUIManager : Behaviour
         if (EnemiesManager.Instance != null) EnemiesManager.Instance.findeEnemies();
         var music = MusicManager.Instance;
         if (music != null && music.admusicBG != null) music.admusicBG.Pause();
-        BadLogic.pause = true;
+        LevelPhases.Current.On(PhaseEvent.PauseAsked);
         MoveToCamera();
         ShowPlayDisplay(false);
         if (TwoPlayerSolo) { if (SoloModeManager.Instance != null) SoloModeManager.Instance.clickPause(); }
         else if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
-        Time.TimeScale = 0f;
         if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
     }
 
@@ -307,8 +303,7 @@ public sealed class GUIManager : Behaviour
             if (music.admusicBG.IsPaused) music.admusicBG.UnPause();
             else music.admusicBG.Play();
         }
-        BadLogic.pause = false;
-        if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
+        LevelPhases.Current.On(PhaseEvent.ResumeAsked);
         if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
         ShowPlayDisplay(true);
     }
@@ -320,10 +315,9 @@ public sealed class GUIManager : Behaviour
         if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.clearWinLose();
         BadLogic.lose = false;
         GameEvents.RaiseLevelContinued();
-        BadLogic.pause = false;
+        LevelPhases.Current.On(PhaseEvent.ContinueAccepted);
         if (SoundManager.Instance != null) SoundManager.Instance.cancelMusicFade();
         if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
-        if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
         if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
     }
 
@@ -332,6 +326,7 @@ public sealed class GUIManager : Behaviour
     {
         if (leaving) return false;
         leaving = true;
+        LevelPhases.Current.On(PhaseEvent.LeaveAsked);
         GameEvents.RaiseLevelLeaving();
         return true;
     }

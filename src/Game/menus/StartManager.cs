@@ -41,7 +41,7 @@ public sealed class StartManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        Time.TimeScale = 1f;
+        LevelPhases.Current.On(PhaseEvent.MenuShown);
         loadLevel = Store.GetInt(SavedKeys.ToLevel) == 1;
         firstTimePlayGame = Store.GetInt(SavedKeys.FirstTimePlayGame) != 1;
         if (firstTimePlayGame) FirstRun.WriteDefaultsIfFirstRun();
@@ -92,7 +92,7 @@ public sealed class StartManager : Behaviour
     {
         if (loading) return;
         Interstitial();
-        Time.TimeScale = 1f;
+        LevelPhases.Current.On(PhaseEvent.MenuShown);
         Show(GUIContinue, false);
         Show(GUIStart, false);
         Show(GUISelect, false);

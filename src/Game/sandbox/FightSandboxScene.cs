@@ -66,9 +66,8 @@ public static class FightSandboxScene
         Physics2D.Gravity = FighterTemplates.FightGravity;
         BadLogic.win = false;
         BadLogic.lose = false;
-        BadLogic.pause = false;
+        LevelPhases.Current.On(PhaseEvent.SandboxStarted);
         if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = 1f;
-        Time.TimeScale = 1f;
         Time.FixedDeltaTime = Time.BaseStepSeconds;
 
         var arena = new GameObject("Arena");
@@ -162,7 +161,7 @@ public sealed class SandboxReferee : Behaviour
         yield return null;
         var slow = SlowMotionScript.Instance;
         if (slow != null) slow.camstart = false;
-        Time.TimeScale = 1f;
+        LevelPhases.Current.Refresh();
     }
 
     protected override void LateUpdate()

@@ -198,7 +198,7 @@ public static class FirstSceneBuilder
 
     public static Built Build()
     {
-        Time.TimeScale = 1f;
+        LevelPhases.Current.On(PhaseEvent.MenuShown);
         Physics2D.Gravity = Vector2.Zero;
         AdsScript.Ensure();
         RateUsCanvasScript.RegisterTemplate();

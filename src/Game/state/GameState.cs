@@ -37,6 +37,7 @@ public static class GameState
     public static void ResetToStartValues()
     {
         BadLogic.ResetToStartValues();
+        LevelPhases.ResetToStartValues();
         CoinManager.ResetToStartValues();
         RAMMode.ResetToStartValues();
         ClearLevelFlags();
