@@ -317,18 +317,19 @@ public sealed class Autopilot : Behaviour
     {
         var menu = StartManager.Instance;
         if (menu == null || !menu.IsActiveAndEnabled || menu.loading) return null;
-        if (Shown(menu.GUIExit)) return Named("btnNo");
-        if (Shown(menu.GUIComingSoon)) return Named("btnComingSoonOk");
-        if (Shown(menu.GUIStart)) return Named("btnPlay");
-        if (Shown(menu.GUIContinue)) return Named("btnModes");
-        if (Shown(menu.GUISelectMode)) return MenuModeButton();
-        if (Shown(menu.GUISelect)) return MenuLevelButton();
-        if (Shown(menu.GUIOptions)) return Named("btnBack");
-        if (Shown(menu.GUIBoosters)) return Named("btnBack");
-        return null;
+        var screens = menu.Screens;
+        if (screens.Dialog == MenuDialog.Exit) return Named("btnNo");
+        if (screens.Dialog == MenuDialog.ComingSoon) return Named("btnComingSoonOk");
+        return screens.Showing switch
+        {
+            MenuScreen.Start => Named("btnPlay"),
+            MenuScreen.Continue => Named("btnModes"),
+            MenuScreen.Modes => MenuModeButton(),
+            MenuScreen.Levels => MenuLevelButton(),
+            MenuScreen.Options or MenuScreen.Boosters => Named("btnBack"),
+            _ => null,
+        };
     }
-
-    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 
     private Button? Named(string name)
     {

@@ -65,10 +65,7 @@ public sealed class HouseAdModeLink : Behaviour
         if (start == null || start.loading) return;
         // Only from the one-player side of the menu, where the menu itself goes to the modes;
         // over the two-player menu, the settings or a question the ad's press does nothing.
-        bool onePlayerSide = Shown(start.GUIStart) || Shown(start.GUIContinue) || Shown(start.GUISelect) || Shown(start.GUISelectMode);
-        bool elsewhere = Shown(start.GUIOptions) || Shown(start.GUIBoosters) || Shown(start.GUIExit) || Shown(start.GUIComingSoon)
-            || (MenuScene.Current is { } m && (Shown(m.GUIMultiplayer) || Shown(m.GUIVersus)));
-        if (!onePlayerSide || elsewhere) return;
+        if (!start.Screens.OnOnePlayerSide) return;
         // The ad was for one mode: its card is the one in the middle, not the first (also when
         // the row shows for the first time now and starts where it was told to).
         int index = SelectModeManager.Instance is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
@@ -77,6 +74,4 @@ public sealed class HouseAdModeLink : Behaviour
         start.activeSelectMode();
         if (row != null && index >= 0) row.SnapTo(index);
     }
-
-    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 }

@@ -4,9 +4,9 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// The main menu's controller: switches its panels, writes the first-run defaults, reopens the
-/// level list when a level sent the player back to it, and starts the endless and two-player
-/// scenes. Every panel switch is one of the operations below; buttons call them.
+/// The main menu's controller: carries out its buttons (switching screens through
+/// <see cref="Screens"/>), writes the first-run defaults, reopens the level list when a level
+/// sent the player back to it, and starts the endless and two-player scenes.
 /// </summary>
 public sealed class StartManager : Behaviour
 {
@@ -26,6 +26,10 @@ public sealed class StartManager : Behaviour
     public FadeScript? fade;
     public bool loadLevel;
     public bool firstTimePlayGame;
+
+    private MenuScreens? screens;
+    /// <summary>Which screen shows, and the switches between them.</summary>
+    public MenuScreens Screens => screens ??= new MenuScreens(this);
 
     /// <summary>
     /// A scene load has been asked for: further level, continue or mode presses and every panel
@@ -50,11 +54,7 @@ public sealed class StartManager : Behaviour
 
     protected override void Start()
     {
-        Show(GUIBoosters, false);
-        Show(GUIComingSoon, false);
-        Show(GUIContinue, false);
-        Show(GUIExit, false);
-        Show(GUIOptions, false);
+        Screens.Reset();
         if (loadLevel)
         {
             var info = SelectModeManager.Instance != null ? SelectModeManager.Instance.GetInfoMode(RAMMode.nameMode) : null;
@@ -65,9 +65,7 @@ public sealed class StartManager : Behaviour
         }
         else
         {
-            Show(GUIStart, true);
-            Show(GUISelectMode, false);
-            Show(GUISelect, false);
+            Screens.SwitchTo(MenuScreen.Start);
             if (fade != null) fade.loadIn(OpeningFade);
         }
         if (MusicAndSoundMan.Instance != null) MusicAndSoundMan.Instance.changeInfo();
@@ -84,8 +82,7 @@ public sealed class StartManager : Behaviour
         if (loading) return;
         Interstitial();
         FadeTo(0);
-        Show(GUIContinue, true);
-        Show(GUIStart, false);
+        Screens.SwitchTo(MenuScreen.Continue);
     }
 
     public void activeSelectMode()
@@ -93,20 +90,14 @@ public sealed class StartManager : Behaviour
         if (loading) return;
         Interstitial();
         LevelPhases.Current.On(PhaseEvent.MenuShown);
-        Show(GUIContinue, false);
-        Show(GUIStart, false);
-        Show(GUISelect, false);
-        Show(GUISelectMode, true);
+        Screens.SwitchTo(MenuScreen.Modes);
         FadeTo(0);
     }
 
     public void activeLevelManager()
     {
         if (loading) return;
-        Show(GUIContinue, false);
-        Show(GUISelectMode, false);
-        Show(GUIStart, false);
-        Show(GUISelect, true);
+        Screens.SwitchTo(MenuScreen.Levels);
         FadeTo(1);
     }
 
@@ -122,8 +113,7 @@ public sealed class StartManager : Behaviour
     {
         if (loading) return;
         AdsScript.RequestIfNotLoaded();
-        Show(GUIStart, false);
-        Show(GUISelectMode, false);
+        Screens.SwitchTo(MenuScreen.None);
         one_player();
     }
 
@@ -132,24 +122,22 @@ public sealed class StartManager : Behaviour
         if (loading) return;
         Interstitial();
         FadeTo(1);
-        Show(GUIContinue, false);
-        Show(GUIStart, true);
+        Screens.SwitchTo(MenuScreen.Start);
     }
 
     public void click_Back_ComingSoon()
     {
         if (loading) return;
-        Show(GUIComingSoon, false);
+        Screens.CloseDialog();
         FadeTo(1);
-        Show(GUIContinue, false);
-        Show(GUIStart, true);
+        Screens.SwitchTo(MenuScreen.Start);
     }
 
     /// <summary>The notice's own close button: hides the notice over whatever panel it covers.</summary>
-    public void close_ComingSoon() => Show(GUIComingSoon, false);
+    public void close_ComingSoon() => Screens.CloseDialog();
 
     /// <summary>Shows the "coming soon" notice (a scene that is not in this build yet).</summary>
-    public void show_ComingSoon() => Show(GUIComingSoon, true);
+    public void show_ComingSoon() => Screens.Open(MenuDialog.ComingSoon);
 
     public void click_EndlessMode()
     {
@@ -159,8 +147,7 @@ public sealed class StartManager : Behaviour
         // Closes like every other scene change: a fade-in here would cut to the next scene half clear.
         if (fade != null) fade.loadOut(SceneDelay);
         PlayEffect(1);
-        Show(GUIStart, false);
-        Show(GUIContinue, false);
+        Screens.SwitchTo(MenuScreen.None);
         StartRoutine(loadScene(LevelNames.EndlessMode));
     }
 
@@ -170,16 +157,14 @@ public sealed class StartManager : Behaviour
         if (!BeginLoading()) return;
         if (fade != null) fade.loadOut(SceneDelay);
         PlayEffect(1);
-        Show(GUIStart, false);
-        Show(GUIContinue, false);
+        Screens.SwitchTo(MenuScreen.None);
         StartRoutine(loadScene(LevelNames.TwoPlayer));
     }
 
     public void click_Exit()
     {
         if (loading) return;
-        Show(GUIExit, true);
-        Show(GUIComingSoon, false);
+        Screens.Open(MenuDialog.Exit);
     }
 
     public void click_Yes_Exit() => Platform.Quit();
@@ -187,26 +172,23 @@ public sealed class StartManager : Behaviour
     public void click_No_Exit()
     {
         if (loading) return;
-        Show(GUIExit, false);
-        Show(GUIComingSoon, false);
+        Screens.CloseDialog();
     }
 
     public void click_Options()
     {
         if (loading) return;
         Interstitial();
-        Show(GUIStart, false);
-        Show(GUIOptions, true);
-        Show(GUIComingSoon, false);
+        Screens.SwitchTo(MenuScreen.Options);
+        Screens.CloseDialog();
     }
 
     public void click_Back_Options()
     {
         if (loading) return;
         FadeTo(1);
-        Show(GUIOptions, false);
-        Show(GUIStart, true);
-        Show(GUIComingSoon, false);
+        Screens.SwitchTo(MenuScreen.Start);
+        Screens.CloseDialog();
         Interstitial();
     }
 
@@ -214,23 +196,22 @@ public sealed class StartManager : Behaviour
     {
         if (loading) return;
         Interstitial();
-        Show(GUIStart, false);
+        Screens.SwitchTo(MenuScreen.Boosters);
         FadeTo(1);
-        Show(GUIBoosters, true);
-        Show(GUIComingSoon, false);
+        Screens.CloseDialog();
     }
 
     public void clik_Back_Boosters()
     {
         if (loading) return;
         Interstitial();
-        Show(GUIStart, true);
+        Screens.SwitchTo(MenuScreen.Start);
         FadeTo(0);
-        Show(GUIBoosters, false);
-        Show(GUIComingSoon, false);
+        Screens.CloseDialog();
     }
 
-    public void offAll() => Show(GUIStart, false);
+    /// <summary>A level is on its way from the continue or level buttons: the start screen goes if it is showing.</summary>
+    public void offAll() => Screens.Hide(MenuScreen.Start);
 
     public void fade_LoadOut(float duration) { if (fade != null) fade.loadOut(duration); }
 
@@ -318,29 +299,33 @@ public sealed class Multiplayer : Behaviour
     public void clickMultiplayer()
     {
         StartManager.Interstitial();
-        StartManager.Show(GUIStart, false);
-        StartManager.Show(GUIMultiplayer, true);
+        SwitchTo(MenuScreen.Multiplayer);
     }
 
     public void clickVersus()
     {
         StartManager.Interstitial();
-        StartManager.Show(GUIMultiplayer, false);
-        StartManager.Show(GUIVersus, true);
+        SwitchTo(MenuScreen.Versus);
     }
 
     public void back_versus()
     {
         AdsScript.RequestIfNotLoaded();
-        StartManager.Show(GUIMultiplayer, true);
-        StartManager.Show(GUIVersus, false);
+        SwitchTo(MenuScreen.Multiplayer);
     }
 
     public void back_multiplayer()
     {
         StartManager.Interstitial();
-        StartManager.Show(GUIStart, true);
-        StartManager.Show(GUIMultiplayer, false);
+        SwitchTo(MenuScreen.Start);
+    }
+
+    // The menu's screens switch in one place, on the menu controller beside this.
+    private void SwitchTo(MenuScreen screen)
+    {
+        var menu = GetComponent<StartManager>();
+        if (menu != null) menu.Screens.SwitchTo(screen);
+        else Log.Warning($"The two-player menu has no menu controller beside it: '{screen}' is not shown.");
     }
 
     public void click_classic() => Load(LevelNames.TwoPlayer);

@@ -55,7 +55,7 @@ public sealed class StoryPanel : Behaviour
     private bool StartPanelInFront()
     {
         if (startPanel == null || !startPanel.ActiveInHierarchy) return false;
-        if (StartManager.Instance is { loading: true }) return false;
+        if (StartManager.Instance is { } menu && (menu.loading || menu.Screens.Showing != MenuScreen.Start || menu.Screens.Dialog != MenuDialog.None)) return false;
         if (HouseAdPanel.Current is { IsShowing: true }) return false;
         // The back handler Esc would run now belongs to the start panel: nothing is open over it.
         var back = UiBack.Current;
