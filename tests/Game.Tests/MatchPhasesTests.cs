@@ -218,4 +218,38 @@ public class MatchPhasesTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0, LevelPhases.Current.Refused);
     }
+
+    [Fact]
+    public void Enemies_the_kill_all_booster_fells_after_a_new_pause_do_not_start_time_under_the_pause_panel()
+    {
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { FirstRun.WriteDefaultsIfFirstRun(); Store.SetInt("BOOSTER_KILL", 3); });
+        w.StartPlay();
+        w.Click("btnPause");
+        w.Frames(2);
+        w.Click("btnBooster2"); // resumes; the enemies fall half a real second later
+        w.Frames(2);
+        Assert.Equal(LevelPhase.Play, Phase);
+        w.Click("btnPause");
+        Assert.Equal(LevelPhase.Paused, Phase);
+        bool AnyAlive() => w.Level.EnemyObjects.Any(e => e != null && !e.GetComponent<HealthScript>()!.deathed);
+        Assert.True(w.RunUntil(() => !AnyAlive(), 1f));
+        w.Frames(5);
+        // Their deaths' slow-down asked for 0.01: the pause panel keeps time stopped.
+        Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, BadLogic.pause));
+    }
+
+    [Fact]
+    public void A_window_hidden_during_play_stops_time_until_it_is_shown_and_play_goes_on()
+    {
+        using var w = LevelWorld.Boot("Classic_1");
+        w.StartPlay();
+        var fb = new GameObject("FB").AddComponent<FBManager>();
+        fb.OnHideUnity(false);
+        w.Frames(5); // slow motion keeps asking each frame: the hidden window wins
+        Assert.Equal((LevelPhase.Hidden, 0f, false), (Phase, Time.TimeScale, BadLogic.pause));
+        fb.OnHideUnity(true);
+        Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, BadLogic.pause));
+        w.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
