@@ -245,11 +245,20 @@ public class MatchPhasesTests
         w.StartPlay();
         var fb = new GameObject("FB").AddComponent<FBManager>();
         fb.OnHideUnity(false);
-        w.Frames(5); // slow motion keeps asking each frame: the hidden window wins
-        Assert.Equal((LevelPhase.Hidden, 0f, false), (Phase, Time.TimeScale, BadLogic.pause));
-        fb.OnHideUnity(true);
-        Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, BadLogic.pause));
-        w.Frames(2);
-        Assert.Equal(1f, Time.TimeScale);
+        try
+        {
+            Screen.FocusLost = true; // a hidden window has no focus either
+            w.Frames(5); // slow motion keeps asking each frame: the hidden window wins
+            Assert.Equal((LevelPhase.Hidden, 0f, false), (Phase, Time.TimeScale, BadLogic.pause));
+            Assert.Equal(0, LevelPhases.Current.Refused);
+            fb.OnHideUnity(true);
+            Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, BadLogic.pause));
+            // Shown but still without the focus: the fight pauses on the pause panel.
+            w.Frames(2);
+            Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, BadLogic.pause));
+            Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy);
+        }
+        finally { Screen.FocusLost = false; }
+        Assert.Equal(0, LevelPhases.Current.Refused);
     }
 }

@@ -166,8 +166,8 @@ public sealed class GUIManager : Behaviour
     {
         if (startPending) SkipMission();
         // The window lost its focus mid-fight: pause, so the player comes back to the pause panel
-        // rather than straight into the fight.
-        if (Screen.FocusLost && !BadLogic.pause) click_Pause();
+        // rather than straight into the fight (a hidden window waits until it is shown again).
+        if (Screen.FocusLost && LevelPhases.Current.Phase == LevelPhase.Play) click_Pause();
     }
 
     /// <summary>The countdown has ended: play starts.</summary>
