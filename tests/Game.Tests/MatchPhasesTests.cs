@@ -58,6 +58,7 @@ public class MatchPhasesTests
         { LevelPhase.Menu, PhaseEvent.CoinPacksOpened, LevelPhase.CoinPacks, 0f, true },
         { LevelPhase.CoinPacks, PhaseEvent.CoinPacksClosed, LevelPhase.Menu, 1f, false },
         { LevelPhase.Free, PhaseEvent.CoinPacksOpened, LevelPhase.CoinPacks, 0f, true },
+        { LevelPhase.CoinPacks, PhaseEvent.CoinPacksOpened, LevelPhase.CoinPacks, 0f, true },
         { LevelPhase.Paused, PhaseEvent.SandboxStarted, LevelPhase.Free, 1f, false },
         // A hidden window stops time and leaves the pause alone; shown again, the phase under it comes back.
         { LevelPhase.Play, PhaseEvent.AppHidden, LevelPhase.Hidden, 0f, false },
@@ -84,6 +85,7 @@ public class MatchPhasesTests
         var m = In(LevelPhase.Menu);
         BadLogic.pause = true; // as a level left it
         m.On(PhaseEvent.CoinPacksOpened);
+        m.On(PhaseEvent.CoinPacksOpened); // pressed again: still one cover
         m.On(PhaseEvent.AppHidden);
         m.On(PhaseEvent.AppHidden); // hidden twice is hidden once
         Assert.True(m.On(PhaseEvent.AppShown));

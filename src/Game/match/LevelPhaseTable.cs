@@ -59,6 +59,7 @@ public static class LevelPhaseTable
         new(LevelPhase.Hidden, PhaseEvent.AppShown, null),
         new(LevelPhase.Menu, PhaseEvent.CoinPacksOpened, LevelPhase.CoinPacks),
         new(LevelPhase.Free, PhaseEvent.CoinPacksOpened, LevelPhase.CoinPacks), // a scene with the packs and no menu controller
+        new(LevelPhase.CoinPacks, PhaseEvent.CoinPacksOpened, LevelPhase.CoinPacks), // open already: stays open, once
         new(LevelPhase.CoinPacks, PhaseEvent.CoinPacksClosed, null),
         // A level.
         new(LevelPhase.PreLevel, PhaseEvent.StartPressed, LevelPhase.Countdown),
