@@ -204,14 +204,14 @@ public abstract class LimitEdgeTests
     {
         var clock = new ManualClock(Noon);
         await using var s = await Start(o => o.Clock = clock);
-        string ann = await s.SignIn("Ann"), bob = await s.SignIn("Bob"), cat = await s.SignIn("Cat"), dan = await s.SignIn("Dan"), eve = await s.SignIn("Eve");
+        string dan = await s.SignIn("Dan"), ann = await s.SignIn("Ann"), bob = await s.SignIn("Bob"), cat = await s.SignIn("Cat"), eve = await s.SignIn("Eve");
         async Task At(int second, string token, long score)
         {
             clock.Now = Noon + TimeSpan.FromSeconds(second);
             Assert.Equal(200, (await s.Report(token, $$"""{"board":"stars","score":{{score}}}""")).Status);
         }
         await At(1, cat, 50);
-        await At(2, bob, 50); // Bob and Dan reach 50 in the same millisecond: Bob signed in first
+        await At(2, bob, 50); // Bob and Dan reach 50 in the same millisecond: Dan signed in first
         await At(2, dan, 50);
         await At(3, ann, 50);
         await At(4, eve, 70);
@@ -223,8 +223,8 @@ public abstract class LimitEdgeTests
         {
             ("Eve", 70L, 1),
             ("Cat", 50L, 2),
-            ("Bob", 50L, 3),
-            ("Dan", 50L, 4),
+            ("Dan", 50L, 3),
+            ("Bob", 50L, 4),
             ("Ann", 50L, 5),
         }, rows);
 
