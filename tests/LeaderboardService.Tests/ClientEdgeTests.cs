@@ -158,6 +158,127 @@ public class ClientRefusedTokenTests
         Assert.Equal((2, 2), (fake.SignIns, fake.Reports));
     }
 
+    /// <summary>
+    /// Two reports go out with a token the service no longer knows, and the refusal of the first
+    /// one comes back only after the second has signed in anew and landed: the late refusal must
+    /// not throw away that new sign-in (one player on the board, not two).
+    /// </summary>
+    [Fact]
+    public async Task LateRefusalOfAStaleToken_KeepsTheNewSignIn()
+    {
+        using var dir = new TempDataDir("jb-board-client-");
+        using var fake = new HoldingService();
+        using var client = new HttpLeaderboardService(fake.Address, TimeSpan.FromSeconds(10), dir.Path, "Ann");
+        new LeaderboardIdentity { Board = client.Address, Name = "Ann", Token = "stale" }.Save(dir.Path);
+        Assert.True(await client.SignIn());
+
+        var late = client.ReportScore(BoardRules.Stars, 8); // its refusal is held back
+        Assert.True(await Task.WhenAny(fake.FirstStaleReportSeen, Task.Delay(TimeSpan.FromSeconds(10))) == fake.FirstStaleReportSeen, "the first report never reached the service");
+        Assert.True(await client.ReportScore(BoardRules.BestKill, 3)); // refused, signs in anew, lands
+        Assert.True(await Task.WhenAny(late, Task.Delay(TimeSpan.FromSeconds(10))) == late, "the held report never finished");
+        Assert.True(await late);
+        Assert.Equal(1, fake.SignIns);
+        Assert.Equal(new[] { ("token-1", "bestkill", 3L), ("token-1", "stars", 8L) }, fake.Landed.OrderBy(l => l.Board));
+        Assert.Equal("token-1", LeaderboardIdentity.Load(dir.Path, client.Address)!.Token);
+    }
+
+    /// <summary>
+    /// Knows the tokens it handed out ("token-N"); refuses any other with 401. The first refused
+    /// report is answered only once a report with a known token has landed.
+    /// </summary>
+    private sealed class HoldingService : IDisposable
+    {
+        private readonly HttpListener listener;
+        private readonly TaskCompletionSource firstSeen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource oneLanded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly Task serving;
+        private int signIns, refused;
+        public string Address { get; }
+        public int SignIns => Volatile.Read(ref signIns);
+        public Task FirstStaleReportSeen => firstSeen.Task;
+        public List<(string Token, string Board, long Score)> Landed { get; } = new();
+
+        public HoldingService()
+        {
+            (listener, Address) = Listen();
+            serving = Task.Run(async () =>
+            {
+                var handlers = new List<Task>();
+                while (listener.IsListening)
+                {
+                    HttpListenerContext ctx;
+                    try { ctx = await listener.GetContextAsync(); }
+                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { break; }
+                    handlers.Add(Task.Run(() => Handle(ctx)));
+                }
+                await Task.WhenAll(handlers);
+            });
+        }
+
+        private async Task Handle(HttpListenerContext ctx)
+        {
+            string path = ctx.Request.Url!.AbsolutePath;
+            if (path == BoardPaths.SignIn)
+            {
+                int n = Interlocked.Increment(ref signIns);
+                await Answer(ctx, 200, $$"""{"name":"Ann","token":"token-{{n}}"}""");
+                return;
+            }
+            string token = (ctx.Request.Headers["Authorization"] ?? "").Replace("Bearer ", "");
+            using var body = await System.Text.Json.JsonDocument.ParseAsync(ctx.Request.InputStream);
+            string board = body.RootElement.GetProperty("board").GetString()!;
+            long score = body.RootElement.GetProperty("score").GetInt64();
+            if (!token.StartsWith("token-", StringComparison.Ordinal))
+            {
+                if (Interlocked.Increment(ref refused) == 1)
+                {
+                    firstSeen.TrySetResult();
+                    await Task.WhenAny(oneLanded.Task, Task.Delay(TimeSpan.FromSeconds(10)));
+                }
+                await Answer(ctx, 401, """{"error":"unknown token: sign in again"}""");
+                return;
+            }
+            lock (Landed) Landed.Add((token, board, score));
+            await Answer(ctx, 200, $$"""{"board":"{{board}}","score":{{score}},"best":{{score}}}""");
+            oneLanded.TrySetResult();
+        }
+
+        private static async Task Answer(HttpListenerContext ctx, int status, string json)
+        {
+            var bytes = Encoding.UTF8.GetBytes(json);
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = "application/json";
+            ctx.Response.ContentLength64 = bytes.Length;
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+
+        public void Dispose()
+        {
+            oneLanded.TrySetResult();
+            listener.Stop();
+            listener.Close();
+            try { serving.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        }
+    }
+
+    /// <summary>An HTTP listener on a free loopback port.</summary>
+    private static (HttpListener, string) Listen()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var listener = new HttpListener();
+            string address = $"http://127.0.0.1:{port}/";
+            listener.Prefixes.Add(address);
+            try { listener.Start(); return (listener, address); }
+            catch (HttpListenerException) when (attempt < 5) { listener.Close(); }
+        }
+    }
+
     private sealed class RefusingService : IDisposable
     {
         private readonly HttpListener listener = new();
