@@ -474,21 +474,37 @@ public sealed class SteadyStateAllocationTests
             var hits = new AudioClip[4];
             for (int h = 0; h < hits.Length; h++) hits[h] = Blip(0.1f + 0.03f * h, 200f + 90f * h);
             var block = new float[1024];
+            // What each part of a frame allocated in the measured frames, and the first frame that
+            // allocated at all: a failure names the part instead of a bare total.
+            var parts = new long[4];
+            int firstFrame = -1;
+            bool measuring = false;
             void Frame(int i)
             {
+                long t0 = GC.GetAllocatedBytesForCurrentThread();
                 // A drag that starts, moves and ends; one-shots come and go.
                 device.PointerDown = i % 40 < 30;
                 device.PointerPos = new System.Numerics.Vector2(300 + i % 40 * 3, 300);
                 Input.BeginFrame();
+                long t1 = GC.GetAllocatedBytesForCurrentThread();
                 float sum = Input.GetAxis("Horizontal") + Input.GetAxis("Vertical2");
+                long t2 = GC.GetAllocatedBytesForCurrentThread();
                 if (i % 20 == 0) shot.PlayOneShot(hits[i % 4], 0.8f);
+                long t3 = GC.GetAllocatedBytesForCurrentThread();
                 Audio.Mixer.Mix(block);
+                long t4 = GC.GetAllocatedBytesForCurrentThread();
                 Assert.True(float.IsFinite(sum));
+                if (!measuring) return;
+                parts[0] += t1 - t0; parts[1] += t2 - t1; parts[2] += t3 - t2; parts[3] += t4 - t3;
+                if (firstFrame < 0 && t4 != t0) firstFrame = i;
             }
             for (int i = 0; i < 200; i++) Frame(i);
+            measuring = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 200; i < 600; i++) Frame(i);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated != 0)
+                Assert.Fail($"{allocated} bytes in the measured frames (from frame {firstFrame}): input {parts[0]}, axes {parts[1]}, one-shots {parts[2]}, mixing {parts[3]}, between the parts {allocated - parts.Sum()}");
             Assert.Equal(0, allocated);
         }
         finally { Input.Device = null; }

@@ -63,46 +63,58 @@ public class DifficultyTests
             $"{level} wins of 20: easy {easy}, normal {normal}, hard {hard}");
     }
 
+    // What each difficulty does to every enemy of a level, as designed: the factors on the
+    // template's back-off range, top speed, lunge strength and control lock after a hit
+    // (recovery), the cap on the lunge chance, the reaction delay and the distance the others
+    // keep while one enemy has its turn. Normal (and anything that is not a difficulty) leaves
+    // every enemy as its template made it.
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(1, false)]
-    [InlineData(7, false)]   // not a difficulty: normal
-    [InlineData(0, true)]
-    [InlineData(2, true)]
-    public void Normal_IsTheControllerAsDesigned_OthersRestyleEveryEnemyAlike(int? stored, bool styled)
+    // stored, styled, range x, speed x, chance cap, strike x, recovery x, reaction s, aim error degrees, wait distance
+    [InlineData(null, false, 1f, 1f, 100f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(1, false, 1f, 1f, 100f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(7, false, 1f, 1f, 100f, 1f, 1f, 0f, 0f, 0f)]   // not a difficulty: normal
+    [InlineData(0, true, 1f, 1f, 100f, 1f, 1f, 0f, 0f, 9f)]     // easy: as normal, one at a time
+    [InlineData(2, true, 1f, 1f, 100f, 1f, 0.25f, 0.05f, 0f, 0f)] // hard: back after a quarter of the lock, 0.05 s late
+    public void Normal_IsTheControllerAsDesigned_OthersRestyleEveryEnemyAlike(int? stored, bool styled, float range, float speed,
+        float chanceCap, float strike, float recovery, float reaction, float aimError, float wait)
     {
-        var designed = new List<(float range, float speed, float[] chance, float[] strike)>();
+        var designed = new List<(float range, float speed, float[] chance, float[] strike, float recovery)>();
         using (var plain = LevelWorld.Boot("Classic_3"))
         {
             plain.Frames(2);
             foreach (var e in plain.Level.EnemyObjects) designed.Add(Tuning(e));
         }
+        Assert.All(designed, d => Assert.True(d.recovery > 0f, "an enemy template with no control lock after a hit: the recovery factor would not show"));
         using var w = LevelWorld.Boot("Classic_3", beforeLoad: () => { if (stored is { } v) Store.SetInt(DifficultySetting.DIFFICULTY, v); });
         w.Frames(2);
-        var style = EnemyStyle.For(DifficultySetting.Current);
-        Assert.Equal(styled, style is not null);
         var enemies = w.Level.EnemyObjects;
         Assert.Equal(designed.Count, enemies.Count); // never more or fewer enemies
         for (int i = 0; i < enemies.Count; i++)
         {
-            Assert.Equal(style, enemies[i].GetComponent<EnemyMovement>()!.style?.Style);
+            var style = enemies[i].GetComponent<EnemyMovement>()!.style?.Style;
+            Assert.Equal(styled, style is not null);
+            Assert.Equal(reaction, style?.ReactionSeconds ?? 0f, 4);
+            Assert.Equal(aimError, style?.AimErrorDegrees ?? 0f, 4);
+            Assert.Equal(wait, style?.WaitDistance ?? 0f, 4);
             var now = Tuning(enemies[i]);
             var was = designed[i];
             // Classic_3's two enemies have different speeds (their templates'): the style scales each enemy's, it does not replace it.
-            Assert.Equal(was.range * (style?.RangeFactor ?? 1f), now.range, 4);
-            Assert.Equal(was.speed * (style?.SpeedFactor ?? 1f), now.speed, 4);
-            Assert.Equal(was.chance.Select(c => MathF.Min(c, style?.AttackChance ?? 100f)), now.chance);
-            Assert.Equal(was.strike.Select(s => s * (style?.StrikeFactor ?? 1f)), now.strike);
+            Assert.Equal(was.range * range, now.range, 4);
+            Assert.Equal(was.speed * speed, now.speed, 4);
+            Assert.Equal(was.chance.Select(c => MathF.Min(c, chanceCap)), now.chance);
+            Assert.Equal(was.strike.Select(s => s * strike), now.strike);
+            Assert.Equal(was.recovery * recovery, now.recovery, 4);
         }
         var label = GameObject.Find("txtDifficulty")!.GetComponent<Label>()!;
-        Assert.Equal("DIFFICULTY: " + DifficultySetting.Name(DifficultySetting.Current), label.Text);
+        Assert.Equal("DIFFICULTY: " + stored switch { 0 => "EASY", 2 => "HARD", _ => "NORMAL" }, label.Text);
     }
 
-    private static (float range, float speed, float[] chance, float[] strike) Tuning(GameObject enemy)
+    private static (float range, float speed, float[] chance, float[] strike, float recovery) Tuning(GameObject enemy)
     {
         var parts = enemy.GetComponentsInChildren<SwapColorOnHit>();
-        return (enemy.GetComponent<EnemyMovement>()!.rangeAttack, enemy.GetComponent<MovementScript>()!.moveSpeed,
-            parts.Select(p => p.ratioAttack).ToArray(), parts.Select(p => p.ratioPowerAttack).ToArray());
+        var movement = enemy.GetComponent<MovementScript>()!;
+        return (enemy.GetComponent<EnemyMovement>()!.rangeAttack, movement.moveSpeed,
+            parts.Select(p => p.ratioAttack).ToArray(), parts.Select(p => p.ratioPowerAttack).ToArray(), movement.timeLockControl);
     }
 }
 

@@ -54,10 +54,13 @@ public class KillCamTests
         Assert.InRange(kc.FramesRecorded - before, 59, 61);
 
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2 * KillCam.Capacity; i++) kc.Sample();
+        for (int i = 0; i < 480; i++) kc.Sample(); // eight seconds of samples
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
-        Assert.Equal(KillCam.Capacity, kc.FrameCount);
-        Assert.Equal(240, (int)(KillCam.RecordSeconds / KillCam.SampleSeconds + 0.5f));
+        // The last four seconds at 60 samples a second are kept: 240 samples, the 241st back is gone.
+        Assert.Equal(240, kc.FrameCount);
+        var sprite = LivePoses().Keys.First(s => kc.TryGetRecordedPose(s, kc.FramesRecorded - 1, out _, out _, out _, out _));
+        Assert.True(kc.TryGetRecordedPose(sprite, kc.FramesRecorded - 240, out _, out _, out _, out _));
+        Assert.False(kc.TryGetRecordedPose(sprite, kc.FramesRecorded - 241, out _, out _, out _, out _));
 
         w.Level.Controller.click_Pause();
         w.Frames(1);

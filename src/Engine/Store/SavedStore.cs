@@ -368,9 +368,14 @@ public sealed class SavedStore
     /// <summary>A pipe, a device or a folder where a save belongs: never opened (a pipe waits for ever, a device never ends).</summary>
     private sealed class NotAFileException(string kind) : Exception(kind);
 
+    /// <summary>
+    /// Whether the file is a whole save the game can read every value of: only such a file may
+    /// become the last good copy (one damaged since it was loaded, even in a single value, never
+    /// replaces the good copy).
+    /// </summary>
     private bool IsUsable(string path)
     {
-        try { return Parse(ReadText(path)).Problem is null; }
+        try { return Parse(ReadText(path)) is { Problem: null, Skipped.Count: 0 }; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or TooBigException or NotAFileException) { return false; }
     }
 

@@ -173,10 +173,28 @@ public sealed class HttpLeaderboardService : ILeaderboardService, IDisposable
         catch (Exception e) when (IsNetworkFailure(e)) { return false; }
     }
 
+    /// <summary>
+    /// Reports a score. When the service no longer knows the player's token (a new database, or
+    /// a player it removed) the player signs in anew and the report is sent once more, with the
+    /// new token: the score lands instead of waiting for the next start. Once only: a second
+    /// refusal is a failure.
+    /// </summary>
     public async Task<bool> ReportScore(string board, long score)
     {
         var id = identity;
         if (id is null) return false; // the service refuses reports without a sign-in
+        var sent = await Send(board, score, id).ConfigureAwait(false);
+        if (sent != System.Net.HttpStatusCode.Unauthorized) return IsSuccess(sent);
+        Forget(id);
+        if (!await SignIn().ConfigureAwait(false) || identity is not { } fresh) return false;
+        sent = await Send(board, score, fresh).ConfigureAwait(false);
+        if (sent == System.Net.HttpStatusCode.Unauthorized) Forget(fresh);
+        return IsSuccess(sent);
+    }
+
+    /// <summary>The status the service answered a report with; null when it could not be reached.</summary>
+    private async Task<System.Net.HttpStatusCode?> Send(string board, long score, LeaderboardIdentity id)
+    {
         try
         {
             using var req = new HttpRequestMessage(HttpMethod.Post, BoardPaths.Scores.TrimStart('/'))
@@ -185,15 +203,25 @@ public sealed class HttpLeaderboardService : ILeaderboardService, IDisposable
             };
             req.Headers.Authorization = new("Bearer", id.Token);
             using var r = await http.SendAsync(req).ConfigureAwait(false);
-            if (r.StatusCode == System.Net.HttpStatusCode.Unauthorized)
-            {
-                // The service no longer knows the token (a new database): sign in anew next time.
-                identity = null;
-                LeaderboardIdentity.Delete(folder);
-            }
-            return r.IsSuccessStatusCode;
+            return r.StatusCode;
         }
-        catch (Exception e) when (IsNetworkFailure(e)) { return false; }
+        catch (Exception e) when (IsNetworkFailure(e)) { return null; }
+    }
+
+    private static bool IsSuccess(System.Net.HttpStatusCode? status) => status is >= System.Net.HttpStatusCode.OK and <= (System.Net.HttpStatusCode)299;
+
+    /// <summary>
+    /// Drops a sign-in the service refused, with its file, unless another report has already
+    /// signed in anew meanwhile (that newer sign-in is kept: one player, not two).
+    /// </summary>
+    private void Forget(LeaderboardIdentity refused)
+    {
+        lock (gate)
+        {
+            if (!ReferenceEquals(identity, refused)) return;
+            identity = null;
+            LeaderboardIdentity.Delete(folder);
+        }
     }
 
     public async Task<IReadOnlyList<BoardEntry>> Top(string board, int count)
