@@ -46,7 +46,7 @@ public static class PlayBench
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            if (!BadLogic.pause) playFrames++;
+            if (!GameSession.Current.BadLogic.pause) playFrames++;
             foreach (var h in EngineObject.FindObjectsOfType<HealthScript>())
             {
                 seen.TryGetValue(h, out int before);

@@ -237,7 +237,7 @@ public sealed class FightersAllocationTests : FightersTestBase
         Log.Sink = null;
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
         FightSandboxScene.Options = new FightArenaOptions { Dummy = DummyMode.Drift, Effects = false, SlowMotion = false };
-        var engine = EngineLoop.Boot(FightSandboxScene.Name, new StillWorld());
+        var engine = GameBoot.StartEngine(FightSandboxScene.Name, new StillWorld(), saveBanner: false);
         var host = new HeadlessHost(engine);
         Input.SetVirtualAxis(Input.Horizontal, 0.7f);
         Input.SetVirtualAxis(Input.Vertical, -0.4f);

@@ -294,7 +294,7 @@ public class ServicesAdsTests
         var ads = w.Ads;
         SceneManager.LoadScene(ServicesWorld.Menu);
         w.Frames(2);
-        Assert.Same(ads, AdsScript.instance);
+        Assert.Same(ads, GameSession.Current.AdsScript);
         Assert.Single(EngineObject.FindObjectsOfType<AdsScript>());
         Assert.Single(EngineObject.FindObjectsOfType<HouseAdPanel>());
     }

@@ -96,7 +96,7 @@ public class ServicesFirstSceneTests
         Assert.Equal(new[] { true, true, false, false, false }, panel.Stars.Select(s => s.ActiveSelf));
         w.Click("btnSubmitRate");
         Assert.Equal(1, Store.GetInt("#ShowRateUsPanel"));
-        Assert.Equal(new[] { ServiceSettings.Current.StorePage }, w.Browser.Opened);
+        Assert.Equal(new[] { GameSession.Current.ServiceSettings.StorePage }, w.Browser.Opened);
 
         // Rated: the consent choice now shows the buttons directly.
         w.Click("btnCloseRate");
@@ -118,7 +118,7 @@ public class ServicesFirstSceneTests
         w.Click("btnSubmitRate");
         w.Frames(1);
         w.Click("btnSubmitRate"); // a double click, or a second press while the browser starts
-        Assert.Equal(new[] { ServiceSettings.Current.StorePage }, w.Browser.Opened);
+        Assert.Equal(new[] { GameSession.Current.ServiceSettings.StorePage }, w.Browser.Opened);
     }
 
     [Fact]

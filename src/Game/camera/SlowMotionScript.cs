@@ -17,7 +17,6 @@ public sealed class SlowMotionScript : Behaviour
     public const float MaxSizeAllowance = 2f;
 
     public Camera? cam;
-    public static SlowMotionScript? Instance;
     // Level tuning: a fight is seen 24 to 35 units high (sizes 12 to 17.5 once the 2 are added
     // to the maximum), settling at 27 after the opening zoom-in. The fighters swing about the
     // middle of the arena, so the picture can stay close on them: a fighter is a fifth of it high.
@@ -51,7 +50,7 @@ public sealed class SlowMotionScript : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.SlowMotionScript = this;
         zoomIn = false;
         zoomOUT = false;
         ortgSizeMax += MaxSizeAllowance;
@@ -89,7 +88,7 @@ public sealed class SlowMotionScript : Behaviour
     public void startCamZoom()
     {
         StartRoutine(ZoomInRoutine());
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.startCountReady();
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.startCountReady();
     }
 
     private IEnumerator ZoomInRoutine()
@@ -112,7 +111,7 @@ public sealed class SlowMotionScript : Behaviour
 
     private void Step()
     {
-        if (BadLogic.pause || camstart) return;
+        if (GameSession.Current.BadLogic.pause || camstart) return;
 
         if (slowOnHit)
         {

@@ -154,7 +154,7 @@ public static class SimulateCommand
             }
             w.WriteEndObject();
             // The last versus set played to its end: each round's winner in order, and the set's.
-            if (VersusSet.LastFinished is { } set)
+            if (GameSession.Current.VersusSet.LastFinished is { } set)
             {
                 w.WriteStartObject("versus");
                 w.WriteStartArray("rounds");

@@ -115,7 +115,7 @@ public static class SimulationStats
     {
         if (a.Endless)
         {
-            var spawner = EndlessModeManager.Instance_;
+            var spawner = GameSession.Current.EndlessModeManager;
             if (spawner == null || !spawner.GameObject.IsAlive) return;
             a.Seconds = spawner.runSeconds;
             a.Kills = spawner.count;
@@ -124,7 +124,7 @@ public static class SimulationStats
         a.Seconds = LevelClock();
     }
 
-    private static float LevelClock() => GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
+    private static float LevelClock() => GameSession.Current.GUIScreenSpace != null ? GameSession.Current.GUIScreenSpace.timer : 0f;
 
     /// <summary>Brings the clock of the attempt still going on up to date (the end of a run).</summary>
     public static void CloseRun()
@@ -145,21 +145,21 @@ public static class SimulationStats
         hits.Clear();
         attempts.Clear();
         // Listen once, however often a run resets the counters.
-        GameEvents.LevelWon -= OnLevelWon;
-        GameEvents.LevelWon += OnLevelWon;
-        GameEvents.LevelLost -= OnLevelLost;
-        GameEvents.LevelLost += OnLevelLost;
-        GameEvents.EnemyKilled -= OnKill;
-        GameEvents.EnemyKilled += OnKill;
-        GameEvents.HitTextShown -= OnHit;
-        GameEvents.HitTextShown += OnHit;
-        GameEvents.LevelStarted -= OnLevelStarted;
-        GameEvents.LevelStarted += OnLevelStarted;
-        GameEvents.LevelLeaving -= OnLevelLeaving;
-        GameEvents.LevelLeaving += OnLevelLeaving;
-        GameEvents.LevelContinued -= OnLevelContinued;
-        GameEvents.LevelContinued += OnLevelContinued;
-        GameEvents.AdShown -= OnAdShown;
-        GameEvents.AdShown += OnAdShown;
+        GameSession.Current.GameEvents.LevelWon -= OnLevelWon;
+        GameSession.Current.GameEvents.LevelWon += OnLevelWon;
+        GameSession.Current.GameEvents.LevelLost -= OnLevelLost;
+        GameSession.Current.GameEvents.LevelLost += OnLevelLost;
+        GameSession.Current.GameEvents.EnemyKilled -= OnKill;
+        GameSession.Current.GameEvents.EnemyKilled += OnKill;
+        GameSession.Current.GameEvents.HitTextShown -= OnHit;
+        GameSession.Current.GameEvents.HitTextShown += OnHit;
+        GameSession.Current.GameEvents.LevelStarted -= OnLevelStarted;
+        GameSession.Current.GameEvents.LevelStarted += OnLevelStarted;
+        GameSession.Current.GameEvents.LevelLeaving -= OnLevelLeaving;
+        GameSession.Current.GameEvents.LevelLeaving += OnLevelLeaving;
+        GameSession.Current.GameEvents.LevelContinued -= OnLevelContinued;
+        GameSession.Current.GameEvents.LevelContinued += OnLevelContinued;
+        GameSession.Current.GameEvents.AdShown -= OnAdShown;
+        GameSession.Current.GameEvents.AdShown += OnAdShown;
     }
 }

@@ -32,16 +32,16 @@ public sealed class Item_Booster : Behaviour
     /// <summary>Buys one unit; with fewer coins than the price nothing changes.</summary>
     public void OnClickBuy()
     {
-        if (CoinManager.coin < price)
+        if (GameSession.Current.CoinManager.coin < price)
         {
-            Log.Debug($"Not enough coins for {keyUI}: {CoinManager.coin} of {price}.");
+            Log.Debug($"Not enough coins for {keyUI}: {GameSession.Current.CoinManager.coin} of {price}.");
             return;
         }
-        CoinManager.coin -= price;
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.coin -= price;
+        GameSession.Current.CoinManager.UpCoin();
         if (booster_item != null)
         {
-            if (booster_item.txtCoin != null) booster_item.txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+            if (booster_item.txtCoin != null) booster_item.txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
             if (booster_item.eventbuy != null) booster_item.eventbuy.setText(keyUI);
         }
         UpdateBooster();
@@ -69,8 +69,8 @@ public sealed class Booster_Item : Behaviour
 
     protected override void OnEnable()
     {
-        CoinManager.GetCoin();
-        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        GameSession.Current.CoinManager.GetCoin();
+        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
     }
 }
 

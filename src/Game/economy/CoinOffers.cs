@@ -16,16 +16,16 @@ public sealed class WatchVideoGetCoin : Behaviour
 
     public void randomCoin(int coin)
     {
-        CoinManager.GetCoin();
-        CoinManager.coin += coin;
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.coin += coin;
+        GameSession.Current.CoinManager.UpCoin();
         setCoinText();
         if (buy != null) buy.setTextCoin("+ " + coin.ToString(CultureInfo.InvariantCulture));
     }
 
     public void setCoinText()
     {
-        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -35,7 +35,6 @@ public sealed class PanelWatchVideo : Behaviour
     /// <summary>Spin steps before the digits stop (the step after the 20th stops them).</summary>
     public const int LastStep = 21;
 
-    public static PanelWatchVideo? Instance;
     public Label?[] txtNumber = new Label?[3];
     public int[] number = new int[3];
     public float timer;
@@ -46,7 +45,7 @@ public sealed class PanelWatchVideo : Behaviour
     public WatchVideoGetCoin? wvds;
     public string s = "";
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => GameSession.Current.PanelWatchVideo = this;
 
     public void StartAnim()
     {
@@ -87,17 +86,16 @@ public sealed class FacebookManager : Behaviour
 {
     public const int RewardCoins = 50;
 
-    public static FacebookManager? Instance;
     public EventAnimBuyCompleted? buyComplete;
     public GameObject? faceWindow;
-    public static bool invite;
-    public static bool share;
+    public bool invite;
+    public bool share;
     public GameObject? blockShare;
     public GameObject? blockInvite;
 
     protected override void Awake()
     {
-        Instance = this;
+        GameSession.Current.FacebookManager = this;
         invite = Store.GetInt(SavedKeys.FB_INVITE) == 1;
         share = Store.GetInt(SavedKeys.FB_SHARE) == 1;
         if (blockInvite != null) blockInvite.SetActive(!invite);
@@ -136,10 +134,10 @@ public sealed class FacebookManager : Behaviour
 
     private void Pay()
     {
-        CoinManager.GetCoin();
-        CoinManager.coin += RewardCoins;
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.coin += RewardCoins;
         if (buyComplete != null) buyComplete.setTextCoin("+50");
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.UpCoin();
     }
 
     public void resetInvite_Share(bool state)
@@ -163,7 +161,6 @@ public sealed class FacebookManager : Behaviour
 /// </summary>
 public sealed class InAppManager : Behaviour
 {
-    public static InAppManager? Instance;
     public ButtonGetCoinInApp[] btns = Array.Empty<ButtonGetCoinInApp>();
     public int[] coinsGet = Array.Empty<int>();
     public float[] prices = Array.Empty<float>();
@@ -178,8 +175,8 @@ public sealed class InAppManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsActiveAndEnabled) return;
-        Instance = this;
+        if (GameSession.Current.InAppManager != null && GameSession.Current.InAppManager != this && GameSession.Current.InAppManager.IsActiveAndEnabled) return;
+        GameSession.Current.InAppManager = this;
         int n = Math.Min(btns.Length, Math.Min(coinsGet.Length, prices.Length));
         for (int i = 0; i < n; i++) btns[i].Setup(coinsGet[i], prices[i], this, i);
     }
@@ -189,7 +186,7 @@ public sealed class InAppManager : Behaviour
         AdsScript.RequestIfNotLoaded();
         if (pannelInApp != null) pannelInApp.SetActive(true);
         Time.TimeScale = 0f;
-        BadLogic.pause = true;
+        GameSession.Current.BadLogic.pause = true;
     }
 
     public void hideInApp()
@@ -199,7 +196,7 @@ public sealed class InAppManager : Behaviour
         CancelPurchase();
         if (pannelInApp != null) pannelInApp.SetActive(false);
         Time.TimeScale = 1f;
-        BadLogic.pause = false;
+        GameSession.Current.BadLogic.pause = false;
     }
 
     /// <summary>What a pressed pack says while there is no store to buy from.</summary>
@@ -223,11 +220,11 @@ public sealed class InAppManager : Behaviour
     public void AddCoin(int index)
     {
         if (index < 0 || index >= coinsGet.Length) return;
-        CoinManager.GetCoin();
-        CoinManager.coin += coinsGet[index];
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.coin += coinsGet[index];
+        GameSession.Current.CoinManager.UpCoin();
         if (effectAddCoin != null) effectAddCoin.setTextCoin("+" + coinsGet[index].ToString(CultureInfo.InvariantCulture));
-        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
         CoinsChanged?.Invoke();
     }
 
@@ -275,7 +272,7 @@ public sealed class ShowAdsButtonScript : Behaviour
     public void ShowRewardVideo()
     {
         Store.SetInt(SavedKeys.startSceneShowRewardAd, 1);
-        AdsScript.instance?.ShowRewardVideo();
+        GameSession.Current.AdsScript?.ShowRewardVideo();
     }
 }
 

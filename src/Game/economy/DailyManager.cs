@@ -17,7 +17,6 @@ public sealed class DailyManager : Behaviour
     /// <summary>Days in the reward run.</summary>
     public const int CycleDays = 6;
 
-    public static DailyManager? Instance;
 
     public GameObject? winDaily;
     public int dayCount;
@@ -43,7 +42,7 @@ public sealed class DailyManager : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.DailyManager = this;
         DayLate = Store.GetInt(SavedKeys.DAYLATE);
         dayCount = Store.GetInt(SavedKeys.DAYCOUNT);
         monthLate = Store.GetInt(SavedKeys.MONTHLATE);
@@ -51,7 +50,7 @@ public sealed class DailyManager : Behaviour
         currentDay = today.Day;
         currentMonth = today.Month;
 
-        var menu = StartManager.Instance;
+        var menu = GameSession.Current.StartManager;
         if (menu != null ? menu.firstTimePlayGame : firstTimePlayGame)
             dayCount = 1;
         else
@@ -104,19 +103,19 @@ public sealed class DailyManager : Behaviour
 
     public void showTextCoinEffect()
     {
-        if (booterItem != null && booterItem.txtCoin != null) booterItem.txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (booterItem != null && booterItem.txtCoin != null) booterItem.txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
     }
 
     public void clickBackDaily()
     {
-        var ads = AdsScript.instance;
+        var ads = GameSession.Current.AdsScript;
         if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
-        if (FacebookManager.Instance != null) FacebookManager.Instance.resetInvite_Share(true);
+        if (GameSession.Current.FacebookManager != null) GameSession.Current.FacebookManager.resetInvite_Share(true);
         if (winDaily != null) winDaily.SetActive(false);
     }
 
     /// <summary>The panel's share button: opens the share link (http or https only).</summary>
-    public void rateApp() => Platform.OpenUrl(ServiceSettings.Current.ShareLink);
+    public void rateApp() => Platform.OpenUrl(GameSession.Current.ServiceSettings.ShareLink);
 }
 
 /// <summary>The daily reward's dates as the store keeps them.</summary>
@@ -193,10 +192,10 @@ public sealed class ButtonGetCoin : Behaviour
         coinGeted = true;
         Store.SetInt(SavedKeys.DailyRewardDay(day), 1);
         Store.Save();
-        DailyManager.Instance?.resetAlldayly(day);
-        CoinManager.coin += int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0;
-        CoinManager.UpCoin();
-        DailyManager.Instance?.showTextCoinEffect();
+        GameSession.Current.DailyManager?.resetAlldayly(day);
+        GameSession.Current.CoinManager.coin += int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0;
+        GameSession.Current.CoinManager.UpCoin();
+        GameSession.Current.DailyManager?.showTextCoinEffect();
         if (block != null) block.SetActive(true);
         if (btn != null) btn.Interactable = false;
         StartRoutine(CloseLater());
@@ -205,7 +204,7 @@ public sealed class ButtonGetCoin : Behaviour
     private IEnumerator CloseLater()
     {
         yield return CoroutineUtil.WaitForRealSeconds(CloseDelay);
-        DailyManager.Instance?.clickBackDaily();
+        GameSession.Current.DailyManager?.clickBackDaily();
     }
 }
 

@@ -71,7 +71,7 @@ public sealed class HouseAdModeLink : Behaviour
         if (!onePlayerSide || elsewhere) return;
         // The ad was for one mode: its card is the one in the middle, not the first (also when
         // the row shows for the first time now and starts where it was told to).
-        int index = SelectModeManager.Instance is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
+        int index = GameSession.Current.SelectModeManager is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
         var row = MenuScene.Current?.ModeRow;
         if (row != null && index >= 0) row.StartIndex = index;
         start.activeSelectMode();

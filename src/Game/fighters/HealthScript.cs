@@ -137,9 +137,9 @@ public sealed class HealthScript : Behaviour
     {
         if (deathed) return;
         // A missing manager only skips its own step: the fighter always dies.
-        var sound = SoundManager.Instance;
+        var sound = GameSession.Current.SoundManager;
         if (sound != null) sound.playClip_Dead();
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null)
         {
             slow._SlowOnHit();
@@ -148,9 +148,9 @@ public sealed class HealthScript : Behaviour
         if (movement != null) movement.Enabled = false;
         if (isPlayer)
         {
-            if (!BadLogic.win)
+            if (!GameSession.Current.BadLogic.win)
             {
-                BadLogic.lose = true;
+                GameSession.Current.BadLogic.lose = true;
                 StartRoutine(delayGameover());
             }
         }
@@ -161,13 +161,13 @@ public sealed class HealthScript : Behaviour
         }
         else
         {
-            var reg = EnemiesManager.Instance;
+            var reg = GameSession.Current.EnemiesManager;
             if (reg != null) reg.removeEnemy_(Transform.Position);
             EngineObject.Destroy(GameObject, EnemyRootSeconds);
         }
         StartRoutine(_delay());
         deathed = true;
-        var cam = CameraScript.Instance;
+        var cam = GameSession.Current.CameraScript;
         if (cam != null && centerTrans is not null) cam._RemoveTarger(centerTrans);
     }
 
@@ -176,10 +176,10 @@ public sealed class HealthScript : Behaviour
         if (autoCheckOut != null) autoCheckOut._findParentHead();
         yield return WaitForEndOfFrame.Instance;
         var at = centerTrans is null ? Transform.Position : centerTrans.Position;
-        if (HitCircleBMan.Instance != null) HitCircleBMan.Instance.play(at);
+        if (GameSession.Current.HitCircleBMan != null) GameSession.Current.HitCircleBMan.play(at);
         yield return WaitForEndOfFrame.Instance;
         at = centerTrans is null ? Transform.Position : centerTrans.Position;
-        if (HitBMan.Instance != null) HitBMan.Instance.play(at);
+        if (GameSession.Current.HitBMan != null) GameSession.Current.HitBMan.play(at);
         yield return WaitForEndOfFrame.Instance;
         for (int i = 0; i < fixedJoint2D.Length; i++)
             if (fixedJoint2D[i] != null) fixedJoint2D[i].Enabled = false;
@@ -201,15 +201,15 @@ public sealed class HealthScript : Behaviour
             part.BlockDame_Death();
             if (!isPlayer) part.Destroythisgo(t);
         }
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = false;
         yield return WaitForEndOfFrame.Instance;
     }
 
     private IEnumerator delayGameover()
     {
-        var gui = GUIManager.Instance;
-        var screen = GUIScreenSpace.Instance;
+        var gui = GameSession.Current.GUIManager;
+        var screen = GameSession.Current.GUIScreenSpace;
         if (screen != null)
         {
             if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(SoloWinner.WhenPlayerFalls);
@@ -217,15 +217,15 @@ public sealed class HealthScript : Behaviour
             if (screen.btnPause != null) screen.btnPause.SetActive(false);
         }
         yield return CoroutineUtil.WaitForRealSeconds(GameOverSeconds);
-        gui = GUIManager.Instance;
+        gui = GameSession.Current.GUIManager;
         if (gui != null) gui.OnLose();
     }
 
     private IEnumerator delay_getEnemy()
     {
         yield return CoroutineUtil.WaitForRealSeconds(ReplacementSeconds);
-        var spawner = EndlessModeManager.Instance_;
-        var cam = CameraScript.Instance;
+        var spawner = GameSession.Current.EndlessModeManager;
+        var cam = GameSession.Current.CameraScript;
         if (spawner != null && cam != null && cam.player is not null)
             spawner._GetEnemy(cam.player.Position);
     }
@@ -235,9 +235,9 @@ public sealed class HealthScript : Behaviour
     private IEnumerator delay_revivePlayer()
     {
         yield return CoroutineUtil.WaitForRealSeconds(ReviveDelaySeconds);
-        var cam = CameraScript.Instance;
+        var cam = GameSession.Current.CameraScript;
         if (cam != null) cam.slowCam();
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = true;
         inRevive = true;
         posHead = Vector3.Zero;
@@ -260,7 +260,7 @@ public sealed class HealthScript : Behaviour
             rb.Inertia = ReviveInertia;
         }
         yield return CoroutineUtil.WaitForRealSeconds(ReviveSettleSeconds);
-        slow = SlowMotionScript.Instance;
+        slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = true;
         yield return CoroutineUtil.WaitForRealSeconds(ReviveHoldSeconds);
         if (own >= 0) Physics2D.IgnoreLayerCollision(own, own, false);
@@ -274,7 +274,7 @@ public sealed class HealthScript : Behaviour
             if (part.rg2d != null) part.rg2d.Inertia = valueInertia[i];
         }
         inRevive = false;
-        var screen = GUIScreenSpace.Instance;
+        var screen = GameSession.Current.GUIScreenSpace;
         if (screen != null && screen.GUIPlay != null) screen.GUIPlay.SetActive(true);
         if (movement != null)
         {

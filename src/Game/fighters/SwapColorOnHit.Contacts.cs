@@ -55,7 +55,7 @@ public sealed partial class SwapColorOnHit
             {
                 if (!isHit)
                 {
-                    if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
+                    if (GameSession.Current.HitSmokeManager != null) GameSession.Current.HitSmokeManager.playEffect(p);
                 }
                 else if (!shield)
                 {
@@ -84,7 +84,7 @@ public sealed partial class SwapColorOnHit
                 var oAway = o.Transform.Position - p;
                 o.add_force(oAway, ratioAddForceHit);
                 o.PushFighter(oAway);
-                if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
+                if (GameSession.Current.HitSmokeManager != null) GameSession.Current.HitSmokeManager.playEffect(p);
                 PushFighter(away);
                 add_force(away, ratioAddForceHit);
                 ShieldThisFrame();
@@ -198,21 +198,15 @@ public sealed partial class SwapColorOnHit
         }
     }
 
-    /// <summary>Kinds of failure a contact rule has already written to the log (rule and exception type).</summary>
-    private static readonly HashSet<(string Rule, Type Kind)> reportedFailures = new();
-
     /// <summary>
     /// A contact rule lets a failure go so that the fight goes on; it is still written to the log,
     /// once per rule and kind of failure, so a real fault shows without a line on every contact.
     /// </summary>
     private void ReportSwallowed(string rule, GameObject other, Exception e)
     {
-        if (!reportedFailures.Add((rule, e.GetType()))) return;
+        if (!GameSession.Current.ReportedContactFailures.Add((rule, e.GetType()))) return;
         Log.Warning($"Contact rule '{rule}' of '{GameObject.Name}' with '{other.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
     }
-
-    /// <summary>Forgets which failures were written, so the next of each kind is written again (a fresh run).</summary>
-    internal static void ForgetReportedFailures() => reportedFailures.Clear();
 
     private void PushFighter(Vector2 direction)
     {
@@ -239,8 +233,8 @@ public sealed partial class SwapColorOnHit
     private static void PlayHitEffects(Vector2 p)
     {
         // The impact flash is a flash too: a hit-flash setting of 0 % shows none.
-        if (HiAManScript.Instance != null && ComfortSettings.Flash01 > 0f) HiAManScript.Instance.play(p);
-        if (HitCircleManager.Instance != null) HitCircleManager.Instance.playHit(p);
+        if (GameSession.Current.HiAManScript != null && ComfortSettings.Flash01 > 0f) GameSession.Current.HiAManScript.play(p);
+        if (GameSession.Current.HitCircleManager != null) GameSession.Current.HitCircleManager.playHit(p);
     }
 
     // ---------------------------------------------------------------- damage and feedback
@@ -248,11 +242,11 @@ public sealed partial class SwapColorOnHit
     /// <summary>Deals damage to this part's fighter with slow motion, the strength booster, sound and vibration.</summary>
     public void changeHealth(int value)
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow._SlowOnHit();
-        int m = !isPlayer && BadLogic.boosterStengh ? BoosterDamageFactor : 1;
+        int m = !isPlayer && GameSession.Current.BadLogic.boosterStengh ? BoosterDamageFactor : 1;
         if (healthScript != null) healthScript.changeHealth(m * value);
-        var sound = SoundManager.Instance;
+        var sound = GameSession.Current.SoundManager;
         if (sound != null) sound.playClipDame(this);
         if (isPlayer && isVibration) Platform.Vibrate();
     }
@@ -278,7 +272,7 @@ public sealed partial class SwapColorOnHit
 
     private IEnumerator Flash()
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = true;
         // Both waits are made with the hit (a wait's clock starts when it is first run), so the
         // flash's later frames allocate nothing.
@@ -317,9 +311,9 @@ public sealed partial class SwapColorOnHit
     {
         yield return WaitForEndOfFrame.Instance;
         string text = HitText(nameHit, useSkill);
-        var texts = SkillTextManager.Instance;
+        var texts = GameSession.Current.SkillTextManager;
         if (texts != null) texts.playEffect(pos, text, isPlayer);
-        GameEvents.RaiseHitLanded(text, isPlayer);
+        GameSession.Current.GameEvents.RaiseHitLanded(text, isPlayer);
     }
 
     /// <summary>Hit texts made so far, by part label and attack kind: each is built once.</summary>

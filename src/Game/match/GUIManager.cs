@@ -15,7 +15,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class GUIManager : Behaviour
 {
-    public static GUIManager? Instance;
 
     public EndGameScript? endGameScript;
     public PauseGameScript? pauseGameScript;
@@ -52,7 +51,7 @@ public sealed class GUIManager : Behaviour
     protected override void Awake()
     {
         if (fadeScript == null) fadeScript = GetComponentInChildren<FadeScript>(includeInactive: true);
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.GUIManager == null) GameSession.Current.GUIManager = this;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
     }
 
@@ -76,10 +75,10 @@ public sealed class GUIManager : Behaviour
             joystickIsLeft = Store.GetInt(SavedKeys.JOY_LEFT) != 0;
             setInfoJoy();
         }
-        GameState.ClearLevelFlags();
-        GameEvents.RaiseLevelStarted(SceneManager.ActiveScene.Name);
+        GameSession.Current.ClearLevelFlags();
+        GameSession.Current.GameEvents.RaiseLevelStarted(SceneManager.ActiveScene.Name);
         cam = Camera.Main != null ? Camera.Main.Transform : null;
-        BadLogic.pause = true;
+        GameSession.Current.BadLogic.pause = true;
         StartRoutine(FadeInRoutine());
 
         if (EndlessMode)
@@ -87,11 +86,11 @@ public sealed class GUIManager : Behaviour
             if (MissionPanel != null) MissionPanel.SetActive(false);
             StartRoutine(ReplayDelayRoutine());
         }
-        else if (RAMMode.replayLevel)
+        else if (GameSession.Current.RAMMode.replayLevel)
         {
             if (MissionPanel != null) MissionPanel.SetActive(false);
             StartRoutine(ReplayDelayRoutine());
-            RAMMode.replayLevel = false;
+            GameSession.Current.RAMMode.replayLevel = false;
         }
         else if (!TwoPlayerSolo)
         {
@@ -105,10 +104,10 @@ public sealed class GUIManager : Behaviour
         }
 
         endMode = false;
-        Store.SetString(SavedKeys.MODE_CONTINUE, RAMMode.nameMode);
-        Store.SetInt(SavedKeys.LEVEL_CONTINUE, RAMMode.LevelNumber);
+        Store.SetString(SavedKeys.MODE_CONTINUE, GameSession.Current.RAMMode.nameMode);
+        Store.SetInt(SavedKeys.LEVEL_CONTINUE, GameSession.Current.RAMMode.LevelNumber);
         Store.Save();
-        endMode = RAMMode.IsLastLevel;
+        endMode = GameSession.Current.RAMMode.IsLastLevel;
         Time.TimeScale = 0f;
     }
 
@@ -150,7 +149,7 @@ public sealed class GUIManager : Behaviour
     public void SkipMission()
     {
         if (countdownStarted || leaving) return;
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow == null)
         {
             startPending = true;
@@ -159,7 +158,7 @@ public sealed class GUIManager : Behaviour
         startPending = false;
         countdownStarted = true;
         slow.startCamZoom();
-        if (MusicManager.Instance != null) MusicManager.Instance.PlayClip();
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.PlayClip();
     }
 
     protected override void Update()
@@ -167,22 +166,22 @@ public sealed class GUIManager : Behaviour
         if (startPending) SkipMission();
         // The window lost its focus mid-fight: pause, so the player comes back to the pause panel
         // rather than straight into the fight.
-        if (Screen.FocusLost && !BadLogic.pause) click_Pause();
+        if (Screen.FocusLost && !GameSession.Current.BadLogic.pause) click_Pause();
     }
 
     /// <summary>The countdown has ended: play starts.</summary>
     public void offReady()
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow == null) return;
         Time.TimeScale = slow.timeScale;
-        BadLogic.pause = false;
+        GameSession.Current.BadLogic.pause = false;
     }
 
     /// <summary>The level is won (called 5 real seconds after the win text).</summary>
     public void OnCompleted()
     {
-        GameEvents.RaiseLevelWon();
+        GameSession.Current.GameEvents.RaiseLevelWon();
         int played = Store.GetInt(SavedKeys.NumberOfLevelPlayed);
         if (played > 8)
         {
@@ -193,15 +192,15 @@ public sealed class GUIManager : Behaviour
                 if (rateUsTemplate != null) Instantiate(rateUsTemplate, Transform.Position, 0f);
             }
         }
-        if (AdsScript.instance != null && !InVersusSet) AdsScript.instance.showInterstitialAd();
+        if (GameSession.Current.AdsScript != null && !InVersusSet) GameSession.Current.AdsScript.showInterstitialAd();
         StopMusic();
-        BadLogic.pause = true;
+        GameSession.Current.BadLogic.pause = true;
         HidePausePanel();
         MoveToCamera();
         if (TwoPlayerSolo)
         {
             // Player 2's side (the registry's) is wiped out: player 1 won.
-            if (SoloModeManager.Instance != null) SoloModeManager.Instance._OnEndGame(SoloWinner.WhenRegistryIsEmpty);
+            if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager._OnEndGame(SoloWinner.WhenRegistryIsEmpty);
         }
         else
         {
@@ -210,16 +209,16 @@ public sealed class GUIManager : Behaviour
                 endGameScript.GameObject.SetActive(true);
                 endGameScript.onWin();
             }
-            if (MissionManager.Instance != null) MissionManager.Instance._setAllMisssion(true, RAMMode.nameMode, RAMMode.nameLevel);
+            if (GameSession.Current.MissionManager != null) GameSession.Current.MissionManager._setAllMisssion(true, GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel);
             if (endMode) UnlockNextMode();
         }
-        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
         Time.TimeScale = 0f;
     }
 
     private static void UnlockNextMode()
     {
-        string k = RAMMode.keyModeNext;
+        string k = GameSession.Current.RAMMode.keyModeNext;
         // The last mode has no mode after it: nothing to unlock, but its last level still pays.
         if (k.Length > 0)
         {
@@ -228,22 +227,22 @@ public sealed class GUIManager : Behaviour
             Store.SetInt(SavedKeys.ModeUnlocked(k), 1);
             Store.Save();
         }
-        CoinManager.AddCoins(LastLevelReward);
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(LastLevelReward);
+        GameSession.Current.CoinManager.UpCoin();
     }
 
     /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>
     public void OnLose()
     {
-        GameEvents.RaiseLevelLost();
+        GameSession.Current.GameEvents.RaiseLevelLost();
         StopMusic();
-        BadLogic.pause = true;
+        GameSession.Current.BadLogic.pause = true;
         HidePausePanel();
         MoveToCamera();
         if (TwoPlayerSolo)
         {
             // Player 1's fighter (the one tagged "Player") fell: player 2 won.
-            if (SoloModeManager.Instance != null) SoloModeManager.Instance._OnEndGame(SoloWinner.WhenPlayerFalls);
+            if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager._OnEndGame(SoloWinner.WhenPlayerFalls);
         }
         else
         {
@@ -252,11 +251,11 @@ public sealed class GUIManager : Behaviour
                 endGameScript.GameObject.SetActive(true);
                 endGameScript._onLose(EndlessMode);
             }
-            if (!RAMMode.replay && MissionManager.Instance != null)
-                MissionManager.Instance._setAllMisssion(false, RAMMode.nameMode, RAMMode.nameLevel);
+            if (!GameSession.Current.RAMMode.replay && GameSession.Current.MissionManager != null)
+                GameSession.Current.MissionManager._setAllMisssion(false, GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel);
         }
         StartRoutine(LoseAdRoutine());
-        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
         Time.TimeScale = 0f;
     }
 
@@ -264,14 +263,14 @@ public sealed class GUIManager : Behaviour
     /// A round of a best-of-3 or best-of-5 versus set: no full-screen ad at its end, where two
     /// friends would otherwise sit through one after every round. A one-round match keeps its ad.
     /// </summary>
-    private bool InVersusSet => TwoPlayerSolo && VersusSet.IsSet;
+    private bool InVersusSet => TwoPlayerSolo && GameSession.Current.VersusSet.IsSet;
 
     private IEnumerator LoseAdRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        if (AdsScript.instance != null && !InVersusSet)
+        if (GameSession.Current.AdsScript != null && !InVersusSet)
         {
-            AdsScript.instance.showInterstitialAd();
+            GameSession.Current.AdsScript.showInterstitialAd();
             Log.Debug("interstitial after a lost level");
         }
     }
@@ -280,35 +279,35 @@ public sealed class GUIManager : Behaviour
     {
         // Once the match is decided or a leave has begun the end panel or the next scene is the
         // way on: a pause then would put a second panel over the end panel.
-        if (leaving || BadLogic.win || BadLogic.lose) return;
+        if (leaving || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose) return;
         AdsScript.RequestIfNotLoaded();
-        if (EnemiesManager.Instance != null) EnemiesManager.Instance.findeEnemies();
-        var music = MusicManager.Instance;
+        if (GameSession.Current.EnemiesManager != null) GameSession.Current.EnemiesManager.findeEnemies();
+        var music = GameSession.Current.MusicManager;
         if (music != null && music.admusicBG != null) music.admusicBG.Pause();
-        BadLogic.pause = true;
+        GameSession.Current.BadLogic.pause = true;
         MoveToCamera();
         ShowPlayDisplay(false);
-        if (TwoPlayerSolo) { if (SoloModeManager.Instance != null) SoloModeManager.Instance.clickPause(); }
+        if (TwoPlayerSolo) { if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager.clickPause(); }
         else if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
         Time.TimeScale = 0f;
-        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
     }
 
     public void click_UnPause()
     {
         // RESUME in the same frame as a leave (RESTART, MENU) is ignored: the leave goes on.
         if (leaving) return;
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         AdsScript.RequestIfNotLoaded();
-        var music = MusicManager.Instance;
+        var music = GameSession.Current.MusicManager;
         // The pause held the track where it was: carry on from there (Play would start it over).
         if (music != null && music.admusicBG != null)
         {
             if (music.admusicBG.IsPaused) music.admusicBG.UnPause();
             else music.admusicBG.Play();
         }
-        BadLogic.pause = false;
-        if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
+        GameSession.Current.BadLogic.pause = false;
+        if (GameSession.Current.SlowMotionScript != null) Time.TimeScale = GameSession.Current.SlowMotionScript.timeScale;
         if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
         ShowPlayDisplay(true);
     }
@@ -317,14 +316,14 @@ public sealed class GUIManager : Behaviour
     {
         if (endGameScript != null) endGameScript.GameObject.SetActive(false);
         // The fight goes on: "LOSE!" would otherwise stand over it to the end.
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.clearWinLose();
-        BadLogic.lose = false;
-        GameEvents.RaiseLevelContinued();
-        BadLogic.pause = false;
-        if (SoundManager.Instance != null) SoundManager.Instance.cancelMusicFade();
-        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
-        if (SlowMotionScript.Instance != null) Time.TimeScale = SlowMotionScript.Instance.timeScale;
-        if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.clearWinLose();
+        GameSession.Current.BadLogic.lose = false;
+        GameSession.Current.GameEvents.RaiseLevelContinued();
+        GameSession.Current.BadLogic.pause = false;
+        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.cancelMusicFade();
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
+        if (GameSession.Current.SlowMotionScript != null) Time.TimeScale = GameSession.Current.SlowMotionScript.timeScale;
+        if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.revivePlayer();
     }
 
     /// <summary>True the first time a leave is asked for; false (do nothing) once one has started.</summary>
@@ -332,23 +331,23 @@ public sealed class GUIManager : Behaviour
     {
         if (leaving) return false;
         leaving = true;
-        GameEvents.RaiseLevelLeaving();
+        GameSession.Current.GameEvents.RaiseLevelLeaving();
         return true;
     }
 
     public void click_Restart()
     {
         if (!BeginLeaving()) return;
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
-        RAMMode.replayLevel = true;
+        GameSession.Current.RAMMode.replayLevel = true;
     }
 
     public void click_NextLevel()
     {
         if (!BeginLeaving()) return;
         Store.AddInt(SavedKeys.NumberOfLevelPlayed, 1);
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         if (fadeScript != null) fadeScript.loadOut(0.25f);
         StartRoutine(NextLevelRoutine());
     }
@@ -356,36 +355,36 @@ public sealed class GUIManager : Behaviour
     private IEnumerator NextLevelRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (endMode && RAMMode.keyModeNext.Length == 0)
+        if (endMode && GameSession.Current.RAMMode.keyModeNext.Length == 0)
         {
             // No mode follows the last one: go where a missing scene goes.
-            Log.Warning($"Mode '{RAMMode.nameMode}' is the last mode: no level follows level {RAMMode.nameLevel}.");
+            Log.Warning($"Mode '{GameSession.Current.RAMMode.nameMode}' is the last mode: no level follows level {GameSession.Current.RAMMode.nameLevel}.");
             LoadMenu();
         }
         else if (endMode)
         {
-            var info = RAMMode._MODEINFO(RAMMode.keyModeNext);
+            var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.keyModeNext);
             if (info is not null)
             {
-                RAMMode.nameMode = info.keyMode;
-                RAMMode.maxlevel = info.maxLevel;
-                RAMMode.keyModeNext = info.keyNext;
-                RAMMode.nameUI = info.nameUI;
+                GameSession.Current.RAMMode.nameMode = info.keyMode;
+                GameSession.Current.RAMMode.maxlevel = info.maxLevel;
+                GameSession.Current.RAMMode.keyModeNext = info.keyNext;
+                GameSession.Current.RAMMode.nameUI = info.nameUI;
             }
-            SceneManager.LoadScene(LevelNames.LevelScene(RAMMode.nameMode, 1));
-            RAMMode.nameLevel = SavedKeys.LevelText(1);
-            RAMMode.replay = false;
+            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.RAMMode.nameMode, 1));
+            GameSession.Current.RAMMode.nameLevel = SavedKeys.LevelText(1);
+            GameSession.Current.RAMMode.replay = false;
         }
         else
         {
-            string num = SavedKeys.LevelText(RAMMode.LevelNumber + 1);
-            SceneManager.LoadScene(LevelNames.LevelScene(RAMMode.nameMode, num));
-            RAMMode.nameLevel = num;
-            string key = SavedKeys.LevelProgress(RAMMode.nameMode, num);
+            string num = SavedKeys.LevelText(GameSession.Current.RAMMode.LevelNumber + 1);
+            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.RAMMode.nameMode, num));
+            GameSession.Current.RAMMode.nameLevel = num;
+            string key = SavedKeys.LevelProgress(GameSession.Current.RAMMode.nameMode, num);
             int v = Store.GetInt(key);
-            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); RAMMode.replay = false; }
-            else if (v == LevelProgress.Open) RAMMode.replay = false;
-            else RAMMode.replay = true;
+            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); GameSession.Current.RAMMode.replay = false; }
+            else if (v == LevelProgress.Open) GameSession.Current.RAMMode.replay = false;
+            else GameSession.Current.RAMMode.replay = true;
         }
     }
 
@@ -401,9 +400,9 @@ public sealed class GUIManager : Behaviour
     private IEnumerator ToLevelsRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (BadLogic.win && !endMode)
+        if (GameSession.Current.BadLogic.win && !endMode)
         {
-            string key = SavedKeys.LevelProgress(RAMMode.nameMode, RAMMode.LevelNumber + 1);
+            string key = SavedKeys.LevelProgress(GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.LevelNumber + 1);
             if (Store.GetInt(key) == LevelProgress.Locked) Store.SetInt(key, LevelProgress.Open);
         }
         Store.SetInt(SavedKeys.ToLevel, 1);
@@ -414,7 +413,7 @@ public sealed class GUIManager : Behaviour
     public void ToMainMenu()
     {
         if (!BeginLeaving()) return;
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         StopMusic();
         if (fadeScript != null) fadeScript.loadOut(MenuFade);
         StartRoutine(ToMenuRoutine());
@@ -446,8 +445,8 @@ public sealed class GUIManager : Behaviour
 
     public void setInfoJoy()
     {
-        if (GUIScreenSpace.Instance == null) return;
-        GUIScreenSpace.Instance.changeToLeft(!joystickIsLeft);
+        if (GameSession.Current.GUIScreenSpace == null) return;
+        GameSession.Current.GUIScreenSpace.changeToLeft(!joystickIsLeft);
         if (btnJoyLeft != null) btnJoyLeft.SetActive(!joystickIsLeft);
         if (btnJoyRight != null) btnJoyRight.SetActive(joystickIsLeft);
     }
@@ -456,7 +455,7 @@ public sealed class GUIManager : Behaviour
 
     private static void ShowPlayDisplay(bool on)
     {
-        var gui = GUIScreenSpace.Instance;
+        var gui = GameSession.Current.GUIScreenSpace;
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(on);
         if (gui.btnPause != null) gui.btnPause.SetActive(on);
@@ -471,9 +470,9 @@ public sealed class GUIManager : Behaviour
     // The music fades out rather than stopping dead under the end panel or the fade to the next scene.
     private static void StopMusic()
     {
-        var music = MusicManager.Instance;
+        var music = GameSession.Current.MusicManager;
         if (music == null || music.admusicBG == null) return;
-        if (SoundManager.Instance != null) SoundManager.Instance.fadeOutMusic(music.admusicBG);
+        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.fadeOutMusic(music.admusicBG);
         else music.admusicBG.Stop();
     }
 

@@ -198,7 +198,7 @@ public static partial class MenuScene
         go.AddComponent<UiBack>().OnBack = () =>
         {
             // Once a scene is on its way, back no longer switches panels under the fade.
-            if (StartManager.Instance != null && StartManager.Instance.loading) return;
+            if (GameSession.Current.StartManager != null && GameSession.Current.StartManager.loading) return;
             back();
         };
         return go;
@@ -269,7 +269,7 @@ public static partial class MenuScene
         var content = UiKit.Node("Content", view.Transform, new Vector2(ModeSpacing * modes.modeINFO.Length, 440), Centre, Vector2.Zero);
         row.Content = content.Transform;
         built.ModeRow = row;
-        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == RAMMode.nameMode));
+        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == GameSession.Current.RAMMode.nameMode));
         var mark = UiKit.Panel("CentreMark", t, new Vector2(120, 10), Centre, new Vector2(0, -250), UiKit.Gold, outline: UiKit.Ink, outlineWidth: 2f);
         row.CentreMark = mark;
 
@@ -719,8 +719,8 @@ public sealed class CoinBadge : Behaviour
 
     protected override void Update()
     {
-        if (coins != null && CoinManager.coin != shownCoins) { shownCoins = CoinManager.coin; coins.Text = shownCoins.ToString(CultureInfo.InvariantCulture); }
-        if (stars != null && CoinManager.totalStar != shownStars) { shownStars = CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
+        if (coins != null && GameSession.Current.CoinManager.coin != shownCoins) { shownCoins = GameSession.Current.CoinManager.coin; coins.Text = shownCoins.ToString(CultureInfo.InvariantCulture); }
+        if (stars != null && GameSession.Current.CoinManager.totalStar != shownStars) { shownStars = GameSession.Current.CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
     }
 }
 

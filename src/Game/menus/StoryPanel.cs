@@ -55,8 +55,8 @@ public sealed class StoryPanel : Behaviour
     private bool StartPanelInFront()
     {
         if (startPanel == null || !startPanel.ActiveInHierarchy) return false;
-        if (StartManager.Instance is { loading: true }) return false;
-        if (HouseAdPanel.Current is { IsShowing: true }) return false;
+        if (GameSession.Current.StartManager is { loading: true }) return false;
+        if (GameSession.Current.HouseAdPanel is { IsShowing: true }) return false;
         // The back handler Esc would run now belongs to the start panel: nothing is open over it.
         var back = UiBack.Current;
         return back != null && ReferenceEquals(back.GameObject, startPanel);

@@ -15,7 +15,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class EndlessModeManager : EnemySpawner
 {
-    public static EndlessModeManager? Instance_;
 
     /// <summary>Top speed a newcomer gains for each kill of the run so far (editor value; 0 keeps its template's).</summary>
     public float speedPerKill;
@@ -25,7 +24,7 @@ public sealed class EndlessModeManager : EnemySpawner
     /// <summary>Seconds of play of this run: game time from GO while it is neither paused nor lost (the run's clock).</summary>
     public float runSeconds;
 
-    protected override void Claim() => Claim(ref Instance_, this);
+    protected override void Claim() => Claim(ref GameSession.Current.EndlessModeManager, this);
 
     protected override bool RerunsColourSetUp => true;
 
@@ -39,7 +38,7 @@ public sealed class EndlessModeManager : EnemySpawner
 
     protected override void Update()
     {
-        if (BadLogic.pause || BadLogic.lose) return;
+        if (GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.lose) return;
         runSeconds += Time.DeltaTime;
     }
 
@@ -50,7 +49,7 @@ public sealed class EndlessModeManager : EnemySpawner
         int shown = ShowNextReusing(pos);
         if (shown < 0) return;
         Pace(transEnemy[shown]?.Parent);
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.setTextTime(count);
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.setTextTime(count);
     }
 
     /// <summary>The newcomer's top speed: its template's, plus <see cref="speedPerKill"/> for each kill before it, at most <see cref="speedMost"/>.</summary>

@@ -12,7 +12,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class EnemiesManager : Behaviour
 {
-    public static EnemiesManager? Instance;
 
     public List<GameObject> enemies = new();
     public int numTotalEnemy;
@@ -34,7 +33,7 @@ public sealed class EnemiesManager : Behaviour
         modeSolo = gui.TwoPlayerSolo;
     }
 
-    protected override void OnEnable() { Instance = this; }
+    protected override void OnEnable() { GameSession.Current.EnemiesManager = this; }
 
     protected override void Start() { numTotalEnemy = enemies.Count; }
 
@@ -42,49 +41,49 @@ public sealed class EnemiesManager : Behaviour
     public void removeEnemy_(Vector2 pos)
     {
         if (endlessMode) return;
-        GameEvents.RaiseEnemyKilled();
+        GameSession.Current.GameEvents.RaiseEnemyKilled();
         numTotalEnemy -= 1;
         if (numTotalEnemy <= 0)
         {
             // A level flagged for a further wave hands over to its wave spawner; without a live
             // spawner in the scene there is no further wave, and the level is won as usual
             // rather than left with nobody to fight.
-            var spawner = SpawnSmooth ? VikingSpawnEnemy.Instance_ : null;
+            var spawner = SpawnSmooth ? GameSession.Current.VikingSpawnEnemy : null;
             if (spawner != null)
             {
-                var player = PlayerMovement.Instance;
+                var player = GameSession.Current.PlayerMovement;
                 if (player != null) spawner._GetEnemy(player.Transform.Position);
             }
-            else if (!BadLogic.lose)
+            else if (!GameSession.Current.BadLogic.lose)
             {
-                BadLogic.win = true;
+                GameSession.Current.BadLogic.win = true;
                 StartRoutine(delayOnWin());
             }
         }
         if (coinTemp <= 20) coinTemp += 10;
-        CoinManager.AddCoins(coinTemp);
-        if (TextCoinManager.Instance != null) TextCoinManager.Instance.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.setCoin(CoinManager.coin);
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(coinTemp);
+        if (GameSession.Current.TextCoinManager != null) GameSession.Current.TextCoinManager.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.setCoin(GameSession.Current.CoinManager.coin);
+        GameSession.Current.CoinManager.UpCoin();
     }
 
     /// <summary>Announces the win and hands the level to the level controller 5 real seconds later.</summary>
     public IEnumerator delayOnWin()
     {
-        var screen = GUIScreenSpace.Instance;
+        var screen = GameSession.Current.GUIScreenSpace;
         if (screen != null && screen.btnPause != null) screen.btnPause.SetActive(false);
         if (screen != null)
         {
-            var gui = GUIManager.Instance;
+            var gui = GameSession.Current.GUIManager;
             if (modeSolo) screen.setTextSoloMode(SoloWinner.WhenRegistryIsEmpty);
             else if (gui != null && gui.endMode)
             {
-                if (screen.panelWin_Lose != null) screen.panelWin_Lose.setText(RAMMode.nameUI + "\r\nCompleted!");
+                if (screen.panelWin_Lose != null) screen.panelWin_Lose.setText(GameSession.Current.RAMMode.nameUI + "\r\nCompleted!");
             }
             else screen.setTextOnWin();
         }
         yield return CoroutineUtil.WaitForRealSeconds(5f);
-        if (GUIManager.Instance != null) GUIManager.Instance.OnCompleted();
+        if (GameSession.Current.GUIManager != null) GameSession.Current.GUIManager.OnCompleted();
     }
 
     /// <summary>Refreshes the list the kill-all booster works on.</summary>

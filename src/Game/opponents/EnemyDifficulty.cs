@@ -154,7 +154,7 @@ public sealed class EnemyStyleDriver
     /// <summary>Distance from this enemy's body to the player's, or infinity without a player.</summary>
     private static float DistanceToPlayer(MovementScript m)
     {
-        var p = PlayerMovement.Instance;
+        var p = GameSession.Current.PlayerMovement;
         if (p == null || !p.GameObject.IsAlive) return float.PositiveInfinity;
         return Vector2.Distance(m.Transform.Position, p.Transform.Position);
     }

@@ -14,7 +14,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class FightStats : Behaviour
 {
-    public static FightStats? Instance;
 
     /// <summary>Hits the player landed, by hit text ("HEAD KICK").</summary>
     public readonly Dictionary<string, int> HitsLanded = new(StringComparer.Ordinal);
@@ -35,16 +34,16 @@ public sealed class FightStats : Behaviour
     private int knownObjects = -1;
     private bool shown;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.FightStats = this; }
 
-    protected override void OnEnable() => GameEvents.HitLanded += OnHit;
+    protected override void OnEnable() => GameSession.Current.GameEvents.HitLanded += OnHit;
 
-    protected override void OnDisable() => GameEvents.HitLanded -= OnHit;
+    protected override void OnDisable() => GameSession.Current.GameEvents.HitLanded -= OnHit;
 
     protected override void OnDestroy()
     {
-        GameEvents.HitLanded -= OnHit;
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        GameSession.Current.GameEvents.HitLanded -= OnHit;
+        if (ReferenceEquals(GameSession.Current.FightStats, this)) GameSession.Current.FightStats = null;
     }
 
     private void OnHit(string text, bool onPlayerSide)
@@ -57,7 +56,7 @@ public sealed class FightStats : Behaviour
     protected override void LateUpdate()
     {
         if (EngineLoop.Current.ObjectCount != knownObjects) Gather();
-        bool playing = !BadLogic.pause && !BadLogic.win && !BadLogic.lose;
+        bool playing = !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose;
         if (playing) FightSeconds += Time.DeltaTime;
         for (int i = 0; i < fighters.Count; i++)
         {
@@ -72,7 +71,7 @@ public sealed class FightStats : Behaviour
             lastDamage[i] = d;
         }
 
-        bool panel = endPanel != null && endPanel.GameObject.ActiveInHierarchy && BadLogic.pause;
+        bool panel = endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.BadLogic.pause;
         if (panel && !shown) Show();
         shown = panel;
     }

@@ -64,10 +64,10 @@ public static class FightSandboxScene
     {
         FighterTemplates.Register();
         Physics2D.Gravity = FighterTemplates.FightGravity;
-        BadLogic.win = false;
-        BadLogic.lose = false;
-        BadLogic.pause = false;
-        if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = 1f;
+        GameSession.Current.BadLogic.win = false;
+        GameSession.Current.BadLogic.lose = false;
+        GameSession.Current.BadLogic.pause = false;
+        if (GameSession.Current.BadLogic.speedVelocity == 0f) GameSession.Current.BadLogic.speedVelocity = 1f;
         Time.TimeScale = 1f;
         Time.FixedDeltaTime = Time.BaseStepSeconds;
 
@@ -160,14 +160,14 @@ public sealed class SandboxReferee : Behaviour
     private IEnumerator Go()
     {
         yield return null;
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.camstart = false;
         Time.TimeScale = 1f;
     }
 
     protected override void LateUpdate()
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.lookedPlayer = true;
         // the whole arena stays in view: no zooming on hits here
         var cam = Camera.Main;
@@ -198,8 +198,8 @@ public sealed class SandboxReferee : Behaviour
     private IEnumerator BringBack()
     {
         yield return CoroutineUtil.WaitForRealSeconds(2f);
-        BadLogic.lose = false;
-        if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
+        GameSession.Current.BadLogic.lose = false;
+        if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.revivePlayer();
         // the revive holds the player for 6.75 s in all
         yield return CoroutineUtil.WaitForRealSeconds(7f);
         waitingPlayer = false;

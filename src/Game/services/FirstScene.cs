@@ -62,7 +62,7 @@ public sealed class FirstSceneScript : Behaviour
     public void MenuButton()
     {
         Store.SetInt(SavedKeys.startButtonClickNumber, Store.GetInt(SavedKeys.startButtonClickNumber) + 1);
-        AdsScript.instance?.showInterstitialAdWithoutRewardVideo();
+        GameSession.Current.AdsScript?.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(LevelNames.MainMenu);
     }
 
@@ -158,7 +158,7 @@ public sealed class GDPRManager : Behaviour
             }
         }
         // The new request already carries the new consent.
-        var ads = AdsScript.instance;
+        var ads = GameSession.Current.AdsScript;
         if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
     }
 }
@@ -202,7 +202,7 @@ public static class FirstSceneBuilder
         Physics2D.Gravity = Vector2.Zero;
         AdsScript.Ensure();
         RateUsCanvasScript.RegisterTemplate();
-        var settings = ServiceSettings.Current;
+        var settings = GameSession.Current.ServiceSettings;
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = Color.FromHex("#141A33");

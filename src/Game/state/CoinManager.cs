@@ -8,43 +8,36 @@ namespace JointBrawl.Game;
 /// then call <see cref="UpCoin"/> (or <see cref="UpTotalStar"/>). The balance is not checked
 /// here: a caller that spends compares the price with <see cref="coin"/> first.
 /// </summary>
-public static class CoinManager
+public sealed class CoinManager
 {
     /// <summary>The coin balance in memory.</summary>
-    public static int coin = 0;
+    public int coin = 0;
     /// <summary>The total of stars earned over all modes.</summary>
-    public static int totalStar = 0;
+    public int totalStar = 0;
 
     /// <summary>
     /// Adds coins (a negative amount spends), stopping at 2,147,483,647 instead of wrapping round
     /// to a negative balance, which the next start would mend to 0.
     /// </summary>
-    public static void AddCoins(int amount) => coin = Saturating.Add(coin, amount);
+    public void AddCoins(int amount) => coin = Saturating.Add(coin, amount);
 
     /// <summary><see cref="coin"/> = saved "COIN" (0 when absent).</summary>
-    public static void GetCoin() => coin = Store.GetInt(SavedKeys.COIN);
+    public void GetCoin() => coin = Store.GetInt(SavedKeys.COIN);
 
     /// <summary>Saved "COIN" = <see cref="coin"/>, flushed to storage at once.</summary>
-    public static void UpCoin()
+    public void UpCoin()
     {
         Store.SetInt(SavedKeys.COIN, coin);
         Store.Save();
     }
 
     /// <summary><see cref="totalStar"/> = saved "TOTALSTAR" (0 when absent).</summary>
-    public static void GetToltalStar() => totalStar = Store.GetInt(SavedKeys.TOTALSTAR);
+    public void GetToltalStar() => totalStar = Store.GetInt(SavedKeys.TOTALSTAR);
 
     /// <summary>Saved "TOTALSTAR" = <see cref="totalStar"/>, flushed to storage at once.</summary>
-    public static void UpTotalStar()
+    public void UpTotalStar()
     {
         Store.SetInt(SavedKeys.TOTALSTAR, totalStar);
         Store.Save();
-    }
-
-    /// <summary>Both counts back to 0, as at program start (a fresh run; tests).</summary>
-    public static void ResetToStartValues()
-    {
-        coin = 0;
-        totalStar = 0;
     }
 }

@@ -37,7 +37,7 @@ public static class FirstRun
         Store.SetInt(SavedKeys.DAYCOUNT, 1);
         Store.SetInt(SavedKeys.DATELATE, DailyDate.Stamp(Time.DeviceClock.Today()));
         Store.SetFloat(SavedKeys.GAMESPEED, StartGameSpeed);
-        BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         Store.SetInt(SavedKeys.ModeUnlocked(LevelNames.ClassicMode), 1);
         Store.Save();
         return true;

@@ -75,15 +75,6 @@ public static class WeaponTemplates
         });
     }
 
-    /// <summary>The weapons' class-wide state at its start values: no pool, no sound player, no weapon holding a layer pair off.</summary>
-    public static void ResetToStartValues()
-    {
-        BulletPoolingManager.Instance = null;
-        WeaponSounds.Instance = null;
-        StickWeaponScript.ForgetAll();
-        WeaponLayers.ForgetAll();
-    }
-
     // ---------------------------------------------------------------- the scene's weapon parts
 
     /// <summary>Puts the bullet pool and the weapon sounds into the running scene.</summary>

@@ -1,0 +1,168 @@
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+/// <summary>
+/// One running game: everything the game keeps between frames and scene loads that is not in a
+/// scene's objects — the match flags, the purse, the mode and level registry, the game's
+/// listeners, the versus set, the managers each scene's objects register as they wake. The boot
+/// makes one (<see cref="GameBoot.Initialize"/>) and hangs it on the engine loop's
+/// <see cref="EngineLoop.Host"/> slot; a new session is a fresh game, so nothing has to be put
+/// back by hand. Two loops with two sessions do not see each other.
+/// </summary>
+public sealed class GameSession
+{
+    /// <summary>
+    /// The session of the engine loop that is running now. Components and the game's helpers
+    /// reach their game through this; it throws when the loop was booted without the game's
+    /// boot (a plain <see cref="EngineLoop.Boot"/>), which would otherwise run on another game's state.
+    /// </summary>
+    public static GameSession Current => Of(EngineLoop.Current);
+
+    /// <summary>The session hung on <paramref name="loop"/> by the boot.</summary>
+    public static GameSession Of(EngineLoop loop)
+        => loop.Host as GameSession ?? throw new InvalidOperationException("The engine loop has no game session: start it with GameBoot.StartEngine after GameBoot.Initialize.");
+
+    /// <summary>Match flags and tuning numbers.</summary>
+    public readonly BadLogic BadLogic = new();
+    /// <summary>The purse: the coin balance and the star total.</summary>
+    public readonly CoinManager CoinManager = new();
+    /// <summary>Which mode and level are played.</summary>
+    public readonly RAMMode RAMMode = new();
+    /// <summary>What happened in play, for whoever listens.</summary>
+    public readonly GameEvents GameEvents = new();
+    /// <summary>The versus set being played (rounds, winners, the sides' counts).</summary>
+    public readonly VersusSet VersusSet;
+
+    public GameSession() => VersusSet = new VersusSet(GameEvents);
+
+    /// <summary>
+    /// The main menu has started in this game: from then on every level is entered through a
+    /// path that fills the registry (level list, continue, next level, restart), and the level
+    /// scene no longer stands in for the menu.
+    /// </summary>
+    public bool MenuHasStarted { get; private set; }
+
+    /// <summary>Called by the main menu when it starts (its first-run defaults, coins and mode list are done).</summary>
+    public void OnMenuStarted() => MenuHasStarted = true;
+
+    /// <summary>The level scene built last (its controller, HUD and fighters).</summary>
+    public LevelSceneBuilder.Built? CurrentLevel;
+
+    /// <summary>Kinds of failure a contact rule has already written to the log (rule and exception type).</summary>
+    internal readonly HashSet<(string Rule, Type Kind)> ReportedContactFailures = new();
+
+    /// <summary>The running scene's cool-down clock, made on first use.</summary>
+    internal CoolDownClock? CoolDownClock;
+
+    /// <summary>The one instance of each single-instance component type handed out, and the types whose instance was destroyed.</summary>
+    internal readonly Dictionary<Type, Behaviour> Singletons = new();
+    internal readonly HashSet<Type> SingletonsGone = new();
+
+    private ServiceSettings? serviceSettings;
+    private ILeaderboardService? board;
+    private bool boardMade;
+
+    /// <summary>The services' settings in force: loaded from the store's folder and the environment on first use (a test may set its own).</summary>
+    public ServiceSettings ServiceSettings
+    {
+        get => serviceSettings ??= ServiceSettings.LoadForGame();
+        set => serviceSettings = value;
+    }
+
+    /// <summary>Back to "not read yet": the next use reads the settings again.</summary>
+    public void ForgetServiceSettings() => serviceSettings = null;
+
+    /// <summary>The leaderboard in use, chosen on first use (none when there is neither an address nor a data folder).</summary>
+    public ILeaderboardService? Board
+    {
+        get
+        {
+            if (boardMade) return board;
+            boardMade = true;
+            return board = BoardService.Make(ServiceSettings);
+        }
+        set { board = value; boardMade = true; }
+    }
+
+    /// <summary>Closes the board in use and goes back to "not chosen yet".</summary>
+    public void ForgetBoard()
+    {
+        (board as IDisposable)?.Dispose();
+        board = null;
+        boardMade = false;
+    }
+
+    /// <summary>Every weapon alive now (the bot looks for loose ones).</summary>
+    internal readonly List<StickWeaponScript> Weapons = new(32);
+
+    /// <summary>The layer pairs weapons hold switched off (weapon, layer, layer).</summary>
+    internal readonly List<(StickWeaponScript weapon, int a, int b)> WeaponLayerHolds = new(16);
+
+    /// <summary>
+    /// The flags that belong to one level, cleared where a level starts: won, lost, the strength
+    /// and health boosters' once-per-level flags, and whether any booster was used (read by the
+    /// "Don't use any booster" mission).
+    /// </summary>
+    public void ClearLevelFlags()
+    {
+        BadLogic.win = false;
+        BadLogic.lose = false;
+        BadLogic.boosterStengh = false;
+        BadLogic.useHealth = false;
+        BoosterUsedSkill = false;
+    }
+
+    /// <summary>A booster was used in this level (read by the "Don't use any booster" mission).</summary>
+    public bool BoosterUsedSkill;
+
+    // The managers: each scene object that manages something registers itself here as it wakes.
+    // A manager of a scene that is gone stays until the next one registers (the engine's == null
+    // says it is destroyed), as the game has always read them.
+    public WeaponSounds? WeaponSounds;
+    public BackgroundAutoScale? BackgroundAutoScale;
+    public CameraScript? CameraScript;
+    public EffectFadeCamera? EffectFadeCamera;
+    public TextCoinManager? TextCoinManager;
+    public SkillTextManager? SkillTextManager;
+    public HitSmokeManager? HitSmokeManager;
+    public HitCircleManager? HitCircleManager;
+    public HiAManScript? HiAManScript;
+    public HitBMan? HitBMan;
+    public HitCircleBMan? HitCircleBMan;
+    public SlowMotionScript? SlowMotionScript;
+    public SoundManager? SoundManager;
+    public Autopilot? Autopilot;
+    public PanelWatchVideo? PanelWatchVideo;
+    public FacebookManager? FacebookManager;
+    public InAppManager? InAppManager;
+    public DailyManager? DailyManager;
+    public PlayerMovement? PlayerMovement;
+    public PlayerNumberTwoMovement? PlayerNumberTwoMovement;
+    public PauseGameScript? PauseGameScript;
+    public GUIManager? GUIManager;
+    public GUIScreenSpace? GUIScreenSpace;
+    public MissionManager? MissionManager;
+    public SoloModeManager? SoloModeManager;
+    public LevelManager? LevelManager;
+    public MusicManager? MusicManager;
+    public MusicAndSoundMan? MusicAndSoundMan;
+    public SelectModeManager? SelectModeManager;
+    public SelectModeScript? SelectModeScript;
+    public StartManager? StartManager;
+    public Multiplayer? Multiplayer;
+    public EndlessModeManager? EndlessModeManager;
+    public EnemiesManager? EnemiesManager;
+    public VikingSpawnEnemy? VikingSpawnEnemy;
+    public FightStats? FightStats;
+    /// <summary>The scene's bars, while the setting is on (hit texts keep off them).</summary>
+    public HealthBars? HealthBars;
+    public KillCam? KillCam;
+    public AdsScript? AdsScript;
+    /// <summary>The panel ads are shown on: the newest live one.</summary>
+    public HouseAdPanel? HouseAdPanel;
+    public LeaderboardController? LeaderboardController;
+    public LeaderboardScreen? LeaderboardScreen;
+    public SaveBanner? SaveBanner;
+    public BulletPoolingManager? BulletPoolingManager;
+}
