@@ -73,7 +73,7 @@ public static class ViewBench
         Log.Sink = null;
         GameBoot.Initialize(dir, seed);
         if (!SceneManager.HasScene(scene)) { Console.Error.WriteLine($"bench: unknown scene '{scene}'."); return null; }
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var engine = GameBoot.StartEngine(scene);
         var host = new HeadlessHost(engine);
         Autopilot.Create();

@@ -69,7 +69,7 @@ public sealed class ScreenLayoutTests : IDisposable
         host.RunSeconds(1.5f);
         FindButton("Menu/MenuOverlay/DailyManager/WinDaily/DailyCard/btnCloseDaily")?.Click();
         host.RunSeconds(1f);
-        var menu = MenuScene.Current!;
+        var menu = GameSession.Current.CurrentMenu!;
         menu.Start.show_ComingSoon();
         host.RunSeconds(0.5f);
         Check(problems, "the coming-soon notice", uiScale);

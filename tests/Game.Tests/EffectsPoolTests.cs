@@ -107,7 +107,7 @@ public class EffectsPoolTests
     public void Hit_texts_never_cover_each_other_repeats_merge_and_others_make_room()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var skill = GameSession.Current.SkillTextManager!;
         // Three head punches on one spot read as one text with its count, shown afresh each time.
         skill.playEffect(new Vector2(1, 1), "HEAD PUNCH");
@@ -115,7 +115,7 @@ public class EffectsPoolTests
         skill.playEffect(new Vector2(1.4f, 1.2f), "HEAD PUNCH");
         skill.playEffect(new Vector2(0.8f, 0.9f), "HEAD PUNCH");
         Assert.Equal(new[] { "HEAD PUNCH x3" }, PoolTexts.Shown(skill));
-        Assert.Equal(3, SimulationStats.Hits["HEAD PUNCH"]);
+        Assert.Equal(3, GameSession.Current.SimulationStats.Hits["HEAD PUNCH"]);
         f.Run(0.6f);
         Assert.Single(PoolTexts.Shown(skill)); // the repeat restarted its second
 
@@ -164,15 +164,15 @@ public class EffectsPoolTests
     public void Hit_texts_shown_are_counted_by_text_and_dropped_ones_are_not()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var skill = GameSession.Current.SkillTextManager!;
         int size = skill.Gos.Length;
         // Far enough apart that no two texts merge or make room for each other.
         for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i * 5f, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
         int shown = PoolTexts.Shown(skill).Count;
         Assert.Equal(size, shown);
-        Assert.Equal(shown, SimulationStats.Hits["HEAD KICK"] + SimulationStats.Hits["BODY PUNCH"]);
-        Assert.Equal((size + 1) / 2, SimulationStats.Hits["HEAD KICK"]);
+        Assert.Equal(shown, GameSession.Current.SimulationStats.Hits["HEAD KICK"] + GameSession.Current.SimulationStats.Hits["BODY PUNCH"]);
+        Assert.Equal((size + 1) / 2, GameSession.Current.SimulationStats.Hits["HEAD KICK"]);
     }
 
     [Fact]

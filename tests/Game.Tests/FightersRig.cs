@@ -39,7 +39,7 @@ internal sealed class FightRig
         // As a level started from the level list: the fighters move at the normal game speed.
         GameSession.Current.BadLogic.speedVelocity = 1f;
 
-        FightSandboxScene.Options = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
+        GameSession.Current.SandboxOptions = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
         var engine = GameBoot.StartEngine(FightSandboxScene.Name, new PhysicsWorld(), saveBanner: false);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
         var player = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");

@@ -472,7 +472,7 @@ public class MatchFlowExtraTests
         return LevelLoader.Parse(mode + "_1.json", text);
     }
 
-    /// <summary>The endless run's kill count reaches the end panel through <see cref="EndGameScript.CurrentKills"/>.</summary>
+    /// <summary>The endless run's kill count reaches the end panel through <see cref="GameSession.EndPanelKills"/>.</summary>
     [Theory]
     // best stored before, kills this run, best shown and stored after
     [InlineData(5, 7, 7)]
@@ -481,12 +481,13 @@ public class MatchFlowExtraTests
     [InlineData(0, 0, 0)]
     public void EndlessGameOver_ShowsTheKillsAndKeepsTheBestKill(int storedBest, int kills, int best)
     {
-        var old = EndGameScript.CurrentKills;
-        try
         {
-            EndGameScript.CurrentKills = () => kills;
             using var w = LevelWorld.Boot("Endlesstest_1", extraLevels: new[] { Flagged("Endlesstest", endless: true) },
-                beforeLoad: () => { if (storedBest > 0) { Store.SetInt("BESTKILL", storedBest); Store.Save(); } });
+                beforeLoad: () =>
+                {
+                    GameSession.Current.EndPanelKills = () => kills;
+                    if (storedBest > 0) { Store.SetInt("BESTKILL", storedBest); Store.Save(); }
+                });
             Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f)); // no mission panel: the countdown starts by itself
             w.PlayerHealth.death();
             Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
@@ -499,7 +500,6 @@ public class MatchFlowExtraTests
             // a new best is on disk at once; an old best is not written again
             Assert.Equal(kills > storedBest ? kills : storedBest, SavedStore.Open(w.DataDir).GetInt("BESTKILL"));
         }
-        finally { EndGameScript.CurrentKills = old; }
     }
 
     [Fact]
@@ -526,7 +526,7 @@ public class MatchDirectEntryTests
             Store.SetInt("FirstTimePlayGame", 1); // a returning player
             Store.SetInt("COIN", 1500);
             Store.SetInt("Classic3", 2);
-            GameSession.Current.CoinManager.coin = 0; // no menu has read the balance
+            Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game: no menu has read the balance
         });
         Assert.Equal("Classic", GameSession.Current.RAMMode.nameMode);
         Assert.Equal("3", GameSession.Current.RAMMode.nameLevel);

@@ -162,7 +162,7 @@ public class MatchFirstStartTests
         {
             using (var w = LevelWorld.Boot("Classic_1", dataDir: dir, beforeLoad: () =>
             {
-                GameSession.Current.CoinManager.coin = 0;
+                Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game has read no balance yet
                 GameSession.Current.BadLogic.speedVelocity = 0.5f; // left over: the first run sets it from the saved speed
             }))
             {
@@ -184,15 +184,14 @@ public class MatchFirstStartTests
                 w.StartPlay();
                 Assert.Equal("2000", w.Level.Ui.Display.txtCoin!.Text);
                 // Spend everything and change the settings: a later start must not give them back.
-                GameSession.Current.CoinManager.coin = 0;
-                GameSession.Current.CoinManager.UpCoin();
+                GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
                 Store.SetInt("BOOSTER_KILL", 3);
                 Store.SetFloat("GAMESPEED", 1.5f);
                 Store.Save();
             }
             using (var w = LevelWorld.Boot("Classic_1", dataDir: dir, beforeLoad: () =>
             {
-                GameSession.Current.CoinManager.coin = 0;
+                Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game has read no balance yet
                 GameSession.Current.BadLogic.speedVelocity = 0f;
             }))
             {
@@ -220,7 +219,7 @@ public class MatchFirstStartTests
             GameSession.Current.RAMMode.nameLevel = "2";
             GameSession.Current.RAMMode.maxlevel = 10;
             GameSession.Current.RAMMode.keyModeNext = "Weapon";
-            GameSession.Current.CoinManager.coin = 0;
+            Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game has read no balance yet
         });
         Assert.False(Store.HasKey("FirstTimePlayGame"));
         Assert.False(Store.HasKey("COIN"));

@@ -22,7 +22,7 @@ internal sealed class MenuWorld : IDisposable
 {
     public readonly TempDataDir Dir = new();
     public HeadlessHost Host = null!;
-    public MenuScene.Built Menu => MenuScene.Current!;
+    public MenuScene.Built Menu => GameSession.Current.CurrentMenu!;
 
     public static MenuWorld Boot(Action? beforeLoad = null)
     {
@@ -513,7 +513,7 @@ public class MenuStoryTests
         var daily = GameObject.Find("btnCloseDaily")?.GetComponent<Button>();
         daily?.Click();
         w.Host.RunFrames(30);
-        Assert.False(MenuScene.Current!.Story.IsShowing);
+        Assert.False(GameSession.Current.CurrentMenu!.Story.IsShowing);
     }
 }
 

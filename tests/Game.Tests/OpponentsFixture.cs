@@ -44,7 +44,7 @@ internal sealed class FightScene
     {
         var f = new FightScene();
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
-        GameSession.Current.CoinManager.coin = setup.StartCoins;
+        GameSession.Current.CoinManager.AddCoins(setup.StartCoins);
         SceneManager.SetSceneList(new[] { new SceneEntry(SceneName, _ => f.Build(setup)) });
         var engine = GameBoot.StartEngine(SceneName, saveBanner: false);
         f.Host = new HeadlessHost(engine);

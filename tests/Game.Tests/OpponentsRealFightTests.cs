@@ -42,12 +42,12 @@ public class OpponentsRealFightTests
     {
         using var w = LevelWorld.Boot("Classic_3");
         w.StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         bool slowed = false;
         Assert.True(w.RunUntil(() =>
         {
             if (Time.TimeScale == 0.05f) slowed = true;
-            return slowed && SimulationStats.Hits.Count > 0;
+            return slowed && GameSession.Current.SimulationStats.Hits.Count > 0;
         }, 30f), "no hit in 30 s of fighting");
         Assert.True(GameSession.Current.SlowMotionScript!.slowOnHit);
         Assert.Equal(0.001f, Time.FixedDeltaTime, 6);

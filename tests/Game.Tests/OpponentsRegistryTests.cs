@@ -12,7 +12,7 @@ public class OpponentsRegistryTests
     public void Kills_pay_10_20_30_and_the_last_one_wins_then_completes_after_5_real_seconds()
     {
         var f = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies, StartCoins = 100 }).StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var coins = new List<int>();
         foreach (var e in f.Enemies)
         {
@@ -21,7 +21,7 @@ public class OpponentsRegistryTests
             f.Run(0.1f);
         }
         Assert.Equal(new[] { 110, 130, 160 }, coins);
-        Assert.Equal(3, SimulationStats.Kills);
+        Assert.Equal(3, GameSession.Current.SimulationStats.Kills);
         Assert.Equal(160, Store.GetInt("COIN"));
         Assert.Equal(0, f.Registry.numTotalEnemy);
         Assert.True(GameSession.Current.BadLogic.win);
@@ -75,9 +75,9 @@ public class OpponentsRegistryTests
     public void The_endless_level_ignores_deaths()
     {
         var f = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies, Endless = true, StartCoins = 5 }).StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         f.Registry.removeEnemy_(Vector2.Zero);
-        Assert.Equal(0, SimulationStats.Kills);
+        Assert.Equal(0, GameSession.Current.SimulationStats.Kills);
         Assert.Equal(5, GameSession.Current.CoinManager.coin);
         Assert.Equal(3, f.Registry.numTotalEnemy);
         Assert.False(GameSession.Current.BadLogic.win);

@@ -247,7 +247,7 @@ public class ServicesAdsTests
         w.WaitForAds();
         string? asked = null;
         void Listen(string m) => asked = m;
-        HouseAdPanel.OpenModeRequested += Listen;
+        GameSession.Current.OpenModeRequested += Listen;
         try
         {
             w.Ads.showInterstitialAd();
@@ -258,7 +258,7 @@ public class ServicesAdsTests
             Assert.Equal(mode, asked);
             Assert.False(w.AdPanel.IsShowing);
         }
-        finally { HouseAdPanel.OpenModeRequested -= Listen; }
+        finally { GameSession.Current.OpenModeRequested -= Listen; }
     }
 
     [Fact]

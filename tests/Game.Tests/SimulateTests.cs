@@ -30,8 +30,7 @@ public class SimulateTests
                 yield return new WaitForSeconds(0.5f);
                 GameSession.Current.GameEvents.RaiseEnemyKilled();
                 GameSession.Current.GameEvents.RaiseHitTextShown(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
-                GameSession.Current.CoinManager.coin += 10;
-                GameSession.Current.CoinManager.UpCoin();
+                GameSession.Current.CoinManager.AddCoins(10);
             }
             GameSession.Current.GameEvents.RaiseLevelWon();
             Store.SetString("MODE_CONTINUE", "Classic");

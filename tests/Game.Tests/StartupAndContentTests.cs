@@ -175,9 +175,8 @@ public sealed class StartupAndContentTests : OwnContentFolderTests
     public void Coins_SaturateInsteadOfOverflowingToAZeroBalance()
     {
         Assert.Null(GameStartup.Start(data.Path, 1));
-        GameSession.Current.CoinManager.coin = int.MaxValue - 20;
+        GameSession.Current.CoinManager.AddCoins(int.MaxValue - 20 - GameSession.Current.CoinManager.coin);
         GameSession.Current.CoinManager.AddCoins(30);
-        GameSession.Current.CoinManager.UpCoin();
         Assert.Equal(int.MaxValue, GameSession.Current.CoinManager.coin);
         Assert.Null(GameStartup.Start(data.Path, 1));
         Assert.Equal(int.MaxValue, Store.GetInt("COIN"));

@@ -47,17 +47,14 @@ public class StateTests
         Assert.Equal(0, GameSession.Current.CoinManager.coin);       // absent reads as 0
         Assert.Equal(0, GameSession.Current.CoinManager.totalStar);
 
-        GameSession.Current.CoinManager.coin = 2060;
-        GameSession.Current.CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(2060 - GameSession.Current.CoinManager.coin);
         GameSession.Current.CoinManager.totalStar = 14;
         GameSession.Current.CoinManager.UpTotalStar();
         var onDisk = SavedStore.Open(dir.Path); // written without any other save
         Assert.Equal(2060, onDisk.GetInt("COIN"));
         Assert.Equal(14, onDisk.GetInt("TOTALSTAR"));
 
-        GameSession.Current.CoinManager.coin = 0;
-        GameSession.Current.CoinManager.UpCoin();
-        GameSession.Current.CoinManager.coin = 55;
+        GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
         GameSession.Current.CoinManager.GetCoin();
         Assert.Equal(0, GameSession.Current.CoinManager.coin); // spent down to 0 stays 0
     }
@@ -92,8 +89,7 @@ public class StateTests
             Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
 
             // Second start: nothing is written again; a balance spent to 0 stays 0.
-            GameSession.Current.CoinManager.coin = 0;
-            GameSession.Current.CoinManager.UpCoin();
+            GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
             TestGame.Boot(dir);
             Assert.False(FirstRun.WriteDefaultsIfFirstRun());
             GameSession.Current.CoinManager.GetCoin();
@@ -147,7 +143,7 @@ public class StateTests
             GameSession.Current.BadLogic.win = GameSession.Current.BadLogic.pause = GameSession.Current.BadLogic.boosterStengh = GameSession.Current.BadLogic.useHealth = GameSession.Current.BadLogic.isVibration = true;
             GameSession.Current.BadLogic.speedVelocity = 2f;
             GameSession.Current.BoosterUsedSkill = true;
-            GameSession.Current.CoinManager.coin = 77;
+            GameSession.Current.CoinManager.AddCoins(77 - GameSession.Current.CoinManager.coin);
             GameSession.Current.CoinManager.totalStar = 5;
             GameSession.Current.RAMMode.nameMode = "Weapon";
             GameSession.Current.RAMMode.maxlevel = 10;

@@ -357,12 +357,12 @@ public static class HitTextMetrics
     public const float WidestAdvance = 1.103f;
 
     /// <summary>Advance width in em of ' ' and 'A' to 'Z' (index 0 and 1 to 26).</summary>
-    internal static readonly float[] Letters =
-    {
+    internal static readonly ImmutableArray<float> Letters =
+    [
         0.348f,
         0.774f, 0.762f, 0.734f, 0.830f, 0.683f, 0.683f, 0.821f, 0.837f, 0.372f, 0.372f, 0.775f, 0.637f, 0.995f,
         0.837f, 0.850f, 0.733f, 0.850f, 0.770f, 0.720f, 0.682f, 0.812f, 0.774f, 1.103f, 0.771f, 0.724f, 0.725f,
-    };
+    ];
     /// <summary>Advance of the digits, of 'x' (the repeat count) and of '_', in em.</summary>
     internal const float Digit = 0.696f, SmallX = 0.645f, Underscore = 0.5f;
 
@@ -396,7 +396,6 @@ public sealed class TitleSkillEffect : Behaviour
     private float hideAt;
     private bool timing;
     private int repeats = 1;
-    private static readonly Dictionary<string, string?[]> CountedTexts = new(StringComparer.Ordinal);
 
     /// <summary>The text as asked for, without the repeat count.</summary>
     public string BaseText { get; private set; } = "";
@@ -416,14 +415,15 @@ public sealed class TitleSkillEffect : Behaviour
     public float Rise01 => Math.Clamp((Time.GameTime - riseFrom) / ShowSeconds, 0f, 1f);
 
     // "x2" to "x9" made once: a flurry of repeats costs no memory.
-    private static readonly string[] RepeatSuffix = { "", "", " x2", " x3", " x4", " x5", " x6", " x7", " x8", " x9" };
+    private static readonly ImmutableArray<string> RepeatSuffix = [ "", "", " x2", " x3", " x4", " x5", " x6", " x7", " x8", " x9" ];
 
     /// <summary>The same text again near the same spot: counts it ("HEAD PUNCH x2") and shows it afresh.</summary>
     public void Repeat()
     {
         repeats = Math.Min(repeats + 1, RepeatSuffix.Length - 1);
         // The counted texts of each wording are made once: the same few hit texts come back all fight long.
-        if (!CountedTexts.TryGetValue(BaseText, out var counted)) CountedTexts[BaseText] = counted = new string?[RepeatSuffix.Length];
+        var countedTexts = GameSession.Current.CountedHitTexts;
+        if (!countedTexts.TryGetValue(BaseText, out var counted)) countedTexts[BaseText] = counted = new string?[RepeatSuffix.Length];
         if (txtTitle != null) txtTitle.Text = counted[repeats] ??= string.Concat(BaseText, RepeatSuffix[repeats]);
         hideAt = Time.GameTime + ShowSeconds;
         riseFrom = Time.GameTime;

@@ -50,7 +50,7 @@ public sealed class SoundManager : Behaviour
     private readonly List<SwapColorOnHit> partsScratch = new();
 
     /// <summary>Blows played since start-up (tests and logs).</summary>
-    public static int HitsPlayed { get; private set; }
+    public static int HitsPlayed => GameSession.Current.HitSoundsPlayed;
 
     protected override void Awake() { GameSession.Current.SoundManager = this; }
 
@@ -73,7 +73,7 @@ public sealed class SoundManager : Behaviour
         voice.Clip = FightSounds.Hit(hitPart, kind, take++);
         voice.Volume = hitPart == HitPart.Head ? 1f : 0.85f;
         voice.Play();
-        HitsPlayed++;
+        GameSession.Current.HitSoundsPlayed++;
         Duck(now);
     }
 

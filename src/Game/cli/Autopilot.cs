@@ -15,8 +15,8 @@ public sealed class Autopilot : Behaviour
     public const float ReactionSeconds = 0.6f;
 
     /// <summary>Buttons the bot presses, most wanted first (object names or visible texts).</summary>
-    public static readonly string[] ButtonsInOrder =
-    {
+    public static readonly ImmutableArray<string> ButtonsInOrder =
+    [
         "btnTutorialDone", // the in-level tutorial of a new player
         "btnStart",      // mission panel
         "btnNextLevel",  // end panel after a win
@@ -27,7 +27,7 @@ public sealed class Autopilot : Behaviour
         "btnCloseAd",    // a house ad, once its countdown lets it close
         "btnNextRound",  // versus set: on to the next round
         "btnRetry",      // versus end panel: a rematch
-    };
+    ];
 
     /// <summary>
     /// How far above an opponent's centre the bot aims (world units). A person never plays a
@@ -45,7 +45,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Whether the bot presses buttons (off: it only steers, as the benchmark uses it).</summary>
     public bool pressButtons = true;
     /// <summary>The buttons this bot presses, most wanted first.</summary>
-    public string[] buttons = ButtonsInOrder;
+    public string[] buttons = ButtonsInOrder.ToArray();
 
     /// <summary>What the bot keeps for one fighter it steers: its aim for this attempt and its stuck check.</summary>
     private sealed class Hands
@@ -199,18 +199,16 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
-    private static readonly List<GameObject> taggedFound = new();
-    private static Scene? taggedScene;
-    private static int taggedFrame;
-
     /// <summary>The centre of the nearest living fighter tagged <paramref name="tag"/>; the fighters are looked up now and then, not every frame.</summary>
     private static Vector2? NearestTagged(Vector2 from, string tag)
     {
-        bool stale = !ReferenceEquals(taggedScene, SceneManager.ActiveScene) || Time.FrameCount - taggedFrame >= 60;
+        var game = GameSession.Current;
+        var taggedFound = game.AutopilotTargets;
+        bool stale = !ReferenceEquals(game.AutopilotTargetsScene, SceneManager.ActiveScene) || Time.FrameCount - game.AutopilotTargetsFrame >= 60;
         if (stale)
         {
-            taggedScene = SceneManager.ActiveScene;
-            taggedFrame = Time.FrameCount;
+            game.AutopilotTargetsScene = SceneManager.ActiveScene;
+            game.AutopilotTargetsFrame = Time.FrameCount;
             taggedFound.Clear();
             foreach (var g in GameObject.FindGameObjectsWithTag(tag))
                 if (g.GetComponent<HealthScript>() != null) taggedFound.Add(g);

@@ -37,11 +37,9 @@ public sealed class Item_Booster : Behaviour
             Log.Debug($"Not enough coins for {keyUI}: {GameSession.Current.CoinManager.coin} of {price}.");
             return;
         }
-        GameSession.Current.CoinManager.coin -= price;
-        GameSession.Current.CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(-price);
         if (booster_item != null)
         {
-            if (booster_item.txtCoin != null) booster_item.txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
             if (booster_item.eventbuy != null) booster_item.eventbuy.setText(keyUI);
         }
         UpdateBooster();
@@ -67,10 +65,26 @@ public sealed class Booster_Item : Behaviour
     public Label? txtCoin;
     public EventAnimBuyCompleted? eventbuy;
 
+    private CoinManager? purse;
+
     protected override void OnEnable()
     {
         GameSession.Current.CoinManager.GetCoin();
-        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        ShowCoins(GameSession.Current.CoinManager.coin);
+        // The coin label follows the purse while the panel is open.
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+    }
+
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (txtCoin != null) txtCoin.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -14,12 +14,25 @@ public sealed class WatchVideoGetCoin : Behaviour
 
     protected override void Awake() => GameObject.Tag = TagName;
 
+    // The coin label follows the purse while this is switched on.
+    private CoinManager? purse;
+    protected override void OnEnable()
+    {
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+    }
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int _) => setCoinText();
+
     public void randomCoin(int coin)
     {
         GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.coin += coin;
-        GameSession.Current.CoinManager.UpCoin();
-        setCoinText();
+        GameSession.Current.CoinManager.AddCoins(coin);
         if (buy != null) buy.setTextCoin("+ " + coin.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -135,9 +148,8 @@ public sealed class FacebookManager : Behaviour
     private void Pay()
     {
         GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.coin += RewardCoins;
+        GameSession.Current.CoinManager.AddCoins(RewardCoins);
         if (buyComplete != null) buyComplete.setTextCoin("+50");
-        GameSession.Current.CoinManager.UpCoin();
     }
 
     public void resetInvite_Share(bool state)
@@ -221,15 +233,27 @@ public sealed class InAppManager : Behaviour
     {
         if (index < 0 || index >= coinsGet.Length) return;
         GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.coin += coinsGet[index];
-        GameSession.Current.CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(coinsGet[index]);
         if (effectAddCoin != null) effectAddCoin.setTextCoin("+" + coinsGet[index].ToString(CultureInfo.InvariantCulture));
-        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
-        CoinsChanged?.Invoke();
     }
 
-    /// <summary>Raised after coins were added (the mode screen refreshes its coin label).</summary>
-    public static event Action? CoinsChanged;
+    // The coin label follows the purse while this is switched on.
+    private CoinManager? purse;
+    protected override void OnEnable()
+    {
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+    }
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (txtCoin != null) txtCoin.Text = coins.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>One coin-pack button.</summary>
@@ -296,8 +320,8 @@ public sealed class FBManager : Behaviour
 /// <summary>The coin-offer panels of the menu: the reward-video panel, the share/invite window and the coin packs.</summary>
 public static class CoinOfferPanels
 {
-    public static readonly int[] PackCoins = { 500, 1500, 4000 };
-    public static readonly float[] PackPrices = { 0.99f, 2.99f, 6.99f };
+    public static readonly ImmutableArray<int> PackCoins = [ 500, 1500, 4000 ];
+    public static readonly ImmutableArray<float> PackPrices = [ 0.99f, 2.99f, 6.99f ];
 
     public sealed class Built
     {
@@ -401,8 +425,8 @@ public static class CoinOfferPanels
         UiKit.MakeButton("btnPackNoticeOk", confirm.Transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 70), UiKit.Good, iap.CancelPurchase, 28);
         iap.confirmPanel = confirmPanel;
         iap.btns = packs;
-        iap.coinsGet = (int[])PackCoins.Clone();
-        iap.prices = (float[])PackPrices.Clone();
+        iap.coinsGet = PackCoins.ToArray();
+        iap.prices = PackPrices.ToArray();
         iap.pannelInApp = inAppPanel;
         iap.effectAddCoin = popup;
         iap.txtCoin = coinLabel;

@@ -101,11 +101,6 @@ public sealed class DailyManager : Behaviour
         Store.Save();
     }
 
-    public void showTextCoinEffect()
-    {
-        if (booterItem != null && booterItem.txtCoin != null) booterItem.txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
-    }
-
     public void clickBackDaily()
     {
         var ads = GameSession.Current.AdsScript;
@@ -193,9 +188,7 @@ public sealed class ButtonGetCoin : Behaviour
         Store.SetInt(SavedKeys.DailyRewardDay(day), 1);
         Store.Save();
         GameSession.Current.DailyManager?.resetAlldayly(day);
-        GameSession.Current.CoinManager.coin += int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0;
-        GameSession.Current.CoinManager.UpCoin();
-        GameSession.Current.DailyManager?.showTextCoinEffect();
+        GameSession.Current.CoinManager.AddCoins(int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0);
         if (block != null) block.SetActive(true);
         if (btn != null) btn.Interactable = false;
         StartRoutine(CloseLater());
@@ -211,8 +204,8 @@ public sealed class ButtonGetCoin : Behaviour
 /// <summary>The daily reward panel: six day cards, their coins, a share button and a close button.</summary>
 public static class DailyPanel
 {
-    public static readonly string[] DayNames = { "DAY 1", "DAY 2", "DAY 3", "DAY 4", "DAY 5", "DAY 6" };
-    public static readonly int[] DayCoins = { 100, 150, 200, 300, 400, 600 };
+    public static readonly ImmutableArray<string> DayNames = [ "DAY 1", "DAY 2", "DAY 3", "DAY 4", "DAY 5", "DAY 6" ];
+    public static readonly ImmutableArray<int> DayCoins = [ 100, 150, 200, 300, 400, 600 ];
 
     /// <summary>
     /// Builds the panel and its manager under <paramref name="parent"/> (a canvas); the panel is
@@ -249,8 +242,8 @@ public static class DailyPanel
         UiKit.MakeButton("btnShareDaily", card.Transform, "SHARE", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 70), UiKit.Accent, dm.rateApp, 30);
         UiKit.MakeButton("btnCloseDaily", card.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 70), UiKit.Ink, dm.clickBackDaily, 30);
         dm.winDaily = win;
-        dm.nameDay = (string[])DayNames.Clone();
-        dm.Coins = (int[])DayCoins.Clone();
+        dm.nameDay = DayNames.ToArray();
+        dm.Coins = DayCoins.ToArray();
         dm.btnGetCoin = buttons;
         dm.booterItem = shop;
         return dm;

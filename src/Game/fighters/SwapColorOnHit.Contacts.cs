@@ -220,15 +220,9 @@ public sealed partial class SwapColorOnHit
     }
 
     /// <summary>Names of the attack kinds, made once (an enum's name is a new string on every ToString).</summary>
-    private static readonly Dictionary<TYPE_ATTACK, string> kindNames = new();
+    private static readonly FrozenDictionary<TYPE_ATTACK, string> kindNames = Enum.GetValues<TYPE_ATTACK>().Distinct().ToFrozenDictionary(k => k, k => k.ToString());
 
-    private static string KindName(TYPE_ATTACK kind)
-    {
-        if (kindNames.TryGetValue(kind, out var name)) return name;
-        name = kind.ToString();
-        kindNames[kind] = name;
-        return name;
-    }
+    private static string KindName(TYPE_ATTACK kind) => kindNames.TryGetValue(kind, out var name) ? name : kind.ToString();
 
     private static void PlayHitEffects(Vector2 p)
     {
@@ -316,12 +310,10 @@ public sealed partial class SwapColorOnHit
         GameSession.Current.GameEvents.RaiseHitLanded(text, isPlayer);
     }
 
-    /// <summary>Hit texts made so far, by part label and attack kind: each is built once.</summary>
-    private static readonly Dictionary<(string Part, string Skill), string> hitTexts = new();
-
     /// <summary>The hit text "PART SKILL" (for example "HEAD KICK").</summary>
     public static string HitText(string nameHit, string useSkill)
     {
+        var hitTexts = GameSession.Current.HitTexts;
         if (hitTexts.TryGetValue((nameHit, useSkill), out var text)) return text;
         text = nameHit + " " + useSkill;
         hitTexts[(nameHit, useSkill)] = text;

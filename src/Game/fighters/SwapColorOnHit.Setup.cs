@@ -7,11 +7,11 @@ namespace JointBrawl.Game;
 public sealed partial class SwapColorOnHit
 {
     /// <summary>Tags the project defines; attack parts whose composed tag is not one of them are reported.</summary>
-    private static readonly HashSet<string> definedTags = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> definedTags = new[]
     {
         "Untagged", "Player", "Enemy", "HEAD", "BODY", "ARM", "LEG", "HAND", "PlayerAttack", "EnemyAttack",
         "SPIKES", "Weapon_Stick", "platform", "BLOCKCOLOR", "SLOWTRIGGER", "SLOW_PLAYER", "MUSIC",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     protected override void Awake()
     {

@@ -14,8 +14,6 @@ public sealed class EndGameScript : Behaviour
     public Label? txtBestkill;
     public Label? txtCurrentkill;
 
-    /// <summary>Endless kill count of this run when set (tests); otherwise the endless spawner's count.</summary>
-    public static Func<int>? CurrentKills;
 
     // Hidden by the level controller when the level is built, not on its own first frame:
     // that frame may be the one it is first shown in.
@@ -51,7 +49,7 @@ public sealed class EndGameScript : Behaviour
 
     public void getBestKill()
     {
-        int current = CurrentKills?.Invoke() ?? (GameSession.Current.EndlessModeManager is { } spawner ? spawner.count : 0);
+        int current = GameSession.Current.EndPanelKills?.Invoke() ?? (GameSession.Current.EndlessModeManager is { } spawner ? spawner.count : 0);
         int best = Store.GetInt("BESTKILL");
         if (current > best)
         {

@@ -228,7 +228,6 @@ public sealed class GUIManager : Behaviour
             Store.Save();
         }
         GameSession.Current.CoinManager.AddCoins(LastLevelReward);
-        GameSession.Current.CoinManager.UpCoin();
     }
 
     /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>

@@ -44,7 +44,20 @@ public sealed class GUIScreenSpace : Behaviour
 
     private const float CountStepSeconds = 1f;
     private int shownSeconds = -1;
-    private static readonly string[] SecondsTexts = BuildSecondsTexts(1000);
+    private static readonly ImmutableArray<string> SecondsTexts = [.. BuildSecondsTexts(1000)];
+
+    // The coin label follows the purse while this is switched on.
+    private CoinManager? purse;
+    protected override void OnEnable()
+    {
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += setCoin;
+    }
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= setCoin;
+        purse = null;
+    }
 
     protected override void Awake()
     {

@@ -204,7 +204,6 @@ public sealed class MissionManager : Behaviour
         if (GameSession.Current.RAMMode.replay)
         {
             GameSession.Current.CoinManager.AddCoins(stars * 10);
-            GameSession.Current.CoinManager.UpCoin();
         }
     }
 

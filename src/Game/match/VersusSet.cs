@@ -14,7 +14,7 @@ namespace JointBrawl.Game;
 public sealed class VersusSet
 {
     public const string VERSUS_ROUNDS = "VERSUS_ROUNDS";
-    public static readonly int[] Choices = { 1, 3, 5 };
+    public static readonly ImmutableArray<int> Choices = [ 1, 3, 5 ];
 
     /// <summary>The saved set length: 1, 3 or 5; absent or anything else is 1.</summary>
     public static int SavedRounds

@@ -34,7 +34,6 @@ public static partial class MenuScene
     }
 
     /// <summary>The menu built last.</summary>
-    public static Built? Current { get; private set; }
 
     // Layout (canvas units, 1280x720).
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f),
@@ -101,7 +100,7 @@ public static partial class MenuScene
         // Every source of the menu follows the music and sound switches.
         new GameObject("MusicAndSoundMan", r).AddComponent<MusicAndSoundMan>();
 
-        Current = built;
+        GameSession.Current.CurrentMenu = built;
         root.SetActive(true);
         return built;
     }
@@ -566,12 +565,12 @@ public static partial class MenuScene
     // ---- boosters ----
 
     /// <summary>The shop's three kinds: saved key, name (also the pop-up's), what it does, colour and price in coins.</summary>
-    public static readonly (string key, string name, string what, Color color, int price)[] ShopBoosters =
-    {
+    public static readonly ImmutableArray<(string key, string name, string what, Color color, int price)> ShopBoosters =
+    [
         (SavedKeys.BOOSTER_HEALTH, "FULL HEALTH", "Heals your fighter at once, once a level", UiKit.Good, 200),
         (SavedKeys.BOOSTER_STRENGH, "DOUBLE DAMAGE", "Your hits count twice for the rest of the level", UiKit.Accent, 300),
         (SavedKeys.BOOSTER_KILL, "KILL ALL", "Knocks out every enemy on the spot", UiKit.Bad, 500),
-    };
+    ];
 
     private static GameObject BuildBoostersPanel(Transform canvas, StartManager sm)
     {
@@ -715,11 +714,30 @@ public sealed class CoinBadge : Behaviour
 {
     public Label? coins;
     public Label? stars;
-    private int shownCoins = int.MinValue, shownStars = int.MinValue;
+    private int shownStars = int.MinValue;
+    private CoinManager? purse;
+
+    protected override void OnEnable()
+    {
+        // The coin count follows the purse while this is switched on.
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+        ShowCoins(purse.coin);
+    }
+
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int count)
+    {
+        if (coins != null) coins.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void Update()
     {
-        if (coins != null && GameSession.Current.CoinManager.coin != shownCoins) { shownCoins = GameSession.Current.CoinManager.coin; coins.Text = shownCoins.ToString(CultureInfo.InvariantCulture); }
         if (stars != null && GameSession.Current.CoinManager.totalStar != shownStars) { shownStars = GameSession.Current.CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
     }
 }

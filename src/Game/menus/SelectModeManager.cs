@@ -131,9 +131,7 @@ public sealed class ButtonMode : Behaviour
         if (unlocked) return;
         if (priceUnlock <= GameSession.Current.CoinManager.coin)
         {
-            GameSession.Current.CoinManager.coin -= priceUnlock;
-            GameSession.Current.CoinManager.UpCoin();
-            if (GameSession.Current.SelectModeScript != null) GameSession.Current.SelectModeScript.setCoin(GameSession.Current.CoinManager.coin);
+            GameSession.Current.CoinManager.AddCoins(-priceUnlock);
             Store.SetInt(SavedKeys.ModeUnlocked(key), 1);
             Store.SetInt(SavedKeys.LevelProgress(key, 1), LevelProgress.Open);
             Store.Save();
@@ -165,9 +163,20 @@ public sealed class SelectModeScript : Behaviour
 {
     public Label? txtCoin;
 
+    private CoinManager? purse;
+
     protected override void OnEnable()
     {
         if (GameSession.Current.SelectModeScript == null) GameSession.Current.SelectModeScript = this;
+        // The coin label follows the purse while this is switched on.
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += setCoin;
+    }
+
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= setCoin;
+        purse = null;
     }
 
     protected override void Start()

@@ -12,7 +12,7 @@ public sealed class StartManager : Behaviour
 {
 
     /// <summary>The share link the daily reward's rate button opens.</summary>
-    public static string linkSharegame = "https://jointbrawl.example.org/share";
+    public const string linkSharegame = "https://jointbrawl.example.org/share";
 
     public GameObject? GUIStart;
     public GameObject? GUISelectMode;
@@ -293,7 +293,7 @@ public sealed class Multiplayer : Behaviour
     public void click_Rounds()
     {
         int now = VersusSet.SavedRounds;
-        int i = Array.IndexOf(VersusSet.Choices, now);
+        int i = VersusSet.Choices.IndexOf(now);
         Store.SetInt(VersusSet.VERSUS_ROUNDS, VersusSet.Choices[(i + 1) % VersusSet.Choices.Length]);
         Store.Save();
         ShowChoices();

@@ -63,8 +63,6 @@ public sealed class EnemiesManager : Behaviour
         if (coinTemp <= 20) coinTemp += 10;
         GameSession.Current.CoinManager.AddCoins(coinTemp);
         if (GameSession.Current.TextCoinManager != null) GameSession.Current.TextCoinManager.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
-        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.setCoin(GameSession.Current.CoinManager.coin);
-        GameSession.Current.CoinManager.UpCoin();
     }
 
     /// <summary>Announces the win and hands the level to the level controller 5 real seconds later.</summary>

@@ -146,7 +146,7 @@ public sealed class SideMarks : Behaviour
     public static readonly Color PlayerOutline = Color.White;
     public static readonly Color EnemyOutline = new(0.02f, 0.02f, 0.03f);
     /// <summary>The parts that carry the side's pattern, and its size on each.</summary>
-    public static readonly (string Part, float Scale)[] MarkedParts = { ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) };
+    public static readonly ImmutableArray<(string Part, float Scale)> MarkedParts = [ ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) ];
 
     private readonly HashSet<HealthScript> known = new();
     private int knownObjects = -1;

@@ -385,8 +385,8 @@ public sealed class KillCam : Behaviour, IReplayPicture
         return camPos[(int)(deathFrame % Capacity)];
     }
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>()];
+    private static readonly ImmutableArray<GamepadButton> AllButtons = [.. Enum.GetValues<GamepadButton>()];
 
     /// <summary>
     /// Anything held down or pressed this frame: a key, the pointer, a gamepad button or the back

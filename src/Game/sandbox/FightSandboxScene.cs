@@ -46,15 +46,12 @@ public static class FightSandboxScene
     /// <summary>Builds the demo: the sandbox with a pilot steering the player at the dummy.</summary>
     public static GameObject BuildDemo()
     {
-        var arena = Build(Options);
+        var arena = Build(GameSession.Current.SandboxOptions);
         var player = GameObject.FindWithTag("Player");
         var dummy = GameObject.FindWithTag("Enemy");
         arena.AddComponent(new FightDemoPilot { me = player?.Transform, target = dummy?.Transform });
         return arena;
     }
-
-    /// <summary>The options the scene list entry uses; tests may change them before loading.</summary>
-    public static FightArenaOptions Options { get; set; } = new() { KeepGoing = true };
 
     /// <summary>Registers the fighter templates (the scene list names this scene itself).</summary>
     public static void Register() => FighterTemplates.Register();
@@ -296,9 +293,9 @@ public sealed class SandboxDisplay : Behaviour
     private int playerKos, dummyKos;
     private HealthScript? countedPlayer, countedDummy;
     private int shownSecond = -1, shownPlayer = -1, shownDummy = -1;
-    private static readonly string[] secondsTexts = Texts(3600, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    private static readonly string[] playerTexts = Texts(101, n => "YOU " + n + "%");
-    private static readonly string[] dummyTexts = Texts(101, n => n + "% CPU");
+    private static readonly ImmutableArray<string> secondsTexts = [.. Texts(3600, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private static readonly ImmutableArray<string> playerTexts = [.. Texts(101, n => "YOU " + n + "%")];
+    private static readonly ImmutableArray<string> dummyTexts = [.. Texts(101, n => n + "% CPU")];
 
     private static string[] Texts(int count, Func<int, string> make)
     {
@@ -324,7 +321,7 @@ public sealed class SandboxDisplay : Behaviour
 
     private void ShowScore() { if (txtScore != null) txtScore.Text = playerKos + " - " + dummyKos; }
 
-    private static string Cached(string[] texts, int n, Func<int, string> make) => n >= 0 && n < texts.Length ? texts[n] : make(n);
+    private static string Cached(ImmutableArray<string> texts, int n, Func<int, string> make) => n >= 0 && n < texts.Length ? texts[n] : make(n);
 
     public void Build(Transform canvas)
     {

@@ -192,7 +192,6 @@ public static class FirstSceneBuilder
         public GDPRManager Consent = null!;
     }
 
-    public static Built? Current { get; private set; }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
@@ -268,7 +267,7 @@ public static class FirstSceneBuilder
 
         canvas.SetActive(true);
         var built = new Built { First = fs, Consent = gdpr };
-        Current = built;
+        GameSession.Current.CurrentFirstScene = built;
         return built;
     }
 }

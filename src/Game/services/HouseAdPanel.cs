@@ -20,8 +20,6 @@ public sealed class HouseAdPanel : Behaviour
     public const int SortOrder = 300;
     public const int LayoutCount = 3;
 
-    /// <summary>The call-to-action was pressed for this mode key (the menu opens the mode when it listens).</summary>
-    public static event Action<string>? OpenModeRequested;
 
     // Built by Awake.
     public GameObject canvas = null!;
@@ -153,7 +151,7 @@ public sealed class HouseAdPanel : Behaviour
         string mode = ModeKey;
         onClick?.Invoke();
         End(HouseAdResult.Completed);
-        OpenModeRequested?.Invoke(mode);
+        GameSession.Current.OpenModeRequested?.Invoke(mode);
     }
 
     private void End(HouseAdResult result)

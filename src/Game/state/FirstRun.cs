@@ -25,7 +25,7 @@ public static class FirstRun
         if (!IsFirstRun) return false;
         Store.SetInt(SavedKeys.FirstTimePlayGame, 1);
         Store.SetInt(SavedKeys.LevelProgress(LevelNames.ClassicMode, 1), LevelProgress.Open);
-        Store.SetInt(SavedKeys.COIN, StartCoins);
+        GameSession.Current.CoinManager.WriteStartBalance(StartCoins);
         Store.SetInt(SavedKeys.MUSIC, 1);
         Store.SetInt(SavedKeys.SOUND, 1);
         Store.SetInt(SavedKeys.VIBRATION, 0);

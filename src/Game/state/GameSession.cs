@@ -34,7 +34,14 @@ public sealed class GameSession
     /// <summary>The versus set being played (rounds, winners, the sides' counts).</summary>
     public readonly VersusSet VersusSet;
 
-    public GameSession() => VersusSet = new VersusSet(GameEvents);
+    /// <summary>What a headless run counts (a level won or lost, kills, hit texts, ads), once <see cref="SimulationStats.Reset"/> listens.</summary>
+    public readonly SimulationStats SimulationStats;
+
+    public GameSession()
+    {
+        VersusSet = new VersusSet(GameEvents);
+        SimulationStats = new SimulationStats(GameEvents);
+    }
 
     /// <summary>
     /// The main menu has started in this game: from then on every level is entered through a
@@ -98,6 +105,52 @@ public sealed class GameSession
 
     /// <summary>The layer pairs weapons hold switched off (weapon, layer, layer).</summary>
     internal readonly List<(StickWeaponScript weapon, int a, int b)> WeaponLayerHolds = new(16);
+
+    /// <summary>The main menu scene built last.</summary>
+    public MenuScene.Built? CurrentMenu;
+    /// <summary>The first scene built last.</summary>
+    public FirstSceneBuilder.Built? CurrentFirstScene;
+
+    /// <summary>The options the fight sandbox's scene list entry uses; tests may change them before loading.</summary>
+    public FightArenaOptions SandboxOptions = new() { KeepGoing = true };
+
+    /// <summary>Endless kill count the end panel shows when set (tests); otherwise the endless spawner's count.</summary>
+    public Func<int>? EndPanelKills;
+
+    /// <summary>A house ad's call-to-action was pressed for this mode key (the menu opens the mode when it listens).</summary>
+    public Action<string>? OpenModeRequested;
+
+    /// <summary>Impact sounds played in this game, and whose turn the next clip is.</summary>
+    public int ImpactSoundsPlayed;
+    internal int ImpactSoundTurn;
+    /// <summary>Hit sounds the sound manager played in this game.</summary>
+    public int HitSoundsPlayed;
+
+    /// <summary>The autopilot's fighters found last, in which scene and at which frame (looked up now and then, not every frame).</summary>
+    internal readonly List<GameObject> AutopilotTargets = new();
+    internal Scene? AutopilotTargetsScene;
+    internal int AutopilotTargetsFrame;
+
+    /// <summary>The key binding refused last and in which store (a refusal is written to the log once).</summary>
+    internal string? LastRefusedBinding;
+    internal SavedStore? LastRefusedBindingIn;
+
+    /// <summary>The buttons' click sound source, kept across scene loads.</summary>
+    internal AudioSource? UiClickSource;
+
+    /// <summary>Hit texts made so far, by part label and attack kind ("HEAD KICK"): each is built once.</summary>
+    internal readonly Dictionary<(string Part, string Skill), string> HitTexts = new();
+    /// <summary>The counted hit texts ("HEAD PUNCH x2") of each wording, made once.</summary>
+    internal readonly Dictionary<string, string?[]> CountedHitTexts = new(StringComparer.Ordinal);
+
+    /// <summary>Whose turn it is among the enemies that take turns.</summary>
+    internal readonly EnemyStyleDriver.Turns EnemyTurns = new();
+
+    /// <summary>The modes as read from the content at start-up, in menu order.</summary>
+    internal MODEINFO[]? Modes;
+    /// <summary>The level files read at start-up, by scene name, and their scenes in mode and level order.</summary>
+    internal readonly Dictionary<string, LevelFile> Levels = new(StringComparer.Ordinal);
+    internal readonly List<SceneEntry> LevelEntries = new();
 
     /// <summary>
     /// The flags that belong to one level, cleared where a level starts: won, lost, the strength
