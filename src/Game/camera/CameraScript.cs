@@ -66,6 +66,25 @@ public sealed class CameraScript : Behaviour
 
     private Camera? cam;
 
+    protected override void Awake() => ListenToFights();
+
+    // A beaten fighter leaves the camera's targets.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.FighterDied += OnFighterDied;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.FighterDied -= OnFighterDied;
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.CameraScript, this) && fighter.centerTrans is not null) _RemoveTarger(fighter.centerTrans);
+    }
+
     protected override void Start()
     {
         if (GameSession.Current.CameraScript == null) GameSession.Current.CameraScript = this;

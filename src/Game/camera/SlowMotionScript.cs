@@ -46,7 +46,29 @@ public sealed class SlowMotionScript : Behaviour
     {
         cam = MainCamera();
         Size = StartSize;
+        ListenToFights();
     }
+
+    // A beaten fighter: the game's slow motion slows on the hit and on the death.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.FighterDied += OnFighterDied;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.FighterDied -= OnFighterDied;
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (!ReferenceEquals(GameSession.Current.SlowMotionScript, this)) return;
+        _SlowOnHit();
+        _slowOnDeath();
+    }
+
+
 
     protected override void Start()
     {

@@ -52,7 +52,30 @@ public sealed class SoundManager : Behaviour
     /// <summary>Blows played since start-up (tests and logs).</summary>
     public static int HitsPlayed => GameSession.Current.HitSoundsPlayed;
 
-    protected override void Awake() { GameSession.Current.SoundManager = this; }
+    protected override void Awake()
+    {
+        GameSession.Current.SoundManager = this;
+        ListenToFights();
+    }
+
+    // A beaten fighter: the game's sound manager plays the death sound.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.FighterDied += OnFighterDied;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.FighterDied -= OnFighterDied;
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.SoundManager, this)) playClip_Dead();
+    }
+
+
 
     /// <summary>
     /// A blow landed on <paramref name="part"/>: its weighty sound, by the part hit and what struck it,

@@ -34,7 +34,7 @@ public sealed partial class SwapColorOnHit
                 changeColorOnHit();
                 int d = GameObject.Tag == "HEAD" ? HeadDamage : PartDamage;
                 if (isPlayer) changeHealth(d);
-                else if (healthScript != null) healthScript.changeHealth(d);
+                else if (healthScript != null) healthScript.changeHealth(d, GameObject.Tag);
                 PlayHitEffects(p);
                 string kind = KindOf(other);
                 if (kind == "BULLET") other.SetActive(false);
@@ -239,7 +239,7 @@ public sealed partial class SwapColorOnHit
         var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow._SlowOnHit();
         int m = !isPlayer && GameSession.Current.BadLogic.boosterStengh ? BoosterDamageFactor : 1;
-        if (healthScript != null) healthScript.changeHealth(m * value);
+        if (healthScript != null) healthScript.changeHealth(m * value, GameObject.Tag);
         var sound = GameSession.Current.SoundManager;
         if (sound != null) sound.playClipDame(this);
         if (isPlayer && isVibration) Platform.Vibrate();
@@ -248,7 +248,7 @@ public sealed partial class SwapColorOnHit
     /// <summary>Adds damage without slow motion, multiplier, sound or vibration.</summary>
     public void changeHealthNotSlow(int value)
     {
-        if (healthScript != null) healthScript.changeHealth(value);
+        if (healthScript != null) healthScript.changeHealth(value, GameObject.Tag);
     }
 
     public void changeColorOnHit()

@@ -53,6 +53,44 @@ public sealed class GUIManager : Behaviour
         if (fadeScript == null) fadeScript = GetComponentInChildren<FadeScript>(includeInactive: true);
         if (GameSession.Current.GUIManager == null) GameSession.Current.GUIManager = this;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
+        ListenToFights();
+    }
+
+    /// <summary>Real seconds between the player's death and the lose panel.</summary>
+    private const float GameOverSeconds = 5f;
+
+    // A beaten player: the level controller's game over.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.FighterDied += OnFighterDied;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.FighterDied -= OnFighterDied;
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        // The player beaten before the level was won: the lose text now, the lose panel later.
+        if (!fighter.isPlayer || GameSession.Current.BadLogic.win || !ReferenceEquals(GameSession.Current.GUIManager, this)) return;
+        StartRoutine(GameOver());
+    }
+
+    private IEnumerator GameOver()
+    {
+        var gui = GameSession.Current.GUIManager;
+        var screen = GameSession.Current.GUIScreenSpace;
+        if (screen != null)
+        {
+            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(SoloWinner.WhenPlayerFalls);
+            else screen.setTextOnLose();
+            if (screen.btnPause != null) screen.btnPause.SetActive(false);
+        }
+        yield return CoroutineUtil.WaitForRealSeconds(GameOverSeconds);
+        gui = GameSession.Current.GUIManager;
+        if (gui != null) gui.OnLose();
     }
 
     /// <summary>

@@ -38,9 +38,6 @@ public sealed class SoloModeManager : Behaviour
     /// <summary>Real seconds the round's result stays before the next round loads by itself.</summary>
     public const float NextRoundDelay = 3f;
 
-    private readonly List<HealthScript> fighters = new();
-    private readonly List<int> lastDamage = new();
-    private int knownObjects = -1;
     private bool nextRoundStarted;
 
     protected override void Start()
@@ -54,30 +51,6 @@ public sealed class SoloModeManager : Behaviour
         {
             txtRound.GameObject.SetActive(GameSession.Current.VersusSet.IsSet);
             txtRound.Text = GameSession.Current.VersusSet.CounterText();
-        }
-    }
-
-    /// <summary>Damage is read off both fighters' health as it grows, as the level's stats do.</summary>
-    protected override void LateUpdate()
-    {
-        if (EngineLoop.Current.ObjectCount != knownObjects)
-        {
-            knownObjects = EngineLoop.Current.ObjectCount;
-            foreach (var h in FindObjectsOfType<HealthScript>())
-            {
-                if (fighters.Contains(h)) continue;
-                fighters.Add(h);
-                lastDamage.Add(h.dame);
-            }
-        }
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            var h = fighters[i];
-            if (h == null) continue;
-            int d = h.dame, grew = d - lastDamage[i];
-            // Damage to player 1's fighter was dealt by player 2, and the other way round.
-            if (grew > 0) GameSession.Current.VersusSet.AddDamage(h.isPlayer ? 2 : 1, grew);
-            lastDamage[i] = d;
         }
     }
 

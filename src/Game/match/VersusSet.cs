@@ -89,6 +89,8 @@ public sealed class VersusSet
         roundOpen = true;
         events.HitLanded -= OnHit;
         events.HitLanded += OnHit;
+        events.FighterDamaged -= OnDamage;
+        events.FighterDamaged += OnDamage;
     }
 
     /// <summary>A new set from nothing in <paramref name="scene"/> (a rematch).</summary>
@@ -109,7 +111,11 @@ public sealed class VersusSet
         foreach (var s in Sides) s.Clear();
         roundOpen = false;
         events.HitLanded -= OnHit;
+        events.FighterDamaged -= OnDamage;
     }
+
+    // Damage to player 1's fighter was dealt by player 2, and the other way round.
+    private void OnDamage(FighterDamage d) => AddDamage(d.ByPlayerSide ? 1 : 2, d.Amount);
 
     private void OnHit(string text, bool onPlayerSide)
     {
@@ -134,7 +140,7 @@ public sealed class VersusSet
         return p;
     }
 
-    /// <summary>Damage a player dealt this round (read off the other fighter's health as it grows).</summary>
+    /// <summary>Damage a player dealt this round (each hit as the struck fighter tells it).</summary>
     public void AddDamage(int player, int amount)
     {
         if (!roundOpen || amount <= 0) return;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -28,7 +29,42 @@ public sealed class EndlessModeManager : EnemySpawner
 
     protected override bool RerunsColourSetUp => true;
 
-    protected override void Awake() { blocked = true; }
+    protected override void Awake()
+    {
+        blocked = true;
+        ListenToFights();
+    }
+
+    /// <summary>Real seconds before an endless-mode enemy's replacement is asked for.</summary>
+    private const float ReplacementSeconds = 1f;
+
+    // An endless-mode enemy beaten: its replacement is asked for a moment later.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.FighterDied += OnFighterDied;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.FighterDied -= OnFighterDied;
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (fighter.isPlayer || !fighter.endlessMode || !ReferenceEquals(GameSession.Current.EndlessModeManager, this)) return;
+        StartRoutine(Replacement());
+    }
+
+    private IEnumerator Replacement()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(ReplacementSeconds);
+        var spawner = GameSession.Current.EndlessModeManager;
+        var cam = GameSession.Current.CameraScript;
+        if (spawner != null && cam != null && cam.player is not null)
+            spawner._GetEnemy(cam.player.Position);
+    }
+
 
     protected override void Start()
     {

@@ -25,6 +25,7 @@ public sealed class EnemiesManager : Behaviour
 
     protected override void Awake()
     {
+        ListenToFights();
         enemies = new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy"));
         coinTemp = 0;
         var gui = FindObjectOfType<GUIManager>();
@@ -34,6 +35,26 @@ public sealed class EnemiesManager : Behaviour
     }
 
     protected override void OnEnable() { GameSession.Current.EnemiesManager = this; }
+
+    // A level's enemy beaten: the registry counts it (the kill, the win, the coins).
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.FighterDied += OnFighterDied;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.FighterDied -= OnFighterDied;
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (fighter.isPlayer || fighter.endlessMode || !ReferenceEquals(GameSession.Current.EnemiesManager, this)) return;
+        removeEnemy_(fighter.Transform.Position);
+    }
+
+
 
     protected override void Start() { numTotalEnemy = enemies.Count; }
 

@@ -27,6 +27,14 @@ public sealed class GameEvents
     public event Action<string, bool>? HitLanded;
     /// <summary>An advertisement went on screen (a full-screen interstitial or a reward video).</summary>
     public event Action<HouseAdKind>? AdShown;
+    /// <summary>A fighter took damage (raised once per hit, after its damage grew and before it may die).</summary>
+    public event Action<FighterDamage>? FighterDamaged;
+    /// <summary>
+    /// A fighter was beaten (raised once, when it stops moving and before it breaks apart). The
+    /// match flags, the level controller (the player's game over), the registry (a level's
+    /// enemy), the endless spawner (a replacement), the sound, slow motion and the camera listen.
+    /// </summary>
+    public event Action<HealthScript>? FighterDied;
 
     public void RaiseLevelWon() => LevelWon?.Invoke();
     public void RaiseLevelLost() => LevelLost?.Invoke();
@@ -37,4 +45,13 @@ public sealed class GameEvents
     public void RaiseLevelLeaving() => LevelLeaving?.Invoke();
     public void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
     public void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
+    public void RaiseFighterDamaged(in FighterDamage damage) => FighterDamaged?.Invoke(damage);
+    public void RaiseFighterDied(HealthScript fighter) => FighterDied?.Invoke(fighter);
 }
+
+/// <summary>
+/// One hit's damage: the fighter struck, how much, the part struck (its tag, "HEAD", "BODY"...;
+/// empty when it did not come through a part) and whether the one who dealt it is on the
+/// player's side (player 1 in versus).
+/// </summary>
+public readonly record struct FighterDamage(HealthScript Fighter, int Amount, string Part, bool ByPlayerSide);
