@@ -96,3 +96,43 @@ public class GameSessionTests
         return true;
     }
 }
+
+/// <summary>Each game is its own: a new session is fresh and an earlier one keeps what it had.</summary>
+public class GameSessionApartTests
+{
+    [Fact]
+    public void ANewGame_StartsFresh_AndTheEarlierGameIsUntouched()
+    {
+        using var one = new TempDataDir();
+        var first = GameBoot.Initialize(one.Path, 1);
+        first.BadLogic.win = true;
+        first.RAMMode.nameMode = "Gun";
+        first.VersusSet.VsBot = true;
+        first.OnMenuStarted();
+        int heard = 0;
+        first.GameEvents.LevelWon += () => heard++;
+
+        using var two = new TempDataDir();
+        var second = GameBoot.Initialize(two.Path, 2);
+        Assert.Same(second, GameSession.Current);
+        Assert.False(second.BadLogic.win);
+        Assert.Equal("Classic", second.RAMMode.nameMode);
+        Assert.False(second.VersusSet.VsBot);
+        Assert.False(second.MenuHasStarted);
+        second.GameEvents.RaiseLevelWon();
+        Assert.Equal(0, heard); // a listener of the first game does not hear the second
+
+        Assert.True(first.BadLogic.win);
+        Assert.Equal("Gun", first.RAMMode.nameMode);
+        first.GameEvents.RaiseLevelWon();
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void AnEngineStartedWithoutTheGamesBoot_SaysSoInsteadOfUsingAnotherGame()
+    {
+        var loop = EngineLoop.Boot();
+        var e = Assert.Throws<InvalidOperationException>(() => GameSession.Of(loop));
+        Assert.Contains("GameBoot", e.Message);
+    }
+}

@@ -73,11 +73,11 @@ public sealed class CameraScript : Behaviour
     private void ListenToFights()
     {
         fights = GameSession.Current.GameEvents;
-        fights.FighterDied += OnFighterDied;
+        fights.ListenToDeaths(DeathStep.Camera, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.FighterDied -= OnFighterDied;
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Camera, OnFighterDied);
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)

@@ -54,11 +54,11 @@ public sealed class SlowMotionScript : Behaviour
     private void ListenToFights()
     {
         fights = GameSession.Current.GameEvents;
-        fights.FighterDied += OnFighterDied;
+        fights.ListenToDeaths(DeathStep.SlowMotion, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.FighterDied -= OnFighterDied;
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.SlowMotion, OnFighterDied);
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)

@@ -49,7 +49,7 @@ public sealed class SoundManager : Behaviour
     private float strikersAt = -100f;
     private readonly List<SwapColorOnHit> partsScratch = new();
 
-    /// <summary>Blows played since start-up (tests and logs).</summary>
+    /// <summary>Blows played in this game (tests and logs).</summary>
     public static int HitsPlayed => GameSession.Current.HitSoundsPlayed;
 
     protected override void Awake()
@@ -63,11 +63,11 @@ public sealed class SoundManager : Behaviour
     private void ListenToFights()
     {
         fights = GameSession.Current.GameEvents;
-        fights.FighterDied += OnFighterDied;
+        fights.ListenToDeaths(DeathStep.Sound, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.FighterDied -= OnFighterDied;
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Sound, OnFighterDied);
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)

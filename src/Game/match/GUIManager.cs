@@ -64,11 +64,11 @@ public sealed class GUIManager : Behaviour
     private void ListenToFights()
     {
         fights = GameSession.Current.GameEvents;
-        fights.FighterDied += OnFighterDied;
+        fights.ListenToDeaths(DeathStep.LevelController, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.FighterDied -= OnFighterDied;
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.LevelController, OnFighterDied);
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)

@@ -43,11 +43,11 @@ public sealed class EndlessModeManager : EnemySpawner
     private void ListenToFights()
     {
         fights = GameSession.Current.GameEvents;
-        fights.FighterDied += OnFighterDied;
+        fights.ListenToDeaths(DeathStep.Endless, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.FighterDied -= OnFighterDied;
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Endless, OnFighterDied);
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)

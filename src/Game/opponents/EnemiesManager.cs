@@ -41,11 +41,11 @@ public sealed class EnemiesManager : Behaviour
     private void ListenToFights()
     {
         fights = GameSession.Current.GameEvents;
-        fights.FighterDied += OnFighterDied;
+        fights.ListenToDeaths(DeathStep.Registry, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.FighterDied -= OnFighterDied;
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Registry, OnFighterDied);
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)

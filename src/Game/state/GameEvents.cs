@@ -30,11 +30,18 @@ public sealed class GameEvents
     /// <summary>A fighter took damage (raised once per hit, after its damage grew and before it may die).</summary>
     public event Action<FighterDamage>? FighterDamaged;
     /// <summary>
-    /// A fighter was beaten (raised once, when it stops moving and before it breaks apart). The
-    /// match flags, the level controller (the player's game over), the registry (a level's
-    /// enemy), the endless spawner (a replacement), the sound, slow motion and the camera listen.
+    /// A fighter was beaten (raised once, when it stops moving and before it breaks apart), after
+    /// the game's own parts of a death have been done in their <see cref="DeathStep"/> order.
     /// </summary>
     public event Action<HealthScript>? FighterDied;
+
+    private readonly List<Action<HealthScript>>[] deathSteps = Enumerable.Range(0, DeathSteps).Select(_ => new List<Action<HealthScript>>(1)).ToArray();
+    private const int DeathSteps = (int)DeathStep.Camera + 1;
+
+    /// <summary>Does <paramref name="part"/> at <paramref name="step"/> of every death from now on.</summary>
+    public void ListenToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Add(part);
+
+    public void StopListeningToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Remove(part);
 
     public void RaiseLevelWon() => LevelWon?.Invoke();
     public void RaiseLevelLost() => LevelLost?.Invoke();
@@ -46,7 +53,12 @@ public sealed class GameEvents
     public void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
     public void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
     public void RaiseFighterDamaged(in FighterDamage damage) => FighterDamaged?.Invoke(damage);
-    public void RaiseFighterDied(HealthScript fighter) => FighterDied?.Invoke(fighter);
+    public void RaiseFighterDied(HealthScript fighter)
+    {
+        foreach (var step in deathSteps)
+            for (int i = 0; i < step.Count; i++) step[i](fighter);
+        FighterDied?.Invoke(fighter);
+    }
 }
 
 /// <summary>
@@ -55,3 +67,11 @@ public sealed class GameEvents
 /// player's side (player 1 in versus).
 /// </summary>
 public readonly record struct FighterDamage(HealthScript Fighter, int Amount, string Part, bool ByPlayerSide);
+
+/// <summary>
+/// The order in which the game's parts of a death are done, whichever woke first: the death
+/// sound, slow motion, the match flags (the player beaten before a win loses the level), the
+/// level controller (the game over), the registry (a level's enemy is counted), the endless
+/// spawner (a replacement is asked for), the camera (the fighter leaves its targets).
+/// </summary>
+public enum DeathStep { Sound, SlowMotion, MatchFlags, LevelController, Registry, Endless, Camera }

@@ -41,8 +41,8 @@ public sealed class GameSession
     {
         VersusSet = new VersusSet(GameEvents);
         SimulationStats = new SimulationStats(GameEvents);
-        // The match flags hear a death first: the player beaten before the level was won loses it.
-        GameEvents.FighterDied += fighter => { if (fighter.isPlayer && !BadLogic.win) BadLogic.lose = true; };
+        // The match flags' part of a death: the player beaten before the level was won loses it.
+        GameEvents.ListenToDeaths(DeathStep.MatchFlags, fighter => { if (fighter.isPlayer && !BadLogic.win) BadLogic.lose = true; });
     }
 
     /// <summary>

@@ -5,9 +5,10 @@ namespace JointBrawl.Game;
 /// <summary>
 /// Single-instance base for a component type T: <see cref="Instance"/> finds the one T in the
 /// loaded scenes, or makes one on a new object kept across scene loads. Once the instance has
-/// been destroyed, no instance is handed out or made again. (The game's managers use plain
-/// class-wide <c>Instance</c> fields instead; this base is for components that want to be
-/// made on demand.) One instance per game: a new game starts without any. A subclass that overrides <c>OnDestroy</c> calls the base.
+/// been destroyed, no instance is handed out or made again. One instance per game, kept in its
+/// <see cref="GameSession"/>: a new game starts without any. (The game's managers register in
+/// their own slots of the session instead; this base is for components that want to be made on
+/// demand.) A subclass that overrides <c>OnDestroy</c> calls the base.
 /// </summary>
 public class Singleton<T> : Behaviour where T : Behaviour, new()
 {
