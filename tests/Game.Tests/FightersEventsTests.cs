@@ -24,6 +24,8 @@ public class FightersEventsTests
         }
     }
 
+    private static int Shown(CreateObjectPooling pool) => pool.objectsPool.Count(g => g != null && g.ActiveInHierarchy);
+
     private static SwapColorOnHit Part(GameObject fighter, string tag)
         => fighter.GetComponentsInChildren<SwapColorOnHit>(true).First(p => p.GameObject.Tag == tag);
 
@@ -70,9 +72,19 @@ public class FightersEventsTests
         var heard = new Heard(GameSession.Current.GameEvents);
         int blow = health.health - health.dame;
 
+        var rings = GameSession.Current.HitCircleBMan!.ob!;
+        var bursts = GameSession.Current.HitBMan!.ob!;
+        int ringsShown = Shown(rings), burstsShown = Shown(bursts);
+        var slow = GameSession.Current.SlowMotionScript!;
+        slow.slowing = true; // as the hit's slow motion leaves it
+
         Part(enemy, "HEAD").changeHealth(blow);
         health.checkHealth(); // a second look at a beaten fighter does not kill it again
-        w.Frames(2);
+        w.Frames(1);
+        Assert.Equal(ringsShown + 1, Shown(rings));   // the death ring at the end of the first frame,
+        Assert.Equal(burstsShown, Shown(bursts));
+        w.Frames(1);
+        Assert.Equal(burstsShown + 1, Shown(bursts)); // the burst at the end of the next
 
         Assert.Same(health, Assert.Single(heard.Died));
         Assert.True(health.deathed);
@@ -83,6 +95,9 @@ public class FightersEventsTests
         Assert.Equal(blow, GameSession.Current.FightStats!.DamageDealt);
         Assert.DoesNotContain(GameSession.Current.CameraScript!.enemiesTrans, t => t is not null && ReferenceEquals(t, health.centerTrans));
         Assert.False(GameSession.Current.BadLogic.lose);
+        // broken apart a few frames later: slow motion's death slowing is over
+        Assert.True(slow.slowing);
+        Assert.True(w.RunUntil(() => !slow.slowing, 1f));
     }
 
     [Fact]

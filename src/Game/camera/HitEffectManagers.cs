@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -45,7 +46,30 @@ public sealed class HitBMan : Behaviour
 {
     public CreateObjectPooling? ob;
 
-    protected override void Awake() { GameSession.Current.HitBMan = this; }
+    protected override void Awake()
+    {
+        GameSession.Current.HitBMan = this;
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
+    }
+
+    // A beaten fighter: the burst at the end of the frame after its death.
+    private GameEvents? fights;
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.HitBMan, this)) StartRoutine(PlayAt(fighter));
+    }
+    private IEnumerator PlayAt(HealthScript fighter)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        play(fighter.DeathCentre);
+    }
 
     public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }
@@ -55,7 +79,29 @@ public sealed class HitCircleBMan : Behaviour
 {
     public CreateObjectPooling? ob;
 
-    protected override void Awake() { GameSession.Current.HitCircleBMan = this; }
+    protected override void Awake()
+    {
+        GameSession.Current.HitCircleBMan = this;
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
+    }
+
+    // A beaten fighter: the ring at the end of the frame it died in.
+    private GameEvents? fights;
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.HitCircleBMan, this)) StartRoutine(PlayAt(fighter));
+    }
+    private IEnumerator PlayAt(HealthScript fighter)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        play(fighter.DeathCentre);
+    }
 
     public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }

@@ -55,10 +55,15 @@ public sealed class SlowMotionScript : Behaviour
     {
         fights = GameSession.Current.GameEvents;
         fights.ListenToDeaths(DeathStep.SlowMotion, OnFighterDied);
+        fights.FighterBrokenApart += OnFighterBrokenApart;
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.SlowMotion, OnFighterDied);
+        if (fights != null)
+        {
+            fights.StopListeningToDeaths(DeathStep.SlowMotion, OnFighterDied);
+            fights.FighterBrokenApart -= OnFighterBrokenApart;
+        }
         fights = null;
     }
     private void OnFighterDied(HealthScript fighter)
@@ -66,6 +71,12 @@ public sealed class SlowMotionScript : Behaviour
         if (!ReferenceEquals(GameSession.Current.SlowMotionScript, this)) return;
         _SlowOnHit();
         _slowOnDeath();
+    }
+
+    // The beaten fighter has broken apart: the death's slowing is over.
+    private void OnFighterBrokenApart(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.SlowMotionScript, this)) slowing = false;
     }
 
 

@@ -151,12 +151,9 @@ public sealed class HealthScript : Behaviour
     private IEnumerator _delay()
     {
         if (autoCheckOut != null) autoCheckOut._findParentHead();
+        // the death effects play at the ends of these two frames (they listen to the death)
         yield return WaitForEndOfFrame.Instance;
-        var at = centerTrans is null ? Transform.Position : centerTrans.Position;
-        if (GameSession.Current.HitCircleBMan != null) GameSession.Current.HitCircleBMan.play(at);
         yield return WaitForEndOfFrame.Instance;
-        at = centerTrans is null ? Transform.Position : centerTrans.Position;
-        if (GameSession.Current.HitBMan != null) GameSession.Current.HitBMan.play(at);
         yield return WaitForEndOfFrame.Instance;
         for (int i = 0; i < fixedJoint2D.Length; i++)
             if (fixedJoint2D[i] != null) fixedJoint2D[i].Enabled = false;
@@ -178,10 +175,12 @@ public sealed class HealthScript : Behaviour
             part.BlockDame_Death();
             if (!isPlayer) part.Destroythisgo(t);
         }
-        var slow = GameSession.Current.SlowMotionScript;
-        if (slow != null) slow.slowing = false;
+        GameSession.Current.GameEvents.RaiseFighterBrokenApart(this);
         yield return WaitForEndOfFrame.Instance;
     }
+
+    /// <summary>Where the fighter's death shows: its centre point, or its root without one.</summary>
+    public Vector2 DeathCentre => centerTrans is null ? Transform.Position : centerTrans.Position;
 
     public void RevivePlayer() => StartRoutine(delay_revivePlayer());
 

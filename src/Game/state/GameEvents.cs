@@ -34,9 +34,11 @@ public sealed class GameEvents
     /// the game's own parts of a death have been done in their <see cref="DeathStep"/> order.
     /// </summary>
     public event Action<HealthScript>? FighterDied;
+    /// <summary>A beaten fighter has broken apart (its joints off, its parts thrown), a few frames after its death.</summary>
+    public event Action<HealthScript>? FighterBrokenApart;
 
     private readonly List<Action<HealthScript>>[] deathSteps = Enumerable.Range(0, DeathSteps).Select(_ => new List<Action<HealthScript>>(1)).ToArray();
-    private const int DeathSteps = (int)DeathStep.Camera + 1;
+    private const int DeathSteps = (int)DeathStep.Effects + 1;
 
     /// <summary>Does <paramref name="part"/> at <paramref name="step"/> of every death from now on.</summary>
     public void ListenToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Add(part);
@@ -53,6 +55,8 @@ public sealed class GameEvents
     public void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
     public void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
     public void RaiseFighterDamaged(in FighterDamage damage) => FighterDamaged?.Invoke(damage);
+    public void RaiseFighterBrokenApart(HealthScript fighter) => FighterBrokenApart?.Invoke(fighter);
+
     public void RaiseFighterDied(HealthScript fighter)
     {
         foreach (var step in deathSteps)
@@ -72,6 +76,7 @@ public readonly record struct FighterDamage(HealthScript Fighter, int Amount, st
 /// The order in which the game's parts of a death are done, whichever woke first: the death
 /// sound, slow motion, the match flags (the player beaten before a win loses the level), the
 /// level controller (the game over), the registry (a level's enemy is counted), the endless
-/// spawner (a replacement is asked for), the camera (the fighter leaves its targets).
+/// spawner (a replacement is asked for), the camera (the fighter leaves its targets), the death
+/// effects (the ring at the end of the frame, the burst at the end of the next).
 /// </summary>
-public enum DeathStep { Sound, SlowMotion, MatchFlags, LevelController, Registry, Endless, Camera }
+public enum DeathStep { Sound, SlowMotion, MatchFlags, LevelController, Registry, Endless, Camera, Effects }
