@@ -32,7 +32,7 @@ public static class PlayBench
         Log.Sink = null;
         GameBoot.Initialize(dir, seed);
         if (!SceneManager.HasScene(scene)) { Console.Error.WriteLine($"bench: unknown scene '{scene}'."); return 1; }
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var engine = GameBoot.StartEngine(scene);
         var host = new HeadlessHost(engine);
         Autopilot.Create();
@@ -46,7 +46,7 @@ public static class PlayBench
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            if (!BadLogic.pause) playFrames++;
+            if (!GameSession.Current.BadLogic.pause) playFrames++;
             foreach (var h in EngineObject.FindObjectsOfType<HealthScript>())
             {
                 seen.TryGetValue(h, out int before);
@@ -62,11 +62,11 @@ public static class PlayBench
         double playSeconds = playFrames * (double)host.RealDelta;
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{{\"bench\": \"play\", \"scene\": \"{scene}\", \"seed\": {seed}, \"seconds\": {seconds}, ")
-          .Append(CultureInfo.InvariantCulture, $"\"levels_won\": {SimulationStats.LevelsWon}, \"levels_lost\": {SimulationStats.LevelsLost}, \"kills\": {SimulationStats.Kills}, ")
+          .Append(CultureInfo.InvariantCulture, $"\"levels_won\": {GameSession.Current.SimulationStats.LevelsWon}, \"levels_lost\": {GameSession.Current.SimulationStats.LevelsLost}, \"kills\": {GameSession.Current.SimulationStats.Kills}, ")
           .Append(CultureInfo.InvariantCulture, $"\"damage_to_enemies\": {toEnemies}, \"damage_to_player\": {toPlayer}, \"play_seconds\": {playSeconds:F2}, ")
-          .Append(CultureInfo.InvariantCulture, $"\"play_seconds_per_kill\": {(SimulationStats.Kills == 0 ? 0 : playSeconds / SimulationStats.Kills):F2}, \"hits\": {{");
+          .Append(CultureInfo.InvariantCulture, $"\"play_seconds_per_kill\": {(GameSession.Current.SimulationStats.Kills == 0 ? 0 : playSeconds / GameSession.Current.SimulationStats.Kills):F2}, \"hits\": {{");
         bool first = true;
-        foreach (var kv in SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal))
+        foreach (var kv in GameSession.Current.SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             sb.Append(first ? "" : ", ").Append('"').Append(kv.Key.Replace("\"", "\\\"")).Append("\": ").Append(kv.Value.ToString(CultureInfo.InvariantCulture));
             first = false;

@@ -81,7 +81,7 @@ public static class LevelBench
         var start = FindButton("btnStart");
         if (start is null) { stderr.WriteLine($"bench: {scene} shows no mission panel."); return 1; }
         start.Click();
-        if (!host.RunUntil(() => !BadLogic.pause, 8f)) { stderr.WriteLine("bench: play did not start."); return 1; }
+        if (!host.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f)) { stderr.WriteLine("bench: play did not start."); return 1; }
         int enemies = CountEnemies();
         // --endless: nobody can die, so the level's fight goes on for all the frames asked for
         if (endless)
@@ -99,7 +99,7 @@ public static class LevelBench
         long physicsBytes0 = physics.AetherAllocatedBytes;
         int quietFrames = 0, quietAllocating = 0;
         long damage = TotalDamage();
-        for (int frame = 0; frame < maxFrames && !BadLogic.pause; frame++)
+        for (int frame = 0; frame < maxFrames && !GameSession.Current.BadLogic.pause; frame++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long p0 = physics.AetherAllocatedBytes;

@@ -73,7 +73,7 @@ public static class ViewBench
         Log.Sink = null;
         GameBoot.Initialize(dir, seed);
         if (!SceneManager.HasScene(scene)) { Console.Error.WriteLine($"bench: unknown scene '{scene}'."); return null; }
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var engine = GameBoot.StartEngine(scene);
         var host = new HeadlessHost(engine);
         Autopilot.Create();
@@ -87,9 +87,9 @@ public static class ViewBench
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            if (BadLogic.pause || BadLogic.win || BadLogic.lose) continue;
+            if (GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose) continue;
             var cam = Camera.Main;
-            var display = GUIScreenSpace.Instance;
+            var display = GameSession.Current.GUIScreenSpace;
             if (cam == null || display == null || display.GUIPlay == null || !display.GUIPlay.ActiveInHierarchy) continue;
             c.Frames++;
             UiSystem.Layout();
@@ -128,7 +128,7 @@ public static class ViewBench
             if (zEdge) c.HazardAtEdge++;
 
             texts.Clear();
-            var skill = SkillTextManager.Instance;
+            var skill = GameSession.Current.SkillTextManager;
             if (skill != null)
                 foreach (var go in skill.Gos)
                 {

@@ -20,8 +20,8 @@ public static class GameLayers
     public const string EnemyAttackArea = "EnemyAttackArea";
 
     /// <summary>Layer numbers, one line each.</summary>
-    private static readonly (int layer, string name)[] table =
-    {
+    private static readonly ImmutableArray<(int layer, string name)> table =
+    [
         (5, UI),
         (8, Player1),
         (9, Enemy),
@@ -33,7 +33,7 @@ public static class GameLayers
         (15, SAWofPLAYER),
         (16, PlayerAttackArea),
         (17, EnemyAttackArea),
-    };
+    ];
 
     /// <summary>
     /// What each attack area meets; it meets no other layer. An attack area is only ever read by
@@ -42,11 +42,11 @@ public static class GameLayers
     /// with its own fighter, its own side, the arena or another area. In a 20-fighter fight those
     /// contacts were 84 % of all touching pairs.
     /// </summary>
-    private static readonly (string area, string[] meets)[] areaPairs =
-    {
-        (PlayerAttackArea, new[] { Enemy, WeaponEnemy }),
-        (EnemyAttackArea, new[] { Player1, WeaponPlayer }),
-    };
+    private static readonly ImmutableArray<(string area, ImmutableArray<string> meets)> areaPairs =
+    [
+        (PlayerAttackArea, [Enemy, WeaponEnemy]),
+        (EnemyAttackArea, [Player1, WeaponPlayer]),
+    ];
 
     /// <summary>
     /// Layer pairs that never collide, whoever holds what. An axe's cutting edge is tagged
@@ -57,13 +57,13 @@ public static class GameLayers
     /// like at the floor. Everything else collides until a pick-up switches a holder's pair off
     /// (<see cref="WeaponLayers"/>).
     /// </summary>
-    private static readonly (string a, string b)[] weaponPairsOff =
-    {
+    private static readonly ImmutableArray<(string a, string b)> weaponPairsOff =
+    [
         (SAWofPLAYER, Player1),
         (SAWofPLAYER, WeaponPlayer),
         (AXEofE, Enemy),
         (AXEofE, WeaponEnemy),
-    };
+    ];
 
     public static void Define()
     {
@@ -83,7 +83,7 @@ public static class GameLayers
             int a = Layers.NameToLayer(area);
             if (a < 0) continue;
             for (int other = 0; other < Layers.Max; other++)
-                Physics2D.IgnoreLayerCollision(a, other, Array.IndexOf(meets, Layers.LayerToName(other)) < 0);
+                Physics2D.IgnoreLayerCollision(a, other, meets.IndexOf(Layers.LayerToName(other)) < 0);
         }
         foreach (var (a, b) in weaponPairsOff)
         {

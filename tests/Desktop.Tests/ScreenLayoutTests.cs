@@ -38,7 +38,7 @@ public sealed class ScreenLayoutTests : IDisposable
         Input.Device = null;
         Platform.Launcher = new LogOnlyProcessLauncher();
         Store.Current = SavedStore.InMemory();
-        ServiceSettings.Forget();
+        GameSession.Current.ForgetServiceSettings();
         foreach (var d in dirs) d.Dispose();
     }
 
@@ -69,7 +69,7 @@ public sealed class ScreenLayoutTests : IDisposable
         host.RunSeconds(1.5f);
         FindButton("Menu/MenuOverlay/DailyManager/WinDaily/DailyCard/btnCloseDaily")?.Click();
         host.RunSeconds(1f);
-        var menu = MenuScene.Current!;
+        var menu = GameSession.Current.CurrentMenu!;
         menu.Start.show_ComingSoon();
         host.RunSeconds(0.5f);
         Check(problems, "the coming-soon notice", uiScale);
@@ -81,7 +81,7 @@ public sealed class ScreenLayoutTests : IDisposable
 
         // The house ad: each layout, for every mode (only Classic is open on a first run, so
         // the others show their price), as an interstitial at its end and as a reward video.
-        var ad = HouseAdPanel.Current!;
+        var ad = GameSession.Current.HouseAdPanel!;
         foreach (var mode in ModeCatalog.Create())
             for (int layout = 0; layout < HouseAdPanel.LayoutCount; layout++)
             {
@@ -121,7 +121,7 @@ public sealed class ScreenLayoutTests : IDisposable
             w.Click("btnStart");
             w.Run(0.4f);
             Fight($"{level}: the countdown");
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
             w.Run(0.5f);
             Fight($"{level}: play");
             w.Level.Ui.Display.clickPause();
@@ -162,7 +162,7 @@ public sealed class ScreenLayoutTests : IDisposable
         using (var w = Level(LevelNames.EndlessMode, uiScale))
         {
             if (LevelWorld.FindButton("btnStart") is { } start) start.Click();
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 8f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f));
             w.Run(0.5f);
             Fight("the endless run");
             w.PlayerHealth.death();
@@ -174,7 +174,7 @@ public sealed class ScreenLayoutTests : IDisposable
         foreach (int rounds in new[] { 1, 3 })
         {
             using var w = Level(LevelNames.TwoPlayer, uiScale, versusRounds: rounds);
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
             w.Run(0.3f);
             Fight($"versus (best of {rounds}): play");
             w.Level.Ui.Display.clickPause();
@@ -184,7 +184,7 @@ public sealed class ScreenLayoutTests : IDisposable
             w.Run(0.3f);
             for (int round = 1; round <= (rounds == 1 ? 1 : 2); round++)
             {
-                if (round > 1) Assert.True(w.RunUntil(() => !BadLogic.pause && !BadLogic.win && !BadLogic.lose && w.Level.Solo!.txtRound!.Text.StartsWith("ROUND 2", StringComparison.Ordinal), 10f));
+                if (round > 1) Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose && w.Level.Solo!.txtRound!.Text.StartsWith("ROUND 2", StringComparison.Ordinal), 10f));
                 w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
                 w.Run(1f);
                 Fight($"versus (best of {rounds}): the winner's banner of round {round}");
@@ -196,7 +196,7 @@ public sealed class ScreenLayoutTests : IDisposable
         }
         using (var w = Level(LevelNames.TwoPlayerBoxer, uiScale))
         {
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
             w.Run(0.3f);
             Fight("boxer versus: play");
         }
@@ -210,9 +210,9 @@ public sealed class ScreenLayoutTests : IDisposable
         Log.Sink = null;
         return LevelWorld.Boot(scene, dir.Path, beforeLoad: () =>
         {
-            ServiceSettings.Current = new ServiceSettings();
-            ServiceSettings.Current.RequestAds.FailLoad = true;
-            ServiceSettings.Current.UnitAds.FailLoad = true;
+            GameSession.Current.ServiceSettings = new ServiceSettings();
+            GameSession.Current.ServiceSettings.RequestAds.FailLoad = true;
+            GameSession.Current.ServiceSettings.UnitAds.FailLoad = true;
             Store.SetInt(ComfortSettings.UISCALE, uiScale);
             Store.SetInt("NEVERSHOWAGAIN", tutorial ? 0 : 1);
             Store.SetInt(VersusSet.VERSUS_ROUNDS, versusRounds);
@@ -238,9 +238,9 @@ public sealed class ScreenLayoutTests : IDisposable
         Log.Sink = null;
         GameBoot.Initialize(dir.Path, 1);
         // No full-screen ads while walking: they would stand in front of the panels (they have a check of their own).
-        ServiceSettings.Current = new ServiceSettings();
-        ServiceSettings.Current.RequestAds.FailLoad = true;
-        ServiceSettings.Current.UnitAds.FailLoad = true;
+        GameSession.Current.ServiceSettings = new ServiceSettings();
+        GameSession.Current.ServiceSettings.RequestAds.FailLoad = true;
+        GameSession.Current.ServiceSettings.UnitAds.FailLoad = true;
         Platform.Launcher = new LogOnlyProcessLauncher();
         Store.SetInt(ComfortSettings.UISCALE, uiScale);
         prepare?.Invoke();

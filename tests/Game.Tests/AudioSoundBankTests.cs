@@ -139,7 +139,11 @@ public sealed class ImpactSoundTests
         Layers.Define(GroundLayer, "TestGround");
         Layers.Define(BoxLayer, "TestBox");
         SceneManager.SetSceneList(new[] { new SceneEntry("PhysicsTest", build) });
-        return new HeadlessHost(EngineLoop.Boot("PhysicsTest"));
+        // A bare game of its own: the impact sounds count in their game.
+        var loop = EngineLoop.Boot();
+        loop.Host = new GameSession();
+        loop.LoadNow("PhysicsTest");
+        return new HeadlessHost(loop);
     }
 
     /// <summary>A fixed floor whose top is at y = 0 (2 units thick).</summary>

@@ -32,7 +32,7 @@ public class BoosterUseTests
 
     private static void AssertPlaying(LevelWorld w)
     {
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.True(Time.TimeScale > 0f);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
@@ -51,7 +51,7 @@ public class BoosterUseTests
         AssertPlaying(w);
         Assert.Equal(9, Store.GetInt(Keys[index]));
         Assert.Equal(9, SavedStore.Open(w.DataDir).GetInt(Keys[index])); // written through at once
-        Assert.True(BoosterManager.UsedSkill);
+        Assert.True(GameSession.Current.BoosterUsedSkill);
 
         // Pause again at once, before a kill-all has struck, and press the same booster.
         Pause(w);
@@ -71,11 +71,11 @@ public class BoosterUseTests
         Pause(w);
         w.Click("btnBooster0");
         Assert.Equal(100, w.PlayerHealth.perHealthLeft());
-        Assert.True(BadLogic.useHealth);
-        Assert.False(BadLogic.boosterStengh);
+        Assert.True(GameSession.Current.BadLogic.useHealth);
+        Assert.False(GameSession.Current.BadLogic.boosterStengh);
         Pause(w);
         w.Click("btnBooster1");
-        Assert.True(BadLogic.boosterStengh);
+        Assert.True(GameSession.Current.BadLogic.boosterStengh);
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public class BoosterUseTests
         w.Click("btnBooster0");
         Pause(w);
         w.Click("RESTART");
-        Assert.True(w.RunUntil(() => LevelSceneBuilder.Current != null && !BadLogic.pause && !BadLogic.useHealth, 8f));
-        Assert.False(BoosterManager.UsedSkill);
+        Assert.True(w.RunUntil(() => GameSession.Current.CurrentLevel != null && !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.useHealth, 8f));
+        Assert.False(GameSession.Current.BoosterUsedSkill);
         Pause(w);
         w.Click("btnBooster0");
         Assert.Equal(8, Store.GetInt("BOOSTER_HEALTH"));
@@ -149,7 +149,7 @@ public class BoosterShopTests
 
         w.Click("btnBuy_BOOSTER_HEALTH");
 
-        Assert.Equal(bought ? coins - price : coins, CoinManager.coin);
+        Assert.Equal(bought ? coins - price : coins, GameSession.Current.CoinManager.coin);
         Assert.Equal(bought ? coins - price : coins, SavedStore.Open(w.Dir.Path).GetInt("COIN"));
         Assert.Equal(bought ? 11 : 10, SavedStore.Open(w.Dir.Path).GetInt("BOOSTER_HEALTH"));
         Assert.Equal(bought ? "X 11" : "X 10", item.txtValue.Text);
@@ -194,9 +194,9 @@ public class BoosterShopTests
         Assert.Equal(2000 - MenuScene.ShopBoosters[0].price, store.GetProperty("COIN").GetInt32());
         // 10 at the first start, 11 after the purchase, 10 again after the use.
         Assert.Equal(10, store.GetProperty("BOOSTER_HEALTH").GetInt32());
-        Assert.True(BadLogic.useHealth);
-        Assert.True(BoosterManager.UsedSkill);
-        Assert.False(BadLogic.pause); // play went on after the use
+        Assert.True(GameSession.Current.BadLogic.useHealth);
+        Assert.True(GameSession.Current.BoosterUsedSkill);
+        Assert.False(GameSession.Current.BadLogic.pause); // play went on after the use
         Assert.Equal(0, Input.Script!.MissedClicks);
         Assert.Equal(11, Input.Script.Clicks);
         Input.Script = null;

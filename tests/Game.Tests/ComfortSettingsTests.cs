@@ -15,7 +15,7 @@ public class ComfortSettingsTests
         {
             Store.SetInt(SavedKeys.VIBRATION, 1);
             // as after the menu, whose sound switches set it before any fighter is made
-            BadLogic.isVibration = true;
+            GameSession.Current.BadLogic.isVibration = true;
             foreach (var (k, v) in settings) Store.SetInt(k, v);
         });
         w.StartPlay();
@@ -27,7 +27,7 @@ public class ComfortSettingsTests
     {
         var player = w.Level.Player.Transform.Find("FollowPoint")!;
         int frames = (int)(seconds * 60f);
-        for (int i = 0; i < frames && !BadLogic.win && !BadLogic.lose; i++)
+        for (int i = 0; i < frames && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose; i++)
         {
             var enemy = w.Level.EnemyObjects.FirstOrDefault(e => e != null && !e.GetComponent<HealthScript>()!.deathed);
             if (enemy == null) break;
@@ -67,10 +67,10 @@ public class ComfortSettingsTests
     {
         using var w = Fight((ComfortSettings.FLASH, flash));
         var parts = EngineObject.FindObjectsOfType<SwapColorOnHit>().Where(p => p.spr.Length > 0).ToList();
-        var impacts = HiAManScript.Instance!.ob!.objectsPool;
+        var impacts = GameSession.Current.HiAManScript!.ob!.objectsPool;
         int hits = 0;
         bool partFlashed = false, impactShown = false;
-        GameEvents.HitTextShown += _ => hits++;
+        GameSession.Current.GameEvents.HitTextShown += _ => hits++;
         PlayerPart(w).changeColorOnHit();
         Brawl(w, 6f, () =>
         {
@@ -93,11 +93,11 @@ public class ComfortSettingsTests
         using var w = Fight((ComfortSettings.SLOWMO, slowmo));
         float least = 1f;
         int hits = 0;
-        GameEvents.HitTextShown += _ => hits++;
+        GameSession.Current.GameEvents.HitTextShown += _ => hits++;
         PlayerPart(w).changeHealth(1);
         // 10 s: the player kicks its way in, and the first hit text can take a while
-        Brawl(w, 10f, () => { if (!BadLogic.pause && !BadLogic.win && !BadLogic.lose) least = MathF.Min(least, Time.TimeScale); });
-        Assert.True(hits > 0, $"no hit text: slow motion off must keep them (win {BadLogic.win} lose {BadLogic.lose} t {Time.GameTime} least {least})");
+        Brawl(w, 10f, () => { if (!GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose) least = MathF.Min(least, Time.TimeScale); });
+        Assert.True(hits > 0, $"no hit text: slow motion off must keep them (win {GameSession.Current.BadLogic.win} lose {GameSession.Current.BadLogic.lose} t {Time.GameTime} least {least})");
         Assert.Equal(slowest, least, 3);
     }
 

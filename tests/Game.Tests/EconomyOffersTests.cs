@@ -141,7 +141,7 @@ public class EconomyOffersTests
         using var w = ServicesWorld.Boot(ServicesWorld.Menu);
         w.Frames(2);
         w.Click("btnShareDaily");
-        Assert.Equal(new[] { ServiceSettings.Current.ShareLink }, w.Browser.Opened);
+        Assert.Equal(new[] { GameSession.Current.ServiceSettings.ShareLink }, w.Browser.Opened);
     }
 
     [Theory]
@@ -176,7 +176,7 @@ public class EconomyOffersTests
         var offers = ServicesWorld.Offers!;
         offers.VideoPanel.SetActive(true);
         w.Frames(2);
-        var spin = PanelWatchVideo.Instance!;
+        var spin = GameSession.Current.PanelWatchVideo!;
         Time.TimeScale = 0f; // decoration runs on real time
         for (int round = 0; round < 20; round++)
         {
@@ -205,7 +205,7 @@ public class EconomyOffersTests
         iap.showInApp();
         w.Frames(1);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(BadLogic.pause);
+        Assert.True(GameSession.Current.BadLogic.pause);
         int coins = Store.GetInt("COIN");
         // Every pack, pressed twice and the notice closed each time: not a coin more.
         for (int round = 0; round < 2; round++)
@@ -221,10 +221,10 @@ public class EconomyOffersTests
                 Assert.False(iap.confirmPanel.ActiveSelf);
             }
         Assert.Equal(coins, Store.GetInt("COIN"));
-        Assert.Equal(coins, CoinManager.coin);
+        Assert.Equal(coins, GameSession.Current.CoinManager.coin);
         iap.hideInApp();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.False(iap.pannelInApp!.ActiveSelf);
     }
 

@@ -17,7 +17,7 @@ public class EffectsPoolTests
     public void Pools_are_filled_when_the_scene_starts_with_numbered_hidden_members()
     {
         FightScene.Boot(new FightSetup { WithCamera = false }).Frames(1);
-        var pool = HitCircleManager.Instance!.ob!;
+        var pool = GameSession.Current.HitCircleManager!.ob!;
         Assert.Equal(pool.maxnumOb, pool.objectsPool.Length);
         for (int i = 0; i < pool.objectsPool.Length; i++)
         {
@@ -27,7 +27,7 @@ public class EffectsPoolTests
             Assert.Same(pool.Transform, g.Transform.Parent);
         }
         // Filling the pools plays nothing: no particle is alive anywhere before a hit.
-        foreach (var burst in HitBMan.Instance!.ob!.objectsPool)
+        foreach (var burst in GameSession.Current.HitBMan!.ob!.objectsPool)
             foreach (var e in burst!.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
                 Assert.Equal(0, e.ParticleCount);
     }
@@ -46,11 +46,11 @@ public class EffectsPoolTests
         Action<Vector2> play;
         switch (kind)
         {
-            case "smoke": pool = HitSmokeManager.Instance!.ob!; play = HitSmokeManager.Instance.playEffect; break;
-            case "circle": pool = HitCircleManager.Instance!.ob!; play = HitCircleManager.Instance.playHit; break;
-            case "flash": pool = HiAManScript.Instance!.ob!; play = HiAManScript.Instance.play; break;
-            case "burst": pool = HitBMan.Instance!.ob!; play = HitBMan.Instance.play; break;
-            default: pool = HitCircleBMan.Instance!.ob!; play = HitCircleBMan.Instance.play; break;
+            case "smoke": pool = GameSession.Current.HitSmokeManager!.ob!; play = GameSession.Current.HitSmokeManager.playEffect; break;
+            case "circle": pool = GameSession.Current.HitCircleManager!.ob!; play = GameSession.Current.HitCircleManager.playHit; break;
+            case "flash": pool = GameSession.Current.HiAManScript!.ob!; play = GameSession.Current.HiAManScript.play; break;
+            case "burst": pool = GameSession.Current.HitBMan!.ob!; play = GameSession.Current.HitBMan.play; break;
+            default: pool = GameSession.Current.HitCircleBMan!.ob!; play = GameSession.Current.HitCircleBMan.play; break;
         }
         int size = pool.objectsPool.Length;
         for (int i = 0; i <= size; i++) play(new Vector2(5 + 2 * i, 3));
@@ -65,8 +65,8 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        var smoke = HitSmokeManager.Instance!;
-        var sound = SoundManager.Instance!;
+        var smoke = GameSession.Current.HitSmokeManager!;
+        var sound = GameSession.Current.SoundManager!;
 
         smoke.playEffect(new Vector2(0.5f, 0)); // within 1 unit of the origin, where the last puff starts
         Assert.Equal(0, Shown(smoke.ob!));
@@ -91,7 +91,7 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        var coins = TextCoinManager.Instance!;
+        var coins = GameSession.Current.TextCoinManager!;
         coins.playEffect(new Vector2(2, 4), "10");
         coins.playEffect(new Vector2(2, 4), "20");
         Assert.Equal(new Vector2(2, 4), coins.Gos[0]!.Transform.Position);
@@ -107,15 +107,15 @@ public class EffectsPoolTests
     public void Hit_texts_never_cover_each_other_repeats_merge_and_others_make_room()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        SimulationStats.Reset();
-        var skill = SkillTextManager.Instance!;
+        GameSession.Current.SimulationStats.Reset();
+        var skill = GameSession.Current.SkillTextManager!;
         // Three head punches on one spot read as one text with its count, shown afresh each time.
         skill.playEffect(new Vector2(1, 1), "HEAD PUNCH");
         f.Run(0.6f);
         skill.playEffect(new Vector2(1.4f, 1.2f), "HEAD PUNCH");
         skill.playEffect(new Vector2(0.8f, 0.9f), "HEAD PUNCH");
         Assert.Equal(new[] { "HEAD PUNCH x3" }, PoolTexts.Shown(skill));
-        Assert.Equal(3, SimulationStats.Hits["HEAD PUNCH"]);
+        Assert.Equal(3, GameSession.Current.SimulationStats.Hits["HEAD PUNCH"]);
         f.Run(0.6f);
         Assert.Single(PoolTexts.Shown(skill)); // the repeat restarted its second
 
@@ -139,7 +139,7 @@ public class EffectsPoolTests
     public void A_floating_text_hides_after_one_game_second_so_20_real_seconds_at_a_twentieth()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        var skill = SkillTextManager.Instance!;
+        var skill = GameSession.Current.SkillTextManager!;
         skill.playEffect(new Vector2(1, 1), "HEAD KICK");
         var member = skill.Gos[0]!;
         Assert.True(member.ActiveSelf);
@@ -164,15 +164,15 @@ public class EffectsPoolTests
     public void Hit_texts_shown_are_counted_by_text_and_dropped_ones_are_not()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        SimulationStats.Reset();
-        var skill = SkillTextManager.Instance!;
+        GameSession.Current.SimulationStats.Reset();
+        var skill = GameSession.Current.SkillTextManager!;
         int size = skill.Gos.Length;
         // Far enough apart that no two texts merge or make room for each other.
         for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i * 5f, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
         int shown = PoolTexts.Shown(skill).Count;
         Assert.Equal(size, shown);
-        Assert.Equal(shown, SimulationStats.Hits["HEAD KICK"] + SimulationStats.Hits["BODY PUNCH"]);
-        Assert.Equal((size + 1) / 2, SimulationStats.Hits["HEAD KICK"]);
+        Assert.Equal(shown, GameSession.Current.SimulationStats.Hits["HEAD KICK"] + GameSession.Current.SimulationStats.Hits["BODY PUNCH"]);
+        Assert.Equal((size + 1) / 2, GameSession.Current.SimulationStats.Hits["HEAD KICK"]);
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        var sound = SoundManager.Instance!;
+        var sound = GameSession.Current.SoundManager!;
         Assert.Same(SoundBank.Damage, sound.clipDame);
         Assert.Same(SoundBank.Death, sound.clipDead_Player);
         Assert.Equal(SoundBank.HitVariants, sound.clipHitVariants.Length);
@@ -215,11 +215,11 @@ public class EffectsLookTests
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
         CreateObjectPooling pool = template switch
         {
-            FightEffects.Smoke => HitSmokeManager.Instance!.ob!,
-            FightEffects.HitCircle => HitCircleManager.Instance!.ob!,
-            FightEffects.HitFlash => HiAManScript.Instance!.ob!,
-            FightEffects.DeathBurst => HitBMan.Instance!.ob!,
-            _ => HitCircleBMan.Instance!.ob!,
+            FightEffects.Smoke => GameSession.Current.HitSmokeManager!.ob!,
+            FightEffects.HitCircle => GameSession.Current.HitCircleManager!.ob!,
+            FightEffects.HitFlash => GameSession.Current.HiAManScript!.ob!,
+            FightEffects.DeathBurst => GameSession.Current.HitBMan!.ob!,
+            _ => GameSession.Current.HitCircleBMan!.ob!,
         };
         pool._ChooseEffect(new Vector2(4, 2));
         var member = pool.objectsPool[0]!;
@@ -255,7 +255,7 @@ public class EffectsLookTests
     public void Floating_texts_pop_up_and_rise_then_start_again_from_the_first_frame()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        var skill = SkillTextManager.Instance!;
+        var skill = GameSession.Current.SkillTextManager!;
         skill.playEffect(new Vector2(0, 3), "HEAD KICK");
         var member = skill.Gos[0]!;
         var label = member.GetComponent<Label>()!;

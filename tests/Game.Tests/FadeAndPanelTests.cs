@@ -188,7 +188,7 @@ public class OldTvTests
     {
         using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { if (switchedOff) Store.SetInt(OldTVScript.SettingKey, 0); });
         w.StartPlay();
-        var tv = CameraScript.Instance!.OldTV!;
+        var tv = GameSession.Current.CameraScript!.OldTV!;
         var filter = tv.GetComponent<OldTvFilter>()!;
         Assert.Equal(0f, filter.Strength); // at rest nothing is drawn
         Time.TimeScale = 0f;
@@ -241,7 +241,7 @@ public class PausePanelAndContinueTests
             FirstRun.WriteDefaultsIfFirstRun();
             Store.SetInt("BOOSTER_HEALTH", 0); // an empty kind would show its blocker in a level
         });
-        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
         w.Click("btnPause");
         w.Frames(2);
         var pause = w.Level.Ui.PausePanel;
@@ -261,7 +261,7 @@ public class PausePanelAndContinueTests
             w.Frames(1);
             mouse.Down = true; w.Frames(2); mouse.Down = false; w.Frames(2);
             Assert.Equal(10, Store.GetInt("BOOSTER_KILL"));
-            Assert.True(BadLogic.pause);
+            Assert.True(GameSession.Current.BadLogic.pause);
         }
         finally { Input.Device = null; }
     }

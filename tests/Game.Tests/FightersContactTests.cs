@@ -79,7 +79,7 @@ public sealed class FightersContactTests : FightersTestBase
     {
         var rig = BootQuiet();
         rig.Frames(3);
-        BadLogic.boosterStengh = booster;
+        GameSession.Current.BadLogic.boosterStengh = booster;
         var receiverFighter = side == "P" ? rig.Player : rig.Dummy;
         var receiver = FightRig.Part(receiverFighter, part);
         var otherGo = Other(rig, other, out var otherFighter);

@@ -142,7 +142,7 @@ public sealed class FightersHealthTests : FightersTestBase
         var hp = FightRig.Health(rig.Player);
         hp.health = 10;
         hp.changeHealth(12);
-        Assert.True(BadLogic.lose);
+        Assert.True(GameSession.Current.BadLogic.lose);
         Assert.Equal(-20, hp.perHealthLeft());
         rig.Seconds(5f);
         Assert.True(rig.Player.IsAlive);
@@ -155,10 +155,10 @@ public sealed class FightersHealthTests : FightersTestBase
 
         var won = Boot();
         won.Frames(2);
-        BadLogic.win = true;
+        GameSession.Current.BadLogic.win = true;
         var hp2 = FightRig.Health(won.Player);
         hp2.death();
-        Assert.False(BadLogic.lose);
+        Assert.False(GameSession.Current.BadLogic.lose);
         won.Frames(6);
         Assert.All(hp2.fixedJoint2D, j => Assert.False(j.Enabled));
     }
@@ -179,7 +179,7 @@ public sealed class FightersHealthTests : FightersTestBase
         hp.death();
         rig.Frames(6);
         Assert.All(triggers, t => Assert.False(t.ActiveSelf));
-        PlayerMovement.Instance!.revivePlayer();
+        GameSession.Current.PlayerMovement!.revivePlayer();
 
         float start = Time.RealtimeSinceStartup;
         rig.Host.RunUntil(() => hp.inRevive, 2f);
@@ -241,7 +241,7 @@ public sealed class FightersHealthTests : FightersTestBase
 
         hp.death();
         rig.Frames(6);
-        PlayerMovement.Instance!.revivePlayer();
+        GameSession.Current.PlayerMovement!.revivePlayer();
         Assert.True(rig.Host.RunUntil(() => hp.inRevive, 2f));
         rig.Frames(1);
         Assert.All(bodies, b => Assert.Equal(1f, b.Body.Inertia, 5));
@@ -258,9 +258,9 @@ public sealed class FightersHealthTests : FightersTestBase
         rig.Frames(2);
         var hp = FightRig.Health(rig.Player);
         hp.changeHealth(7);
-        PlayerMovement.Instance!.resetDameHealth();
+        GameSession.Current.PlayerMovement!.resetDameHealth();
         Assert.Equal(0, hp.dame);
         Assert.Equal(0, hp.colorDame.A);
-        Assert.Equal(100, PlayerMovement.Instance.perHealthLeft());
+        Assert.Equal(100, GameSession.Current.PlayerMovement.perHealthLeft());
     }
 }

@@ -68,7 +68,7 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         // 288 bytes once per bullet of the pool: it keeps them when it comes back and flies again.
         // A frame that builds them is a warm-up and is counted apart from the frames between hits.
         host.Step();
-        var pool = BulletPoolingManager.Instance!;
+        var pool = GameSession.Current.BulletPoolingManager!;
         var flown = new bool[pool.go.Count];
         bool FirstFlightBuilds()
         {

@@ -4,12 +4,11 @@ using JointBrawl.Game;
 
 namespace JointBrawl.Game.Tests;
 
-/// <summary>Fighter tests put the class-wide state they change back when they end: physics settings, sticks, flags, log.</summary>
+/// <summary>Fighter tests put the engine's input axes and the log back when they end (the game's own state is the session's, new at each boot).</summary>
 public abstract class FightersTestBase : IDisposable
 {
     public void Dispose()
     {
-        GameState.ResetToStartValues();
         Input.SetVirtualAxis(Input.Horizontal, 0f);
         Input.SetVirtualAxis(Input.Vertical, 0f);
         Input.SetVirtualAxis(Input.Horizontal2, 0f);
@@ -38,10 +37,10 @@ internal sealed class FightRig
         Log.Sink = null;
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 7);
         // As a level started from the level list: the fighters move at the normal game speed.
-        BadLogic.speedVelocity = 1f;
+        GameSession.Current.BadLogic.speedVelocity = 1f;
 
-        FightSandboxScene.Options = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
-        var engine = EngineLoop.Boot(FightSandboxScene.Name, new PhysicsWorld());
+        GameSession.Current.SandboxOptions = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
+        var engine = GameBoot.StartEngine(FightSandboxScene.Name, new PhysicsWorld(), saveBanner: false);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
         var player = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");
         var dummy = GameObject.FindWithTag("Enemy") ?? throw new InvalidOperationException("no dummy");
@@ -59,7 +58,7 @@ internal sealed class FightRig
 
     /// <summary>The hit texts on screen now ("HEAD KICK"), in pool order, joined by '|'.</summary>
     public static string ShownTexts() =>
-        SkillTextManager.Instance is { } mgr ? string.Join("|", PoolTexts.Shown(mgr)) : "";
+        GameSession.Current.SkillTextManager is { } mgr ? string.Join("|", PoolTexts.Shown(mgr)) : "";
 
     public void Frames(int n) => Host.RunFrames(n);
 

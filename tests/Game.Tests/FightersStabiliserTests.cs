@@ -236,8 +236,8 @@ public sealed class FightersAllocationTests : FightersTestBase
         // a world that never steps: only the game's own per-frame work is measured
         Log.Sink = null;
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
-        FightSandboxScene.Options = new FightArenaOptions { Dummy = DummyMode.Drift, Effects = false, SlowMotion = false };
-        var engine = EngineLoop.Boot(FightSandboxScene.Name, new StillWorld());
+        GameSession.Current.SandboxOptions = new FightArenaOptions { Dummy = DummyMode.Drift, Effects = false, SlowMotion = false };
+        var engine = GameBoot.StartEngine(FightSandboxScene.Name, new StillWorld(), saveBanner: false);
         var host = new HeadlessHost(engine);
         Input.SetVirtualAxis(Input.Horizontal, 0.7f);
         Input.SetVirtualAxis(Input.Vertical, -0.4f);

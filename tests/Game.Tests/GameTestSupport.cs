@@ -13,7 +13,7 @@ public static class TestGame
         foreach (var s in scenes) JointBrawl.Game.GameScenes.Add(s);
         GameBoot.Initialize(dir.Path, 1);
         var first = scenes.Length > 0 ? scenes[0].Name : null;
-        return new HeadlessHost(first is null ? EngineLoop.Boot() : GameBoot.StartEngine(first));
+        return new HeadlessHost(first is null ? GameBoot.StartEngine(null, saveBanner: false) : GameBoot.StartEngine(first));
     }
 }
 

@@ -8,7 +8,7 @@ namespace JointBrawl.Game.Tests;
 public class HitTextSidesTests
 {
     private static List<TitleSkillEffect> Showing() =>
-        SkillTextManager.Instance!.Gos.Where(g => g != null && g.ActiveInHierarchy)
+        GameSession.Current.SkillTextManager!.Gos.Where(g => g != null && g.ActiveInHierarchy)
             .Select(g => g!.GetComponent<TitleSkillEffect>()!).ToList();
 
     [Theory]
@@ -22,7 +22,7 @@ public class HitTextSidesTests
         using var w = LevelWorld.Boot(scene);
         bool versus = scene == LevelNames.TwoPlayer;
         // A versus match counts down by itself; a level waits for START.
-        if (versus) Assert.True(w.RunUntil(() => !BadLogic.pause, 6f), "the versus countdown did not start");
+        if (versus) Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "the versus countdown did not start");
         else w.StartPlay();
         w.Frames(2);
         // In versus player 2 is the one other fighter.
@@ -47,9 +47,9 @@ public class HitTextSidesTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         var spot = w.Level.Player.Transform.Position;
-        SkillTextManager.Instance!.playEffect(spot, "HEAD PUNCH", true);
-        SkillTextManager.Instance.playEffect(spot, "HEAD PUNCH", false);
-        SkillTextManager.Instance.playEffect(spot, "HEAD PUNCH", true);
+        GameSession.Current.SkillTextManager!.playEffect(spot, "HEAD PUNCH", true);
+        GameSession.Current.SkillTextManager.playEffect(spot, "HEAD PUNCH", false);
+        GameSession.Current.SkillTextManager.playEffect(spot, "HEAD PUNCH", true);
         w.Frames(1);
         var texts = Showing();
         Assert.Equal(2, texts.Count);
@@ -63,7 +63,7 @@ public class HitTextSidesTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         var spot = w.Level.Player.Transform.Position;
-        SkillTextManager.Instance!.playEffect(spot, "BODY KICK", false);
+        GameSession.Current.SkillTextManager!.playEffect(spot, "BODY KICK", false);
         w.Frames(1);
         Assert.Single(Showing());
         w.Level.Controller.click_Pause();
@@ -71,7 +71,7 @@ public class HitTextSidesTests
         Assert.Empty(Showing());
         w.Click("RESUME");
         w.Frames(2);
-        SkillTextManager.Instance.playEffect(spot, "BODY KICK", false);
+        GameSession.Current.SkillTextManager.playEffect(spot, "BODY KICK", false);
         w.Frames(1);
         Assert.Single(Showing());
     }

@@ -47,7 +47,7 @@ public class KillCamTests
         w.StartPlay();
         Input.SetVirtualAxis(Input.Horizontal, 1f);
         w.Run(1f);
-        var kc = KillCam.Instance!;
+        var kc = GameSession.Current.KillCam!;
         long before = kc.FramesRecorded;
         w.Frames(60);
         // one sample a frame at 60 frames a second, none while paused
@@ -78,10 +78,10 @@ public class KillCamTests
         {
             // A frame a second before the knock-out: inside the three seconds the replay shows.
             live = LivePoses();
-            frame = KillCam.Instance!.FramesRecorded - 1;
+            frame = GameSession.Current.KillCam!.FramesRecorded - 1;
             fw.Run(1f);
         });
-        var kc = KillCam.Instance!;
+        var kc = GameSession.Current.KillCam!;
         Assert.True(kc.HasKill);
         Assert.True(LevelWorld.FindButton("REPLAY") is not null, "no REPLAY button on the end panel");
         w.Click("REPLAY");
@@ -123,10 +123,10 @@ public class KillCamTests
     public void Watching_ChangesNoSavedKeyAndNoMatchStateAndSkipsOnAPress()
     {
         using var w = FightAndWin();
-        var kc = KillCam.Instance!;
+        var kc = GameSession.Current.KillCam!;
         string store = JsonSerializer.Serialize(Store.Current.Snapshot());
         var bodies = EngineObject.FindObjectsOfType<Rigidbody2D>().Select(b => (b, b.Position, b.Rotation, b.Velocity)).ToList();
-        var flags = (BadLogic.win, BadLogic.lose, BadLogic.pause, Time.TimeScale, CoinManager.coin, Time.GameTime);
+        var flags = (GameSession.Current.BadLogic.win, GameSession.Current.BadLogic.lose, GameSession.Current.BadLogic.pause, Time.TimeScale, GameSession.Current.CoinManager.coin, Time.GameTime);
 
         Assert.True(kc.Play());
         Assert.False(kc.Play()); // one at a time
@@ -140,7 +140,7 @@ public class KillCamTests
         Assert.True(w.RunUntil(() => !kc.Playing, 12f));
 
         Assert.Equal(store, JsonSerializer.Serialize(Store.Current.Snapshot()));
-        Assert.Equal(flags, (BadLogic.win, BadLogic.lose, BadLogic.pause, Time.TimeScale, CoinManager.coin, Time.GameTime));
+        Assert.Equal(flags, (GameSession.Current.BadLogic.win, GameSession.Current.BadLogic.lose, GameSession.Current.BadLogic.pause, Time.TimeScale, GameSession.Current.CoinManager.coin, Time.GameTime));
         foreach (var (b, pos, rot, vel) in bodies) Assert.Equal((pos, rot, vel), (b.Position, b.Rotation, b.Velocity));
         Assert.True(w.Level.Ui.EndPanel.GetComponent<Canvas>()!.Enabled);
         Assert.NotNull(LevelWorld.FindButton("NEXT"));
@@ -172,7 +172,7 @@ public class KillCamTests
     public void Replay_SkipsOnAClickOrKeyQuickerThanAFrame(bool click)
     {
         using var w = FightAndWin();
-        var kc = KillCam.Instance!;
+        var kc = GameSession.Current.KillCam!;
         var old = Input.Device;
         var taps = new QuickTaps();
         try
@@ -195,9 +195,9 @@ public class KillCamTests
     {
         using var w = FightAndWin(beforeLoad: () => { if (autoReplay) Store.SetInt(ComfortSettings.AUTOREPLAY, 1); });
         w.Frames(2);
-        var kc = KillCam.Instance!;
+        var kc = GameSession.Current.KillCam!;
         // An advertisement over the end panel comes first: the replay waits for it to close.
-        var ad = HouseAdPanel.Current;
+        var ad = GameSession.Current.HouseAdPanel;
         if (ad != null && ad.IsShowing)
         {
             Assert.False(kc.Playing);

@@ -16,12 +16,12 @@ public class LevelSoundAndJoystickTests
         Audio.Backend = rec;
         try
         {
-            var music = MusicManager.Instance!;
+            var music = GameSession.Current.MusicManager!;
             w.Run(1f);
             w.Click("START");
             Assert.True(w.RunUntil(() => music.adCountTime!.IsPlaying, 1f), "no countdown tick");
             Assert.Same(SoundBank.Tick, music.adCountTime!.Clip);
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
             w.Run(0.5f);
             var bg = music.admusicBG!;
             Assert.True(bg.IsPlaying);

@@ -10,7 +10,7 @@ public class MatchAutopilotTests
     {
         var gm = EngineObject.FindObjectOfType<GUIManager>();
         return $"scene {SceneManager.ActiveScene.Name}, objects {EngineLoop.Current.ObjectCount}, GUIManager {(gm is null ? "none" : "here")}, " +
-               $"time scale {Time.TimeScale}, pause {BadLogic.pause}, store {Store.Current.FilePath}, physics {EngineLoop.Current.Physics?.GetType().Name}";
+               $"time scale {Time.TimeScale}, pause {GameSession.Current.BadLogic.pause}, store {Store.Current.FilePath}, physics {EngineLoop.Current.Physics?.GetType().Name}";
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class MatchFlowTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.Run(1f);
-        Assert.True(BadLogic.pause);
+        Assert.True(GameSession.Current.BadLogic.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(w.Level.Ui.MissionPanel.ActiveInHierarchy);
         Assert.NotNull(LevelWorld.FindButton("START"));
@@ -45,12 +45,12 @@ public class MatchFlowTests
         w.RunUntil(() =>
         {
             if (label.GameObject.ActiveInHierarchy && (seen.Count == 0 || seen[^1].text != label.Text)) seen.Add((label.Text, LevelWorld.RealNow - start));
-            return !BadLogic.pause;
+            return !GameSession.Current.BadLogic.pause;
         }, 6f);
         Assert.Equal(new[] { "3", "2", "1", "GO!" }, seen.Select(s => s.text));
         Assert.InRange(seen[1].at, 0.98f, 1.05f);
         Assert.InRange(seen[3].at, 2.98f, 3.05f);
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.Equal(1f, Time.TimeScale); // the levels play at the normal speed of 1
         Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
@@ -59,8 +59,8 @@ public class MatchFlowTests
         // The clock shows whole seconds of game time from " 0".
         var clock = w.Level.Ui.Display.txtTime!;
         Assert.Equal(" 0", clock.Text);
-        Assert.True(w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || BadLogic.win || BadLogic.lose, 10f));
-        Assert.False(BadLogic.win || BadLogic.lose, "the match ended before the clock reached 2.5 s");
+        Assert.True(w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose, 10f));
+        Assert.False(GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose, "the match ended before the clock reached 2.5 s");
         Assert.Equal(" 2", clock.Text);
     }
 
@@ -68,12 +68,12 @@ public class MatchFlowTests
     public void FirstPlayWon_StoresStarsMissionsAndCompletesFiveRealSecondsAfterTheLastKill()
     {
         using var w = LevelWorld.Boot("Classic_1");
-        Assert.False(RAMMode.replay);
+        Assert.False(GameSession.Current.RAMMode.replay);
         w.StartPlay();
-        int coinsBefore = CoinManager.coin;
+        int coinsBefore = GameSession.Current.CoinManager.coin;
         float lastKill = w.KillAllEnemies();
-        Assert.True(BadLogic.win);
-        Assert.Equal(coinsBefore + 10, CoinManager.coin);
+        Assert.True(GameSession.Current.BadLogic.win);
+        Assert.Equal(coinsBefore + 10, GameSession.Current.CoinManager.coin);
         Assert.Equal("WIN!", Banner(w).Text);
         Assert.False(w.Level.Ui.Display.btnPause!.ActiveSelf);
 
@@ -83,7 +83,7 @@ public class MatchFlowTests
         Assert.True(end.titleWin!.ActiveSelf);
         Assert.False(end.titleLose!.ActiveSelf);
         Assert.True(end.btnNextLevel!.ActiveSelf);
-        Assert.True(BadLogic.pause);
+        Assert.True(GameSession.Current.BadLogic.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(14f, w.Level.Camera.OrthographicSize);
 
@@ -94,7 +94,7 @@ public class MatchFlowTests
         Assert.Equal(1, Store.GetInt("Classic1MissionC"));
         Assert.Equal(new[] { true, true, true }, Ticks(w.Level.Ui.MissionListEnd));
         Assert.Equal(new[] { true, true, true }, Ticks(w.Level.Ui.MissionListStart));
-        Assert.Equal(coinsBefore + 10, CoinManager.coin); // no mission coins on a first win
+        Assert.Equal(coinsBefore + 10, GameSession.Current.CoinManager.coin); // no mission coins on a first win
         Assert.Equal(0, Store.GetInt("Classic2")); // the next level opens when it is entered
     }
 
@@ -103,7 +103,7 @@ public class MatchFlowTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        BoosterManager.UsedSkill = true;
+        GameSession.Current.BoosterUsedSkill = true;
         w.SetPlayerHealthLeft(25); // threshold 30 %
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
@@ -114,20 +114,20 @@ public class MatchFlowTests
         Assert.Equal(new[] { true, false, false }, Ticks(w.Level.Ui.MissionListEnd));
 
         // Play it again from the end panel: the restart skips the mission panel.
-        BoosterManager.UsedSkill = false;
-        RAMMode.replay = true;
+        GameSession.Current.BoosterUsedSkill = false;
+        GameSession.Current.RAMMode.replay = true;
         w.Click("RESTART");
         w.Run(0.7f);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
-        w.RunUntil(() => !BadLogic.pause, 6f);
-        int before = CoinManager.coin;
+        w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f);
+        int before = GameSession.Current.CoinManager.coin;
         w.SetPlayerHealthLeft(30); // exactly 30 % left: not more than 30
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(2, Store.GetInt("Classic1"));
         Assert.Equal(1, Store.GetInt("Classic1MissionB"));
         Assert.Equal(0, Store.GetInt("Classic1MissionC"));
-        Assert.Equal(before + 10 + 20, CoinManager.coin); // kill reward + 2 stars x 10 on a replay
+        Assert.Equal(before + 10 + 20, GameSession.Current.CoinManager.coin); // kill reward + 2 stars x 10 on a replay
     }
 
     [Fact]
@@ -135,9 +135,9 @@ public class MatchFlowTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        BoosterManager.UsedSkill = true;
-        BadLogic.useHealth = true;
-        BadLogic.boosterStengh = true;
+        GameSession.Current.BoosterUsedSkill = true;
+        GameSession.Current.BadLogic.useHealth = true;
+        GameSession.Current.BadLogic.boosterStengh = true;
         w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         Assert.Equal(0, Store.GetInt("Classic1MissionB"));
@@ -145,9 +145,9 @@ public class MatchFlowTests
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 2f));
         w.Frames(2);
-        Assert.False(BoosterManager.UsedSkill);
-        Assert.False(BadLogic.useHealth);
-        Assert.False(BadLogic.boosterStengh);
+        Assert.False(GameSession.Current.BoosterUsedSkill);
+        Assert.False(GameSession.Current.BadLogic.useHealth);
+        Assert.False(GameSession.Current.BadLogic.boosterStengh);
         w.StartPlay();
         w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
@@ -161,8 +161,8 @@ public class MatchFlowTests
         w.StartPlay();
         w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
-        Assert.True(BadLogic.lose);
-        Assert.False(BadLogic.win);
+        Assert.True(GameSession.Current.BadLogic.lose);
+        Assert.False(GameSession.Current.BadLogic.win);
         Assert.Equal("LOSE!", Banner(w).Text);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         var end = w.Level.Ui.EndPanel;
@@ -178,7 +178,7 @@ public class MatchFlowTests
         Assert.False(Store.HasKey("Classic1MissionC"));
         // Killing the enemy after the loss pays but does not win.
         w.KillAllEnemies();
-        Assert.False(BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.win);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class MatchFlowTests
         w.StartPlay();
         w.Click("btnPause");
         w.Click("RESTART");
-        Assert.True(RAMMode.replayLevel);
+        Assert.True(GameSession.Current.RAMMode.replayLevel);
         w.Frames(1);
         Assert.Equal("Classic_2", w.SceneName);
         float loaded = LevelWorld.RealNow;
@@ -197,7 +197,7 @@ public class MatchFlowTests
         Assert.InRange(LevelWorld.RealNow - loaded, 0.48f, 0.55f);
         Assert.Equal("3", countdown.Text);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
-        Assert.False(RAMMode.replayLevel);
+        Assert.False(GameSession.Current.RAMMode.replayLevel);
     }
 
     [Theory]
@@ -216,9 +216,9 @@ public class MatchFlowTests
         w.Click("NEXT");
         Assert.Equal(1, Store.GetInt("#NumberOfLevelPlayed"));
         Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 1f));
-        Assert.Equal("2", RAMMode.nameLevel);
+        Assert.Equal("2", GameSession.Current.RAMMode.nameLevel);
         Assert.Equal(storedAfter, Store.GetInt("Classic2"));
-        Assert.Equal(replay, RAMMode.replay);
+        Assert.Equal(replay, GameSession.Current.RAMMode.replay);
         w.Run(0.5f);
         Assert.True(w.Level.Ui.MissionPanel.ActiveSelf);
         Assert.Equal(2, Store.GetInt("LEVEL_CONTINUE"));
@@ -228,31 +228,31 @@ public class MatchFlowTests
     public void LastLevelOfMode_UnlocksTheNextModeAndPays50_NextGoesToItsFirstLevelOrFallsBack()
     {
         using var w = LevelWorld.Boot("Classic_10");
-        Assert.Equal(10, RAMMode.maxlevel);
-        Assert.Equal("Weapon", RAMMode.keyModeNext);
+        Assert.Equal(10, GameSession.Current.RAMMode.maxlevel);
+        Assert.Equal("Weapon", GameSession.Current.RAMMode.keyModeNext);
         w.StartPlay();
         w.KillAllEnemies();
         Assert.Equal("Classic\r\nCompleted!", Banner(w).Text);
-        int coins = CoinManager.coin;
+        int coins = GameSession.Current.CoinManager.coin;
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(1, Store.GetInt("Weaponunlocked"));
         Assert.Equal(4, Store.GetInt("Weapon1"));
-        Assert.Equal(coins + 50, CoinManager.coin);
+        Assert.Equal(coins + 50, GameSession.Current.CoinManager.coin);
         Assert.Equal(coins + 50, Store.GetInt("COIN"));
 
         // Winning the last Classic level leads into the Weapon mode's first level.
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == "Weapon_1", 2f));
-        Assert.Equal("Weapon", RAMMode.nameMode);
-        Assert.Equal("1", RAMMode.nameLevel);
-        Assert.False(RAMMode.replay);
+        Assert.Equal("Weapon", GameSession.Current.RAMMode.nameMode);
+        Assert.Equal("1", GameSession.Current.RAMMode.nameLevel);
+        Assert.False(GameSession.Current.RAMMode.replay);
     }
 
     [Fact]
     public void LastLevelOfAMode_WhoseNextModeHasNoLevels_NextFallsBackToTheMenu()
     {
         using var w = LevelWorld.Boot("Gun_10");
-        Assert.Equal("Boxer", RAMMode.keyModeNext);
+        Assert.Equal("Boxer", GameSession.Current.RAMMode.keyModeNext);
         // A build whose Boxer mode has no scenes (its levels taken out of the scene list).
         SceneManager.SetSceneList(SceneManager.SceneList.Where(e => !e.Name.StartsWith("Boxer_", StringComparison.Ordinal)).ToList());
         w.StartPlay();
@@ -264,8 +264,8 @@ public class MatchFlowTests
         Log.Clear();
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 2f));
-        Assert.Equal("Boxer", RAMMode.nameMode);
-        Assert.Equal("1", RAMMode.nameLevel);
+        Assert.Equal("Boxer", GameSession.Current.RAMMode.nameMode);
+        Assert.Equal("1", GameSession.Current.RAMMode.nameLevel);
         Assert.True(Log.Contains("Boxer_1"));
     }
 
@@ -276,7 +276,7 @@ public class MatchFlowTests
     public void WinningTheLastLevel_LeadsIntoTheNextModesFirstLevel(string last, string next)
     {
         using var w = LevelWorld.Boot(last);
-        Assert.Equal(next, RAMMode.keyModeNext);
+        Assert.Equal(next, GameSession.Current.RAMMode.keyModeNext);
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
@@ -284,14 +284,14 @@ public class MatchFlowTests
         Assert.Equal(4, Store.GetInt(next + "1"));
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == next + "_1", 2f));
-        Assert.Equal(next, RAMMode.nameMode);
+        Assert.Equal(next, GameSession.Current.RAMMode.nameMode);
     }
 
     [Fact]
     public void WinningWeapon10_LeadsIntoGun1()
     {
         using var w = LevelWorld.Boot("Weapon_10");
-        Assert.Equal("Gun", RAMMode.keyModeNext);
+        Assert.Equal("Gun", GameSession.Current.RAMMode.keyModeNext);
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
@@ -353,10 +353,10 @@ public class MatchFlowTests
         w.StartPlay();
         w.Run(2f);
         var clock = w.Level.Ui.Display;
-        SlowMotionScript.Instance!._SlowOnHit();
+        GameSession.Current.SlowMotionScript!._SlowOnHit();
         w.Frames(2);
         w.Click("btnPause");
-        Assert.True(BadLogic.pause);
+        Assert.True(GameSession.Current.BadLogic.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(14f, w.Level.Camera.OrthographicSize);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
@@ -367,7 +367,7 @@ public class MatchFlowTests
         Assert.Equal(t, clock.timer);
 
         w.Click("RESUME");
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Assert.True(clock.GUIPlay!.ActiveSelf);
@@ -402,11 +402,11 @@ public class MatchFlowExtraTests
         w.StartPlay();
         Input.PressVirtualBack();
         w.Frames(2);
-        Assert.True(BadLogic.pause);
+        Assert.True(GameSession.Current.BadLogic.pause);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Input.PressVirtualBack();
         w.Frames(2);
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
     }
 
@@ -421,14 +421,14 @@ public class MatchFlowExtraTests
         w.Frames(2);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Input.PressVirtualBack(); // resume: the interstitial of an unpause comes up over the fight
-        Assert.True(w.RunUntil(() => HouseAdPanel.Current is { IsShowing: true }, 3f), "no ad at resume");
-        Assert.False(BadLogic.pause);
-        if (waitForClose) Assert.True(w.RunUntil(() => HouseAdPanel.Current!.Finished, 10f));
+        Assert.True(w.RunUntil(() => GameSession.Current.HouseAdPanel is { IsShowing: true }, 3f), "no ad at resume");
+        Assert.False(GameSession.Current.BadLogic.pause);
+        if (waitForClose) Assert.True(w.RunUntil(() => GameSession.Current.HouseAdPanel!.Finished, 10f));
         Input.PressVirtualBack();
         w.Frames(2);
-        Assert.Equal(!waitForClose, HouseAdPanel.Current!.IsShowing);
+        Assert.Equal(!waitForClose, GameSession.Current.HouseAdPanel!.IsShowing);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf, "the Esc meant for the ad paused the fight");
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
     }
 
     [Theory]
@@ -472,7 +472,7 @@ public class MatchFlowExtraTests
         return LevelLoader.Parse(mode + "_1.json", text);
     }
 
-    /// <summary>The endless run's kill count reaches the end panel through <see cref="EndGameScript.CurrentKills"/>.</summary>
+    /// <summary>The endless run's kill count reaches the end panel through <see cref="GameSession.EndPanelKills"/>.</summary>
     [Theory]
     // best stored before, kills this run, best shown and stored after
     [InlineData(5, 7, 7)]
@@ -481,13 +481,14 @@ public class MatchFlowExtraTests
     [InlineData(0, 0, 0)]
     public void EndlessGameOver_ShowsTheKillsAndKeepsTheBestKill(int storedBest, int kills, int best)
     {
-        var old = EndGameScript.CurrentKills;
-        try
         {
-            EndGameScript.CurrentKills = () => kills;
             using var w = LevelWorld.Boot("Endlesstest_1", extraLevels: new[] { Flagged("Endlesstest", endless: true) },
-                beforeLoad: () => { if (storedBest > 0) { Store.SetInt("BESTKILL", storedBest); Store.Save(); } });
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f)); // no mission panel: the countdown starts by itself
+                beforeLoad: () =>
+                {
+                    GameSession.Current.EndPanelKills = () => kills;
+                    if (storedBest > 0) { Store.SetInt("BESTKILL", storedBest); Store.Save(); }
+                });
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f)); // no mission panel: the countdown starts by itself
             w.PlayerHealth.death();
             Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
             var end = w.Level.Ui.EndPanel;
@@ -499,7 +500,6 @@ public class MatchFlowExtraTests
             // a new best is on disk at once; an old best is not written again
             Assert.Equal(kills > storedBest ? kills : storedBest, SavedStore.Open(w.DataDir).GetInt("BESTKILL"));
         }
-        finally { EndGameScript.CurrentKills = old; }
     }
 
     [Fact]
@@ -526,13 +526,13 @@ public class MatchDirectEntryTests
             Store.SetInt("FirstTimePlayGame", 1); // a returning player
             Store.SetInt("COIN", 1500);
             Store.SetInt("Classic3", 2);
-            CoinManager.coin = 0; // no menu has read the balance
+            Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game: no menu has read the balance
         });
-        Assert.Equal("Classic", RAMMode.nameMode);
-        Assert.Equal("3", RAMMode.nameLevel);
-        Assert.Equal(10, RAMMode.maxlevel);
-        Assert.True(RAMMode.replay);
-        Assert.Equal(1f, BadLogic.speedVelocity);
+        Assert.Equal("Classic", GameSession.Current.RAMMode.nameMode);
+        Assert.Equal("3", GameSession.Current.RAMMode.nameLevel);
+        Assert.Equal(10, GameSession.Current.RAMMode.maxlevel);
+        Assert.True(GameSession.Current.RAMMode.replay);
+        Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
         w.StartPlay();
         Assert.Equal("1500", w.Level.Ui.Display.txtCoin!.Text);
         w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
@@ -559,10 +559,10 @@ public class MatchContinueTests
         // The fight goes on without "LOSE!" over it, and with its music again.
         Assert.False(banner.GameObject.ActiveInHierarchy && banner.Text == "LOSE!");
         w.Run(1.5f);
-        Assert.True(MusicManager.Instance!.admusicBG!.IsPlaying);
+        Assert.True(GameSession.Current.MusicManager!.admusicBG!.IsPlaying);
         Assert.False(banner.GameObject.ActiveInHierarchy && banner.Text == "LOSE!");
-        Assert.False(BadLogic.lose);
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.lose);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         Assert.True(w.RunUntil(() => !w.PlayerHealth.deathed && !w.PlayerHealth.inRevive, 10f));
@@ -607,7 +607,7 @@ public class MatchDisplayTests
         fighters.AddRange(w.Level.EnemyObjects);
         // Through the countdown (time stands still, the camera zooms in) every fighter stays whole in the picture.
         w.Click("START");
-        for (int frame = 0; frame < 240 && BadLogic.pause; frame++)
+        for (int frame = 0; frame < 240 && GameSession.Current.BadLogic.pause; frame++)
         {
             w.Run(1f / 60f);
             var view = cam.ViewBounds;
@@ -635,7 +635,7 @@ public class MatchPanelFocusTests
     {
         // No ad in front of the end panel (it would take the focus, onto its close button).
         using var w = LevelWorld.Boot("Classic_1", beforeLoad: () =>
-            ServiceSettings.Current = new ServiceSettings { RequestAds = { FailLoad = true }, UnitAds = { FailLoad = true } });
+            GameSession.Current.ServiceSettings = new ServiceSettings { RequestAds = { FailLoad = true }, UnitAds = { FailLoad = true } });
         var keys = new MenuKeys();
         Input.Device = keys;
         try
@@ -649,7 +649,7 @@ public class MatchPanelFocusTests
             Assert.Equal("btnStart", Focused());
             Tap(Key.Enter);
             Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
             Assert.Equal("(none)", Focused()); // the play display takes no focus: the arrows steer
 
             // The pause panel: RESUME.
@@ -657,7 +657,7 @@ public class MatchPanelFocusTests
             w.Frames(1);
             Assert.Equal("btnResume", Focused());
             Tap(Key.Enter);
-            Assert.True(w.RunUntil(() => !BadLogic.pause, 2f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 2f));
 
             // The end panel: its first button in reading order, REPLAY in the top corner above
             // the card; straight down from it, the row of the card's buttons at CONTINUE.
@@ -670,6 +670,6 @@ public class MatchPanelFocusTests
             Tap(Key.Down);
             Assert.Equal("btnContinue", Focused());
         }
-        finally { Input.Device = null; ServiceSettings.Forget(); }
+        finally { Input.Device = null; GameSession.Current.ForgetServiceSettings(); }
     }
 }

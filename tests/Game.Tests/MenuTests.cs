@@ -22,7 +22,7 @@ internal sealed class MenuWorld : IDisposable
 {
     public readonly TempDataDir Dir = new();
     public HeadlessHost Host = null!;
-    public MenuScene.Built Menu => MenuScene.Current!;
+    public MenuScene.Built Menu => GameSession.Current.CurrentMenu!;
 
     public static MenuWorld Boot(Action? beforeLoad = null)
     {
@@ -69,8 +69,8 @@ public class MenuFlowTests
             foreach (var (key, value) in FirstRunValues) Assert.Equal(value, Store.Current.Snapshot()[key]);
             Assert.Equal(DateTime.Now.Day, Store.GetInt("DAYLATE"));
             Assert.Equal(DateTime.Now.Month, Store.GetInt("MONTHLATE"));
-            Assert.Equal(1f, BadLogic.speedVelocity);
-            Assert.Equal(2000, CoinManager.coin);
+            Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
+            Assert.Equal(2000, GameSession.Current.CoinManager.coin);
             Assert.True(MenuWorld.Shown(w.Menu.Start.GUIStart));
             // The player spends and changes things; a second start must keep them.
             Store.SetInt("COIN", 0);
@@ -85,7 +85,7 @@ public class MenuFlowTests
             after.Remove("TOTALSTAR");
             saved.Remove("TOTALSTAR");
             Assert.Equal(saved, after);
-            Assert.Equal(0, CoinManager.coin);
+            Assert.Equal(0, GameSession.Current.CoinManager.coin);
         }
     }
 
@@ -97,7 +97,7 @@ public class MenuFlowTests
             FirstRun.WriteDefaultsIfFirstRun();
             Store.SetInt("ToLevel", 1);
             Store.SetInt("Weaponunlocked", 1);
-            RAMMode.nameMode = "Weapon";
+            GameSession.Current.RAMMode.nameMode = "Weapon";
         });
         var sm = w.Menu.Start;
         Assert.True(MenuWorld.Shown(sm.GUISelect));
@@ -123,7 +123,7 @@ public class MenuFlowTests
         card.bttnUnlock!.Click();
         if (bought)
         {
-            Assert.Equal(0, CoinManager.coin);
+            Assert.Equal(0, GameSession.Current.CoinManager.coin);
             Assert.Equal(0, Store.GetInt("COIN"));
             Assert.Equal(1, Store.GetInt("Weaponunlocked"));
             Assert.Equal(4, Store.GetInt("Weapon1"));
@@ -139,7 +139,7 @@ public class MenuFlowTests
         else
         {
             Assert.Equal(before, Store.Current.Snapshot());
-            Assert.Equal(coins, CoinManager.coin);
+            Assert.Equal(coins, GameSession.Current.CoinManager.coin);
             Assert.False(card.bttnMode.Interactable);
         }
     }
@@ -156,7 +156,7 @@ public class MenuFlowTests
         });
         var classic = w.Menu.Modes.bttnMode[0]!;
         Assert.Equal("5/30", classic.info!.Text);
-        Assert.Equal(5, CoinManager.totalStar);
+        Assert.Equal(5, GameSession.Current.CoinManager.totalStar);
         Assert.Equal(5, Store.GetInt("TOTALSTAR"));
 
         var levels = w.Menu.Levels;
@@ -180,14 +180,14 @@ public class MenuFlowTests
         w.Click("PLAY");
         w.Click("MODES");
         w.Click("btnMode_Classic");
-        Assert.Equal(10, RAMMode.maxlevel);
+        Assert.Equal(10, GameSession.Current.RAMMode.maxlevel);
         w.Click("btnLevel2");
-        Assert.Equal(1.3f, BadLogic.speedVelocity);
+        Assert.Equal(1.3f, GameSession.Current.BadLogic.speedVelocity);
         Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == "Classic_2", 2f));
-        Assert.Equal("2", RAMMode.nameLevel);
-        Assert.True(RAMMode.replay);
-        Assert.Equal("Weapon", RAMMode.keyModeNext);
-        Assert.True(GameState.MenuHasStarted); // the level did not stand in for the menu
+        Assert.Equal("2", GameSession.Current.RAMMode.nameLevel);
+        Assert.True(GameSession.Current.RAMMode.replay);
+        Assert.Equal("Weapon", GameSession.Current.RAMMode.keyModeNext);
+        Assert.True(GameSession.Current.MenuHasStarted); // the level did not stand in for the menu
     }
 
     [Fact]
@@ -207,8 +207,8 @@ public class MenuFlowTests
         w.Click("CONTINUE");
         w.Click("MODES"); // too late: a level is on its way, nothing else happens
         Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == "Classic_3", 2f));
-        Assert.Equal("3", RAMMode.nameLevel);
-        Assert.False(RAMMode.replay);
+        Assert.Equal("3", GameSession.Current.RAMMode.nameLevel);
+        Assert.False(GameSession.Current.RAMMode.replay);
     }
 
     [Theory]
@@ -235,7 +235,7 @@ public class MenuFlowTests
         w.Click("SETTINGS");
         var music = w.Menu.Music.admusicBG!;
         var tick = w.Menu.Music.adCountTime!;
-        var hits = SoundManager.Instance!.Audio_Hit!;
+        var hits = GameSession.Current.SoundManager!.Audio_Hit!;
         Assert.False(music.Mute);
         w.Click("MUSIC");
         Assert.Equal(0, Store.GetInt("MUSIC"));
@@ -249,7 +249,7 @@ public class MenuFlowTests
         Assert.False(music.Mute);
         Assert.Equal(1, Store.GetInt("MUSIC"));
         w.Click("VIBRATION");
-        Assert.True(BadLogic.isVibration);
+        Assert.True(GameSession.Current.BadLogic.isVibration);
     }
 
     [Fact]
@@ -382,7 +382,7 @@ public class MenuSoundAndInfoTests
         try
         {
             Store.SetInt("MUSIC", 0); // only the click can be heard
-            MusicAndSoundMan.Instance!.changeInfo();
+            GameSession.Current.MusicAndSoundMan!.changeInfo();
             w.Host.RunFrames(10);
             rec.Clear();
             w.Click("SETTINGS");
@@ -437,7 +437,7 @@ public class MenuPanelTests
         using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
         foreach (var p in presses) w.Click(p);
         Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == scene, 3f), scene + " did not load");
-        Assert.True(w.Host.RunUntil(() => !BadLogic.pause, 6f), "its countdown did not start by itself");
+        Assert.True(w.Host.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "its countdown did not start by itself");
     }
 
     [Theory]
@@ -513,7 +513,7 @@ public class MenuStoryTests
         var daily = GameObject.Find("btnCloseDaily")?.GetComponent<Button>();
         daily?.Click();
         w.Host.RunFrames(30);
-        Assert.False(MenuScene.Current!.Story.IsShowing);
+        Assert.False(GameSession.Current.CurrentMenu!.Story.IsShowing);
     }
 }
 

@@ -9,7 +9,7 @@ public class MissionsTests
     private static MissionManager Make(MISSION c, float health = 30f, float seconds = 15f)
     {
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
-        EngineLoop.Boot();
+        GameBoot.StartEngine(null, saveBanner: false);
         var go = new GameObject("MissionManager", active: false);
         var m = go.AddComponent<MissionManager>();
         m.missC = c;
@@ -113,18 +113,18 @@ public class MissionsTests
         Assert.True(start.missA!.completedMission!.checkY!.GameObject.ActiveSelf);
         Assert.True(start.missB!.completedMission!.checkX!.GameObject.ActiveSelf);
         Assert.True(start.missC!.completedMission!.checkY!.GameObject.ActiveSelf);
-        Assert.True(RAMMode.replay);
+        Assert.True(GameSession.Current.RAMMode.replay);
 
         w.StartPlay();
-        BoosterManager.UsedSkill = true;
+        GameSession.Current.BoosterUsedSkill = true;
         w.SetPlayerHealthLeft(10);
-        int before = CoinManager.coin;
+        int before = GameSession.Current.CoinManager.coin;
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         // A and C count from earlier plays, B is not done: 2 stars, stored 3 stays.
         Assert.Equal(3, Store.GetInt("Classic1"));
         Assert.Equal(0, Store.GetInt("Classic1MissionB"));
-        Assert.Equal(before + 10 + 2 * 10, CoinManager.coin);
+        Assert.Equal(before + 10 + 2 * 10, GameSession.Current.CoinManager.coin);
     }
 
     [Fact]
@@ -136,15 +136,15 @@ public class MissionsTests
             Store.SetInt("Classic1", 1);
         });
         w.StartPlay();
-        Assert.True(RAMMode.replay);
+        Assert.True(GameSession.Current.RAMMode.replay);
         var list = w.Level.Ui.MissionListEnd;
         bool bBefore = list.missB!.completedMission!.checkY!.GameObject.ActiveSelf;
-        int coins = CoinManager.coin;
+        int coins = GameSession.Current.CoinManager.coin;
         w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(bBefore, list.missB!.completedMission!.checkY!.GameObject.ActiveSelf);
-        Assert.Equal(coins, CoinManager.coin);
+        Assert.Equal(coins, GameSession.Current.CoinManager.coin);
         Assert.Equal(1, Store.GetInt("Classic1"));
     }
 }

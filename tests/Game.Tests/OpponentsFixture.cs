@@ -44,9 +44,9 @@ internal sealed class FightScene
     {
         var f = new FightScene();
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
-        CoinManager.coin = setup.StartCoins;
+        GameSession.Current.CoinManager.AddCoins(setup.StartCoins);
         SceneManager.SetSceneList(new[] { new SceneEntry(SceneName, _ => f.Build(setup)) });
-        var engine = EngineLoop.Boot(SceneName);
+        var engine = GameBoot.StartEngine(SceneName, saveBanner: false);
         f.Host = new HeadlessHost(engine);
         return f;
     }
@@ -101,12 +101,12 @@ internal sealed class FightScene
         }
 
         FightEffects.Create();
-        RAMMode.nameUI = "Classic";
+        GameSession.Current.RAMMode.nameUI = "Classic";
         // The level controller works out "last level of the mode" from the registry at start.
-        RAMMode.nameMode = "Classic";
-        RAMMode.maxlevel = 10;
-        RAMMode.nameLevel = s.EndOfMode ? "10" : "1";
-        RAMMode.replayLevel = false;
+        GameSession.Current.RAMMode.nameMode = "Classic";
+        GameSession.Current.RAMMode.maxlevel = 10;
+        GameSession.Current.RAMMode.nameLevel = s.EndOfMode ? "10" : "1";
+        GameSession.Current.RAMMode.replayLevel = false;
     }
 
     private static GameObject Fighter(string tag, Vector2 at, string trackingPoint)

@@ -27,7 +27,7 @@ public class OpponentsRealFightTests
         Assert.True(start > 15f, $"the far enemy starts {start} away");
 
         w.Run(1f);
-        var cam = CameraScript.Instance!;
+        var cam = GameSession.Current.CameraScript!;
         var expected = FollowPoint(player, "FollowPoint");
         foreach (var e in enemies) expected += FollowPoint(e, "CenterPoint");
         expected /= enemies.Count + 1;
@@ -42,18 +42,18 @@ public class OpponentsRealFightTests
     {
         using var w = LevelWorld.Boot("Classic_3");
         w.StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         bool slowed = false;
         Assert.True(w.RunUntil(() =>
         {
             if (Time.TimeScale == 0.05f) slowed = true;
-            return slowed && SimulationStats.Hits.Count > 0;
+            return slowed && GameSession.Current.SimulationStats.Hits.Count > 0;
         }, 30f), "no hit in 30 s of fighting");
-        Assert.True(SlowMotionScript.Instance!.slowOnHit);
+        Assert.True(GameSession.Current.SlowMotionScript!.slowOnHit);
         Assert.Equal(0.001f, Time.FixedDeltaTime, 6);
         int effects = 0;
-        foreach (var g in HiAManScript.Instance!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
-        foreach (var g in HitCircleManager.Instance!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
+        foreach (var g in GameSession.Current.HiAManScript!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
+        foreach (var g in GameSession.Current.HitCircleManager!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
         Assert.True(effects > 0, "a damaging hit showed no flash and no ring");
     }
 
@@ -62,25 +62,25 @@ public class OpponentsRealFightTests
     {
         using var w = LevelWorld.Boot("Classic_3");
         w.StartPlay();
-        int coins = CoinManager.coin;
-        var cam = CameraScript.Instance!;
+        int coins = GameSession.Current.CoinManager.coin;
+        var cam = GameSession.Current.CameraScript!;
         Assert.Equal(2, cam.enemiesTrans.Length);
         w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
         w.Frames(1);
-        Assert.Equal(coins + 10, CoinManager.coin);
+        Assert.Equal(coins + 10, GameSession.Current.CoinManager.coin);
         Assert.Null(cam.enemiesTrans[0]);
         Assert.True(cam.styleA);
-        Assert.False(BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.win);
         w.Level.EnemyObjects[1].GetComponent<HealthScript>()!.death();
         Assert.Equal(0.01f, Time.TimeScale, 6); // the death slow-down starts at a hundredth
         w.Frames(1);
         Assert.Equal(0.05f, Time.TimeScale, 6);
-        Assert.Equal(coins + 30, CoinManager.coin);
-        Assert.True(BadLogic.win);
+        Assert.Equal(coins + 30, GameSession.Current.CoinManager.coin);
+        Assert.True(GameSession.Current.BadLogic.win);
         var follow = w.Level.Player.Transform.Find("FollowPoint")!.Position;
         Assert.Equal(follow.X, cam.target.X, 3);
         Assert.Equal(follow.Y, cam.target.Y, 3);
-        Assert.True(w.RunUntil(() => BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 6f));
         Assert.Equal(14f, Camera.Main!.OrthographicSize);
         Assert.Equal(0f, Time.TimeScale);
     }

@@ -12,26 +12,26 @@ public class OpponentsRegistryTests
     public void Kills_pay_10_20_30_and_the_last_one_wins_then_completes_after_5_real_seconds()
     {
         var f = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies, StartCoins = 100 }).StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var coins = new List<int>();
         foreach (var e in f.Enemies)
         {
             e.GetComponent<HealthScript>()!.death();
-            coins.Add(CoinManager.coin);
+            coins.Add(GameSession.Current.CoinManager.coin);
             f.Run(0.1f);
         }
         Assert.Equal(new[] { 110, 130, 160 }, coins);
-        Assert.Equal(3, SimulationStats.Kills);
+        Assert.Equal(3, GameSession.Current.SimulationStats.Kills);
         Assert.Equal(160, Store.GetInt("COIN"));
         Assert.Equal(0, f.Registry.numTotalEnemy);
-        Assert.True(BadLogic.win);
+        Assert.True(GameSession.Current.BadLogic.win);
         Assert.Equal("WIN!", f.Banner.Text);
         Assert.False(f.Display.btnPause!.ActiveSelf);
         Assert.Equal("160", f.Display.txtCoin!.Text);
 
         // The last kill was 0.1 real seconds ago; the level is handed over 5 real seconds after it.
         float lastKill = f.RealNow - 0.1f;
-        Assert.True(f.RunUntil(() => BadLogic.pause, 6f));
+        Assert.True(f.RunUntil(() => GameSession.Current.BadLogic.pause, 6f));
         float handedOver = f.RealNow - lastKill;
         Assert.InRange(handedOver, 5f - 0.001f, 5f + 2f / 60f);
     }
@@ -44,14 +44,14 @@ public class OpponentsRegistryTests
         var paid = new List<int>();
         for (int i = 0; i < 4; i++)
         {
-            int before = CoinManager.coin;
+            int before = GameSession.Current.CoinManager.coin;
             f.Registry.removeEnemy_(new Vector2(i * 3, 0));
-            paid.Add(CoinManager.coin - before);
+            paid.Add(GameSession.Current.CoinManager.coin - before);
         }
         Assert.Equal(new[] { 10, 20, 30, 30 }, paid);
-        var texts = PoolTexts.Shown(TextCoinManager.Instance!);
+        var texts = PoolTexts.Shown(GameSession.Current.TextCoinManager!);
         Assert.Equal(new[] { "10", "20", "30", "30" }, texts);
-        Assert.False(BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.win);
     }
 
     [Fact]
@@ -60,12 +60,12 @@ public class OpponentsRegistryTests
         var f = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies }).StartPlay();
         f.Enemies[0].GetComponent<HealthScript>()!.death();
         f.Enemies[1].GetComponent<HealthScript>()!.death();
-        BadLogic.lose = true; // the player's fighter died first
+        GameSession.Current.BadLogic.lose = true; // the player's fighter died first
         f.Enemies[2].GetComponent<HealthScript>()!.death();
-        Assert.Equal(60, CoinManager.coin);
-        Assert.False(BadLogic.win);
+        Assert.Equal(60, GameSession.Current.CoinManager.coin);
+        Assert.False(GameSession.Current.BadLogic.win);
         f.Run(6f);
-        Assert.False(BadLogic.pause); // no hand-over to the end of a won level
+        Assert.False(GameSession.Current.BadLogic.pause); // no hand-over to the end of a won level
         // no banner at all: neither "WIN!" nor anything else
         Assert.Equal("", f.Banner.Text);
         Assert.False(f.Banner.GameObject.ActiveSelf);
@@ -75,12 +75,12 @@ public class OpponentsRegistryTests
     public void The_endless_level_ignores_deaths()
     {
         var f = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies, Endless = true, StartCoins = 5 }).StartPlay();
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         f.Registry.removeEnemy_(Vector2.Zero);
-        Assert.Equal(0, SimulationStats.Kills);
-        Assert.Equal(5, CoinManager.coin);
+        Assert.Equal(0, GameSession.Current.SimulationStats.Kills);
+        Assert.Equal(5, GameSession.Current.CoinManager.coin);
         Assert.Equal(3, f.Registry.numTotalEnemy);
-        Assert.False(BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.win);
     }
 
     [Fact]
@@ -94,22 +94,22 @@ public class OpponentsRegistryTests
         f.Frames(1);
         Log.Clear();
         foreach (var e in f.Enemies) e.GetComponent<HealthScript>()!.death();
-        Assert.False(BadLogic.win);
-        Assert.Equal(60, CoinManager.coin); // the rewards are paid all the same
+        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.Equal(60, GameSession.Current.CoinManager.coin); // the rewards are paid all the same
         Assert.True(Log.Contains("next wave at (-3, 1)"));
 
         // Without a wave spawner in the scene the level is simply won.
         var g = FightScene.Boot(new FightSetup { Enemies = ThreeEnemies }).StartPlay();
         g.Registry.SpawnSmooth = true;
         foreach (var e in g.Enemies) e.GetComponent<HealthScript>()!.death();
-        Assert.True(BadLogic.win);
+        Assert.True(GameSession.Current.BadLogic.win);
     }
 
     [Fact]
     public void The_last_level_of_a_mode_shows_the_mode_name_completed()
     {
         var f = FightScene.Boot(new FightSetup { EndOfMode = true }).StartPlay();
-        RAMMode.nameUI = "Classic";
+        GameSession.Current.RAMMode.nameUI = "Classic";
         f.Enemies[0].GetComponent<HealthScript>()!.death();
         f.Run(0.1f);
         Assert.Equal("Classic\r\nCompleted!", f.Banner.Text);
@@ -124,7 +124,7 @@ public class OpponentsRegistryTests
         Assert.Equal(3, f.Registry.emiesFindNew.Count);
         f.Registry.deleteAllEnemy();
         Assert.All(f.Enemies, e => Assert.True(e.GetComponent<HealthScript>()!.deathed));
-        Assert.Equal(60, CoinManager.coin); // 10 + 20 + 30: the dead one was not killed twice
-        Assert.True(BadLogic.win);
+        Assert.Equal(60, GameSession.Current.CoinManager.coin); // 10 + 20 + 30: the dead one was not killed twice
+        Assert.True(GameSession.Current.BadLogic.win);
     }
 }

@@ -12,7 +12,7 @@ public class OpponentsSpawnerTests
     private static LevelWorld Endless(Action? beforeLoad = null)
     {
         var w = LevelWorld.Boot(LevelNames.EndlessMode, beforeLoad: beforeLoad);
-        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f), "the endless run did not start by itself");
+        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "the endless run did not start by itself");
         return w;
     }
 
@@ -109,7 +109,7 @@ public class OpponentsSpawnerTests
         Assert.Equal(50, s.transEnemy.Length);
         // Past the pool's 50 the run neither builds up enemies nor leaves beaten ones behind.
         Assert.InRange(most, 50, 50 + 1 + 2);
-        Assert.False(BadLogic.lose);
+        Assert.False(GameSession.Current.BadLogic.lose);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class OpponentsSpawnerTests
         s._GetEnemy(Vector2.Zero);
         Assert.Equal(0, s.count);
         Assert.Equal(0, ShownPooled(s.transEnemy));
-        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
         Assert.False(s.blocked);
 
         // A placed endless enemy dies: its replacement comes 1 real second later, and the kill counter shows it.
@@ -147,7 +147,7 @@ public class OpponentsSpawnerTests
         Assert.InRange(LevelWorld.RealNow - at, 0.95f, 1.1f);
         Assert.Equal(1, ShownPooled(s.transEnemy));
         Assert.Equal(" 1", w.Level.Ui.Display.txtTime!.Text);
-        Assert.False(BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.win);
     }
 
     [Theory]
@@ -205,11 +205,11 @@ public class OpponentsSpawnerTests
             deaths[i].death();
             w.Frames(1);
             Assert.Equal(shownAfter[i], wave.count);
-            Assert.False(BadLogic.win, $"won after death {i + 1}");
+            Assert.False(GameSession.Current.BadLogic.win, $"won after death {i + 1}");
             if (i >= 1) deaths.Add(wave.transEnemy[wave.count - 1]!.Parent!.GameObject.GetComponent<HealthScript>()!);
         }
         deaths[4].death();
-        Assert.True(BadLogic.win);
+        Assert.True(GameSession.Current.BadLogic.win);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         Assert.True(LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress("Wavetest", 1))));
     }
@@ -255,10 +255,10 @@ public class OpponentsSpawnerTests
         w.Frames(1);
         Assert.Equal(1, wave.count);
         w.PlayerHealth.death();
-        Assert.True(BadLogic.lose);
+        Assert.True(GameSession.Current.BadLogic.lose);
         wave.transEnemy[0]!.Parent!.GameObject.GetComponent<HealthScript>()!.death();
         w.Frames(1);
-        Assert.False(BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.win);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
         Assert.True(w.Level.Ui.EndPanel.titleLose!.ActiveSelf);
     }

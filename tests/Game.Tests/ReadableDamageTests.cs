@@ -115,16 +115,16 @@ public class ReadableDamageTests
         using var w = Level();
         var enemies = w.Level.EnemyObjects.Select(e => e.GetComponent<HealthScript>()!).ToList();
         int landed = 0, taken = 0;
-        GameEvents.HitLanded += (_, onPlayer) => { if (onPlayer) taken++; else landed++; };
-        for (int i = 0; i < 60 * 25 && !BadLogic.win && !BadLogic.lose; i++)
+        GameSession.Current.GameEvents.HitLanded += (_, onPlayer) => { if (onPlayer) taken++; else landed++; };
+        for (int i = 0; i < 60 * 25 && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose; i++)
         {
             SteerAtEnemy(w);
             w.Frames(1);
         }
-        if (!BadLogic.win && !BadLogic.lose) w.KillAllEnemies();
+        if (!GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose) w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveInHierarchy, 8f));
         w.Frames(1);
-        var s = FightStats.Instance!;
+        var s = GameSession.Current.FightStats!;
 
         Assert.True(landed > 0, "the player landed no hit in 25 s");
         Assert.Equal(landed, s.HitsLandedTotal);

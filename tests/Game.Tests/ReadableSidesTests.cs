@@ -173,7 +173,7 @@ public class ReadableSidesTests
 
         w.StartPlay();
         var landed = new List<string>();
-        GameEvents.HitLanded += (t, _) => landed.Add(t);
+        GameSession.Current.GameEvents.HitLanded += (t, _) => landed.Add(t);
         var enemy = w.Level.EnemyObjects[0];
         var fist = enemy.Transform.Find("Fist_Right")!.GameObject.GetComponent<SwapColorOnHit>()!;
         Assert.Equal("", fist.nameTag); // the contact rules' label stays as it is
@@ -184,13 +184,13 @@ public class ReadableSidesTests
         fist.HandleContact(blade, fist.Transform.Position);
         w.Frames(2);
         Assert.Contains("FIST AXE", landed);
-        Assert.Contains("FIST AXE", PoolTexts.Shown(SkillTextManager.Instance!));
+        Assert.Contains("FIST AXE", PoolTexts.Shown(GameSession.Current.SkillTextManager!));
         Assert.All(landed, t => Assert.Matches("^[A-Z]+ [A-Z_]+$", t));
         w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveInHierarchy, 8f));
         w.Frames(1);
-        Assert.Contains("FIST AXE 1", FightStats.Instance!.txtStats!.Text);
-        Assert.All(FightStats.Instance.HitsLanded.Keys, k => Assert.Matches("^[A-Z]+ [A-Z_]+$", k));
+        Assert.Contains("FIST AXE 1", GameSession.Current.FightStats!.txtStats!.Text);
+        Assert.All(GameSession.Current.FightStats.HitsLanded.Keys, k => Assert.Matches("^[A-Z]+ [A-Z_]+$", k));
     }
 
     // ---- health bars ----
@@ -235,7 +235,7 @@ public class ReadableSidesTests
         w.StartPlay();
         var cam = w.Level.Camera;
         var bars = EngineObject.FindObjectsOfType<HealthBars>().Single();
-        var skill = SkillTextManager.Instance!;
+        var skill = GameSession.Current.SkillTextManager!;
         var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 40f))!;
         var fighters = new[] { w.Level.Player }.Concat(w.Level.EnemyObjects).ToList();
         int checkedFrames = 0, most = 0;
@@ -247,7 +247,7 @@ public class ReadableSidesTests
             var corner = cam.ViewportToWorldPoint(burst % 2 == 0 ? new Vector2(0.02f, 0.98f) : new Vector2(0.97f, 0.03f));
             var middle = cam.ViewportToWorldPoint(new Vector2(0.5f, 0.5f));
             // A kill's coin amount floats up in the middle of it all.
-            TextCoinManager.Instance!.playEffect(middle, "30");
+            GameSession.Current.TextCoinManager!.playEffect(middle, "30");
             int k = 0;
             foreach (var f in fighters)
             {
@@ -276,7 +276,7 @@ public class ReadableSidesTests
                     if (SkillTextManager.TryGetCanvasRect(t, cam, out var r)) rects.Add((t.txtTitle!.Text, r));
                 }
                 most = Math.Max(most, rects.Count);
-                foreach (var go in TextCoinManager.Instance!.Gos)
+                foreach (var go in GameSession.Current.TextCoinManager!.Gos)
                 {
                     var c = go!.GetComponent<TitleSkillEffect>()!;
                     if (!go.ActiveInHierarchy) continue;

@@ -188,7 +188,7 @@ public sealed class RealTimeTimelineTests : FightersTestBase
                 shown = label.Text;
                 marks.Add(run.Now($"\"{shown}\" shown", marks.Count + 1f));
             }
-            return !BadLogic.pause;
+            return !GameSession.Current.BadLogic.pause;
         }, 6f, "play starting");
         Assert.Equal(new[] { "\"2\" shown", "\"1\" shown", "\"GO!\" shown" }, marks.Select(m => m.What));
         marks.Add(frames.Now("play starts", 4f));
@@ -203,7 +203,7 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         var enemy = Assert.Single(w.Level.EnemyObjects);
         frames.Begin(stallAfter: 2f);
         enemy.GetComponent<HealthScript>()!.death();
-        Assert.True(BadLogic.win);
+        Assert.True(GameSession.Current.BadLogic.win);
         frames.Until(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f, "the end panel showing");
         return new() { frames.Now("the end panel shows", 5f) };
     }
@@ -218,7 +218,7 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         rig.Seconds(0.2f);
         Assert.True(hp.deathed);
         frames.Begin(stallAfter: 3f);
-        PlayerMovement.Instance!.revivePlayer();
+        GameSession.Current.PlayerMovement!.revivePlayer();
         float held = frames.Until(() => hp.inRevive, 1f, "the hold beginning");
         var heldMark = frames.Now("held at the origin", 0.5f);
         frames.Until(() =>

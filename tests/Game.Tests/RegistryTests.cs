@@ -10,44 +10,46 @@ public class RegistryTests
     public void RAMMode_AtProgramStart_NamesClassicLevelOne()
     {
         using var dir = new TempDataDir();
-        RAMMode.nameMode = "Gun";
-        RAMMode.replay = false;
-        RAMMode.CreateClould(new[] { Mode("Gun") });
+        var earlier = GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
+        earlier.RAMMode.nameMode = "Gun";
+        earlier.RAMMode.replay = false;
+        earlier.RAMMode.CreateClould(new[] { Mode("Gun") });
         TestGame.Boot(dir);
-        Assert.Equal("Classic", RAMMode.nameMode);
-        Assert.Equal("1", RAMMode.nameLevel);
-        Assert.Equal("Classic", RAMMode.nameUI);
-        Assert.Equal("", RAMMode.keyModeNext);
-        Assert.Equal(0, RAMMode.maxlevel);
-        Assert.True(RAMMode.replay);
-        Assert.False(RAMMode.replayLevel);
-        Assert.Null(RAMMode.MODEINFOS);
-        Assert.Null(RAMMode.CURMODEINFO);
+        Assert.NotSame(earlier, GameSession.Current); // a new game, not the earlier one put back
+        Assert.Equal("Classic", GameSession.Current.RAMMode.nameMode);
+        Assert.Equal("1", GameSession.Current.RAMMode.nameLevel);
+        Assert.Equal("Classic", GameSession.Current.RAMMode.nameUI);
+        Assert.Equal("", GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal(0, GameSession.Current.RAMMode.maxlevel);
+        Assert.True(GameSession.Current.RAMMode.replay);
+        Assert.False(GameSession.Current.RAMMode.replayLevel);
+        Assert.Null(GameSession.Current.RAMMode.MODEINFOS);
+        Assert.Null(GameSession.Current.RAMMode.CURMODEINFO);
     }
 
     [Fact]
     public void MODEINFO_Lookup_FirstMatchWins_UnknownKeepsThePreviousRecord()
     {
-        RAMMode.ResetToStartValues();
-        Assert.Null(RAMMode._MODEINFO("Classic")); // no list yet: nothing found, nothing thrown
+        var registry = new RAMMode();
+        Assert.Null(registry._MODEINFO("Classic")); // no list yet: nothing found, nothing thrown
 
         var first = Mode("Classic", "Classic", 10, "Weapon");
         var twin = Mode("Classic", "Second classic");
         var weapon = Mode("Weapon", "Weapon", 10, "Gun");
-        RAMMode.CreateClould(new[] { first, weapon, twin });
-        Assert.Same(first, RAMMode._MODEINFO("Classic"));
-        Assert.Same(first, RAMMode.CURMODEINFO);
+        registry.CreateClould(new[] { first, weapon, twin });
+        Assert.Same(first, registry._MODEINFO("Classic"));
+        Assert.Same(first, registry.CURMODEINFO);
 
-        Assert.Same(weapon, RAMMode._MODEINFO("Weapon"));
-        Assert.Same(weapon, RAMMode._MODEINFO("Viking"));   // unknown: the previous result
-        Assert.Same(weapon, RAMMode._MODEINFO("weapon"));   // case matters
-        Assert.Same(weapon, RAMMode._MODEINFO(""));         // a fresh record's empty key finds nothing
-        Assert.Same(weapon, RAMMode.CURMODEINFO);
+        Assert.Same(weapon, registry._MODEINFO("Weapon"));
+        Assert.Same(weapon, registry._MODEINFO("Viking"));   // unknown: the previous result
+        Assert.Same(weapon, registry._MODEINFO("weapon"));   // case matters
+        Assert.Same(weapon, registry._MODEINFO(""));         // a fresh record's empty key finds nothing
+        Assert.Same(weapon, registry.CURMODEINFO);
 
         var other = new[] { Mode("Boxer") };
-        RAMMode.CreateClould(other);
-        Assert.Same(other, RAMMode.MODEINFOS);
-        Assert.Same(weapon, RAMMode._MODEINFO("Classic")); // gone from the new list
+        registry.CreateClould(other);
+        Assert.Same(other, registry.MODEINFOS);
+        Assert.Same(weapon, registry._MODEINFO("Classic")); // gone from the new list
     }
 
     [Fact]
@@ -123,13 +125,13 @@ public class RegistryTests
     [Fact]
     public void IsLastLevel_ComparesTheLevelTextWithMaxlevel()
     {
-        RAMMode.ResetToStartValues();
-        RAMMode.maxlevel = 10;
-        RAMMode.nameLevel = "10";
-        Assert.True(RAMMode.IsLastLevel);
-        Assert.Equal(10, RAMMode.LevelNumber);
-        RAMMode.nameLevel = "9";
-        Assert.False(RAMMode.IsLastLevel);
+        var registry = new RAMMode();
+        registry.maxlevel = 10;
+        registry.nameLevel = "10";
+        Assert.True(registry.IsLastLevel);
+        Assert.Equal(10, registry.LevelNumber);
+        registry.nameLevel = "9";
+        Assert.False(registry.IsLastLevel);
     }
 
     [Fact]
@@ -141,9 +143,9 @@ public class RegistryTests
             new SceneEntry("T_Menu", _ => { }),
             // A mode of its own: the scene list keeps the game's real Classic levels.
             new SceneEntry("Registrytest_2", _ => new GameObject("reader").AddComponent(new ReadsRegistry(v => seenInAwake = v))));
-        RAMMode.nameLevel = "1";
+        GameSession.Current.RAMMode.nameLevel = "1";
         SceneManager.LoadScene(LevelNames.LevelScene("Registrytest", 2));
-        RAMMode.nameLevel = "2"; // written in the same step, right after the request
+        GameSession.Current.RAMMode.nameLevel = "2"; // written in the same step, right after the request
         host.Step();
         Assert.Equal("2", seenInAwake);
     }
@@ -157,27 +159,27 @@ public class RegistryTests
         using var w = LevelWorld.Boot(LevelWorld.MenuScene);
         Store.SetInt("Classic2", 2); // won before
         // The continue button: mode and level from the saved keys, replay false, nothing else.
-        RAMMode.maxlevel = maxlevel;
-        RAMMode.keyModeNext = next;
-        RAMMode.nameUI = nameUI;
-        RAMMode.nameMode = "Classic";
-        RAMMode.nameLevel = "2";
-        RAMMode.replay = false;
-        BadLogic.speedVelocity = 1f;
+        GameSession.Current.RAMMode.maxlevel = maxlevel;
+        GameSession.Current.RAMMode.keyModeNext = next;
+        GameSession.Current.RAMMode.nameUI = nameUI;
+        GameSession.Current.RAMMode.nameMode = "Classic";
+        GameSession.Current.RAMMode.nameLevel = "2";
+        GameSession.Current.RAMMode.replay = false;
+        GameSession.Current.BadLogic.speedVelocity = 1f;
         SceneManager.LoadScene("Classic_2");
         Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 1f));
         w.Frames(2);
-        Assert.False(RAMMode.replay);
-        Assert.Equal(maxlevel, RAMMode.maxlevel);
-        Assert.Equal(next, RAMMode.keyModeNext);
-        Assert.Equal(nameUI, RAMMode.nameUI);
-        Assert.Equal(("Classic", "2"), (RAMMode.nameMode, RAMMode.nameLevel));
+        Assert.False(GameSession.Current.RAMMode.replay);
+        Assert.Equal(maxlevel, GameSession.Current.RAMMode.maxlevel);
+        Assert.Equal(next, GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal(nameUI, GameSession.Current.RAMMode.nameUI);
+        Assert.Equal(("Classic", "2"), (GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel));
     }
 
     private sealed class ReadsRegistry : Behaviour
     {
         private readonly Action<string> seen;
         public ReadsRegistry(Action<string> seen) { this.seen = seen; }
-        protected override void Awake() => seen(RAMMode.nameLevel);
+        protected override void Awake() => seen(GameSession.Current.RAMMode.nameLevel);
     }
 }

@@ -247,7 +247,7 @@ public class ServicesAdsTests
         w.WaitForAds();
         string? asked = null;
         void Listen(string m) => asked = m;
-        HouseAdPanel.OpenModeRequested += Listen;
+        GameSession.Current.OpenModeRequested += Listen;
         try
         {
             w.Ads.showInterstitialAd();
@@ -258,7 +258,7 @@ public class ServicesAdsTests
             Assert.Equal(mode, asked);
             Assert.False(w.AdPanel.IsShowing);
         }
-        finally { HouseAdPanel.OpenModeRequested -= Listen; }
+        finally { GameSession.Current.OpenModeRequested -= Listen; }
     }
 
     [Fact]
@@ -294,7 +294,7 @@ public class ServicesAdsTests
         var ads = w.Ads;
         SceneManager.LoadScene(ServicesWorld.Menu);
         w.Frames(2);
-        Assert.Same(ads, AdsScript.instance);
+        Assert.Same(ads, GameSession.Current.AdsScript);
         Assert.Single(EngineObject.FindObjectsOfType<AdsScript>());
         Assert.Single(EngineObject.FindObjectsOfType<HouseAdPanel>());
     }

@@ -13,7 +13,7 @@ public class ServicesFirstSceneTests
     public void FirstLaunch_CountdownConsentRatingThenStart(string choice, int consent)
     {
         using var w = ServicesWorld.Boot(LevelNames.FirstScene);
-        var built = FirstSceneBuilder.Current!;
+        var built = GameSession.Current.CurrentFirstScene!;
         w.Frames(5);
         Assert.True(PanelShown("CountdownTimerPanel"));
         Assert.False(ServicesWorld.Visible("btnStartGame"));
@@ -61,13 +61,13 @@ public class ServicesFirstSceneTests
         using var dir = new TempDataDir("jb-services-");
         using (var first = ServicesWorld.Boot(LevelNames.FirstScene, dir: dir))
         {
-            FirstSceneBuilder.Current!.Consent.WPN = wpn;
+            GameSession.Current.CurrentFirstScene!.Consent.WPN = wpn;
             Assert.True(first.RunUntil(() => PanelShown("PrivacyMenu"), 5f));
             first.Click(consent == 1 ? "btnConsentYes" : "btnConsentNo");
             first.Frames(1);
         }
         using var w = ServicesWorld.Boot(LevelNames.FirstScene, dir: dir);
-        var built = FirstSceneBuilder.Current!;
+        var built = GameSession.Current.CurrentFirstScene!;
         built.Consent.WPN = wpn;
         w.Run(built.First.startingTime + built.Consent.Timer + 1f);
         Assert.Equal(panelAgain, PanelShown("PrivacyMenu"));
@@ -96,7 +96,7 @@ public class ServicesFirstSceneTests
         Assert.Equal(new[] { true, true, false, false, false }, panel.Stars.Select(s => s.ActiveSelf));
         w.Click("btnSubmitRate");
         Assert.Equal(1, Store.GetInt("#ShowRateUsPanel"));
-        Assert.Equal(new[] { ServiceSettings.Current.StorePage }, w.Browser.Opened);
+        Assert.Equal(new[] { GameSession.Current.ServiceSettings.StorePage }, w.Browser.Opened);
 
         // Rated: the consent choice now shows the buttons directly.
         w.Click("btnCloseRate");
@@ -118,7 +118,7 @@ public class ServicesFirstSceneTests
         w.Click("btnSubmitRate");
         w.Frames(1);
         w.Click("btnSubmitRate"); // a double click, or a second press while the browser starts
-        Assert.Equal(new[] { ServiceSettings.Current.StorePage }, w.Browser.Opened);
+        Assert.Equal(new[] { GameSession.Current.ServiceSettings.StorePage }, w.Browser.Opened);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class ServicesFirstSceneTests
         Assert.True(w.RunUntil(() => PanelShown("PrivacyMenu"), 5f));
         w.Click("btnPrivacyPolicy");
         Assert.Empty(w.Browser.Opened);
-        FirstSceneBuilder.Current!.Consent.Link = "https://jointbrawl.example.org/privacy";
+        GameSession.Current.CurrentFirstScene!.Consent.Link = "https://jointbrawl.example.org/privacy";
         w.Click("btnPrivacyPolicy");
         Assert.Equal(new[] { "https://jointbrawl.example.org/privacy" }, w.Browser.Opened);
     }

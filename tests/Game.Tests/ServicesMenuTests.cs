@@ -9,7 +9,7 @@ public class ServicesMenuTests
     /// <summary>The menu with quick ads for a player who has taken today's reward and seen the story: the start panel in front.</summary>
     private static MenuWorld BootReturningPlayer() => MenuWorld.Boot(() =>
     {
-        ServiceSettings.Current = ServicesWorld.FastAds();
+        GameSession.Current.ServiceSettings = ServicesWorld.FastAds();
         FirstRun.WriteDefaultsIfFirstRun();
         Store.SetInt(DailyPanel.DayNames[0], 1);
         Store.SetInt(StoryPanel.STORYSHOWN, 1);
@@ -18,7 +18,7 @@ public class ServicesMenuTests
     [Fact]
     public void Menu_FirstStartOpensTheDailyRewardOnDayOneAndItsButtonsReachTheOffers()
     {
-        using var w = MenuWorld.Boot(() => ServiceSettings.Current = ServicesWorld.FastAds());
+        using var w = MenuWorld.Boot(() => GameSession.Current.ServiceSettings = ServicesWorld.FastAds());
         try
         {
             var offers = w.Menu.Offers;
@@ -37,22 +37,22 @@ public class ServicesMenuTests
             w.Click("btnCloseFace");
 
             // The reward video from the menu pays through the menu's own receiver.
-            Assert.True(w.Host.RunUntil(() => Store.GetInt("rewardAdIsReady") == 1 && AdsScript.instance!.IsInterstitialLoaded(), 2f));
+            Assert.True(w.Host.RunUntil(() => Store.GetInt("rewardAdIsReady") == 1 && GameSession.Current.AdsScript!.IsInterstitialLoaded(), 2f));
             w.Click("btnWatchVideoOffer");
             Assert.True(offers.Offers.Spinner.play);
             w.Click("btnWatchVideo");
-            Assert.True(HouseAdPanel.Current!.IsShowing);
+            Assert.True(GameSession.Current.HouseAdPanel!.IsShowing);
             Assert.True(w.Host.RunUntil(() => UiQuery.FindButton("btnCloseAd") is not null, 3f));
             w.Click("btnCloseAd");
             Assert.InRange(Store.GetInt("COIN") - 2150, 100, 250);
 
             w.Click("btnBoards");
-            Assert.True(LeaderboardScreen.Current!.IsOpen);
+            Assert.True(GameSession.Current.LeaderboardScreen!.IsOpen);
         }
         finally
         {
-            ServiceSettings.Forget();
-            BoardService.Reset();
+            GameSession.Current.ForgetServiceSettings();
+            GameSession.Current.ForgetBoard();
         }
     }
 
@@ -63,11 +63,11 @@ public class ServicesMenuTests
         try
         {
             var sm = w.Menu.Start;
-            Assert.True(w.Host.RunUntil(() => AdsScript.instance!.IsInterstitialLoaded(), 2f));
+            Assert.True(w.Host.RunUntil(() => GameSession.Current.AdsScript!.IsInterstitialLoaded(), 2f));
             void ShowAdAndPressPlay()
             {
-                AdsScript.instance!.showInterstitialAd();
-                Assert.True(w.Host.RunUntil(() => HouseAdPanel.Current!.Finished, 2f));
+                GameSession.Current.AdsScript!.showInterstitialAd();
+                Assert.True(w.Host.RunUntil(() => GameSession.Current.HouseAdPanel!.Finished, 2f));
                 w.Click("btnAdPlayMode");
             }
             w.Click("2 PLAYERS");
@@ -77,15 +77,15 @@ public class ServicesMenuTests
             UiBack.Current!.OnBack!();
             w.Host.RunFrames(30);
             Assert.True(MenuWorld.Shown(sm.GUIStart));
-            Assert.True(w.Host.RunUntil(() => AdsScript.instance!.IsInterstitialLoaded(), 2f));
+            Assert.True(w.Host.RunUntil(() => GameSession.Current.AdsScript!.IsInterstitialLoaded(), 2f));
             ShowAdAndPressPlay();
             Assert.True(MenuWorld.Shown(sm.GUISelectMode));
             Assert.False(MenuWorld.Shown(sm.GUIStart));
         }
         finally
         {
-            ServiceSettings.Forget();
-            BoardService.Reset();
+            GameSession.Current.ForgetServiceSettings();
+            GameSession.Current.ForgetBoard();
         }
     }
 
@@ -101,14 +101,14 @@ public class ServicesMenuTests
             // for a mode other than the first (which the row shows anyway) has been checked.
             for (int tries = 0; tries < 8 && !seen.Any(k => k != "Classic"); tries++)
             {
-                Assert.True(w.Host.RunUntil(() => AdsScript.instance!.IsInterstitialLoaded(), 3f));
-                AdsScript.instance!.showInterstitialAd();
-                Assert.True(w.Host.RunUntil(() => HouseAdPanel.Current!.Finished, 2f));
-                string mode = HouseAdPanel.Current!.ModeKey;
+                Assert.True(w.Host.RunUntil(() => GameSession.Current.AdsScript!.IsInterstitialLoaded(), 3f));
+                GameSession.Current.AdsScript!.showInterstitialAd();
+                Assert.True(w.Host.RunUntil(() => GameSession.Current.HouseAdPanel!.Finished, 2f));
+                string mode = GameSession.Current.HouseAdPanel!.ModeKey;
                 w.Click("btnAdPlayMode");
                 w.Host.RunSeconds(1f);
                 Assert.True(MenuWorld.Shown(sm.GUISelectMode));
-                int index = Array.FindIndex(SelectModeManager.Instance!.modeINFO, m => m.keyMode == mode);
+                int index = Array.FindIndex(GameSession.Current.SelectModeManager!.modeINFO, m => m.keyMode == mode);
                 Assert.True(index >= 0, mode);
                 Assert.True(index == w.Menu.ModeRow.CentredIndex, $"the ad for {mode} opened the modes on card {w.Menu.ModeRow.CentredIndex}, not {index}");
                 seen.Add(mode);
@@ -123,8 +123,8 @@ public class ServicesMenuTests
         }
         finally
         {
-            ServiceSettings.Forget();
-            BoardService.Reset();
+            GameSession.Current.ForgetServiceSettings();
+            GameSession.Current.ForgetBoard();
         }
     }
 

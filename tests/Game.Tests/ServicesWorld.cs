@@ -54,7 +54,7 @@ public sealed class ServicesWorld : IDisposable
         bool owns = dir is null;
         dir ??= new TempDataDir("jb-services-");
         GameBoot.Initialize(dir.Path, 1);
-        ServiceSettings.Current = settings ?? FastAds();
+        GameSession.Current.ServiceSettings = settings ?? FastAds();
         SceneManager.SetSceneList(new[]
         {
             FirstSceneBuilder.Entry,
@@ -73,7 +73,7 @@ public sealed class ServicesWorld : IDisposable
         var browser = new RecordingLauncher();
         Platform.Launcher = browser;
         beforeLoad?.Invoke();
-        return new ServicesWorld(new HeadlessHost(EngineLoop.Boot(scene)), dir, browser, oldLauncher, oldClock) { ownsDir = owns };
+        return new ServicesWorld(new HeadlessHost(GameBoot.StartEngine(scene, saveBanner: false)), dir, browser, oldLauncher, oldClock) { ownsDir = owns };
     }
 
     /// <summary>The menu's part in the offers: first-run defaults, then the daily and coin panels.</summary>
@@ -81,7 +81,7 @@ public sealed class ServicesWorld : IDisposable
     {
         AdsScript.Ensure();
         bool first = FirstRun.WriteDefaultsIfFirstRun();
-        CoinManager.GetCoin();
+        GameSession.Current.CoinManager.GetCoin();
         var canvas = UiKit.CanvasObject("MenuCanvas", 10, active: false);
         var coinLabel = UiKit.Text("txtCoin", canvas.Transform, "", 30, new Vector2(1, 1), new Vector2(-100, -40), new Vector2(160, 40), Color.White);
         var shop = new GameObject("Shop", canvas.Transform).AddComponent<Booster_Item>();
@@ -93,8 +93,8 @@ public sealed class ServicesWorld : IDisposable
     }
 
     public string SceneName => SceneManager.ActiveScene.Name;
-    public AdsScript Ads => AdsScript.instance ?? throw new InvalidOperationException("no ads component");
-    public HouseAdPanel AdPanel => HouseAdPanel.Current ?? throw new InvalidOperationException("no house-ad panel");
+    public AdsScript Ads => GameSession.Current.AdsScript ?? throw new InvalidOperationException("no ads component");
+    public HouseAdPanel AdPanel => GameSession.Current.HouseAdPanel ?? throw new InvalidOperationException("no house-ad panel");
 
     public void Run(float realSeconds) => Host.RunSeconds(realSeconds);
     public void Frames(int n) => Host.RunFrames(n);
@@ -123,8 +123,8 @@ public sealed class ServicesWorld : IDisposable
         Platform.Launcher = oldLauncher;
         Time.DeviceClock = oldClock;
         Time.TimeScale = 1f;
-        ServiceSettings.Forget();
-        BoardService.Reset();
+        GameSession.Current.ForgetServiceSettings();
+        GameSession.Current.ForgetBoard();
         if (ownsDir) Dir.Dispose();
     }
 }

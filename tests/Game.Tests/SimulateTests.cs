@@ -20,7 +20,7 @@ public class SimulateTests
     {
         protected override void Start()
         {
-            CoinManager.GetCoin();
+            GameSession.Current.CoinManager.GetCoin();
             StartRoutine(Play());
         }
         private IEnumerator Play()
@@ -28,12 +28,11 @@ public class SimulateTests
             for (int i = 0; i < 4; i++)
             {
                 yield return new WaitForSeconds(0.5f);
-                GameEvents.RaiseEnemyKilled();
-                GameEvents.RaiseHitTextShown(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
-                CoinManager.coin += 10;
-                CoinManager.UpCoin();
+                GameSession.Current.GameEvents.RaiseEnemyKilled();
+                GameSession.Current.GameEvents.RaiseHitTextShown(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
+                GameSession.Current.CoinManager.AddCoins(10);
             }
-            GameEvents.RaiseLevelWon();
+            GameSession.Current.GameEvents.RaiseLevelWon();
             Store.SetString("MODE_CONTINUE", "Classic");
             Store.SetFloat("GAMESPEED", 1.25f);
             Store.SetFloat("HUGE", 3e38f);
@@ -202,7 +201,7 @@ public class SimulateTests
         Assert.Equal(best, r.GetProperty("store").GetProperty(SavedKeys.BESTKILL).GetInt32());
         // The run still going on when the command stops: its kills and clock as the spawner has them.
         var last = attempts[^1];
-        var spawner = EndlessModeManager.Instance_!;
+        var spawner = GameSession.Current.EndlessModeManager!;
         Assert.Equal(spawner.count, last.GetProperty("kills").GetInt32());
         Assert.Equal(Math.Round(spawner.runSeconds, 2), last.GetProperty("seconds").GetDouble(), 2);
         Assert.Equal(attempts.Sum(a => a.GetProperty("kills").GetInt32()), r.GetProperty("kills").GetInt32());

@@ -12,7 +12,6 @@ public class SingletonTests
     private static HeadlessHost Boot(TempDataDir dir)
     {
         var host = TestGame.Boot(dir, new SceneEntry("T_One", _ => { }), new SceneEntry("T_Two", _ => { }));
-        TestManager.ResetToStartValues();
         return host;
     }
 

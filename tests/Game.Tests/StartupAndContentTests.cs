@@ -175,10 +175,9 @@ public sealed class StartupAndContentTests : OwnContentFolderTests
     public void Coins_SaturateInsteadOfOverflowingToAZeroBalance()
     {
         Assert.Null(GameStartup.Start(data.Path, 1));
-        CoinManager.coin = int.MaxValue - 20;
-        CoinManager.AddCoins(30);
-        CoinManager.UpCoin();
-        Assert.Equal(int.MaxValue, CoinManager.coin);
+        GameSession.Current.CoinManager.AddCoins(int.MaxValue - 20 - GameSession.Current.CoinManager.coin);
+        GameSession.Current.CoinManager.AddCoins(30);
+        Assert.Equal(int.MaxValue, GameSession.Current.CoinManager.coin);
         Assert.Null(GameStartup.Start(data.Path, 1));
         Assert.Equal(int.MaxValue, Store.GetInt("COIN"));
     }

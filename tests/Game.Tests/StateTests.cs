@@ -8,19 +8,19 @@ public class StateTests
     public void BadLogic_StartsWithTheGamesValues()
     {
         using var dir = new TempDataDir();
-        BadLogic.win = BadLogic.lose = BadLogic.pause = true;
-        BadLogic.speedVelocity = 3f;
+        GameSession.Current.BadLogic.win = GameSession.Current.BadLogic.lose = GameSession.Current.BadLogic.pause = true;
+        GameSession.Current.BadLogic.speedVelocity = 3f;
         TestGame.Boot(dir);
-        Assert.False(BadLogic.win);
-        Assert.False(BadLogic.lose);
-        Assert.False(BadLogic.pause);
-        Assert.Equal(0.8f, BadLogic.ranger);
-        Assert.Equal(6f, BadLogic.rangerMoveScript);
-        Assert.False(BadLogic.boosterStengh);
-        Assert.False(BadLogic.useHealth);
-        Assert.Equal(2000f, BadLogic.powerOfStick);
-        Assert.False(BadLogic.isVibration);
-        Assert.Equal(0f, BadLogic.speedVelocity);
+        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.False(GameSession.Current.BadLogic.lose);
+        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.Equal(0.8f, GameSession.Current.BadLogic.ranger);
+        Assert.Equal(6f, GameSession.Current.BadLogic.rangerMoveScript);
+        Assert.False(GameSession.Current.BadLogic.boosterStengh);
+        Assert.False(GameSession.Current.BadLogic.useHealth);
+        Assert.Equal(2000f, GameSession.Current.BadLogic.powerOfStick);
+        Assert.False(GameSession.Current.BadLogic.isVibration);
+        Assert.Equal(0f, GameSession.Current.BadLogic.speedVelocity);
     }
 
     [Fact]
@@ -28,13 +28,13 @@ public class StateTests
     {
         using var dir = new TempDataDir();
         var host = TestGame.Boot(dir, new SceneEntry("T_A", _ => { }), new SceneEntry("T_B", _ => { }));
-        BadLogic.win = true;
-        RAMMode.nameLevel = "7";
+        GameSession.Current.BadLogic.win = true;
+        GameSession.Current.RAMMode.nameLevel = "7";
         SceneManager.LoadScene("T_B");
         host.Step();
         Assert.Equal("T_B", SceneManager.ActiveScene.Name);
-        Assert.True(BadLogic.win);
-        Assert.Equal("7", RAMMode.nameLevel);
+        Assert.True(GameSession.Current.BadLogic.win);
+        Assert.Equal("7", GameSession.Current.RAMMode.nameLevel);
     }
 
     [Fact]
@@ -42,24 +42,21 @@ public class StateTests
     {
         using var dir = new TempDataDir();
         TestGame.Boot(dir);
-        CoinManager.GetCoin();
-        CoinManager.GetToltalStar();
-        Assert.Equal(0, CoinManager.coin);       // absent reads as 0
-        Assert.Equal(0, CoinManager.totalStar);
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.GetToltalStar();
+        Assert.Equal(0, GameSession.Current.CoinManager.coin);       // absent reads as 0
+        Assert.Equal(0, GameSession.Current.CoinManager.totalStar);
 
-        CoinManager.coin = 2060;
-        CoinManager.UpCoin();
-        CoinManager.totalStar = 14;
-        CoinManager.UpTotalStar();
+        GameSession.Current.CoinManager.AddCoins(2060 - GameSession.Current.CoinManager.coin);
+        GameSession.Current.CoinManager.totalStar = 14;
+        GameSession.Current.CoinManager.UpTotalStar();
         var onDisk = SavedStore.Open(dir.Path); // written without any other save
         Assert.Equal(2060, onDisk.GetInt("COIN"));
         Assert.Equal(14, onDisk.GetInt("TOTALSTAR"));
 
-        CoinManager.coin = 0;
-        CoinManager.UpCoin();
-        CoinManager.coin = 55;
-        CoinManager.GetCoin();
-        Assert.Equal(0, CoinManager.coin); // spent down to 0 stays 0
+        GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
+        GameSession.Current.CoinManager.GetCoin();
+        Assert.Equal(0, GameSession.Current.CoinManager.coin); // spent down to 0 stays 0
     }
 
     [Fact]
@@ -72,12 +69,12 @@ public class StateTests
         {
             Assert.True(FirstRun.IsFirstRun);
             Assert.True(FirstRun.WriteDefaultsIfFirstRun());
-            CoinManager.GetCoin();
+            GameSession.Current.CoinManager.GetCoin();
             var s = SavedStore.Open(dir.Path);
             Assert.Equal(1, s.GetInt("FirstTimePlayGame"));
             Assert.Equal(4, s.GetInt("Classic1"));
             Assert.Equal(1, s.GetInt("Classicunlocked"));
-            Assert.Equal(2000, CoinManager.coin);
+            Assert.Equal(2000, GameSession.Current.CoinManager.coin);
             Assert.Equal(10, s.GetInt("BOOSTER_HEALTH"));
             Assert.Equal(10, s.GetInt("BOOSTER_STRENGH"));
             Assert.Equal(10, s.GetInt("BOOSTER_KILL"));
@@ -89,15 +86,14 @@ public class StateTests
             Assert.Equal(23, s.GetInt("DAYLATE"));
             Assert.Equal(12, s.GetInt("MONTHLATE"));
             Assert.Equal(1, s.GetInt("DAYCOUNT"));
-            Assert.Equal(1f, BadLogic.speedVelocity);
+            Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
 
             // Second start: nothing is written again; a balance spent to 0 stays 0.
-            CoinManager.coin = 0;
-            CoinManager.UpCoin();
+            GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
             TestGame.Boot(dir);
             Assert.False(FirstRun.WriteDefaultsIfFirstRun());
-            CoinManager.GetCoin();
-            Assert.Equal(0, CoinManager.coin);
+            GameSession.Current.CoinManager.GetCoin();
+            Assert.Equal(0, GameSession.Current.CoinManager.coin);
         }
         finally { Time.DeviceClock = new SystemDeviceClock(); }
     }
@@ -144,33 +140,33 @@ public class StateTests
         using (var w = LevelWorld.Boot("Classic_1"))
         {
             w.StartPlay();
-            BadLogic.win = BadLogic.pause = BadLogic.boosterStengh = BadLogic.useHealth = BadLogic.isVibration = true;
-            BadLogic.speedVelocity = 2f;
-            BoosterManager.UsedSkill = true;
-            CoinManager.coin = 77;
-            CoinManager.totalStar = 5;
-            RAMMode.nameMode = "Weapon";
-            RAMMode.maxlevel = 10;
-            GameState.OnMenuStarted();
+            GameSession.Current.BadLogic.win = GameSession.Current.BadLogic.pause = GameSession.Current.BadLogic.boosterStengh = GameSession.Current.BadLogic.useHealth = GameSession.Current.BadLogic.isVibration = true;
+            GameSession.Current.BadLogic.speedVelocity = 2f;
+            GameSession.Current.BoosterUsedSkill = true;
+            GameSession.Current.CoinManager.AddCoins(77 - GameSession.Current.CoinManager.coin);
+            GameSession.Current.CoinManager.totalStar = 5;
+            GameSession.Current.RAMMode.nameMode = "Weapon";
+            GameSession.Current.RAMMode.maxlevel = 10;
+            GameSession.Current.OnMenuStarted();
             int own = Layers.NameToLayer(FighterTemplates.PlayerLayer);
             Physics2D.IgnoreLayerCollision(own, own, true);
             int heard = 0;
-            GameEvents.EnemyKilled += () => heard++;
-            Assert.NotNull(GUIManager.Instance);
+            GameSession.Current.GameEvents.EnemyKilled += () => heard++;
+            Assert.NotNull(GameSession.Current.GUIManager);
 
             using var dir = new TempDataDir();
             GameBoot.Initialize(dir.Path, 1);
-            GameEvents.RaiseEnemyKilled();
+            GameSession.Current.GameEvents.RaiseEnemyKilled();
             Assert.Equal(0, heard);
-            Assert.False(BadLogic.win || BadLogic.pause || BadLogic.boosterStengh || BadLogic.useHealth || BadLogic.isVibration);
-            Assert.Equal(0f, BadLogic.speedVelocity);
-            Assert.False(BoosterManager.UsedSkill);
-            Assert.Equal((0, 0), (CoinManager.coin, CoinManager.totalStar));
-            Assert.Equal(("Classic", "1", 0, true), (RAMMode.nameMode, RAMMode.nameLevel, RAMMode.maxlevel, RAMMode.replay));
-            Assert.False(GameState.MenuHasStarted);
+            Assert.False(GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.boosterStengh || GameSession.Current.BadLogic.useHealth || GameSession.Current.BadLogic.isVibration);
+            Assert.Equal(0f, GameSession.Current.BadLogic.speedVelocity);
+            Assert.False(GameSession.Current.BoosterUsedSkill);
+            Assert.Equal((0, 0), (GameSession.Current.CoinManager.coin, GameSession.Current.CoinManager.totalStar));
+            Assert.Equal(("Classic", "1", 0, true), (GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel, GameSession.Current.RAMMode.maxlevel, GameSession.Current.RAMMode.replay));
+            Assert.False(GameSession.Current.MenuHasStarted);
             Assert.False(Physics2D.GetIgnoreLayerCollision(own, own));
-            Assert.Null(GUIManager.Instance);
-            Assert.Null(LevelSceneBuilder.Current);
+            Assert.Null(GameSession.Current.GUIManager);
+            Assert.Null(GameSession.Current.CurrentLevel);
         }
     }
 

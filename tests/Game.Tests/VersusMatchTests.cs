@@ -11,7 +11,7 @@ public class VersusMatchTests
     private static LevelWorld Versus(string scene)
     {
         var w = LevelWorld.Boot(scene);
-        Assert.True(w.RunUntil(() => !BadLogic.pause, 6f), "the versus countdown did not start by itself");
+        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "the versus countdown did not start by itself");
         return w;
     }
 
@@ -50,7 +50,7 @@ public class VersusMatchTests
 
         // A rematch reloads the scene and starts its countdown without a mission panel.
         w.Click("btnRetry");
-        Assert.True(w.RunUntil(() => w.SceneName == scene && !BadLogic.pause && !BadLogic.win && !BadLogic.lose, 8f));
+        Assert.True(w.RunUntil(() => w.SceneName == scene && !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose, 8f));
         Assert.False(w.Level.Solo!.SoloModeEndgame!.ActiveSelf);
     }
 
@@ -63,14 +63,14 @@ public class VersusMatchTests
         Assert.True(solo.SoloModePauseGame!.ActiveSelf);
         Assert.False(solo.CanvasPlayer2!.ActiveSelf);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf); // the versus panel stands in for the level's
-        Assert.True(BadLogic.pause);
+        Assert.True(GameSession.Current.BadLogic.pause);
         solo.clickPause(); // twice in a row: still shown
         Assert.True(solo.SoloModePauseGame.ActiveSelf);
 
         w.Click("RESUME");
         Assert.False(solo.SoloModePauseGame.ActiveSelf);
         Assert.True(solo.CanvasPlayer2.ActiveSelf);
-        Assert.False(BadLogic.pause);
+        Assert.False(GameSession.Current.BadLogic.pause);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
 
         // The back key pauses and resumes here too.

@@ -13,10 +13,10 @@ public class VersusSetTests
         {
             if (rounds is { } r) Store.SetInt(VersusSet.VERSUS_ROUNDS, r);
             if (difficulty is { } d) Store.SetInt(DifficultySetting.DIFFICULTY, d);
-            VersusSet.VsBot = vsBot;
+            GameSession.Current.VersusSet.VsBot = vsBot;
         });
 
-    private static bool Playing() => !BadLogic.pause && !BadLogic.win && !BadLogic.lose;
+    private static bool Playing() => !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose;
 
     /// <summary>Plays until the round is under way, lets the bot fight for a while, then fells the loser.</summary>
     private static void PlayRound(LevelWorld w, int winner, float fightSeconds)
@@ -34,7 +34,7 @@ public class VersusSetTests
         }
         var loser = winner == 1 ? p2 : w.PlayerHealth;
         loser.death();
-        Assert.True(w.RunUntil(() => BadLogic.pause, 8f), "the round did not end");
+        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 8f), "the round did not end");
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class VersusSetTests
         using var w = Versus(LevelNames.TwoPlayer, rounds);
         PlayRound(w, 2, 0f);
         w.Run(2f); // past the lost round's half-second wait for its ad
-        var ad = HouseAdPanel.Current;
+        var ad = GameSession.Current.HouseAdPanel;
         Assert.Equal(adAfterRound, ad != null && ad.IsShowing);
     }
 
@@ -57,7 +57,7 @@ public class VersusSetTests
         var bot = Autopilot.Create();
         bot.pressButtons = false; // it only steers both fighters: real hits land
         int[] counted = new int[2];
-        GameEvents.HitLanded += (_, onPlayerSide) => counted[onPlayerSide ? 1 : 0]++;
+        GameSession.Current.GameEvents.HitLanded += (_, onPlayerSide) => counted[onPlayerSide ? 1 : 0]++;
         Assert.True(w.RunUntil(Playing, 8f));
         var solo = w.Level.Solo!;
         Assert.True(solo.txtRound!.GameObject.ActiveInHierarchy);
@@ -65,8 +65,8 @@ public class VersusSetTests
 
         PlayRound(w, 1, 8f);
         Assert.True(w.RunUntil(() => w.Level.Solo!.SoloModeEndgame!.ActiveSelf, 6f));
-        Assert.Equal(new[] { 1 }, VersusSet.Winners);
-        Assert.False(VersusSet.IsOver);
+        Assert.Equal(new[] { 1 }, GameSession.Current.VersusSet.Winners);
+        Assert.False(GameSession.Current.VersusSet.IsOver);
         Assert.NotNull(LevelWorld.FindButton("btnNextRound"));
         Assert.Null(LevelWorld.FindButton("btnRetry")); // no rematch in the middle of a set
         Assert.False(w.Level.Solo!.VersusStats!.ActiveSelf);
@@ -83,14 +83,14 @@ public class VersusSetTests
         solo = w.Level.Solo!;
         Assert.True(w.RunUntil(() => solo.VersusStats!.ActiveSelf, 6f), "no stats screen after the deciding round");
         Assert.False(solo.SoloModeEndgame!.ActiveSelf);
-        Assert.Equal(new[] { 1, 1 }, VersusSet.Winners);
-        Assert.Equal(1, VersusSet.SetWinner);
+        Assert.Equal(new[] { 1, 1 }, GameSession.Current.VersusSet.Winners);
+        Assert.Equal(1, GameSession.Current.VersusSet.SetWinner);
         Assert.Equal("player 1 wins the set !", solo.txtSetTitle!.Text);
-        Assert.Equal(new[] { 1, 1 }, VersusSet.LastFinished!.Value.Rounds);
+        Assert.Equal(new[] { 1, 1 }, GameSession.Current.VersusSet.LastFinished!.Value.Rounds);
 
         for (int p = 0; p < 2; p++)
         {
-            var side = VersusSet.Sides[p];
+            var side = GameSession.Current.VersusSet.Sides[p];
             Assert.Equal(counted[p], side.Hits);
             Assert.Equal(side.Hits, side.HitsByPart.Values.Sum());
             Assert.Equal(side.DamageDealt, side.DamageByRound.Sum());
@@ -108,17 +108,17 @@ public class VersusSetTests
             Assert.True(solo.bars[p][0].GameObject.ActiveSelf && solo.bars[p][1].GameObject.ActiveSelf);
             Assert.False(solo.bars[p][2].GameObject.ActiveSelf);
         }
-        Assert.True(VersusSet.Sides[0].Hits + VersusSet.Sides[1].Hits > 0, "no hit landed in 16 s of fighting");
+        Assert.True(GameSession.Current.VersusSet.Sides[0].Hits + GameSession.Current.VersusSet.Sides[1].Hits > 0, "no hit landed in 16 s of fighting");
         // The taller bar is the round with more damage.
-        var d1 = VersusSet.Sides[0].DamageByRound;
+        var d1 = GameSession.Current.VersusSet.Sides[0].DamageByRound;
         if (d1[0] != d1[1]) Assert.Equal(d1[0] > d1[1], solo.bars[0][0].Size.Y > solo.bars[0][1].Size.Y);
 
         // REMATCH: a new set from nothing.
         w.Click("btnRetry");
         Assert.True(w.RunUntil(() => !ReferenceEquals(w.Level.Solo, solo) && Playing(), 10f));
         Assert.Equal("ROUND 1 / 3   0 - 0", w.Level.Solo!.txtRound!.Text);
-        Assert.Empty(VersusSet.Winners);
-        Assert.Equal(0, VersusSet.Sides[0].Hits + VersusSet.Sides[0].KnockOuts);
+        Assert.Empty(GameSession.Current.VersusSet.Winners);
+        Assert.Equal(0, GameSession.Current.VersusSet.Sides[0].Hits + GameSession.Current.VersusSet.Sides[0].KnockOuts);
         EngineObject.Destroy(bot.GameObject);
     }
 
@@ -134,7 +134,7 @@ public class VersusSetTests
         for (int i = 0; i < winners.Length; i++)
         {
             Assert.True(w.RunUntil(Playing, 8f));
-            Assert.False(VersusSet.IsOver);
+            Assert.False(GameSession.Current.VersusSet.IsOver);
             Assert.Equal($"ROUND {i + 1} / {rounds}", w.Level.Solo!.txtRound!.Text[..$"ROUND {i + 1} / {rounds}".Length]);
             var solo = w.Level.Solo;
             PlayRound(w, winners[i], 0f);
@@ -147,14 +147,14 @@ public class VersusSetTests
             }
         }
         Assert.True(w.RunUntil(() => w.Level.Solo!.VersusStats!.ActiveSelf, 6f));
-        Assert.Equal(winners, VersusSet.Winners);
-        Assert.Equal(setWinner, VersusSet.SetWinner);
-        Assert.Equal(winners.Count(x => x == 1), VersusSet.Sides[0].KnockOuts);
+        Assert.Equal(winners, GameSession.Current.VersusSet.Winners);
+        Assert.Equal(setWinner, GameSession.Current.VersusSet.SetWinner);
+        Assert.Equal(winners.Count(x => x == 1), GameSession.Current.VersusSet.Sides[0].KnockOuts);
 
         // MENU leaves the set behind: the next visit starts a new one.
         w.Click("MENU");
         Assert.True(w.RunUntil(() => w.SceneName == LevelNames.MainMenu, 5f));
-        Assert.Empty(VersusSet.Winners);
+        Assert.Empty(GameSession.Current.VersusSet.Winners);
     }
 
     [Theory]
@@ -173,8 +173,8 @@ public class VersusSetTests
         Assert.NotNull(LevelWorld.FindButton("btnRetry"));
         Assert.Null(LevelWorld.FindButton("btnNextRound"));
         Assert.False(solo.VersusStats!.ActiveSelf);
-        Assert.Equal(new[] { 2 }, VersusSet.LastFinished!.Value.Rounds);
-        Assert.Equal(2, VersusSet.LastFinished.Value.Winner);
+        Assert.Equal(new[] { 2 }, GameSession.Current.VersusSet.LastFinished!.Value.Rounds);
+        Assert.Equal(2, GameSession.Current.VersusSet.LastFinished.Value.Winner);
     }
 
     [Theory]
@@ -213,7 +213,7 @@ public class VersusSetTests
         Assert.Equal(1, Store.GetInt(VersusSet.VERSUS_ROUNDS));
         Assert.Equal("2 players", mp.txtVsBot!.Text);
         mp.click_VsBot();
-        Assert.True(VersusSet.VsBot);
+        Assert.True(GameSession.Current.VersusSet.VsBot);
         Assert.Equal("1 player vs bot (NORMAL)", mp.txtVsBot.Text);
     }
 

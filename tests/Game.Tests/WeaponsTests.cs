@@ -282,7 +282,7 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         rig.Frames(3);
         var w = Weapon(template, new Vector2(0f, 8f));
         Hand(rig.Dummy).TryTake(w.GameObject);
-        var ws = WeaponSounds.Instance!;
+        var ws = GameSession.Current.WeaponSounds!;
         Assert.False(ws.metal!.IsPlaying || ws.blunt!.IsPlaying);
         var chest = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top");
         chest.HandleContact(w.GameObject, chest.Transform.Position);

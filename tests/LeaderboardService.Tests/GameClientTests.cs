@@ -24,10 +24,10 @@ public class GameClientTests
             ownsDir = dir is null;
             Dir = dir ?? new TempDataDir("jb-board-game-");
             GameBoot.Initialize(Dir.Path, 1);
-            ServiceSettings.Current = new ServiceSettings { LeaderboardAddress = address, LeaderboardTimeoutSeconds = 1f, PlayerName = "Ann" };
+            GameSession.Current.ServiceSettings = new ServiceSettings { LeaderboardAddress = address, LeaderboardTimeoutSeconds = 1f, PlayerName = "Ann" };
             SceneManager.SetSceneList(new[] { new SceneEntry("Boards", _ => carry(new GameObject("Boards"))) });
             beforeLoad?.Invoke();
-            Host = new HeadlessHost(EngineLoop.Boot("Boards"));
+            Host = new HeadlessHost(GameBoot.StartEngine("Boards", saveBanner: false));
         }
 
         /// <summary>Runs frames until the condition holds, giving background requests real time to finish.</summary>
@@ -45,8 +45,8 @@ public class GameClientTests
 
         public void Dispose()
         {
-            BoardService.Reset();
-            ServiceSettings.Forget();
+            GameSession.Current.ForgetBoard();
+            GameSession.Current.ForgetServiceSettings();
             BoardStore.ReleaseFiles();
             if (ownsDir) Dir.Dispose();
         }
@@ -66,7 +66,7 @@ public class GameClientTests
         using (var g = new BoardGame(s.Address, go => go.AddComponent<LeaderboardGG>(), dir, () => SetNumbers(27, 14)))
         {
             Assert.True(g.RunUntil(() => Log.Contains("Update Score Success") && Log.Recent.Count(l => l.Text == "Update Score Success") == 2));
-            Assert.True(BoardService.Current!.IsSignedIn);
+            Assert.True(GameSession.Current.Board!.IsSignedIn);
         }
         Assert.Equal(new[] { ("Ann", 27L) }, await s.Top("stars"));
         Assert.Equal(new[] { ("Ann", 14L) }, await s.Top("bestkill"));
@@ -97,14 +97,14 @@ public class GameClientTests
             go.AddComponent<LeaderboardController>();
         }, beforeLoad: () => SetNumbers(5, 5));
         // The components' own checks run meanwhile; one more check shows the port is dead.
-        var reach = BoardService.Current!.CheckReachable();
+        var reach = GameSession.Current.Board!.CheckReachable();
         Assert.True(g.RunUntil(() => reach.IsCompleted));
         Assert.False(await reach);
         g.RunUntil(() => false, 0.5);
-        Assert.False(BoardService.Current!.IsSignedIn);
+        Assert.False(GameSession.Current.Board!.IsSignedIn);
         Assert.False(File.Exists(Path.Combine(g.Dir.Path, "leaderboard-identity.json")));
         Assert.DoesNotContain(Log.Recent, l => l.Level != Log.Level.Debug && l.Text.Contains("eaderboard"));
-        Assert.Null(LeaderboardScreen.Current is { IsOpen: true } ? LeaderboardScreen.Current : null);
+        Assert.Null(GameSession.Current.LeaderboardScreen is { IsOpen: true } ? GameSession.Current.LeaderboardScreen : null);
         Assert.Equal(5, Store.GetInt("TOTALSTAR")); // nothing lost: the numbers go up on a later start
     }
 
@@ -118,13 +118,13 @@ public class GameClientTests
         {
             int port = ((IPEndPoint)listener.LocalEndpoint).Port;
             using var g = new BoardGame($"http://127.0.0.1:{port}", go => go.AddComponent<LeaderboardGG>());
-            var reach = BoardService.Current!.CheckReachable();
+            var reach = GameSession.Current.Board!.CheckReachable();
             g.Host.RunFrames(30); // thirty frames while the request is still out
             Assert.Equal(30, g.Host.Frames);
             Assert.False(reach.IsCompleted);
             Assert.True(g.RunUntil(() => reach.IsCompleted, 4));
             Assert.False(await reach);
-            Assert.False(BoardService.Current.IsSignedIn);
+            Assert.False(GameSession.Current.Board.IsSignedIn);
         }
         finally { listener.Stop(); }
     }
@@ -135,8 +135,8 @@ public class GameClientTests
         string address;
         await using (var s = await RunningService.Start()) address = s.Address;
         using var g = new BoardGame(address, go => go.AddComponent<LeaderboardController>());
-        LeaderboardController.instance!.showLeaderBoardsUI();
-        var screen = LeaderboardScreen.Current!;
+        GameSession.Current.LeaderboardController!.showLeaderBoardsUI();
+        var screen = GameSession.Current.LeaderboardScreen!;
         Assert.True(screen.IsOpen);
         Assert.True(g.RunUntil(() => screen.Refreshes == 1));
         Assert.Equal("The boards cannot be reached right now.", screen.txtStatus.Text);
@@ -146,9 +146,9 @@ public class GameClientTests
     public void NoAddress_LocalBoardInTheDataFolderWithTheServiceSchema()
     {
         using var g = new BoardGame("", go => go.AddComponent<LeaderboardController>(), beforeLoad: () => SetNumbers(12, 40));
-        Assert.Equal("local", BoardService.Current!.Kind);
-        LeaderboardController.instance!.showLeaderBoardsUI();
-        var screen = LeaderboardScreen.Current!;
+        Assert.Equal("local", GameSession.Current.Board!.Kind);
+        GameSession.Current.LeaderboardController!.showLeaderBoardsUI();
+        var screen = GameSession.Current.LeaderboardScreen!;
         Assert.True(g.RunUntil(() => screen.Refreshes == 1));
         Assert.Equal("1. Ann  12", screen.starRows[0].Text);
         Assert.Equal("1. Ann  40", screen.killRows[0].Text);
@@ -187,7 +187,7 @@ public class GameClientTests
         {
             if (component == "GG") go.AddComponent<LeaderboardGG>();
             else go.AddComponent<LeaderboardController>();
-        }, beforeLoad: () => { SetNumbers(8, 3); BoardService.Current = board; });
+        }, beforeLoad: () => { SetNumbers(8, 3); GameSession.Current.Board = board; });
         g.Host.RunFrames(10);
         Assert.Equal(reports, board.Reports.Count);
         if (reports == 2) Assert.Equal(new[] { ("stars", 8L), ("bestkill", 3L) }, board.Reports);
@@ -198,7 +198,7 @@ public class GameClientTests
     {
         var board = new RecordingBoard();
         LeaderboardGG? gg = null;
-        using var g = new BoardGame("", go => gg = go.AddComponent<LeaderboardGG>(), beforeLoad: () => { SetNumbers(1, 1); BoardService.Current = board; });
+        using var g = new BoardGame("", go => gg = go.AddComponent<LeaderboardGG>(), beforeLoad: () => { SetNumbers(1, 1); GameSession.Current.Board = board; });
         g.Host.RunFrames(5);
         SetNumbers(9, 6);
         gg!.OnShowLeaderBoard();

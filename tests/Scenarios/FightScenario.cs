@@ -14,12 +14,12 @@ public static class FightScenario
     {
         GameBoot.InitializeWith(SavedStore.InMemory(), seed);
         // As a level started from the level list: the fighters move at the normal game speed.
-        BadLogic.speedVelocity = 1f;
+        GameSession.Current.BadLogic.speedVelocity = 1f;
         var list = new List<SceneEntry>(GameScenes.All());
         list.RemoveAll(e => e.Name == SceneName);
         list.Add(new SceneEntry(SceneName, _ => Build(fighters, endless)));
         SceneManager.SetSceneList(list);
-        return EngineLoop.Boot(SceneName, new PhysicsWorld());
+        return GameBoot.StartEngine(SceneName, new PhysicsWorld(), saveBanner: false);
     }
 
     /// <summary>Fighters stand in rows of at most this many.</summary>

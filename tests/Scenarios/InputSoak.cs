@@ -30,7 +30,7 @@ public static class InputSoak
     {
         var failure = GameStartup.Start(dataDir, seed);
         if (failure is not null) return new SoakResult(scene, seed, 0, 0, 0, 0, 0f, "start-up: " + failure);
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var host = new HeadlessHost(GameBoot.StartEngine(scene));
         var rng = new Random(seed);
         // Stretches of real fighting (the bot steers, never presses) so that levels are won and
@@ -63,7 +63,7 @@ public static class InputSoak
                 if (f % 5 == 0 && Overlap(buttons) is { } clash)
                     return new SoakResult(scene, seed, f + 1, presses, backs, scenesSeen, longest, $"{now}: {clash}; last actions {string.Join(", ", trace)}");
 
-                bool stuck = BadLogic.pause && LevelScenes.Levels.ContainsKey(now) && VisibleButtons(buttons) == 0;
+                bool stuck = GameSession.Current.BadLogic.pause && LevelScenes.Levels.ContainsKey(now) && VisibleButtons(buttons) == 0;
                 if (!stuck) { stuckSince = -1f; continue; }
                 float t = Time.RealtimeSinceStartup;
                 if (stuckSince < 0f) stuckSince = t;
@@ -83,7 +83,7 @@ public static class InputSoak
         }
         return new SoakResult(scene, seed, frames, presses, backs, scenesSeen, longest, null)
         {
-            Won = SimulationStats.LevelsWon, Lost = SimulationStats.LevelsLost,
+            Won = GameSession.Current.SimulationStats.LevelsWon, Lost = GameSession.Current.SimulationStats.LevelsLost,
         };
     }
 

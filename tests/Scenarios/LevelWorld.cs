@@ -38,7 +38,7 @@ public sealed class LevelWorld : IDisposable
         if (!Store.HasKey("NEVERSHOWAGAIN")) Store.SetInt("NEVERSHOWAGAIN", 1);
         InstallScenes(withMenu, extraLevels);
         beforeLoad?.Invoke();
-        var engine = EngineLoop.Boot(scene);
+        var engine = GameBoot.StartEngine(scene, saveBanner: false);
         return new LevelWorld(new HeadlessHost(engine), dataDir, own);
     }
 
@@ -55,7 +55,7 @@ public sealed class LevelWorld : IDisposable
             list.Add(new SceneEntry(MenuScene, _ =>
             {
                 new GameObject("MenuMarker");
-                GameState.OnMenuStarted();
+                GameSession.Current.OnMenuStarted();
             }));
         }
         // A level a test makes stands in for the game's level of the same name.
@@ -71,7 +71,7 @@ public sealed class LevelWorld : IDisposable
 
     public string SceneName => SceneManager.ActiveScene.Name;
 
-    public LevelSceneBuilder.Built Level => LevelSceneBuilder.Current ?? throw new InvalidOperationException("No level scene was built.");
+    public LevelSceneBuilder.Built Level => GameSession.Current.CurrentLevel ?? throw new InvalidOperationException("No level scene was built.");
 
     public void Run(float realSeconds) => Host.RunSeconds(realSeconds);
 
@@ -104,10 +104,10 @@ public sealed class LevelWorld : IDisposable
     /// <summary>Presses the mission panel's start and runs the countdown until play starts.</summary>
     public void StartPlay()
     {
-        if (!RunUntil(() => FindButton("btnStart") is not null || !BadLogic.pause, 3f))
+        if (!RunUntil(() => FindButton("btnStart") is not null || !GameSession.Current.BadLogic.pause, 3f))
             throw new InvalidOperationException("The mission panel did not show.");
-        if (BadLogic.pause) Click("btnStart");
-        if (!RunUntil(() => !BadLogic.pause, 6f)) throw new InvalidOperationException("Play did not start after the countdown.");
+        if (GameSession.Current.BadLogic.pause) Click("btnStart");
+        if (!RunUntil(() => !GameSession.Current.BadLogic.pause, 6f)) throw new InvalidOperationException("Play did not start after the countdown.");
     }
 
     /// <summary>Kills every living enemy of the level, one per frame; returns the real time of the last kill.</summary>

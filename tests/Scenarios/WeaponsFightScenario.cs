@@ -18,12 +18,12 @@ public static class WeaponsFightScenario
     public static EngineLoop Boot(int seed = 1)
     {
         GameBoot.InitializeWith(SavedStore.InMemory(), seed);
-        BadLogic.speedVelocity = 1f;
+        GameSession.Current.BadLogic.speedVelocity = 1f;
         var list = new List<SceneEntry>(GameScenes.All());
         list.RemoveAll(e => e.Name == SceneName);
         list.Add(new SceneEntry(SceneName, _ => Build()));
         SceneManager.SetSceneList(list);
-        return EngineLoop.Boot(SceneName, new PhysicsWorld());
+        return GameBoot.StartEngine(SceneName, new PhysicsWorld(), saveBanner: false);
     }
 
     private static void Build()

@@ -29,6 +29,9 @@ public sealed class EngineLoop
     public IPhysicsRunner? Physics { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The host program's own object for this run (the game puts its session here); the engine never reads it.</summary>
+    public object? Host { get; set; }
+
     /// <summary>Raised after a scene has been built (its objects are awake, not yet started).</summary>
     public event Action<Scene>? SceneLoaded;
 

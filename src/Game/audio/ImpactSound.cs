@@ -17,12 +17,11 @@ public sealed class ImpactSound : Behaviour
     /// <summary>The clips to choose from in turn; the hit sounds when empty.</summary>
     public AudioClip[] Clips = Array.Empty<AudioClip>();
 
-    private static int turn;
     private AudioSource? source;
     private float quietUntil;
 
-    /// <summary>Impact sounds played since start-up (tests and logs).</summary>
-    public static int Played { get; private set; }
+    /// <summary>Impact sounds played in this game (tests and logs).</summary>
+    public static int Played => GameSession.Current.ImpactSoundsPlayed;
 
     protected override void Awake()
     {
@@ -37,9 +36,10 @@ public sealed class ImpactSound : Behaviour
         if (!(speed >= MinSpeed) || now < quietUntil) return;
         quietUntil = now + CooldownSeconds;
         float loud = FullSpeed > MinSpeed ? (speed - MinSpeed) / (FullSpeed - MinSpeed) : 1f;
+        var game = GameSession.Current;
+        int turn = game.ImpactSoundTurn++;
         var clip = Clips.Length > 0 ? Clips[turn % Clips.Length] : SoundBank.Hit(turn % SoundBank.HitVariants);
-        turn++;
-        Played++;
+        game.ImpactSoundsPlayed++;
         source.PlayOneShot(clip, Math.Clamp(0.25f + 0.75f * loud, 0.25f, 1f));
     }
 }

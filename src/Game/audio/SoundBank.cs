@@ -19,8 +19,8 @@ public static class SoundBank
 {
     public const int HitVariants = 4;
 
-    private static readonly AudioClip[] all =
-    {
+    private static readonly ImmutableArray<AudioClip> all =
+    [
         new("music1", MusicTracks.Street),
         new("music2", MusicTracks.Arena),
         new("hit1", () => SoundEffects.Hit(0)),
@@ -35,11 +35,11 @@ public static class SoundBank
         new("go", SoundEffects.Go),
         new("click", SoundEffects.Click),
         new("coin", SoundEffects.Coin),
-    };
+    ];
 
     private static readonly Dictionary<string, AudioClip> byName = all.ToDictionary(c => c.Name, StringComparer.Ordinal);
-    private static readonly AudioClip[] hits = { byName["hit1"], byName["hit2"], byName["hit3"], byName["hit4"] };
-    private static readonly AudioClip[] music = { byName["music1"], byName["music2"] };
+    private static readonly ImmutableArray<AudioClip> hits = [ byName["hit1"], byName["hit2"], byName["hit3"], byName["hit4"] ];
+    private static readonly ImmutableArray<AudioClip> music = [ byName["music1"], byName["music2"] ];
 
     private static readonly object gate = new();
     private static Task? making;

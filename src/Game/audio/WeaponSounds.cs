@@ -11,7 +11,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class WeaponSounds : Behaviour
 {
-    public static WeaponSounds? Instance;
 
     public AudioSource? metal;
     public AudioSource? blunt;
@@ -27,12 +26,12 @@ public sealed class WeaponSounds : Behaviour
     public static AudioClip ShotClip => SoundBank.Shot;
     public static AudioClip SawClip => SoundBank.Saw;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.WeaponSounds = this; }
 
     /// <summary>Makes the scene's weapon sound player (muted unless sound is switched on in the settings).</summary>
     public static WeaponSounds Create()
     {
-        if (Instance != null && Instance.GameObject.Scene == SceneManager.ActiveScene) return Instance;
+        if (GameSession.Current.WeaponSounds != null && GameSession.Current.WeaponSounds.GameObject.Scene == SceneManager.ActiveScene) return GameSession.Current.WeaponSounds;
         var go = new GameObject("WeaponSounds", active: false);
         var ws = go.AddComponent<WeaponSounds>();
         bool mute = Store.GetInt("SOUND") != 1;
@@ -55,7 +54,7 @@ public sealed class WeaponSounds : Behaviour
     /// <summary>A weapon of <paramref name="kind"/> struck a body part.</summary>
     public static void Hit(TYPE_ATTACK kind)
     {
-        var ws = Instance;
+        var ws = GameSession.Current.WeaponSounds;
         if (ws == null) return;
         Play(IsBlade(kind) ? ws.metal : ws.blunt);
     }
@@ -63,7 +62,7 @@ public sealed class WeaponSounds : Behaviour
     /// <summary>Two weapons met.</summary>
     public static void Clash(Vector2 at)
     {
-        var ws = Instance;
+        var ws = GameSession.Current.WeaponSounds;
         if (ws == null) return;
         Play(ws.metal);
     }
@@ -71,7 +70,7 @@ public sealed class WeaponSounds : Behaviour
     /// <summary>A bullet struck something other than a platform.</summary>
     public static void BulletHit()
     {
-        var ws = Instance;
+        var ws = GameSession.Current.WeaponSounds;
         if (ws == null) return;
         Play(ws.impact);
     }

@@ -11,7 +11,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class BackgroundAutoScale : Behaviour
 {
-    public static BackgroundAutoScale? instance;
     /// <summary>Skip the width fit.</summary>
     public bool noneX;
     /// <summary>Skip the height fit.</summary>
@@ -24,7 +23,7 @@ public sealed class BackgroundAutoScale : Behaviour
     /// <summary>The first fit waits this long, so the camera and the window are set (real seconds).</summary>
     private const float FirstFitDelay = 0.05f;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => GameSession.Current.BackgroundAutoScale = this;
 
     protected override void Start() => StartRoutine(FirstFit());
 

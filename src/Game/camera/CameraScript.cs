@@ -17,7 +17,6 @@ public sealed class CameraScript : Behaviour
     public const float ContactDistance = 0.05f;
     public const float ViewLimit = 0.7f;
 
-    public static CameraScript? Instance;
 
     public Transform? player;
     /// <summary>The aim point; its depth is always -10.</summary>
@@ -67,17 +66,36 @@ public sealed class CameraScript : Behaviour
 
     private Camera? cam;
 
+    protected override void Awake() => ListenToFights();
+
+    // A beaten fighter leaves the camera's targets.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Camera, OnFighterDied);
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Camera, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.CameraScript, this) && fighter.centerTrans is not null) _RemoveTarger(fighter.centerTrans);
+    }
+
     protected override void Start()
     {
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.CameraScript == null) GameSession.Current.CameraScript = this;
         cam = GetComponent<Camera>() ?? SlowMotionScript.MainCamera();
         var p = GameObject.FindWithTag("Player");
         player = p?.Transform.Find("FollowPoint");
-        if (enemiesManager == null) enemiesManager = EnemiesManager.Instance;
+        if (enemiesManager == null) enemiesManager = GameSession.Current.EnemiesManager;
         if (enemiesManager != null)
         {
             var list = enemiesManager.enemies;
-            bool boxer = GUIManager.Instance != null && GUIManager.Instance.modeBoxer;
+            bool boxer = GameSession.Current.GUIManager != null && GameSession.Current.GUIManager.modeBoxer;
             string child = boxer ? "1Quad_Nect (1)_2_bot" : "CenterPoint";
             enemiesTrans = new Transform?[list.Count];
             for (int i = 0; i < list.Count; i++)
@@ -90,7 +108,7 @@ public sealed class CameraScript : Behaviour
     protected override void LateUpdate()
     {
         CheckGlideEnd();
-        if (BadLogic.pause) return;
+        if (GameSession.Current.BadLogic.pause) return;
         if (player is null || !player.GameObject.IsAlive) return;
 
         var camPos = Transform.Position;
@@ -140,7 +158,7 @@ public sealed class CameraScript : Behaviour
         Transform.Position = next;
         contact = Vector2.Distance(next, aim) <= ContactDistance;
 
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.lookedPlayer = check(point_Cam_check);
     }
 

@@ -11,7 +11,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class EffectFadeCamera : Behaviour
 {
-    public static EffectFadeCamera? Instance;
     public Camera? camMain;
     /// <summary>The camera's rest position (z is the camera's depth and is not used by the 2D camera).</summary>
     public Vector3 From;
@@ -28,7 +27,7 @@ public sealed class EffectFadeCamera : Behaviour
     protected override void Start()
     {
         camMain = Camera.Main;
-        Instance = this;
+        GameSession.Current.EffectFadeCamera = this;
     }
 
     /// <summary>Starts a fly-in toward <c>To[index]</c>; the menu passes only indices it has.</summary>

@@ -17,12 +17,9 @@ public static class EffectTemplates
     public const int EffectOrder = 60;
     public const int TextOrder = 80;
 
-    private static bool registered;
-
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (Templates.Exists(FightEffects.Smoke)) return; // registered by an earlier game of this program
         Templates.Register(FightEffects.Smoke, SmokePuff);
         Templates.Register(FightEffects.HitCircle, p => Ring(p, "HitCircle", new Color(1f, 1f, 1f, 0.95f), 0.4f, 2.2f, 0.22f, 0.08f));
         Templates.Register(FightEffects.HitFlash, ImpactFlash);

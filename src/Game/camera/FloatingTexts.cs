@@ -102,9 +102,8 @@ public abstract class FloatingTextPool : Behaviour
 /// <summary>Floating coin amounts of kill rewards.</summary>
 public sealed class TextCoinManager : FloatingTextPool
 {
-    public static TextCoinManager? Instance;
 
-    protected override void Start() { Instance = this; Fill(); }
+    protected override void Start() { GameSession.Current.TextCoinManager = this; Fill(); }
 
     public void playEffect(Vector2 pos, string txt) => Show(pos, txt);
 }
@@ -120,7 +119,6 @@ public sealed class TextCoinManager : FloatingTextPool
 /// </summary>
 public sealed class SkillTextManager : FloatingTextPool
 {
-    public static SkillTextManager? Instance;
 
     /// <summary>Letter size of a hit text on the 1280x720 picture, pixels (line height; the capitals are about 19 px tall).</summary>
     public const float FontPixels = 30f;
@@ -137,7 +135,7 @@ public sealed class SkillTextManager : FloatingTextPool
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.SkillTextManager = this;
         keepApart = true;
         Fill();
         placed = new Bounds2D[Gos.Length];
@@ -159,7 +157,7 @@ public sealed class SkillTextManager : FloatingTextPool
     /// <summary>Shows a hit's text in the colour of the side that took it (<see cref="TakenColour"/>, <see cref="LandedColour"/>, in versus <see cref="PlayerTwoTakenColour"/>).</summary>
     public void playEffect(Vector2 pos, string txt, bool onPlayerSide)
     {
-        bool versus = GUIManager.Instance is { } gm && gm.IsAlive && gm.TwoPlayerSolo;
+        bool versus = GameSession.Current.GUIManager is { } gm && gm.IsAlive && gm.TwoPlayerSolo;
         Play(pos, txt, onPlayerSide ? TakenColour : versus ? PlayerTwoTakenColour : LandedColour);
     }
 
@@ -168,7 +166,7 @@ public sealed class SkillTextManager : FloatingTextPool
     {
         if (Show(pos, txt, colour))
         {
-            GameEvents.RaiseHitTextShown(txt);
+            GameSession.Current.GameEvents.RaiseHitTextShown(txt);
             LayOut();
         }
     }
@@ -182,9 +180,9 @@ public sealed class SkillTextManager : FloatingTextPool
 
     private static bool PausePanelUp()
     {
-        var pause = PauseGameScript.Instance;
+        var pause = GameSession.Current.PauseGameScript;
         if (pause != null && pause.GameObject.IsAlive && pause.GameObject.ActiveInHierarchy) return true;
-        var versus = SoloModeManager.Instance;
+        var versus = GameSession.Current.SoloModeManager;
         return versus != null && versus.SoloModePauseGame != null && versus.SoloModePauseGame.IsAlive && versus.SoloModePauseGame.ActiveInHierarchy;
     }
 
@@ -197,7 +195,7 @@ public sealed class SkillTextManager : FloatingTextPool
     /// <summary>The picture's area hit texts may use, in canvas units (1280x720, y up): inside the edge margin and clear of the display's strips.</summary>
     public static Bounds2D SafeArea()
     {
-        var d = GUIScreenSpace.Instance;
+        var d = GameSession.Current.GUIScreenSpace;
         float top = d != null ? d.TopStripHeight : 0f, bottom = d != null ? d.BottomStripHeight : 0f;
         var size = Canvas.ReferenceSize;
         return new Bounds2D(new Vector2(EdgeMargin, bottom + EdgeMargin), new Vector2(size.X - EdgeMargin, size.Y - top - EdgeMargin));
@@ -243,7 +241,7 @@ public sealed class SkillTextManager : FloatingTextPool
         var safe = SafeArea();
         int count = 0;
         // The health bars (when the setting is on) are in place first: a text never covers one.
-        var healthBars = HealthBars.Instance;
+        var healthBars = GameSession.Current.HealthBars;
         if (healthBars != null)
         {
             barRects.Clear();
@@ -252,7 +250,7 @@ public sealed class SkillTextManager : FloatingTextPool
             foreach (var r in barRects) placed[count++] = new Bounds2D(cam.WorldToCanvasPoint(r.Min), cam.WorldToCanvasPoint(r.Max));
         }
         // So are the coin amounts of kills, which float up by themselves.
-        var coins = TextCoinManager.Instance;
+        var coins = GameSession.Current.TextCoinManager;
         if (coins != null)
         {
             if (placed.Length < count + Gos.Length + coins.Gos.Length) Array.Resize(ref placed, count + Gos.Length + coins.Gos.Length);
@@ -359,12 +357,12 @@ public static class HitTextMetrics
     public const float WidestAdvance = 1.103f;
 
     /// <summary>Advance width in em of ' ' and 'A' to 'Z' (index 0 and 1 to 26).</summary>
-    internal static readonly float[] Letters =
-    {
+    internal static readonly ImmutableArray<float> Letters =
+    [
         0.348f,
         0.774f, 0.762f, 0.734f, 0.830f, 0.683f, 0.683f, 0.821f, 0.837f, 0.372f, 0.372f, 0.775f, 0.637f, 0.995f,
         0.837f, 0.850f, 0.733f, 0.850f, 0.770f, 0.720f, 0.682f, 0.812f, 0.774f, 1.103f, 0.771f, 0.724f, 0.725f,
-    };
+    ];
     /// <summary>Advance of the digits, of 'x' (the repeat count) and of '_', in em.</summary>
     internal const float Digit = 0.696f, SmallX = 0.645f, Underscore = 0.5f;
 
@@ -398,7 +396,6 @@ public sealed class TitleSkillEffect : Behaviour
     private float hideAt;
     private bool timing;
     private int repeats = 1;
-    private static readonly Dictionary<string, string?[]> CountedTexts = new(StringComparer.Ordinal);
 
     /// <summary>The text as asked for, without the repeat count.</summary>
     public string BaseText { get; private set; } = "";
@@ -418,14 +415,15 @@ public sealed class TitleSkillEffect : Behaviour
     public float Rise01 => Math.Clamp((Time.GameTime - riseFrom) / ShowSeconds, 0f, 1f);
 
     // "x2" to "x9" made once: a flurry of repeats costs no memory.
-    private static readonly string[] RepeatSuffix = { "", "", " x2", " x3", " x4", " x5", " x6", " x7", " x8", " x9" };
+    private static readonly ImmutableArray<string> RepeatSuffix = [ "", "", " x2", " x3", " x4", " x5", " x6", " x7", " x8", " x9" ];
 
     /// <summary>The same text again near the same spot: counts it ("HEAD PUNCH x2") and shows it afresh.</summary>
     public void Repeat()
     {
         repeats = Math.Min(repeats + 1, RepeatSuffix.Length - 1);
         // The counted texts of each wording are made once: the same few hit texts come back all fight long.
-        if (!CountedTexts.TryGetValue(BaseText, out var counted)) CountedTexts[BaseText] = counted = new string?[RepeatSuffix.Length];
+        var countedTexts = GameSession.Current.CountedHitTexts;
+        if (!countedTexts.TryGetValue(BaseText, out var counted)) countedTexts[BaseText] = counted = new string?[RepeatSuffix.Length];
         if (txtTitle != null) txtTitle.Text = counted[repeats] ??= string.Concat(BaseText, RepeatSuffix[repeats]);
         hideAt = Time.GameTime + ShowSeconds;
         riseFrom = Time.GameTime;

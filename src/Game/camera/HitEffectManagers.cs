@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -6,17 +7,16 @@ namespace JointBrawl.Game;
 /// <summary>Smoke puffs where body parts clash, with the hit sound; puffs closer than 1 unit to the last one are skipped.</summary>
 public sealed class HitSmokeManager : Behaviour
 {
-    public static HitSmokeManager? Instance;
     public CreateObjectPooling? ob;
     public Vector2 posLate;
 
-    protected override void Start() { Instance = this; }
+    protected override void Start() { GameSession.Current.HitSmokeManager = this; }
 
     public void playEffect(Vector2 pos)
     {
         if (Vector2.Distance(pos, posLate) <= 1f) return;
         if (ob != null) ob._ChooseEffect(pos);
-        if (SoundManager.Instance != null) SoundManager.Instance.playClipHit();
+        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.playClipHit();
         posLate = pos;
     }
 }
@@ -24,10 +24,9 @@ public sealed class HitSmokeManager : Behaviour
 /// <summary>The ring that spreads from a hit.</summary>
 public sealed class HitCircleManager : Behaviour
 {
-    public static HitCircleManager? Instance;
     public CreateObjectPooling? ob;
 
-    protected override void Start() { Instance = this; }
+    protected override void Start() { GameSession.Current.HitCircleManager = this; }
 
     public void playHit(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }
@@ -35,10 +34,9 @@ public sealed class HitCircleManager : Behaviour
 /// <summary>The impact flash of a hit.</summary>
 public sealed class HiAManScript : Behaviour
 {
-    public static HiAManScript? Instance;
     public CreateObjectPooling? ob;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.HiAManScript = this; }
 
     public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }
@@ -46,10 +44,32 @@ public sealed class HiAManScript : Behaviour
 /// <summary>The burst where a fighter dies.</summary>
 public sealed class HitBMan : Behaviour
 {
-    public static HitBMan? Instance;
     public CreateObjectPooling? ob;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake()
+    {
+        GameSession.Current.HitBMan = this;
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
+    }
+
+    // A beaten fighter: the burst at the end of the frame after its death.
+    private GameEvents? fights;
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.HitBMan, this)) StartRoutine(PlayAt(fighter));
+    }
+    private IEnumerator PlayAt(HealthScript fighter)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        play(fighter.DeathCentre);
+    }
 
     public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }
@@ -57,10 +77,31 @@ public sealed class HitBMan : Behaviour
 /// <summary>The ring where a fighter dies.</summary>
 public sealed class HitCircleBMan : Behaviour
 {
-    public static HitCircleBMan? Instance;
     public CreateObjectPooling? ob;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake()
+    {
+        GameSession.Current.HitCircleBMan = this;
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
+    }
+
+    // A beaten fighter: the ring at the end of the frame it died in.
+    private GameEvents? fights;
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.HitCircleBMan, this)) StartRoutine(PlayAt(fighter));
+    }
+    private IEnumerator PlayAt(HealthScript fighter)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        play(fighter.DeathCentre);
+    }
 
     public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }

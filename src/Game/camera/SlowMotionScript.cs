@@ -19,7 +19,6 @@ public sealed class SlowMotionScript : Behaviour
     public const float MaxSizeAllowance = 2f;
 
     public Camera? cam;
-    public static SlowMotionScript? Instance;
     // Level tuning: a fight is seen 24 to 35 units high (sizes 12 to 17.5 once the 2 are added
     // to the maximum), settling at 27 after the opening zoom-in. The fighters swing about the
     // middle of the arena, so the picture can stay close on them: a fighter is a fifth of it high.
@@ -49,11 +48,44 @@ public sealed class SlowMotionScript : Behaviour
     {
         cam = MainCamera();
         Size = StartSize;
+        ListenToFights();
     }
+
+    // A beaten fighter: the game's slow motion slows on the hit and on the death.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.SlowMotion, OnFighterDied);
+        fights.FighterBrokenApart += OnFighterBrokenApart;
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null)
+        {
+            fights.StopListeningToDeaths(DeathStep.SlowMotion, OnFighterDied);
+            fights.FighterBrokenApart -= OnFighterBrokenApart;
+        }
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (!ReferenceEquals(GameSession.Current.SlowMotionScript, this)) return;
+        _SlowOnHit();
+        _slowOnDeath();
+    }
+
+    // The beaten fighter has broken apart: the death's slowing is over.
+    private void OnFighterBrokenApart(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.SlowMotionScript, this)) slowing = false;
+    }
+
+
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.SlowMotionScript = this;
         zoomIn = false;
         zoomOUT = false;
         ortgSizeMax += MaxSizeAllowance;
@@ -92,7 +124,7 @@ public sealed class SlowMotionScript : Behaviour
     public void startCamZoom()
     {
         StartRoutine(ZoomInRoutine());
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.startCountReady();
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.startCountReady();
     }
 
     private IEnumerator ZoomInRoutine()
@@ -115,7 +147,7 @@ public sealed class SlowMotionScript : Behaviour
 
     private void Step()
     {
-        if (BadLogic.pause || camstart) return;
+        if (GameSession.Current.BadLogic.pause || camstart) return;
 
         // The clock owner sets the slowed or the play scale, as the phase allows.
         LevelPhases.Current.Refresh();

@@ -5,7 +5,6 @@ namespace JointBrawl.Game;
 /// <summary>Hit, damage and death sounds of the fights. Its object survives scene loads.</summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Instance;
     public AudioSource? Audio_Dame;
     public AudioSource? Audio_Hit;
     public AudioClip? clipHit;
@@ -50,10 +49,33 @@ public sealed class SoundManager : Behaviour
     private float strikersAt = -100f;
     private readonly List<SwapColorOnHit> partsScratch = new();
 
-    /// <summary>Blows played since start-up (tests and logs).</summary>
-    public static int HitsPlayed { get; private set; }
+    /// <summary>Blows played in this game (tests and logs).</summary>
+    public static int HitsPlayed => GameSession.Current.HitSoundsPlayed;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake()
+    {
+        GameSession.Current.SoundManager = this;
+        ListenToFights();
+    }
+
+    // A beaten fighter: the game's sound manager plays the death sound.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Sound, OnFighterDied);
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Sound, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (ReferenceEquals(GameSession.Current.SoundManager, this)) playClip_Dead();
+    }
+
+
 
     /// <summary>
     /// A blow landed on <paramref name="part"/>: its weighty sound, by the part hit and what struck it,
@@ -74,7 +96,7 @@ public sealed class SoundManager : Behaviour
         voice.Clip = FightSounds.Hit(hitPart, kind, take++);
         voice.Volume = hitPart == HitPart.Head ? 1f : 0.85f;
         voice.Play();
-        HitsPlayed++;
+        GameSession.Current.HitSoundsPlayed++;
         Duck(now);
     }
 
@@ -90,7 +112,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>The countdown: a tick for each number, the "GO!" sound for the last.</summary>
     public void playCountdown(string step)
     {
-        var source = MusicManager.Instance != null ? MusicManager.Instance.adCountTime : null;
+        var source = GameSession.Current.MusicManager != null ? GameSession.Current.MusicManager.adCountTime : null;
         if (source == null) return;
         if (step == "GO!") source.PlayOneShot(FightSounds.Go);
         else source.PlayOneShot(SoundBank.Tick);
@@ -157,7 +179,7 @@ public sealed class SoundManager : Behaviour
 
     private void Duck(float now)
     {
-        var music = MusicManager.Instance != null ? MusicManager.Instance.admusicBG : null;
+        var music = GameSession.Current.MusicManager != null ? GameSession.Current.MusicManager.admusicBG : null;
         if (music == null || ReferenceEquals(music, fading)) return;
         if (!ReferenceEquals(ducked, music)) { ducked = music; duckBase = music.Volume; }
         duckedAt = now;
@@ -194,14 +216,14 @@ public sealed class SoundManager : Behaviour
     // changes and every two seconds (fighters come and go); the per-frame look is a speed check each.
     private void Whooshes(float now)
     {
-        if (whooshVoice == null || BadLogic.pause) return;
+        if (whooshVoice == null || GameSession.Current.BadLogic.pause) return;
         if (!ReferenceEquals(strikersScene, SceneManager.ActiveScene) || now - strikersAt > 2f)
         {
             strikersScene = SceneManager.ActiveScene;
             strikersAt = now;
             strikers.Clear();
-            if (PlayerMovement.Instance != null) AddStrikers(PlayerMovement.Instance.GameObject);
-            var reg = EnemiesManager.Instance;
+            if (GameSession.Current.PlayerMovement != null) AddStrikers(GameSession.Current.PlayerMovement.GameObject);
+            var reg = GameSession.Current.EnemiesManager;
             if (reg != null)
                 for (int i = 0; i < reg.enemies.Count; i++)
                     if (reg.enemies[i] != null) AddStrikers(reg.enemies[i]);
@@ -223,7 +245,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Makes the game's one sound manager (kept across scene loads) unless it is alive.</summary>
     public static SoundManager Ensure()
     {
-        if (Instance != null) return Instance;
+        if (GameSession.Current.SoundManager != null) return GameSession.Current.SoundManager;
         var go = new GameObject("SoundManager");
         DontDestroyOnLoad(go);
         var sm = go.AddComponent<SoundManager>();

@@ -15,8 +15,8 @@ public sealed class Autopilot : Behaviour
     public const float ReactionSeconds = 0.6f;
 
     /// <summary>Buttons the bot presses, most wanted first (object names or visible texts).</summary>
-    public static readonly string[] ButtonsInOrder =
-    {
+    public static readonly ImmutableArray<string> ButtonsInOrder =
+    [
         "btnTutorialDone", // the in-level tutorial of a new player
         "btnStart",      // mission panel
         "btnNextLevel",  // end panel after a win
@@ -27,7 +27,7 @@ public sealed class Autopilot : Behaviour
         "btnCloseAd",    // a house ad, once its countdown lets it close
         "btnNextRound",  // versus set: on to the next round
         "btnRetry",      // versus end panel: a rematch
-    };
+    ];
 
     /// <summary>
     /// How far above an opponent's centre the bot aims (world units). A person never plays a
@@ -41,12 +41,11 @@ public sealed class Autopilot : Behaviour
     /// <summary>Length of the back-and-up move that frees a stuck fighter (real seconds).</summary>
     public const float BreakAwaySeconds = 0.6f;
 
-    public static Autopilot? Instance;
 
     /// <summary>Whether the bot presses buttons (off: it only steers, as the benchmark uses it).</summary>
     public bool pressButtons = true;
     /// <summary>The buttons this bot presses, most wanted first.</summary>
-    public string[] buttons = ButtonsInOrder;
+    public string[] buttons = ButtonsInOrder.ToArray();
 
     /// <summary>What the bot keeps for one fighter it steers: its aim for this attempt and its stuck check.</summary>
     private sealed class Hands
@@ -85,7 +84,7 @@ public sealed class Autopilot : Behaviour
         return go.AddComponent<Autopilot>();
     }
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.Autopilot = this; }
 
     protected override void Update()
     {
@@ -97,8 +96,8 @@ public sealed class Autopilot : Behaviour
 
     private void Steer()
     {
-        var p1 = PlayerMovement.Instance;
-        if (p1 == null || BadLogic.pause)
+        var p1 = GameSession.Current.PlayerMovement;
+        if (p1 == null || GameSession.Current.BadLogic.pause)
         {
             SetAxes(Input.Horizontal, Input.Vertical, Vector2.Zero);
             SetAxes(Input.Horizontal2, Input.Vertical2, Vector2.Zero);
@@ -107,7 +106,7 @@ public sealed class Autopilot : Behaviour
         SetAxes(Input.Horizontal, Input.Vertical, SteerOne(one, p1.GameObject, p1.movement));
 
         // Versus: player 2 is steered exactly as player 1 is, each towards the other.
-        var p2 = PlayerNumberTwoMovement.Instance;
+        var p2 = GameSession.Current.PlayerNumberTwoMovement;
         if (p2 != null) SetAxes(Input.Horizontal2, Input.Vertical2, SteerOne(two, p2.GameObject, p2.movement));
     }
 
@@ -182,17 +181,17 @@ public sealed class Autopilot : Behaviour
     {
         Vector2? best = null;
         float bestDist = float.MaxValue;
-        var reg = EnemiesManager.Instance;
+        var reg = GameSession.Current.EnemiesManager;
         if (reg != null)
         {
             var list = reg.enemies;
             // (versus player 2 is on the registry's list: never its own opponent)
             for (int i = 0; i < list.Count; i++) if (list[i] != self) Consider(list[i], from, ref best, ref bestDist);
         }
-        var p2 = PlayerNumberTwoMovement.Instance;
+        var p2 = GameSession.Current.PlayerNumberTwoMovement;
         if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
         // Player 2's opponent is player 1.
-        var p1 = PlayerMovement.Instance;
+        var p1 = GameSession.Current.PlayerMovement;
         if (p2 != null && p2.GameObject == self && p1 != null) Consider(p1.GameObject, from, ref best, ref bestDist);
         ConsiderSpawned(from, ref best, ref bestDist);
         // A scene without the enemy registry (the fighter arena) still has enemies to fight.
@@ -200,18 +199,16 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
-    private static readonly List<GameObject> taggedFound = new();
-    private static Scene? taggedScene;
-    private static int taggedFrame;
-
     /// <summary>The centre of the nearest living fighter tagged <paramref name="tag"/>; the fighters are looked up now and then, not every frame.</summary>
     private static Vector2? NearestTagged(Vector2 from, string tag)
     {
-        bool stale = !ReferenceEquals(taggedScene, SceneManager.ActiveScene) || Time.FrameCount - taggedFrame >= 60;
+        var game = GameSession.Current;
+        var taggedFound = game.AutopilotTargets;
+        bool stale = !ReferenceEquals(game.AutopilotTargetsScene, SceneManager.ActiveScene) || Time.FrameCount - game.AutopilotTargetsFrame >= 60;
         if (stale)
         {
-            taggedScene = SceneManager.ActiveScene;
-            taggedFrame = Time.FrameCount;
+            game.AutopilotTargetsScene = SceneManager.ActiveScene;
+            game.AutopilotTargetsFrame = Time.FrameCount;
             taggedFound.Clear();
             foreach (var g in GameObject.FindGameObjectsWithTag(tag))
                 if (g.GetComponent<HealthScript>() != null) taggedFound.Add(g);
@@ -225,9 +222,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Enemies brought in by the endless run's or a wave level's spawner (the registry counts only the placed ones).</summary>
     private static void ConsiderSpawned(Vector2 from, ref Vector2? best, ref float bestDist)
     {
-        var endless = EndlessModeManager.Instance_;
+        var endless = GameSession.Current.EndlessModeManager;
         if (endless != null) ConsiderPool(endless.transEnemy, endless.count, from, ref best, ref bestDist);
-        var wave = VikingSpawnEnemy.Instance_;
+        var wave = GameSession.Current.VikingSpawnEnemy;
         if (wave != null) ConsiderPool(wave.transEnemy, wave.count, from, ref best, ref bestDist);
     }
 
@@ -315,7 +312,7 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     private Button? MenuWanted()
     {
-        var menu = StartManager.Instance;
+        var menu = GameSession.Current.StartManager;
         if (menu == null || !menu.IsActiveAndEnabled || menu.loading) return null;
         var screens = menu.Screens;
         if (screens.Dialog == MenuDialog.Exit) return Named("btnNo");
@@ -344,7 +341,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>The first unlocked mode in menu order.</summary>
     private static Button? MenuModeButton()
     {
-        var modes = SelectModeManager.Instance;
+        var modes = GameSession.Current.SelectModeManager;
         if (modes == null) return null;
         foreach (var m in modes.bttnMode)
             if (m != null && m.unlocked && m.bttnMode != null && m.bttnMode.IsActiveAndEnabled && m.bttnMode.Interactable) return m.bttnMode;
@@ -354,7 +351,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>The first open level not yet won; when every open level is won, the one with the fewest stars.</summary>
     private static Button? MenuLevelButton()
     {
-        var levels = LevelManager.Instance;
+        var levels = GameSession.Current.LevelManager;
         if (levels == null) return null;
         Button? fewest = null;
         int fewestStars = int.MaxValue;

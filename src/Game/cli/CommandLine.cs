@@ -63,15 +63,15 @@ public static class CommandLine
     /// <summary>Exit status for a command line the program does not understand.</summary>
     public const int UsageExitCode = 2;
 
-    public static readonly string[] Commands = { "play", "screenshot", "simulate", "icon", "version", "help" };
+    public static readonly ImmutableArray<string> Commands = [ "play", "screenshot", "simulate", "icon", "version", "help" ];
 
     private enum Kind { Text, Seconds, Whole, Size, Flag, LogLevel }
 
-    private sealed record Option(string Name, Kind Kind, string Value, params string[] Commands);
+    private sealed record Option(string Name, Kind Kind, string Value, params ImmutableArray<string> Commands);
 
     /// <summary>Every option, its kind and the commands that take it.</summary>
-    private static readonly Option[] Options =
-    {
+    private static readonly ImmutableArray<Option> Options =
+    [
         new("--scene", Kind.Text, "a scene name", "play", "screenshot", "simulate"),
         new("--size", Kind.Size, "WIDTHxHEIGHT in pixels (64 to 8192), e.g. 1280x720", "play", "screenshot"),
         new("--seed", Kind.Whole, "a whole number", "play", "screenshot", "simulate"),
@@ -82,7 +82,7 @@ public static class CommandLine
         new("--seconds", Kind.Seconds, $"a number above 0 and at most {SimulateCommand.MaxSeconds.ToString(CultureInfo.InvariantCulture)}", "simulate"),
         new("--input", Kind.Text, "a file", "screenshot", "simulate"),
         new("--log-level", Kind.LogLevel, Log.LevelNames, "play", "screenshot", "simulate"),
-    };
+    ];
 
     /// <summary>The usage line of one command ("usage: jointbrawl simulate ..."), or the whole text.</summary>
     public static string UsageOf(string command) => command switch
@@ -107,7 +107,7 @@ public static class CommandLine
         {
             command = args[0];
             start = 1;
-            if (Array.IndexOf(Commands, command) < 0) return (null, new($"unknown command '{command}'.", Usage));
+            if (Commands.IndexOf(command) < 0) return (null, new($"unknown command '{command}'.", Usage));
         }
         else if (args.Count > 0 && args[0] is "--help" or "-h") return (new CommandOptions { Command = "help" }, null);
         else if (args.Count > 0 && args[0] == "--version") { command = "version"; start = 1; }
@@ -119,10 +119,10 @@ public static class CommandLine
         {
             string a = args[i];
             if (a is "--help" or "-h") return (new CommandOptions { Command = "help", HelpFor = command }, null);
-            var opt = Array.Find(Options, x => x.Name == a);
+            var opt = Options.FirstOrDefault(x => x.Name == a);
             CommandLineError Refuse(string why) => new(why, UsageOf(command));
             if (opt is null) return (null, Refuse($"unknown option '{a}'."));
-            if (Array.IndexOf(opt.Commands, command) < 0)
+            if (opt.Commands.IndexOf(command) < 0)
                 return (null, Refuse($"{a} is not an option of {command} (it belongs to {string.Join(" and ", opt.Commands)})."));
             if (!seen.Add(a)) return (null, Refuse($"{a} is given twice."));
             if (opt.Kind == Kind.Flag) { o = With(o, a, ""); continue; }

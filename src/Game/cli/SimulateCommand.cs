@@ -83,7 +83,7 @@ public static class SimulateCommand
             return 1;
         }
 
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         HeadlessHost host;
         try
         {
@@ -100,7 +100,7 @@ public static class SimulateCommand
 
         int frames = (int)Math.Round(options.Seconds / host.RealDelta);
         host.RunFrames(frames);
-        SimulationStats.CloseRun();
+        GameSession.Current.SimulationStats.CloseRun();
 
         stdout.WriteLine(ResultLine(scene, host));
         return 0;
@@ -118,18 +118,18 @@ public static class SimulateCommand
             w.WriteNumber("game_seconds", Math.Round((double)Time.GameTime, 3));
             w.WriteNumber("real_seconds", Math.Round(host.Frames * (double)host.RealDelta, 3));
             w.WriteNumber("frames", host.Frames);
-            w.WriteNumber("levels_won", SimulationStats.LevelsWon);
-            w.WriteNumber("levels_lost", SimulationStats.LevelsLost);
-            w.WriteNumber("kills", SimulationStats.Kills);
+            w.WriteNumber("levels_won", GameSession.Current.SimulationStats.LevelsWon);
+            w.WriteNumber("levels_lost", GameSession.Current.SimulationStats.LevelsLost);
+            w.WriteNumber("kills", GameSession.Current.SimulationStats.Kills);
             w.WriteStartObject("ads");
-            w.WriteNumber("interstitials", SimulationStats.InterstitialsShown);
-            w.WriteNumber("reward_videos", SimulationStats.RewardVideosShown);
+            w.WriteNumber("interstitials", GameSession.Current.SimulationStats.InterstitialsShown);
+            w.WriteNumber("reward_videos", GameSession.Current.SimulationStats.RewardVideosShown);
             w.WriteEndObject();
             w.WriteStartObject("hits");
-            foreach (var kv in SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            foreach (var kv in GameSession.Current.SimulationStats.Hits.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteStartArray("attempts");
-            foreach (var a in SimulationStats.Attempts)
+            foreach (var a in GameSession.Current.SimulationStats.Attempts)
             {
                 w.WriteStartObject();
                 w.WriteString("scene", a.Scene);
@@ -154,7 +154,7 @@ public static class SimulateCommand
             }
             w.WriteEndObject();
             // The last versus set played to its end: each round's winner in order, and the set's.
-            if (VersusSet.LastFinished is { } set)
+            if (GameSession.Current.VersusSet.LastFinished is { } set)
             {
                 w.WriteStartObject("versus");
                 w.WriteStartArray("rounds");

@@ -5,12 +5,16 @@ namespace JointBrawl.Game;
 /// <summary>
 /// Counters of what happened in a run, reported by <c>simulate</c>: they count the game's
 /// events (<see cref="GameEvents"/>: a level won or lost, a kill, a floating hit text shown, an ad shown)
-/// from the last <see cref="Reset"/> on. Counting allocates nothing once a hit text has been seen.
+/// from the last <see cref="Reset"/> on, one set per game (<see cref="GameSession.SimulationStats"/>). Counting allocates nothing once a hit text has been seen.
 /// </summary>
-public static class SimulationStats
+public sealed class SimulationStats
 {
-    private static readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
-    private static readonly List<Attempt> attempts = new();
+    private readonly GameEvents events;
+
+    public SimulationStats(GameEvents events) => this.events = events;
+
+    private readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
+    private readonly List<Attempt> attempts = new();
 
     /// <summary>How one attempt at a level ended.</summary>
     public enum AttemptResult { Unfinished, Won, Lost, Left }
@@ -31,7 +35,7 @@ public static class SimulationStats
     }
 
     /// <summary>Every level attempt of the run, in order (the last may still be going on).</summary>
-    public static IReadOnlyList<Attempt> Attempts => attempts;
+    public IReadOnlyList<Attempt> Attempts => attempts;
 
     public static string ResultText(AttemptResult r) => r switch
     {
@@ -41,13 +45,13 @@ public static class SimulationStats
         _ => "unfinished",
     };
 
-    public static int LevelsWon { get; private set; }
-    public static int LevelsLost { get; private set; }
+    public int LevelsWon { get; private set; }
+    public int LevelsLost { get; private set; }
     /// <summary>Full-screen interstitial ads and reward videos put on screen.</summary>
-    public static int InterstitialsShown { get; private set; }
-    public static int RewardVideosShown { get; private set; }
+    public int InterstitialsShown { get; private set; }
+    public int RewardVideosShown { get; private set; }
     /// <summary>Enemies killed: the levels' kills and the endless runs' kill counts.</summary>
-    public static int Kills
+    public int Kills
     {
         get
         {
@@ -56,14 +60,14 @@ public static class SimulationStats
             return n;
         }
     }
-    private static int levelKills;
+    private int levelKills;
 
     /// <summary>How many times each hit text was shown.</summary>
-    public static IReadOnlyDictionary<string, int> Hits => hits;
+    public IReadOnlyDictionary<string, int> Hits => hits;
 
-    private static void OnLevelWon() { LevelsWon++; Finish(AttemptResult.Won); }
-    private static void OnLevelLost() { LevelsLost++; Finish(AttemptResult.Lost); }
-    private static void OnKill()
+    private void OnLevelWon() { LevelsWon++; Finish(AttemptResult.Won); }
+    private void OnLevelLost() { LevelsLost++; Finish(AttemptResult.Lost); }
+    private void OnKill()
     {
         levelKills++;
         if (Current is not { Open: true } a) return;
@@ -71,15 +75,15 @@ public static class SimulationStats
         a.Kills++;
     }
 
-    private static void OnAdShown(HouseAdKind kind)
+    private void OnAdShown(HouseAdKind kind)
     {
         if (kind == HouseAdKind.RewardVideo) RewardVideosShown++;
         else InterstitialsShown++;
     }
 
-    private static Attempt? Current => attempts.Count == 0 ? null : attempts[^1];
+    private Attempt? Current => attempts.Count == 0 ? null : attempts[^1];
 
-    private static void OnLevelStarted(string scene)
+    private void OnLevelStarted(string scene)
     {
         // A level left before its end (restart from the pause panel, the menu) was given up.
         if (Current is { } last)
@@ -91,15 +95,15 @@ public static class SimulationStats
     }
 
     // Leaving before the end gives the level up; after a win or a loss the result stands.
-    private static void OnLevelLeaving() => Finish(AttemptResult.Left);
+    private void OnLevelLeaving() => Finish(AttemptResult.Left);
 
     // A continue after a loss: the same attempt goes on (the loss still counts in levels_lost).
-    private static void OnLevelContinued()
+    private void OnLevelContinued()
     {
         if (Current is { Result: AttemptResult.Lost } a) a.Result = AttemptResult.Unfinished;
     }
 
-    private static void Finish(AttemptResult result)
+    private void Finish(AttemptResult result)
     {
         if (Current is not { Result: AttemptResult.Unfinished } a) return;
         a.Result = result;
@@ -111,11 +115,11 @@ public static class SimulationStats
     /// is the play display's; the endless display shows the kill count instead of a clock, so an
     /// endless run's seconds and kills are its spawner's run clock and kill count.
     /// </summary>
-    private static void Clock(Attempt a)
+    private void Clock(Attempt a)
     {
         if (a.Endless)
         {
-            var spawner = EndlessModeManager.Instance_;
+            var spawner = GameSession.Current.EndlessModeManager;
             if (spawner == null || !spawner.GameObject.IsAlive) return;
             a.Seconds = spawner.runSeconds;
             a.Kills = spawner.count;
@@ -124,42 +128,42 @@ public static class SimulationStats
         a.Seconds = LevelClock();
     }
 
-    private static float LevelClock() => GUIScreenSpace.Instance != null ? GUIScreenSpace.Instance.timer : 0f;
+    private float LevelClock() => GameSession.Current.GUIScreenSpace != null ? GameSession.Current.GUIScreenSpace.timer : 0f;
 
     /// <summary>Brings the clock of the attempt still going on up to date (the end of a run).</summary>
-    public static void CloseRun()
+    public void CloseRun()
     {
         if (Current is { Result: AttemptResult.Unfinished } a) Clock(a);
     }
 
-    private static void OnHit(string text)
+    private void OnHit(string text)
     {
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(hits, text ?? "", out _);
         count++;
     }
 
     /// <summary>Every counter to 0, counting the game's events from now on (after the game's state was reset).</summary>
-    public static void Reset()
+    public void Reset()
     {
         LevelsWon = LevelsLost = levelKills = InterstitialsShown = RewardVideosShown = 0;
         hits.Clear();
         attempts.Clear();
         // Listen once, however often a run resets the counters.
-        GameEvents.LevelWon -= OnLevelWon;
-        GameEvents.LevelWon += OnLevelWon;
-        GameEvents.LevelLost -= OnLevelLost;
-        GameEvents.LevelLost += OnLevelLost;
-        GameEvents.EnemyKilled -= OnKill;
-        GameEvents.EnemyKilled += OnKill;
-        GameEvents.HitTextShown -= OnHit;
-        GameEvents.HitTextShown += OnHit;
-        GameEvents.LevelStarted -= OnLevelStarted;
-        GameEvents.LevelStarted += OnLevelStarted;
-        GameEvents.LevelLeaving -= OnLevelLeaving;
-        GameEvents.LevelLeaving += OnLevelLeaving;
-        GameEvents.LevelContinued -= OnLevelContinued;
-        GameEvents.LevelContinued += OnLevelContinued;
-        GameEvents.AdShown -= OnAdShown;
-        GameEvents.AdShown += OnAdShown;
+        GameSession.Current.GameEvents.LevelWon -= OnLevelWon;
+        GameSession.Current.GameEvents.LevelWon += OnLevelWon;
+        GameSession.Current.GameEvents.LevelLost -= OnLevelLost;
+        GameSession.Current.GameEvents.LevelLost += OnLevelLost;
+        GameSession.Current.GameEvents.EnemyKilled -= OnKill;
+        GameSession.Current.GameEvents.EnemyKilled += OnKill;
+        GameSession.Current.GameEvents.HitTextShown -= OnHit;
+        GameSession.Current.GameEvents.HitTextShown += OnHit;
+        GameSession.Current.GameEvents.LevelStarted -= OnLevelStarted;
+        GameSession.Current.GameEvents.LevelStarted += OnLevelStarted;
+        GameSession.Current.GameEvents.LevelLeaving -= OnLevelLeaving;
+        GameSession.Current.GameEvents.LevelLeaving += OnLevelLeaving;
+        GameSession.Current.GameEvents.LevelContinued -= OnLevelContinued;
+        GameSession.Current.GameEvents.LevelContinued += OnLevelContinued;
+        GameSession.Current.GameEvents.AdShown -= OnAdShown;
+        GameSession.Current.GameEvents.AdShown += OnAdShown;
     }
 }

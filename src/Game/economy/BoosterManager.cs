@@ -20,17 +20,14 @@ public sealed class BoosterManager : Behaviour
     /// <summary>Current stock, indexed as the boosters.</summary>
     public int[] values = new int[3];
 
-    /// <summary>True once any booster was used in this level.</summary>
-    public static bool UsedSkill;
-
     protected override void Awake()
     {
         values[Health] = Store.GetInt(SavedKeys.BOOSTER_HEALTH);
         values[Strength] = Store.GetInt(SavedKeys.BOOSTER_STRENGH);
         values[KillAll] = Store.GetInt(SavedKeys.BOOSTER_KILL);
-        BadLogic.boosterStengh = false;
-        BadLogic.useHealth = false;
-        UsedSkill = false;
+        GameSession.Current.BadLogic.boosterStengh = false;
+        GameSession.Current.BadLogic.useHealth = false;
+        GameSession.Current.BoosterUsedSkill = false;
     }
 
     protected override void Start() => setInfoValues();
@@ -53,7 +50,7 @@ public sealed class BoosterManager : Behaviour
         if (boosterHealth != null) boosterHealth.setInfo(values[Health]);
         if (boosterStrengh != null) boosterStrengh.setInfo(values[Strength]);
         if (boosterKill != null) boosterKill.setInfo(values[KillAll]);
-        if (PauseGameScript.Instance != null) PauseGameScript.Instance.setStateBlock(values[Health] < 1, values[Strength] < 1, values[KillAll] < 1);
+        if (GameSession.Current.PauseGameScript != null) GameSession.Current.PauseGameScript.setStateBlock(values[Health] < 1, values[Strength] < 1, values[KillAll] < 1);
     }
 
     /// <summary>Uses one booster of kind <paramref name="index"/>; no stock, a used once-per-level kind or an unknown index does nothing.</summary>
@@ -62,23 +59,23 @@ public sealed class BoosterManager : Behaviour
         switch (index)
         {
             case Health:
-                if (values[Health] < 1 || BadLogic.useHealth) return;
+                if (values[Health] < 1 || GameSession.Current.BadLogic.useHealth) return;
                 values[Health]--;
                 if (boosterHealth != null) boosterHealth.setInfo(values[Health]);
                 SaveStock(SavedKeys.BOOSTER_HEALTH, values[Health]);
                 UnPause();
-                if (PlayerMovement.Instance != null) PlayerMovement.Instance.resetDameHealth();
-                BadLogic.useHealth = true;
-                UsedSkill = true;
+                if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.resetDameHealth();
+                GameSession.Current.BadLogic.useHealth = true;
+                GameSession.Current.BoosterUsedSkill = true;
                 break;
             case Strength:
-                if (values[Strength] < 1 || BadLogic.boosterStengh) return;
+                if (values[Strength] < 1 || GameSession.Current.BadLogic.boosterStengh) return;
                 values[Strength]--;
                 if (boosterStrengh != null) boosterStrengh.setInfo(values[Strength]);
                 SaveStock(SavedKeys.BOOSTER_STRENGH, values[Strength]);
                 UnPause();
-                BadLogic.boosterStengh = true;
-                UsedSkill = true;
+                GameSession.Current.BadLogic.boosterStengh = true;
+                GameSession.Current.BoosterUsedSkill = true;
                 break;
             case KillAll:
                 if (values[KillAll] < 1) return;
@@ -87,9 +84,9 @@ public sealed class BoosterManager : Behaviour
                 SaveStock(SavedKeys.BOOSTER_KILL, values[KillAll]);
                 UnPause();
                 // The pause panel (this object) is hidden by the resume: the wait runs on the level controller.
-                var host = (Behaviour?)GUIManager.Instance ?? this;
+                var host = (Behaviour?)GameSession.Current.GUIManager ?? this;
                 if (host.GameObject.ActiveInHierarchy) host.StartRoutine(KillAllLater());
-                UsedSkill = true;
+                GameSession.Current.BoosterUsedSkill = true;
                 break;
         }
     }
@@ -97,7 +94,7 @@ public sealed class BoosterManager : Behaviour
     private static IEnumerator KillAllLater()
     {
         yield return CoroutineUtil.WaitForRealSeconds(KillAllDelay);
-        if (EnemiesManager.Instance != null) EnemiesManager.Instance.deleteAllEnemy();
+        if (GameSession.Current.EnemiesManager != null) GameSession.Current.EnemiesManager.deleteAllEnemy();
     }
 
     private static void SaveStock(string key, int value)
@@ -108,7 +105,7 @@ public sealed class BoosterManager : Behaviour
 
     private static void UnPause()
     {
-        if (GUIManager.Instance != null) GUIManager.Instance.click_UnPause();
+        if (GameSession.Current.GUIManager != null) GameSession.Current.GUIManager.click_UnPause();
     }
 }
 

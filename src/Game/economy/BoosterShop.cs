@@ -32,16 +32,14 @@ public sealed class Item_Booster : Behaviour
     /// <summary>Buys one unit; with fewer coins than the price nothing changes.</summary>
     public void OnClickBuy()
     {
-        if (CoinManager.coin < price)
+        if (GameSession.Current.CoinManager.coin < price)
         {
-            Log.Debug($"Not enough coins for {keyUI}: {CoinManager.coin} of {price}.");
+            Log.Debug($"Not enough coins for {keyUI}: {GameSession.Current.CoinManager.coin} of {price}.");
             return;
         }
-        CoinManager.coin -= price;
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(-price);
         if (booster_item != null)
         {
-            if (booster_item.txtCoin != null) booster_item.txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
             if (booster_item.eventbuy != null) booster_item.eventbuy.setText(keyUI);
         }
         UpdateBooster();
@@ -67,10 +65,26 @@ public sealed class Booster_Item : Behaviour
     public Label? txtCoin;
     public EventAnimBuyCompleted? eventbuy;
 
+    private CoinManager? purse;
+
     protected override void OnEnable()
     {
-        CoinManager.GetCoin();
-        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        GameSession.Current.CoinManager.GetCoin();
+        ShowCoins(GameSession.Current.CoinManager.coin);
+        // The coin label follows the purse while the panel is open.
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+    }
+
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (txtCoin != null) txtCoin.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }
 

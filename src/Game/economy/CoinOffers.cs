@@ -14,18 +14,31 @@ public sealed class WatchVideoGetCoin : Behaviour
 
     protected override void Awake() => GameObject.Tag = TagName;
 
+    // The coin label follows the purse while this is switched on.
+    private CoinManager? purse;
+    protected override void OnEnable()
+    {
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+    }
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int _) => setCoinText();
+
     public void randomCoin(int coin)
     {
-        CoinManager.GetCoin();
-        CoinManager.coin += coin;
-        CoinManager.UpCoin();
-        setCoinText();
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.AddCoins(coin);
         if (buy != null) buy.setTextCoin("+ " + coin.ToString(CultureInfo.InvariantCulture));
     }
 
     public void setCoinText()
     {
-        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -35,7 +48,6 @@ public sealed class PanelWatchVideo : Behaviour
     /// <summary>Spin steps before the digits stop (the step after the 20th stops them).</summary>
     public const int LastStep = 21;
 
-    public static PanelWatchVideo? Instance;
     public Label?[] txtNumber = new Label?[3];
     public int[] number = new int[3];
     public float timer;
@@ -46,7 +58,7 @@ public sealed class PanelWatchVideo : Behaviour
     public WatchVideoGetCoin? wvds;
     public string s = "";
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => GameSession.Current.PanelWatchVideo = this;
 
     public void StartAnim()
     {
@@ -87,17 +99,16 @@ public sealed class FacebookManager : Behaviour
 {
     public const int RewardCoins = 50;
 
-    public static FacebookManager? Instance;
     public EventAnimBuyCompleted? buyComplete;
     public GameObject? faceWindow;
-    public static bool invite;
-    public static bool share;
+    public bool invite;
+    public bool share;
     public GameObject? blockShare;
     public GameObject? blockInvite;
 
     protected override void Awake()
     {
-        Instance = this;
+        GameSession.Current.FacebookManager = this;
         invite = Store.GetInt(SavedKeys.FB_INVITE) == 1;
         share = Store.GetInt(SavedKeys.FB_SHARE) == 1;
         if (blockInvite != null) blockInvite.SetActive(!invite);
@@ -136,10 +147,9 @@ public sealed class FacebookManager : Behaviour
 
     private void Pay()
     {
-        CoinManager.GetCoin();
-        CoinManager.coin += RewardCoins;
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.AddCoins(RewardCoins);
         if (buyComplete != null) buyComplete.setTextCoin("+50");
-        CoinManager.UpCoin();
     }
 
     public void resetInvite_Share(bool state)
@@ -163,7 +173,6 @@ public sealed class FacebookManager : Behaviour
 /// </summary>
 public sealed class InAppManager : Behaviour
 {
-    public static InAppManager? Instance;
     public ButtonGetCoinInApp[] btns = Array.Empty<ButtonGetCoinInApp>();
     public int[] coinsGet = Array.Empty<int>();
     public float[] prices = Array.Empty<float>();
@@ -178,8 +187,8 @@ public sealed class InAppManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsActiveAndEnabled) return;
-        Instance = this;
+        if (GameSession.Current.InAppManager != null && GameSession.Current.InAppManager != this && GameSession.Current.InAppManager.IsActiveAndEnabled) return;
+        GameSession.Current.InAppManager = this;
         int n = Math.Min(btns.Length, Math.Min(coinsGet.Length, prices.Length));
         for (int i = 0; i < n; i++) btns[i].Setup(coinsGet[i], prices[i], this, i);
     }
@@ -221,16 +230,28 @@ public sealed class InAppManager : Behaviour
     public void AddCoin(int index)
     {
         if (index < 0 || index >= coinsGet.Length) return;
-        CoinManager.GetCoin();
-        CoinManager.coin += coinsGet[index];
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.CoinManager.AddCoins(coinsGet[index]);
         if (effectAddCoin != null) effectAddCoin.setTextCoin("+" + coinsGet[index].ToString(CultureInfo.InvariantCulture));
-        if (txtCoin != null) txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
-        CoinsChanged?.Invoke();
     }
 
-    /// <summary>Raised after coins were added (the mode screen refreshes its coin label).</summary>
-    public static event Action? CoinsChanged;
+    // The coin label follows the purse while this is switched on.
+    private CoinManager? purse;
+    protected override void OnEnable()
+    {
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+    }
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (txtCoin != null) txtCoin.Text = coins.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>One coin-pack button.</summary>
@@ -273,7 +294,7 @@ public sealed class ShowAdsButtonScript : Behaviour
     public void ShowRewardVideo()
     {
         Store.SetInt(SavedKeys.startSceneShowRewardAd, 1);
-        AdsScript.instance?.ShowRewardVideo();
+        GameSession.Current.AdsScript?.ShowRewardVideo();
     }
 }
 
@@ -297,8 +318,8 @@ public sealed class FBManager : Behaviour
 /// <summary>The coin-offer panels of the menu: the reward-video panel, the share/invite window and the coin packs.</summary>
 public static class CoinOfferPanels
 {
-    public static readonly int[] PackCoins = { 500, 1500, 4000 };
-    public static readonly float[] PackPrices = { 0.99f, 2.99f, 6.99f };
+    public static readonly ImmutableArray<int> PackCoins = [ 500, 1500, 4000 ];
+    public static readonly ImmutableArray<float> PackPrices = [ 0.99f, 2.99f, 6.99f ];
 
     public sealed class Built
     {
@@ -402,8 +423,8 @@ public static class CoinOfferPanels
         UiKit.MakeButton("btnPackNoticeOk", confirm.Transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 70), UiKit.Good, iap.CancelPurchase, 28);
         iap.confirmPanel = confirmPanel;
         iap.btns = packs;
-        iap.coinsGet = (int[])PackCoins.Clone();
-        iap.prices = (float[])PackPrices.Clone();
+        iap.coinsGet = PackCoins.ToArray();
+        iap.prices = PackPrices.ToArray();
         iap.pannelInApp = inAppPanel;
         iap.effectAddCoin = popup;
         iap.txtCoin = coinLabel;

@@ -17,7 +17,6 @@ public sealed class DailyManager : Behaviour
     /// <summary>Days in the reward run.</summary>
     public const int CycleDays = 6;
 
-    public static DailyManager? Instance;
 
     public GameObject? winDaily;
     public int dayCount;
@@ -43,7 +42,7 @@ public sealed class DailyManager : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.DailyManager = this;
         DayLate = Store.GetInt(SavedKeys.DAYLATE);
         dayCount = Store.GetInt(SavedKeys.DAYCOUNT);
         monthLate = Store.GetInt(SavedKeys.MONTHLATE);
@@ -51,7 +50,7 @@ public sealed class DailyManager : Behaviour
         currentDay = today.Day;
         currentMonth = today.Month;
 
-        var menu = StartManager.Instance;
+        var menu = GameSession.Current.StartManager;
         if (menu != null ? menu.firstTimePlayGame : firstTimePlayGame)
             dayCount = 1;
         else
@@ -102,21 +101,16 @@ public sealed class DailyManager : Behaviour
         Store.Save();
     }
 
-    public void showTextCoinEffect()
-    {
-        if (booterItem != null && booterItem.txtCoin != null) booterItem.txtCoin.Text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
-    }
-
     public void clickBackDaily()
     {
-        var ads = AdsScript.instance;
+        var ads = GameSession.Current.AdsScript;
         if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
-        if (FacebookManager.Instance != null) FacebookManager.Instance.resetInvite_Share(true);
+        if (GameSession.Current.FacebookManager != null) GameSession.Current.FacebookManager.resetInvite_Share(true);
         if (winDaily != null) winDaily.SetActive(false);
     }
 
     /// <summary>The panel's share button: opens the share link (http or https only).</summary>
-    public void rateApp() => Platform.OpenUrl(ServiceSettings.Current.ShareLink);
+    public void rateApp() => Platform.OpenUrl(GameSession.Current.ServiceSettings.ShareLink);
 }
 
 /// <summary>The daily reward's dates as the store keeps them.</summary>
@@ -193,10 +187,8 @@ public sealed class ButtonGetCoin : Behaviour
         coinGeted = true;
         Store.SetInt(SavedKeys.DailyRewardDay(day), 1);
         Store.Save();
-        DailyManager.Instance?.resetAlldayly(day);
-        CoinManager.coin += int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0;
-        CoinManager.UpCoin();
-        DailyManager.Instance?.showTextCoinEffect();
+        GameSession.Current.DailyManager?.resetAlldayly(day);
+        GameSession.Current.CoinManager.AddCoins(int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0);
         if (block != null) block.SetActive(true);
         if (btn != null) btn.Interactable = false;
         StartRoutine(CloseLater());
@@ -205,15 +197,15 @@ public sealed class ButtonGetCoin : Behaviour
     private IEnumerator CloseLater()
     {
         yield return CoroutineUtil.WaitForRealSeconds(CloseDelay);
-        DailyManager.Instance?.clickBackDaily();
+        GameSession.Current.DailyManager?.clickBackDaily();
     }
 }
 
 /// <summary>The daily reward panel: six day cards, their coins, a share button and a close button.</summary>
 public static class DailyPanel
 {
-    public static readonly string[] DayNames = { "DAY 1", "DAY 2", "DAY 3", "DAY 4", "DAY 5", "DAY 6" };
-    public static readonly int[] DayCoins = { 100, 150, 200, 300, 400, 600 };
+    public static readonly ImmutableArray<string> DayNames = [ "DAY 1", "DAY 2", "DAY 3", "DAY 4", "DAY 5", "DAY 6" ];
+    public static readonly ImmutableArray<int> DayCoins = [ 100, 150, 200, 300, 400, 600 ];
 
     /// <summary>
     /// Builds the panel and its manager under <paramref name="parent"/> (a canvas); the panel is
@@ -250,8 +242,8 @@ public static class DailyPanel
         UiKit.MakeButton("btnShareDaily", card.Transform, "SHARE", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 70), UiKit.Accent, dm.rateApp, 30);
         UiKit.MakeButton("btnCloseDaily", card.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 70), UiKit.Ink, dm.clickBackDaily, 30);
         dm.winDaily = win;
-        dm.nameDay = (string[])DayNames.Clone();
-        dm.Coins = (int[])DayCoins.Clone();
+        dm.nameDay = DayNames.ToArray();
+        dm.Coins = DayCoins.ToArray();
         dm.btnGetCoin = buttons;
         dm.booterItem = shop;
         return dm;

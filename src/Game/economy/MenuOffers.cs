@@ -57,8 +57,8 @@ public sealed class HouseAdModeLink : Behaviour
 {
     public StartManager? start;
 
-    protected override void OnEnable() => HouseAdPanel.OpenModeRequested += Open;
-    protected override void OnDisable() => HouseAdPanel.OpenModeRequested -= Open;
+    protected override void OnEnable() => GameSession.Current.OpenModeRequested += Open;
+    protected override void OnDisable() => GameSession.Current.OpenModeRequested -= Open;
 
     private void Open(string modeKey)
     {
@@ -68,8 +68,8 @@ public sealed class HouseAdModeLink : Behaviour
         if (!start.Screens.OnOnePlayerSide) return;
         // The ad was for one mode: its card is the one in the middle, not the first (also when
         // the row shows for the first time now and starts where it was told to).
-        int index = SelectModeManager.Instance is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
-        var row = MenuScene.Current?.ModeRow;
+        int index = GameSession.Current.SelectModeManager is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
+        var row = GameSession.Current.CurrentMenu?.ModeRow;
         if (row != null && index >= 0) row.StartIndex = index;
         start.activeSelectMode();
         if (row != null && index >= 0) row.SnapTo(index);

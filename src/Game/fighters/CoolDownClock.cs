@@ -49,7 +49,6 @@ public sealed class CoolDownClock : Behaviour
     /// <summary>Room for every wait of a crowded fight, so the list does not grow (and allocate) in one.</summary>
     private const int Capacity = 512;
 
-    private static CoolDownClock? current;
     private readonly List<Entry> entries = new(Capacity);
     private bool running;
 
@@ -69,10 +68,12 @@ public sealed class CoolDownClock : Behaviour
     {
         get
         {
+            var game = GameSession.Current;
+            var current = game.CoolDownClock;
             if (current == null || !current.GameObject.ActiveInHierarchy)
             {
                 var go = new GameObject("CoolDownClock");
-                current = go.AddComponent(new CoolDownClock());
+                current = game.CoolDownClock = go.AddComponent(new CoolDownClock());
             }
             return current;
         }
@@ -96,7 +97,7 @@ public sealed class CoolDownClock : Behaviour
     /// <summary>Forgets every wait of <paramref name="owner"/> (it was switched off: its routines would stop).</summary>
     public static void Cancel(Behaviour owner)
     {
-        var c = current;
+        var c = GameSession.Current.CoolDownClock;
         if (c == null) return;
         var list = c.entries;
         for (int i = 0; i < list.Count; i++)

@@ -137,8 +137,8 @@ public static class FighterTemplates
     };
 
     /// <summary>Every enemy look by resource name.</summary>
-    public static IReadOnlyList<(string Resource, FighterLook Look)> EnemyLooks { get; } = new (string, FighterLook)[]
-    {
+    public static ImmutableArray<(string Resource, FighterLook Look)> EnemyLooks { get; } =
+    [
         (EnemyRed, new FighterLook { Name = "Enemy", Body = new(0.88f, 0.22f, 0.2f) }),
         (EnemyOrange, new FighterLook { Name = "Enemy_Orange", Body = new(0.98f, 0.55f, 0.12f), Health = 16 }),
         (EnemyGreen, new FighterLook { Name = "Enemy_Green", Body = new(0.25f, 0.7f, 0.3f), Health = 16, MoveSpeed = 9f }),
@@ -150,7 +150,7 @@ public static class FighterTemplates
         // player is still in reach; its run's pace comes from the spawner (EndlessScene).
         (EnemyEndless, new FighterLook { Name = "EnemyEndless", Body = new(0.88f, 0.22f, 0.2f), EndlessMode = true, Health = 6, RangeAttack = 4f }),
         (EnemyDummy, new FighterLook { Name = "EnemyDummy", Driver = FighterDriver.None, Body = new(0.88f, 0.22f, 0.2f) }),
-    };
+    ];
 
     /// <summary>
     /// From the root (the head's centre) down to the soles of a standing fighter of scale 1,
@@ -166,15 +166,12 @@ public static class FighterTemplates
         return 1f;
     }
 
-    private static bool registered;
-
     /// <summary>Defines the layers and registers every fighter template (once per run).</summary>
     public static void Register()
     {
         EnsureLayer(PlayerLayer);
         EnsureLayer(EnemyLayer);
-        if (registered) return;
-        registered = true;
+        if (Templates.Exists(Player)) return; // registered by an earlier game of this program
 
         Templates.Register(Player, p => Build(PlayerLook, p));
         Templates.Register(PlayerBoxer, p => Build(PlayerLook with { Name = "PlayerBoxer", Boxer = true }, p));

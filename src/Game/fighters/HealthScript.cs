@@ -6,7 +6,11 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// Counts the damage a fighter has taken against its capacity, tints the damage overlay,
-/// breaks the fighter apart when it is beaten and brings the player back on a continue.
+/// breaks the fighter apart when it is beaten and brings the player back on a continue. It
+/// tells the game through <see cref="GameEvents.FighterDamaged"/> and
+/// <see cref="GameEvents.FighterDied"/>; what a death means to the match (the lose flag, the
+/// game over, the registry's count, a replacement, the sound, slow motion, the camera) is done
+/// by those who listen.
 /// </summary>
 public sealed class HealthScript : Behaviour
 {
@@ -38,10 +42,6 @@ public sealed class HealthScript : Behaviour
     private const float EnemyRootSeconds = 4f, EndlessRootSeconds = 2f;
     /// <summary>A beaten enemy's body parts go after this many game seconds.</summary>
     private const float EnemyPartSeconds = 4f, EndlessPartSeconds = 3f;
-    /// <summary>Real seconds between the player's death and the lose panel.</summary>
-    private const float GameOverSeconds = 5f;
-    /// <summary>Real seconds before an endless-mode enemy's replacement is asked for.</summary>
-    private const float ReplacementSeconds = 1f;
     /// <summary>The revive: wait, hold at the origin, then hold on with the parts still locked (real seconds).</summary>
     private const float ReviveDelaySeconds = 0.5f, ReviveSettleSeconds = 0.25f, ReviveHoldSeconds = 6f;
     /// <summary>Rotational inertia of every part while the revive holds the fighter still.</summary>
@@ -92,7 +92,10 @@ public sealed class HealthScript : Behaviour
         if (headTrans is not null) headTrans.LocalPosition = Vector2.Zero;
     }
 
-    public void changeHealth(int value)
+    public void changeHealth(int value) => changeHealth(value, "");
+
+    /// <summary>Takes <paramref name="value"/> damage on the part tagged <paramref name="part"/> (empty: not through a part).</summary>
+    public void changeHealth(int value, string part)
     {
         int d = dame + value;
         int pct = health > 0 ? (int)((float)d / health * 100f) : 100;
@@ -100,6 +103,7 @@ public sealed class HealthScript : Behaviour
         // past 100 per cent (overkill) the overlay stays fully opaque instead of wrapping round
         colorDame = colorDame with { A = (byte)Math.Clamp((int)(pct * 255f / 100f), 0, 255) };
         changeColorWithPerDame();
+        if (value > 0) GameSession.Current.GameEvents.RaiseFighterDamaged(new FighterDamage(this, value, part, ByPlayerSide: !isPlayer));
         if (dame >= health) death();
     }
 
@@ -136,50 +140,20 @@ public sealed class HealthScript : Behaviour
     public void death()
     {
         if (deathed) return;
-        // A missing manager only skips its own step: the fighter always dies.
-        var sound = SoundManager.Instance;
-        if (sound != null) sound.playClip_Dead();
-        var slow = SlowMotionScript.Instance;
-        if (slow != null)
-        {
-            slow._SlowOnHit();
-            slow._slowOnDeath();
-        }
         if (movement != null) movement.Enabled = false;
-        if (isPlayer)
-        {
-            if (!BadLogic.win)
-            {
-                BadLogic.lose = true;
-                StartRoutine(delayGameover());
-            }
-        }
-        else if (endlessMode)
-        {
-            StartRoutine(delay_getEnemy());
-            EngineObject.Destroy(GameObject, EndlessRootSeconds);
-        }
-        else
-        {
-            var reg = EnemiesManager.Instance;
-            if (reg != null) reg.removeEnemy_(Transform.Position);
-            EngineObject.Destroy(GameObject, EnemyRootSeconds);
-        }
+        // Those who listen do their part (a missing one only skips its own): the fighter always dies.
+        GameSession.Current.GameEvents.RaiseFighterDied(this);
+        if (!isPlayer) EngineObject.Destroy(GameObject, endlessMode ? EndlessRootSeconds : EnemyRootSeconds);
         StartRoutine(_delay());
         deathed = true;
-        var cam = CameraScript.Instance;
-        if (cam != null && centerTrans is not null) cam._RemoveTarger(centerTrans);
     }
 
     private IEnumerator _delay()
     {
         if (autoCheckOut != null) autoCheckOut._findParentHead();
+        // the death effects play at the ends of these two frames (they listen to the death)
         yield return WaitForEndOfFrame.Instance;
-        var at = centerTrans is null ? Transform.Position : centerTrans.Position;
-        if (HitCircleBMan.Instance != null) HitCircleBMan.Instance.play(at);
         yield return WaitForEndOfFrame.Instance;
-        at = centerTrans is null ? Transform.Position : centerTrans.Position;
-        if (HitBMan.Instance != null) HitBMan.Instance.play(at);
         yield return WaitForEndOfFrame.Instance;
         for (int i = 0; i < fixedJoint2D.Length; i++)
             if (fixedJoint2D[i] != null) fixedJoint2D[i].Enabled = false;
@@ -201,43 +175,21 @@ public sealed class HealthScript : Behaviour
             part.BlockDame_Death();
             if (!isPlayer) part.Destroythisgo(t);
         }
-        var slow = SlowMotionScript.Instance;
-        if (slow != null) slow.slowing = false;
+        GameSession.Current.GameEvents.RaiseFighterBrokenApart(this);
         yield return WaitForEndOfFrame.Instance;
     }
 
-    private IEnumerator delayGameover()
-    {
-        var gui = GUIManager.Instance;
-        var screen = GUIScreenSpace.Instance;
-        if (screen != null)
-        {
-            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(SoloWinner.WhenPlayerFalls);
-            else screen.setTextOnLose();
-            if (screen.btnPause != null) screen.btnPause.SetActive(false);
-        }
-        yield return CoroutineUtil.WaitForRealSeconds(GameOverSeconds);
-        gui = GUIManager.Instance;
-        if (gui != null) gui.OnLose();
-    }
-
-    private IEnumerator delay_getEnemy()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(ReplacementSeconds);
-        var spawner = EndlessModeManager.Instance_;
-        var cam = CameraScript.Instance;
-        if (spawner != null && cam != null && cam.player is not null)
-            spawner._GetEnemy(cam.player.Position);
-    }
+    /// <summary>Where the fighter's death shows: its centre point, or its root without one.</summary>
+    public Vector2 DeathCentre => centerTrans is null ? Transform.Position : centerTrans.Position;
 
     public void RevivePlayer() => StartRoutine(delay_revivePlayer());
 
     private IEnumerator delay_revivePlayer()
     {
         yield return CoroutineUtil.WaitForRealSeconds(ReviveDelaySeconds);
-        var cam = CameraScript.Instance;
+        var cam = GameSession.Current.CameraScript;
         if (cam != null) cam.slowCam();
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = true;
         inRevive = true;
         posHead = Vector3.Zero;
@@ -260,7 +212,7 @@ public sealed class HealthScript : Behaviour
             rb.Inertia = ReviveInertia;
         }
         yield return CoroutineUtil.WaitForRealSeconds(ReviveSettleSeconds);
-        slow = SlowMotionScript.Instance;
+        slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = true;
         yield return CoroutineUtil.WaitForRealSeconds(ReviveHoldSeconds);
         if (own >= 0) Physics2D.IgnoreLayerCollision(own, own, false);
@@ -274,7 +226,7 @@ public sealed class HealthScript : Behaviour
             if (part.rg2d != null) part.rg2d.Inertia = valueInertia[i];
         }
         inRevive = false;
-        var screen = GUIScreenSpace.Instance;
+        var screen = GameSession.Current.GUIScreenSpace;
         if (screen != null && screen.GUIPlay != null) screen.GUIPlay.SetActive(true);
         if (movement != null)
         {

@@ -49,9 +49,9 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
         checkGravity();
         inranger = false;
         speedRo = 1f;
-        var gui = GUIManager.Instance;
+        var gui = GameSession.Current.GUIManager;
         if (gui != null && gui.modeBoxer) power += 200f;
-        speedVelocity = BadLogic.speedVelocity;
+        speedVelocity = GameSession.Current.BadLogic.speedVelocity;
         if (speedVelocity == 0f) speedVelocity = 0.1f;
     }
 
@@ -124,7 +124,7 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
                 var old = rb.Velocity;
                 rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
                 speedTemp = 0f;
-                rb.AddForce(n * power * BadLogic.rangerMoveScript);
+                rb.AddForce(n * power * GameSession.Current.BadLogic.rangerMoveScript);
             }
             else speedTemp = 0f;
             CoolDownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
@@ -199,7 +199,7 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
                 var old = rb.Velocity;
                 rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
                 speedTemp = 0f;
-                rb.AddForce(n * power * 0.5f * BadLogic.rangerMoveScript);
+                rb.AddForce(n * power * 0.5f * GameSession.Current.BadLogic.rangerMoveScript);
                 CoolDownClock.RealSeconds(this, this, HalfPushWait, HalfPushCoolDownSeconds);
                 addForceFixAI = true;
             }

@@ -5,13 +5,12 @@ namespace JointBrawl.Game;
 /// <summary>Player one's driver: copies the "Horizontal"/"Vertical" axes into the fighter's movement every frame.</summary>
 public sealed class PlayerMovement : Behaviour
 {
-    public static PlayerMovement? Instance;
     public MovementScript? movement;
     public HealthScript? healthPlayer;
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.PlayerMovement = this;
         healthPlayer = GetComponent<HealthScript>();
     }
 

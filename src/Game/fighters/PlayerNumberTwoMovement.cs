@@ -5,13 +5,12 @@ namespace JointBrawl.Game;
 /// <summary>Player two's driver in the versus scenes: reads "Horizontal2"/"Vertical2".</summary>
 public sealed class PlayerNumberTwoMovement : Behaviour
 {
-    public static PlayerNumberTwoMovement? Instance;
     public MovementScript? movement;
     public HealthScript? healthPlayer;
 
     protected override void Start()
     {
-        Instance = this;
+        GameSession.Current.PlayerNumberTwoMovement = this;
         healthPlayer = GetComponent<HealthScript>();
     }
 

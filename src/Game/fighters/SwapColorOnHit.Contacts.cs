@@ -34,7 +34,7 @@ public sealed partial class SwapColorOnHit
                 changeColorOnHit();
                 int d = GameObject.Tag == "HEAD" ? HeadDamage : PartDamage;
                 if (isPlayer) changeHealth(d);
-                else if (healthScript != null) healthScript.changeHealth(d);
+                else if (healthScript != null) healthScript.changeHealth(d, GameObject.Tag);
                 PlayHitEffects(p);
                 string kind = KindOf(other);
                 if (kind == "BULLET") other.SetActive(false);
@@ -55,7 +55,7 @@ public sealed partial class SwapColorOnHit
             {
                 if (!isHit)
                 {
-                    if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
+                    if (GameSession.Current.HitSmokeManager != null) GameSession.Current.HitSmokeManager.playEffect(p);
                 }
                 else if (!shield)
                 {
@@ -84,7 +84,7 @@ public sealed partial class SwapColorOnHit
                 var oAway = o.Transform.Position - p;
                 o.add_force(oAway, ratioAddForceHit);
                 o.PushFighter(oAway);
-                if (HitSmokeManager.Instance != null) HitSmokeManager.Instance.playEffect(p);
+                if (GameSession.Current.HitSmokeManager != null) GameSession.Current.HitSmokeManager.playEffect(p);
                 PushFighter(away);
                 add_force(away, ratioAddForceHit);
                 ShieldThisFrame();
@@ -198,21 +198,15 @@ public sealed partial class SwapColorOnHit
         }
     }
 
-    /// <summary>Kinds of failure a contact rule has already written to the log (rule and exception type).</summary>
-    private static readonly HashSet<(string Rule, Type Kind)> reportedFailures = new();
-
     /// <summary>
     /// A contact rule lets a failure go so that the fight goes on; it is still written to the log,
     /// once per rule and kind of failure, so a real fault shows without a line on every contact.
     /// </summary>
     private void ReportSwallowed(string rule, GameObject other, Exception e)
     {
-        if (!reportedFailures.Add((rule, e.GetType()))) return;
+        if (!GameSession.Current.ReportedContactFailures.Add((rule, e.GetType()))) return;
         Log.Warning($"Contact rule '{rule}' of '{GameObject.Name}' with '{other.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
     }
-
-    /// <summary>Forgets which failures were written, so the next of each kind is written again (a fresh run).</summary>
-    internal static void ForgetReportedFailures() => reportedFailures.Clear();
 
     private void PushFighter(Vector2 direction)
     {
@@ -226,21 +220,15 @@ public sealed partial class SwapColorOnHit
     }
 
     /// <summary>Names of the attack kinds, made once (an enum's name is a new string on every ToString).</summary>
-    private static readonly Dictionary<TYPE_ATTACK, string> kindNames = new();
+    private static readonly FrozenDictionary<TYPE_ATTACK, string> kindNames = Enum.GetValues<TYPE_ATTACK>().Distinct().ToFrozenDictionary(k => k, k => k.ToString());
 
-    private static string KindName(TYPE_ATTACK kind)
-    {
-        if (kindNames.TryGetValue(kind, out var name)) return name;
-        name = kind.ToString();
-        kindNames[kind] = name;
-        return name;
-    }
+    private static string KindName(TYPE_ATTACK kind) => kindNames.TryGetValue(kind, out var name) ? name : kind.ToString();
 
     private static void PlayHitEffects(Vector2 p)
     {
         // The impact flash is a flash too: a hit-flash setting of 0 % shows none.
-        if (HiAManScript.Instance != null && ComfortSettings.Flash01 > 0f) HiAManScript.Instance.play(p);
-        if (HitCircleManager.Instance != null) HitCircleManager.Instance.playHit(p);
+        if (GameSession.Current.HiAManScript != null && ComfortSettings.Flash01 > 0f) GameSession.Current.HiAManScript.play(p);
+        if (GameSession.Current.HitCircleManager != null) GameSession.Current.HitCircleManager.playHit(p);
     }
 
     // ---------------------------------------------------------------- damage and feedback
@@ -248,11 +236,11 @@ public sealed partial class SwapColorOnHit
     /// <summary>Deals damage to this part's fighter with slow motion, the strength booster, sound and vibration.</summary>
     public void changeHealth(int value)
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow._SlowOnHit();
-        int m = !isPlayer && BadLogic.boosterStengh ? BoosterDamageFactor : 1;
-        if (healthScript != null) healthScript.changeHealth(m * value);
-        var sound = SoundManager.Instance;
+        int m = !isPlayer && GameSession.Current.BadLogic.boosterStengh ? BoosterDamageFactor : 1;
+        if (healthScript != null) healthScript.changeHealth(m * value, GameObject.Tag);
+        var sound = GameSession.Current.SoundManager;
         if (sound != null) sound.playClipDame(this);
         if (isPlayer && isVibration) Platform.Vibrate();
     }
@@ -260,7 +248,7 @@ public sealed partial class SwapColorOnHit
     /// <summary>Adds damage without slow motion, multiplier, sound or vibration.</summary>
     public void changeHealthNotSlow(int value)
     {
-        if (healthScript != null) healthScript.changeHealth(value);
+        if (healthScript != null) healthScript.changeHealth(value, GameObject.Tag);
     }
 
     public void changeColorOnHit()
@@ -278,7 +266,7 @@ public sealed partial class SwapColorOnHit
 
     private IEnumerator Flash()
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.slowing = true;
         // Both waits are made with the hit (a wait's clock starts when it is first run), so the
         // flash's later frames allocate nothing.
@@ -317,17 +305,15 @@ public sealed partial class SwapColorOnHit
     {
         yield return WaitForEndOfFrame.Instance;
         string text = HitText(nameHit, useSkill);
-        var texts = SkillTextManager.Instance;
+        var texts = GameSession.Current.SkillTextManager;
         if (texts != null) texts.playEffect(pos, text, isPlayer);
-        GameEvents.RaiseHitLanded(text, isPlayer);
+        GameSession.Current.GameEvents.RaiseHitLanded(text, isPlayer);
     }
-
-    /// <summary>Hit texts made so far, by part label and attack kind: each is built once.</summary>
-    private static readonly Dictionary<(string Part, string Skill), string> hitTexts = new();
 
     /// <summary>The hit text "PART SKILL" (for example "HEAD KICK").</summary>
     public static string HitText(string nameHit, string useSkill)
     {
+        var hitTexts = GameSession.Current.HitTexts;
         if (hitTexts.TryGetValue((nameHit, useSkill), out var text)) return text;
         text = nameHit + " " + useSkill;
         hitTexts[(nameHit, useSkill)] = text;

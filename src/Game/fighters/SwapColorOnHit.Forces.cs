@@ -37,7 +37,7 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
     {
         if (delayAddForce) return;
         var n = FighterMath.Normalized(direction);
-        if (rg2d != null) rg2d.AddForce(n * BadLogic.ranger * power * ratio);
+        if (rg2d != null) rg2d.AddForce(n * GameSession.Current.BadLogic.ranger * power * ratio);
         if (isLeg && LegLess != null) LegLess.add_forceFix_Leg(n, isHand ? ratio : -ratio);
         delayAddForce = true;
         CoolDownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
@@ -47,14 +47,14 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
     public void add_forceFix_Leg(Vector2 direction, float ratio)
     {
         if (rg2d == null || trans_pointAT is null) return;
-        rg2d.AddForceAtPosition(direction * BadLogic.ranger * ratio * power * LinkedPartForceFactor, trans_pointAT.Position);
+        rg2d.AddForceAtPosition(direction * GameSession.Current.BadLogic.ranger * ratio * power * LinkedPartForceFactor, trans_pointAT.Position);
     }
 
     /// <summary>The stabiliser's push: a knock-back without cool-down or linked part.</summary>
     public void add_froce_fixStay(Vector2 direction, float ratio)
     {
         var n = FighterMath.Normalized(direction);
-        if (rg2d != null) rg2d.AddForce(n * BadLogic.ranger * power * ratio);
+        if (rg2d != null) rg2d.AddForce(n * GameSession.Current.BadLogic.ranger * power * ratio);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
         var s = trigger.GetComponentInParent<SwapColorOnHit>();
         if (s == null) return;
         var dir = other.Transform.Position - Transform.Position;
-        var gui = GUIManager.Instance;
+        var gui = GameSession.Current.GUIManager;
         if (gui != null && gui.modeBoxer)
         {
             if (!s.isHit || s.blockdame) return;

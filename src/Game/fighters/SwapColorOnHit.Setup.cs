@@ -7,11 +7,11 @@ namespace JointBrawl.Game;
 public sealed partial class SwapColorOnHit
 {
     /// <summary>Tags the project defines; attack parts whose composed tag is not one of them are reported.</summary>
-    private static readonly HashSet<string> definedTags = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> definedTags = new[]
     {
         "Untagged", "Player", "Enemy", "HEAD", "BODY", "ARM", "LEG", "HAND", "PlayerAttack", "EnemyAttack",
         "SPIKES", "Weapon_Stick", "platform", "BLOCKCOLOR", "SLOWTRIGGER", "SLOW_PLAYER", "MUSIC",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -86,7 +86,7 @@ public sealed partial class SwapColorOnHit
         string n = GameObject.Name;
         if (n == "3Quad_Leg_Left (1)" || n == "3Quad_Leg_Right (1)") LowerLeg(n == "3Quad_Leg_Left (1)");
 
-        isVibration = BadLogic.isVibration;
+        isVibration = GameSession.Current.BadLogic.isVibration;
         fixWeapon = pickUp != null;
         if (fixedJoint2D != null) fixedJoint2D.DampingRatio = JointDampingRatio;
     }
@@ -249,7 +249,7 @@ public sealed partial class SwapColorOnHit
             colorHitA = setup.coloHitA;
         }
         Paint(colorNormal);
-        var gui = GUIManager.Instance;
+        var gui = GameSession.Current.GUIManager;
         modeBoxer = gui != null && gui.modeBoxer;
         callStart = true;
     }

@@ -27,7 +27,7 @@ public sealed partial class SwapColorOnHit : Behaviour
     /// head on the shoulders, soft upper arms let the fists swing out, the thighs and shins give
     /// a little so kicks whip.
     /// </summary>
-    internal static readonly IReadOnlyDictionary<string, float> JointFrequencyByName = new Dictionary<string, float>(StringComparer.Ordinal)
+    internal static readonly FrozenDictionary<string, float> JointFrequencyByName = new Dictionary<string, float>(StringComparer.Ordinal)
     {
         ["2Quad_Hand_Left (1)"] = 9f,
         ["2Quad_Hand_Right(1)"] = 9f,
@@ -40,7 +40,7 @@ public sealed partial class SwapColorOnHit : Behaviour
         ["1Quad_Nect "] = 18f,
         ["3Quad_Leg_Left (1)"] = 6f,
         ["3Quad_Leg_Right (1)"] = 6f,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Damping ratio of every part's fixed joint: critically damped, so a limb settles without ringing.</summary>
     public const float JointDampingRatio = 1f;

@@ -14,8 +14,6 @@ public sealed class EndGameScript : Behaviour
     public Label? txtBestkill;
     public Label? txtCurrentkill;
 
-    /// <summary>Endless kill count of this run when set (tests); otherwise the endless spawner's count.</summary>
-    public static Func<int>? CurrentKills;
 
     // Hidden by the level controller when the level is built, not on its own first frame:
     // that frame may be the one it is first shown in.
@@ -51,7 +49,7 @@ public sealed class EndGameScript : Behaviour
 
     public void getBestKill()
     {
-        int current = CurrentKills?.Invoke() ?? (EndlessModeManager.Instance_ is { } spawner ? spawner.count : 0);
+        int current = GameSession.Current.EndPanelKills?.Invoke() ?? (GameSession.Current.EndlessModeManager is { } spawner ? spawner.count : 0);
         int best = Store.GetInt("BESTKILL");
         if (current > best)
         {
@@ -65,7 +63,7 @@ public sealed class EndGameScript : Behaviour
 
     private static void HidePlayDisplay()
     {
-        var gui = GUIScreenSpace.Instance;
+        var gui = GameSession.Current.GUIScreenSpace;
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(false);
         if (gui.btnPause != null) gui.btnPause.SetActive(false);
@@ -79,12 +77,11 @@ public sealed class EndGameScript : Behaviour
 /// <summary>The pause panel.</summary>
 public sealed class PauseGameScript : Behaviour
 {
-    public static PauseGameScript? Instance;
     public GameObject? panelBlockModeEndless;
     public GameObject?[] blockItem = new GameObject?[3];
     public bool state;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.PauseGameScript = this; }
 
     protected override void Start()
     {

@@ -16,7 +16,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class GUIManager : Behaviour
 {
-    public static GUIManager? Instance;
 
     public EndGameScript? endGameScript;
     public PauseGameScript? pauseGameScript;
@@ -53,8 +52,46 @@ public sealed class GUIManager : Behaviour
     protected override void Awake()
     {
         if (fadeScript == null) fadeScript = GetComponentInChildren<FadeScript>(includeInactive: true);
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.GUIManager == null) GameSession.Current.GUIManager = this;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
+        ListenToFights();
+    }
+
+    /// <summary>Real seconds between the player's death and the lose panel.</summary>
+    private const float GameOverSeconds = 5f;
+
+    // A beaten player: the level controller's game over.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.LevelController, OnFighterDied);
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.LevelController, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        // The player beaten before the level was won: the lose text now, the lose panel later.
+        if (!fighter.isPlayer || GameSession.Current.BadLogic.win || !ReferenceEquals(GameSession.Current.GUIManager, this)) return;
+        StartRoutine(GameOver());
+    }
+
+    private IEnumerator GameOver()
+    {
+        var gui = GameSession.Current.GUIManager;
+        var screen = GameSession.Current.GUIScreenSpace;
+        if (screen != null)
+        {
+            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(SoloWinner.WhenPlayerFalls);
+            else screen.setTextOnLose();
+            if (screen.btnPause != null) screen.btnPause.SetActive(false);
+        }
+        yield return CoroutineUtil.WaitForRealSeconds(GameOverSeconds);
+        gui = GameSession.Current.GUIManager;
+        if (gui != null) gui.OnLose();
     }
 
     /// <summary>
@@ -77,8 +114,8 @@ public sealed class GUIManager : Behaviour
             joystickIsLeft = Store.GetInt(SavedKeys.JOY_LEFT) != 0;
             setInfoJoy();
         }
-        GameState.ClearLevelFlags();
-        GameEvents.RaiseLevelStarted(SceneManager.ActiveScene.Name);
+        GameSession.Current.ClearLevelFlags();
+        GameSession.Current.GameEvents.RaiseLevelStarted(SceneManager.ActiveScene.Name);
         cam = Camera.Main != null ? Camera.Main.Transform : null;
         LevelPhases.Current.On(PhaseEvent.LevelLoaded);
         StartRoutine(FadeInRoutine());
@@ -88,11 +125,11 @@ public sealed class GUIManager : Behaviour
             if (MissionPanel != null) MissionPanel.SetActive(false);
             StartRoutine(ReplayDelayRoutine());
         }
-        else if (RAMMode.replayLevel)
+        else if (GameSession.Current.RAMMode.replayLevel)
         {
             if (MissionPanel != null) MissionPanel.SetActive(false);
             StartRoutine(ReplayDelayRoutine());
-            RAMMode.replayLevel = false;
+            GameSession.Current.RAMMode.replayLevel = false;
         }
         else if (!TwoPlayerSolo)
         {
@@ -106,10 +143,10 @@ public sealed class GUIManager : Behaviour
         }
 
         endMode = false;
-        Store.SetString(SavedKeys.MODE_CONTINUE, RAMMode.nameMode);
-        Store.SetInt(SavedKeys.LEVEL_CONTINUE, RAMMode.LevelNumber);
+        Store.SetString(SavedKeys.MODE_CONTINUE, GameSession.Current.RAMMode.nameMode);
+        Store.SetInt(SavedKeys.LEVEL_CONTINUE, GameSession.Current.RAMMode.LevelNumber);
         Store.Save();
-        endMode = RAMMode.IsLastLevel;
+        endMode = GameSession.Current.RAMMode.IsLastLevel;
     }
 
     private IEnumerator FadeInRoutine()
@@ -149,7 +186,7 @@ public sealed class GUIManager : Behaviour
     public void SkipMission()
     {
         if (countdownStarted || leaving) return;
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow == null)
         {
             startPending = true;
@@ -159,7 +196,7 @@ public sealed class GUIManager : Behaviour
         countdownStarted = true;
         LevelPhases.Current.On(PhaseEvent.StartPressed);
         slow.startCamZoom();
-        if (MusicManager.Instance != null) MusicManager.Instance.PlayClip();
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.PlayClip();
     }
 
     protected override void Update()
@@ -173,7 +210,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The countdown has ended: play starts.</summary>
     public void offReady()
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow == null) return;
         LevelPhases.Current.On(PhaseEvent.CountdownOver);
     }
@@ -181,7 +218,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The level is won (called 5 real seconds after the win text).</summary>
     public void OnCompleted()
     {
-        GameEvents.RaiseLevelWon();
+        GameSession.Current.GameEvents.RaiseLevelWon();
         int played = Store.GetInt(SavedKeys.NumberOfLevelPlayed);
         if (played > 8)
         {
@@ -192,7 +229,7 @@ public sealed class GUIManager : Behaviour
                 if (rateUsTemplate != null) Instantiate(rateUsTemplate, Transform.Position, 0f);
             }
         }
-        if (AdsScript.instance != null && !InVersusSet) AdsScript.instance.showInterstitialAd();
+        if (GameSession.Current.AdsScript != null && !InVersusSet) GameSession.Current.AdsScript.showInterstitialAd();
         StopMusic();
         LevelPhases.Current.On(PhaseEvent.MatchEnded);
         HidePausePanel();
@@ -200,7 +237,7 @@ public sealed class GUIManager : Behaviour
         if (TwoPlayerSolo)
         {
             // Player 2's side (the registry's) is wiped out: player 1 won.
-            if (SoloModeManager.Instance != null) SoloModeManager.Instance._OnEndGame(SoloWinner.WhenRegistryIsEmpty);
+            if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager._OnEndGame(SoloWinner.WhenRegistryIsEmpty);
         }
         else
         {
@@ -209,15 +246,15 @@ public sealed class GUIManager : Behaviour
                 endGameScript.GameObject.SetActive(true);
                 endGameScript.onWin();
             }
-            if (MissionManager.Instance != null) MissionManager.Instance._setAllMisssion(true, RAMMode.nameMode, RAMMode.nameLevel);
+            if (GameSession.Current.MissionManager != null) GameSession.Current.MissionManager._setAllMisssion(true, GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel);
             if (endMode) UnlockNextMode();
         }
-        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
     }
 
     private static void UnlockNextMode()
     {
-        string k = RAMMode.keyModeNext;
+        string k = GameSession.Current.RAMMode.keyModeNext;
         // The last mode has no mode after it: nothing to unlock, but its last level still pays.
         if (k.Length > 0)
         {
@@ -226,14 +263,13 @@ public sealed class GUIManager : Behaviour
             Store.SetInt(SavedKeys.ModeUnlocked(k), 1);
             Store.Save();
         }
-        CoinManager.AddCoins(LastLevelReward);
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(LastLevelReward);
     }
 
     /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>
     public void OnLose()
     {
-        GameEvents.RaiseLevelLost();
+        GameSession.Current.GameEvents.RaiseLevelLost();
         StopMusic();
         LevelPhases.Current.On(PhaseEvent.MatchEnded);
         HidePausePanel();
@@ -241,7 +277,7 @@ public sealed class GUIManager : Behaviour
         if (TwoPlayerSolo)
         {
             // Player 1's fighter (the one tagged "Player") fell: player 2 won.
-            if (SoloModeManager.Instance != null) SoloModeManager.Instance._OnEndGame(SoloWinner.WhenPlayerFalls);
+            if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager._OnEndGame(SoloWinner.WhenPlayerFalls);
         }
         else
         {
@@ -250,25 +286,25 @@ public sealed class GUIManager : Behaviour
                 endGameScript.GameObject.SetActive(true);
                 endGameScript._onLose(EndlessMode);
             }
-            if (!RAMMode.replay && MissionManager.Instance != null)
-                MissionManager.Instance._setAllMisssion(false, RAMMode.nameMode, RAMMode.nameLevel);
+            if (!GameSession.Current.RAMMode.replay && GameSession.Current.MissionManager != null)
+                GameSession.Current.MissionManager._setAllMisssion(false, GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel);
         }
         StartRoutine(LoseAdRoutine());
-        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
     }
 
     /// <summary>
     /// A round of a best-of-3 or best-of-5 versus set: no full-screen ad at its end, where two
     /// friends would otherwise sit through one after every round. A one-round match keeps its ad.
     /// </summary>
-    private bool InVersusSet => TwoPlayerSolo && VersusSet.IsSet;
+    private bool InVersusSet => TwoPlayerSolo && GameSession.Current.VersusSet.IsSet;
 
     private IEnumerator LoseAdRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        if (AdsScript.instance != null && !InVersusSet)
+        if (GameSession.Current.AdsScript != null && !InVersusSet)
         {
-            AdsScript.instance.showInterstitialAd();
+            GameSession.Current.AdsScript.showInterstitialAd();
             Log.Debug("interstitial after a lost level");
         }
     }
@@ -277,26 +313,26 @@ public sealed class GUIManager : Behaviour
     {
         // Once the match is decided or a leave has begun the end panel or the next scene is the
         // way on: a pause then would put a second panel over the end panel.
-        if (leaving || BadLogic.win || BadLogic.lose) return;
+        if (leaving || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose) return;
         AdsScript.RequestIfNotLoaded();
-        if (EnemiesManager.Instance != null) EnemiesManager.Instance.findeEnemies();
-        var music = MusicManager.Instance;
+        if (GameSession.Current.EnemiesManager != null) GameSession.Current.EnemiesManager.findeEnemies();
+        var music = GameSession.Current.MusicManager;
         if (music != null && music.admusicBG != null) music.admusicBG.Pause();
         LevelPhases.Current.On(PhaseEvent.PauseAsked);
         MoveToCamera();
         ShowPlayDisplay(false);
-        if (TwoPlayerSolo) { if (SoloModeManager.Instance != null) SoloModeManager.Instance.clickPause(); }
+        if (TwoPlayerSolo) { if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager.clickPause(); }
         else if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
-        if (SlowMotionScript.Instance != null) SlowMotionScript.Instance.SetCamNormal();
+        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
     }
 
     public void click_UnPause()
     {
         // RESUME in the same frame as a leave (RESTART, MENU) is ignored: the leave goes on.
         if (leaving) return;
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         AdsScript.RequestIfNotLoaded();
-        var music = MusicManager.Instance;
+        var music = GameSession.Current.MusicManager;
         // The pause held the track where it was: carry on from there (Play would start it over).
         if (music != null && music.admusicBG != null)
         {
@@ -312,13 +348,13 @@ public sealed class GUIManager : Behaviour
     {
         if (endGameScript != null) endGameScript.GameObject.SetActive(false);
         // The fight goes on: "LOSE!" would otherwise stand over it to the end.
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.clearWinLose();
-        BadLogic.lose = false;
-        GameEvents.RaiseLevelContinued();
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.clearWinLose();
+        GameSession.Current.BadLogic.lose = false;
+        GameSession.Current.GameEvents.RaiseLevelContinued();
         LevelPhases.Current.On(PhaseEvent.ContinueAccepted);
-        if (SoundManager.Instance != null) SoundManager.Instance.cancelMusicFade();
-        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
-        if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
+        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.cancelMusicFade();
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
+        if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.revivePlayer();
     }
 
     /// <summary>True the first time a leave is asked for; false (do nothing) once one has started.</summary>
@@ -327,23 +363,23 @@ public sealed class GUIManager : Behaviour
         if (leaving) return false;
         leaving = true;
         LevelPhases.Current.On(PhaseEvent.LeaveAsked);
-        GameEvents.RaiseLevelLeaving();
+        GameSession.Current.GameEvents.RaiseLevelLeaving();
         return true;
     }
 
     public void click_Restart()
     {
         if (!BeginLeaving()) return;
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
-        RAMMode.replayLevel = true;
+        GameSession.Current.RAMMode.replayLevel = true;
     }
 
     public void click_NextLevel()
     {
         if (!BeginLeaving()) return;
         Store.AddInt(SavedKeys.NumberOfLevelPlayed, 1);
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         if (fadeScript != null) fadeScript.loadOut(0.25f);
         StartRoutine(NextLevelRoutine());
     }
@@ -351,36 +387,36 @@ public sealed class GUIManager : Behaviour
     private IEnumerator NextLevelRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (endMode && RAMMode.keyModeNext.Length == 0)
+        if (endMode && GameSession.Current.RAMMode.keyModeNext.Length == 0)
         {
             // No mode follows the last one: go where a missing scene goes.
-            Log.Warning($"Mode '{RAMMode.nameMode}' is the last mode: no level follows level {RAMMode.nameLevel}.");
+            Log.Warning($"Mode '{GameSession.Current.RAMMode.nameMode}' is the last mode: no level follows level {GameSession.Current.RAMMode.nameLevel}.");
             LoadMenu();
         }
         else if (endMode)
         {
-            var info = RAMMode._MODEINFO(RAMMode.keyModeNext);
+            var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.keyModeNext);
             if (info is not null)
             {
-                RAMMode.nameMode = info.keyMode;
-                RAMMode.maxlevel = info.maxLevel;
-                RAMMode.keyModeNext = info.keyNext;
-                RAMMode.nameUI = info.nameUI;
+                GameSession.Current.RAMMode.nameMode = info.keyMode;
+                GameSession.Current.RAMMode.maxlevel = info.maxLevel;
+                GameSession.Current.RAMMode.keyModeNext = info.keyNext;
+                GameSession.Current.RAMMode.nameUI = info.nameUI;
             }
-            SceneManager.LoadScene(LevelNames.LevelScene(RAMMode.nameMode, 1));
-            RAMMode.nameLevel = SavedKeys.LevelText(1);
-            RAMMode.replay = false;
+            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.RAMMode.nameMode, 1));
+            GameSession.Current.RAMMode.nameLevel = SavedKeys.LevelText(1);
+            GameSession.Current.RAMMode.replay = false;
         }
         else
         {
-            string num = SavedKeys.LevelText(RAMMode.LevelNumber + 1);
-            SceneManager.LoadScene(LevelNames.LevelScene(RAMMode.nameMode, num));
-            RAMMode.nameLevel = num;
-            string key = SavedKeys.LevelProgress(RAMMode.nameMode, num);
+            string num = SavedKeys.LevelText(GameSession.Current.RAMMode.LevelNumber + 1);
+            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.RAMMode.nameMode, num));
+            GameSession.Current.RAMMode.nameLevel = num;
+            string key = SavedKeys.LevelProgress(GameSession.Current.RAMMode.nameMode, num);
             int v = Store.GetInt(key);
-            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); RAMMode.replay = false; }
-            else if (v == LevelProgress.Open) RAMMode.replay = false;
-            else RAMMode.replay = true;
+            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); GameSession.Current.RAMMode.replay = false; }
+            else if (v == LevelProgress.Open) GameSession.Current.RAMMode.replay = false;
+            else GameSession.Current.RAMMode.replay = true;
         }
     }
 
@@ -396,9 +432,9 @@ public sealed class GUIManager : Behaviour
     private IEnumerator ToLevelsRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (BadLogic.win && !endMode)
+        if (GameSession.Current.BadLogic.win && !endMode)
         {
-            string key = SavedKeys.LevelProgress(RAMMode.nameMode, RAMMode.LevelNumber + 1);
+            string key = SavedKeys.LevelProgress(GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.LevelNumber + 1);
             if (Store.GetInt(key) == LevelProgress.Locked) Store.SetInt(key, LevelProgress.Open);
         }
         Store.SetInt(SavedKeys.ToLevel, 1);
@@ -409,7 +445,7 @@ public sealed class GUIManager : Behaviour
     public void ToMainMenu()
     {
         if (!BeginLeaving()) return;
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
         StopMusic();
         if (fadeScript != null) fadeScript.loadOut(MenuFade);
         StartRoutine(ToMenuRoutine());
@@ -441,8 +477,8 @@ public sealed class GUIManager : Behaviour
 
     public void setInfoJoy()
     {
-        if (GUIScreenSpace.Instance == null) return;
-        GUIScreenSpace.Instance.changeToLeft(!joystickIsLeft);
+        if (GameSession.Current.GUIScreenSpace == null) return;
+        GameSession.Current.GUIScreenSpace.changeToLeft(!joystickIsLeft);
         if (btnJoyLeft != null) btnJoyLeft.SetActive(!joystickIsLeft);
         if (btnJoyRight != null) btnJoyRight.SetActive(joystickIsLeft);
     }
@@ -451,7 +487,7 @@ public sealed class GUIManager : Behaviour
 
     private static void ShowPlayDisplay(bool on)
     {
-        var gui = GUIScreenSpace.Instance;
+        var gui = GameSession.Current.GUIScreenSpace;
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(on);
         if (gui.btnPause != null) gui.btnPause.SetActive(on);
@@ -466,9 +502,9 @@ public sealed class GUIManager : Behaviour
     // The music fades out rather than stopping dead under the end panel or the fade to the next scene.
     private static void StopMusic()
     {
-        var music = MusicManager.Instance;
+        var music = GameSession.Current.MusicManager;
         if (music == null || music.admusicBG == null) return;
-        if (SoundManager.Instance != null) SoundManager.Instance.fadeOutMusic(music.admusicBG);
+        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.fadeOutMusic(music.admusicBG);
         else music.admusicBG.Stop();
     }
 

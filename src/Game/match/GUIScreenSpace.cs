@@ -11,7 +11,6 @@ namespace JointBrawl.Game;
 public sealed class GUIScreenSpace : Behaviour
 {
     public bool twoPlayer;
-    public static GUIScreenSpace? Instance;
     public Label? txtTime;
     public Label? txtCoin;
     /// <summary>Seconds of game time played in this level.</summary>
@@ -45,13 +44,26 @@ public sealed class GUIScreenSpace : Behaviour
 
     private const float CountStepSeconds = 1f;
     private int shownSeconds = -1;
-    private static readonly string[] SecondsTexts = BuildSecondsTexts(1000);
+    private static readonly ImmutableArray<string> SecondsTexts = [.. BuildSecondsTexts(1000)];
+
+    // The coin label follows the purse while this is switched on.
+    private CoinManager? purse;
+    protected override void OnEnable()
+    {
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += setCoin;
+    }
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= setCoin;
+        purse = null;
+    }
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.GUIScreenSpace == null) GameSession.Current.GUIScreenSpace = this;
         timer = 0f;
-        setCoin(CoinManager.coin);
+        setCoin(GameSession.Current.CoinManager.coin);
         if (GUIPlay != null) GUIPlay.SetActive(false);
         twoPlayer = CanvasPlayerSecond != null;
         if (btnPause != null) btnPause.SetActive(false);
@@ -59,7 +71,7 @@ public sealed class GUIScreenSpace : Behaviour
 
     protected override void Start()
     {
-        var gm = GUIManager.Instance;
+        var gm = GameSession.Current.GUIManager;
         endLessMode = gm != null && gm.EndlessMode;
         if (endLessMode)
         {
@@ -72,7 +84,7 @@ public sealed class GUIScreenSpace : Behaviour
         // A versus match is no level of a mode: its title says what it is.
         bool versus = gm != null && gm.TwoPlayerSolo;
         if (txtLevel != null) txtLevel.Text = endLessMode ? "ENDLESS" : versus ? (gm!.modeBoxer ? "BOXER VERSUS" : "VERSUS") : LevelTitle();
-        var missions = MissionManager.Instance;
+        var missions = GameSession.Current.MissionManager;
         timeLimit = !endLessMode && missions != null && missions.missC_is_2 ? (int)missions.completeInSeconds : 0;
         if (txtLimit != null && timeLimit > 0)
         {
@@ -87,7 +99,7 @@ public sealed class GUIScreenSpace : Behaviour
     protected override void Update()
     {
         if (endLessMode) return;
-        if (BadLogic.win || BadLogic.lose || BadLogic.pause) return;
+        if (GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose || GameSession.Current.BadLogic.pause) return;
         timer += Time.DeltaTime;
         setTextTime((int)timer);
     }
@@ -119,13 +131,13 @@ public sealed class GUIScreenSpace : Behaviour
         cd.setText("GO!");
         Countdown("GO!");
         yield return UntilStep(from, 4);
-        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
-        if (SlowMotionScript.Instance == null) yield break;
-        SlowMotionScript.Instance.camstart = false;
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
+        if (GameSession.Current.SlowMotionScript == null) yield break;
+        GameSession.Current.SlowMotionScript.camstart = false;
         if (cd.txtNumber != null) cd.txtNumber.GameObject.SetActive(false);
         cd.GameObject.SetActive(false);
-        if (GUIManager.Instance == null) yield break;
-        GUIManager.Instance.offReady();
+        if (GameSession.Current.GUIManager == null) yield break;
+        GameSession.Current.GUIManager.offReady();
         if (btnPause != null) btnPause.SetActive(true);
     }
 
@@ -133,7 +145,7 @@ public sealed class GUIScreenSpace : Behaviour
         => CoroutineUtil.WaitForRealSeconds(from + step * CountStepSeconds - Time.RealtimeSinceStartup);
 
     // "3" sounds with the tick the start button plays; "2", "1" tick and "GO!" has a sound of its own.
-    private static void Countdown(string step) { if (SoundManager.Instance != null) SoundManager.Instance.playCountdown(step); }
+    private static void Countdown(string step) { if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.playCountdown(step); }
 
     /// <summary>Shows whole seconds (or the endless kill count) as " " + number.</summary>
     public void setTextTime(int time)
@@ -154,7 +166,7 @@ public sealed class GUIScreenSpace : Behaviour
     public void setTextOnWin() { if (panelWin_Lose != null) panelWin_Lose.setText("WIN!"); Sting(true); }
     public void setTextOnLose() { if (panelWin_Lose != null) panelWin_Lose.setText("LOSE!"); Sting(false); }
 
-    private static void Sting(bool win) { if (SoundManager.Instance != null) SoundManager.Instance.playSting(win); }
+    private static void Sting(bool win) { if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.playSting(win); }
     public void setTextSoloMode(string text) { if (panelWin_Lose != null) panelWin_Lose.setText("Player " + text + " win !"); }
     public void setTextOnCompletedMode(string nameMode) { if (panelWin_Lose != null) panelWin_Lose.setText(nameMode); }
     public void setTextOnWin_Lose(string text) { if (panelWin_Lose != null) panelWin_Lose.setText(text); }
@@ -162,9 +174,9 @@ public sealed class GUIScreenSpace : Behaviour
     /// <summary>The mode's display name and the level number of the level being played ("CLASSIC - LEVEL 3").</summary>
     public static string LevelTitle()
     {
-        var info = RAMMode._MODEINFO(RAMMode.nameMode);
-        string mode = info is { nameUI.Length: > 0 } ? info.nameUI : RAMMode.nameMode;
-        return (mode.ToUpperInvariant() + " - LEVEL " + RAMMode.nameLevel).Trim();
+        var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.nameMode);
+        string mode = info is { nameUI.Length: > 0 } ? info.nameUI : GameSession.Current.RAMMode.nameMode;
+        return (mode.ToUpperInvariant() + " - LEVEL " + GameSession.Current.RAMMode.nameLevel).Trim();
     }
 
     /// <summary>Takes the end-of-match banner off the screen (the player continues after a loss).</summary>
@@ -173,7 +185,7 @@ public sealed class GUIScreenSpace : Behaviour
     public void clickPause()
     {
         AdsScript.RequestIfNotLoaded();
-        if (GUIManager.Instance != null) GUIManager.Instance.click_Pause();
+        if (GameSession.Current.GUIManager != null) GameSession.Current.GUIManager.click_Pause();
     }
 
     public bool checkCompleteInSeconds(int value) => timer <= value;

@@ -17,15 +17,15 @@ public sealed class LevelKeys : Behaviour
         if (!Input.BackPressed || controller == null) return;
         // The press closed something over the fight (the ad shown at resume): that was all it did.
         if (UiNavigation.BackTaken) return;
-        var gui = GUIScreenSpace.Instance;
-        if (!BadLogic.pause && gui != null && gui.btnPause != null && gui.btnPause.ActiveInHierarchy)
+        var gui = GameSession.Current.GUIScreenSpace;
+        if (!GameSession.Current.BadLogic.pause && gui != null && gui.btnPause != null && gui.btnPause.ActiveInHierarchy)
         {
             gui.clickPause();
             return;
         }
-        var solo = SoloModeManager.Instance;
-        if (BadLogic.pause && controller.TwoPlayerSolo && solo != null && solo.PauseShown) { solo.click_Resume(); return; }
+        var solo = GameSession.Current.SoloModeManager;
+        if (GameSession.Current.BadLogic.pause && controller.TwoPlayerSolo && solo != null && solo.PauseShown) { solo.click_Resume(); return; }
         var pausePanel = controller.pauseGameScript;
-        if (BadLogic.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
+        if (GameSession.Current.BadLogic.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
     }
 }

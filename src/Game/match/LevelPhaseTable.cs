@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace JointBrawl.Game;
 
 /// <summary>
@@ -34,8 +36,8 @@ public static class LevelPhaseTable
     /// <summary>One allowed step: <paramref name="Event"/> from <paramref name="From"/> (null: from any phase) leads to <paramref name="To"/> (null: back to the phase the cover was over).</summary>
     public sealed record Step(LevelPhase? From, PhaseEvent Event, LevelPhase? To);
 
-    public static readonly IReadOnlyList<Row> Rows = new Row[]
-    {
+    public static readonly ImmutableArray<Row> Rows =
+    [
         //  phase                time             pause       on leave    covers
         new(LevelPhase.Free,      Clock.Play,      Pause.Off,  Pause.Kept, false, "program start, the sandbox and test fights: play with no controller"),
         new(LevelPhase.Menu,      Clock.FullSpeed, Pause.Kept, Pause.Kept, false, "nothing fights here; the pause flag is left as the level left it"),
@@ -47,10 +49,10 @@ public static class LevelPhaseTable
         new(LevelPhase.Paused,    Clock.Stopped,   Pause.On,   Pause.Kept, false, "pause panel"),
         new(LevelPhase.Ended,     Clock.Stopped,   Pause.On,   Pause.Kept, false, "end panel (and the continue offer, the kill-cam replay on real time)"),
         new(LevelPhase.Leaving,   Clock.Kept,      Pause.Kept, Pause.Kept, false, "the fade to the next scene, which starts its own phase"),
-    };
+    ];
 
-    public static readonly IReadOnlyList<Step> Steps = new Step[]
-    {
+    public static readonly ImmutableArray<Step> Steps =
+    [
         // A scene starts its own phase whatever the scene before left.
         new(null, PhaseEvent.LevelLoaded, LevelPhase.PreLevel),
         new(null, PhaseEvent.MenuShown, LevelPhase.Menu),
@@ -74,7 +76,7 @@ public static class LevelPhaseTable
         new(LevelPhase.Play, PhaseEvent.LeaveAsked, LevelPhase.Leaving),
         new(LevelPhase.Paused, PhaseEvent.LeaveAsked, LevelPhase.Leaving),
         new(LevelPhase.Ended, PhaseEvent.LeaveAsked, LevelPhase.Leaving),
-    };
+    ];
 
     /// <summary>The row of <paramref name="phase"/>.</summary>
     public static Row Of(LevelPhase phase)

@@ -14,11 +14,8 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class LevelPhases
 {
-    /// <summary>The running game's clock owner (a fresh one with every reset of the game's state).</summary>
-    public static LevelPhases Current { get; private set; } = new();
-
-    /// <summary>Back to the clock owner at program start (phase <see cref="LevelPhase.Free"/>).</summary>
-    internal static void ResetToStartValues() => Current = new();
+    /// <summary>The running game's clock owner (each game session has its own, starting in <see cref="LevelPhase.Free"/>).</summary>
+    public static LevelPhases Current => GameSession.Current.Phases;
 
     /// <summary>The phase the clock is in.</summary>
     public LevelPhase Phase { get; private set; } = LevelPhase.Free;
@@ -111,7 +108,7 @@ public sealed class LevelPhases
 
     private static void ApplyPause(LevelPhaseTable.Pause pause)
     {
-        if (pause == LevelPhaseTable.Pause.On) BadLogic.pause = true;
-        else if (pause == LevelPhaseTable.Pause.Off) BadLogic.pause = false;
+        if (pause == LevelPhaseTable.Pause.On) GameSession.Current.BadLogic.pause = true;
+        else if (pause == LevelPhaseTable.Pause.Off) GameSession.Current.BadLogic.pause = false;
     }
 }

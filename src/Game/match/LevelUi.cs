@@ -313,7 +313,7 @@ public sealed class ContinueOffer : Behaviour
         if (used || controller == null) return;
         used = true;
         controller.revivePlayer();
-        var gui = GUIScreenSpace.Instance;
+        var gui = GameSession.Current.GUIScreenSpace;
         if (gui != null && gui.GUIPlay != null) gui.GUIPlay.SetActive(true);
         if (gui != null && gui.btnPause != null) gui.btnPause.SetActive(true);
     }
@@ -332,8 +332,8 @@ public sealed class EndStarsView : Behaviour
 
     public void Refresh()
     {
-        var m = MissionManager.Instance;
-        int stars = m == null || !BadLogic.win ? 0 : StarsOf(m);
+        var m = GameSession.Current.MissionManager;
+        int stars = m == null || !GameSession.Current.BadLogic.win ? 0 : StarsOf(m);
         for (int i = 0; i < slots.Length; i++)
             if (slots[i] != null) slots[i]!.Color = i < stars ? Lit : Unlit;
     }

@@ -58,7 +58,7 @@ public sealed class LoadInfoMission : Behaviour
 
     public void setInfoAll()
     {
-        var m = MissionManager.Instance;
+        var m = GameSession.Current.MissionManager;
         if (m == null) return;
         setInfoStart(missA, m.infoMissionA());
         setInfoStart(missB, m.infoMissionB());
@@ -86,8 +86,8 @@ public sealed class PanelMission : Behaviour
     public void clickStart()
     {
         AdsScript.RequestIfNotLoaded();
-        if (GUIManager.Instance == null) return;
-        GUIManager.Instance.SkipMission();
+        if (GameSession.Current.GUIManager == null) return;
+        GameSession.Current.GUIManager.SkipMission();
         GameObject.SetActive(false);
     }
 }
@@ -99,7 +99,6 @@ public sealed class PanelMission : Behaviour
 /// </summary>
 public sealed class MissionManager : Behaviour
 {
-    public static MissionManager? Instance;
     public MISSION missA = MISSION.KILL_ALL;
     public MISSION missB = MISSION.DO_NOT_USE_BOOSTER;
     public MISSION missC = MISSION.HEALTH_LEFT;
@@ -117,11 +116,11 @@ public sealed class MissionManager : Behaviour
 
     protected override void Awake()
     {
-        string k = RAMMode.nameMode + RAMMode.nameLevel;
+        string k = GameSession.Current.RAMMode.nameMode + GameSession.Current.RAMMode.nameLevel;
         aCur = Store.GetInt(k + "MissionA") == 1;
         bCur = Store.GetInt(k + "MissionB") == 1;
         cCur = Store.GetInt(k + "MissionC") == 1;
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.MissionManager == null) GameSession.Current.MissionManager = this;
         a = b = c = false;
         missAConfig = new MissionConfig { text = "Kill all enemies", special = 0f, state = aCur };
         missBConfig = new MissionConfig { text = "Don't use any booster", special = 0f, state = bCur };
@@ -154,7 +153,7 @@ public sealed class MissionManager : Behaviour
 
     public void checkMissionCompleted(bool win)
     {
-        string k = RAMMode.nameMode + RAMMode.nameLevel;
+        string k = GameSession.Current.RAMMode.nameMode + GameSession.Current.RAMMode.nameLevel;
         if (!win)
         {
             // A lost level is not judged: a tick on "Complete in 75 seconds" under LEVEL FAILED
@@ -168,24 +167,24 @@ public sealed class MissionManager : Behaviour
         if (aCur) a = true;
         else
         {
-            a = BadLogic.win;
+            a = GameSession.Current.BadLogic.win;
             if (a && win) Store.SetInt(k + "MissionA", 1);
         }
         if (bCur) b = true;
         else
         {
-            b = !BoosterManager.UsedSkill;
+            b = !GameSession.Current.BoosterUsedSkill;
             if (b && win) Store.SetInt(k + "MissionB", 1);
         }
         if (cCur) c = true;
         else
         {
-            var player = PlayerMovement.Instance;
+            var player = GameSession.Current.PlayerMovement;
             int health = player != null ? player.perHealthLeft() : 0;
             Log.Debug("mission check: health left " + health.ToString(CultureInfo.InvariantCulture) + "%");
             if (missC_is_2)
             {
-                var gui = GUIScreenSpace.Instance;
+                var gui = GameSession.Current.GUIScreenSpace;
                 c = gui != null && gui.timer <= (int)missCConfig.special;
             }
             else c = rate_health_left < health;
@@ -202,10 +201,9 @@ public sealed class MissionManager : Behaviour
                 Store.Save();
             }
         }
-        if (RAMMode.replay)
+        if (GameSession.Current.RAMMode.replay)
         {
-            CoinManager.AddCoins(stars * 10);
-            CoinManager.UpCoin();
+            GameSession.Current.CoinManager.AddCoins(stars * 10);
         }
     }
 

@@ -10,7 +10,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class SoloModeManager : Behaviour
 {
-    public static SoloModeManager? Instance;
 
     public GUIManager? guiMan;
     public GameObject? SoloModeEndgame;
@@ -39,46 +38,19 @@ public sealed class SoloModeManager : Behaviour
     /// <summary>Real seconds the round's result stays before the next round loads by itself.</summary>
     public const float NextRoundDelay = 3f;
 
-    private readonly List<HealthScript> fighters = new();
-    private readonly List<int> lastDamage = new();
-    private int knownObjects = -1;
     private bool nextRoundStarted;
 
     protected override void Start()
     {
-        if (Instance == null || !Instance.GameObject.IsAlive) Instance = this;
+        if (GameSession.Current.SoloModeManager == null || !GameSession.Current.SoloModeManager.GameObject.IsAlive) GameSession.Current.SoloModeManager = this;
         Show(SoloModeEndgame, false);
         Show(SoloModePauseGame, false);
         Show(VersusStats, false);
-        VersusSet.BeginRound(SceneManager.ActiveScene.Name);
+        GameSession.Current.VersusSet.BeginRound(SceneManager.ActiveScene.Name);
         if (txtRound != null)
         {
-            txtRound.GameObject.SetActive(VersusSet.IsSet);
-            txtRound.Text = VersusSet.CounterText();
-        }
-    }
-
-    /// <summary>Damage is read off both fighters' health as it grows, as the level's stats do.</summary>
-    protected override void LateUpdate()
-    {
-        if (EngineLoop.Current.ObjectCount != knownObjects)
-        {
-            knownObjects = EngineLoop.Current.ObjectCount;
-            foreach (var h in FindObjectsOfType<HealthScript>())
-            {
-                if (fighters.Contains(h)) continue;
-                fighters.Add(h);
-                lastDamage.Add(h.dame);
-            }
-        }
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            var h = fighters[i];
-            if (h == null) continue;
-            int d = h.dame, grew = d - lastDamage[i];
-            // Damage to player 1's fighter was dealt by player 2, and the other way round.
-            if (grew > 0) VersusSet.AddDamage(h.isPlayer ? 2 : 1, grew);
-            lastDamage[i] = d;
+            txtRound.GameObject.SetActive(GameSession.Current.VersusSet.IsSet);
+            txtRound.Text = GameSession.Current.VersusSet.CounterText();
         }
     }
 
@@ -90,27 +62,27 @@ public sealed class SoloModeManager : Behaviour
     public void _OnEndGame(string numberPlayer)
     {
         int winner = numberPlayer == "1" ? 1 : numberPlayer == "2" ? 2 : 0;
-        VersusSet.EndRound(winner);
+        GameSession.Current.VersusSet.EndRound(winner);
         if (txtTitle != null) txtTitle.Text = "player " + numberPlayer + " win !";
         Show(SoloModePauseGame, false);
         Show(CanvasPlayer2, false);
-        var gui = GUIScreenSpace.Instance;
+        var gui = GameSession.Current.GUIScreenSpace;
         if (gui != null) Show(gui.GUIPlay, false);
         // The big "Player N win !" gives way to the panel that names the winner.
         if (gui != null) gui.clearWinLose();
-        if (!VersusSet.IsSet)
+        if (!GameSession.Current.VersusSet.IsSet)
         {
             Show(SoloModeEndgame, true);
             return;
         }
-        if (txtRound != null) txtRound.Text = VersusSet.CounterText();
-        if (VersusSet.IsOver)
+        if (txtRound != null) txtRound.Text = GameSession.Current.VersusSet.CounterText();
+        if (GameSession.Current.VersusSet.IsOver)
         {
             Show(SoloModeEndgame, false);
             ShowStats();
             return;
         }
-        if (txtAgain != null) txtAgain.Text = VersusSet.CounterText();
+        if (txtAgain != null) txtAgain.Text = GameSession.Current.VersusSet.CounterText();
         if (btnRetry != null) btnRetry.GameObject.SetActive(false);
         if (btnNextRound != null) btnNextRound.GameObject.SetActive(true);
         Show(SoloModeEndgame, true);
@@ -126,7 +98,7 @@ public sealed class SoloModeManager : Behaviour
     /// <summary>On to the next round of the set (the button, or by itself after a moment).</summary>
     public void click_NextRound()
     {
-        if (nextRoundStarted || VersusSet.IsOver) return;
+        if (nextRoundStarted || GameSession.Current.VersusSet.IsOver) return;
         nextRoundStarted = true;
         Show(SoloModeEndgame, false);
         if (guiMan != null) guiMan.click_Restart();
@@ -135,23 +107,23 @@ public sealed class SoloModeManager : Behaviour
     /// <summary>The set is over: both players side by side, and each one's damage per round as bars.</summary>
     public void ShowStats()
     {
-        int w = VersusSet.SetWinner;
-        if (txtSetTitle != null) txtSetTitle.Text = (w == 2 && VersusSet.VsBot ? "the bot" : "player " + w) + " wins the set !";
+        int w = GameSession.Current.VersusSet.SetWinner;
+        if (txtSetTitle != null) txtSetTitle.Text = (w == 2 && GameSession.Current.VersusSet.VsBot ? "the bot" : "player " + w) + " wins the set !";
         if (txtRounds != null)
         {
             var sb = new System.Text.StringBuilder("ROUNDS ");
-            for (int i = 0; i < VersusSet.Winners.Count; i++) sb.Append(i == 0 ? "" : "  ").Append('P').Append(VersusSet.Winners[i]);
-            sb.Append("   SET ").Append(VersusSet.Wins(1)).Append(" - ").Append(VersusSet.Wins(2));
+            for (int i = 0; i < GameSession.Current.VersusSet.Winners.Count; i++) sb.Append(i == 0 ? "" : "  ").Append('P').Append(GameSession.Current.VersusSet.Winners[i]);
+            sb.Append("   SET ").Append(GameSession.Current.VersusSet.Wins(1)).Append(" - ").Append(GameSession.Current.VersusSet.Wins(2));
             txtRounds.Text = sb.ToString();
         }
         for (int p = 1; p <= 2; p++)
         {
-            if (txtSide[p - 1] != null) txtSide[p - 1].Text = VersusSet.Describe(p);
-            if (txtSideName[p - 1] != null) txtSideName[p - 1].Text = p == 2 && VersusSet.VsBot ? "BOT" : "PLAYER " + p;
+            if (txtSide[p - 1] != null) txtSide[p - 1].Text = GameSession.Current.VersusSet.Describe(p);
+            if (txtSideName[p - 1] != null) txtSideName[p - 1].Text = p == 2 && GameSession.Current.VersusSet.VsBot ? "BOT" : "PLAYER " + p;
         }
-        int rounds = VersusSet.Winners.Count, most = 1;
+        int rounds = GameSession.Current.VersusSet.Winners.Count, most = 1;
         for (int p = 0; p < 2; p++)
-            foreach (int d in VersusSet.Sides[p].DamageByRound) most = Math.Max(most, d);
+            foreach (int d in GameSession.Current.VersusSet.Sides[p].DamageByRound) most = Math.Max(most, d);
         float slot = chartWidth / Math.Max(1, rounds);
         for (int r = 0; r < barRoundLabels.Length; r++)
         {
@@ -161,7 +133,7 @@ public sealed class SoloModeManager : Behaviour
             for (int p = 0; p < 2; p++)
             {
                 var bar = bars[p][r];
-                var dmg = VersusSet.Sides[p].DamageByRound;
+                var dmg = GameSession.Current.VersusSet.Sides[p].DamageByRound;
                 int d = r < dmg.Count ? dmg[r] : 0;
                 bar.GameObject.SetActive(on);
                 if (!on) continue;
@@ -178,7 +150,7 @@ public sealed class SoloModeManager : Behaviour
     public void click_Rematch()
     {
         Show(VersusStats, false);
-        VersusSet.NewSet(SceneManager.ActiveScene.Name);
+        GameSession.Current.VersusSet.NewSet(SceneManager.ActiveScene.Name);
         click_Retry();
     }
 
@@ -201,15 +173,15 @@ public sealed class SoloModeManager : Behaviour
         AdsScript.RequestIfNotLoaded();
         Show(SoloModePauseGame, false);
         if (guiMan != null) guiMan.click_UnPause();
-        Show(CanvasPlayer2, !VersusSet.VsBot);
+        Show(CanvasPlayer2, !GameSession.Current.VersusSet.VsBot);
     }
 
     /// <summary>Restart with a full interstitial first.</summary>
     public void click_Reset()
     {
         // A restart from the pause panel starts the set again.
-        VersusSet.Forget();
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAd();
+        GameSession.Current.VersusSet.Forget();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAd();
         Show(SoloModeEndgame, false);
         if (guiMan != null) guiMan.click_Restart();
     }
@@ -222,7 +194,7 @@ public sealed class SoloModeManager : Behaviour
 
     public void click_Menu()
     {
-        VersusSet.Forget();
+        GameSession.Current.VersusSet.Forget();
         AdsScript.RequestIfNotLoaded();
         Show(SoloModeEndgame, false);
         if (guiMan != null) guiMan.ToMainMenu();
@@ -288,7 +260,7 @@ public static class SoloModeUi
         // At the bottom: the top of the window is the win banner's.
         solo.txtRound = UiKit.Text("txtRound", display.Transform, "", 30, Bottom, new Vector2(0, 36), new Vector2(420, 40), Color.White, outline: UiKit.Ink, active: false);
         BuildStats(solo);
-        if (VersusSet.VsBot)
+        if (GameSession.Current.VersusSet.VsBot)
         {
             // Player 2 is the bot: no second stick, the first player may use the whole window.
             p2.SetActive(false);

@@ -87,14 +87,14 @@ public static partial class MenuScene
     /// <summary>The comfort and readability rows of the settings list, from <paramref name="y"/> down.</summary>
     private static void ComfortRows(Transform ct, ref float y, float rowH)
     {
-        Cycle(ct, "DIFFICULTY", DifficultySetting.DIFFICULTY, new[] { 0, 1, 2 }, DifficultySetting.Names, 1, y); y -= rowH;
+        Cycle(ct, "DIFFICULTY", DifficultySetting.DIFFICULTY, new[] { 0, 1, 2 }, DifficultySetting.Names.ToArray(), 1, y); y -= rowH;
         Percent(ct, "SHAKE", ComfortSettings.SHAKE, 100, 0, 100, y); y -= rowH;
         Percent(ct, "FLASH", ComfortSettings.FLASH, 100, 0, 100, y); y -= rowH;
         Cycle(ct, "SLOW MOTION", ComfortSettings.SLOWMO, new[] { 0, 1, 2 }, new[] { "OFF", "HALF", "FULL" }, 2, y); y -= rowH;
         Switch(ct, "HEALTH BARS", ComfortSettings.HEALTHBARS, y); y -= rowH;
         Switch(ct, "AUTO REPLAY", ComfortSettings.AUTOREPLAY, y); y -= rowH;
         Switch(ct, "COLOUR-SAFE SIDES", ComfortSettings.COLORSAFE, y); y -= rowH;
-        Cycle(ct, "UI SCALE", ComfortSettings.UISCALE, ComfortSettings.UiScales, new[] { "100 %", "125 %", "150 %" }, 100, y); y -= rowH;
+        Cycle(ct, "UI SCALE", ComfortSettings.UISCALE, ComfortSettings.UiScales.ToArray(), new[] { "100 %", "125 %", "150 %" }, 100, y); y -= rowH;
         Percent(ct, "STICK SIZE", ComfortSettings.JOYSIZE, 100, ComfortSettings.JoySizeMin, ComfortSettings.JoySizeMax, y); y -= rowH;
         Percent(ct, "DEAD ZONE", ComfortSettings.JOYDEADZONE, 0, 0, ComfortSettings.DeadZoneMax, y); y -= rowH;
     }

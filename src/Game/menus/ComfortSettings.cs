@@ -24,7 +24,7 @@ public static class ComfortSettings
     public const string JOYDEADZONE = "JOYDEADZONE";
 
     public const int JoySizeMin = 60, JoySizeMax = 160, DeadZoneMax = 40;
-    public static readonly int[] UiScales = { 100, 125, 150 };
+    public static readonly ImmutableArray<int> UiScales = [ 100, 125, 150 ];
 
     public enum SlowMotion { Off = 0, Half = 1, Full = 2 }
 

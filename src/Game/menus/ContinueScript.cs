@@ -28,7 +28,7 @@ public sealed class ContinueScript : Behaviour
         {
             if (continueLevel)
             {
-                string name = SelectModeManager.Instance != null ? SelectModeManager.Instance.GetInfoMode(modeName).nameUI : "";
+                string name = GameSession.Current.SelectModeManager != null ? GameSession.Current.SelectModeManager.GetInfoMode(modeName).nameUI : "";
                 txtInfo.Text = "< " + name + " " + levelName.ToString(CultureInfo.InvariantCulture) + " >";
             }
             else txtInfo.Text = "< Unavailable >";
@@ -40,7 +40,7 @@ public sealed class ContinueScript : Behaviour
     public void OnClickContinue()
     {
         if (!continueLevel) return;
-        var menu = StartManager.Instance;
+        var menu = GameSession.Current.StartManager;
         if (menu != null && !menu.BeginLoading()) return;
         StartManager.Interstitial();
         if (menu != null)
@@ -53,12 +53,12 @@ public sealed class ContinueScript : Behaviour
 
     private IEnumerator Load()
     {
-        var music = MusicManager.Instance;
+        var music = GameSession.Current.MusicManager;
         if (music != null && music.admusicBG != null) music.admusicBG.Stop();
-        RAMMode.nameMode = modeName;
-        RAMMode.nameLevel = levelName.ToString(CultureInfo.InvariantCulture);
-        RAMMode.replay = false;
-        BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        GameSession.Current.RAMMode.nameMode = modeName;
+        GameSession.Current.RAMMode.nameLevel = levelName.ToString(CultureInfo.InvariantCulture);
+        GameSession.Current.RAMMode.replay = false;
+        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
         SceneManager.LoadScene(LevelNames.LevelScene(modeName, levelName));
     }
@@ -67,7 +67,6 @@ public sealed class ContinueScript : Behaviour
 /// <summary>The click of every button press, on one source kept across scene loads; silent while sound is off.</summary>
 public static class UiSounds
 {
-    private static AudioSource? source;
 
     /// <summary>Hooks the click into every button of every screen (once per run).</summary>
     public static void Install() => Button.AnyClick = _ => PlayClick();
@@ -75,11 +74,13 @@ public static class UiSounds
     public static void PlayClick()
     {
         if (Store.GetInt(SavedKeys.SOUND) != 1) return;
+        var game = GameSession.Current;
+        var source = game.UiClickSource;
         if (source == null)
         {
             var go = new GameObject("UiSounds");
             EngineObject.DontDestroyOnLoad(go);
-            source = go.AddComponent<AudioSource>();
+            source = game.UiClickSource = go.AddComponent<AudioSource>();
             source.Volume = 0.55f;
         }
         source.PlayOneShot(SoundBank.Click);

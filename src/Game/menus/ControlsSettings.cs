@@ -13,8 +13,6 @@ public static class ControlsSettings
 {
     public const string KEYMAP = "KEYMAP";
 
-    private static string? lastRefused;
-    private static SavedStore? lastRefusedIn;
 
     /// <summary>The saved map, or the defaults when none is saved or it does not read.</summary>
     public static KeyMap Load()
@@ -23,10 +21,11 @@ public static class ControlsSettings
         string text = Store.GetString(KEYMAP);
         if (KeyMap.TryParse(text, out var map, out string error)) return map;
         // Once per damaged value and save: the settings are applied at every scene start.
-        if (text != lastRefused || !ReferenceEquals(Store.Current, lastRefusedIn))
+        var game = GameSession.Current;
+        if (text != game.LastRefusedBinding || !ReferenceEquals(Store.Current, game.LastRefusedBindingIn))
         {
-            lastRefused = text;
-            lastRefusedIn = Store.Current;
+            game.LastRefusedBinding = text;
+            game.LastRefusedBindingIn = Store.Current;
             Log.Warning($"Saved key map \"{KEYMAP}\" is damaged ({error}); the default keys are used.");
         }
         return KeyMap.Default;
@@ -83,8 +82,8 @@ public sealed class ControlsPanel : Behaviour
     /// <summary>The choice buttons' labels, by column * 4 + action.</summary>
     public Label?[] txtBindings = new Label?[Columns * 4];
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>()];
+    private static readonly ImmutableArray<GamepadButton> AllButtons = [.. Enum.GetValues<GamepadButton>()];
 
     private KeyMap map = KeyMap.Default;
     private int waitColumn = -1;
@@ -232,7 +231,7 @@ public sealed class ControlsPanel : Behaviour
 
 public static partial class MenuScene
 {
-    private static readonly string[] ControlsColumnTitles = { "PLAYER 1", "PLAYER 2", "SHARED", "PAD 1", "PAD 2" };
+    private static readonly ImmutableArray<string> ControlsColumnTitles = [ "PLAYER 1", "PLAYER 2", "SHARED", "PAD 1", "PAD 2" ];
 
     /// <summary>The "CONTROLS" row of the settings list and the panel it opens over the settings.</summary>
     private static void ControlsRow(Transform content, Transform settingsPanel, float y)

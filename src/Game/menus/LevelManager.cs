@@ -7,7 +7,6 @@ namespace JointBrawl.Game;
 /// <summary>The level selection screen of one mode: a grid of level buttons with locks and stars.</summary>
 public sealed class LevelManager : Behaviour
 {
-    public static LevelManager? Instance;
 
     public string key = "";
     public ButtonLevel?[] btnLevels = new ButtonLevel?[15];
@@ -18,7 +17,7 @@ public sealed class LevelManager : Behaviour
     public PagedView? pages;
     public int levelsPerPage = 10;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.LevelManager = this; }
 
     public void _setInfo(MODEINFO record)
     {
@@ -92,7 +91,7 @@ public sealed class ButtonLevel : Behaviour
 
     public void OnClickButton()
     {
-        var menu = StartManager.Instance;
+        var menu = GameSession.Current.StartManager;
         if (menu != null)
         {
             if (!menu.BeginLoading()) return;
@@ -104,15 +103,15 @@ public sealed class ButtonLevel : Behaviour
 
     private IEnumerator loadLevel()
     {
-        if (MusicManager.Instance != null) MusicManager.Instance.stopMusic();
-        RAMMode.nameMode = key;
-        RAMMode.nameLevel = currentLevel.ToString(CultureInfo.InvariantCulture);
-        RAMMode.keyModeNext = SelectModeManager.Instance != null ? SelectModeManager.Instance.GetKeyNextMode(key) : "";
-        RAMMode.replay = levelCompleted;
-        BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.stopMusic();
+        GameSession.Current.RAMMode.nameMode = key;
+        GameSession.Current.RAMMode.nameLevel = currentLevel.ToString(CultureInfo.InvariantCulture);
+        GameSession.Current.RAMMode.keyModeNext = GameSession.Current.SelectModeManager != null ? GameSession.Current.SelectModeManager.GetKeyNextMode(key) : "";
+        GameSession.Current.RAMMode.replay = levelCompleted;
+        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
         SceneManager.LoadScene(LevelNames.LevelScene(key, currentLevel));
-        if (AdsScript.instance != null) AdsScript.instance.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
     }
 }
 
@@ -124,9 +123,9 @@ public sealed class AutoSetInfoLevel : Behaviour
 
     protected override void Start()
     {
-        var info = RAMMode._MODEINFO(RAMMode.nameMode);
+        var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.nameMode);
         string name = info?.nameUI ?? "";
-        foreach (var l in txtMode) if (l != null) l.Text = name + " " + RAMMode.nameLevel;
-        foreach (var l in txtLevel) if (l != null) l.Text = "Level " + RAMMode.nameLevel;
+        foreach (var l in txtMode) if (l != null) l.Text = name + " " + GameSession.Current.RAMMode.nameLevel;
+        foreach (var l in txtLevel) if (l != null) l.Text = "Level " + GameSession.Current.RAMMode.nameLevel;
     }
 }

@@ -34,7 +34,6 @@ public static partial class MenuScene
     }
 
     /// <summary>The menu built last.</summary>
-    public static Built? Current { get; private set; }
 
     // Layout (canvas units, 1280x720).
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f),
@@ -101,7 +100,7 @@ public static partial class MenuScene
         // Every source of the menu follows the music and sound switches.
         new GameObject("MusicAndSoundMan", r).AddComponent<MusicAndSoundMan>();
 
-        Current = built;
+        GameSession.Current.CurrentMenu = built;
         root.SetActive(true);
         return built;
     }
@@ -198,7 +197,7 @@ public static partial class MenuScene
         go.AddComponent<UiBack>().OnBack = () =>
         {
             // Once a scene is on its way, back no longer switches panels under the fade.
-            if (StartManager.Instance != null && StartManager.Instance.loading) return;
+            if (GameSession.Current.StartManager != null && GameSession.Current.StartManager.loading) return;
             back();
         };
         return go;
@@ -269,7 +268,7 @@ public static partial class MenuScene
         var content = UiKit.Node("Content", view.Transform, new Vector2(ModeSpacing * modes.modeINFO.Length, 440), Centre, Vector2.Zero);
         row.Content = content.Transform;
         built.ModeRow = row;
-        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == RAMMode.nameMode));
+        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == GameSession.Current.RAMMode.nameMode));
         var mark = UiKit.Panel("CentreMark", t, new Vector2(120, 10), Centre, new Vector2(0, -250), UiKit.Gold, outline: UiKit.Ink, outlineWidth: 2f);
         row.CentreMark = mark;
 
@@ -566,12 +565,12 @@ public static partial class MenuScene
     // ---- boosters ----
 
     /// <summary>The shop's three kinds: saved key, name (also the pop-up's), what it does, colour and price in coins.</summary>
-    public static readonly (string key, string name, string what, Color color, int price)[] ShopBoosters =
-    {
+    public static readonly ImmutableArray<(string key, string name, string what, Color color, int price)> ShopBoosters =
+    [
         (SavedKeys.BOOSTER_HEALTH, "FULL HEALTH", "Heals your fighter at once, once a level", UiKit.Good, 200),
         (SavedKeys.BOOSTER_STRENGH, "DOUBLE DAMAGE", "Your hits count twice for the rest of the level", UiKit.Accent, 300),
         (SavedKeys.BOOSTER_KILL, "KILL ALL", "Knocks out every enemy on the spot", UiKit.Bad, 500),
-    };
+    ];
 
     private static GameObject BuildBoostersPanel(Transform canvas, StartManager sm)
     {
@@ -715,12 +714,31 @@ public sealed class CoinBadge : Behaviour
 {
     public Label? coins;
     public Label? stars;
-    private int shownCoins = int.MinValue, shownStars = int.MinValue;
+    private int shownStars = int.MinValue;
+    private CoinManager? purse;
+
+    protected override void OnEnable()
+    {
+        // The coin count follows the purse while this is switched on.
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += ShowCoins;
+        ShowCoins(purse.coin);
+    }
+
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= ShowCoins;
+        purse = null;
+    }
+
+    private void ShowCoins(int count)
+    {
+        if (coins != null) coins.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void Update()
     {
-        if (coins != null && CoinManager.coin != shownCoins) { shownCoins = CoinManager.coin; coins.Text = shownCoins.ToString(CultureInfo.InvariantCulture); }
-        if (stars != null && CoinManager.totalStar != shownStars) { shownStars = CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
+        if (stars != null && GameSession.Current.CoinManager.totalStar != shownStars) { shownStars = GameSession.Current.CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
     }
 }
 

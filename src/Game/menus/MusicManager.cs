@@ -5,12 +5,11 @@ namespace JointBrawl.Game;
 /// <summary>Background music and the countdown tick of a scene.</summary>
 public sealed class MusicManager : Behaviour
 {
-    public static MusicManager? Instance;
     public AudioClip[] clipsBG = Array.Empty<AudioClip>();
     public AudioSource? adCountTime;
     public AudioSource? admusicBG;
 
-    protected override void OnEnable() { Instance = this; }
+    protected override void OnEnable() { GameSession.Current.MusicManager = this; }
 
     public void playClipBG()
     {

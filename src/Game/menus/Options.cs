@@ -40,7 +40,7 @@ public sealed class OptionChil : Behaviour
     {
         Store.SetInt(key, _status == (onValue == 1) ? 1 : 0);
         Store.Save();
-        if (MusicAndSoundMan.Instance != null) MusicAndSoundMan.Instance.changeInfo();
+        if (GameSession.Current.MusicAndSoundMan != null) GameSession.Current.MusicAndSoundMan.changeInfo();
     }
 }
 
@@ -134,14 +134,13 @@ public sealed class OptionManager : Behaviour
 /// </summary>
 public sealed class MusicAndSoundMan : Behaviour
 {
-    public static MusicAndSoundMan? Instance;
     public AudioSource[] AD = Array.Empty<AudioSource>();
     public bool isMusic;
     public bool isSound;
 
     protected override void OnEnable()
     {
-        Instance = this;
+        GameSession.Current.MusicAndSoundMan = this;
         changeInfo();
     }
 
@@ -158,7 +157,7 @@ public sealed class MusicAndSoundMan : Behaviour
             bool music = s.GameObject.Tag == "MUSIC";
             s.Mute = music ? !isMusic : !isSound;
         }
-        BadLogic.isVibration = Store.GetInt(SavedKeys.VIBRATION) == 1;
+        GameSession.Current.BadLogic.isVibration = Store.GetInt(SavedKeys.VIBRATION) == 1;
         ComfortSettings.Apply();
     }
 }

@@ -10,19 +10,18 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class SelectModeManager : Behaviour
 {
-    public static SelectModeManager? Instance;
 
     public ButtonMode?[] bttnMode = Array.Empty<ButtonMode?>();
     public MODEINFO[] modeINFO = Array.Empty<MODEINFO>();
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.SelectModeManager == null) GameSession.Current.SelectModeManager = this;
     }
 
     protected override void Start()
     {
-        RAMMode.MODEINFOS = modeINFO;
+        GameSession.Current.RAMMode.MODEINFOS = modeINFO;
         int total = 0;
         for (int i = 0; i < bttnMode.Length; i++)
         {
@@ -32,8 +31,8 @@ public sealed class SelectModeManager : Behaviour
             if (i < bttnMode.Length - 1 && i + 1 < modeINFO.Length) modeINFO[i].keyNext = modeINFO[i + 1].keyMode;
             total += b.numStarActive;
         }
-        CoinManager.totalStar = total;
-        CoinManager.UpTotalStar();
+        GameSession.Current.CoinManager.totalStar = total;
+        GameSession.Current.CoinManager.UpTotalStar();
     }
 
     /// <summary>The record of mode <paramref name="key"/> among the screen's modes; a fresh empty record when none matches.</summary>
@@ -122,19 +121,17 @@ public sealed class ButtonMode : Behaviour
     public void OnClickButton()
     {
         AdsScript.RequestIfNotLoaded();
-        RAMMode.maxlevel = maxLevel;
-        if (LevelManager.Instance != null && CURmodeInfo is not null) LevelManager.Instance._setInfo(CURmodeInfo);
-        if (StartManager.Instance != null) StartManager.Instance.activeLevelManager();
+        GameSession.Current.RAMMode.maxlevel = maxLevel;
+        if (GameSession.Current.LevelManager != null && CURmodeInfo is not null) GameSession.Current.LevelManager._setInfo(CURmodeInfo);
+        if (GameSession.Current.StartManager != null) GameSession.Current.StartManager.activeLevelManager();
     }
 
     public void onClick_bttnUnlock()
     {
         if (unlocked) return;
-        if (priceUnlock <= CoinManager.coin)
+        if (priceUnlock <= GameSession.Current.CoinManager.coin)
         {
-            CoinManager.coin -= priceUnlock;
-            CoinManager.UpCoin();
-            if (SelectModeScript.Instance != null) SelectModeScript.Instance.setCoin(CoinManager.coin);
+            GameSession.Current.CoinManager.AddCoins(-priceUnlock);
             Store.SetInt(SavedKeys.ModeUnlocked(key), 1);
             Store.SetInt(SavedKeys.LevelProgress(key, 1), LevelProgress.Open);
             Store.Save();
@@ -142,7 +139,7 @@ public sealed class ButtonMode : Behaviour
             if (txtTitle != null) txtTitle.Color = colors[0];
             SetStatus(true);
         }
-        else Log.Debug($"Not enough coins to unlock {key}: {CoinManager.coin} of {priceUnlock}.");
+        else Log.Debug($"Not enough coins to unlock {key}: {GameSession.Current.CoinManager.coin} of {priceUnlock}.");
     }
 }
 
@@ -156,26 +153,36 @@ public sealed class AutoTakeTotalStar : Behaviour
         bttnMode = GameObject.GetComponentsInChildren<ButtonMode>();
         int sum = 0;
         foreach (var b in bttnMode) sum += b.numStarActive;
-        CoinManager.totalStar = sum;
-        CoinManager.UpTotalStar();
+        GameSession.Current.CoinManager.totalStar = sum;
+        GameSession.Current.CoinManager.UpTotalStar();
     }
 }
 
 /// <summary>The coin count of the mode selection screen.</summary>
 public sealed class SelectModeScript : Behaviour
 {
-    public static SelectModeScript? Instance;
     public Label? txtCoin;
+
+    private CoinManager? purse;
 
     protected override void OnEnable()
     {
-        if (Instance == null) Instance = this;
+        if (GameSession.Current.SelectModeScript == null) GameSession.Current.SelectModeScript = this;
+        // The coin label follows the purse while this is switched on.
+        purse = GameSession.Current.CoinManager;
+        purse.CoinsChanged += setCoin;
+    }
+
+    protected override void OnDisable()
+    {
+        if (purse != null) purse.CoinsChanged -= setCoin;
+        purse = null;
     }
 
     protected override void Start()
     {
-        CoinManager.GetCoin();
-        setCoin(CoinManager.coin);
+        GameSession.Current.CoinManager.GetCoin();
+        setCoin(GameSession.Current.CoinManager.coin);
     }
 
     public void setCoin(int coin)

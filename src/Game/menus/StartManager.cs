@@ -10,10 +10,9 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class StartManager : Behaviour
 {
-    public static StartManager? Instance;
 
     /// <summary>The share link the daily reward's rate button opens.</summary>
-    public static string linkSharegame = "https://jointbrawl.example.org/share";
+    public const string linkSharegame = "https://jointbrawl.example.org/share";
 
     public GameObject? GUIStart;
     public GameObject? GUISelectMode;
@@ -44,12 +43,12 @@ public sealed class StartManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        GameSession.Current.StartManager = this;
         LevelPhases.Current.On(PhaseEvent.MenuShown);
         loadLevel = Store.GetInt(SavedKeys.ToLevel) == 1;
         firstTimePlayGame = Store.GetInt(SavedKeys.FirstTimePlayGame) != 1;
         if (firstTimePlayGame) FirstRun.WriteDefaultsIfFirstRun();
-        CoinManager.GetCoin();
+        GameSession.Current.CoinManager.GetCoin();
     }
 
     protected override void Start()
@@ -57,8 +56,8 @@ public sealed class StartManager : Behaviour
         Screens.Reset();
         if (loadLevel)
         {
-            var info = SelectModeManager.Instance != null ? SelectModeManager.Instance.GetInfoMode(RAMMode.nameMode) : null;
-            if (info is not null && LevelManager.Instance != null) LevelManager.Instance._setInfo(info);
+            var info = GameSession.Current.SelectModeManager != null ? GameSession.Current.SelectModeManager.GetInfoMode(GameSession.Current.RAMMode.nameMode) : null;
+            if (info is not null && GameSession.Current.LevelManager != null) GameSession.Current.LevelManager._setInfo(info);
             activeLevelManager();
             Store.SetInt(SavedKeys.ToLevel, 0);
             Store.Save();
@@ -68,11 +67,11 @@ public sealed class StartManager : Behaviour
             Screens.SwitchTo(MenuScreen.Start);
             if (fade != null) fade.loadIn(OpeningFade);
         }
-        if (MusicAndSoundMan.Instance != null) MusicAndSoundMan.Instance.changeInfo();
-        if (MusicManager.Instance != null) MusicManager.Instance.playClipBG();
-        CoinManager.GetToltalStar();
+        if (GameSession.Current.MusicAndSoundMan != null) GameSession.Current.MusicAndSoundMan.changeInfo();
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
+        GameSession.Current.CoinManager.GetToltalStar();
         // From now on every level is entered through the menus, which fill the registry.
-        GameState.OnMenuStarted();
+        GameSession.Current.OnMenuStarted();
     }
 
     // ---- panel switches ----
@@ -228,7 +227,7 @@ public sealed class StartManager : Behaviour
 
     private IEnumerator loadScene(string scene)
     {
-        if (MusicManager.Instance != null) MusicManager.Instance.stopMusic();
+        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.stopMusic();
         yield return CoroutineUtil.WaitForRealSeconds(SceneDelay);
         SceneManager.LoadScene(scene);
     }
@@ -243,12 +242,12 @@ public sealed class StartManager : Behaviour
 
     private static void PlayEffect(int target)
     {
-        if (EffectFadeCamera.Instance != null) EffectFadeCamera.Instance.PlayEffect(target);
+        if (GameSession.Current.EffectFadeCamera != null) GameSession.Current.EffectFadeCamera.PlayEffect(target);
     }
 
     internal static void Interstitial()
     {
-        if (AdsScript.instance != null) AdsScript.instance.ShowInterstitialAdTimeByTime();
+        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.ShowInterstitialAdTimeByTime();
     }
 
     internal static void Show(GameObject? panel, bool on) { if (panel != null) panel.SetActive(on); }
@@ -257,7 +256,6 @@ public sealed class StartManager : Behaviour
 /// <summary>The two-player sub-menu of the main menu: versus classic or versus boxer.</summary>
 public sealed class Multiplayer : Behaviour
 {
-    public static Multiplayer? Instance;
 
     public GameObject? GUIMultiplayer;
     public GameObject? GUIVersus;
@@ -270,13 +268,13 @@ public sealed class Multiplayer : Behaviour
     public Label? txtRounds;
     public Label? txtVsBot;
 
-    protected override void Start() { Instance = this; ShowChoices(); }
+    protected override void Start() { GameSession.Current.Multiplayer = this; ShowChoices(); }
 
     /// <summary>Best of 1, 3, 5 and round again; saved at once.</summary>
     public void click_Rounds()
     {
         int now = VersusSet.SavedRounds;
-        int i = Array.IndexOf(VersusSet.Choices, now);
+        int i = VersusSet.Choices.IndexOf(now);
         Store.SetInt(VersusSet.VERSUS_ROUNDS, VersusSet.Choices[(i + 1) % VersusSet.Choices.Length]);
         Store.Save();
         ShowChoices();
@@ -285,7 +283,7 @@ public sealed class Multiplayer : Behaviour
     /// <summary>Two people, or one against a bot of the chosen difficulty steering player 2.</summary>
     public void click_VsBot()
     {
-        VersusSet.VsBot = !VersusSet.VsBot;
+        GameSession.Current.VersusSet.VsBot = !GameSession.Current.VersusSet.VsBot;
         ShowChoices();
     }
 
@@ -293,7 +291,7 @@ public sealed class Multiplayer : Behaviour
     {
         if (txtRounds != null) txtRounds.Text = VersusSet.SavedRounds == 1 ? "ONE ROUND" : "BEST OF " + VersusSet.SavedRounds;
         if (txtVsBot != null)
-            txtVsBot.Text = VersusSet.VsBot ? "1 player vs bot (" + DifficultySetting.Name(DifficultySetting.Current) + ")" : "2 players";
+            txtVsBot.Text = GameSession.Current.VersusSet.VsBot ? "1 player vs bot (" + DifficultySetting.Name(DifficultySetting.Current) + ")" : "2 players";
     }
 
     public void clickMultiplayer()
@@ -334,7 +332,7 @@ public sealed class Multiplayer : Behaviour
 
     private void Load(string scene)
     {
-        var menu = StartManager.Instance;
+        var menu = GameSession.Current.StartManager;
         if (!SceneManager.HasScene(scene)) { if (menu != null) menu.show_ComingSoon(); return; }
         if (menu != null && !menu.BeginLoading()) return;
         StartManager.Interstitial();
@@ -345,7 +343,7 @@ public sealed class Multiplayer : Behaviour
 
     private IEnumerator LoadRoutine(string scene)
     {
-        var music = MusicManager.Instance;
+        var music = GameSession.Current.MusicManager;
         if (music != null && music.admusicBG != null) music.admusicBG.Stop();
         yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
         SceneManager.LoadScene(scene);

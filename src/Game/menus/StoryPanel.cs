@@ -14,13 +14,13 @@ public sealed class StoryPanel : Behaviour
     /// <summary>int: 1 once the story panel has been shown.</summary>
     public const string STORYSHOWN = "STORYSHOWN";
 
-    public static readonly string[] Lines =
-    {
+    public static readonly ImmutableArray<string> Lines =
+    [
         "Every fighter in this city is a stick figure held together by hinges.",
         "No scripted moves: each fist, kick, stick and bullet lands by physics alone.",
         "Win the levels of a mode for stars and coins, open the next arena,",
         "and be the last one standing.",
-    };
+    ];
 
     public GameObject? panel;
     /// <summary>The menu's start panel: the story shows only while it is the panel in front.</summary>
@@ -55,8 +55,8 @@ public sealed class StoryPanel : Behaviour
     private bool StartPanelInFront()
     {
         if (startPanel == null || !startPanel.ActiveInHierarchy) return false;
-        if (StartManager.Instance is { } menu && (menu.loading || menu.Screens.Showing != MenuScreen.Start || menu.Screens.Dialog != MenuDialog.None)) return false;
-        if (HouseAdPanel.Current is { IsShowing: true }) return false;
+        if (GameSession.Current.StartManager is { } menu && (menu.loading || menu.Screens.Showing != MenuScreen.Start || menu.Screens.Dialog != MenuDialog.None)) return false;
+        if (GameSession.Current.HouseAdPanel is { IsShowing: true }) return false;
         // The back handler Esc would run now belongs to the start panel: nothing is open over it.
         var back = UiBack.Current;
         return back != null && ReferenceEquals(back.GameObject, startPanel);

@@ -79,7 +79,7 @@ public sealed class TutorialManager : Behaviour
 
     private void SendInfoToGUI()
     {
-        var gm = GUIManager.Instance;
+        var gm = GameSession.Current.GUIManager;
         if (gm == null) return;
         gm.joystickIsLeft = !isJoyLeft;
         gm.setInfoJoy();
@@ -89,7 +89,7 @@ public sealed class TutorialManager : Behaviour
     {
         AdsScript.RequestIfNotLoaded();
         Destroy(GameObject);
-        var gm = GUIManager.Instance;
+        var gm = GameSession.Current.GUIManager;
         if (gm != null && gm.MissionPanel != null) gm.MissionPanel.SetActive(true);
     }
 

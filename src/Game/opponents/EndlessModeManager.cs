@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using JointBrawl.Engine;
 
@@ -15,7 +16,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class EndlessModeManager : EnemySpawner
 {
-    public static EndlessModeManager? Instance_;
 
     /// <summary>Top speed a newcomer gains for each kill of the run so far (editor value; 0 keeps its template's).</summary>
     public float speedPerKill;
@@ -25,11 +25,46 @@ public sealed class EndlessModeManager : EnemySpawner
     /// <summary>Seconds of play of this run: game time from GO while it is neither paused nor lost (the run's clock).</summary>
     public float runSeconds;
 
-    protected override void Claim() => Claim(ref Instance_, this);
+    protected override void Claim() => Claim(ref GameSession.Current.EndlessModeManager, this);
 
     protected override bool RerunsColourSetUp => true;
 
-    protected override void Awake() { blocked = true; }
+    protected override void Awake()
+    {
+        blocked = true;
+        ListenToFights();
+    }
+
+    /// <summary>Real seconds before an endless-mode enemy's replacement is asked for.</summary>
+    private const float ReplacementSeconds = 1f;
+
+    // An endless-mode enemy beaten: its replacement is asked for a moment later.
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Endless, OnFighterDied);
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Endless, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (fighter.isPlayer || !fighter.endlessMode || !ReferenceEquals(GameSession.Current.EndlessModeManager, this)) return;
+        StartRoutine(Replacement());
+    }
+
+    private IEnumerator Replacement()
+    {
+        yield return CoroutineUtil.WaitForRealSeconds(ReplacementSeconds);
+        var spawner = GameSession.Current.EndlessModeManager;
+        var cam = GameSession.Current.CameraScript;
+        if (spawner != null && cam != null && cam.player is not null)
+            spawner._GetEnemy(cam.player.Position);
+    }
+
 
     protected override void Start()
     {
@@ -39,7 +74,7 @@ public sealed class EndlessModeManager : EnemySpawner
 
     protected override void Update()
     {
-        if (BadLogic.pause || BadLogic.lose) return;
+        if (GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.lose) return;
         runSeconds += Time.DeltaTime;
     }
 
@@ -50,7 +85,7 @@ public sealed class EndlessModeManager : EnemySpawner
         int shown = ShowNextReusing(pos);
         if (shown < 0) return;
         Pace(transEnemy[shown]?.Parent);
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.setTextTime(count);
+        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.setTextTime(count);
     }
 
     /// <summary>The newcomer's top speed: its template's, plus <see cref="speedPerKill"/> for each kill before it, at most <see cref="speedMost"/>.</summary>

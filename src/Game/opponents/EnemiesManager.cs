@@ -12,7 +12,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class EnemiesManager : Behaviour
 {
-    public static EnemiesManager? Instance;
 
     public List<GameObject> enemies = new();
     public int numTotalEnemy;
@@ -26,6 +25,7 @@ public sealed class EnemiesManager : Behaviour
 
     protected override void Awake()
     {
+        ListenToFights();
         enemies = new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy"));
         coinTemp = 0;
         var gui = FindObjectOfType<GUIManager>();
@@ -34,7 +34,27 @@ public sealed class EnemiesManager : Behaviour
         modeSolo = gui.TwoPlayerSolo;
     }
 
-    protected override void OnEnable() { Instance = this; }
+    protected override void OnEnable() { GameSession.Current.EnemiesManager = this; }
+
+    // A level's enemy beaten: the registry counts it (the kill, the win, the coins).
+    private GameEvents? fights;
+    private void ListenToFights()
+    {
+        fights = GameSession.Current.GameEvents;
+        fights.ListenToDeaths(DeathStep.Registry, OnFighterDied);
+    }
+    protected override void OnDestroy()
+    {
+        if (fights != null) fights.StopListeningToDeaths(DeathStep.Registry, OnFighterDied);
+        fights = null;
+    }
+    private void OnFighterDied(HealthScript fighter)
+    {
+        if (fighter.isPlayer || fighter.endlessMode || !ReferenceEquals(GameSession.Current.EnemiesManager, this)) return;
+        removeEnemy_(fighter.Transform.Position);
+    }
+
+
 
     protected override void Start() { numTotalEnemy = enemies.Count; }
 
@@ -42,49 +62,47 @@ public sealed class EnemiesManager : Behaviour
     public void removeEnemy_(Vector2 pos)
     {
         if (endlessMode) return;
-        GameEvents.RaiseEnemyKilled();
+        GameSession.Current.GameEvents.RaiseEnemyKilled();
         numTotalEnemy -= 1;
         if (numTotalEnemy <= 0)
         {
             // A level flagged for a further wave hands over to its wave spawner; without a live
             // spawner in the scene there is no further wave, and the level is won as usual
             // rather than left with nobody to fight.
-            var spawner = SpawnSmooth ? VikingSpawnEnemy.Instance_ : null;
+            var spawner = SpawnSmooth ? GameSession.Current.VikingSpawnEnemy : null;
             if (spawner != null)
             {
-                var player = PlayerMovement.Instance;
+                var player = GameSession.Current.PlayerMovement;
                 if (player != null) spawner._GetEnemy(player.Transform.Position);
             }
-            else if (!BadLogic.lose)
+            else if (!GameSession.Current.BadLogic.lose)
             {
-                BadLogic.win = true;
+                GameSession.Current.BadLogic.win = true;
                 StartRoutine(delayOnWin());
             }
         }
         if (coinTemp <= 20) coinTemp += 10;
-        CoinManager.AddCoins(coinTemp);
-        if (TextCoinManager.Instance != null) TextCoinManager.Instance.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
-        if (GUIScreenSpace.Instance != null) GUIScreenSpace.Instance.setCoin(CoinManager.coin);
-        CoinManager.UpCoin();
+        GameSession.Current.CoinManager.AddCoins(coinTemp);
+        if (GameSession.Current.TextCoinManager != null) GameSession.Current.TextCoinManager.playEffect(pos, coinTemp.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Announces the win and hands the level to the level controller 5 real seconds later.</summary>
     public IEnumerator delayOnWin()
     {
-        var screen = GUIScreenSpace.Instance;
+        var screen = GameSession.Current.GUIScreenSpace;
         if (screen != null && screen.btnPause != null) screen.btnPause.SetActive(false);
         if (screen != null)
         {
-            var gui = GUIManager.Instance;
+            var gui = GameSession.Current.GUIManager;
             if (modeSolo) screen.setTextSoloMode(SoloWinner.WhenRegistryIsEmpty);
             else if (gui != null && gui.endMode)
             {
-                if (screen.panelWin_Lose != null) screen.panelWin_Lose.setText(RAMMode.nameUI + "\r\nCompleted!");
+                if (screen.panelWin_Lose != null) screen.panelWin_Lose.setText(GameSession.Current.RAMMode.nameUI + "\r\nCompleted!");
             }
             else screen.setTextOnWin();
         }
         yield return CoroutineUtil.WaitForRealSeconds(5f);
-        if (GUIManager.Instance != null) GUIManager.Instance.OnCompleted();
+        if (GameSession.Current.GUIManager != null) GameSession.Current.GUIManager.OnCompleted();
     }
 
     /// <summary>Refreshes the list the kill-all booster works on.</summary>

@@ -10,7 +10,7 @@ public enum Difficulty { Easy = 0, Normal = 1, Hard = 2 }
 public static class DifficultySetting
 {
     public const string DIFFICULTY = "DIFFICULTY";
-    public static readonly string[] Names = { "EASY", "NORMAL", "HARD" };
+    public static readonly ImmutableArray<string> Names = [ "EASY", "NORMAL", "HARD" ];
 
     public static Difficulty Current
     {
@@ -106,10 +106,10 @@ public sealed class EnemyStyleDriver
         if (style.WaitDistance > 0f)
         {
             self = movement;
-            Turns.Join(this);
+            GameSession.Current.EnemyTurns.Join(this);
             // Waiting for its turn: backs off while nearer than the wait distance, else steers as
             // the controller says (which brings it back up to the ring).
-            if (!Turns.HasTurn(this) && DistanceToPlayer(movement) < style.WaitDistance) want = -toPlayer;
+            if (!GameSession.Current.EnemyTurns.HasTurn(this) && DistanceToPlayer(movement) < style.WaitDistance) want = -toPlayer;
         }
 
         if (style.AimErrorDegrees > 0f)
@@ -154,7 +154,7 @@ public sealed class EnemyStyleDriver
     /// <summary>Distance from this enemy's body to the player's, or infinity without a player.</summary>
     private static float DistanceToPlayer(MovementScript m)
     {
-        var p = PlayerMovement.Instance;
+        var p = GameSession.Current.PlayerMovement;
         if (p == null || !p.GameObject.IsAlive) return float.PositiveInfinity;
         return Vector2.Distance(m.Transform.Position, p.Transform.Position);
     }
@@ -167,25 +167,25 @@ public sealed class EnemyStyleDriver
     /// it leaves the fight or another comes nearer by <see cref="SwitchMargin"/> (so the turn does
     /// not flicker between two enemies at about the same distance). Worked out once a frame.
     /// </summary>
-    private static class Turns
+    internal sealed class Turns
     {
         public const float SwitchMargin = 2f;
-        private static readonly List<EnemyStyleDriver> members = new();
-        private static EnemyStyleDriver? current;
-        private static int frame = -1;
+        private readonly List<EnemyStyleDriver> members = new();
+        private EnemyStyleDriver? current;
+        private int frame = -1;
 
-        public static void Join(EnemyStyleDriver d)
+        public void Join(EnemyStyleDriver d)
         {
             if (!members.Contains(d)) members.Add(d);
         }
 
-        public static bool HasTurn(EnemyStyleDriver d)
+        public bool HasTurn(EnemyStyleDriver d)
         {
             if (frame != Time.FrameCount) Choose();
             return ReferenceEquals(current, d);
         }
 
-        private static void Choose()
+        private void Choose()
         {
             frame = Time.FrameCount;
             // Fighters of an earlier scene, dead or put away leave the line.

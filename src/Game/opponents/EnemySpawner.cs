@@ -79,7 +79,7 @@ public abstract class EnemySpawner : Behaviour
         if (!Show(transEnemy[count], posSpawn, pos, ref indexMax)) return false;
         oneEntry[0] = transEnemy[count];
         count += 1;
-        if (CameraScript.Instance != null) CameraScript.Instance.addNewEnemies(numberEnemyTime, oneEntry);
+        if (GameSession.Current.CameraScript != null) GameSession.Current.CameraScript.addNewEnemies(numberEnemyTime, oneEntry);
         return true;
     }
 
@@ -104,7 +104,7 @@ public abstract class EnemySpawner : Behaviour
             if (!Show(transEnemy[i], posSpawn, pos, ref indexMax)) return -1;
             oneEntry[0] = transEnemy[i];
             count += 1;
-            if (CameraScript.Instance != null) CameraScript.Instance.addNewEnemies(numberEnemyTime, oneEntry);
+            if (GameSession.Current.CameraScript != null) GameSession.Current.CameraScript.addNewEnemies(numberEnemyTime, oneEntry);
             return i;
         }
         return -1;

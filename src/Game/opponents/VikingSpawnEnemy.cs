@@ -11,12 +11,11 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class VikingSpawnEnemy : EnemySpawner
 {
-    public static VikingSpawnEnemy? Instance_;
 
     /// <summary>The weapon every pooled enemy takes in hand when it comes in (empty: bare hands).</summary>
     public string weapon = "";
 
-    protected override void Claim() => Claim(ref Instance_, this);
+    protected override void Claim() => Claim(ref GameSession.Current.VikingSpawnEnemy, this);
 
     protected override bool RerunsColourSetUp => false;
 
@@ -37,10 +36,10 @@ public sealed class VikingSpawnEnemy : EnemySpawner
         if (blocked) return;
         if (count >= maxEnemy)
         {
-            if (!BadLogic.lose)
+            if (!GameSession.Current.BadLogic.lose)
             {
-                BadLogic.win = true;
-                var reg = EnemiesManager.Instance;
+                GameSession.Current.BadLogic.win = true;
+                var reg = GameSession.Current.EnemiesManager;
                 if (reg != null) reg.StartRoutine(reg.delayOnWin());
             }
             return;

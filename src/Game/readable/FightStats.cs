@@ -8,13 +8,12 @@ namespace JointBrawl.Game;
 /// <summary>
 /// What the player did in one fight, shown on the end panel: hits landed by part and kind,
 /// hits taken, damage dealt and taken, and the fight's time. Hits come from
-/// <see cref="GameEvents.HitLanded"/>; damage is read off every fighter's health as it grows,
-/// so a booster, a spike or a bullet counts as well as a punch. Counting costs no memory once
+/// <see cref="GameEvents.HitLanded"/>, damage from <see cref="GameEvents.FighterDamaged"/> (every
+/// fighter's, so a booster, a spike or a bullet counts as well as a punch). Counting costs no memory once
 /// each kind of hit has been seen once.
 /// </summary>
 public sealed class FightStats : Behaviour
 {
-    public static FightStats? Instance;
 
     /// <summary>Hits the player landed, by hit text ("HEAD KICK").</summary>
     public readonly Dictionary<string, int> HitsLanded = new(StringComparer.Ordinal);
@@ -30,21 +29,37 @@ public sealed class FightStats : Behaviour
     public EndGameScript? endPanel;
     public Label? txtStats;
 
-    private readonly List<HealthScript> fighters = new();
-    private int[] lastDamage = new int[16];
-    private int knownObjects = -1;
     private bool shown;
+    private GameEvents? events;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.FightStats = this; }
 
-    protected override void OnEnable() => GameEvents.HitLanded += OnHit;
+    protected override void OnEnable()
+    {
+        events = GameSession.Current.GameEvents;
+        events.HitLanded += OnHit;
+        events.FighterDamaged += OnDamage;
+    }
 
-    protected override void OnDisable() => GameEvents.HitLanded -= OnHit;
+    protected override void OnDisable() => StopListening();
+
+    private void StopListening()
+    {
+        if (events is null) return;
+        events.HitLanded -= OnHit;
+        events.FighterDamaged -= OnDamage;
+        events = null;
+    }
+
+    private void OnDamage(FighterDamage d)
+    {
+        if (d.ByPlayerSide) DamageDealt += d.Amount; else DamageTaken += d.Amount;
+    }
 
     protected override void OnDestroy()
     {
-        GameEvents.HitLanded -= OnHit;
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        StopListening();
+        if (ReferenceEquals(GameSession.Current.FightStats, this)) GameSession.Current.FightStats = null;
     }
 
     private void OnHit(string text, bool onPlayerSide)
@@ -56,49 +71,12 @@ public sealed class FightStats : Behaviour
 
     protected override void LateUpdate()
     {
-        if (EngineLoop.Current.ObjectCount != knownObjects) Gather();
-        bool playing = !BadLogic.pause && !BadLogic.win && !BadLogic.lose;
+        bool playing = !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose;
         if (playing) FightSeconds += Time.DeltaTime;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            var h = fighters[i];
-            if (h == null) continue;
-            int d = h.dame, grew = d - lastDamage[i];
-            // A revive clears the damage: only growth counts.
-            if (grew > 0)
-            {
-                if (h.isPlayer) DamageTaken += grew; else DamageDealt += grew;
-            }
-            lastDamage[i] = d;
-        }
 
-        bool panel = endPanel != null && endPanel.GameObject.ActiveInHierarchy && BadLogic.pause;
+        bool panel = endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.BadLogic.pause;
         if (panel && !shown) Show();
         shown = panel;
-    }
-
-    private void Gather()
-    {
-        knownObjects = EngineLoop.Current.ObjectCount;
-        // A fighter that is gone has dealt and taken all it will (its damage was counted as it
-        // grew): it leaves the list, so a long endless run keeps no beaten enemy alive here.
-        int kept = 0;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            if (fighters[i] == null) continue;
-            fighters[kept] = fighters[i];
-            lastDamage[kept] = lastDamage[i];
-            kept++;
-        }
-        fighters.RemoveRange(kept, fighters.Count - kept);
-        var found = FindObjectsOfType<HealthScript>();
-        foreach (var h in found)
-        {
-            if (fighters.Contains(h)) continue;
-            if (fighters.Count == lastDamage.Length) Array.Resize(ref lastDamage, lastDamage.Length * 2);
-            lastDamage[fighters.Count] = h.dame;
-            fighters.Add(h);
-        }
     }
 
     /// <summary>The stats as the end panel shows them, one line each.</summary>

@@ -38,18 +38,15 @@ public sealed class HealthBars : Behaviour
         public SpriteRenderer Fill = null!;
     }
 
-    /// <summary>The scene's bars, while the setting is on (hit texts keep off them).</summary>
-    public static HealthBars? Instance;
-
     private readonly List<Bar> bars = new();
     private readonly HashSet<HealthScript> known = new();
     private int knownObjects = -1;
 
     public int Count => bars.Count;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.HealthBars = this; }
 
-    protected override void OnDestroy() { if (ReferenceEquals(Instance, this)) Instance = null; }
+    protected override void OnDestroy() { if (ReferenceEquals(GameSession.Current.HealthBars, this)) GameSession.Current.HealthBars = null; }
 
     /// <summary>Adds the world rectangle of every bar showing now (its frame included) to <paramref name="into"/>.</summary>
     public void CollectRects(List<Bounds2D> into)
@@ -149,7 +146,7 @@ public sealed class SideMarks : Behaviour
     public static readonly Color PlayerOutline = Color.White;
     public static readonly Color EnemyOutline = new(0.02f, 0.02f, 0.03f);
     /// <summary>The parts that carry the side's pattern, and its size on each.</summary>
-    public static readonly (string Part, float Scale)[] MarkedParts = { ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) };
+    public static readonly ImmutableArray<(string Part, float Scale)> MarkedParts = [ ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) ];
 
     private readonly HashSet<HealthScript> known = new();
     private int knownObjects = -1;

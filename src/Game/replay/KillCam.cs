@@ -19,7 +19,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class KillCam : Behaviour, IReplayPicture
 {
-    public static KillCam? Instance;
 
     // Tuning
     /// <summary>Real seconds between samples: one a frame at 60 frames a second.</summary>
@@ -98,7 +97,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     public long LastShownFrame => endFrame;
     public Vector2 BlowPoint => blowPoint;
 
-    protected override void Awake() { Instance = this; }
+    protected override void Awake() { GameSession.Current.KillCam = this; }
 
     protected override void Start()
     {
@@ -113,7 +112,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     protected override void OnDestroy()
     {
         StopShowing();
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(GameSession.Current.KillCam, this)) GameSession.Current.KillCam = null;
     }
 
     protected override void LateUpdate()
@@ -125,11 +124,11 @@ public sealed class KillCam : Behaviour, IReplayPicture
         }
         if (replayButton != null && replayButton.ActiveSelf != HasKill) replayButton.SetActive(HasKill);
 
-        bool ended = BadLogic.win || BadLogic.lose;
+        bool ended = GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose;
         // A continue brings the player back: the fight goes on and so does the recording.
         if (!ended && deathSeen) { deathSeen = false; autoPlayed = false; }
         float now = Time.RealtimeSinceStartup;
-        bool recording = deathSeen ? now <= deathTime + TailSeconds : !BadLogic.pause;
+        bool recording = deathSeen ? now <= deathTime + TailSeconds : !GameSession.Current.BadLogic.pause;
         if (recording && now + SampleSeconds * 0.25f >= nextSampleAt)
         {
             Sample();
@@ -143,8 +142,8 @@ public sealed class KillCam : Behaviour, IReplayPicture
         }
 
         // The automatic replay waits for an advertisement over the end panel to close: it is there to be seen.
-        bool adShowing = HouseAdPanel.Current is { IsShowing: true };
-        if (HasKill && !autoPlayed && !adShowing && endPanel != null && endPanel.GameObject.ActiveInHierarchy && BadLogic.pause && ComfortSettings.AutoReplay)
+        bool adShowing = GameSession.Current.HouseAdPanel is { IsShowing: true };
+        if (HasKill && !autoPlayed && !adShowing && endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.BadLogic.pause && ComfortSettings.AutoReplay)
         {
             autoPlayed = true;
             Play();
@@ -386,8 +385,8 @@ public sealed class KillCam : Behaviour, IReplayPicture
         return camPos[(int)(deathFrame % Capacity)];
     }
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>()];
+    private static readonly ImmutableArray<GamepadButton> AllButtons = [.. Enum.GetValues<GamepadButton>()];
 
     /// <summary>
     /// Anything held down or pressed this frame: a key, the pointer, a gamepad button or the back

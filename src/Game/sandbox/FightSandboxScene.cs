@@ -46,15 +46,12 @@ public static class FightSandboxScene
     /// <summary>Builds the demo: the sandbox with a pilot steering the player at the dummy.</summary>
     public static GameObject BuildDemo()
     {
-        var arena = Build(Options);
+        var arena = Build(GameSession.Current.SandboxOptions);
         var player = GameObject.FindWithTag("Player");
         var dummy = GameObject.FindWithTag("Enemy");
         arena.AddComponent(new FightDemoPilot { me = player?.Transform, target = dummy?.Transform });
         return arena;
     }
-
-    /// <summary>The options the scene list entry uses; tests may change them before loading.</summary>
-    public static FightArenaOptions Options { get; set; } = new() { KeepGoing = true };
 
     /// <summary>Registers the fighter templates (the scene list names this scene itself).</summary>
     public static void Register() => FighterTemplates.Register();
@@ -64,10 +61,10 @@ public static class FightSandboxScene
     {
         FighterTemplates.Register();
         Physics2D.Gravity = FighterTemplates.FightGravity;
-        BadLogic.win = false;
-        BadLogic.lose = false;
+        GameSession.Current.BadLogic.win = false;
+        GameSession.Current.BadLogic.lose = false;
         LevelPhases.Current.On(PhaseEvent.SandboxStarted);
-        if (BadLogic.speedVelocity == 0f) BadLogic.speedVelocity = 1f;
+        if (GameSession.Current.BadLogic.speedVelocity == 0f) GameSession.Current.BadLogic.speedVelocity = 1f;
         Time.FixedDeltaTime = Time.BaseStepSeconds;
 
         var arena = new GameObject("Arena");
@@ -159,14 +156,14 @@ public sealed class SandboxReferee : Behaviour
     private IEnumerator Go()
     {
         yield return null;
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.camstart = false;
         LevelPhases.Current.Refresh();
     }
 
     protected override void LateUpdate()
     {
-        var slow = SlowMotionScript.Instance;
+        var slow = GameSession.Current.SlowMotionScript;
         if (slow != null) slow.lookedPlayer = true;
         // the whole arena stays in view: no zooming on hits here
         var cam = Camera.Main;
@@ -197,8 +194,8 @@ public sealed class SandboxReferee : Behaviour
     private IEnumerator BringBack()
     {
         yield return CoroutineUtil.WaitForRealSeconds(2f);
-        BadLogic.lose = false;
-        if (PlayerMovement.Instance != null) PlayerMovement.Instance.revivePlayer();
+        GameSession.Current.BadLogic.lose = false;
+        if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.revivePlayer();
         // the revive holds the player for 6.75 s in all
         yield return CoroutineUtil.WaitForRealSeconds(7f);
         waitingPlayer = false;
@@ -295,9 +292,9 @@ public sealed class SandboxDisplay : Behaviour
     private int playerKos, dummyKos;
     private HealthScript? countedPlayer, countedDummy;
     private int shownSecond = -1, shownPlayer = -1, shownDummy = -1;
-    private static readonly string[] secondsTexts = Texts(3600, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    private static readonly string[] playerTexts = Texts(101, n => "YOU " + n + "%");
-    private static readonly string[] dummyTexts = Texts(101, n => n + "% CPU");
+    private static readonly ImmutableArray<string> secondsTexts = [.. Texts(3600, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private static readonly ImmutableArray<string> playerTexts = [.. Texts(101, n => "YOU " + n + "%")];
+    private static readonly ImmutableArray<string> dummyTexts = [.. Texts(101, n => n + "% CPU")];
 
     private static string[] Texts(int count, Func<int, string> make)
     {
@@ -323,7 +320,7 @@ public sealed class SandboxDisplay : Behaviour
 
     private void ShowScore() { if (txtScore != null) txtScore.Text = playerKos + " - " + dummyKos; }
 
-    private static string Cached(string[] texts, int n, Func<int, string> make) => n >= 0 && n < texts.Length ? texts[n] : make(n);
+    private static string Cached(ImmutableArray<string> texts, int n, Func<int, string> make) => n >= 0 && n < texts.Length ? texts[n] : make(n);
 
     public void Build(Transform canvas)
     {

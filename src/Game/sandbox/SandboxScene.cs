@@ -17,11 +17,11 @@ public static class SandboxScene
     private static readonly Color BackgroundTop = Color.FromHex("#2A3347");
     private static readonly Color Ink = Color.FromHex("#0E1016");
     private static readonly Color Floor = Color.FromHex("#5B6478");
-    private static readonly Color[] Palette =
-    {
+    private static readonly ImmutableArray<Color> Palette =
+    [
         Color.FromHex("#FF7A2F"), Color.FromHex("#3CC4E8"), Color.FromHex("#7BD66A"),
         Color.FromHex("#FFC933"), Color.FromHex("#E5484D"), Color.FromHex("#B58CFF"),
-    };
+    ];
 
     public static void Build(Scene scene)
     {

@@ -29,7 +29,7 @@ public static class GameScenes
         scenes.Add(EndlessScene.Entry);
         scenes.Add(VersusScenes.Classic);
         scenes.Add(VersusScenes.Boxer);
-        scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(FightSandboxScene.Options)));
+        scenes.Add(new SceneEntry(FightSandboxScene.Name, _ => FightSandboxScene.Build(GameSession.Current.SandboxOptions)));
         scenes.Add(new SceneEntry(FightSandboxScene.DemoName, _ => FightSandboxScene.BuildDemo()));
 
         scenes.Add(SandboxScene.Entry); // the platform show-case, last of the game's own scenes

@@ -35,14 +35,13 @@ public enum TemplateKind { Player, Enemy, Weapon }
 public readonly record struct TemplateRef(string Field, string Name, TemplateKind Kind);
 
 /// <summary>
-/// The kind of each template a level may name. The fighters are known here; weapons and other
-/// kinds add their templates with <see cref="Add"/> when they register them.
+/// The kind of each template a level may name: the fighters and the weapons (a new kind of
+/// template adds its names to the table here).
 /// </summary>
 public static class ContentTemplates
 {
-    private static readonly Dictionary<string, TemplateKind> added = new(StringComparer.Ordinal);
-
-    public static void Add(string name, TemplateKind kind) => added[name] = kind;
+    /// <summary>The templates of other kinds a level may name: the weapons, in their list's order.</summary>
+    private static readonly ImmutableArray<(string Name, TemplateKind Kind)> added = [.. WeaponTemplates.WeaponNames.Select(n => (n, TemplateKind.Weapon))];
 
     public static TemplateKind? KindOf(string name)
     {
@@ -50,7 +49,8 @@ public static class ContentTemplates
         // Player 2's fighters answer to the second player's keys only: no place in a level takes them.
         if (name is FighterTemplates.Player2 or FighterTemplates.Player2Boxer) return null;
         foreach (var (res, _) in FighterTemplates.EnemyLooks) if (res == name) return TemplateKind.Enemy;
-        return added.TryGetValue(name, out var k) ? k : null;
+        foreach (var (n, k) in added) if (n == name) return k;
+        return null;
     }
 
     public static IEnumerable<string> NamesOf(TemplateKind kind)
@@ -58,7 +58,7 @@ public static class ContentTemplates
         if (kind == TemplateKind.Player) return new[] { FighterTemplates.Player, FighterTemplates.PlayerBoxer };
         var names = new List<string>();
         if (kind == TemplateKind.Enemy) foreach (var (res, _) in FighterTemplates.EnemyLooks) names.Add(res);
-        foreach (var kv in added) if (kv.Value == kind) names.Add(kv.Key);
+        foreach (var (n, k) in added) if (k == kind) names.Add(n);
         return names.Count == 0 ? new[] { "none yet" } : names;
     }
 
@@ -92,15 +92,15 @@ public static class LevelLoader
     /// <summary>Largest modes file read.</summary>
     public const int MaxModesFileBytes = 256 * 1024;
 
-    private static readonly string[] TopFields = { "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags", "spawn" };
-    private static readonly string[] SpawnFields = { "points", "enemies", "maxEnemy", "weapon" };
-    private static readonly string[] PointFields = { "x", "y" };
-    private static readonly string[] ArenaFields = { "theme", "width", "height", "platforms" };
-    private static readonly string[] PlatformFields = { "x", "y", "width", "height", "rotation" };
-    private static readonly string[] PlayerFields = { "template", "x", "y" };
-    private static readonly string[] EnemyFields = { "template", "x", "y", "weapon", "health", "range", "speed" };
-    private static readonly string[] MissionFields = { "kind", "value" };
-    private static readonly string[] FlagFields = { "spawnSmooth", "boxer", "endless" };
+    private static readonly ImmutableArray<string> TopFields = [ "mode", "level", "arena", "player", "enemies", "weapons", "hazards", "missionC", "flags", "spawn" ];
+    private static readonly ImmutableArray<string> SpawnFields = [ "points", "enemies", "maxEnemy", "weapon" ];
+    private static readonly ImmutableArray<string> PointFields = [ "x", "y" ];
+    private static readonly ImmutableArray<string> ArenaFields = [ "theme", "width", "height", "platforms" ];
+    private static readonly ImmutableArray<string> PlatformFields = [ "x", "y", "width", "height", "rotation" ];
+    private static readonly ImmutableArray<string> PlayerFields = [ "template", "x", "y" ];
+    private static readonly ImmutableArray<string> EnemyFields = [ "template", "x", "y", "weapon", "health", "range", "speed" ];
+    private static readonly ImmutableArray<string> MissionFields = [ "kind", "value" ];
+    private static readonly ImmutableArray<string> FlagFields = [ "spawnSmooth", "boxer", "endless" ];
 
     /// <summary>Reads a level file from disk.</summary>
     public static LevelFile LoadFile(string path)
@@ -219,8 +219,8 @@ public static class LevelLoader
 
     public const int MaxWeapons = 8;
     public const int MaxHazards = 6;
-    private static readonly string[] WeaponFields = { "template", "x", "y", "rotation" };
-    private static readonly string[] HazardFields = { "kind", "x", "y" };
+    private static readonly ImmutableArray<string> WeaponFields = [ "template", "x", "y", "rotation" ];
+    private static readonly ImmutableArray<string> HazardFields = [ "kind", "x", "y" ];
 
     private static string UnknownWeapon(string name)
         => $"\"{name}\" is not a weapon template; use one of {string.Join(", ", WeaponTemplates.WeaponNames)}";
@@ -558,13 +558,13 @@ public static class LevelLoader
 
         public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
-        public void Object(JsonElement e, string path, string[] allowed)
+        public void Object(JsonElement e, string path, ImmutableArray<string> allowed)
         {
             if (e.ValueKind != JsonValueKind.Object) Fail(path, "must be an object { ... }");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var prop in e.EnumerateObject())
             {
-                if (Array.IndexOf(allowed, prop.Name) < 0)
+                if (allowed.IndexOf(prop.Name) < 0)
                     Fail(Join(path, prop.Name), $"unknown field (known: {string.Join(", ", allowed)})");
                 // JSON readers keep the last of two equal keys without a word: the author meant one of them.
                 if (!seen.Add(prop.Name)) Fail(Join(path, prop.Name), "is given twice");

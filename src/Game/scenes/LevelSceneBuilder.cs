@@ -32,12 +32,6 @@ public static class LevelSceneBuilder
         public VikingSpawnEnemy? Wave;
     }
 
-    /// <summary>The scene built last (the running level).</summary>
-    public static Built? Current { get; private set; }
-
-    /// <summary>No level scene built yet (a fresh run).</summary>
-    internal static void ForgetCurrent() => Current = null;
-
     public static Built Build(LevelFile level)
     {
         SyncRegistry(level);
@@ -161,7 +155,7 @@ public static class LevelSceneBuilder
         // Last, so that it finds every source of the scene: the music and sound switches.
         new GameObject("MusicAndSoundMan").AddComponent<MusicAndSoundMan>();
 
-        Current = built;
+        GameSession.Current.CurrentLevel = built;
         return built;
     }
 
@@ -237,39 +231,39 @@ public static class LevelSceneBuilder
     /// </summary>
     private static void SyncRegistry(LevelFile level)
     {
-        if (GameState.MenuHasStarted) return;
+        if (GameSession.Current.MenuHasStarted) return;
         string number = SavedKeys.LevelText(level.Level);
         // No level has run yet (a level sets the mode's level count below): the game opens on
         // this level, so it does the menu's start-up work itself. A new player gets the first-run
         // defaults (once: the saved marker stops a second time), and the balance in memory is
         // read, or the first kill reward would save a balance that starts from 0 over the stored one.
-        if (RAMMode.maxlevel == 0)
+        if (GameSession.Current.RAMMode.maxlevel == 0)
         {
             FirstRun.WriteDefaultsIfFirstRun();
-            CoinManager.GetCoin();
+            GameSession.Current.CoinManager.GetCoin();
         }
         // As the level list does: the fighters take the saved game speed (1.0 before any is saved).
-        if (BadLogic.speedVelocity == 0f)
-            BadLogic.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
-        if (RAMMode.MODEINFOS is null) RAMMode.CreateClould(ModeCatalog.Create());
+        if (GameSession.Current.BadLogic.speedVelocity == 0f)
+            GameSession.Current.BadLogic.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
+        if (GameSession.Current.RAMMode.MODEINFOS is null) GameSession.Current.RAMMode.CreateClould(ModeCatalog.Create());
         // The endless run and the versus matches are no level of a mode: the registry keeps the
         // last level, so "continue" still goes back to it.
         if (level.Level == 0) return;
-        bool sameLevel = RAMMode.nameMode == level.Mode && RAMMode.nameLevel == number;
-        if (sameLevel && RAMMode.maxlevel > 0) return;
-        var info = RAMMode._MODEINFO(level.Mode);
+        bool sameLevel = GameSession.Current.RAMMode.nameMode == level.Mode && GameSession.Current.RAMMode.nameLevel == number;
+        if (sameLevel && GameSession.Current.RAMMode.maxlevel > 0) return;
+        var info = GameSession.Current.RAMMode._MODEINFO(level.Mode);
         if (info is not null && info.keyMode == level.Mode)
         {
-            RAMMode.maxlevel = info.maxLevel;
-            RAMMode.keyModeNext = info.keyNext;
-            RAMMode.nameUI = info.nameUI;
+            GameSession.Current.RAMMode.maxlevel = info.maxLevel;
+            GameSession.Current.RAMMode.keyModeNext = info.keyNext;
+            GameSession.Current.RAMMode.nameUI = info.nameUI;
         }
         if (!sameLevel)
         {
-            RAMMode.nameMode = level.Mode;
-            RAMMode.nameLevel = number;
+            GameSession.Current.RAMMode.nameMode = level.Mode;
+            GameSession.Current.RAMMode.nameLevel = number;
         }
-        RAMMode.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
+        GameSession.Current.RAMMode.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
     }
 
     /// <summary>

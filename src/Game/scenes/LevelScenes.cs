@@ -5,14 +5,11 @@ namespace JointBrawl.Game;
 /// <summary>Registers the level scenes (one per level file) and the rule for scenes that do not exist.</summary>
 public static class LevelScenes
 {
-    private static readonly Dictionary<string, LevelFile> levels = new(StringComparer.Ordinal);
-    private static readonly List<SceneEntry> entries = new();
-
     /// <summary>The level scenes, in mode and level order.</summary>
-    public static IReadOnlyList<SceneEntry> Entries => entries;
+    public static IReadOnlyList<SceneEntry> Entries => GameSession.Current.LevelEntries;
 
     /// <summary>The level files read at registration, by scene name.</summary>
-    public static IReadOnlyDictionary<string, LevelFile> Levels => levels;
+    public static IReadOnlyDictionary<string, LevelFile> Levels => GameSession.Current.Levels;
 
     /// <summary>
     /// Reads and checks every level file of the game and makes its scene (the scene list takes
@@ -27,6 +24,8 @@ public static class LevelScenes
         // files take about a millisecond): the modes first, as the levels are checked against them.
         ModeCatalog.Load();
         var files = LevelLoader.LoadAll(ModeCatalog.Create(), Templates.Exists);
+        var levels = GameSession.Current.Levels;
+        var entries = GameSession.Current.LevelEntries;
         levels.Clear();
         entries.Clear();
         foreach (var level in files)

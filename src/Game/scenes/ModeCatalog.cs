@@ -12,16 +12,14 @@ public static class ModeCatalog
 {
     public const string FileName = "modes.json";
 
-    private static readonly string[] TopFields = { "modes" };
-    private static readonly string[] ModeFields = { "keyMode", "nameUI", "maxLevel", "price" };
-
-    private static MODEINFO[]? modes;
+    private static readonly ImmutableArray<string> TopFields = [ "modes" ];
+    private static readonly ImmutableArray<string> ModeFields = [ "keyMode", "nameUI", "maxLevel", "price" ];
 
     /// <summary>Reads and checks the modes file now (start-up); throws <see cref="ContentFileException"/> for a bad one.</summary>
     public static void Load()
     {
         var (text, source) = LevelLoader.ReadContentText(FileName);
-        modes = text is null
+        GameSession.Current.Modes = text is null
             ? new[] { new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic", maxLevel = 10 } }
             : Parse(source, text);
     }
@@ -29,8 +27,9 @@ public static class ModeCatalog
     /// <summary>Fresh records of every mode, with <c>keyNext</c> filled from the order of the list.</summary>
     public static MODEINFO[] Create()
     {
-        if (modes is null) Load();
-        var copy = new MODEINFO[modes!.Length];
+        if (GameSession.Current.Modes is null) Load();
+        var modes = GameSession.Current.Modes!;
+        var copy = new MODEINFO[modes.Length];
         for (int i = 0; i < modes.Length; i++)
         {
             var m = modes[i];

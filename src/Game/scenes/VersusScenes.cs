@@ -39,7 +39,7 @@ public static class VersusScenes
                 if (fighter.GetComponent<MovementScript>() is { } move) move.moveSpeed = BoxerMoveSpeed;
             }
         }
-        if (VersusSet.VsBot) foreach (var p2 in built.EnemyObjects) GiveToBot(p2);
+        if (GameSession.Current.VersusSet.VsBot) foreach (var p2 in built.EnemyObjects) GiveToBot(p2);
         return built;
     }
 

@@ -26,7 +26,6 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     public object? MyBannerView;
     public IInterstitialAd? interstitial02;
     public AdRequest? request02;
-    public static AdsScript? instance;
 
     public bool useRequestAds = true;
     public string appId = "jointbrawl-house";
@@ -55,17 +54,17 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && instance.IsAlive) { Destroy(GameObject); return; }
-        instance = this;
+        if (GameSession.Current.AdsScript != null && GameSession.Current.AdsScript != this && GameSession.Current.AdsScript.IsAlive) { Destroy(GameObject); return; }
+        GameSession.Current.AdsScript = this;
         DontDestroyOnLoad(GameObject);
-        var s = ServiceSettings.Current;
+        var s = GameSession.Current.ServiceSettings;
         requestNetwork ??= new LocalRequestAdNetwork(s.RequestAds.Copy());
         unitNetwork ??= new LocalUnitAdNetwork(s.UnitAds.Copy(), new[] { unitRewardVideoId });
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (GameSession.Current.AdsScript != this) return;
         requestNetwork!.Initialize(_ => { });
         unitNetwork!.Initialize(storeId, false, this);
         rewardBasedVideo = requestNetwork.RewardedVideo(rewardVideoId);
@@ -350,7 +349,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     /// <summary>Requests an interstitial when none is loaded (the guard every panel switch uses).</summary>
     public static void RequestIfNotLoaded()
     {
-        var a = instance;
+        var a = GameSession.Current.AdsScript;
         if (a == null) return;
         if (!a.IsInterstitialLoaded()) a.RequestInterstitialAds();
     }
@@ -358,7 +357,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     /// <summary>The live ads component (with its house-ad panel), made and kept across loads when there is none.</summary>
     public static AdsScript Ensure()
     {
-        if (instance != null && instance.IsAlive) return instance;
+        if (GameSession.Current.AdsScript != null && GameSession.Current.AdsScript.IsAlive) return GameSession.Current.AdsScript;
         var go = new GameObject("AdsScript", active: false);
         go.AddComponent<HouseAdPanel>();
         var a = go.AddComponent<AdsScript>();

@@ -62,7 +62,7 @@ public sealed class FirstSceneScript : Behaviour
     public void MenuButton()
     {
         Store.SetInt(SavedKeys.startButtonClickNumber, Store.GetInt(SavedKeys.startButtonClickNumber) + 1);
-        AdsScript.instance?.showInterstitialAdWithoutRewardVideo();
+        GameSession.Current.AdsScript?.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(LevelNames.MainMenu);
     }
 
@@ -158,7 +158,7 @@ public sealed class GDPRManager : Behaviour
             }
         }
         // The new request already carries the new consent.
-        var ads = AdsScript.instance;
+        var ads = GameSession.Current.AdsScript;
         if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
     }
 }
@@ -192,7 +192,6 @@ public static class FirstSceneBuilder
         public GDPRManager Consent = null!;
     }
 
-    public static Built? Current { get; private set; }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
@@ -202,7 +201,7 @@ public static class FirstSceneBuilder
         Physics2D.Gravity = Vector2.Zero;
         AdsScript.Ensure();
         RateUsCanvasScript.RegisterTemplate();
-        var settings = ServiceSettings.Current;
+        var settings = GameSession.Current.ServiceSettings;
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = Color.FromHex("#141A33");
@@ -268,7 +267,7 @@ public static class FirstSceneBuilder
 
         canvas.SetActive(true);
         var built = new Built { First = fs, Consent = gdpr };
-        Current = built;
+        GameSession.Current.CurrentFirstScene = built;
         return built;
     }
 }

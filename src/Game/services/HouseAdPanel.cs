@@ -20,11 +20,6 @@ public sealed class HouseAdPanel : Behaviour
     public const int SortOrder = 300;
     public const int LayoutCount = 3;
 
-    /// <summary>The panel ads are shown on: the newest live one.</summary>
-    public static HouseAdPanel? Current;
-
-    /// <summary>The call-to-action was pressed for this mode key (the menu opens the mode when it listens).</summary>
-    public static event Action<string>? OpenModeRequested;
 
     // Built by Awake.
     public GameObject canvas = null!;
@@ -55,16 +50,16 @@ public sealed class HouseAdPanel : Behaviour
     /// <summary>Shows an ad on <see cref="Current"/>; false when there is no live panel to show it on.</summary>
     public static bool TryShow(HouseAdKind kind, Action<HouseAdResult> onEnd, Action? onClick = null)
     {
-        var p = Current;
+        var p = GameSession.Current.HouseAdPanel;
         if (p == null || !p.GameObject.ActiveInHierarchy) return false;
         p.Show(kind, onEnd, onClick);
-        GameEvents.RaiseAdShown(kind);
+        GameSession.Current.GameEvents.RaiseAdShown(kind);
         return true;
     }
 
     protected override void Awake()
     {
-        Current = this;
+        GameSession.Current.HouseAdPanel = this;
         modes = ModeCatalog.Create();
         Build();
         canvas.SetActive(false);
@@ -106,7 +101,7 @@ public sealed class HouseAdPanel : Behaviour
             priceLabels[i].GameObject.SetActive(!open);
         }
         txtPlayMode.Text = (open ? "PLAY " : "SEE ") + name;
-        var s = ServiceSettings.Current;
+        var s = GameSession.Current.ServiceSettings;
         SecondsLeft = kind == HouseAdKind.RewardVideo ? s.RewardVideoSeconds : s.InterstitialSeconds;
         Finished = false;
         IsShowing = true;
@@ -156,7 +151,7 @@ public sealed class HouseAdPanel : Behaviour
         string mode = ModeKey;
         onClick?.Invoke();
         End(HouseAdResult.Completed);
-        OpenModeRequested?.Invoke(mode);
+        GameSession.Current.OpenModeRequested?.Invoke(mode);
     }
 
     private void End(HouseAdResult result)

@@ -391,33 +391,15 @@ public sealed class LocalLeaderboardService : ILeaderboardService
 /// <summary>The game's leaderboard: the service at the settings' address, or the local board.</summary>
 public static class BoardService
 {
-    private static ILeaderboardService? service;
-    private static bool made;
-
-    /// <summary>The board in use (none when there is neither an address nor a data folder).</summary>
-    public static ILeaderboardService? Current
+    /// <summary>The board for <paramref name="s"/>: the service at its address, else the local board (none without a data folder).</summary>
+    internal static ILeaderboardService? Make(ServiceSettings s)
     {
-        get
-        {
-            if (made) return service;
-            made = true;
-            var s = ServiceSettings.Current;
-            string? folder = Store.Current.Folder;
-            if (s.LeaderboardAddress.Length > 0)
-                service = new HttpLeaderboardService(s.LeaderboardAddress, TimeSpan.FromSeconds(s.LeaderboardTimeoutSeconds), folder, s.PlayerName);
-            else if (folder is not null)
-                service = new LocalLeaderboardService(folder, s.PlayerName);
-            return service;
-        }
-        set { service = value; made = true; }
-    }
-
-    /// <summary>Back to "not chosen yet" (a new run, a test).</summary>
-    public static void Reset()
-    {
-        (service as IDisposable)?.Dispose();
-        service = null;
-        made = false;
+        string? folder = Store.Current.Folder;
+        if (s.LeaderboardAddress.Length > 0)
+            return new HttpLeaderboardService(s.LeaderboardAddress, TimeSpan.FromSeconds(s.LeaderboardTimeoutSeconds), folder, s.PlayerName);
+        if (folder is not null)
+            return new LocalLeaderboardService(folder, s.PlayerName);
+        return null;
     }
 
     /// <summary>Shows the boards screen (kept across loads, made on first use).</summary>

@@ -49,14 +49,14 @@ public sealed class LeaderboardGG : Behaviour
 
     public IEnumerator checkInternetConnection(Action<bool> action)
     {
-        var service = BoardService.Current;
+        var service = GameSession.Current.Board;
         if (service is null) { action(false); yield break; }
         yield return BoardNumbers.Await(service.CheckReachable(), action, false);
     }
 
     public void LogIn()
     {
-        var service = BoardService.Current;
+        var service = GameSession.Current.Board;
         if (service is null || !GameObject.ActiveInHierarchy) return;
         StartRoutine(BoardNumbers.Await(service.SignIn(), ok =>
         {
@@ -81,7 +81,7 @@ public sealed class LeaderboardGG : Behaviour
 
     private void Report(string board, int score)
     {
-        var service = BoardService.Current;
+        var service = GameSession.Current.Board;
         if (service is null || !service.IsSignedIn || !GameObject.ActiveInHierarchy) return;
         StartRoutine(BoardNumbers.Await(service.ReportScore(board, score),
             ok => Log.Debug(ok ? "Update Score Success" : "Update Score Fail"), false));
@@ -99,15 +99,14 @@ public sealed class LeaderboardController : Behaviour
     public const string LEADERBOARD_STARS = GPGSIds.leaderboard_hight_star;
     public const string LEADERBOARD_HS = GPGSIds.leaderboard_best_kiler;
 
-    public static LeaderboardController? instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => GameSession.Current.LeaderboardController = this;
 
     protected override void Start()
     {
         StartRoutine(checkInternetConnection(ok =>
         {
-            var service = BoardService.Current;
+            var service = GameSession.Current.Board;
             if (!ok || service is null) return;
             StartRoutine(BoardNumbers.Await(service.SignIn(), _ =>
             {
@@ -119,7 +118,7 @@ public sealed class LeaderboardController : Behaviour
 
     public IEnumerator checkInternetConnection(Action<bool> action)
     {
-        var service = BoardService.Current;
+        var service = GameSession.Current.Board;
         if (service is null) { action(false); yield break; }
         yield return BoardNumbers.Await(service.CheckReachable(), action, false);
     }
@@ -138,7 +137,7 @@ public sealed class LeaderboardController : Behaviour
     private static void Submit(string board, int score)
     {
         // No sign-in check here: the board itself refuses a report from a player it does not know.
-        var service = BoardService.Current;
+        var service = GameSession.Current.Board;
         if (service is null) return;
         _ = service.ReportScore(board, score);
     }
@@ -154,7 +153,6 @@ public sealed class LeaderboardScreen : Behaviour
     public const int SortOrder = 250;
     public const int Rows = 10;
 
-    public static LeaderboardScreen? Current;
 
     public GameObject canvas = null!;
     public Label txtStatus = null!;
@@ -165,7 +163,7 @@ public sealed class LeaderboardScreen : Behaviour
 
     public static LeaderboardScreen Ensure()
     {
-        if (Current != null && Current.IsAlive) return Current;
+        if (GameSession.Current.LeaderboardScreen != null && GameSession.Current.LeaderboardScreen.IsAlive) return GameSession.Current.LeaderboardScreen;
         var go = new GameObject("LeaderboardScreen");
         DontDestroyOnLoad(go);
         return go.AddComponent<LeaderboardScreen>();
@@ -173,7 +171,7 @@ public sealed class LeaderboardScreen : Behaviour
 
     protected override void Awake()
     {
-        Current = this;
+        GameSession.Current.LeaderboardScreen = this;
         Build();
         canvas.SetActive(false);
     }
@@ -189,7 +187,7 @@ public sealed class LeaderboardScreen : Behaviour
 
     private IEnumerator Fill()
     {
-        var service = BoardService.Current;
+        var service = GameSession.Current.Board;
         txtStatus.Text = "Loading...";
         foreach (var l in starRows.Concat(killRows)) l.Text = "";
         if (service is null) { txtStatus.Text = "No board on this computer."; yield break; }

@@ -64,7 +64,7 @@ public sealed class RateUsCanvasScript : Behaviour
             var centre = new Vector2(0.5f, 0.5f);
             var canvas = UiKit.CanvasObject("RateUsCanvas", 60, parent);
             var panel = canvas.AddComponent<RateUsCanvasScript>();
-            panel.URL = ServiceSettings.Current.StorePage;
+            panel.URL = GameSession.Current.ServiceSettings.StorePage;
             canvas.AddComponent<UiBack>().OnBack = panel.hideRatePanel;
             UiKit.Backdrop(canvas.Transform);
             var card = UiKit.Panel("RateCard", canvas.Transform, new Vector2(700, 420), centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);

@@ -53,17 +53,8 @@ public sealed class ServiceSettings
     /// <summary>Real seconds a reward video plays before it counts as watched.</summary>
     public float RewardVideoSeconds { get; set; } = 6f;
 
-    private static ServiceSettings? current;
-
-    /// <summary>The settings in force: loaded from the store's folder and the environment on first use.</summary>
-    public static ServiceSettings Current
-    {
-        get => current ??= Load(Store.Current.Folder, Environment.GetEnvironmentVariable);
-        set => current = value;
-    }
-
-    /// <summary>Back to "not read yet" (a new run of the game, a test).</summary>
-    public static void Forget() => current = null;
+    /// <summary>The settings as the game reads them on first use: from the store's folder and the environment.</summary>
+    internal static ServiceSettings LoadForGame() => Load(Store.Current.Folder, Environment.GetEnvironmentVariable);
 
     /// <summary>Largest settings file read (a full one is under 1 KB).</summary>
     public const int MaxFileBytes = 64 * 1024;

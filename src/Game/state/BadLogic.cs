@@ -1,11 +1,11 @@
 namespace JointBrawl.Game;
 
 /// <summary>
-/// Match flags and tuning numbers shared by every part of the game. Class-wide, alive for the
-/// whole run of the program: a scene load does not reset them (the level controller clears
-/// <see cref="win"/>, <see cref="lose"/> and <see cref="boosterStengh"/> at each level start).
+/// Match flags and tuning numbers shared by every part of the game, one set per game
+/// (<see cref="GameSession.BadLogic"/>): a scene load does not reset them (the level controller
+/// clears <see cref="win"/>, <see cref="lose"/> and <see cref="boosterStengh"/> at each level start).
 /// </summary>
-public static class BadLogic
+public sealed class BadLogic
 {
     // Start values, one block.
     public const float StartRanger = 0.8f;
@@ -13,38 +13,24 @@ public static class BadLogic
     public const float StartPowerOfStick = 2000f;
 
     /// <summary>The current level is won.</summary>
-    public static bool win = false;
+    public bool win = false;
     /// <summary>The current level is lost.</summary>
-    public static bool lose = false;
+    public bool lose = false;
     /// <summary>Play is paused or not yet started.</summary>
-    public static bool pause = false;
+    public bool pause = false;
     /// <summary>Tuning number of the body-part knock-back forces.</summary>
-    public static float ranger = StartRanger;
+    public float ranger = StartRanger;
     /// <summary>Tuning number of a fighter's own push forces.</summary>
-    public static float rangerMoveScript = StartRangerMoveScript;
+    public float rangerMoveScript = StartRangerMoveScript;
     /// <summary>The double-damage booster is active in this level.</summary>
-    public static bool boosterStengh = false;
+    public bool boosterStengh = false;
     /// <summary>The health booster was already used in this level.</summary>
-    public static bool useHealth = false;
+    public bool useHealth = false;
     /// <summary>Base push power of every melee weapon.</summary>
-    public static float powerOfStick = StartPowerOfStick;
+    public float powerOfStick = StartPowerOfStick;
     /// <summary>Vibration on hits is switched on (the saved "VIBRATION" is 1).</summary>
-    public static bool isVibration = false;
+    public bool isVibration = false;
     /// <summary>Game-speed factor from the settings (the saved "GAMESPEED"); 0 until a menu copies it.</summary>
-    public static float speedVelocity = 0f;
+    public float speedVelocity = 0f;
 
-    /// <summary>Puts every field back to its value at program start (a fresh run; tests).</summary>
-    public static void ResetToStartValues()
-    {
-        win = false;
-        lose = false;
-        pause = false;
-        ranger = StartRanger;
-        rangerMoveScript = StartRangerMoveScript;
-        boosterStengh = false;
-        useHealth = false;
-        powerOfStick = StartPowerOfStick;
-        isVibration = false;
-        speedVelocity = 0f;
-    }
 }

@@ -3,48 +3,63 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// The coin balance and the total star count in memory, with their load and save to the
-/// saved store. Callers change <see cref="coin"/> (or <see cref="totalStar"/>) themselves and
-/// then call <see cref="UpCoin"/> (or <see cref="UpTotalStar"/>). The balance is not checked
-/// here: a caller that spends compares the price with <see cref="coin"/> first.
+/// The purse: the coin balance of one game (<see cref="GameSession.CoinManager"/>) and the total
+/// star count. The balance changes only through <see cref="AddCoins"/>, which stops at
+/// 2,147,483,647 instead of wrapping round (a wrapped balance would be negative, and the next
+/// start would mend it to 0), saves "COIN" and raises <see cref="CoinsChanged"/> once; the coin
+/// labels listen to that event. The balance is not checked here: a caller that spends compares
+/// the price with <see cref="coin"/> first.
 /// </summary>
-public static class CoinManager
+public sealed class CoinManager
 {
     /// <summary>The coin balance in memory.</summary>
-    public static int coin = 0;
+    public int coin { get; private set; }
     /// <summary>The total of stars earned over all modes.</summary>
-    public static int totalStar = 0;
+    public int totalStar;
+
+    /// <summary>The balance changed (its new value); raised once per change, after it was saved.</summary>
+    public event Action<int>? CoinsChanged;
 
     /// <summary>
-    /// Adds coins (a negative amount spends), stopping at 2,147,483,647 instead of wrapping round
-    /// to a negative balance, which the next start would mend to 0.
+    /// Adds coins (a negative amount spends), saturating at the top and the bottom of the range,
+    /// and saves the balance as "COIN", flushed to storage at once.
     /// </summary>
-    public static void AddCoins(int amount) => coin = Saturating.Add(coin, amount);
-
-    /// <summary><see cref="coin"/> = saved "COIN" (0 when absent).</summary>
-    public static void GetCoin() => coin = Store.GetInt(SavedKeys.COIN);
-
-    /// <summary>Saved "COIN" = <see cref="coin"/>, flushed to storage at once.</summary>
-    public static void UpCoin()
+    public void AddCoins(int amount)
     {
+        int before = coin;
+        coin = Saturating.Add(coin, amount);
         Store.SetInt(SavedKeys.COIN, coin);
         Store.Save();
+        if (coin != before) CoinsChanged?.Invoke(coin);
+    }
+
+    /// <summary>
+    /// A new player's first balance, written with the other first-run defaults (the caller
+    /// flushes the store when they are all written).
+    /// </summary>
+    public void WriteStartBalance(int amount)
+    {
+        Store.SetInt(SavedKeys.COIN, amount);
+        Load();
+    }
+
+    /// <summary><see cref="coin"/> = saved "COIN" (0 when absent).</summary>
+    public void GetCoin() => Load();
+
+    private void Load()
+    {
+        int before = coin;
+        coin = Store.GetInt(SavedKeys.COIN);
+        if (coin != before) CoinsChanged?.Invoke(coin);
     }
 
     /// <summary><see cref="totalStar"/> = saved "TOTALSTAR" (0 when absent).</summary>
-    public static void GetToltalStar() => totalStar = Store.GetInt(SavedKeys.TOTALSTAR);
+    public void GetToltalStar() => totalStar = Store.GetInt(SavedKeys.TOTALSTAR);
 
     /// <summary>Saved "TOTALSTAR" = <see cref="totalStar"/>, flushed to storage at once.</summary>
-    public static void UpTotalStar()
+    public void UpTotalStar()
     {
         Store.SetInt(SavedKeys.TOTALSTAR, totalStar);
         Store.Save();
-    }
-
-    /// <summary>Both counts back to 0, as at program start (a fresh run; tests).</summary>
-    public static void ResetToStartValues()
-    {
-        coin = 0;
-        totalStar = 0;
     }
 }

@@ -25,7 +25,7 @@ public static class FirstRun
         if (!IsFirstRun) return false;
         Store.SetInt(SavedKeys.FirstTimePlayGame, 1);
         Store.SetInt(SavedKeys.LevelProgress(LevelNames.ClassicMode, 1), LevelProgress.Open);
-        Store.SetInt(SavedKeys.COIN, StartCoins);
+        GameSession.Current.CoinManager.WriteStartBalance(StartCoins);
         Store.SetInt(SavedKeys.MUSIC, 1);
         Store.SetInt(SavedKeys.SOUND, 1);
         Store.SetInt(SavedKeys.VIBRATION, 0);
@@ -37,7 +37,7 @@ public static class FirstRun
         Store.SetInt(SavedKeys.DAYCOUNT, 1);
         Store.SetInt(SavedKeys.DATELATE, DailyDate.Stamp(Time.DeviceClock.Today()));
         Store.SetFloat(SavedKeys.GAMESPEED, StartGameSpeed);
-        BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         Store.SetInt(SavedKeys.ModeUnlocked(LevelNames.ClassicMode), 1);
         Store.Save();
         return true;

@@ -3,51 +3,80 @@ namespace JointBrawl.Game;
 /// <summary>
 /// What happened in play, told to whoever listens (the command line's run statistics, later
 /// the leaderboards or achievements). Gameplay raises these at the moment it happens and
-/// knows nothing of the listeners. Raising with nobody listening costs nothing and allocates
+/// knows nothing of the listeners. One set per game (<see cref="GameSession.GameEvents"/>):
+/// a listener of another game never hears this one. Raising with nobody listening costs nothing and allocates
 /// nothing.
 /// </summary>
-public static class GameEvents
+public sealed class GameEvents
 {
     /// <summary>A level was won (its end panel is about to show).</summary>
-    public static event Action? LevelWon;
+    public event Action? LevelWon;
     /// <summary>A level was lost (its end panel is about to show).</summary>
-    public static event Action? LevelLost;
+    public event Action? LevelLost;
     /// <summary>An enemy of a level died (endless-mode deaths are not kills of a level).</summary>
-    public static event Action? EnemyKilled;
+    public event Action? EnemyKilled;
     /// <summary>A floating hit text ("HEAD KICK") was shown.</summary>
-    public static event Action<string>? HitTextShown;
+    public event Action<string>? HitTextShown;
     /// <summary>A level scene's controller started: a new attempt at that level (its scene name).</summary>
-    public static event Action<string>? LevelStarted;
+    public event Action<string>? LevelStarted;
     /// <summary>The player leaves the level scene (next level, level list, menu, restart).</summary>
-    public static event Action? LevelLeaving;
+    public event Action? LevelLeaving;
     /// <summary>A lost level goes on: the player took the continue and fights again.</summary>
-    public static event Action? LevelContinued;
+    public event Action? LevelContinued;
     /// <summary>A hit dealt damage: its text ("HEAD KICK") and whether the struck part is on the player's side.</summary>
-    public static event Action<string, bool>? HitLanded;
+    public event Action<string, bool>? HitLanded;
     /// <summary>An advertisement went on screen (a full-screen interstitial or a reward video).</summary>
-    public static event Action<HouseAdKind>? AdShown;
+    public event Action<HouseAdKind>? AdShown;
+    /// <summary>A fighter took damage (raised once per hit, after its damage grew and before it may die).</summary>
+    public event Action<FighterDamage>? FighterDamaged;
+    /// <summary>
+    /// A fighter was beaten (raised once, when it stops moving and before it breaks apart), after
+    /// the game's own parts of a death have been done in their <see cref="DeathStep"/> order.
+    /// </summary>
+    public event Action<HealthScript>? FighterDied;
+    /// <summary>A beaten fighter has broken apart (its joints off, its parts thrown), a few frames after its death.</summary>
+    public event Action<HealthScript>? FighterBrokenApart;
 
-    public static void RaiseLevelWon() => LevelWon?.Invoke();
-    public static void RaiseLevelLost() => LevelLost?.Invoke();
-    public static void RaiseEnemyKilled() => EnemyKilled?.Invoke();
-    public static void RaiseHitTextShown(string text) => HitTextShown?.Invoke(text);
-    public static void RaiseLevelStarted(string scene) => LevelStarted?.Invoke(scene);
-    public static void RaiseLevelContinued() => LevelContinued?.Invoke();
-    public static void RaiseLevelLeaving() => LevelLeaving?.Invoke();
-    public static void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
-    public static void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
+    private readonly List<Action<HealthScript>>[] deathSteps = Enumerable.Range(0, DeathSteps).Select(_ => new List<Action<HealthScript>>(1)).ToArray();
+    private const int DeathSteps = (int)DeathStep.Effects + 1;
 
-    /// <summary>Nobody listens any more (a fresh run: a listener of the last run must not count this one).</summary>
-    public static void ResetToStartValues()
+    /// <summary>Does <paramref name="part"/> at <paramref name="step"/> of every death from now on.</summary>
+    public void ListenToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Add(part);
+
+    public void StopListeningToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Remove(part);
+
+    public void RaiseLevelWon() => LevelWon?.Invoke();
+    public void RaiseLevelLost() => LevelLost?.Invoke();
+    public void RaiseEnemyKilled() => EnemyKilled?.Invoke();
+    public void RaiseHitTextShown(string text) => HitTextShown?.Invoke(text);
+    public void RaiseLevelStarted(string scene) => LevelStarted?.Invoke(scene);
+    public void RaiseLevelContinued() => LevelContinued?.Invoke();
+    public void RaiseLevelLeaving() => LevelLeaving?.Invoke();
+    public void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
+    public void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
+    public void RaiseFighterDamaged(in FighterDamage damage) => FighterDamaged?.Invoke(damage);
+    public void RaiseFighterBrokenApart(HealthScript fighter) => FighterBrokenApart?.Invoke(fighter);
+
+    public void RaiseFighterDied(HealthScript fighter)
     {
-        LevelWon = null;
-        LevelLost = null;
-        EnemyKilled = null;
-        HitTextShown = null;
-        LevelStarted = null;
-        LevelContinued = null;
-        LevelLeaving = null;
-        HitLanded = null;
-        AdShown = null;
+        foreach (var step in deathSteps)
+            for (int i = 0; i < step.Count; i++) step[i](fighter);
+        FighterDied?.Invoke(fighter);
     }
 }
+
+/// <summary>
+/// One hit's damage: the fighter struck, how much, the part struck (its tag, "HEAD", "BODY"...;
+/// empty when it did not come through a part) and whether the one who dealt it is on the
+/// player's side (player 1 in versus).
+/// </summary>
+public readonly record struct FighterDamage(HealthScript Fighter, int Amount, string Part, bool ByPlayerSide);
+
+/// <summary>
+/// The order in which the game's parts of a death are done, whichever woke first: the death
+/// sound, slow motion, the match flags (the player beaten before a win loses the level), the
+/// level controller (the game over), the registry (a level's enemy is counted), the endless
+/// spawner (a replacement is asked for), the camera (the fighter leaves its targets), the death
+/// effects (the ring at the end of the frame, the burst at the end of the next).
+/// </summary>
+public enum DeathStep { Sound, SlowMotion, MatchFlags, LevelController, Registry, Endless, Camera, Effects }

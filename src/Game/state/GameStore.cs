@@ -15,16 +15,16 @@ public static class GameStore
     public const float MaxGameSpeed = 10f;
 
     // Counts that can never be negative.
-    private static readonly string[] NonNegativeCounts =
-    {
+    private static readonly ImmutableArray<string> NonNegativeCounts =
+    [
         SavedKeys.COIN, SavedKeys.TOTALSTAR, SavedKeys.BESTKILL, SavedKeys.LEVEL_CONTINUE,
         SavedKeys.BOOSTER_HEALTH, SavedKeys.BOOSTER_STRENGH, SavedKeys.BOOSTER_KILL,
         SavedKeys.NumberOfLevelPlayed, SavedKeys.CrystalsAmount,
-    };
+    ];
 
     // Whole-number keys of fixed name (every other fixed key is whole too, but for the two below).
-    private static readonly string[] WholeNumberKeys =
-    {
+    private static readonly ImmutableArray<string> WholeNumberKeys =
+    [
         SavedKeys.FirstTimePlayGame, SavedKeys.ToLevel, SavedKeys.LEVEL_CONTINUE, SavedKeys.BESTKILL, SavedKeys.TOTALSTAR,
         SavedKeys.NumberOfLevelPlayed, SavedKeys.COIN, SavedKeys.BOOSTER_HEALTH, SavedKeys.BOOSTER_STRENGH, SavedKeys.BOOSTER_KILL,
         SavedKeys.DAYLATE, SavedKeys.MONTHLATE, SavedKeys.DAYCOUNT, SavedKeys.DATELATE, SavedKeys.FB_INVITE, SavedKeys.FB_SHARE,
@@ -32,7 +32,7 @@ public static class GameStore
         SavedKeys.ShowRateUsPanel, SavedKeys.FirstSceneConsent, SavedKeys.PR_GDPR, SavedKeys.startButtonClickNumber,
         SavedKeys.startSceneShowRewardAd, SavedKeys.mainMenuShowRewardAd, SavedKeys.winPanelShowRewardAd,
         SavedKeys.CrystalsAmount, SavedKeys.interstitialAdIsReady, SavedKeys.rewardAdIsReady, SavedKeys.AdIsLoaded,
-    };
+    ];
 
     /// <summary>Opens the store in <paramref name="dataDir"/> (or the user's save folder), mends it and makes it the game's store; sets <see cref="GameFolders.Current"/>.</summary>
     public static SavedStore Open(string? dataDir)
@@ -150,7 +150,7 @@ public static class GameStore
     /// <summary>True for keys the game keeps as whole numbers: the fixed ones, and level progress, mission flags and unlock flags of the modes in <paramref name="modes"/>.</summary>
     internal static bool IsWholeNumberKey(string key, IReadOnlySet<string> modes)
     {
-        if (Array.IndexOf(WholeNumberKeys, key) >= 0 || LooksLikeProgressKey(key, modes)) return true;
+        if (WholeNumberKeys.IndexOf(key) >= 0 || LooksLikeProgressKey(key, modes)) return true;
         foreach (var suffix in new[] { "MissionA", "MissionB", "MissionC", SavedKeys.UnlockedSuffix })
             if (key.Length > suffix.Length && key.EndsWith(suffix, StringComparison.Ordinal)
                 && (suffix == SavedKeys.UnlockedSuffix ? modes.Contains(key[..^suffix.Length]) : LooksLikeProgressKey(key[..^suffix.Length], modes)))

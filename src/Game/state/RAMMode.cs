@@ -1,38 +1,38 @@
 namespace JointBrawl.Game;
 
 /// <summary>
-/// Which mode and which level are being played. Class-wide, alive for the whole run and kept
-/// across scene loads; never saved as a whole (only "MODE_CONTINUE", "LEVEL_CONTINUE" and the
+/// Which mode and which level are being played, one per game (<see cref="GameSession.RAMMode"/>),
+/// kept across scene loads; never saved as a whole (only "MODE_CONTINUE", "LEVEL_CONTINUE" and the
 /// progress keys outlast it). Set the fields before asking for a level's scene: the new scene
 /// replaces the old one only after the frame that asked, so its objects see the new values.
 /// </summary>
-public static class RAMMode
+public sealed class RAMMode
 {
     /// <summary>Key of the current mode.</summary>
-    public static string nameMode = LevelNames.ClassicMode;
+    public string nameMode = LevelNames.ClassicMode;
     /// <summary>Current level number as decimal text (always written from an integer).</summary>
-    public static string nameLevel = "1";
+    public string nameLevel = "1";
     /// <summary>Display name used in the end-of-mode message.</summary>
-    public static string nameUI = LevelNames.ClassicMode;
+    public string nameUI = LevelNames.ClassicMode;
     /// <summary>Key of the mode that follows the current one.</summary>
-    public static string keyModeNext = "";
+    public string keyModeNext = "";
     /// <summary>Number of levels of the current mode.</summary>
-    public static int maxlevel = 0;
+    public int maxlevel = 0;
     /// <summary>The level being played had been completed before this attempt.</summary>
-    public static bool replay = true;
+    public bool replay = true;
     /// <summary>The current scene was entered through a restart of the same level.</summary>
-    public static bool replayLevel = false;
+    public bool replayLevel = false;
     /// <summary>All modes in menu order; set by the mode selection screen when it starts.</summary>
-    public static MODEINFO[]? MODEINFOS = null;
+    public MODEINFO[]? MODEINFOS = null;
     /// <summary>The last record found by <see cref="_MODEINFO"/>.</summary>
-    public static MODEINFO? CURMODEINFO = null;
+    public MODEINFO? CURMODEINFO = null;
 
     /// <summary>
     /// The first mode (in menu order) whose key equals <paramref name="key"/> exactly; it is also
     /// kept in <see cref="CURMODEINFO"/>. When none matches (or no list is set yet), the previous
     /// <see cref="CURMODEINFO"/> is returned unchanged (possibly none).
     /// </summary>
-    public static MODEINFO? _MODEINFO(string key)
+    public MODEINFO? _MODEINFO(string key)
     {
         var infos = MODEINFOS;
         if (infos is null) return CURMODEINFO;
@@ -49,27 +49,13 @@ public static class RAMMode
     }
 
     /// <summary>Replaces the list of all modes.</summary>
-    public static void CreateClould(MODEINFO[] infos) => MODEINFOS = infos;
+    public void CreateClould(MODEINFO[] infos) => MODEINFOS = infos;
 
     /// <summary>The current level number; 0 when <see cref="nameLevel"/> is not a level number.</summary>
-    public static int LevelNumber => LevelNames.ParseLevel(nameLevel);
+    public int LevelNumber => LevelNames.ParseLevel(nameLevel);
 
     /// <summary>The current level is the last of its mode (its number is <see cref="maxlevel"/>).</summary>
-    public static bool IsLastLevel => nameLevel == SavedKeys.LevelText(maxlevel);
-
-    /// <summary>Every field back to its value at program start (a fresh run; tests).</summary>
-    public static void ResetToStartValues()
-    {
-        nameMode = LevelNames.ClassicMode;
-        nameLevel = "1";
-        nameUI = LevelNames.ClassicMode;
-        keyModeNext = "";
-        maxlevel = 0;
-        replay = true;
-        replayLevel = false;
-        MODEINFOS = null;
-        CURMODEINFO = null;
-    }
+    public bool IsLastLevel => nameLevel == SavedKeys.LevelText(maxlevel);
 }
 
 /// <summary>

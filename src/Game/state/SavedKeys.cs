@@ -129,7 +129,7 @@ public static class SavedKeys
     public static string DailyRewardDay(string dayText) => dayText;
 
     /// <summary>The booster keys, in shop order.</summary>
-    public static readonly IReadOnlyList<string> Boosters = new[] { BOOSTER_HEALTH, BOOSTER_STRENGH, BOOSTER_KILL };
+    public static readonly ImmutableArray<string> Boosters = [BOOSTER_HEALTH, BOOSTER_STRENGH, BOOSTER_KILL];
 
     private static string MissionSuffix(MissionSlot slot) => slot switch
     {

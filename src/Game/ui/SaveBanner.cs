@@ -12,7 +12,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class SaveBanner : Behaviour
 {
-    public static SaveBanner? Current;
 
     public GameObject band = null!;
     public Label txtSave = null!;
@@ -25,7 +24,7 @@ public sealed class SaveBanner : Behaviour
     {
         public void OnFrameStart()
         {
-            if (Current is { IsAlive: true }) return;
+            if (GameSession.Current.SaveBanner is { IsAlive: true }) return;
             if (Store.Current.SaveProblem is null) return;
             Ensure();
         }
@@ -34,13 +33,13 @@ public sealed class SaveBanner : Behaviour
     /// <summary>Starts watching the store in this engine run (the banner itself is made only when a save fails).</summary>
     public static void Install(EngineLoop loop)
     {
-        Current = null;
+        GameSession.Current.SaveBanner = null;
         loop.AddFrameStartHook(new Watch());
     }
 
     public static SaveBanner Ensure()
     {
-        if (Current is { IsAlive: true }) return Current;
+        if (GameSession.Current.SaveBanner is { IsAlive: true }) return GameSession.Current.SaveBanner;
         var canvas = UiKit.CanvasObject("SaveBanner", 95);
         DontDestroyOnLoad(canvas);
         return canvas.AddComponent<SaveBanner>();
@@ -48,7 +47,7 @@ public sealed class SaveBanner : Behaviour
 
     protected override void Awake()
     {
-        Current = this;
+        GameSession.Current.SaveBanner = this;
         var bottom = new Vector2(0.5f, 0f);
         band = UiKit.Panel("SaveBand", Transform, new Vector2(1180, 44), bottom, new Vector2(0, 26), UiKit.Bad.WithAlpha(0.9f), outline: UiKit.Ink, outlineWidth: 3f).GameObject;
         txtSave = UiKit.Text("txtSave", band.Transform, "", 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1150, 38), UiKit.Paper);

@@ -10,7 +10,6 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class BulletPoolingManager : Behaviour
 {
-    public static BulletPoolingManager? Instance;
 
     public Template? prefBullet;
     public List<GameObject> go = new();
@@ -21,7 +20,7 @@ public sealed class BulletPoolingManager : Behaviour
     protected override void Start()
     {
         if (ad != null) ad.Mute = Store.GetInt("SOUND") != 1;
-        Instance = this;
+        GameSession.Current.BulletPoolingManager = this;
         go = new List<GameObject>(numberBullet);
         bulletPistol = new List<BulletPistol?>(numberBullet);
         if (prefBullet is null) return;

@@ -77,7 +77,7 @@ public sealed class PistolWeaponScript : Behaviour
         {
             ref var s = ref running[i];
             if (s.Stage != Stage.SoundAtEndOfFrame) continue;
-            var pool = BulletPoolingManager.Instance;
+            var pool = GameSession.Current.BulletPoolingManager;
             if (pool == null) { s.Stage = Stage.Idle; HideFlash(); continue; } // no pool in this scene: the shot stops here
             pool.playSound();
             s.Stage = Stage.BulletDue;
@@ -137,7 +137,7 @@ public sealed class PistolWeaponScript : Behaviour
 
     private void Fire()
     {
-        var pool = BulletPoolingManager.Instance;
+        var pool = GameSession.Current.BulletPoolingManager;
         if (pool == null || posStart is null || posEnd is null) return;
         var a = posStart.Position;
         var d = posEnd.Position - a;

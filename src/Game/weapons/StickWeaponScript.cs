@@ -116,20 +116,16 @@ public sealed class StickWeaponScript : Behaviour
     public const float LooseGravity = 1f;
 
     /// <summary>Every weapon alive now (the bot looks for loose ones).</summary>
-    public static IReadOnlyList<StickWeaponScript> All => all;
-    private static readonly List<StickWeaponScript> all = new(32);
-
-    /// <summary>Forgets the weapons of earlier engine runs.</summary>
-    internal static void ForgetAll() => all.Clear();
+    public static IReadOnlyList<StickWeaponScript> All => GameSession.Current.Weapons;
 
     // ---------------------------------------------------------------- creation
 
     protected override void Awake()
     {
-        all.Add(this);
+        GameSession.Current.Weapons.Add(this);
         frequencyFj = HandJointFrequency;
         breakForce = thisIsVey ? UnbreakableForce : HandJointBreakForce;
-        power = BadLogic.powerOfStick;
+        power = GameSession.Current.BadLogic.powerOfStick;
         rg2d = GetComponent<Rigidbody2D>();
         fixedJoint2D = GetComponent<FixedJoint2D>();
         if (!isNunchakeChil && fixedJoint2D != null)
@@ -432,6 +428,7 @@ public sealed class StickWeaponScript : Behaviour
 
     protected override void OnDestroy()
     {
+        var all = GameSession.Current.Weapons;
         for (int i = all.Count - 1; i >= 0; i--) if (ReferenceEquals(all[i], this) || all[i] == null) all.RemoveAt(i);
         // Destroyed while held: the holder's pair is no longer held off by this weapon.
         if (!used || holderLayer < 0) { WeaponLayers.Forget(this); return; }

@@ -12,7 +12,7 @@ namespace JointBrawl.Game;
 public static class WeaponLayers
 {
     /// <summary>The weapons that hold a pair off, each with the pair it holds.</summary>
-    private static readonly List<(StickWeaponScript weapon, int a, int b)> holds = new(16);
+    private static List<(StickWeaponScript weapon, int a, int b)> holds => GameSession.Current.WeaponLayerHolds;
 
     /// <summary><paramref name="weapon"/> needs layers <paramref name="a"/> and <paramref name="b"/> not to collide.</summary>
     public static void Hold(StickWeaponScript weapon, int a, int b)
@@ -48,7 +48,6 @@ public static class WeaponLayers
     }
 
     /// <summary>Forgets every hold (a fresh engine run starts from the project's layer settings).</summary>
-    internal static void ForgetAll() => holds.Clear();
 
     /// <summary>Number of live holds on the pair (tests).</summary>
     public static int HoldCount(int a, int b)

@@ -30,9 +30,9 @@ public static class WeaponTemplates
     public const string SawBlade = "SawBlade";
 
     /// <summary>The hand weapons a level may hand out or lay in the arena.</summary>
-    public static readonly string[] WeaponNames = { Stick, Sword, Dagger, Baton, Nunchaku, Axe, Greatsword, Pistol, MAC10 };
+    public static readonly ImmutableArray<string> WeaponNames = [ Stick, Sword, Dagger, Baton, Nunchaku, Axe, Greatsword, Pistol, MAC10 ];
     /// <summary>The hazards a level may place.</summary>
-    public static readonly string[] HazardNames = { SawBlade };
+    public static readonly ImmutableArray<string> HazardNames = [ SawBlade ];
 
     /// <summary>Bullets in one level's pool: six guns firing a MAC10 burst each at once, with room to spare.</summary>
     public const int BulletPoolSize = 24;
@@ -43,19 +43,16 @@ public static class WeaponTemplates
 
     private static readonly Color Outline = new(0.08f, 0.08f, 0.1f);
     private static readonly Color Steel = new(0.82f, 0.85f, 0.9f);
-    private static bool registered;
 
-    public static bool IsWeapon(string name) => Array.IndexOf(WeaponNames, name) >= 0;
-    public static bool IsHazard(string name) => Array.IndexOf(HazardNames, name) >= 0;
+    public static bool IsWeapon(string name) => WeaponNames.IndexOf(name) >= 0;
+    public static bool IsHazard(string name) => HazardNames.IndexOf(name) >= 0;
 
     /// <summary>Registers the weapon templates (once per run) and puts the weapon layer pairs in place.</summary>
     public static void Register()
     {
         FighterTemplates.EnsureLayer(GameLayers.WeaponPlayer);
         GameLayers.ApplyCollisionMatrix();
-        if (registered) return;
-        registered = true;
-        foreach (var name in WeaponNames) ContentTemplates.Add(name, TemplateKind.Weapon);
+        if (Templates.Exists(Stick)) return; // registered by an earlier game of this program
         Templates.Register(Stick, p => BuildStick(p));
         Templates.Register(Sword, p => BuildSword(p, Sword, 2.3f, 0.24f, Steel, new Color32(150, 105, 40, 255), 0.45f, false));
         Templates.Register(Greatsword, p => BuildSword(p, Greatsword, 3.0f, 0.34f, new Color(0.45f, 0.48f, 0.56f), new Color32(120, 20, 30, 255), 0.8f, true));
@@ -73,15 +70,6 @@ public static class WeaponTemplates
             go.AddComponent(new CircleCollider2D { Radius = 0.35f, IsTrigger = true });
             return go;
         });
-    }
-
-    /// <summary>The weapons' class-wide state at its start values: no pool, no sound player, no weapon holding a layer pair off.</summary>
-    public static void ResetToStartValues()
-    {
-        BulletPoolingManager.Instance = null;
-        WeaponSounds.Instance = null;
-        StickWeaponScript.ForgetAll();
-        WeaponLayers.ForgetAll();
     }
 
     // ---------------------------------------------------------------- the scene's weapon parts

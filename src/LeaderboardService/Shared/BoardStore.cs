@@ -15,7 +15,7 @@ public static class BoardRules
     /// <summary>Board of the endless mode's best kill count.</summary>
     public const string BestKill = "bestkill";
 
-    public static readonly IReadOnlyList<string> Boards = new[] { Stars, BestKill };
+    public static readonly System.Collections.Immutable.ImmutableArray<string> Boards = [Stars, BestKill];
 
     /// <summary>
     /// Highest score accepted. Stars top out at 3 per level (a few hundred levels at most) and a
