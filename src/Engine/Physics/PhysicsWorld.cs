@@ -271,11 +271,24 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     /// </summary>
     internal static void StepWorld(World w, float dt)
     {
-        Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
         var iterations = Iterations;
-        try { w.Step(dt, ref iterations); }
-        finally { Settings.ContinuousPhysics = true; }
+        lock (PackageStatics)
+        {
+            Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
+            try { w.Step(dt, ref iterations); }
+            finally { Settings.ContinuousPhysics = true; }
+        }
     }
+
+    /// <summary>
+    /// Held while a world steps. The physics package keeps some of a step's state class-wide: the
+    /// continuous-collision switch above, the time-of-impact solver's working values and the
+    /// scratch edge of chain contacts. Two games stepping at once on two threads would mix them
+    /// (a bullet missing its time-of-impact pass because the other world switched it off), so
+    /// one world of the process steps at a time; with one game the lock is never waited for.
+    /// Outside the engine, code that steps a package world of its own (tests, the bench) holds it too.
+    /// </summary>
+    internal static readonly object PackageStatics = new();
 
     /// <summary>True when a body of the world could start a time-of-impact event (the package's own rule: a bullet, or a body not moved by forces, that does not ignore continuous collision).</summary>
     internal static bool MayHaveTimeOfImpact(World w)
