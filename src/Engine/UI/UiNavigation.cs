@@ -40,7 +40,6 @@ public static class UiNavigation
         public long backSequence;
     }
 
-
     internal static State S => EngineRun.Current.Navigation;
     private static Behaviour? focused { get => S.focused; set => S.focused = value; }
     private static bool shown { get => S.shown; set => S.shown = value; }

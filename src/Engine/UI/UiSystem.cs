@@ -52,6 +52,7 @@ public static class UiSystem
         public readonly List<UIElement> drawOrder = new(256);
         public readonly List<Bounds2D> clips = new() { default };
         public EngineLoop? hookedLoop;
+        // The press in progress.
         public Behaviour? pressTarget;
         public ScrollSurface? pressScroll;
         public bool dragging;
@@ -78,8 +79,7 @@ public static class UiSystem
     private static Behaviour? hovered { get => S.hovered; set => S.hovered = value; }
     private static float pendingWheel { get => S.pendingWheel; set => S.pendingWheel = value; }
     private static float wheel { get => S.wheel; set => S.wheel = value; }
-    private static int layoutStamp { get => S.layoutStamp; set => S.layoutStamp = value; }
-    // The press in progress is pressTarget .. hovered above; these hold nothing of a run.
+    // These hold nothing of a run.
     private static readonly FrameHook hook = new();
     private static readonly CanvasComparer canvasComparer = new();
     private static readonly Func<Vector2, bool> overUi = PointerOverUi;
