@@ -252,6 +252,33 @@ public class EngineRunThreadsWithoutRunTests
     }
 
     [Fact]
+    public void AProgramWithOneGame_ThatStartsASecondOne_EachThreadStillFindsItsOwn()
+    {
+        bool before = EngineRun.ThreadsWithoutRunGetTheirOwn;
+        try
+        {
+            EngineRun.StartAsOneGame();
+            Assert.True(EngineRun.OneGameOnly);
+            Assert.Same(EngineRun.Shared, OnANewThread());
+            // A second game on a thread of its own: from then on every thread looks its run up.
+            EngineRun? inSecond = null, afterLeaving = null;
+            var second = new EngineRun();
+            var t = new Thread(() =>
+            {
+                using (second.Enter()) inSecond = EngineRun.Current;
+                afterLeaving = EngineRun.Current;
+            });
+            t.Start();
+            t.Join();
+            Assert.False(EngineRun.OneGameOnly);
+            Assert.Same(second, inSecond);
+            Assert.Same(EngineRun.Shared, afterLeaving);
+            Assert.Same(EngineRun.Shared, OnANewThread());
+        }
+        finally { EngineRun.ThreadsWithoutRunGetTheirOwn = before; }
+    }
+
+    [Fact]
     public void WithOneRunPerThread_EachNewThreadIsAGameOfItsOwn()
     {
         bool before = EngineRun.ThreadsWithoutRunGetTheirOwn;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace JointBrawl.Engine;
 
@@ -32,11 +33,17 @@ namespace JointBrawl.Engine;
 /// </summary>
 public sealed class EngineRun
 {
-    [ThreadStatic] private static EngineRun? entered;
-    private static volatile bool ownPerThread;
-
     /// <summary>The run of threads that have not entered one (the one game of a program with one game).</summary>
     public static EngineRun Shared { get; } = new();
+
+    [ThreadStatic] private static EngineRun? entered;
+    private static volatile bool ownPerThread;
+    // The shared run while it is the only one: no thread has entered a run and threads do not get
+    // their own. A program with one game reads its run from here, a plain field (the engine's
+    // clocks and input are read thousands of times a frame, and a thread-static read costs about
+    // a nanosecond more each). Cleared for good the first time a second run can be in use.
+    // (Written after Shared: static fields are made in the order they are written.)
+    private static EngineRun? soleRun = Shared;
 
     /// <summary>
     /// A thread that has not entered a run gets a new run of its own on first use, instead of the
@@ -46,7 +53,12 @@ public sealed class EngineRun
     public static bool ThreadsWithoutRunGetTheirOwn
     {
         get => ownPerThread;
-        set => ownPerThread = value;
+        set
+        {
+            // The switch first: a thread that no longer finds the sole run must find it on.
+            ownPerThread = value;
+            if (value) Volatile.Write(ref soleRun, null);
+        }
     }
 
     /// <summary>The calling thread's run.</summary>
@@ -54,17 +66,29 @@ public sealed class EngineRun
     {
         get
         {
-            var r = entered;
+            var r = soleRun ?? entered;
             return r ?? Adopt();
         }
     }
+
+    /// <summary>Tests: back to a process whose one run is the shared one (as a program starts), with no thread getting its own.</summary>
+    internal static void StartAsOneGame()
+    {
+        ownPerThread = false;
+        Volatile.Write(ref soleRun, Shared);
+    }
+
+    /// <summary>Whether the shared run is still the process's only one (read without a thread-static look-up).</summary>
+    internal static bool OneGameOnly => Volatile.Read(ref soleRun) is not null;
 
     // A thread's first touch: its own new run or the shared one, kept for the thread's next reads.
     private static EngineRun Adopt() => entered = ownPerThread ? new EngineRun() : Shared;
 
     /// <summary>Makes this run the calling thread's until the returned scope is disposed (the run it had before comes back).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public Scope Enter()
     {
+        Volatile.Write(ref soleRun, null);
         var before = entered;
         entered = this;
         return new Scope(this, before);
@@ -104,7 +128,7 @@ public sealed class EngineRun
     internal EngineLoop? Loop;
 
     // One block per subsystem, each declared beside the code that uses it.
-    internal readonly Time.State Clock = new();
+    internal Time.State Clock = new() { timeScale = 1f, fixedDeltaTime = Time.BaseStepSeconds };
     internal System.Random Random = new();
     internal readonly Input.State Input = new();
     internal readonly Pointer.State Pointer = new();

@@ -13,15 +13,16 @@ public static class Time
     public const float BaseStepSeconds = 0.02f;
 
     // This run's clocks (see EngineRun).
-    internal sealed class State
+    internal struct State
     {
-        public float timeScale = 1f, fixedDeltaTime = BaseStepSeconds, deltaTime, unscaledDeltaTime;
+        public float timeScale, fixedDeltaTime, deltaTime, unscaledDeltaTime;
         // Sums kept in double so that long runs do not lose small frame deltas.
         public double gameTime, realTime;
         public int frameCount;
     }
 
-    private static State S => EngineRun.Current.Clock;
+    // Read many times a frame: the clocks sit inside the run itself, one load away.
+    private static ref State S => ref EngineRun.Current.Clock;
 
     /// <summary>Game speed factor; 0 stops game time. Negative or non-finite values are refused.</summary>
     public static float TimeScale
@@ -29,7 +30,7 @@ public static class Time
         get => S.timeScale;
         set
         {
-            var s = S;
+            ref var s = ref S;
             if (!float.IsFinite(value) || value < 0f)
             {
                 Log.Warning($"Time scale {value} refused; keeping {s.timeScale}.");
@@ -62,7 +63,7 @@ public static class Time
 
     internal static void Reset()
     {
-        var s = S;
+        ref var s = ref S;
         s.timeScale = 1f;
         s.fixedDeltaTime = BaseStepSeconds;
         s.deltaTime = s.unscaledDeltaTime = 0f;
@@ -74,7 +75,7 @@ public static class Time
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         if (realDelta > MaxRealDelta) realDelta = MaxRealDelta;
-        var s = S;
+        ref var s = ref S;
         s.frameCount++;
         s.unscaledDeltaTime = realDelta;
         s.deltaTime = realDelta * s.timeScale;
