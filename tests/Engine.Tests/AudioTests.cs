@@ -281,7 +281,8 @@ public sealed class AudioClipNotReadyTests : IDisposable
 
     private static void MakeOnAnotherThread(AudioClip clip)
     {
-        var t = new Thread(() => clip.MakeNow());
+        var make = EngineRun.Bind(() => { clip.MakeNow(); });
+        var t = new Thread(() => make());
         t.Start();
         t.Join();
     }

@@ -31,8 +31,13 @@ public sealed class PairBroadPhaseTests
         {
             if (removeAndAdd && step == 150) { RemoveSome(plain.World); RemoveSome(lean.World); }
             if (removeAndAdd && step == 200) { AddOne(plain.World); AddOne(lean.World); }
-            plain.World.Step(1f / 50f);
-            lean.World.Step(1f / 50f);
+            // The package's step reads its class-wide switches, which engine worlds on other test
+            // threads set during their own steps.
+            lock (PhysicsWorld.PackageStatics)
+            {
+                plain.World.Step(1f / 50f);
+                lean.World.Step(1f / 50f);
+            }
         }
 
         Assert.Equal(Contacts(plain.World), Contacts(lean.World));

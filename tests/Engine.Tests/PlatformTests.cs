@@ -4,6 +4,7 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Engine.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class PlatformTests : IDisposable
 {
     private sealed class RecordingLauncher : IProcessLauncher

@@ -32,7 +32,7 @@ internal static class OddFiles
     /// <summary>Runs <paramref name="f"/> on a thread of its own and fails the test when it takes longer than <paramref name="seconds"/>.</summary>
     public static T Within<T>(Func<T> f, double seconds = 10)
     {
-        var t = Task.Factory.StartNew(f, TaskCreationOptions.LongRunning);
+        var t = Task.Factory.StartNew(EngineRun.Bind(f), TaskCreationOptions.LongRunning);
         Assert.True(t.Wait(TimeSpan.FromSeconds(seconds)), $"still running after {seconds} s: the read hangs");
         return t.Result;
     }

@@ -7,6 +7,7 @@ namespace JointBrawl.Engine.Tests;
 /// The damaged-save table: for each way a save can be damaged or blocked, what is kept on disk,
 /// what the game reads, and what the player is told.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class StoreFaultTests
 {
     public StoreFaultTests()

@@ -2,6 +2,7 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Engine.Tests;
 
+[Collection(ProcessWide.Name)]
 public class StoreTests
 {
     public StoreTests()

@@ -8,10 +8,20 @@ namespace JointBrawl.Engine;
 /// </summary>
 public sealed class EngineLoop
 {
-    private static EngineLoop? current;
+    /// <summary>The running engine of the calling thread's run (<see cref="EngineRun"/>). Created by <see cref="Boot"/>.</summary>
+    public static EngineLoop Current
+    {
+        get
+        {
+            var run = EngineRun.Current;
+            return run.Loop ??= new EngineLoop(run);
+        }
+    }
 
-    /// <summary>The running engine. Created by <see cref="Boot"/>.</summary>
-    public static EngineLoop Current => current ??= new EngineLoop();
+    /// <summary>The run this loop belongs to.</summary>
+    internal readonly EngineRun Run;
+
+    private EngineLoop(EngineRun run) { Run = run; }
 
     internal readonly List<GameObject> AllObjects = new();
     private readonly List<Behaviour> startQueue = new();
@@ -46,17 +56,18 @@ public sealed class EngineLoop
     /// </summary>
     public static EngineLoop Boot(string? firstScene = null, IPhysicsRunner? physics = null)
     {
-        if (current is not null) current.Shutdown();
+        var run = EngineRun.Current;
+        run.Loop?.Shutdown();
         Time.Reset();
         Input.Reset();
         Audio.Reset();
         Platform.Reset();
         ReplayPicture.Showing = null;
         physics ??= new PhysicsWorld();
-        current = new EngineLoop { Physics = physics };
+        var loop = run.Loop = new EngineLoop(run) { Physics = physics };
         physics.Reset();
-        if (firstScene is not null) current.LoadNow(firstScene);
-        return current;
+        if (firstScene is not null) loop.LoadNow(firstScene);
+        return loop;
     }
 
     public void AddFrameStartHook(IFrameStartHook hook) => frameStartHooks.Add(hook);
@@ -286,10 +297,9 @@ public sealed class EngineLoop
         objectsDirty = true;
     }
 
-    /// <summary>Bumped whenever a component is added or destroyed anywhere (the physics caches who listens for contacts).</summary>
-    internal static int ComponentVersion;
-
-    internal void OnComponentAdded(Component c) { ComponentVersion++; }
+    // EngineRun.ComponentVersion is bumped whenever a component is added or destroyed anywhere
+    // (the physics caches who listens for contacts).
+    internal void OnComponentAdded(Component c) { Run.ComponentVersion++; }
 
     internal void OnComponentEnabled(Component c)
     {
@@ -302,7 +312,7 @@ public sealed class EngineLoop
 
     internal void OnComponentDestroyed(Component c)
     {
-        ComponentVersion++;
+        Run.ComponentVersion++;
         if (c is Behaviour b && b.started && (b.flags.HasUpdate || b.flags.HasLateUpdate)) listsDirty = true;
     }
 

@@ -40,13 +40,13 @@ public sealed class GameObject : EngineObject
         {
             if (layer == value) return;
             layer = value;
-            LayerVersion++;
+            EngineRun.Current.LayerVersion++;
         }
     }
     private int layer;
 
-    /// <summary>Bumped whenever an object changes layer (the physics refilters colliders whose layer changed).</summary>
-    internal static int LayerVersion;
+    // EngineRun.LayerVersion is bumped whenever an object changes layer (the physics refilters
+    // colliders whose layer changed).
     public Transform Transform { get; }
 
     public bool ActiveSelf => activeSelf;
@@ -318,14 +318,15 @@ public sealed class GameObject : EngineObject
         destroyed = true;
         Transform.parent?.children.Remove(Transform);
         Transform.parent = null;
-        Transform.HierarchyVersion++;
+        EngineRun.Current.HierarchyVersion++;
         EngineLoop.Current.Unregister(this);
     }
 }
 
+/// <summary>Lists lent for one activation walk; each thread keeps its own (they hold nothing between walks).</summary>
 internal static class ActivationScratch
 {
-    private static readonly Stack<List<GameObject>> pool = new();
-    public static List<GameObject> Rent() => pool.Count > 0 ? pool.Pop() : new List<GameObject>();
-    public static void Return(List<GameObject> l) { l.Clear(); pool.Push(l); }
+    [ThreadStatic] private static Stack<List<GameObject>>? pool;
+    public static List<GameObject> Rent() => pool is { Count: > 0 } p ? p.Pop() : new List<GameObject>();
+    public static void Return(List<GameObject> l) { l.Clear(); (pool ??= new()).Push(l); }
 }

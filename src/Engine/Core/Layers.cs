@@ -4,9 +4,20 @@ namespace JointBrawl.Engine;
 public static class Layers
 {
     public const int Max = 32;
-    private static readonly string?[] names = new string?[Max];
+    // This run's layer names (see EngineRun).
+    internal sealed class State
+    {
+        public readonly string?[] names = NewNames();
+    }
 
-    static Layers() { names[0] = "Default"; }
+    private static string?[] NewNames()
+    {
+        var n = new string?[Max];
+        n[0] = "Default";
+        return n;
+    }
+
+    private static string?[] names => EngineRun.Current.Layers.names;
 
     /// <summary>Gives a name to a layer number (done once at start-up by the game).</summary>
     public static void Define(int layer, string name)
@@ -18,6 +29,7 @@ public static class Layers
     /// <summary>The layer with this name, or -1.</summary>
     public static int NameToLayer(string name)
     {
+        var names = Layers.names;
         for (int i = 0; i < Max; i++) if (names[i] == name) return i;
         return -1;
     }

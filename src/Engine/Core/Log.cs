@@ -28,10 +28,16 @@ public static class Log
     /// <summary>The level that reaches standard error and the log file when none is asked for.</summary>
     public const Level DefaultSinkLevel = Level.Info;
 
-    private static readonly List<Line> recent = new();
+    // This run's recent lines (see EngineRun); the sink is one per process.
+    internal sealed class State
+    {
+        public readonly List<Line> recent = new();
+    }
+
+    private static List<Line> recent => EngineRun.Current.Log.recent;
     private const int MaxRecent = 2000;
 
-    /// <summary>Where lines go besides the in-memory list; standard error by default, null for quiet.</summary>
+    /// <summary>Where lines go besides the in-memory list (one per process: standard error by default, null for quiet).</summary>
     public static TextWriter? Sink { get; set; } = Console.Error;
 
     /// <summary>Lowest level that reaches the sink (all levels are kept in memory).</summary>
@@ -85,6 +91,7 @@ public static class Log
     private static void Write(Level level, string text)
     {
         var line = new Line(level, text);
+        var recent = Log.recent;
         lock (recent)
         {
             if (recent.Count >= MaxRecent) recent.RemoveRange(0, MaxRecent / 2);

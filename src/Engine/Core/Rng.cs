@@ -3,16 +3,15 @@ namespace JointBrawl.Engine;
 /// <summary>The one seedable source of random numbers.</summary>
 public static class Rng
 {
-    private static System.Random random = new();
-
-    public static void Seed(int seed) { random = new System.Random(seed); }
+    // Each engine run has its own generator (EngineRun.Random).
+    public static void Seed(int seed) { EngineRun.Current.Random = new System.Random(seed); }
 
     /// <summary>A float in the closed range [min, max].</summary>
     public static float Range(float min, float max)
     {
         if (max < min) (min, max) = (max, min);
         // NextDouble is [0,1); stretch by one ulp of the unit interval so max can come out.
-        double u = random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        double u = EngineRun.Current.Random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
         if (u > 1.0) u = 1.0;
         return (float)(min + (max - min) * u);
     }
@@ -21,7 +20,7 @@ public static class Rng
     public static int Range(int min, int max)
     {
         if (max <= min) return min;
-        return random.Next(min, max);
+        return EngineRun.Current.Random.Next(min, max);
     }
 
     /// <summary>A float in [0, 1].</summary>

@@ -3,15 +3,23 @@ namespace JointBrawl.Engine;
 /// <summary>Scene list and scene loading. A load asked for during a frame replaces the scene after that frame.</summary>
 public static class SceneManager
 {
-    private static readonly List<SceneEntry> list = new();
+    // This run's scene list and its missing-scene hook (see EngineRun).
+    internal sealed class State
+    {
+        public readonly List<SceneEntry> list = new();
+        public Action<string>? missingScene;
+    }
+
+    private static State S => EngineRun.Current.Scenes;
 
     /// <summary>Called with the scene name when a load names a scene that is not in the list; the game decides where to go instead.</summary>
-    public static Action<string>? MissingScene { get; set; }
+    public static Action<string>? MissingScene { get => S.missingScene; set => S.missingScene = value; }
 
-    public static IReadOnlyList<SceneEntry> SceneList => list;
+    public static IReadOnlyList<SceneEntry> SceneList => S.list;
 
     public static void SetSceneList(IEnumerable<SceneEntry> entries)
     {
+        var list = S.list;
         list.Clear();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in entries)
@@ -23,6 +31,7 @@ public static class SceneManager
 
     public static int IndexOf(string name)
     {
+        var list = S.list;
         for (int i = 0; i < list.Count; i++) if (list[i].Name == name) return i;
         return -1;
     }
@@ -47,7 +56,7 @@ public static class SceneManager
     /// <summary>Asks for a scene by its position in the scene list.</summary>
     public static void LoadScene(int index)
     {
-        if (index < 0 || index >= list.Count)
+        if (index < 0 || index >= S.list.Count)
         {
             Log.Error($"There is no scene at position {index} of the scene list.");
             if (MissingScene is { } fallback) fallback("#" + index);

@@ -5,7 +5,8 @@ namespace JointBrawl.Engine;
 /// <summary>The game's templates by resource name.</summary>
 public static class Templates
 {
-    private static readonly Dictionary<string, Template> byName = new(StringComparer.Ordinal);
+    // This run's templates (see EngineRun).
+    private static Dictionary<string, Template> byName => EngineRun.Current.Templates;
 
     public static Template Register(string name, Func<Transform?, GameObject> build)
     {

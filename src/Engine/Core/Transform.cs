@@ -179,13 +179,13 @@ public sealed class Transform
             Position = wp;
             Rotation = wr;
         }
-        HierarchyVersion++;
+        EngineRun.Current.HierarchyVersion++;
         GameObject.OnParentChanged();
         MarkDirty();
     }
 
-    /// <summary>Bumped whenever an object changes parent (the physics keeps its bodies ordered parents first by it).</summary>
-    internal static int HierarchyVersion;
+    // EngineRun.HierarchyVersion is bumped whenever an object changes parent (the physics keeps
+    // its bodies ordered parents first by it).
 
     /// <summary>Finds a child by name; "a/b" walks down several levels.</summary>
     public Transform? Find(string path)
@@ -229,19 +229,16 @@ public sealed class Transform
     private void MarkDirty()
     {
         poseDirty = true;
-        if (physicsTracked) PhysicsPoseVersion++;
+        if (physicsTracked) EngineRun.Current.PhysicsPoseVersion++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
-    /// <summary>The transform carries a rigid body or a collider: game code moving it counts in <see cref="PhysicsPoseVersion"/>.</summary>
+    /// <summary>The transform carries a rigid body or a collider: game code moving it counts in the run's physics pose version.</summary>
     internal bool physicsTracked;
 
-    /// <summary>
-    /// Bumped whenever game code moves a transform that carries a rigid body or a collider, so the
-    /// physics can tell a step before which nothing was moved (most steps of a fight) without
-    /// looking at every body and collider.
-    /// </summary>
-    internal static int PhysicsPoseVersion;
+    // EngineRun.PhysicsPoseVersion is bumped whenever game code moves a transform that carries a
+    // rigid body or a collider, so the physics can tell a step before which nothing was moved
+    // (most steps of a fight) without looking at every body and collider.
 
     /// <summary>Physics writes the simulated pose back without marking the body for teleport.</summary>
     internal void SetWorldPoseFromPhysics(Vector2 position, float rotationDegrees)
@@ -256,6 +253,6 @@ public sealed class Transform
         localRotation = rotation;
         localScale = scale;
         poseDirty = true;
-        if (physicsTracked) PhysicsPoseVersion++;
+        if (physicsTracked) EngineRun.Current.PhysicsPoseVersion++;
     }
 }

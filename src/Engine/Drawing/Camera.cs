@@ -9,8 +9,15 @@ namespace JointBrawl.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> enabledCameras = new();
-    private static Camera? main;
+    // This run's switched-on cameras (see EngineRun).
+    internal sealed class State
+    {
+        public readonly List<Camera> enabledCameras = new();
+        public Camera? main;
+    }
+
+    private static List<Camera> enabledCameras => EngineRun.Current.Cameras.enabledCameras;
+    private static Camera? main { get => EngineRun.Current.Cameras.main; set => EngineRun.Current.Cameras.main = value; }
 
     /// <summary>The camera the game picture is drawn with; none when no camera is switched on.</summary>
     public static Camera? Main

@@ -7,12 +7,20 @@ namespace JointBrawl.Engine;
 /// </summary>
 public static class DrawList
 {
-    private static readonly List<IWorldDrawable> items = new(256);
-    private static bool unsorted;
-    private static long sequence;
+    // This run's drawables (see EngineRun).
+    internal sealed class State
+    {
+        public readonly List<IWorldDrawable> items = new(256);
+        public bool unsorted;
+        public long sequence;
+    }
+
+    private static State S => EngineRun.Current.Draw;
+    private static List<IWorldDrawable> items => S.items;
+    private static bool unsorted { get => S.unsorted; set => S.unsorted = value; }
     private static readonly OrderComparer comparer = new();
 
-    internal static long NextSequence() => Interlocked.Increment(ref sequence);
+    internal static long NextSequence() => ++S.sequence;
 
     internal static void Add(IWorldDrawable d)
     {
@@ -34,8 +42,9 @@ public static class DrawList
     {
         get
         {
-            if (unsorted) { items.Sort(comparer); unsorted = false; }
-            return items;
+            var s = S;
+            if (s.unsorted) { s.items.Sort(comparer); s.unsorted = false; }
+            return s.items;
         }
     }
 

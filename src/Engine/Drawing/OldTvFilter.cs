@@ -8,7 +8,8 @@ namespace JointBrawl.Engine;
 /// </summary>
 public sealed class OldTvFilter : Component
 {
-    private static readonly List<OldTvFilter> live = new();
+    // This run's switched-on filters (see EngineRun).
+    private static List<OldTvFilter> live => EngineRun.Current.TvFilters;
 
     /// <summary>How strong the look is, 0 (none) to 1 (full).</summary>
     public float Strength { get; set; }

@@ -24,5 +24,5 @@ public interface IReplayPicture
 /// <summary>The recording being shown now, if any (none = the live world is drawn).</summary>
 public static class ReplayPicture
 {
-    public static IReplayPicture? Showing { get; set; }
+    public static IReplayPicture? Showing { get => EngineRun.Current.ReplayShowing; set => EngineRun.Current.ReplayShowing = value; }
 }

@@ -7,10 +7,18 @@ namespace JointBrawl.Engine;
 /// </summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
-    public static float Aspect => Height == 0 ? 16f / 9f : (float)Width / Height;
+    // Each run has its own (see EngineRun).
+    public static int Width { get => EngineRun.Current.ScreenWidth; set => EngineRun.Current.ScreenWidth = value; }
+    public static int Height { get => EngineRun.Current.ScreenHeight; set => EngineRun.Current.ScreenHeight = value; }
+    public static float Aspect
+    {
+        get
+        {
+            var run = EngineRun.Current;
+            return run.ScreenHeight == 0 ? 16f / 9f : (float)run.ScreenWidth / run.ScreenHeight;
+        }
+    }
 
     /// <summary>The game window has lost the focus; the host advances no frames until it comes back.</summary>
-    public static bool FocusLost { get; set; }
+    public static bool FocusLost { get => EngineRun.Current.FocusLost; set => EngineRun.Current.FocusLost = value; }
 }

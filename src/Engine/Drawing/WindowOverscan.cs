@@ -10,7 +10,7 @@ namespace JointBrawl.Engine;
 public static class WindowOverscan
 {
     /// <summary>Window size over picture size, each at least 1.</summary>
-    public static Vector2 Factor { get; private set; } = Vector2.One;
+    public static Vector2 Factor { get => EngineRun.Current.Overscan; private set => EngineRun.Current.Overscan = value; }
 
     public static void Set(float x, float y) =>
         Factor = new Vector2(float.IsFinite(x) ? MathF.Max(1f, x) : 1f, float.IsFinite(y) ? MathF.Max(1f, y) : 1f);

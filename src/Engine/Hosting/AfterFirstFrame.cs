@@ -9,6 +9,7 @@ namespace JointBrawl.Engine;
 /// </summary>
 public static class AfterFirstFrame
 {
+    // One window per process holds the work, so this stays process-wide.
     private static readonly object gate = new();
     private static TaskCompletionSource? holding;
 
@@ -44,6 +45,8 @@ public static class AfterFirstFrame
     public static Task<T> Run<T>(Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
+        // The work runs in the engine run of the caller, whichever pool thread takes it.
+        work = EngineRun.Bind(work);
         Task? wait;
         lock (gate) wait = holding?.Task;
         if (wait is null) return Task.Run(work);

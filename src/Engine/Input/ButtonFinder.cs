@@ -3,11 +3,13 @@ namespace JointBrawl.Engine;
 /// <summary>Finds an active, clickable button by its object's name or by the text of a label on or under it.</summary>
 public static class ButtonFinder
 {
-    private static readonly List<Label> labels = new();
+    // A scratch list for one search; each thread keeps its own.
+    [ThreadStatic] private static List<Label>? scratch;
 
     /// <summary>An exact object name wins over a label text; a text match is tried exactly, then ignoring case.</summary>
     public static Button? Find(string nameOrText)
     {
+        var labels = scratch ??= new List<Label>();
         var all = EngineLoop.Current.AllObjects;
         Button? byText = null, byTextIgnoringCase = null;
         for (int i = 0; i < all.Count; i++)

@@ -29,28 +29,57 @@ public static class Input
     /// <summary>Gamepad stick readings shorter than this count as centred; longer ones are rescaled to start at 0.</summary>
     public const float GamepadDeadZone = 0.2f;
 
-    private static Vector2 axes1, axes2;
-    private static Vector2 virtual1, virtual2;
-    private static bool backHeld, backPressed, virtualBack;
     private static readonly int keyCount = Enum.GetValues<Key>().Length;
     private static readonly int buttonCount = Enum.GetValues<GamepadButton>().Length;
-    // This frame's and the last frame's readings, by (int)Key and pad * buttonCount + (int)button.
-    // "Tapped" = reported pressed by the device since its last poll (it may be up again).
-    private static readonly bool[] keyDown = new bool[keyCount], keyWasDown = new bool[keyCount], keyPressed = new bool[keyCount], keyTapped = new bool[keyCount];
-    private static readonly bool[] padDown = new bool[2 * buttonCount], padWasDown = new bool[2 * buttonCount], padPressed = new bool[2 * buttonCount], padTapped = new bool[2 * buttonCount];
-    private static ScriptedInput? script;
-    /// <summary>Every key and button array reads up (last read with no device, or cleared).</summary>
-    private static bool buttonsAllUp;
-    private static readonly HashSet<string> unknownAxesLogged = new();
+
+    // This run's input (see EngineRun).
+    internal sealed class State
+    {
+        public Vector2 axes1, axes2;
+        public Vector2 virtual1, virtual2;
+        public bool backHeld, backPressed, virtualBack;
+        // This frame's and the last frame's readings, by (int)Key and pad * buttonCount + (int)button.
+        // "Tapped" = reported pressed by the device since its last poll (it may be up again).
+        public readonly bool[] keyDown = new bool[keyCount], keyWasDown = new bool[keyCount], keyPressed = new bool[keyCount], keyTapped = new bool[keyCount];
+        public readonly bool[] padDown = new bool[2 * buttonCount], padWasDown = new bool[2 * buttonCount], padPressed = new bool[2 * buttonCount], padTapped = new bool[2 * buttonCount];
+        public ScriptedInput? script;
+        /// <summary>Every key and button array reads up (last read with no device, or cleared).</summary>
+        public bool buttonsAllUp;
+        public readonly HashSet<string> unknownAxesLogged = new();
+        public IInputDevice? device;
+        public readonly OnScreenJoystick joystick = new(Horizontal, Vertical, JoystickSide.Left);
+        public readonly OnScreenJoystick joystick2 = new(Horizontal2, Vertical2, JoystickSide.Right);
+        public KeyMap map = KeyMap.Default;
+        public bool twoPlayers;
+    }
+
+    private static State S => EngineRun.Current.Input;
+    private static Vector2 axes1 { get => S.axes1; set => S.axes1 = value; }
+    private static Vector2 axes2 { get => S.axes2; set => S.axes2 = value; }
+    private static bool backHeld { get => S.backHeld; set => S.backHeld = value; }
+    private static bool backPressed { get => S.backPressed; set => S.backPressed = value; }
+    private static bool virtualBack { get => S.virtualBack; set => S.virtualBack = value; }
+    private static bool[] keyDown => S.keyDown;
+    private static bool[] keyWasDown => S.keyWasDown;
+    private static bool[] keyPressed => S.keyPressed;
+    private static bool[] keyTapped => S.keyTapped;
+    private static bool[] padDown => S.padDown;
+    private static bool[] padWasDown => S.padWasDown;
+    private static bool[] padPressed => S.padPressed;
+    private static bool[] padTapped => S.padTapped;
+    private static ScriptedInput? script { get => S.script; set => S.script = value; }
+    private static bool buttonsAllUp { get => S.buttonsAllUp; set => S.buttonsAllUp = value; }
+    private static HashSet<string> unknownAxesLogged => S.unknownAxesLogged;
+    private static KeyMap map { get => S.map; set => S.map = value; }
 
     /// <summary>The host's keyboard, gamepads and pointer (none in headless runs).</summary>
-    public static IInputDevice? Device { get; set; }
+    public static IInputDevice? Device { get => S.device; set => S.device = value; }
 
     /// <summary>Player 1's on-screen joystick (axes "Horizontal"/"Vertical"); its side follows the game's setting.</summary>
-    public static OnScreenJoystick Joystick { get; } = new(Horizontal, Vertical, JoystickSide.Left);
+    public static OnScreenJoystick Joystick => S.joystick;
 
     /// <summary>Player 2's on-screen joystick, used only in a two-player match; it takes the half player 1 does not.</summary>
-    public static OnScreenJoystick Joystick2 { get; } = new(Horizontal2, Vertical2, JoystickSide.Right);
+    public static OnScreenJoystick Joystick2 => S.joystick2;
 
     /// <summary>The steering keys and buttons of both players (the defaults until the game hands it the saved one).</summary>
     public static KeyMap Map
@@ -58,10 +87,9 @@ public static class Input
         get => map;
         set => map = value ?? KeyMap.Default;
     }
-    private static KeyMap map = KeyMap.Default;
 
     /// <summary>A two-player match is on: the arrows and the second joystick go to player 2.</summary>
-    public static bool TwoPlayers { get; set; }
+    public static bool TwoPlayers { get => S.twoPlayers; set => S.twoPlayers = value; }
 
     /// <summary>The back button (Esc) is held this frame.</summary>
     public static bool BackHeld => backHeld;
@@ -123,12 +151,13 @@ public static class Input
     {
         if (!float.IsFinite(value)) value = 0f;
         value = Math.Clamp(value, -1f, 1f);
+        var s = S;
         switch (name)
         {
-            case Horizontal: virtual1.X = value; break;
-            case Vertical: virtual1.Y = value; break;
-            case Horizontal2: virtual2.X = value; break;
-            case Vertical2: virtual2.Y = value; break;
+            case Horizontal: s.virtual1.X = value; break;
+            case Vertical: s.virtual1.Y = value; break;
+            case Horizontal2: s.virtual2.X = value; break;
+            case Vertical2: s.virtual2.Y = value; break;
             default: throw new ArgumentException($"Unknown input axis '{name}'.", nameof(name));
         }
     }
@@ -190,8 +219,8 @@ public static class Input
             pad2 = PadStick(device, 1) + PadButtons(m, 2);
         }
 
-        axes1 = Joystick.Visible ? Joystick.Value : Clamp(keys1 + pad1 + virtual1);
-        axes2 = Joystick2.Visible ? Joystick2.Value : Clamp(keys2 + pad2 + virtual2);
+        axes1 = Joystick.Visible ? Joystick.Value : Clamp(keys1 + pad1 + S.virtual1);
+        axes2 = Joystick2.Visible ? Joystick2.Value : Clamp(keys2 + pad2 + S.virtual2);
 
         // Esc and the pads' Back and B are one back button: going from one to another while
         // holding is no new press, but a tap of any of them is.
@@ -215,6 +244,9 @@ public static class Input
             buttonsAllUp = true;
         }
         else buttonsAllUp = false;
+        var s = S;
+        bool[] keyDown = s.keyDown, keyWasDown = s.keyWasDown, keyPressed = s.keyPressed, keyTapped = s.keyTapped;
+        bool[] padDown = s.padDown, padWasDown = s.padWasDown, padPressed = s.padPressed, padTapped = s.padTapped;
         Array.Copy(keyDown, keyWasDown, keyCount);
         Array.Copy(padDown, padWasDown, padDown.Length);
         for (int k = 0; k < keyCount; k++)
@@ -278,7 +310,8 @@ public static class Input
     internal static void Reset()
     {
         script = null;
-        axes1 = axes2 = virtual1 = virtual2 = Vector2.Zero;
+        var s = S;
+        s.axes1 = s.axes2 = s.virtual1 = s.virtual2 = Vector2.Zero;
         backHeld = backPressed = virtualBack = false;
         Array.Clear(keyDown);
         Array.Clear(keyWasDown);

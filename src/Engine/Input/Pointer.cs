@@ -11,32 +11,42 @@ namespace JointBrawl.Engine;
 /// </summary>
 public static class Pointer
 {
+    // This run's pointer (see EngineRun).
+    internal sealed class State
+    {
+        public Vector2 Position, PressStart;
+        public bool IsDown, WentDown, WentUp, OverUI, PressStartedOverUI;
+        public Func<Vector2, bool>? UiHitTest;
+    }
+
+    private static State S => EngineRun.Current.Pointer;
+
     /// <summary>Where the pointer is (canvas units). Kept after a release.</summary>
-    public static Vector2 Position { get; private set; }
+    public static Vector2 Position { get => S.Position; private set => S.Position = value; }
 
     /// <summary>The button or finger is held this frame.</summary>
-    public static bool IsDown { get; private set; }
+    public static bool IsDown { get => S.IsDown; private set => S.IsDown = value; }
 
     /// <summary>The press began this frame (with <see cref="WentUp"/> also true for a press that began and ended since the last frame).</summary>
-    public static bool WentDown { get; private set; }
+    public static bool WentDown { get => S.WentDown; private set => S.WentDown = value; }
 
     /// <summary>The press ended this frame.</summary>
-    public static bool WentUp { get; private set; }
+    public static bool WentUp { get => S.WentUp; private set => S.WentUp = value; }
 
     /// <summary>The pointer is over a UI element that catches presses (by <see cref="UiHitTest"/>).</summary>
-    public static bool OverUI { get; private set; }
+    public static bool OverUI { get => S.OverUI; private set => S.OverUI = value; }
 
     /// <summary>Where the current (or last) press began (canvas units).</summary>
-    public static Vector2 PressStart { get; private set; }
+    public static Vector2 PressStart { get => S.PressStart; private set => S.PressStart = value; }
 
     /// <summary>The current (or last) press began over a UI element; such a press never steers a joystick.</summary>
-    public static bool PressStartedOverUI { get; private set; }
+    public static bool PressStartedOverUI { get => S.PressStartedOverUI; private set => S.PressStartedOverUI = value; }
 
     /// <summary>
     /// Set by the UI layer: does a press at this canvas position land on a UI element
     /// that catches presses? Without it nothing counts as UI.
     /// </summary>
-    public static Func<Vector2, bool>? UiHitTest { get; set; }
+    public static Func<Vector2, bool>? UiHitTest { get => S.UiHitTest; set => S.UiHitTest = value; }
 
     /// <summary>Feeds this frame's pointer state. Called once per frame, before anything reads it.</summary>
     public static void Feed(Vector2 canvasPosition, bool down)

@@ -12,9 +12,8 @@ namespace JointBrawl.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private static int nextId;
-
-    internal readonly int id = Interlocked.Increment(ref nextId);
+    // Numbered per run (they order contact pairs), so a run's numbers never depend on another's.
+    internal readonly int id = ++EngineRun.Current.ColliderIds;
     internal PhysicsWorld? world;
     internal readonly List<AFixture> fixtures = new(3);
     /// <summary>The body the fixtures are on (the owner's body or <see cref="holder"/>).</summary>

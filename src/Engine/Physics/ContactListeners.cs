@@ -8,11 +8,13 @@ internal static class ContactListeners
 {
     public const int CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32;
 
+    // What is true of a type, for every run of the process (locked: runs on two threads share it).
     private static readonly Dictionary<Type, int> byType = new();
 
     public static int Of(Collider2D c)
     {
-        if (c.listenerVersion == EngineLoop.ComponentVersion) return c.listenerMask;
+        int version = EngineRun.Current.ComponentVersion;
+        if (c.listenerVersion == version) return c.listenerMask;
         int mask = 0;
         var go = c.gameObject;
         if (go is not null)
@@ -22,7 +24,7 @@ internal static class ContactListeners
             if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) mask |= OfObject(bodyGo);
         }
         c.listenerMask = mask;
-        c.listenerVersion = EngineLoop.ComponentVersion;
+        c.listenerVersion = version;
         return mask;
     }
 
@@ -37,10 +39,13 @@ internal static class ContactListeners
 
     private static int OfType(Type t)
     {
-        if (byType.TryGetValue(t, out int m)) return m;
-        m = MaskOfType(t);
-        byType[t] = m;
-        return m;
+        lock (byType)
+        {
+            if (byType.TryGetValue(t, out int m)) return m;
+            m = MaskOfType(t);
+            byType[t] = m;
+            return m;
+        }
     }
 
     /// <summary>The calls a behaviour type overrides, worked out afresh (each component keeps its type's in its lifecycle flags).</summary>

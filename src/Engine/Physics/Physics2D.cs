@@ -9,7 +9,15 @@ namespace JointBrawl.Engine;
 /// </summary>
 public static class Physics2D
 {
-    private static readonly uint[] layerMasks = NewMasks();
+    // This run's physics settings (see EngineRun).
+    internal sealed class State
+    {
+        public readonly uint[] layerMasks = NewMasks();
+        public Vector2 gravity = DefaultGravity;
+    }
+
+    private static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+    private static uint[] layerMasks => EngineRun.Current.Physics.layerMasks;
 
     private static uint[] NewMasks()
     {
@@ -19,7 +27,7 @@ public static class Physics2D
     }
 
     /// <summary>World gravity (units per second squared); each body scales it by its gravity scale.</summary>
-    public static Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public static Vector2 Gravity { get => EngineRun.Current.Physics.gravity; set => EngineRun.Current.Physics.gravity = value; }
 
     /// <summary>Switches collisions (and trigger calls) between two layers off or back on, at once for contacts already touching.</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -30,6 +38,7 @@ public static class Physics2D
             return;
         }
         if (GetIgnoreLayerCollision(layerA, layerB) == ignore) return;
+        var layerMasks = Physics2D.layerMasks;
         if (ignore)
         {
             layerMasks[layerA] &= ~(1u << layerB);
@@ -52,7 +61,10 @@ public static class Physics2D
     /// <summary>Bit mask of the layers that <paramref name="layer"/> collides with.</summary>
     public static int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Max ? unchecked((int)layerMasks[layer]) : 0;
 
-    internal static bool LayersCollide(int a, int b)
+    internal static bool LayersCollide(int a, int b) => LayersCollide(layerMasks, a, b);
+
+    /// <summary>The same for a world that holds its run's masks at hand.</summary>
+    internal static bool LayersCollide(uint[] layerMasks, int a, int b)
         => (uint)a >= Layers.Max || (uint)b >= Layers.Max || (layerMasks[a] & (1u << b)) != 0;
 
     /// <summary>Switches collisions between two colliders off or back on.</summary>
@@ -121,7 +133,7 @@ public static class Physics2D
     public static void ResetSettings()
     {
         Array.Fill(layerMasks, uint.MaxValue);
-        Gravity = new Vector2(0f, -9.81f);
+        Gravity = DefaultGravity;
         PhysicsWorld.Current?.RefilterAll();
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
     private bool ShouldCollide(Fixture fa, Fixture fb)
     {
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
-        if (!Physics2D.LayersCollide(a.layer, b.layer)) return false;
+        if (!Physics2D.LayersCollide(run.Physics.layerMasks, a.layer, b.layer)) return false;
         if (a.ignored is not null && b.ignored is not null && Physics2D.GetIgnoreCollision(a, b)) return false;
         return true;
     }
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
         if (st.Count == 1)
         {
             st.EnterStep = stepIndex;
-            if (stayListenersVersion == EngineLoop.ComponentVersion && WantsStays(in st)) AddStay(ref st, PairKey(a, b));
+            if (stayListenersVersion == run.ComponentVersion && WantsStays(in st)) AddStay(ref st, PairKey(a, b));
             int want = st.Trigger ? ContactListeners.TriggerEnter : ContactListeners.CollisionEnter;
             if (((ContactListeners.Of(a) | ContactListeners.Of(b)) & want) != 0)
             {
@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Who listens changes only when components come or go: then the stay list is sorted out again from the touching pairs.</summary>
     private void RebuildStayList()
     {
-        stayListenersVersion = EngineLoop.ComponentVersion;
+        stayListenersVersion = run.ComponentVersion;
         stayPairs.Clear();
         foreach (var key in pairs.Keys)
         {
@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
 
     private void CollectStays()
     {
-        if (stayListenersVersion != EngineLoop.ComponentVersion) RebuildStayList();
+        if (stayListenersVersion != run.ComponentVersion) RebuildStayList();
         for (int i = 0; i < stayPairs.Count; i++)
         {
             ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, stayPairs[i]);

@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     /// <summary>The physics world of the running engine, if it uses this adapter.</summary>
     public static PhysicsWorld? Current => EngineLoop.Current.Physics as PhysicsWorld;
 
+    // The run this world belongs to (made on its thread): its layer matrix and change counters.
+    private readonly EngineRun run = EngineRun.Current;
     private World world = null!;
     private PairBroadPhase broadPhase = null!;
     private ABody ground = null!;
@@ -72,9 +74,10 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     /// (seeds 1 to 3) as many levels won (14 against 13), damage per run within the runs' spread,
     /// kicks and punches still most of the hit texts. 4 velocity passes saved only 3 % more and
     /// soften the welds further. The bench's reference worlds step with the same passes. (A field,
-    /// not a constant: the package takes it by reference.)
+    /// not a constant: the package takes it by reference; each step hands it a copy, so worlds on
+    /// two threads never share one.)
     /// </summary>
-    internal static SolverIterations Iterations = new()
+    internal static readonly SolverIterations Iterations = new()
     {
         VelocityIterations = 6,
         PositionIterations = 2,
@@ -268,10 +271,24 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     /// </summary>
     internal static void StepWorld(World w, float dt)
     {
-        Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
-        try { w.Step(dt, ref Iterations); }
-        finally { Settings.ContinuousPhysics = true; }
+        var iterations = Iterations;
+        lock (PackageStatics)
+        {
+            Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
+            try { w.Step(dt, ref iterations); }
+            finally { Settings.ContinuousPhysics = true; }
+        }
     }
+
+    /// <summary>
+    /// Held while a world steps. The physics package keeps some of a step's state class-wide: the
+    /// continuous-collision switch above, the time-of-impact solver's working values and the
+    /// scratch edge of chain contacts. Two games stepping at once on two threads would mix them
+    /// (a bullet missing its time-of-impact pass because the other world switched it off), so
+    /// one world of the process steps at a time; with one game the lock is never waited for.
+    /// Outside the engine, code that steps a package world of its own (tests, the bench) holds it too.
+    /// </summary>
+    internal static readonly object PackageStatics = new();
 
     /// <summary>True when a body of the world could start a time-of-impact event (the package's own rule: a bullet, or a body not moved by forces, that does not ignore continuous collision).</summary>
     internal static bool MayHaveTimeOfImpact(World w)
@@ -515,10 +532,10 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         // Most steps of a fight follow frames in which game code moved no body or collider and
         // changed no layer: then every pose flag is clear and every layer as filtered, and only
         // the colliders' own shape flags need a look (20 fighters: 300 bodies, 600 colliders).
-        bool posesMoved = fullSync || syncedPoseVersion != Transform.PhysicsPoseVersion;
-        bool layersChanged = fullSync || syncedLayerVersion != GameObject.LayerVersion;
-        syncedPoseVersion = Transform.PhysicsPoseVersion;
-        syncedLayerVersion = GameObject.LayerVersion;
+        bool posesMoved = fullSync || syncedPoseVersion != run.PhysicsPoseVersion;
+        bool layersChanged = fullSync || syncedLayerVersion != run.LayerVersion;
+        syncedPoseVersion = run.PhysicsPoseVersion;
+        syncedLayerVersion = run.LayerVersion;
         fullSync = false;
 
         // Bodies that game code moved (or whose ancestors it moved) go where their objects are.
@@ -811,7 +828,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     {
         // Parents before children: a child's local pose is worked out from its parent's new pose.
         // The order holds until a body comes or goes or an object changes parent.
-        if (bodiesUnsorted || sortedAtHierarchy != Transform.HierarchyVersion) SortBodiesByDepth();
+        if (bodiesUnsorted || sortedAtHierarchy != run.HierarchyVersion) SortBodiesByDepth();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -824,7 +841,7 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
     private void SortBodiesByDepth()
     {
         bodiesUnsorted = false;
-        sortedAtHierarchy = Transform.HierarchyVersion;
+        sortedAtHierarchy = run.HierarchyVersion;
         for (int i = 0; i < bodies.Count; i++)
         {
             int d = 0;

@@ -13,19 +13,31 @@ public static class Platform
     public const float VibrateShakeWorldUnits = 0.35f;
     public const float VibrateShakeSeconds = 0.2f;
 
-    private static float shakeAmplitude, shakeSeconds, shakeEndsAt;
+    // This run's shake, rumble and vibration count (see EngineRun).
+    internal sealed class State
+    {
+        public float shakeAmplitude, shakeSeconds, shakeEndsAt, shakeStrength = 1f;
+        public IRumble? rumble;
+        public int vibrateCount;
+    }
+
+    private static State S => EngineRun.Current.Platform;
+    private static float shakeAmplitude { get => S.shakeAmplitude; set => S.shakeAmplitude = value; }
+    private static float shakeSeconds { get => S.shakeSeconds; set => S.shakeSeconds = value; }
+    private static float shakeEndsAt { get => S.shakeEndsAt; set => S.shakeEndsAt = value; }
+    private static float shakeStrength { get => S.shakeStrength; set => S.shakeStrength = value; }
 
     /// <summary>The controller rumble (none headless).</summary>
-    public static IRumble? Rumble { get; set; }
+    public static IRumble? Rumble { get => S.rumble; set => S.rumble = value; }
 
-    /// <summary>How web addresses are opened; log-only until the desktop host puts in the real one.</summary>
+    /// <summary>How web addresses are opened; log-only until the desktop host puts in the real one. One per process (one desktop).</summary>
     public static IProcessLauncher Launcher { get; set; } = new LogOnlyProcessLauncher();
 
-    /// <summary>Which desktop we are on (tests pick one).</summary>
+    /// <summary>Which desktop we are on (tests pick one). One per process.</summary>
     public static OSPlatform? OperatingSystemOverride { get; set; }
 
     /// <summary>Number of <see cref="Vibrate"/> calls since start-up (the game's own count for tests and logs).</summary>
-    public static int VibrateCount { get; private set; }
+    public static int VibrateCount { get => S.vibrateCount; private set => S.vibrateCount = value; }
 
     /// <summary>A short buzz: gamepad rumble and a short screen shake.</summary>
     public static void Vibrate()
@@ -45,7 +57,6 @@ public static class Platform
         get => shakeStrength;
         set => shakeStrength = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
-    private static float shakeStrength = 1f;
 
     /// <summary>
     /// Asks the camera for a shake of <paramref name="amplitudeWorldUnits"/> fading out over
@@ -154,7 +165,8 @@ public static class Platform
     /// <summary>A new engine run: no shake pending.</summary>
     internal static void Reset()
     {
-        shakeAmplitude = shakeSeconds = shakeEndsAt = 0f;
-        shakeStrength = 1f;
+        var s = S;
+        s.shakeAmplitude = s.shakeSeconds = s.shakeEndsAt = 0f;
+        s.shakeStrength = 1f;
     }
 }

@@ -39,7 +39,7 @@ public sealed record GameFolders(string Save, string Logs, string? OldSave = nul
     public string CrashReports => Path.Combine(Logs, CrashReportsFolderName);
 
     /// <summary>The folders of the running game (set when its store is opened); null before.</summary>
-    public static GameFolders? Current { get; set; }
+    public static GameFolders? Current { get => EngineRun.Current.Folders; set => EngineRun.Current.Folders = value; }
 
     /// <summary>Everything in one folder given by the player.</summary>
     public static GameFolders InOneFolder(string folder)

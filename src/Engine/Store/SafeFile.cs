@@ -119,7 +119,8 @@ public static class SafeFile
     private const int S_IFMT = 0xF000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFDIR = 0x4000, S_IFBLK = 0x6000,
         S_IFREG = 0x8000, S_IFLNK = 0xA000, S_IFSOCK = 0xC000;
 
-    private static bool nativeMissing;
+    // A fact of the machine, the same for every run of the process.
+    private static volatile bool nativeMissing;
 
     private static Kind? NativeKind(string path, bool followLinks)
     {

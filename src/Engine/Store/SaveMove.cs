@@ -13,7 +13,7 @@ public static class SaveMove
     private static readonly string[] SaveFiles = { SavedStore.FileName, SavedStore.FileName + ".bak" };
 
     /// <summary>Test hook: runs after the new copy is in place and before the old one is removed (throw to fake a crash there).</summary>
-    internal static Action? BeforeRemovingOld { get; set; }
+    internal static Action? BeforeRemovingOld { get => EngineRun.Current.BeforeRemovingOldSave; set => EngineRun.Current.BeforeRemovingOldSave = value; }
 
     /// <summary>
     /// Moves a save found in <paramref name="oldFolder"/> to <paramref name="newFolder"/> when the new

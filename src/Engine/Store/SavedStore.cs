@@ -737,7 +737,8 @@ public static class Saturating
 /// <summary>The game's one saved store (in memory until a host opens the real file).</summary>
 public static class Store
 {
-    public static SavedStore Current { get; set; } = SavedStore.InMemory();
+    /// <summary>The store of the calling thread's run (see <see cref="EngineRun"/>).</summary>
+    public static SavedStore Current { get => EngineRun.Current.Store; set => EngineRun.Current.Store = value; }
 
     public static int GetInt(string key, int fallback = 0) => Current.GetInt(key, fallback);
     public static float GetFloat(string key, float fallback = 0f) => Current.GetFloat(key, fallback);

@@ -23,7 +23,7 @@ public sealed class Button : Behaviour
     /// Called before the listeners of every button click anywhere (the game plays its click
     /// sound here). One hook for every screen, so no panel has to remember it.
     /// </summary>
-    public static Action<Button>? AnyClick { get; set; }
+    public static Action<Button>? AnyClick { get => EngineRun.Current.AnyClick; set => EngineRun.Current.AnyClick = value; }
     public int ListenerCount => listeners.Count;
     public void AddListener(Action onClick) => listeners.Add(onClick);
     public void RemoveListener(Action onClick) => listeners.Remove(onClick);

@@ -24,13 +24,31 @@ public static class UiNavigation
     /// <summary>A focused slider moves by this share of its range per step.</summary>
     public const float SliderStep = 0.1f;
 
-    private static Behaviour? focused;
-    private static bool shown;
-    private static Vector2 heldDir;
-    private static float nextRepeat;
-    private static bool submitHeld;
-    private static readonly List<Behaviour> candidates = new(64);
-    private static readonly List<UIElement> candidateRects = new(64);
+    // This run's state (see EngineRun).
+    internal sealed class State
+    {
+        public Behaviour? focused;
+        public bool shown;
+        public Vector2 heldDir;
+        public float nextRepeat;
+        public bool submitHeld;
+        public readonly List<Behaviour> candidates = new(64);
+        public readonly List<UIElement> candidateRects = new(64);
+        public bool paused;
+        public bool backTaken;
+        public readonly List<UiBack> backs = new();
+        public long backSequence;
+    }
+
+    internal static State S => EngineRun.Current.Navigation;
+    private static Behaviour? focused { get => S.focused; set => S.focused = value; }
+    private static bool shown { get => S.shown; set => S.shown = value; }
+    private static Vector2 heldDir { get => S.heldDir; set => S.heldDir = value; }
+    private static float nextRepeat { get => S.nextRepeat; set => S.nextRepeat = value; }
+    private static bool submitHeld { get => S.submitHeld; set => S.submitHeld = value; }
+    private static List<Behaviour> candidates => S.candidates;
+    private static List<UIElement> candidateRects => S.candidateRects;
+    internal static List<UiBack> backs => S.backs;
 
     /// <summary>The focused control (button, toggle or slider), or none.</summary>
     public static Behaviour? Focused => focused != null && focused.IsActiveAndEnabled ? focused : null;
@@ -54,13 +72,13 @@ public static class UiNavigation
     /// neither move the focus, press a control nor go back meanwhile. What is held when it ends
     /// counts as already held, so the key just chosen presses nothing.
     /// </summary>
-    public static bool Paused { get; set; }
+    public static bool Paused { get => S.paused; set => S.paused = value; }
 
     /// <summary>
     /// This frame's back press was taken by a panel's back handler (it closed an ad, a dialog):
     /// code that reads the back key itself (a level's pause key) leaves it alone.
     /// </summary>
-    public static bool BackTaken { get; private set; }
+    public static bool BackTaken { get => S.backTaken; private set => S.backTaken = value; }
 
     /// <summary>Forgets the focus (a new engine run).</summary>
     internal static void Reset()
@@ -324,8 +342,8 @@ public static class UiNavigation
 /// </summary>
 public sealed class UiBack : Behaviour
 {
-    private static readonly List<UiBack> active = new();
-    private static long sequence;
+    // This run's shown back handlers (UiNavigation's state).
+    private static List<UiBack> active => UiNavigation.backs;
     private long shownAt;
     private EngineLoop? loop;
 
@@ -339,7 +357,7 @@ public sealed class UiBack : Behaviour
     public Func<bool>? OnBackTaken { get; set; }
     public int Priority { get; set; }
 
-    protected override void OnEnable() { shownAt = ++sequence; loop = EngineLoop.Current; active.Add(this); }
+    protected override void OnEnable() { shownAt = ++UiNavigation.S.backSequence; loop = EngineLoop.Current; active.Add(this); }
     protected override void OnDisable() => active.Remove(this);
 
     /// <summary>The back handler that Esc would run now, or none.</summary>

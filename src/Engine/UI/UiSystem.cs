@@ -43,29 +43,51 @@ public readonly record struct CanvasLayout(float Scale, Vector2 Offset, int Wind
 /// </summary>
 public static class UiSystem
 {
-    private static readonly List<Canvas> canvases = new();
-    private static bool canvasesUnsorted;
-    private static readonly List<Label> labels = new();
-    private static readonly List<UIElement> drawOrder = new(256);
-    private static readonly List<Bounds2D> clips = new() { default };
-    private static EngineLoop? hookedLoop;
+    // This run's state (see EngineRun).
+    internal sealed class State
+    {
+        public readonly List<Canvas> canvases = new();
+        public bool canvasesUnsorted;
+        public readonly List<Label> labels = new();
+        public readonly List<UIElement> drawOrder = new(256);
+        public readonly List<Bounds2D> clips = new() { default };
+        public EngineLoop? hookedLoop;
+        // The press in progress.
+        public Behaviour? pressTarget;
+        public ScrollSurface? pressScroll;
+        public bool dragging;
+        public float dragStartedAt;
+        public Vector2 lastPointer;
+        public Behaviour? hovered;
+        public float pendingWheel;
+        public float wheel;
+        public int layoutStamp;
+    }
+
+    private static State S => EngineRun.Current.Ui;
+    private static List<Canvas> canvases => S.canvases;
+    private static bool canvasesUnsorted { get => S.canvasesUnsorted; set => S.canvasesUnsorted = value; }
+    private static List<Label> labels => S.labels;
+    private static List<UIElement> drawOrder => S.drawOrder;
+    private static List<Bounds2D> clips => S.clips;
+    private static EngineLoop? hookedLoop { get => S.hookedLoop; set => S.hookedLoop = value; }
+    private static Behaviour? pressTarget { get => S.pressTarget; set => S.pressTarget = value; }
+    private static ScrollSurface? pressScroll { get => S.pressScroll; set => S.pressScroll = value; }
+    private static bool dragging { get => S.dragging; set => S.dragging = value; }
+    private static float dragStartedAt { get => S.dragStartedAt; set => S.dragStartedAt = value; }
+    private static Vector2 lastPointer { get => S.lastPointer; set => S.lastPointer = value; }
+    private static Behaviour? hovered { get => S.hovered; set => S.hovered = value; }
+    private static float pendingWheel { get => S.pendingWheel; set => S.pendingWheel = value; }
+    private static float wheel { get => S.wheel; set => S.wheel = value; }
+    // These hold nothing of a run.
     private static readonly FrameHook hook = new();
     private static readonly CanvasComparer canvasComparer = new();
-
-    // The press in progress.
-    private static Behaviour? pressTarget;
-    private static ScrollSurface? pressScroll;
-    private static bool dragging;
-    private static float dragStartedAt;
-    private static Vector2 lastPointer;
-    private static Behaviour? hovered;
-    private static float pendingWheel, wheel;
     private static readonly Func<Vector2, bool> overUi = PointerOverUi;
 
     /// <summary>A press that moves this far (canvas units) inside a scroll view becomes a drag.</summary>
     public const float DragThreshold = 12f;
 
-    internal static int LayoutStamp { get; private set; }
+    internal static int LayoutStamp { get => S.layoutStamp; private set => S.layoutStamp = value; }
 
     /// <summary>The control under the resting pointer (the latest pointer movement), or none.</summary>
     public static Behaviour? Hovered => hovered != null && hovered.IsActiveAndEnabled ? hovered : null;
