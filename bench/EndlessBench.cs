@@ -35,6 +35,10 @@ public static class EndlessBench
 
         string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-endless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Log.Sink = null;
+        // Throw-away rounds of the endless run until the runtime has compiled it at full
+        // optimisation; then the measured run starts from a fresh game.
+        var warmUp = BenchWarmUp.Until(() => BenchWarmUp.PlayScene(LevelNames.EndlessMode, 600, seed));
+        Console.WriteLine(warmUp);
         GameBoot.Initialize(dir, seed);
         var engine = GameBoot.StartEngine(LevelNames.EndlessMode);
         var host = new HeadlessHost(engine);
@@ -88,6 +92,7 @@ public static class EndlessBench
         {
             w.WriteStartObject();
             w.WriteString("bench", "endless");
+            w.WriteNumber("warm_up_seconds", Math.Round(warmUp.Seconds, 2));
             w.WriteNumber("frames", frames);
             w.WriteNumber("spawned", spawner.count - spawned0);
             w.WriteNumber("pooled_off", pooledOff);

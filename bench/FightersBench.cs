@@ -47,7 +47,8 @@ public static class FightersBench
         }
         Log.Sink = null;
         // Throw-away rounds first, until the code is compiled at full optimisation (see WarmUp).
-        WarmUp(counts);
+        var warmUp = WarmUp(counts);
+        Console.WriteLine(warmUp);
         var results = new List<Result>();
         foreach (int n in counts)
         {
@@ -61,7 +62,7 @@ public static class FightersBench
         }
 
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{{\"bench\": \"fighters\", \"warm_seconds\": {warm}, \"seconds\": {seconds}, \"runs\": [");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"bench\": \"fighters\", \"warm_up_seconds\": {warmUp.Seconds:F2}, \"warm_seconds\": {warm}, \"seconds\": {seconds}, \"runs\": [");
         for (int i = 0; i < results.Count; i++)
         {
             var r = results[i];
@@ -86,35 +87,16 @@ public static class FightersBench
 
     private static double Ratio(double game, double reference) => reference > 0 ? game / reference : 0;
 
-    /// <summary>Wall-clock seconds the throw-away rounds run at least, and at most.</summary>
-    public const double WarmWallSeconds = 3.0, WarmWallLimit = 20.0;
-    /// <summary>The rounds stop once this long has passed with no method newly compiled.</summary>
-    public const double JitQuietSeconds = 1.0;
-
     /// <summary>
     /// Throw-away rounds of the same fights, measured the same way (game frame, then both copies),
-    /// until the runtime has finished compiling: at least <see cref="WarmWallSeconds"/> of wall
-    /// time and then <see cref="JitQuietSeconds"/> with no method newly compiled. The runtime first
-    /// runs a method unoptimised and recompiles it optimised only after it has been called for a
-    /// while (tenths of a second of wall time, pushed back while other code is still being
-    /// compiled); a 2-fighter fight's 60 s are only half a second of wall time, so the single
-    /// second-long round this replaced left most of the measured frames running the first,
-    /// unoptimised code, game and copies alike: 2 fighters measured at 0.13 ms a frame, 0.067 ms
-    /// once compiled, and the ratio moved with how far the compiling had got.
+    /// until the runtime has finished compiling (<see cref="BenchWarmUp"/>). A 2-fighter fight's 60 s
+    /// are only half a second of wall time, so the single second-long round this replaced left most
+    /// of the measured frames running the first, unoptimised code, game and copies alike: 2 fighters
+    /// measured at 0.13 ms a frame, 0.067 ms once compiled, and the ratio moved with how far the
+    /// compiling had got.
     /// </summary>
-    private static void WarmUp(int[] counts)
-    {
-        var wall = Stopwatch.StartNew();
-        long compiled = -1;
-        var quiet = Stopwatch.StartNew();
-        while (wall.Elapsed.TotalSeconds < WarmWallLimit)
-        {
-            foreach (int n in counts) Measure(n, 0.5f, 2f);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
-            if (now != compiled) { compiled = now; quiet.Restart(); }
-            if (wall.Elapsed.TotalSeconds >= WarmWallSeconds && quiet.Elapsed.TotalSeconds >= JitQuietSeconds) break;
-        }
-    }
+    private static BenchWarmUp.Report WarmUp(int[] counts)
+        => BenchWarmUp.Until(() => { foreach (int n in counts) Measure(n, 0.5f, 2f); });
 
     private static Result Measure(int fighters, float warmSeconds, float seconds)
     {

@@ -66,8 +66,13 @@ public static class LevelBench
 
         string dir = Path.Combine(Path.GetTempPath(), "jointbrawl-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Log.Sink = null;
-        GameBoot.Initialize(dir, 1);
+        GameBoot.InitializeWith(SavedStore.InMemory(), 1);
         if (!SceneManager.HasScene(scene)) { stderr.WriteLine($"bench: unknown scene '{scene}'."); return 1; }
+        // Throw-away rounds of the same scene until the runtime has compiled it at full
+        // optimisation; then the measured run starts from a fresh game.
+        var warmUp = BenchWarmUp.Until(() => BenchWarmUp.PlayScene(scene, 600));
+        stdout.WriteLine(warmUp);
+        GameBoot.Initialize(dir, 1);
         var engine = GameBoot.StartEngine(scene);
         var host = new HeadlessHost(engine);
         var physics = engine.Physics as PhysicsWorld;
@@ -141,7 +146,7 @@ public static class LevelBench
         stdout.WriteLine($"  of which the physics engine's own code {quietPhysicsAlloc:F1} B/frame, the game's own code {quietAlloc - quietPhysicsAlloc:F1} B/frame (all frames: {gameAlloc:F1} B/frame)");
         stdout.WriteLine($"physics mean {physicsMean:F3} ms/frame (the engine's own steps, {stepsPerFrame:F3} steps/frame)  ratio {ratio:F2}");
         stdout.WriteLine($"the game's physics phase (steps, syncing, pose writing, contact calls) {phaseMean:F3} ms/frame");
-        stdout.WriteLine(JsonLine(scene, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame,
+        stdout.WriteLine(JsonLine(scene, warmUp.Seconds, enemies, frameMs.Count, frameMean, p95, physicsMean, ratio, allocPerFrame, stepsPerFrame,
             quietAlloc, quietPhysicsAlloc, gameAlloc));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
@@ -180,7 +185,7 @@ public static class LevelBench
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
-    private static string JsonLine(string scene, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame, double allocBetweenHits,
+    private static string JsonLine(string scene, double warmUpSeconds, int enemies, int frames, double frameMean, double p95, double physicsMean, double ratio, double alloc, double stepsPerFrame, double allocBetweenHits,
         double physicsAllocBetweenHits, double gameAlloc)
     {
         using var ms = new MemoryStream();
@@ -188,6 +193,7 @@ public static class LevelBench
         {
             w.WriteStartObject();
             w.WriteString("scene", scene);
+            w.WriteNumber("warm_up_seconds", Math.Round(warmUpSeconds, 2));
             w.WriteNumber("enemies", enemies);
             w.WriteNumber("frames", frames);
             w.WriteNumber("frame_ms_mean", Math.Round(frameMean, 4));

@@ -41,7 +41,9 @@ public static class WeaponsBench
             }
         }
         Log.Sink = null;
-        Measure(warm, 2f, null); // a throw-away round, so the measured code runs fully optimised
+        // Throw-away rounds until the runtime has compiled the fight at full optimisation.
+        var warmUp = BenchWarmUp.Until(() => Measure(warm, 2f, null));
+        Console.WriteLine(warmUp);
         using var tracer = trace ? new AllocationTrace() : null;
         var r = Measure(warm, seconds, tracer);
         if (tracer is not null)
@@ -52,7 +54,7 @@ public static class WeaponsBench
         Console.WriteLine($"  of which the physics engine's own code {r.QuietPhysicsAlloc:F1} B/frame, the game's own code {QuietGame(r):F1} B/frame (all frames: {r.GameAlloc:F1} B/frame)");
         Console.WriteLine($"physics mean {r.PhysicsMs:F3} ms/frame  ratio {r.Ratio:F2}");
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{{\"bench\": \"weapons\", \"frames\": {r.Frames}, \"bodies\": {r.Bodies}, \"joints\": {r.Joints}, ")
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"bench\": \"weapons\", \"warm_up_seconds\": {warmUp.Seconds:F2}, \"frames\": {r.Frames}, \"bodies\": {r.Bodies}, \"joints\": {r.Joints}, ")
           .Append(CultureInfo.InvariantCulture, $"\"shot_sequences\": {r.Shots}, \"bullets_fired\": {r.Bullets}, ")
           .Append(CultureInfo.InvariantCulture, $"\"frame_ms_mean\": {r.FrameMs:F4}, \"frame_ms_p95\": {r.P95:F4}, \"physics_ms_mean\": {r.PhysicsMs:F4}, \"ratio\": {r.Ratio:F3}, ")
           .Append(CultureInfo.InvariantCulture, $"\"alloc_bytes_per_frame\": {r.Alloc:F1}, \"alloc_bytes_per_frame_between_hits\": {r.QuietAlloc:F1}, ")
