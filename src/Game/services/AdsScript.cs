@@ -52,6 +52,9 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     /// <summary>Ads this component put on screen (the log and tests).</summary>
     public int shownCount;
 
+    /// <summary>The source the after-check last asked to show ("request" or a unit), until it opens or fails.</summary>
+    private string? afterCheckSource;
+
     protected override void Awake()
     {
         if (GameSession.Current.AdsScript != null && GameSession.Current.AdsScript != this && GameSession.Current.AdsScript.IsAlive) { Destroy(GameObject); return; }
@@ -104,9 +107,18 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         interstitial?.Destroy();
         interstitial = requestNetwork.NewInterstitial(interstitialId);
         request = BuildRequest();
-        interstitial.Opening += () => Log.Debug("ads: interstitial opened");
+        interstitial.Opening += () =>
+        {
+            Log.Debug("ads: interstitial opened");
+            if (afterCheckSource == "request") afterCheckSource = null;
+        };
         interstitial.Closed += Interstitial_OnAdClosed;
         interstitial.FailedToLoad += why => Log.Debug("ads: interstitial failed to load: " + why);
+        interstitial.FailedToShow += why =>
+        {
+            Log.Debug("ads: interstitial failed to show: " + why);
+            AfterCheckFailed("request");
+        };
         interstitial.LoadAd(request);
     }
 
@@ -238,12 +250,17 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         int state = Store.GetInt(SavedKeys.AdIsLoaded);
         if (state == 1)
         {
-            bool shown = true;
-            if (IsInterstitialLoaded() && useRequestAds) ShowRequestInterstitial();
-            else if (UnitInterstitialReady) ShowUnit("video", SavedKeys.interstitialAdIsReady);
-            else if (UnitRewardReady) ShowUnit("rewardedVideo", SavedKeys.rewardAdIsReady);
-            else shown = false;
-            if (shown) Store.SetInt(SavedKeys.AdIsLoaded, 2);
+            string? source = IsInterstitialLoaded() && useRequestAds ? "request"
+                : UnitInterstitialReady ? "video"
+                : UnitRewardReady ? "rewardedVideo" : null;
+            if (source != null)
+            {
+                // Marked shown first; a show that fails (now or later) puts the ad back as due.
+                Store.SetInt(SavedKeys.AdIsLoaded, 2);
+                afterCheckSource = source;
+                if (source == "request") ShowRequestInterstitial();
+                else ShowUnit(source, source == "video" ? SavedKeys.interstitialAdIsReady : SavedKeys.rewardAdIsReady);
+            }
         }
         if (state is 1 or 2 && useRequestAds && !IsInterstitialLoaded()) RequestInterstitialAds();
     }
@@ -282,6 +299,14 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     public void HandleRewardBasedVideoClosed() => RequestRewardBasedVideo();
 
+    /// <summary>The after-check's ad did not reach the screen: it is due again at the next check.</summary>
+    private void AfterCheckFailed(string source)
+    {
+        if (afterCheckSource != source) return;
+        afterCheckSource = null;
+        if (Store.GetInt(SavedKeys.AdIsLoaded) == 2) Store.SetInt(SavedKeys.AdIsLoaded, 1);
+    }
+
     public void Interstitial_OnAdClosed()
     {
         if (useRequestAds && !IsInterstitialLoaded()) RequestInterstitialAds();
@@ -315,10 +340,13 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     public void OnAdShowFailure(string unitId, string error, string message)
     {
         Log.Debug("Error showing Ad Unit " + unitId + ": " + error + " - " + message);
+        AfterCheckFailed(unitId);
+        // A reward video that never played is no longer owed: a later rewarded unit pays only if asked for again.
+        if (unitId == unitRewardVideoId) Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
         if (unitId == unitInterstitialId || unitId == unitRewardVideoId) unitNetwork?.Load(unitId);
     }
 
-    public void OnAdShowStart(string unitId) { }
+    public void OnAdShowStart(string unitId) { if (afterCheckSource == unitId) afterCheckSource = null; }
     public void OnAdShowClick(string unitId) { }
 
     public void OnAdShowComplete(string unitId, UnitAdShowState state)
