@@ -32,6 +32,10 @@ public class ServicesAdFailureTests
         w.Frames(3);
         Assert.False(w.AdPanel.IsShowing);
         Assert.Contains(Log.Recent, l => l.Text == logged);
+        // The panel says so, and nothing was paid.
+        var notice = ServicesWorld.Offers!.Receiver.txtNotice!;
+        Assert.Equal("No video right now. Try again later.", notice.Text);
+        Assert.True(notice.GameObject.ActiveInHierarchy);
         Assert.Equal(coins, Store.GetInt("COIN"));
         Assert.Equal(coins, GameSession.Current.CoinManager.coin);
         Assert.Equal(0, Store.GetInt("#CrystalsAmount"));
@@ -44,6 +48,48 @@ public class ServicesAdFailureTests
         w.Click("btnWatchVideo");
         w.Frames(3);
         Assert.Equal(coins, Store.GetInt("COIN"));
+    }
+
+    [Fact]
+    public void RewardVideo_WithNoVideoLoadedThePanelSaysSoAndReopeningClearsIt()
+    {
+        var s = ServicesWorld.FastAds();
+        s.RequestAds.FailLoad = s.UnitAds.FailLoad = true;
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu, settings: s);
+        w.Run(1f);
+        var panel = ServicesWorld.Offers!.VideoPanel;
+        panel.SetActive(true);
+        w.Frames(1);
+        var notice = ServicesWorld.Offers.Receiver.txtNotice!;
+        Assert.Equal("", notice.Text);
+        int coins = Store.GetInt("COIN");
+        w.Click("btnWatchVideo");
+        w.Frames(2);
+        Assert.Equal("No video right now. Try again later.", notice.Text);
+        Assert.False(w.AdPanel.IsShowing);
+        Assert.Equal(coins, Store.GetInt("COIN"));
+        Assert.Equal(0, Store.GetInt("#startSceneShowRewardAd"));
+        w.Click("btnCloseVideo");
+        panel.SetActive(true);
+        w.Frames(1);
+        Assert.Equal("", notice.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RewardVideo_ThatPlaysSaysNothingOfAMissingVideo(bool requestBased)
+    {
+        using var w = ServicesWorld.Boot(ServicesWorld.Menu);
+        w.WaitForAds();
+        w.Ads.useRequestAds = requestBased;
+        ServicesWorld.Offers!.VideoPanel.SetActive(true);
+        w.Click("btnWatchVideo");
+        Assert.True(w.AdPanel.IsShowing);
+        Assert.True(w.RunUntil(() => ServicesWorld.Visible("btnCloseAd"), 3f));
+        w.Click("btnCloseAd");
+        w.Frames(2);
+        Assert.Equal("", ServicesWorld.Offers.Receiver.txtNotice!.Text);
     }
 
     [Fact]
