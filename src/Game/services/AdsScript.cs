@@ -73,7 +73,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         rewardBasedVideo = requestNetwork.RewardedVideo(rewardVideoId);
         rewardBasedVideo.Loaded += () => Log.Debug("ads: reward video loaded");
         rewardBasedVideo.FailedToLoad += why => Log.Debug("ads: reward video failed to load: " + why);
-        rewardBasedVideo.Opening += () => Log.Debug("ads: reward video opened");
+        rewardBasedVideo.Opening += () => { rewardOpened = true; Log.Debug("ads: reward video opened"); };
         rewardBasedVideo.UserEarnedReward += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
         RequestRewardBasedVideo();
@@ -217,9 +217,12 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     public void ShowRewardVideo()
     {
+        bool asked = Store.GetInt(SavedKeys.startSceneShowRewardAd) == 1;
         if (RewardedLoaded && useRequestAds)
         {
             shownCount++;
+            rewardAsked = asked;
+            rewardOpened = false;
             rewardBasedVideo!.Show();
             Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
         }
@@ -227,7 +230,11 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         {
             if (useUnitAds) ShowRewardedAd();
         }
-        else Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+        else
+        {
+            Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+            if (asked) TellNoVideo();
+        }
         RequestRewardBasedVideo();
     }
 
@@ -297,7 +304,24 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     public void HandleRewardBasedVideoRewarded(string type, double amount) => PayMenuReward();
 
-    public void HandleRewardBasedVideoClosed() => RequestRewardBasedVideo();
+    public void HandleRewardBasedVideoClosed()
+    {
+        // Closed without ever opening: the video asked for never played.
+        if (rewardAsked && !rewardOpened) TellNoVideo();
+        rewardAsked = false;
+        RequestRewardBasedVideo();
+    }
+
+    private bool rewardAsked, rewardOpened;
+
+    /// <summary>The menu's video panel, when it is on screen, says that no video could be played.</summary>
+    private static void TellNoVideo()
+    {
+        Log.Debug("ads: no reward video could be played");
+        if (SceneManager.ActiveScene.Name != LevelNames.MainMenu) return;
+        var receiver = GameObject.FindWithTag(WatchVideoGetCoin.TagName)?.GetComponent<WatchVideoGetCoin>();
+        if (receiver != null) receiver.showNoVideo();
+    }
 
     /// <summary>The after-check's ad did not reach the screen: it is due again at the next check.</summary>
     private void AfterCheckFailed(string source)
@@ -342,7 +366,11 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         Log.Debug("Error showing Ad Unit " + unitId + ": " + error + " - " + message);
         AfterCheckFailed(unitId);
         // A reward video that never played is no longer owed: a later rewarded unit pays only if asked for again.
-        if (unitId == unitRewardVideoId) Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+        if (unitId == unitRewardVideoId && Store.GetInt(SavedKeys.startSceneShowRewardAd) == 1)
+        {
+            Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+            TellNoVideo();
+        }
         if (unitId == unitInterstitialId || unitId == unitRewardVideoId) unitNetwork?.Load(unitId);
     }
 
