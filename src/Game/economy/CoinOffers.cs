@@ -9,8 +9,12 @@ namespace JointBrawl.Game;
 public sealed class WatchVideoGetCoin : Behaviour
 {
     public const string TagName = "WatchVideoGetCoin";
+    /// <summary>What the video panel says when no video could be played.</summary>
+    public const string NoVideoText = "No video right now. Try again later.";
     public Label? txtCoin;
     public EventAnimBuyCompleted? buy;
+    /// <summary>The panel's line under the digits; empty unless a video could not be played.</summary>
+    public Label? txtNotice;
 
     protected override void Awake() => GameObject.Tag = TagName;
 
@@ -20,6 +24,7 @@ public sealed class WatchVideoGetCoin : Behaviour
     {
         purse = GameSession.Current.CoinManager;
         purse.CoinsChanged += ShowCoins;
+        if (txtNotice != null) txtNotice.Text = "";
     }
     protected override void OnDisable()
     {
@@ -29,8 +34,15 @@ public sealed class WatchVideoGetCoin : Behaviour
 
     private void ShowCoins(int _) => setCoinText();
 
+    /// <summary>The video asked for could not be played: the panel says so (no coins were paid).</summary>
+    public void showNoVideo()
+    {
+        if (txtNotice != null) txtNotice.Text = NoVideoText;
+    }
+
     public void randomCoin(int coin)
     {
+        if (txtNotice != null) txtNotice.Text = "";
         GameSession.Current.CoinManager.GetCoin();
         GameSession.Current.CoinManager.AddCoins(coin);
         if (buy != null) buy.setTextCoin("+ " + coin.ToString(CultureInfo.InvariantCulture));
@@ -375,6 +387,7 @@ public static class CoinOfferPanels
         var receiver = receiverGo.AddComponent<WatchVideoGetCoin>();
         receiver.txtCoin = coinLabel;
         receiver.buy = popup;
+        receiver.txtNotice = UiKit.Text("txtVideoNotice", video.Transform, "", 26, Centre, new Vector2(0, -55), new Vector2(600, 40), UiKit.Accent);
         spinner.wvds = receiver;
         var adsButton = videoPanel.AddComponent<ShowAdsButtonScript>();
         adsButton.watchVideoGetCoin = receiver;

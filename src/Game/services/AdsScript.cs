@@ -52,6 +52,9 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     /// <summary>Ads this component put on screen (the log and tests).</summary>
     public int shownCount;
 
+    /// <summary>The source the after-check last asked to show ("request" or a unit), until it opens or fails.</summary>
+    private string? afterCheckSource;
+
     protected override void Awake()
     {
         if (GameSession.Current.AdsScript != null && GameSession.Current.AdsScript != this && GameSession.Current.AdsScript.IsAlive) { Destroy(GameObject); return; }
@@ -70,7 +73,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         rewardBasedVideo = requestNetwork.RewardedVideo(rewardVideoId);
         rewardBasedVideo.Loaded += () => Log.Debug("ads: reward video loaded");
         rewardBasedVideo.FailedToLoad += why => Log.Debug("ads: reward video failed to load: " + why);
-        rewardBasedVideo.Opening += () => Log.Debug("ads: reward video opened");
+        rewardBasedVideo.Opening += () => { rewardOpened = true; Log.Debug("ads: reward video opened"); };
         rewardBasedVideo.UserEarnedReward += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
         RequestRewardBasedVideo();
@@ -104,9 +107,18 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         interstitial?.Destroy();
         interstitial = requestNetwork.NewInterstitial(interstitialId);
         request = BuildRequest();
-        interstitial.Opening += () => Log.Debug("ads: interstitial opened");
+        interstitial.Opening += () =>
+        {
+            Log.Debug("ads: interstitial opened");
+            if (afterCheckSource == "request") afterCheckSource = null;
+        };
         interstitial.Closed += Interstitial_OnAdClosed;
         interstitial.FailedToLoad += why => Log.Debug("ads: interstitial failed to load: " + why);
+        interstitial.FailedToShow += why =>
+        {
+            Log.Debug("ads: interstitial failed to show: " + why);
+            AfterCheckFailed("request");
+        };
         interstitial.LoadAd(request);
     }
 
@@ -205,9 +217,12 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     public void ShowRewardVideo()
     {
+        bool asked = Store.GetInt(SavedKeys.startSceneShowRewardAd) == 1;
         if (RewardedLoaded && useRequestAds)
         {
             shownCount++;
+            rewardAsked = asked;
+            rewardOpened = false;
             rewardBasedVideo!.Show();
             Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
         }
@@ -215,7 +230,11 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         {
             if (useUnitAds) ShowRewardedAd();
         }
-        else Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+        else
+        {
+            Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+            if (asked) TellNoVideo();
+        }
         RequestRewardBasedVideo();
     }
 
@@ -238,12 +257,17 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
         int state = Store.GetInt(SavedKeys.AdIsLoaded);
         if (state == 1)
         {
-            bool shown = true;
-            if (IsInterstitialLoaded() && useRequestAds) ShowRequestInterstitial();
-            else if (UnitInterstitialReady) ShowUnit("video", SavedKeys.interstitialAdIsReady);
-            else if (UnitRewardReady) ShowUnit("rewardedVideo", SavedKeys.rewardAdIsReady);
-            else shown = false;
-            if (shown) Store.SetInt(SavedKeys.AdIsLoaded, 2);
+            string? source = IsInterstitialLoaded() && useRequestAds ? "request"
+                : UnitInterstitialReady ? "video"
+                : UnitRewardReady ? "rewardedVideo" : null;
+            if (source != null)
+            {
+                // Marked shown first; a show that fails (now or later) puts the ad back as due.
+                Store.SetInt(SavedKeys.AdIsLoaded, 2);
+                afterCheckSource = source;
+                if (source == "request") ShowRequestInterstitial();
+                else ShowUnit(source, source == "video" ? SavedKeys.interstitialAdIsReady : SavedKeys.rewardAdIsReady);
+            }
         }
         if (state is 1 or 2 && useRequestAds && !IsInterstitialLoaded()) RequestInterstitialAds();
     }
@@ -280,7 +304,32 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     public void HandleRewardBasedVideoRewarded(string type, double amount) => PayMenuReward();
 
-    public void HandleRewardBasedVideoClosed() => RequestRewardBasedVideo();
+    public void HandleRewardBasedVideoClosed()
+    {
+        // Closed without ever opening: the video asked for never played.
+        if (rewardAsked && !rewardOpened) TellNoVideo();
+        rewardAsked = false;
+        RequestRewardBasedVideo();
+    }
+
+    private bool rewardAsked, rewardOpened;
+
+    /// <summary>The menu's video panel, when it is on screen, says that no video could be played.</summary>
+    private static void TellNoVideo()
+    {
+        Log.Debug("ads: no reward video could be played");
+        if (SceneManager.ActiveScene.Name != LevelNames.MainMenu) return;
+        var receiver = GameObject.FindWithTag(WatchVideoGetCoin.TagName)?.GetComponent<WatchVideoGetCoin>();
+        if (receiver != null) receiver.showNoVideo();
+    }
+
+    /// <summary>The after-check's ad did not reach the screen: it is due again at the next check.</summary>
+    private void AfterCheckFailed(string source)
+    {
+        if (afterCheckSource != source) return;
+        afterCheckSource = null;
+        if (Store.GetInt(SavedKeys.AdIsLoaded) == 2) Store.SetInt(SavedKeys.AdIsLoaded, 1);
+    }
 
     public void Interstitial_OnAdClosed()
     {
@@ -315,10 +364,17 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     public void OnAdShowFailure(string unitId, string error, string message)
     {
         Log.Debug("Error showing Ad Unit " + unitId + ": " + error + " - " + message);
+        AfterCheckFailed(unitId);
+        // A reward video that never played is no longer owed: a later rewarded unit pays only if asked for again.
+        if (unitId == unitRewardVideoId && Store.GetInt(SavedKeys.startSceneShowRewardAd) == 1)
+        {
+            Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
+            TellNoVideo();
+        }
         if (unitId == unitInterstitialId || unitId == unitRewardVideoId) unitNetwork?.Load(unitId);
     }
 
-    public void OnAdShowStart(string unitId) { }
+    public void OnAdShowStart(string unitId) { if (afterCheckSource == unitId) afterCheckSource = null; }
     public void OnAdShowClick(string unitId) { }
 
     public void OnAdShowComplete(string unitId, UnitAdShowState state)
