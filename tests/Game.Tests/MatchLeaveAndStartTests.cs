@@ -85,6 +85,8 @@ public class MatchLastModeTests
     /// <summary>The last level of the last mode in the catalogue (no mode follows it).</summary>
     private static LevelFile LastOfLastMode(out string mode, out int level)
     {
+        // The catalogue is read through a game of its own (the level world below boots another).
+        GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
         var all = ModeCatalog.Create();
         var last = all[^1];
         mode = last.keyMode;
