@@ -6,7 +6,7 @@
 # Ragdoll fights are chaotic, so single fights differ between rates; the rates over seeds should not
 # (the tests hold each within 15 points of 60 fps).
 #
-#   bench/frame-rates.sh [--scenes "Classic_3,Gun_5,2 Player"] [--seeds 20] [--seconds 90] [--jobs 4]
+#   bench/frame-rates.sh [--scenes "Classic_3,Gun_6,2 Player"] [--seeds 20] [--seconds 90] [--jobs 4]
 #
 # Needs a Release build (dotnet build
 # JointBrawl.slnx -c Release; JOINTBRAWL_BIN names another copy of the program) and jq.
@@ -15,7 +15,7 @@
 set -euo pipefail
 here="$(cd "$(dirname "$0")/.." && pwd)"
 bin="${JOINTBRAWL_BIN:-$here/src/Desktop/bin/Release/net10.0/jointbrawl}"
-scenes="Classic_3,Gun_5,2 Player"; seeds=20; seconds=90; jobs=4
+scenes="Classic_3,Gun_6,2 Player"; seeds=20; seconds=90; jobs=4
 while [ $# -gt 0 ]; do
   case "$1" in
     --scenes) scenes="$2"; shift 2 ;;

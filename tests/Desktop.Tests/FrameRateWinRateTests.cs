@@ -33,7 +33,10 @@ public sealed class FrameRateWinRateTests
     [Fact]
     public void First_try_win_rates_at_30_and_144_fps_stay_within_15_points_of_60_fps()
     {
-        // (The versus match "2 Player" is measured by bench/frame-rates.sh: at 144 fps it is outside the 15 points for now.)
+        // The versus match "2 Player" is left to bench/frame-rates.sh: player 1's share of the sets is
+        // near a half at every rate, but over 20 seeds it strays past 15 points by chance (5 and 10
+        // of 20 at 144 and 60 fps in one run, 29 and 30 of 60 over 60 seeds), and at 30 fps a few sets
+        // are not over in 90 s.
         var scenes = new (string scene, int seconds)[] { ("Classic_3", 60), ("Gun_6", 60) };
         int[] rates = { 60, 30, 144 };
         var runs = (from s in scenes from fps in rates from seed in Enumerable.Range(1, Seeds) select (s.scene, s.seconds, fps, seed)).ToList();
