@@ -270,6 +270,45 @@ public class SimulateTests
         Assert.NotEqual(a.bodies, other.bodies);
     }
 
+    [Theory]
+    [InlineData("10", 11, 1.1)]      // the slowest rate taken
+    [InlineData("30", 33, 1.1)]
+    [InlineData("144", 158, 1.097)]  // 1.1 s is 158.4 frames of 1/144 s: the nearest whole frame
+    [InlineData("1000", 1100, 1.1)]  // the fastest
+    public void Simulate_AtAChosenRate_RunsThatManyFramesForTheSameRealTime(string fps, int frames, double real)
+    {
+        using var dir = new TempDataDir();
+        var (code, stdout, stderr) = Run("--scene", "SimTest", "--seconds", "1.1", "--fps", fps, "--data-dir", dir.Path);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(stdout.TrimEnd('\n').Split('\n')[^1]);
+        Assert.Equal(frames, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(real, doc.RootElement.GetProperty("real_seconds").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void Simulate_WithUnevenFrames_RunsPastTheTimeOnFramesOf8To50Ms_TheSameForOneSeed()
+    {
+        (int frames, double real) One(string seed)
+        {
+            using var dir = new TempDataDir();
+            var (code, stdout, stderr) = Run("--scene", "SimTest", "--seconds", "3", "--uneven", "--seed", seed, "--data-dir", dir.Path);
+            Assert.True(code == 0, stderr);
+            using var doc = JsonDocument.Parse(stdout.TrimEnd('\n').Split('\n')[^1]);
+            return (doc.RootElement.GetProperty("frames").GetInt32(), doc.RootElement.GetProperty("real_seconds").GetDouble());
+        }
+        var a = One("4");
+        // 3 s of frames of 8 to 50 ms: 60 to 375 frames, ending on the first frame at or past 3 s
+        Assert.InRange(a.frames, 60, 375);
+        Assert.InRange(a.real, 3.0, 3.05);
+        Assert.Equal(a, One("4"));
+        Assert.NotEqual(a, One("5"));
+
+        var lengths = FramePacing.UnevenFrames(4);
+        var seen = Enumerable.Range(0, 2000).Select(_ => lengths.Next()).ToList();
+        Assert.All(seen, f => Assert.InRange(f, 0.008f, 0.05f));
+        Assert.True(seen.Min() < 0.01f && seen.Max() > 0.048f, "the lengths do not spread over 8 to 50 ms");
+    }
+
     [Fact]
     public void Simulate_EndsEarly_WhenTheGameQuits()
     {
@@ -353,6 +392,12 @@ public class SimulateTests
     [InlineData("--scene", "SimTest", "--seed", "1.5")]
     [InlineData("--scene", "SimTest", "--data-dir")]
     [InlineData("--scene", "SimTest", "--frobnicate")]
+    [InlineData("--scene", "SimTest", "--fps", "9")]          // under the slowest rate taken
+    [InlineData("--scene", "SimTest", "--fps", "1001")]       // over the fastest
+    [InlineData("--scene", "SimTest", "--fps", "59.9")]
+    [InlineData("--scene", "SimTest", "--fps")]
+    [InlineData("--scene", "SimTest", "--fps", "30", "--uneven")]
+    [InlineData("--scene", "SimTest", "--uneven", "--fps", "144")]
     public void Simulate_BadCommandLine_PrintsUsageAndExitsTwo(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);

@@ -20,6 +20,10 @@ public sealed record CommandOptions
     public int Height { get; init; } = 720;
     public bool Autopilot { get; init; }
     public string? InputFile { get; init; }
+    /// <summary>simulate: frames a second (--fps); null for the default 60.</summary>
+    public int? Fps { get; init; }
+    /// <summary>simulate: frames of uneven length from the seed's pattern (--uneven).</summary>
+    public bool Uneven { get; init; }
     /// <summary>The lowest level of log line shown (--log-level); null leaves it to <see cref="Log.LevelVariable"/>.</summary>
     public Log.Level? LogLevel { get; init; }
     /// <summary>help: the command whose usage is asked for ("simulate --help"); null for the whole text.</summary>
@@ -39,7 +43,7 @@ public static class CommandLine
 {
     public const string PlayUsage = "jointbrawl [play] [--scene NAME] [--size WxH] [--seed N] [--data-dir DIR] [--log-level LEVEL]";
     public const string ScreenshotUsage = "jointbrawl screenshot --scene NAME --after SECONDS --out FILE.png [--size WxH] [--seed N] [--data-dir DIR] [--autopilot] [--input FILE] [--log-level LEVEL]";
-    public const string SimulateUsage = "jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot | --input FILE] [--log-level LEVEL]";
+    public const string SimulateUsage = "jointbrawl simulate --scene NAME [--seconds N] [--seed N] [--data-dir DIR] [--autopilot | --input FILE] [--fps N | --uneven] [--log-level LEVEL]";
     public const string IconUsage = "jointbrawl icon --out DIR";
     public const string VersionUsage = "jointbrawl --version";
     public const string HelpUsage = "jointbrawl help | --help | COMMAND --help";
@@ -51,7 +55,7 @@ public static class CommandLine
         "  " + ScreenshotUsage + "\n" +
         "      run a scene in a real window for SECONDS of real time and save the picture\n" +
         "  " + SimulateUsage + "\n" +
-        "      run headless at 1/60 s a frame; prints one JSON line at the end\n" +
+        "      run headless at 1/60 s a frame (or N a second, or uneven frames); prints one JSON line at the end\n" +
         "  " + IconUsage + "\n" +
         "      draw the game's icon at every size (PNG, .ico, .icns; needs a display)\n" +
         "  " + VersionUsage + "\n" +
@@ -81,6 +85,8 @@ public static class CommandLine
         new("--autopilot", Kind.Flag, "", "screenshot", "simulate"),
         new("--seconds", Kind.Seconds, $"a number above 0 and at most {SimulateCommand.MaxSeconds.ToString(CultureInfo.InvariantCulture)}", "simulate"),
         new("--input", Kind.Text, "a file", "screenshot", "simulate"),
+        new("--fps", Kind.Whole, $"a whole number of frames a second, {FramePacing.MinRate} to {FramePacing.MaxRate}", "simulate"),
+        new("--uneven", Kind.Flag, "", "simulate"),
         new("--log-level", Kind.LogLevel, Log.LevelNames, "play", "screenshot", "simulate"),
     ];
 
@@ -136,7 +142,8 @@ public static class CommandLine
                     o = With(o, a, v);
                     break;
                 case Kind.Whole:
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return (null, Refuse(needs));
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int whole)) return (null, Refuse(needs));
+                    if (a == "--fps" && (whole < FramePacing.MinRate || whole > FramePacing.MaxRate)) return (null, Refuse(needs));
                     o = With(o, a, v);
                     break;
                 case Kind.Seconds:
@@ -172,6 +179,7 @@ public static class CommandLine
         if (command == "icon" && o.Out is null) return (null, Missing("--out DIR"));
         // simulate's bot would fight the script for the same axes; a screenshot's bot only closes the tutorial and starts.
         if (command == "simulate" && o.Autopilot && o.InputFile is not null) return (null, new("--autopilot and --input cannot be used together.", UsageOf(command)));
+        if (o.Fps is not null && o.Uneven) return (null, new("--fps and --uneven cannot be used together.", UsageOf(command)));
         return (o, null);
     }
 
@@ -185,6 +193,8 @@ public static class CommandLine
         "--after" => o with { After = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) },
         "--seconds" => o with { Seconds = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) },
         "--autopilot" => o with { Autopilot = true },
+        "--fps" => o with { Fps = int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture) },
+        "--uneven" => o with { Uneven = true },
         _ => o,
     };
 }

@@ -17,7 +17,7 @@ public static class SimulationDrivers
 
 /// <summary>
 /// <c>jointbrawl simulate</c>: runs the game headless at a fixed 1/60 s of real time per frame
-/// and prints one JSON line last. Exit status 0 when the run completed, 1 when it could not
+/// (or <c>--fps N</c>, or <c>--uneven</c> frames from the seed's pattern) and prints one JSON line last. Exit status 0 when the run completed, 1 when it could not
 /// run (unknown scene, unusable input file), 2 for a command line it does not understand.
 /// </summary>
 public static class SimulateCommand
@@ -98,16 +98,37 @@ public static class SimulateCommand
             return 1;
         }
 
-        int frames = (int)Math.Round(options.Seconds / host.RealDelta);
-        host.RunFrames(frames);
+        double realSeconds;
+        if (options.Uneven)
+        {
+            // Frames of the seed's uneven lengths until the asked time has passed (the last frame may end past it).
+            var pacing = FramePacing.UnevenFrames(options.Seed ?? DefaultSeed);
+            realSeconds = 0;
+            while (realSeconds < options.Seconds && !host.Engine.QuitRequested)
+            {
+                float frame = pacing.Next();
+                host.Step(frame);
+                realSeconds += frame;
+            }
+        }
+        else
+        {
+            if (options.Fps is int fps) host.RealDelta = FramePacing.Steady(fps).Next();
+            int frames = (int)Math.Round(options.Seconds / host.RealDelta);
+            host.RunFrames(frames);
+            realSeconds = host.Frames * (double)host.RealDelta;
+        }
         GameSession.Current.SimulationStats.CloseRun();
 
-        stdout.WriteLine(ResultLine(scene, host));
+        stdout.WriteLine(ResultLine(scene, host, realSeconds));
         return 0;
     }
 
     /// <summary>The JSON line of a finished run.</summary>
-    public static string ResultLine(string sceneStart, HeadlessHost host)
+    public static string ResultLine(string sceneStart, HeadlessHost host) => ResultLine(sceneStart, host, host.Frames * (double)host.RealDelta);
+
+    /// <summary>The JSON line of a finished run of <paramref name="realSeconds"/> real seconds.</summary>
+    public static string ResultLine(string sceneStart, HeadlessHost host, double realSeconds)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -116,7 +137,7 @@ public static class SimulateCommand
             w.WriteString("scene_start", sceneStart);
             w.WriteString("scene_end", SceneManager.ActiveScene.Name);
             w.WriteNumber("game_seconds", Math.Round((double)Time.GameTime, 3));
-            w.WriteNumber("real_seconds", Math.Round(host.Frames * (double)host.RealDelta, 3));
+            w.WriteNumber("real_seconds", Math.Round(realSeconds, 3));
             w.WriteNumber("frames", host.Frames);
             w.WriteNumber("levels_won", GameSession.Current.SimulationStats.LevelsWon);
             w.WriteNumber("levels_lost", GameSession.Current.SimulationStats.LevelsLost);

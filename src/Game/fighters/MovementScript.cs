@@ -55,6 +55,9 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
         if (speedVelocity == 0f) speedVelocity = 0.1f;
     }
 
+    /// <summary>The real frame length the steering's per-frame amounts were tuned at.</summary>
+    public const float TunedFrameSeconds = 1f / 60f;
+
     protected override void Update()
     {
         if (isAdded) return;
@@ -64,14 +67,18 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
         angleTemp = MathF.Atan2(v, h) * 57.29578f;
         rb.MoveRotation(rb.Rotation + angleTemp * Time.DeltaTime * speedRo);
 
-        if (speedTemp < moveSpeed) speedTemp += speedVelocity;
+        // The speed-up and the steering's push are tuned per frame of 1/60 s of real time; a frame
+        // of another length gives its share, so a fighter gathers speed as fast at 30 or 144
+        // frames a second (a whole frame of 1/60 s gives exactly the tuned amounts).
+        float frames = Time.UnscaledDeltaTime / TunedFrameSeconds;
+        if (speedTemp < moveSpeed) speedTemp += speedVelocity * frames;
 
         if (!inranger && !delayAddForce)
         {
             var vel = rb.Velocity;
-            if (MathF.Abs(vel.X) < moveSpeed) rb.Velocity = new Vector2(vel.X + h * speedTemp, vel.Y);
+            if (MathF.Abs(vel.X) < moveSpeed) rb.Velocity = new Vector2(vel.X + h * speedTemp * frames, vel.Y);
             vel = rb.Velocity;
-            if (MathF.Abs(vel.Y) < moveSpeed) rb.Velocity = new Vector2(vel.X, vel.Y + v * speedTemp);
+            if (MathF.Abs(vel.Y) < moveSpeed) rb.Velocity = new Vector2(vel.X, vel.Y + v * speedTemp * frames);
         }
 
         if (rb.Position.Y > 0f && !isUp)
