@@ -65,8 +65,10 @@ assert not any(n.endswith(".pdb") for n in published), "debug files in the publi
 # Files the same to the byte, but for the game's own assemblies and program: they name the commit
 # and the folder they were built in (the version text, the debug-file path), so their sizes may
 # differ by those alone. Everything else (the runtime, the libraries, the patched physics, the
-# content, the licences) is the archive's to the byte.
-own = {"jointbrawl.dll", "JointBrawl.Engine.dll", "JointBrawl.Game.dll", "jointbrawl.exe", "jointbrawl"}
+# content, the licences) is the archive's to the byte. The one precompiled image of the program and
+# the libraries (jointbrawl.r2r.dll) holds the game's own assemblies' code and names each of them, so
+# it differs with them.
+own = {"jointbrawl.dll", "JointBrawl.Engine.dll", "JointBrawl.Game.dll", "jointbrawl.exe", "jointbrawl", "jointbrawl.r2r.dll"}
 differ = [n for n in sorted(published) if open(published[n], "rb").read() != read(program[n])]
 for n in differ:
     assert n in own, f"{n} differs from the archive's"

@@ -67,6 +67,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// </param>
     public DesktopHost(HostOptions options, Action waitForScene)
     {
+        StartupTrace.Mark("window object: MonoGame's game made");
         this.options = options;
         this.waitForScene = waitForScene;
         graphics = new GraphicsDeviceManager(this)
@@ -354,10 +355,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (StartupTrace.On && renderer is not null && renderer.FramesDrawn == 1 && !firstShownMarked)
+        if ((StartupTrace.On || exitAfterFirstFrame) && renderer is not null && renderer.FramesDrawn == 1 && !firstShownMarked)
         {
             firstShownMarked = true;
             StartupTrace.Mark("first frame shown");
+            // The start-up bench times the program's start to this line (bench/startup.sh).
+            if (exitAfterFirstFrame) Console.Error.WriteLine($"first frame shown at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10} us");
         }
     }
 

@@ -18,6 +18,7 @@ public static class Program
         }
         LogLevelChoice.Apply(o!);
         SoundLibraryLog.KeepOutOfTerminal();
+        StartupTrace.Mark("command line read");
         switch (o!.Command)
         {
             case "play":

@@ -15,6 +15,7 @@ public static class WindowCommands
     public static int Play(CommandOptions o)
     {
         if (NoDisplay() is { } why) return Fail(why);
+        StartupTrace.Mark("display checked");
         string scene = o.Scene ?? LevelNames.FirstScene; // consent and start, then the main menu
         return RunWindow(new HostOptions(scene) { WindowWidth = o.Width, WindowHeight = o.Height }, o, null);
     }
@@ -177,6 +178,7 @@ public static class WindowCommands
     private static int RunWindow(HostOptions options, CommandOptions o, ScriptedInput? script)
     {
         var start = new BackgroundStart(o, options, script);
+        StartupTrace.Mark("start-up task started");
         DesktopHost host;
         try
         {
