@@ -10,7 +10,8 @@ namespace JointBrawl.Bench;
 /// The benchmark program: headless frame cost and allocations of a real level fight
 /// (<see cref="LevelBench"/>, the default), or of fights of 2, 6, 20 and 50 fighters against a bare
 /// copy of their physics (<see cref="FightersBench"/>: <c>fighters</c>, or <c>--fighters N</c> for one
-/// size), how the autopilot's fight plays (<see cref="PlayBench"/>: <c>play</c>), or the endless run's
+/// size), how the autopilot's fight plays (<see cref="PlayBench"/>: <c>play</c>),
+/// the longest spell of a fight without contact (<see cref="ContactBench"/>: <c>contact</c>), or the endless run's
 /// fight with its pool (<see cref="EndlessBench"/>: <c>endless</c>); <c>leaderboard</c> puts a bounded load
 /// on a leaderboard service on this machine (<see cref="LeaderboardLoad"/>).
 /// Prints a few readable lines and one JSON line last.
@@ -21,6 +22,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "fighters") return FightersBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "contact") return ContactBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return SoakBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "weapons") return WeaponsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "endless") return EndlessBench.Run(args[1..]);

@@ -6,7 +6,7 @@ namespace JointBrawl.Game.Tests;
 
 /// <summary>
 /// The fight is won by playing: a player who only presses START loses, a player who steers into
-/// the fight wins the first level. Every Classic and Boxer level for the idle player (each run is 120 s of simulated play, under a
+/// the fight wins the first level. Every Classic, Boxer and Viking level for the idle player (each run is 120 s of simulated play, under a
 /// second); the whole table of levels and seeds is bench/balance.sh.
 /// </summary>
 public class BalanceTests
@@ -38,14 +38,14 @@ public class BalanceTests
     }
 
     /// <summary>
-    /// Every Classic and Boxer level, with START pressed at three moments: an idle fight does not depend on
+    /// Every Classic, Boxer and Viking level, with START pressed at three moments: an idle fight does not depend on
     /// the seed but on the frame the fight starts at, so a bar that held at one start time only
     /// would be a knife-edge (bench/idle_starts.sh prints the wider table).
     /// </summary>
     public static TheoryData<string, double> ClassicLevels()
     {
         var d = new TheoryData<string, double>();
-        foreach (string mode in new[] { "Classic", "Boxer" })
+        foreach (string mode in new[] { "Classic", "Boxer", "Viking" })
             foreach (double start in new[] { 1.0, 1.5, 2.5 })
                 for (int n = 1; n <= 10; n++) d.Add(mode + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), start);
         return d;
