@@ -62,7 +62,7 @@ public static class ContactBench
         Log.Sink = null;
         GameBoot.Initialize(dir, seed);
         if (!SceneManager.HasScene(scene)) { Console.Error.WriteLine($"bench: unknown scene '{scene}'."); return 1; }
-        SimulationStats.Reset();
+        GameSession.Current.SimulationStats.Reset();
         var engine = GameBoot.StartEngine(scene);
         var host = new HeadlessHost(engine);
         if (script is null) Autopilot.Create();
@@ -80,12 +80,12 @@ public static class ContactBench
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            var attempts = SimulationStats.Attempts;
+            var attempts = GameSession.Current.SimulationStats.Attempts;
             if (attempts.Count == 0) continue;
             if (attempts.Count > 1 || attempts[0].Result != SimulationStats.AttemptResult.Unfinished) break;
-            if (GUIScreenSpace.Instance == null) continue;
+            if (GameSession.Current.GUIScreenSpace == null) continue;
             started = true;
-            clock = GUIScreenSpace.Instance.timer;
+            clock = GameSession.Current.GUIScreenSpace.timer;
             bool contact = false;
             var fighters = EngineObject.FindObjectsOfType<HealthScript>();
             foreach (var h in fighters)
@@ -114,8 +114,8 @@ public static class ContactBench
             if (clock - lastContact > longest) { longest = clock - lastContact; longestFrom = lastContact; longestWho = Who(fighters); }
             lastContact = clock;
         }
-        SimulationStats.CloseRun();
-        var first = SimulationStats.Attempts.Count > 0 ? SimulationStats.Attempts[0] : null;
+        GameSession.Current.SimulationStats.CloseRun();
+        var first = GameSession.Current.SimulationStats.Attempts.Count > 0 ? GameSession.Current.SimulationStats.Attempts[0] : null;
         float end = first is { Result: not SimulationStats.AttemptResult.Unfinished } ? first.Seconds : clock;
         if (started && end - lastContact > longest) { longest = end - lastContact; longestFrom = lastContact; longestWho = Who(EngineObject.FindObjectsOfType<HealthScript>()); }
 
