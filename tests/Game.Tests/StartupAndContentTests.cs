@@ -175,9 +175,9 @@ public sealed class StartupAndContentTests : OwnContentFolderTests
     public void Coins_SaturateInsteadOfOverflowingToAZeroBalance()
     {
         Assert.Null(GameStartup.Start(data.Path, 1));
-        GameSession.Current.CoinManager.AddCoins(int.MaxValue - 20 - GameSession.Current.CoinManager.coin);
-        GameSession.Current.CoinManager.AddCoins(30);
-        Assert.Equal(int.MaxValue, GameSession.Current.CoinManager.coin);
+        GameSession.Current.Purse.AddCoins(int.MaxValue - 20 - GameSession.Current.Purse.coin);
+        GameSession.Current.Purse.AddCoins(30);
+        Assert.Equal(int.MaxValue, GameSession.Current.Purse.coin);
         Assert.Null(GameStartup.Start(data.Path, 1));
         Assert.Equal(int.MaxValue, Store.GetInt("COIN"));
     }

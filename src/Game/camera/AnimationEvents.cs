@@ -3,7 +3,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Hides an object when its animation ends (bound to the animation's end).</summary>
-public sealed class EventAnimBasic : Behaviour
+public sealed class HideOnAnimationEnd : Behaviour
 {
     /// <summary>Hides this object.</summary>
     public void disableGo() => GameObject.SetActive(false);
@@ -17,7 +17,7 @@ public sealed class EventAnimBasic : Behaviour
 }
 
 /// <summary>Hides the parent object when an animation ends.</summary>
-public sealed class AutoDisableObject : Behaviour
+public sealed class HideParentOnAnimationEnd : Behaviour
 {
     public void disableObjectParent()
     {

@@ -67,7 +67,7 @@ public sealed class BackgroundAutoScale : Behaviour
 }
 
 /// <summary>Shows one of three backgrounds, picked at random each time the scene starts.</summary>
-public sealed class RandomBackgroundScript : Behaviour
+public sealed class RandomBackground : Behaviour
 {
     public int randomBackgroundNumber;
     public GameObject? background1, background2, background3;
@@ -82,7 +82,7 @@ public sealed class RandomBackgroundScript : Behaviour
 }
 
 /// <summary>Keeps its object alive across scene loads.</summary>
-public sealed class DontDestroyOnLoadScript : Behaviour
+public sealed class KeepAcrossScenes : Behaviour
 {
     protected override void Awake() => EngineObject.DontDestroyOnLoad(GameObject);
 }

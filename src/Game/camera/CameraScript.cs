@@ -10,7 +10,7 @@ namespace JointBrawl.Game;
 /// the set of fighters changes. It also tells the slow-motion controller whether the
 /// fighter farthest from it is inside the lower-left 70 % of the view.
 /// </summary>
-public sealed class CameraScript : Behaviour
+public sealed class FightCamera : Behaviour
 {
     public const float Depth = -10f;
     public const float GlideFactor = 0.05f;
@@ -21,12 +21,12 @@ public sealed class CameraScript : Behaviour
     public Transform? player;
     /// <summary>The aim point; its depth is always -10.</summary>
     public Vector3 target;
-    public EnemiesManager? enemiesManager;
+    public EnemiesLeft? enemiesManager;
     /// <summary>One tracking point per enemy; an entry becomes none when its enemy is removed.</summary>
     public Transform?[] enemiesTrans = Array.Empty<Transform?>();
     public bool styleA;
     public bool blockStyleA;
-    public OldTVScript? OldTV;
+    public OldTvLook? OldTV;
     public float tempDistanceMax;
     public Vector2 point_Cam_check;
     public float xMax;
@@ -60,7 +60,7 @@ public sealed class CameraScript : Behaviour
     /// <summary>Where the camera stands to show <paramref name="aim"/> in the middle of the picture below the top strip.</summary>
     public Vector2 Framed(Vector2 aim)
     {
-        var c = cam ?? SlowMotionScript.MainCamera();
+        var c = cam ?? SlowMotionZoom.MainCamera();
         return c == null || topStrip <= 0f ? aim : new Vector2(aim.X, aim.Y + c.OrthographicSize * topStrip);
     }
 
@@ -80,22 +80,22 @@ public sealed class CameraScript : Behaviour
         if (fights != null) fights.StopListeningToDeaths(DeathStep.Camera, OnFighterDied);
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
-        if (ReferenceEquals(GameSession.Current.CameraScript, this) && fighter.centerTrans is not null) _RemoveTarger(fighter.centerTrans);
+        if (ReferenceEquals(GameSession.Current.FightCamera, this) && fighter.centerTrans is not null) _RemoveTarger(fighter.centerTrans);
     }
 
     protected override void Start()
     {
-        if (GameSession.Current.CameraScript == null) GameSession.Current.CameraScript = this;
-        cam = GetComponent<Camera>() ?? SlowMotionScript.MainCamera();
+        if (GameSession.Current.FightCamera == null) GameSession.Current.FightCamera = this;
+        cam = GetComponent<Camera>() ?? SlowMotionZoom.MainCamera();
         var p = GameObject.FindWithTag("Player");
         player = p?.Transform.Find("FollowPoint");
-        if (enemiesManager == null) enemiesManager = GameSession.Current.EnemiesManager;
+        if (enemiesManager == null) enemiesManager = GameSession.Current.EnemiesLeft;
         if (enemiesManager != null)
         {
             var list = enemiesManager.enemies;
-            bool boxer = GameSession.Current.GUIManager != null && GameSession.Current.GUIManager.modeBoxer;
+            bool boxer = GameSession.Current.LevelController != null && GameSession.Current.LevelController.modeBoxer;
             string child = boxer ? "1Quad_Nect (1)_2_bot" : "CenterPoint";
             enemiesTrans = new Transform?[list.Count];
             for (int i = 0; i < list.Count; i++)
@@ -108,7 +108,7 @@ public sealed class CameraScript : Behaviour
     protected override void LateUpdate()
     {
         CheckGlideEnd();
-        if (GameSession.Current.BadLogic.pause) return;
+        if (GameSession.Current.MatchFlags.pause) return;
         if (player is null || !player.GameObject.IsAlive) return;
 
         var camPos = Transform.Position;
@@ -158,7 +158,7 @@ public sealed class CameraScript : Behaviour
         Transform.Position = next;
         contact = Vector2.Distance(next, aim) <= ContactDistance;
 
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow.lookedPlayer = check(point_Cam_check);
     }
 
@@ -169,7 +169,7 @@ public sealed class CameraScript : Behaviour
     public Vector2 KeepInArena(Vector2 at)
     {
         if (arena is not { } a) return at;
-        var c = cam ?? SlowMotionScript.MainCamera();
+        var c = cam ?? SlowMotionZoom.MainCamera();
         if (c == null) return at;
         float size = c.OrthographicSize, strip = size * topStrip;
         return new Vector2(
@@ -238,7 +238,7 @@ public sealed class CameraScript : Behaviour
     /// <summary>True when <paramref name="temp"/> lies strictly inside the lower-left 70 % of the view.</summary>
     public bool check(Vector2 temp)
     {
-        var c = cam ?? SlowMotionScript.MainCamera();
+        var c = cam ?? SlowMotionZoom.MainCamera();
         if (c == null) return false;
         var v = c.WorldToViewportPoint(temp);
         return v.X > 0f && v.X < ViewLimit && v.Y > 0f && v.Y < ViewLimit;

@@ -9,7 +9,7 @@ namespace JointBrawl.Game;
 /// shows the first hidden member at the requested place; a full pool drops the request.
 /// Members hide themselves when their run is over.
 /// </summary>
-public sealed class CreateObjectPooling : Behaviour
+public sealed class EffectPoolBuilder : Behaviour
 {
     public Template? pref;
     public GameObject?[] objectsPool = Array.Empty<GameObject?>();

@@ -9,7 +9,7 @@ namespace JointBrawl.Game;
 /// back to its rest place <see cref="From"/>. It runs while the screen's fade clears, so the
 /// player sees the backdrop rush past and settle.
 /// </summary>
-public sealed class EffectFadeCamera : Behaviour
+public sealed class MenuCameraFlyIn : Behaviour
 {
     public Camera? camMain;
     /// <summary>The camera's rest position (z is the camera's depth and is not used by the 2D camera).</summary>
@@ -27,7 +27,7 @@ public sealed class EffectFadeCamera : Behaviour
     protected override void Start()
     {
         camMain = Camera.Main;
-        GameSession.Current.EffectFadeCamera = this;
+        GameSession.Current.MenuCameraFlyIn = this;
     }
 
     /// <summary>Starts a fly-in toward <c>To[index]</c>; the menu passes only indices it has.</summary>

@@ -7,9 +7,9 @@ namespace JointBrawl.Game;
 /// The look of the hit effects, drawn with the game's own shapes and particles: a grey smoke
 /// puff, a white ring and a yellow star flash where a part is struck, a red burst of pieces and
 /// a wide ring where a fighter dies, and the floating texts. Particle members go back to their
-/// pool when their particles are gone (<see cref="HitControl"/>); animated members hide
-/// themselves at the end of their animation (<see cref="EventAnimBasic"/>); texts hide after
-/// their timer (<see cref="TitleSkillEffect"/>). The templates are built hidden, so filling a
+/// pool when their particles are gone (<see cref="ReturnEffectToPool"/>); animated members hide
+/// themselves at the end of their animation (<see cref="HideOnAnimationEnd"/>); texts hide after
+/// their timer (<see cref="FloatingText"/>). The templates are built hidden, so filling a
 /// pool plays nothing; whoever clones one to show it switches it on.
 /// </summary>
 public static class EffectTemplates
@@ -49,7 +49,7 @@ public static class EffectTemplates
         e.StartColor = new Color(0.78f, 0.76f, 0.73f, 0.9f);
         e.EndColor = new Color(0.55f, 0.55f, 0.57f, 0f);
         e.SortingOrder = EffectOrder;
-        go.AddComponent(new HitControl { pars = e });
+        go.AddComponent(new ReturnEffectToPool { pars = e });
         return go;
     }
 
@@ -132,7 +132,7 @@ public static class EffectTemplates
         g.StartColor = new Color(1f, 0.95f, 0.7f, 0.6f);
         g.EndColor = new Color(1f, 0.5f, 0.2f, 0f);
         g.SortingOrder = EffectOrder - 1;
-        go.AddComponent(new HitControl { pars = pieces });
+        go.AddComponent(new ReturnEffectToPool { pars = pieces });
         return go;
     }
 
@@ -154,21 +154,21 @@ public static class EffectTemplates
                 new AnimationKey(1f, Vector2.One, 0.85f, new Vector2(0f, 1.6f)),
             }
             // A hit text pops in a little large and settles, never smaller than its size on the
-            // picture; it rises as the hit-text layout places it (SkillTextManager).
+            // picture; it rises as the hit-text layout places it (HitTextPool).
             : new[]
             {
                 new AnimationKey(0f, new Vector2(1.3f, 1.3f), 1f),
                 new AnimationKey(0.1f, Vector2.One, 1f),
                 new AnimationKey(1f, Vector2.One, 0.85f),
             };
-        go.AddComponent(new TitleSkillEffect { txtTitle = label, anim = anim });
-        if (coin) go.AddComponent<EffectTextCoin>();
+        go.AddComponent(new FloatingText { txtTitle = label, anim = anim });
+        if (coin) go.AddComponent<CoinTextMark>();
         return go;
     }
 
     private static void HideAtEnd(GameObject go, AnimationPlayer anim)
     {
-        var evt = go.AddComponent<EventAnimBasic>();
+        var evt = go.AddComponent<HideOnAnimationEnd>();
         anim.Finished += evt.disableGo;
     }
 

@@ -9,7 +9,7 @@ namespace JointBrawl.Game;
 /// blocker up, because the scene under it is about to go; a fade-in takes it down at its end.
 /// A new fade restarts from its own start value whatever was running.
 /// </summary>
-public sealed class FadeScript : Behaviour
+public sealed class SceneFade : Behaviour
 {
     /// <summary>Full-screen touch blocker, shown while a fade runs.</summary>
     public GameObject? blockClick;
@@ -118,14 +118,14 @@ public sealed class FadeScript : Behaviour
     /// A fade on its own canvas above everything: the image and, above it, the full-screen
     /// blocker (clear, catching every press). Starts opaque with the blocker up.
     /// </summary>
-    public static FadeScript Build(string name, Transform? parent, int sortOrder = 100)
+    public static SceneFade Build(string name, Transform? parent, int sortOrder = 100)
     {
         var canvas = UiKit.CanvasObject(name, sortOrder, parent);
         var size = Canvas.ReferenceSize + new System.Numerics.Vector2(8, 8);
         var centre = new System.Numerics.Vector2(0.5f, 0.5f);
         var image = UiKit.Panel("Cover", canvas.Transform, size, centre, System.Numerics.Vector2.Zero, Color.Black, ShapeKind.Box, blocks: false);
         var block = UiKit.Panel("blockClick", canvas.Transform, size, centre, System.Numerics.Vector2.Zero, Color.Clear, ShapeKind.Box, blocks: true);
-        var fade = canvas.AddComponent<FadeScript>();
+        var fade = canvas.AddComponent<SceneFade>();
         fade.img = image;
         fade.blockClick = block.GameObject;
         image.Color = fade.colorNormal.ToColor();

@@ -27,23 +27,23 @@ public static class FightEffects
         EffectTemplates.Register();
         var root = new GameObject("Effects");
 
-        var smoke = Manager<HitSmokeManager>(root, "HitSmokeManager");
+        var smoke = Manager<HitSmokeEffects>(root, "HitSmokeManager");
         smoke.ob = Pool(smoke.GameObject, Smoke, sizes.Smoke);
-        var circle = Manager<HitCircleManager>(root, "HitCircleManager");
+        var circle = Manager<HitRingEffects>(root, "HitCircleManager");
         circle.ob = Pool(circle.GameObject, HitCircle, sizes.HitCircle);
-        var flash = Manager<HiAManScript>(root, "HiAManScript");
+        var flash = Manager<HitFlashEffects>(root, "HiAManScript");
         flash.ob = Pool(flash.GameObject, HitFlash, sizes.HitFlash);
-        var burst = Manager<HitBMan>(root, "HitBMan");
+        var burst = Manager<DeathBurstEffects>(root, "HitBMan");
         burst.ob = Pool(burst.GameObject, DeathBurst, sizes.DeathBurst);
-        var ring = Manager<HitCircleBMan>(root, "HitCircleBMan");
+        var ring = Manager<DeathRingEffects>(root, "HitCircleBMan");
         ring.ob = Pool(ring.GameObject, DeathRing, sizes.DeathRing);
 
         var coinGo = new GameObject("TextCoinManager", root.Transform);
-        coinGo.AddComponent(new TextCoinManager { pref = Templates.Load(CoinText), maxNum = sizes.CoinText });
+        coinGo.AddComponent(new CoinTextPool { pref = Templates.Load(CoinText), maxNum = sizes.CoinText });
         var skillGo = new GameObject("SkillTextManager", root.Transform);
-        skillGo.AddComponent(new SkillTextManager { pref = Templates.Load(SkillText), maxNum = sizes.SkillText });
+        skillGo.AddComponent(new HitTextPool { pref = Templates.Load(SkillText), maxNum = sizes.SkillText });
 
-        SoundManager.Ensure();
+        GameSounds.Ensure();
         return root;
     }
 
@@ -53,9 +53,9 @@ public static class FightEffects
         return go.AddComponent<T>();
     }
 
-    private static CreateObjectPooling Pool(GameObject owner, string template, int size)
+    private static EffectPoolBuilder Pool(GameObject owner, string template, int size)
     {
         var go = new GameObject("Pool", owner.Transform);
-        return go.AddComponent(new CreateObjectPooling { pref = Templates.Load(template), maxnumOb = size });
+        return go.AddComponent(new EffectPoolBuilder { pref = Templates.Load(template), maxnumOb = size });
     }
 }

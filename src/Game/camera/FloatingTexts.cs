@@ -56,7 +56,7 @@ public abstract class FloatingTextPool : Behaviour
             {
                 var go = Gos[i];
                 if (go == null || !go.ActiveInHierarchy) continue;
-                var t = go.GetComponent<TitleSkillEffect>();
+                var t = go.GetComponent<FloatingText>();
                 if (t == null || t.BaseText != txt || t.Tint != colour) continue;
                 if (Vector2.Distance(t.Anchor, pos) > MergeDistance) continue;
                 t.Repeat();
@@ -66,10 +66,10 @@ public abstract class FloatingTextPool : Behaviour
         {
             var go = Gos[i];
             if (go == null || go.ActiveInHierarchy) continue;
-            // With a camera the hit texts are laid out on the picture (SkillTextManager.LayOut).
+            // With a camera the hit texts are laid out on the picture (HitTextPool.LayOut).
             go.Transform.Position = !keepApart ? new Vector2(pos.X, pos.Y - 0.5f * i) : LaidOutOnPicture ? pos : FreeSpot(pos);
             go.SetActive(true);
-            var t = go.GetComponent<TitleSkillEffect>();
+            var t = go.GetComponent<FloatingText>();
             if (t != null) { t.SetText(txt); t.SetTint(colour); }
             return true;
         }
@@ -100,10 +100,10 @@ public abstract class FloatingTextPool : Behaviour
 }
 
 /// <summary>Floating coin amounts of kill rewards.</summary>
-public sealed class TextCoinManager : FloatingTextPool
+public sealed class CoinTextPool : FloatingTextPool
 {
 
-    protected override void Start() { GameSession.Current.TextCoinManager = this; Fill(); }
+    protected override void Start() { GameSession.Current.CoinTextPool = this; Fill(); }
 
     public void playEffect(Vector2 pos, string txt) => Show(pos, txt);
 }
@@ -117,7 +117,7 @@ public sealed class TextCoinManager : FloatingTextPool
 /// place nearest its own. A text with no free place left on the picture is dropped. Without a
 /// camera (test arenas) the texts keep apart in the world as they are shown.
 /// </summary>
-public sealed class SkillTextManager : FloatingTextPool
+public sealed class HitTextPool : FloatingTextPool
 {
 
     /// <summary>Letter size of a hit text on the 1280x720 picture, pixels (line height; the capitals are about 19 px tall).</summary>
@@ -135,7 +135,7 @@ public sealed class SkillTextManager : FloatingTextPool
 
     protected override void Start()
     {
-        GameSession.Current.SkillTextManager = this;
+        GameSession.Current.HitTextPool = this;
         keepApart = true;
         Fill();
         placed = new Bounds2D[Gos.Length];
@@ -157,7 +157,7 @@ public sealed class SkillTextManager : FloatingTextPool
     /// <summary>Shows a hit's text in the colour of the side that took it (<see cref="TakenColour"/>, <see cref="LandedColour"/>, in versus <see cref="PlayerTwoTakenColour"/>).</summary>
     public void playEffect(Vector2 pos, string txt, bool onPlayerSide)
     {
-        bool versus = GameSession.Current.GUIManager is { } gm && gm.IsAlive && gm.TwoPlayerSolo;
+        bool versus = GameSession.Current.LevelController is { } gm && gm.IsAlive && gm.TwoPlayerSolo;
         Play(pos, txt, onPlayerSide ? TakenColour : versus ? PlayerTwoTakenColour : LandedColour);
     }
 
@@ -180,9 +180,9 @@ public sealed class SkillTextManager : FloatingTextPool
 
     private static bool PausePanelUp()
     {
-        var pause = GameSession.Current.PauseGameScript;
+        var pause = GameSession.Current.PausePanel;
         if (pause != null && pause.GameObject.IsAlive && pause.GameObject.ActiveInHierarchy) return true;
-        var versus = GameSession.Current.SoloModeManager;
+        var versus = GameSession.Current.VersusPanels;
         return versus != null && versus.SoloModePauseGame != null && versus.SoloModePauseGame.IsAlive && versus.SoloModePauseGame.ActiveInHierarchy;
     }
 
@@ -195,14 +195,14 @@ public sealed class SkillTextManager : FloatingTextPool
     /// <summary>The picture's area hit texts may use, in canvas units (1280x720, y up): inside the edge margin and clear of the display's strips.</summary>
     public static Bounds2D SafeArea()
     {
-        var d = GameSession.Current.GUIScreenSpace;
+        var d = GameSession.Current.LevelHud;
         float top = d != null ? d.TopStripHeight : 0f, bottom = d != null ? d.BottomStripHeight : 0f;
         var size = Canvas.ReferenceSize;
         return new Bounds2D(new Vector2(EdgeMargin, bottom + EdgeMargin), new Vector2(size.X - EdgeMargin, size.Y - top - EdgeMargin));
     }
 
     /// <summary>Where a showing hit text is drawn on the picture (canvas units), and whether one is.</summary>
-    public static bool TryGetCanvasRect(TitleSkillEffect text, Camera cam, out Bounds2D rect)
+    public static bool TryGetCanvasRect(FloatingText text, Camera cam, out Bounds2D rect)
     {
         rect = default;
         if (text.txtTitle == null || !text.GameObject.ActiveInHierarchy) return false;
@@ -229,7 +229,7 @@ public sealed class SkillTextManager : FloatingTextPool
         {
             var go = Gos[i];
             if (go == null || !go.ActiveInHierarchy) continue;
-            var t = go.GetComponent<TitleSkillEffect>();
+            var t = go.GetComponent<FloatingText>();
             if (t == null || t.txtTitle == null) continue;
             int j = n++;
             while (j > 0 && Effect(order[j - 1])!.ShownAt > t.ShownAt) { order[j] = order[j - 1]; j--; }
@@ -250,13 +250,13 @@ public sealed class SkillTextManager : FloatingTextPool
             foreach (var r in barRects) placed[count++] = new Bounds2D(cam.WorldToCanvasPoint(r.Min), cam.WorldToCanvasPoint(r.Max));
         }
         // So are the coin amounts of kills, which float up by themselves.
-        var coins = GameSession.Current.TextCoinManager;
+        var coins = GameSession.Current.CoinTextPool;
         if (coins != null)
         {
             if (placed.Length < count + Gos.Length + coins.Gos.Length) Array.Resize(ref placed, count + Gos.Length + coins.Gos.Length);
             foreach (var go in coins.Gos)
             {
-                var c = go?.GetComponent<TitleSkillEffect>();
+                var c = go?.GetComponent<FloatingText>();
                 if (c != null && TryGetCanvasRect(c, cam, out var r)) placed[count++] = r;
             }
         }
@@ -282,7 +282,7 @@ public sealed class SkillTextManager : FloatingTextPool
         }
     }
 
-    private TitleSkillEffect? Effect(int i) => Gos[i]?.GetComponent<TitleSkillEffect>();
+    private FloatingText? Effect(int i) => Gos[i]?.GetComponent<FloatingText>();
 
     // The free place nearest `want` (upwards preferred), inside the safe area; false when there is none.
     private bool FreePlace(Vector2 want, Vector2 size, Bounds2D safe, int count, out Vector2 at)
@@ -335,7 +335,7 @@ public sealed class SkillTextManager : FloatingTextPool
         {
             var go = Gos[i];
             if (go == null || !go.ActiveInHierarchy) continue;
-            var t = go.GetComponent<TitleSkillEffect>();
+            var t = go.GetComponent<FloatingText>();
             if (t == null) continue;
             go.Transform.Position = t.Anchor + new Vector2(0f, RiseUnits * t.Rise01);
         }
@@ -387,7 +387,7 @@ public static class HitTextMetrics
 }
 
 /// <summary>One floating text: shows its text, then hides itself after 1 second of game time.</summary>
-public sealed class TitleSkillEffect : Behaviour
+public sealed class FloatingText : Behaviour
 {
     public Label? txtTitle;
     public AnimationPlayer? anim;
@@ -467,7 +467,7 @@ public sealed class TitleSkillEffect : Behaviour
 }
 
 /// <summary>Returns a particle effect to its pool once its particles have run out.</summary>
-public sealed class HitControl : Behaviour
+public sealed class ReturnEffectToPool : Behaviour
 {
     public ParticleEmitter? pars;
 
@@ -482,4 +482,4 @@ public sealed class HitControl : Behaviour
 }
 
 /// <summary>Marks the coin-text effect.</summary>
-public sealed class EffectTextCoin : Behaviour { }
+public sealed class CoinTextMark : Behaviour { }

@@ -5,50 +5,50 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Smoke puffs where body parts clash, with the hit sound; puffs closer than 1 unit to the last one are skipped.</summary>
-public sealed class HitSmokeManager : Behaviour
+public sealed class HitSmokeEffects : Behaviour
 {
-    public CreateObjectPooling? ob;
+    public EffectPoolBuilder? ob;
     public Vector2 posLate;
 
-    protected override void Start() { GameSession.Current.HitSmokeManager = this; }
+    protected override void Start() { GameSession.Current.HitSmokeEffects = this; }
 
     public void playEffect(Vector2 pos)
     {
         if (Vector2.Distance(pos, posLate) <= 1f) return;
         if (ob != null) ob._ChooseEffect(pos);
-        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.playClipHit();
+        if (GameSession.Current.GameSounds != null) GameSession.Current.GameSounds.playClipHit();
         posLate = pos;
     }
 }
 
 /// <summary>The ring that spreads from a hit.</summary>
-public sealed class HitCircleManager : Behaviour
+public sealed class HitRingEffects : Behaviour
 {
-    public CreateObjectPooling? ob;
+    public EffectPoolBuilder? ob;
 
-    protected override void Start() { GameSession.Current.HitCircleManager = this; }
+    protected override void Start() { GameSession.Current.HitRingEffects = this; }
 
     public void playHit(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }
 
 /// <summary>The impact flash of a hit.</summary>
-public sealed class HiAManScript : Behaviour
+public sealed class HitFlashEffects : Behaviour
 {
-    public CreateObjectPooling? ob;
+    public EffectPoolBuilder? ob;
 
-    protected override void Awake() { GameSession.Current.HiAManScript = this; }
+    protected override void Awake() { GameSession.Current.HitFlashEffects = this; }
 
     public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
 }
 
 /// <summary>The burst where a fighter dies.</summary>
-public sealed class HitBMan : Behaviour
+public sealed class DeathBurstEffects : Behaviour
 {
-    public CreateObjectPooling? ob;
+    public EffectPoolBuilder? ob;
 
     protected override void Awake()
     {
-        GameSession.Current.HitBMan = this;
+        GameSession.Current.DeathBurstEffects = this;
         fights = GameSession.Current.GameEvents;
         fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
     }
@@ -60,11 +60,11 @@ public sealed class HitBMan : Behaviour
         if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
-        if (ReferenceEquals(GameSession.Current.HitBMan, this)) StartRoutine(PlayAt(fighter));
+        if (ReferenceEquals(GameSession.Current.DeathBurstEffects, this)) StartRoutine(PlayAt(fighter));
     }
-    private IEnumerator PlayAt(HealthScript fighter)
+    private IEnumerator PlayAt(FighterHealth fighter)
     {
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
@@ -75,13 +75,13 @@ public sealed class HitBMan : Behaviour
 }
 
 /// <summary>The ring where a fighter dies.</summary>
-public sealed class HitCircleBMan : Behaviour
+public sealed class DeathRingEffects : Behaviour
 {
-    public CreateObjectPooling? ob;
+    public EffectPoolBuilder? ob;
 
     protected override void Awake()
     {
-        GameSession.Current.HitCircleBMan = this;
+        GameSession.Current.DeathRingEffects = this;
         fights = GameSession.Current.GameEvents;
         fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
     }
@@ -93,11 +93,11 @@ public sealed class HitCircleBMan : Behaviour
         if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
-        if (ReferenceEquals(GameSession.Current.HitCircleBMan, this)) StartRoutine(PlayAt(fighter));
+        if (ReferenceEquals(GameSession.Current.DeathRingEffects, this)) StartRoutine(PlayAt(fighter));
     }
-    private IEnumerator PlayAt(HealthScript fighter)
+    private IEnumerator PlayAt(FighterHealth fighter)
     {
         yield return WaitForEndOfFrame.Instance;
         play(fighter.DeathCentre);

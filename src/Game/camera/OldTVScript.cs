@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// end of its tween the overlay hides its own object, so later glides of the same scene show
 /// nothing. Players who find the flicker uncomfortable switch it off in the settings.
 /// </summary>
-public sealed class OldTVScript : Behaviour
+public sealed class OldTvLook : Behaviour
 {
     /// <summary>Saved int: 0 = the old-TV overlay is switched off in the settings, 1 = on (absent = on).</summary>
     public const string SettingKey = "OLDTV";
@@ -50,7 +50,7 @@ public sealed class OldTVScript : Behaviour
     }
 
     /// <summary>The overlay object of a level scene: a filter at rest (nothing drawn) and its tween.</summary>
-    public static OldTVScript Create()
+    public static OldTvLook Create()
     {
         var go = new GameObject("OldTV", active: false);
         var filter = go.AddComponent<OldTvFilter>();
@@ -60,7 +60,7 @@ public sealed class OldTVScript : Behaviour
         tween.Duration = FadeSeconds;
         tween.IgnoreTimeScale = true;
         tween.Enabled = false;
-        var tv = go.AddComponent<OldTVScript>();
+        var tv = go.AddComponent<OldTvLook>();
         tv.twAl = tween;
         tv.filter = filter;
         go.SetActive(true);

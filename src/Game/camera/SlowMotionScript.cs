@@ -11,7 +11,7 @@ namespace JointBrawl.Game;
 /// and ended stop time whatever slow motion asks). The physics step follows the time scale
 /// (time scale x 0.02 s) so the bodies stay smooth when slowed.
 /// </summary>
-public sealed class SlowMotionScript : Behaviour
+public sealed class SlowMotionZoom : Behaviour
 {
     public const float StartSize = 16f;
     public const float NormalCamSize = 14f;
@@ -68,24 +68,24 @@ public sealed class SlowMotionScript : Behaviour
         }
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
-        if (!ReferenceEquals(GameSession.Current.SlowMotionScript, this)) return;
+        if (!ReferenceEquals(GameSession.Current.SlowMotionZoom, this)) return;
         _SlowOnHit();
         _slowOnDeath();
     }
 
     // The beaten fighter has broken apart: the death's slowing is over.
-    private void OnFighterBrokenApart(HealthScript fighter)
+    private void OnFighterBrokenApart(FighterHealth fighter)
     {
-        if (ReferenceEquals(GameSession.Current.SlowMotionScript, this)) slowing = false;
+        if (ReferenceEquals(GameSession.Current.SlowMotionZoom, this)) slowing = false;
     }
 
 
 
     protected override void Start()
     {
-        GameSession.Current.SlowMotionScript = this;
+        GameSession.Current.SlowMotionZoom = this;
         zoomIn = false;
         zoomOUT = false;
         ortgSizeMax += MaxSizeAllowance;
@@ -114,7 +114,7 @@ public sealed class SlowMotionScript : Behaviour
         set
         {
             if (cam == null) return;
-            var fight = cam.GetComponent<CameraScript>();
+            var fight = cam.GetComponent<FightCamera>();
             if (fight != null && fight.LargestSizeInArena() is { } cap) value = MathF.Min(value, cap);
             cam.OrthographicSize = value;
         }
@@ -124,7 +124,7 @@ public sealed class SlowMotionScript : Behaviour
     public void startCamZoom()
     {
         StartRoutine(ZoomInRoutine());
-        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.startCountReady();
+        if (GameSession.Current.LevelHud != null) GameSession.Current.LevelHud.startCountReady();
     }
 
     private IEnumerator ZoomInRoutine()
@@ -147,7 +147,7 @@ public sealed class SlowMotionScript : Behaviour
 
     private void Step()
     {
-        if (GameSession.Current.BadLogic.pause || camstart) return;
+        if (GameSession.Current.MatchFlags.pause || camstart) return;
 
         // The clock owner sets the slowed or the play scale, as the phase allows.
         LevelPhases.Current.Refresh();

@@ -3,7 +3,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Hit, damage and death sounds of the fights. Its object survives scene loads.</summary>
-public sealed class SoundManager : Behaviour
+public sealed class GameSounds : Behaviour
 {
     public AudioSource? Audio_Dame;
     public AudioSource? Audio_Hit;
@@ -47,14 +47,14 @@ public sealed class SoundManager : Behaviour
     private readonly List<Rigidbody2D> strikers = new();
     private Scene? strikersScene;
     private float strikersAt = -100f;
-    private readonly List<SwapColorOnHit> partsScratch = new();
+    private readonly List<BodyPartContact> partsScratch = new();
 
     /// <summary>Blows played in this game (tests and logs).</summary>
     public static int HitsPlayed => GameSession.Current.HitSoundsPlayed;
 
     protected override void Awake()
     {
-        GameSession.Current.SoundManager = this;
+        GameSession.Current.GameSounds = this;
         ListenToFights();
     }
 
@@ -70,9 +70,9 @@ public sealed class SoundManager : Behaviour
         if (fights != null) fights.StopListeningToDeaths(DeathStep.Sound, OnFighterDied);
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
-        if (ReferenceEquals(GameSession.Current.SoundManager, this)) playClip_Dead();
+        if (ReferenceEquals(GameSession.Current.GameSounds, this)) playClip_Dead();
     }
 
 
@@ -81,7 +81,7 @@ public sealed class SoundManager : Behaviour
     /// A blow landed on <paramref name="part"/>: its weighty sound, by the part hit and what struck it,
     /// on one of <see cref="HitVoices"/> voices, with the music ducked under it.
     /// </summary>
-    public void playClipDame(SwapColorOnHit part)
+    public void playClipDame(BodyPartContact part)
     {
         var hitPart = part.isHead ? HitPart.Head : part.isBody ? HitPart.Body : HitPart.Limb;
         var kind = KindOf(part.tempSwap);
@@ -112,7 +112,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>The countdown: a tick for each number, the "GO!" sound for the last.</summary>
     public void playCountdown(string step)
     {
-        var source = GameSession.Current.MusicManager != null ? GameSession.Current.MusicManager.adCountTime : null;
+        var source = GameSession.Current.MenuMusic != null ? GameSession.Current.MenuMusic.adCountTime : null;
         if (source == null) return;
         if (step == "GO!") source.PlayOneShot(FightSounds.Go);
         else source.PlayOneShot(SoundBank.Tick);
@@ -147,7 +147,7 @@ public sealed class SoundManager : Behaviour
         music.Volume = fadeFrom;
     }
 
-    private static HitKind KindOf(SwapColorOnHit? other)
+    private static HitKind KindOf(BodyPartContact? other)
     {
         if (other == null) return HitKind.Other;
         if (other.isHit) return HitKind.Butt;
@@ -179,7 +179,7 @@ public sealed class SoundManager : Behaviour
 
     private void Duck(float now)
     {
-        var music = GameSession.Current.MusicManager != null ? GameSession.Current.MusicManager.admusicBG : null;
+        var music = GameSession.Current.MenuMusic != null ? GameSession.Current.MenuMusic.admusicBG : null;
         if (music == null || ReferenceEquals(music, fading)) return;
         if (!ReferenceEquals(ducked, music)) { ducked = music; duckBase = music.Volume; }
         duckedAt = now;
@@ -216,14 +216,14 @@ public sealed class SoundManager : Behaviour
     // changes and every two seconds (fighters come and go); the per-frame look is a speed check each.
     private void Whooshes(float now)
     {
-        if (whooshVoice == null || GameSession.Current.BadLogic.pause) return;
+        if (whooshVoice == null || GameSession.Current.MatchFlags.pause) return;
         if (!ReferenceEquals(strikersScene, SceneManager.ActiveScene) || now - strikersAt > 2f)
         {
             strikersScene = SceneManager.ActiveScene;
             strikersAt = now;
             strikers.Clear();
-            if (GameSession.Current.PlayerMovement != null) AddStrikers(GameSession.Current.PlayerMovement.GameObject);
-            var reg = GameSession.Current.EnemiesManager;
+            if (GameSession.Current.PlayerOneSteering != null) AddStrikers(GameSession.Current.PlayerOneSteering.GameObject);
+            var reg = GameSession.Current.EnemiesLeft;
             if (reg != null)
                 for (int i = 0; i < reg.enemies.Count; i++)
                     if (reg.enemies[i] != null) AddStrikers(reg.enemies[i]);
@@ -243,12 +243,12 @@ public sealed class SoundManager : Behaviour
     }
 
     /// <summary>Makes the game's one sound manager (kept across scene loads) unless it is alive.</summary>
-    public static SoundManager Ensure()
+    public static GameSounds Ensure()
     {
-        if (GameSession.Current.SoundManager != null) return GameSession.Current.SoundManager;
+        if (GameSession.Current.GameSounds != null) return GameSession.Current.GameSounds;
         var go = new GameObject("SoundManager");
         DontDestroyOnLoad(go);
-        var sm = go.AddComponent<SoundManager>();
+        var sm = go.AddComponent<GameSounds>();
         sm.Audio_Dame = go.AddComponent<AudioSource>();
         sm.Audio_Hit = go.AddComponent<AudioSource>();
         sm.clipHit = SoundBank.Hit(0);

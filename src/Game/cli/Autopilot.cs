@@ -96,8 +96,8 @@ public sealed class Autopilot : Behaviour
 
     private void Steer()
     {
-        var p1 = GameSession.Current.PlayerMovement;
-        if (p1 == null || GameSession.Current.BadLogic.pause)
+        var p1 = GameSession.Current.PlayerOneSteering;
+        if (p1 == null || GameSession.Current.MatchFlags.pause)
         {
             SetAxes(Input.Horizontal, Input.Vertical, Vector2.Zero);
             SetAxes(Input.Horizontal2, Input.Vertical2, Vector2.Zero);
@@ -106,12 +106,12 @@ public sealed class Autopilot : Behaviour
         SetAxes(Input.Horizontal, Input.Vertical, SteerOne(one, p1.GameObject, p1.movement));
 
         // Versus: player 2 is steered exactly as player 1 is, each towards the other.
-        var p2 = GameSession.Current.PlayerNumberTwoMovement;
+        var p2 = GameSession.Current.PlayerTwoSteering;
         if (p2 != null) SetAxes(Input.Horizontal2, Input.Vertical2, SteerOne(two, p2.GameObject, p2.movement));
     }
 
     /// <summary>The stick for one fighter: towards its nearest opponent, as a person steers.</summary>
-    private Vector2 SteerOne(Hands hands, GameObject self, MovementScript? movement)
+    private Vector2 SteerOne(Hands hands, GameObject self, FighterMovement? movement)
     {
         var from = TrackPoint(self, "FollowPoint", "CenterPoint");
         var target = NearestOpponent(from, self);
@@ -129,7 +129,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Where the stick pulls the fighter: its driven part, or <paramref name="otherwise"/> when it has none.</summary>
-    private static Vector2 DrivenPoint(MovementScript? movement, Vector2 otherwise) =>
+    private static Vector2 DrivenPoint(FighterMovement? movement, Vector2 otherwise) =>
         movement?.rigi2d is { } driven ? driven.Transform.Position : otherwise;
 
     /// <summary>
@@ -181,17 +181,17 @@ public sealed class Autopilot : Behaviour
     {
         Vector2? best = null;
         float bestDist = float.MaxValue;
-        var reg = GameSession.Current.EnemiesManager;
+        var reg = GameSession.Current.EnemiesLeft;
         if (reg != null)
         {
             var list = reg.enemies;
             // (versus player 2 is on the registry's list: never its own opponent)
             for (int i = 0; i < list.Count; i++) if (list[i] != self) Consider(list[i], from, ref best, ref bestDist);
         }
-        var p2 = GameSession.Current.PlayerNumberTwoMovement;
+        var p2 = GameSession.Current.PlayerTwoSteering;
         if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
         // Player 2's opponent is player 1.
-        var p1 = GameSession.Current.PlayerMovement;
+        var p1 = GameSession.Current.PlayerOneSteering;
         if (p2 != null && p2.GameObject == self && p1 != null) Consider(p1.GameObject, from, ref best, ref bestDist);
         ConsiderSpawned(from, ref best, ref bestDist);
         // A scene without the enemy registry (the fighter arena) still has enemies to fight.
@@ -211,7 +211,7 @@ public sealed class Autopilot : Behaviour
             game.AutopilotTargetsFrame = Time.FrameCount;
             taggedFound.Clear();
             foreach (var g in GameObject.FindGameObjectsWithTag(tag))
-                if (g.GetComponent<HealthScript>() != null) taggedFound.Add(g);
+                if (g.GetComponent<FighterHealth>() != null) taggedFound.Add(g);
         }
         Vector2? best = null;
         float bestDist = float.MaxValue;
@@ -222,9 +222,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Enemies brought in by the endless run's or a wave level's spawner (the registry counts only the placed ones).</summary>
     private static void ConsiderSpawned(Vector2 from, ref Vector2? best, ref float bestDist)
     {
-        var endless = GameSession.Current.EndlessModeManager;
+        var endless = GameSession.Current.EndlessSpawner;
         if (endless != null) ConsiderPool(endless.transEnemy, endless.count, from, ref best, ref bestDist);
-        var wave = GameSession.Current.VikingSpawnEnemy;
+        var wave = GameSession.Current.SecondWaveSpawner;
         if (wave != null) ConsiderPool(wave.transEnemy, wave.count, from, ref best, ref bestDist);
     }
 
@@ -240,7 +240,7 @@ public sealed class Autopilot : Behaviour
     private static void Consider(GameObject? fighter, Vector2 from, ref Vector2? best, ref float bestDist)
     {
         if (fighter == null || !fighter.ActiveInHierarchy) return;
-        var h = fighter.GetComponent<HealthScript>();
+        var h = fighter.GetComponent<FighterHealth>();
         if (h != null && h.deathed) return;
         // An enemy's centre point, or the follow point of versus player 1 when player 2 looks for them.
         var at = TrackPoint(fighter, "CenterPoint", "FollowPoint");
@@ -268,7 +268,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>The weapon in one of the fighter's hands, or none.</summary>
-    private static StickWeaponScript? HeldWeapon(GameObject fighter)
+    private static MeleeWeapon? HeldWeapon(GameObject fighter)
     {
         var ch = fighter.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
@@ -282,7 +282,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Where the weapon strikes: its swing area near the working end (a gun's muzzle), else its origin.</summary>
-    private static Vector2 StrikingPoint(StickWeaponScript w)
+    private static Vector2 StrikingPoint(MeleeWeapon w)
     {
         var area = w.Transform.Find("AutoAttack");
         return area is null ? w.Transform.Position : area.Position;
@@ -290,7 +290,7 @@ public sealed class Autopilot : Behaviour
 
     private Vector2? NearestLooseWeapon(Vector2 from, float within)
     {
-        var weapons = StickWeaponScript.All;
+        var weapons = MeleeWeapon.All;
         Vector2? best = null;
         float bestDist = within * within;
         for (int i = 0; i < weapons.Count; i++)
@@ -312,7 +312,7 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     private Button? MenuWanted()
     {
-        var menu = GameSession.Current.StartManager;
+        var menu = GameSession.Current.MainMenuController;
         if (menu == null || !menu.IsActiveAndEnabled || menu.loading) return null;
         var screens = menu.Screens;
         if (screens.Dialog == MenuDialog.Exit) return Named("btnNo");
@@ -341,7 +341,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>The first unlocked mode in menu order.</summary>
     private static Button? MenuModeButton()
     {
-        var modes = GameSession.Current.SelectModeManager;
+        var modes = GameSession.Current.ModeSelect;
         if (modes == null) return null;
         foreach (var m in modes.bttnMode)
             if (m != null && m.unlocked && m.bttnMode != null && m.bttnMode.IsActiveAndEnabled && m.bttnMode.Interactable) return m.bttnMode;
@@ -351,7 +351,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>The first open level not yet won; when every open level is won, the one with the fewest stars.</summary>
     private static Button? MenuLevelButton()
     {
-        var levels = GameSession.Current.LevelManager;
+        var levels = GameSession.Current.LevelList;
         if (levels == null) return null;
         Button? fewest = null;
         int fewestStars = int.MaxValue;

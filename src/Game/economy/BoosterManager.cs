@@ -10,13 +10,13 @@ namespace JointBrawl.Game;
 /// Health and double damage work once per level; kill all as often as there is stock. The stock
 /// is written through to the saved store at every use.
 /// </summary>
-public sealed class BoosterManager : Behaviour
+public sealed class LevelBoosters : Behaviour
 {
     public const int Health = 0, Strength = 1, KillAll = 2;
     /// <summary>Kill all removes the enemies this long after the press (real seconds: play has only just resumed).</summary>
     public const float KillAllDelay = 0.5f;
 
-    public BoosterScript? boosterHealth, boosterStrengh, boosterKill;
+    public BoosterButton? boosterHealth, boosterStrengh, boosterKill;
     /// <summary>Current stock, indexed as the boosters.</summary>
     public int[] values = new int[3];
 
@@ -25,8 +25,8 @@ public sealed class BoosterManager : Behaviour
         values[Health] = Store.GetInt(SavedKeys.BOOSTER_HEALTH);
         values[Strength] = Store.GetInt(SavedKeys.BOOSTER_STRENGH);
         values[KillAll] = Store.GetInt(SavedKeys.BOOSTER_KILL);
-        GameSession.Current.BadLogic.boosterStengh = false;
-        GameSession.Current.BadLogic.useHealth = false;
+        GameSession.Current.MatchFlags.boosterStengh = false;
+        GameSession.Current.MatchFlags.useHealth = false;
         GameSession.Current.BoosterUsedSkill = false;
     }
 
@@ -50,7 +50,7 @@ public sealed class BoosterManager : Behaviour
         if (boosterHealth != null) boosterHealth.setInfo(values[Health]);
         if (boosterStrengh != null) boosterStrengh.setInfo(values[Strength]);
         if (boosterKill != null) boosterKill.setInfo(values[KillAll]);
-        if (GameSession.Current.PauseGameScript != null) GameSession.Current.PauseGameScript.setStateBlock(values[Health] < 1, values[Strength] < 1, values[KillAll] < 1);
+        if (GameSession.Current.PausePanel != null) GameSession.Current.PausePanel.setStateBlock(values[Health] < 1, values[Strength] < 1, values[KillAll] < 1);
     }
 
     /// <summary>Uses one booster of kind <paramref name="index"/>; no stock, a used once-per-level kind or an unknown index does nothing.</summary>
@@ -59,22 +59,22 @@ public sealed class BoosterManager : Behaviour
         switch (index)
         {
             case Health:
-                if (values[Health] < 1 || GameSession.Current.BadLogic.useHealth) return;
+                if (values[Health] < 1 || GameSession.Current.MatchFlags.useHealth) return;
                 values[Health]--;
                 if (boosterHealth != null) boosterHealth.setInfo(values[Health]);
                 SaveStock(SavedKeys.BOOSTER_HEALTH, values[Health]);
                 UnPause();
-                if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.resetDameHealth();
-                GameSession.Current.BadLogic.useHealth = true;
+                if (GameSession.Current.PlayerOneSteering != null) GameSession.Current.PlayerOneSteering.resetDameHealth();
+                GameSession.Current.MatchFlags.useHealth = true;
                 GameSession.Current.BoosterUsedSkill = true;
                 break;
             case Strength:
-                if (values[Strength] < 1 || GameSession.Current.BadLogic.boosterStengh) return;
+                if (values[Strength] < 1 || GameSession.Current.MatchFlags.boosterStengh) return;
                 values[Strength]--;
                 if (boosterStrengh != null) boosterStrengh.setInfo(values[Strength]);
                 SaveStock(SavedKeys.BOOSTER_STRENGH, values[Strength]);
                 UnPause();
-                GameSession.Current.BadLogic.boosterStengh = true;
+                GameSession.Current.MatchFlags.boosterStengh = true;
                 GameSession.Current.BoosterUsedSkill = true;
                 break;
             case KillAll:
@@ -84,7 +84,7 @@ public sealed class BoosterManager : Behaviour
                 SaveStock(SavedKeys.BOOSTER_KILL, values[KillAll]);
                 UnPause();
                 // The pause panel (this object) is hidden by the resume: the wait runs on the level controller.
-                var host = (Behaviour?)GameSession.Current.GUIManager ?? this;
+                var host = (Behaviour?)GameSession.Current.LevelController ?? this;
                 if (host.GameObject.ActiveInHierarchy) host.StartRoutine(KillAllLater());
                 GameSession.Current.BoosterUsedSkill = true;
                 break;
@@ -94,7 +94,7 @@ public sealed class BoosterManager : Behaviour
     private static IEnumerator KillAllLater()
     {
         yield return CoroutineUtil.WaitForRealSeconds(KillAllDelay);
-        if (GameSession.Current.EnemiesManager != null) GameSession.Current.EnemiesManager.deleteAllEnemy();
+        if (GameSession.Current.EnemiesLeft != null) GameSession.Current.EnemiesLeft.deleteAllEnemy();
     }
 
     private static void SaveStock(string key, int value)
@@ -105,14 +105,14 @@ public sealed class BoosterManager : Behaviour
 
     private static void UnPause()
     {
-        if (GameSession.Current.GUIManager != null) GameSession.Current.GUIManager.click_UnPause();
+        if (GameSession.Current.LevelController != null) GameSession.Current.LevelController.click_UnPause();
     }
 }
 
 /// <summary>One booster's use button on the pause panel: shows the stock, pressable only while there is some.</summary>
-public sealed class BoosterScript : Behaviour
+public sealed class BoosterButton : Behaviour
 {
-    public BoosterManager? boosterMan;
+    public LevelBoosters? boosterMan;
     public Button? btn;
     public Label? txtInfo;
     /// <summary>Booster kind, 0 to 2.</summary>

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>One booster kind in the main menu's shop: its stock ("X 11"), its price and its buy button.</summary>
-public sealed class Item_Booster : Behaviour
+public sealed class BoosterShopItem : Behaviour
 {
     public Label? txtValue;
     /// <summary>Saved-store key of the kind ("BOOSTER_HEALTH", "BOOSTER_STRENGH" or "BOOSTER_KILL").</summary>
@@ -15,7 +15,7 @@ public sealed class Item_Booster : Behaviour
     public int price;
     public int value;
     public Button? btnBuy;
-    public Booster_Item? booster_item;
+    public BoosterShop? booster_item;
 
     protected override void OnEnable()
     {
@@ -25,19 +25,19 @@ public sealed class Item_Booster : Behaviour
 
     protected override void Start()
     {
-        booster_item = GetComponentInParent<Booster_Item>();
+        booster_item = GetComponentInParent<BoosterShop>();
         if (btnBuy != null) btnBuy.AddListener(OnClickBuy);
     }
 
     /// <summary>Buys one unit; with fewer coins than the price nothing changes.</summary>
     public void OnClickBuy()
     {
-        if (GameSession.Current.CoinManager.coin < price)
+        if (GameSession.Current.Purse.coin < price)
         {
-            Log.Debug($"Not enough coins for {keyUI}: {GameSession.Current.CoinManager.coin} of {price}.");
+            Log.Debug($"Not enough coins for {keyUI}: {GameSession.Current.Purse.coin} of {price}.");
             return;
         }
-        GameSession.Current.CoinManager.AddCoins(-price);
+        GameSession.Current.Purse.AddCoins(-price);
         if (booster_item != null)
         {
             if (booster_item.eventbuy != null) booster_item.eventbuy.setText(keyUI);
@@ -60,19 +60,19 @@ public sealed class Item_Booster : Behaviour
 }
 
 /// <summary>The booster shop panel: the coin count and the purchase pop-up.</summary>
-public sealed class Booster_Item : Behaviour
+public sealed class BoosterShop : Behaviour
 {
     public Label? txtCoin;
-    public EventAnimBuyCompleted? eventbuy;
+    public PurchasePopup? eventbuy;
 
-    private CoinManager? purse;
+    private Purse? purse;
 
     protected override void OnEnable()
     {
-        GameSession.Current.CoinManager.GetCoin();
-        ShowCoins(GameSession.Current.CoinManager.coin);
+        GameSession.Current.Purse.GetCoin();
+        ShowCoins(GameSession.Current.Purse.coin);
         // The coin label follows the purse while the panel is open.
-        purse = GameSession.Current.CoinManager;
+        purse = GameSession.Current.Purse;
         purse.CoinsChanged += ShowCoins;
     }
 
@@ -92,7 +92,7 @@ public sealed class Booster_Item : Behaviour
 /// The pop-up after a purchase ("FULL HEALTH +1"): shows itself, plays its animation from the
 /// start and hides again at the animation's end.
 /// </summary>
-public sealed class EventAnimBuyCompleted : Behaviour
+public sealed class PurchasePopup : Behaviour
 {
     public Label? txtTitle;
     public AnimationPlayer? anim;

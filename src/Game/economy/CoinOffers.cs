@@ -6,19 +6,19 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>The menu's coin receiver for reward videos; the ad layer finds it by its tag.</summary>
-public sealed class WatchVideoGetCoin : Behaviour
+public sealed class VideoCoinReceiver : Behaviour
 {
     public const string TagName = "WatchVideoGetCoin";
     public Label? txtCoin;
-    public EventAnimBuyCompleted? buy;
+    public PurchasePopup? buy;
 
     protected override void Awake() => GameObject.Tag = TagName;
 
     // The coin label follows the purse while this is switched on.
-    private CoinManager? purse;
+    private Purse? purse;
     protected override void OnEnable()
     {
-        purse = GameSession.Current.CoinManager;
+        purse = GameSession.Current.Purse;
         purse.CoinsChanged += ShowCoins;
     }
     protected override void OnDisable()
@@ -31,19 +31,19 @@ public sealed class WatchVideoGetCoin : Behaviour
 
     public void randomCoin(int coin)
     {
-        GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.AddCoins(coin);
+        GameSession.Current.Purse.GetCoin();
+        GameSession.Current.Purse.AddCoins(coin);
         if (buy != null) buy.setTextCoin("+ " + coin.ToString(CultureInfo.InvariantCulture));
     }
 
     public void setCoinText()
     {
-        if (txtCoin != null) txtCoin.Text = GameSession.Current.CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (txtCoin != null) txtCoin.Text = GameSession.Current.Purse.coin.ToString(CultureInfo.InvariantCulture);
     }
 }
 
 /// <summary>The video panel's three spinning digits: decoration while a reward video is offered.</summary>
-public sealed class PanelWatchVideo : Behaviour
+public sealed class VideoPanelDigits : Behaviour
 {
     /// <summary>Spin steps before the digits stop (the step after the 20th stops them).</summary>
     public const int LastStep = 21;
@@ -55,10 +55,10 @@ public sealed class PanelWatchVideo : Behaviour
     public bool play;
     public int count;
     public Image? imgBlockOnRandomCoin;
-    public WatchVideoGetCoin? wvds;
+    public VideoCoinReceiver? wvds;
     public string s = "";
 
-    protected override void Start() => GameSession.Current.PanelWatchVideo = this;
+    protected override void Start() => GameSession.Current.VideoPanelDigits = this;
 
     public void StartAnim()
     {
@@ -95,11 +95,11 @@ public sealed class PanelWatchVideo : Behaviour
 }
 
 /// <summary>The share and invite rewards: 50 coins each, once per daily cycle. No sharing takes place.</summary>
-public sealed class FacebookManager : Behaviour
+public sealed class ShareRewards : Behaviour
 {
     public const int RewardCoins = 50;
 
-    public EventAnimBuyCompleted? buyComplete;
+    public PurchasePopup? buyComplete;
     public GameObject? faceWindow;
     public bool invite;
     public bool share;
@@ -108,7 +108,7 @@ public sealed class FacebookManager : Behaviour
 
     protected override void Awake()
     {
-        GameSession.Current.FacebookManager = this;
+        GameSession.Current.ShareRewards = this;
         invite = Store.GetInt(SavedKeys.FB_INVITE) == 1;
         share = Store.GetInt(SavedKeys.FB_SHARE) == 1;
         if (blockInvite != null) blockInvite.SetActive(!invite);
@@ -147,8 +147,8 @@ public sealed class FacebookManager : Behaviour
 
     private void Pay()
     {
-        GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.AddCoins(RewardCoins);
+        GameSession.Current.Purse.GetCoin();
+        GameSession.Current.Purse.AddCoins(RewardCoins);
         if (buyComplete != null) buyComplete.setTextCoin("+50");
     }
 
@@ -171,13 +171,13 @@ public sealed class FacebookManager : Behaviour
 /// and, when pressed, says that packs are not available on this platform: no coins without a
 /// purchase. <see cref="AddCoin"/> is what a completed purchase would call.
 /// </summary>
-public sealed class InAppManager : Behaviour
+public sealed class CoinPackStore : Behaviour
 {
-    public ButtonGetCoinInApp[] btns = Array.Empty<ButtonGetCoinInApp>();
+    public CoinPackButton[] btns = Array.Empty<CoinPackButton>();
     public int[] coinsGet = Array.Empty<int>();
     public float[] prices = Array.Empty<float>();
     public GameObject? pannelInApp;
-    public EventAnimBuyCompleted? effectAddCoin;
+    public PurchasePopup? effectAddCoin;
     public Label? txtCoin;
     /// <summary>The notice a pressed pack opens, and its text.</summary>
     public GameObject? confirmPanel;
@@ -187,15 +187,15 @@ public sealed class InAppManager : Behaviour
 
     protected override void Awake()
     {
-        if (GameSession.Current.InAppManager != null && GameSession.Current.InAppManager != this && GameSession.Current.InAppManager.IsActiveAndEnabled) return;
-        GameSession.Current.InAppManager = this;
+        if (GameSession.Current.CoinPackStore != null && GameSession.Current.CoinPackStore != this && GameSession.Current.CoinPackStore.IsActiveAndEnabled) return;
+        GameSession.Current.CoinPackStore = this;
         int n = Math.Min(btns.Length, Math.Min(coinsGet.Length, prices.Length));
         for (int i = 0; i < n; i++) btns[i].Setup(coinsGet[i], prices[i], this, i);
     }
 
     public void showInApp()
     {
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         if (pannelInApp != null) pannelInApp.SetActive(true);
         LevelPhases.Current.On(PhaseEvent.CoinPacksOpened);
     }
@@ -203,7 +203,7 @@ public sealed class InAppManager : Behaviour
     public void hideInApp()
     {
         Store.SetInt(SavedKeys.startSceneShowRewardAd, 0);
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         CancelPurchase();
         if (pannelInApp != null) pannelInApp.SetActive(false);
         LevelPhases.Current.On(PhaseEvent.CoinPacksClosed);
@@ -230,16 +230,16 @@ public sealed class InAppManager : Behaviour
     public void AddCoin(int index)
     {
         if (index < 0 || index >= coinsGet.Length) return;
-        GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.AddCoins(coinsGet[index]);
+        GameSession.Current.Purse.GetCoin();
+        GameSession.Current.Purse.AddCoins(coinsGet[index]);
         if (effectAddCoin != null) effectAddCoin.setTextCoin("+" + coinsGet[index].ToString(CultureInfo.InvariantCulture));
     }
 
     // The coin label follows the purse while this is switched on.
-    private CoinManager? purse;
+    private Purse? purse;
     protected override void OnEnable()
     {
-        purse = GameSession.Current.CoinManager;
+        purse = GameSession.Current.Purse;
         purse.CoinsChanged += ShowCoins;
     }
     protected override void OnDisable()
@@ -255,17 +255,17 @@ public sealed class InAppManager : Behaviour
 }
 
 /// <summary>One coin-pack button.</summary>
-public sealed class ButtonGetCoinInApp : Behaviour
+public sealed class CoinPackButton : Behaviour
 {
     public int CoinGet;
     public float price;
     public Label? txtCoin;
     public Label? txtPrice;
     public Button? btnGetCoin;
-    public InAppManager? inAppMan;
+    public CoinPackStore? inAppMan;
     public int index;
 
-    public void Setup(int coin, float priceTemp, InAppManager temp, int i)
+    public void Setup(int coin, float priceTemp, CoinPackStore temp, int i)
     {
         index = i;
         inAppMan = temp;
@@ -287,19 +287,19 @@ public sealed class ButtonGetCoinInApp : Behaviour
 }
 
 /// <summary>The menu's button that offers a reward video for coins.</summary>
-public sealed class ShowAdsButtonScript : Behaviour
+public sealed class VideoForCoinsButton : Behaviour
 {
-    public WatchVideoGetCoin? watchVideoGetCoin;
+    public VideoCoinReceiver? watchVideoGetCoin;
 
     public void ShowRewardVideo()
     {
         Store.SetInt(SavedKeys.startSceneShowRewardAd, 1);
-        GameSession.Current.AdsScript?.ShowRewardVideo();
+        GameSession.Current.Ads?.ShowRewardVideo();
     }
 }
 
 /// <summary>The social sign-in that the game does not perform: permission names and empty operations.</summary>
-public sealed class FBManager : Behaviour
+public sealed class SocialSignInStub : Behaviour
 {
     public List<string> perms = new() { "public_profile", "email", "user_friends" };
 
@@ -323,18 +323,18 @@ public static class CoinOfferPanels
 
     public sealed class Built
     {
-        public WatchVideoGetCoin Receiver = null!;
-        public PanelWatchVideo Spinner = null!;
-        public ShowAdsButtonScript AdsButton = null!;
-        public FacebookManager Facebook = null!;
-        public InAppManager InApp = null!;
+        public VideoCoinReceiver Receiver = null!;
+        public VideoPanelDigits Spinner = null!;
+        public VideoForCoinsButton AdsButton = null!;
+        public ShareRewards Facebook = null!;
+        public CoinPackStore InApp = null!;
         public GameObject VideoPanel = null!;
     }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The "+50" pop-up, the shop's pop-up look.</summary>
-    private static EventAnimBuyCompleted CoinPopUp(Transform parent)
+    private static PurchasePopup CoinPopUp(Transform parent)
     {
         // Its own canvas above the offer panels, so the amount shows over the panel that paid it.
         var canvas = UiKit.CanvasObject("CoinPopUpCanvas", 55, parent);
@@ -366,17 +366,17 @@ public static class CoinOfferPanels
         b.VideoPanel = videoPanel;
         var video = UiKit.Panel("VideoCard", videoPanel.Transform, new Vector2(640, 420), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtVideoTitle", video.Transform, "WATCH A VIDEO", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(560, 60), UiKit.Accent, outline: UiKit.Ink);
-        var spinner = videoPanel.AddComponent<PanelWatchVideo>();
+        var spinner = videoPanel.AddComponent<VideoPanelDigits>();
         for (int i = 0; i < 3; i++)
             spinner.txtNumber[i] = UiKit.Text("txtNumber" + i, video.Transform, "0", 72, Centre, new Vector2(-90 + i * 90, 30), new Vector2(80, 100), UiKit.Ink);
         spinner.imgBlockOnRandomCoin = UiKit.Panel("BlockOnRandomCoin", video.Transform, new Vector2(640, 420), Centre, Vector2.Zero, Color.Clear, blocks: true);
         spinner.imgBlockOnRandomCoin.Enabled = false;
         var receiverGo = new GameObject("WatchVideoGetCoin", video.Transform);
-        var receiver = receiverGo.AddComponent<WatchVideoGetCoin>();
+        var receiver = receiverGo.AddComponent<VideoCoinReceiver>();
         receiver.txtCoin = coinLabel;
         receiver.buy = popup;
         spinner.wvds = receiver;
-        var adsButton = videoPanel.AddComponent<ShowAdsButtonScript>();
+        var adsButton = videoPanel.AddComponent<VideoForCoinsButton>();
         adsButton.watchVideoGetCoin = receiver;
         UiKit.MakeButton("btnWatchVideo", video.Transform, "WATCH", new Vector2(0.5f, 0f), new Vector2(-120, 60), new Vector2(200, 70), UiKit.Good, adsButton.ShowRewardVideo, 30);
         UiKit.MakeButton("btnCloseVideo", video.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 70), UiKit.Ink, () => videoPanel.SetActive(false), 30);
@@ -384,7 +384,7 @@ public static class CoinOfferPanels
 
         // Share and invite.
         var fbGo = new GameObject("FacebookManager", parent);
-        var fb = fbGo.AddComponent<FacebookManager>();
+        var fb = fbGo.AddComponent<ShareRewards>();
         var faceWindow = Modal("FaceWindow", fbGo.Transform, active: true, () => fb.activeFaceWindow(false));
         var face = UiKit.Panel("FaceCard", faceWindow.Transform, new Vector2(600, 360), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtFaceTitle", face.Transform, "FREE COINS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(520, 60), UiKit.Accent, outline: UiKit.Ink);
@@ -399,15 +399,15 @@ public static class CoinOfferPanels
 
         // Coin packs over the stand-in store.
         var iapGo = new GameObject("InAppManager", parent);
-        var iap = iapGo.AddComponent<InAppManager>();
+        var iap = iapGo.AddComponent<CoinPackStore>();
         var inAppPanel = Modal("PannelInApp", iapGo.Transform, active: false, iap.hideInApp);
         var panel = UiKit.Panel("InAppCard", inAppPanel.Transform, new Vector2(900, 460), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtInAppTitle", panel.Transform, "COIN PACKS", 44, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(600, 60), UiKit.Accent, outline: UiKit.Ink);
-        var packs = new ButtonGetCoinInApp[PackCoins.Length];
+        var packs = new CoinPackButton[PackCoins.Length];
         for (int i = 0; i < packs.Length; i++)
         {
             var slot = UiKit.Panel("Pack" + (i + 1), panel.Transform, new Vector2(240, 220), Centre, new Vector2(-270 + i * 270, 0), Color.White, outline: UiKit.Ink, outlineWidth: 4f);
-            var p = slot.GameObject.AddComponent<ButtonGetCoinInApp>();
+            var p = slot.GameObject.AddComponent<CoinPackButton>();
             p.txtCoin = UiKit.Text("txtCoin", slot.Transform, "", 40, Centre, new Vector2(0, 50), new Vector2(220, 50), UiKit.Ink);
             p.btnGetCoin = UiKit.MakeButton("btnGetCoinInApp", slot.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(180, 64), UiKit.Good, () => { }, 30);
             p.btnGetCoin.RemoveAllListeners();

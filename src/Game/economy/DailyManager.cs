@@ -12,7 +12,7 @@ namespace JointBrawl.Game;
 /// once. Claiming pays the day's coins, closes the panel after a short pause and makes the share
 /// and invite rewards available again.
 /// </summary>
-public sealed class DailyManager : Behaviour
+public sealed class DailyReward : Behaviour
 {
     /// <summary>Days in the reward run.</summary>
     public const int CycleDays = 6;
@@ -25,10 +25,10 @@ public sealed class DailyManager : Behaviour
     public int currentDay;
     public int currentMonth;
     public string[] nameDay = Array.Empty<string>();
-    public ButtonGetCoin[] btnGetCoin = Array.Empty<ButtonGetCoin>();
+    public DailyClaimButton[] btnGetCoin = Array.Empty<DailyClaimButton>();
     public int[] Coins = Array.Empty<int>();
     /// <summary>The booster shop, whose coin label is refreshed after a claim.</summary>
-    public Booster_Item? booterItem;
+    public BoosterShop? booterItem;
     /// <summary>First run when there is no menu controller to ask (a panel shown outside the menu).</summary>
     public bool firstTimePlayGame;
 
@@ -42,7 +42,7 @@ public sealed class DailyManager : Behaviour
 
     protected override void Start()
     {
-        GameSession.Current.DailyManager = this;
+        GameSession.Current.DailyReward = this;
         DayLate = Store.GetInt(SavedKeys.DAYLATE);
         dayCount = Store.GetInt(SavedKeys.DAYCOUNT);
         monthLate = Store.GetInt(SavedKeys.MONTHLATE);
@@ -50,7 +50,7 @@ public sealed class DailyManager : Behaviour
         currentDay = today.Day;
         currentMonth = today.Month;
 
-        var menu = GameSession.Current.StartManager;
+        var menu = GameSession.Current.MainMenuController;
         if (menu != null ? menu.firstTimePlayGame : firstTimePlayGame)
             dayCount = 1;
         else
@@ -103,9 +103,9 @@ public sealed class DailyManager : Behaviour
 
     public void clickBackDaily()
     {
-        var ads = GameSession.Current.AdsScript;
+        var ads = GameSession.Current.Ads;
         if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
-        if (GameSession.Current.FacebookManager != null) GameSession.Current.FacebookManager.resetInvite_Share(true);
+        if (GameSession.Current.ShareRewards != null) GameSession.Current.ShareRewards.resetInvite_Share(true);
         if (winDaily != null) winDaily.SetActive(false);
     }
 
@@ -147,7 +147,7 @@ public static class DailyDate
 }
 
 /// <summary>One day of the daily reward: its name, its coins and the claim button.</summary>
-public sealed class ButtonGetCoin : Behaviour
+public sealed class DailyClaimButton : Behaviour
 {
     /// <summary>Real seconds between a claim and the panel closing.</summary>
     public const float CloseDelay = 1.5f;
@@ -187,8 +187,8 @@ public sealed class ButtonGetCoin : Behaviour
         coinGeted = true;
         Store.SetInt(SavedKeys.DailyRewardDay(day), 1);
         Store.Save();
-        GameSession.Current.DailyManager?.resetAlldayly(day);
-        GameSession.Current.CoinManager.AddCoins(int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0);
+        GameSession.Current.DailyReward?.resetAlldayly(day);
+        GameSession.Current.Purse.AddCoins(int.TryParse(coin, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 0);
         if (block != null) block.SetActive(true);
         if (btn != null) btn.Interactable = false;
         StartRoutine(CloseLater());
@@ -197,7 +197,7 @@ public sealed class ButtonGetCoin : Behaviour
     private IEnumerator CloseLater()
     {
         yield return CoroutineUtil.WaitForRealSeconds(CloseDelay);
-        GameSession.Current.DailyManager?.clickBackDaily();
+        GameSession.Current.DailyReward?.clickBackDaily();
     }
 }
 
@@ -211,10 +211,10 @@ public static class DailyPanel
     /// Builds the panel and its manager under <paramref name="parent"/> (a canvas); the panel is
     /// switched off and shows itself when today's reward is due.
     /// </summary>
-    public static DailyManager Build(Transform parent, Booster_Item? shop = null)
+    public static DailyReward Build(Transform parent, BoosterShop? shop = null)
     {
         var holder = new GameObject("DailyManager", parent);
-        var dm = holder.AddComponent<DailyManager>();
+        var dm = holder.AddComponent<DailyReward>();
         var win = new GameObject("WinDaily", holder.Transform, active: false);
         var img = win.AddComponent<Image>();
         img.Size = Canvas.ReferenceSize; img.Color = Color.Clear; img.RaycastTarget = false;
@@ -223,13 +223,13 @@ public static class DailyPanel
         UiKit.Backdrop(w);
         var card = UiKit.Panel("DailyCard", w, new Vector2(1040, 600), new Vector2(0.5f, 0.5f), Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Text("txtDailyTitle", card.Transform, "DAILY REWARD", 52, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(700, 70), UiKit.Accent, outline: UiKit.Ink);
-        var buttons = new ButtonGetCoin[DayNames.Length];
+        var buttons = new DailyClaimButton[DayNames.Length];
         for (int i = 0; i < DayNames.Length; i++)
         {
             int col = i % 3, row = i / 3;
             var pos = new Vector2(-300 + col * 300, 90 - row * 190);
             var slot = UiKit.Panel("Day" + (i + 1), card.Transform, new Vector2(260, 170), new Vector2(0.5f, 0.5f), pos, Color.White, outline: UiKit.Ink, outlineWidth: 4f);
-            var b = slot.GameObject.AddComponent<ButtonGetCoin>();
+            var b = slot.GameObject.AddComponent<DailyClaimButton>();
             b.txtTitle = UiKit.Text("txtTitle", slot.Transform, "", 30, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(240, 40), UiKit.Ink);
             UiKit.Panel("CoinIcon", slot.Transform, new Vector2(44, 44), new Vector2(0.5f, 0.5f), new Vector2(-50, -5), UiKit.Gold, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
             b.txtCoin = UiKit.Text("txtCoin", slot.Transform, "", 34, new Vector2(0.5f, 0.5f), new Vector2(25, -5), new Vector2(120, 44), UiKit.Ink);

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Keeps the point the camera follows on the fighter's root while alive and on its head once dead.</summary>
-public sealed class AutoCheckOut : Behaviour
+public sealed class CameraFollowPoint : Behaviour
 {
     public Transform? headPlayer;
     public Transform? _parent;

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Pushes its body away when it touches an object with the given tag.</summary>
-public sealed class BodyScript : Behaviour
+public sealed class PushAwayOnTouch : Behaviour
 {
     public Rigidbody2D? rg2d;
     public string nameTag = "";

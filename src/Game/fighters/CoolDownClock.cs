@@ -3,8 +3,8 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>A component whose cool-downs and locks <see cref="CoolDownClock"/> ends.</summary>
-public interface ICoolDownOwner
+/// <summary>A component whose cool-downs and locks <see cref="CooldownClock"/> ends.</summary>
+public interface ICooldownOwner
 {
     /// <summary>The wait <paramref name="which"/> (the owner's own numbering) is over.</summary>
     void CoolDownOver(int which);
@@ -27,17 +27,17 @@ public interface ICoolDownOwner
 /// <item>for the end of the frame ends at the end of the frame it was asked in.</item>
 /// </list>
 /// An owner switched off or destroyed loses its waits, as its routines would be stopped. The
-/// owner's <see cref="ICoolDownOwner.CoolDownOver"/> is called when a wait ends; it may start the
+/// owner's <see cref="ICooldownOwner.CoolDownOver"/> is called when a wait ends; it may start the
 /// next wait of a sequence from there, which then counts from that moment.
 /// </summary>
-public sealed class CoolDownClock : Behaviour
+public sealed class CooldownClock : Behaviour
 {
     private enum Kind : byte { RealSeconds, GameSeconds, EndOfFrame }
 
     private struct Entry
     {
         public Behaviour Owner;
-        public ICoolDownOwner Target;
+        public ICooldownOwner Target;
         public int Which;
         public Kind Kind;
         public int Frame;
@@ -64,16 +64,16 @@ public sealed class CoolDownClock : Behaviour
     }
 
     /// <summary>The running scene's clock, made on first use (fighters make it as they start).</summary>
-    public static CoolDownClock Instance
+    public static CooldownClock Instance
     {
         get
         {
             var game = GameSession.Current;
-            var current = game.CoolDownClock;
+            var current = game.CooldownClock;
             if (current == null || !current.GameObject.ActiveInHierarchy)
             {
                 var go = new GameObject("CoolDownClock");
-                current = game.CoolDownClock = go.AddComponent(new CoolDownClock());
+                current = game.CooldownClock = go.AddComponent(new CooldownClock());
             }
             return current;
         }
@@ -83,21 +83,21 @@ public sealed class CoolDownClock : Behaviour
     public static void Ensure() => _ = Instance;
 
     /// <summary>Ends after <paramref name="seconds"/> of real time from now (unaffected by slow motion and pause).</summary>
-    public static void RealSeconds(Behaviour owner, ICoolDownOwner target, int which, float seconds)
+    public static void RealSeconds(Behaviour owner, ICooldownOwner target, int which, float seconds)
         => Instance.Add(owner, target, which, Kind.RealSeconds, Time.RealtimeSinceStartup, seconds);
 
     /// <summary>Ends after <paramref name="seconds"/> of game time from now (never while the time scale is 0).</summary>
-    public static void GameSeconds(Behaviour owner, ICoolDownOwner target, int which, float seconds)
+    public static void GameSeconds(Behaviour owner, ICooldownOwner target, int which, float seconds)
         => Instance.Add(owner, target, which, Kind.GameSeconds, Time.GameTime + seconds, seconds);
 
     /// <summary>Ends at the end of this frame.</summary>
-    public static void EndOfFrame(Behaviour owner, ICoolDownOwner target, int which)
+    public static void EndOfFrame(Behaviour owner, ICooldownOwner target, int which)
         => Instance.Add(owner, target, which, Kind.EndOfFrame, 0f, 0f);
 
     /// <summary>Forgets every wait of <paramref name="owner"/> (it was switched off: its routines would stop).</summary>
     public static void Cancel(Behaviour owner)
     {
-        var c = GameSession.Current.CoolDownClock;
+        var c = GameSession.Current.CooldownClock;
         if (c == null) return;
         var list = c.entries;
         for (int i = 0; i < list.Count; i++)
@@ -109,7 +109,7 @@ public sealed class CoolDownClock : Behaviour
         }
     }
 
-    private void Add(Behaviour owner, ICoolDownOwner target, int which, Kind kind, float start, float seconds)
+    private void Add(Behaviour owner, ICooldownOwner target, int which, Kind kind, float start, float seconds)
     {
         if (!Live(owner)) return; // a routine would not start either
         if (!running) StartClock();

@@ -219,7 +219,7 @@ public static class FighterTemplates
     private static GameObject Marker(string name, Transform? parent, bool autoCheckOut)
     {
         var go = new GameObject(name, new Vector2(0f, -2.71f), parent);
-        if (autoCheckOut) go.AddComponent<AutoCheckOut>();
+        if (autoCheckOut) go.AddComponent<CameraFollowPoint>();
         return go;
     }
 
@@ -239,7 +239,7 @@ public static class FighterTemplates
 
         var root = new GameObject(look.Name, parent) { Tag = look.Driver == FighterDriver.Player ? "Player" : "Enemy", Layer = layer };
         var rootBody = root.AddComponent(new Rigidbody2D { Mass = RootMass * s * s, AngularDamping = 0.5f, LinearDamping = 0.2f });
-        root.AddComponent(new SetupScript
+        root.AddComponent(new FighterTuning
         {
             colorNormal = look.Body,
             colorHit = look.Hit,
@@ -250,7 +250,7 @@ public static class FighterTemplates
             autoAttack = look.AutoAttack,
             ratioAttack = look.RatioAttack,
         });
-        var movement = root.AddComponent(new MovementScript
+        var movement = root.AddComponent(new FighterMovement
         {
             rigi2d = rootBody,
             moveSpeed = look.MoveSpeed,
@@ -302,7 +302,7 @@ public static class FighterTemplates
             });
             Sprite(fist, ShapeKind.Circle, new Vector2(fistR * 2f, fistR * 2f), Vector2.Zero, 2);
             new GameObject("PointForce", Vector2.Zero, fist.Transform);
-            fist.AddComponent(new TypeAttack { typeAttack = look.Boxer ? TYPE_ATTACK.GLOVES : TYPE_ATTACK.PUNCH });
+            fist.AddComponent(new StrikeKindMark { typeAttack = look.Boxer ? StrikeKind.GLOVES : StrikeKind.PUNCH });
             var fistSwap = Swap(fist, "", "Attack", null);
             fistSwap.partLabel = "FIST";
             var foreSwap = Swap(fore, "ARM", "", null);
@@ -321,7 +321,7 @@ public static class FighterTemplates
             new GameObject("PointForce", new Vector2(0f, -0.5f * s), thigh.Transform);
             var knee = hip + thighDir;
             var shinDir = Down(8f * side);
-            const float kneeAnchor = SwapColorOnHit.KneeAnchorHeight;
+            const float kneeAnchor = BodyPartContact.KneeAnchorHeight;
             // The knee hinge sits 0.9678 above the shin's origin whatever the fighter's size, so
             // the origin is placed that far below the (scaled) knee and the shape hangs from it.
             var shinOrigin = knee * s + shinDir * kneeAnchor;
@@ -334,7 +334,7 @@ public static class FighterTemplates
             {
                 ConnectedBody = thigh.GetComponent<Rigidbody2D>(),
                 Anchor = new Vector2(0f, kneeAnchor),
-                // stiffness: the part's set-up by name (SwapColorOnHit.JointFrequencyByName)
+                // stiffness: the part's set-up by name (BodyPartContact.JointFrequencyByName)
                 DampingRatio = 1f,
             });
             Sprite(shin, ShapeKind.Capsule, new Vector2(0.3f, 1.15f) * s, shinShape, 1);
@@ -343,7 +343,7 @@ public static class FighterTemplates
             foot.Transform.LocalRotation = 90f;
             Sprite(foot, ShapeKind.Capsule, new Vector2(0.26f, 0.5f) * s, Vector2.Zero, 1);
             new GameObject("PointForce", new Vector2(0f, shinEnd + 0.132f * s), shin.Transform);
-            shin.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.KICK });
+            shin.AddComponent(new StrikeKindMark { typeAttack = StrikeKind.KICK });
             var shinSwap = Swap(shin, "", "Attack", null);
             shinSwap.partLabel = "SHIN";
             var thighSwap = Swap(thigh, "LEG", "", null);
@@ -356,9 +356,9 @@ public static class FighterTemplates
         // the other side: its point carries the enemy side's name (the registry, the camera and the
         // death effects look for that) but sits at the hips, where player 1's does.
         bool atHips = look.Driver is FighterDriver.Player or FighterDriver.PlayerTwo;
-        new GameObject(player ? "FollowPoint" : "CenterPoint", atHips ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<AutoCheckOut>();
+        new GameObject(player ? "FollowPoint" : "CenterPoint", atHips ? new Vector2(0f, -2.71f * s) : Vector2.Zero, root.Transform).AddComponent<CameraFollowPoint>();
 
-        root.AddComponent(new HealthScript
+        root.AddComponent(new FighterHealth
         {
             health = look.Health,
             endlessMode = look.EndlessMode,
@@ -369,8 +369,8 @@ public static class FighterTemplates
             movement.rigi2d = driven;
         switch (look.Driver)
         {
-            case FighterDriver.Player: root.AddComponent(new PlayerMovement { movement = movement }); break;
-            case FighterDriver.PlayerTwo: root.AddComponent(new PlayerNumberTwoMovement { movement = movement }); break;
+            case FighterDriver.Player: root.AddComponent(new PlayerOneSteering { movement = movement }); break;
+            case FighterDriver.PlayerTwo: root.AddComponent(new PlayerTwoSteering { movement = movement }); break;
             case FighterDriver.Enemy: root.AddComponent(new EnemyMovement { movement = movement, rangeAttack = look.RangeAttack }); break;
         }
         return root;
@@ -397,7 +397,7 @@ public static class FighterTemplates
         {
             ConnectedBody = connected,
             Anchor = new Vector2(0f, length * 0.5f * s),
-            // stiffness: the part's set-up by name (SwapColorOnHit.JointFrequencyByName)
+            // stiffness: the part's set-up by name (BodyPartContact.JointFrequencyByName)
             DampingRatio = 1f,
         });
         Sprite(go, ShapeKind.Capsule, new Vector2(width, length) * s, Vector2.Zero, 1);
@@ -430,6 +430,6 @@ public static class FighterTemplates
         return go;
     }
 
-    private static SwapColorOnHit Swap(GameObject part, string nameTag, string nameTagAttack, GameObject? goTrigger)
-        => part.AddComponent(new SwapColorOnHit { nameTag = nameTag, nameTagAttack = nameTagAttack, goTrigger = goTrigger });
+    private static BodyPartContact Swap(GameObject part, string nameTag, string nameTagAttack, GameObject? goTrigger)
+        => part.AddComponent(new BodyPartContact { nameTag = nameTag, nameTagAttack = nameTagAttack, goTrigger = goTrigger });
 }

@@ -7,12 +7,12 @@ namespace JointBrawl.Game;
 /// Keeps a fighter's legs from crossing and locking together: when the two thigh points come
 /// closer than <see cref="minRange"/>, each leg is pushed back towards the stance it had at the start.
 /// </summary>
-public sealed class FixLegContact : Behaviour, ICoolDownOwner
+public sealed class LegUncrosser : Behaviour, ICooldownOwner
 {
-    public SwapColorOnHit? swapMain;
-    public SwapColorOnHit? swapMain_2;
-    public SwapColorOnHit? swapDual;
-    public SwapColorOnHit? swapDual_2;
+    public BodyPartContact? swapMain;
+    public BodyPartContact? swapMain_2;
+    public BodyPartContact? swapDual;
+    public BodyPartContact? swapDual_2;
     public Transform? pointMain;
     public Transform? pointDual;
     public float minRange = 0.9f;
@@ -40,11 +40,11 @@ public sealed class FixLegContact : Behaviour, ICoolDownOwner
         swapDual_2 = Sibling(swapDual, "3Quad_Leg_Right (1)");
     }
 
-    private static SwapColorOnHit? Sibling(SwapColorOnHit part, string name)
+    private static BodyPartContact? Sibling(BodyPartContact part, string name)
     {
         var parent = part.Transform.Parent;
         var t = parent?.Find(name);
-        return t?.GameObject.GetComponent<SwapColorOnHit>();
+        return t?.GameObject.GetComponent<BodyPartContact>();
     }
 
     protected override void Update()
@@ -69,17 +69,17 @@ public sealed class FixLegContact : Behaviour, ICoolDownOwner
         ignore = true;
         // The rest ends on the fighters' cool-down clock, where a real-seconds wait started with
         // the correction would end: corrections come every half second or so.
-        CoolDownClock.RealSeconds(this, this, 0, RestSeconds);
+        CooldownClock.RealSeconds(this, this, 0, RestSeconds);
     }
 
     /// <summary>Real seconds after a correction before the next may come.</summary>
     private const float RestSeconds = 0.5f;
 
-    void ICoolDownOwner.CoolDownOver(int which) => ignore = false;
+    void ICooldownOwner.CoolDownOver(int which) => ignore = false;
 
     protected override void OnDisable()
     {
         // Switching the fighter off ends the rest's wait, as it stops a routine.
-        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
+        if (!GameObject.ActiveInHierarchy) CooldownClock.Cancel(this);
     }
 }

@@ -12,13 +12,13 @@ namespace JointBrawl.Game;
 /// game over, the registry's count, a replacement, the sound, slow motion, the camera) is done
 /// by those who listen.
 /// </summary>
-public sealed class HealthScript : Behaviour
+public sealed class FighterHealth : Behaviour
 {
     public int health;
     /// <summary>Damage taken so far.</summary>
     public int dame;
     public bool isPlayer;
-    public MovementScript? movement;
+    public FighterMovement? movement;
     public bool deathed;
     public Transform? centerTrans;
     /// <summary>The two damage overlay sprites.</summary>
@@ -26,16 +26,16 @@ public sealed class HealthScript : Behaviour
     /// <summary>Overlay colour as 8-bit channels: red, green, blue, alpha.</summary>
     public Color32 colorDame;
     public bool endlessMode;
-    public AutoCheckOut? autoCheckOut;
+    public CameraFollowPoint? autoCheckOut;
     public Transform? headTrans;
     public FixedJoint2D[] fixedJoint2D = Array.Empty<FixedJoint2D>();
     public HingeJoint2D[] hingeJoint2D = Array.Empty<HingeJoint2D>();
-    public SwapColorOnHit[] swapColorOnHits = Array.Empty<SwapColorOnHit>();
+    public BodyPartContact[] swapColorOnHits = Array.Empty<BodyPartContact>();
     public bool inRevive;
     public Vector3 posHead;
     public float[] valueInertia = Array.Empty<float>();
 
-    private SetupScript? setup;
+    private FighterTuning? setup;
 
     // ---- tuning ----
     /// <summary>A beaten enemy's root goes after this many game seconds (an endless-mode enemy's sooner, so its replacement comes in).</summary>
@@ -54,9 +54,9 @@ public sealed class HealthScript : Behaviour
         deathed = false;
         fixedJoint2D = GetComponentsInChildren<FixedJoint2D>(true);
         hingeJoint2D = GetComponentsInChildren<HingeJoint2D>(true);
-        swapColorOnHits = GetComponentsInChildren<SwapColorOnHit>(true);
-        movement = GetComponent<MovementScript>();
-        setup = GetComponent<SetupScript>();
+        swapColorOnHits = GetComponentsInChildren<BodyPartContact>(true);
+        movement = GetComponent<FighterMovement>();
+        setup = GetComponent<FighterTuning>();
         colorDame = Color32.From(setup?.colorHit ?? Color.Red);
     }
 
@@ -65,10 +65,10 @@ public sealed class HealthScript : Behaviour
         // the lower legs add their knee hinges while they are set up, after this component was created
         fixedJoint2D = GetComponentsInChildren<FixedJoint2D>(true);
         hingeJoint2D = GetComponentsInChildren<HingeJoint2D>(true);
-        setup ??= GetComponent<SetupScript>();
+        setup ??= GetComponent<FighterTuning>();
         isPlayer = setup != null && setup.nameLayer_body == "Player";
         centerTrans = Transform.Find(isPlayer ? "FollowPoint" : "CenterPoint");
-        autoCheckOut = centerTrans?.GameObject.GetComponent<AutoCheckOut>();
+        autoCheckOut = centerTrans?.GameObject.GetComponent<CameraFollowPoint>();
         colorDame = Color32.From(setup?.colorHit ?? Color.Red) with { A = 0 };
         for (int i = 0; i < 2 && i < SPR_S_C.Length; i++)
         {
@@ -187,9 +187,9 @@ public sealed class HealthScript : Behaviour
     private IEnumerator delay_revivePlayer()
     {
         yield return CoroutineUtil.WaitForRealSeconds(ReviveDelaySeconds);
-        var cam = GameSession.Current.CameraScript;
+        var cam = GameSession.Current.FightCamera;
         if (cam != null) cam.slowCam();
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow.slowing = true;
         inRevive = true;
         posHead = Vector3.Zero;
@@ -212,7 +212,7 @@ public sealed class HealthScript : Behaviour
             rb.Inertia = ReviveInertia;
         }
         yield return CoroutineUtil.WaitForRealSeconds(ReviveSettleSeconds);
-        slow = GameSession.Current.SlowMotionScript;
+        slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow.slowing = true;
         yield return CoroutineUtil.WaitForRealSeconds(ReviveHoldSeconds);
         if (own >= 0) Physics2D.IgnoreLayerCollision(own, own, false);
@@ -226,7 +226,7 @@ public sealed class HealthScript : Behaviour
             if (part.rg2d != null) part.rg2d.Inertia = valueInertia[i];
         }
         inRevive = false;
-        var screen = GameSession.Current.GUIScreenSpace;
+        var screen = GameSession.Current.LevelHud;
         if (screen != null && screen.GUIPlay != null) screen.GUIPlay.SetActive(true);
         if (movement != null)
         {

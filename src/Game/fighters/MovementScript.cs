@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// turns the gravity of the fighter's parts round whenever it crosses world height 0, and applies
 /// whole-fighter knock-back pushes that take control away for a while.
 /// </summary>
-public sealed class MovementScript : Behaviour, ICoolDownOwner
+public sealed class FighterMovement : Behaviour, ICooldownOwner
 {
     public Rigidbody2D? rigi2d;
     public float moveSpeed;
@@ -42,16 +42,16 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
     protected override void Start()
     {
         // The scene's clock for this fighter's cool-downs is made now, not at the first push of the fight.
-        CoolDownClock.Ensure();
+        CooldownClock.Ensure();
         rigi2dAll = GetComponentsInChildren<Rigidbody2D>(true);
         enemyMovemet = GetComponent<EnemyMovement>();
         delayAddForce = false;
         checkGravity();
         inranger = false;
         speedRo = 1f;
-        var gui = GameSession.Current.GUIManager;
+        var gui = GameSession.Current.LevelController;
         if (gui != null && gui.modeBoxer) power += 200f;
-        speedVelocity = GameSession.Current.BadLogic.speedVelocity;
+        speedVelocity = GameSession.Current.MatchFlags.speedVelocity;
         if (speedVelocity == 0f) speedVelocity = 0.1f;
     }
 
@@ -124,21 +124,21 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
                 var old = rb.Velocity;
                 rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
                 speedTemp = 0f;
-                rb.AddForce(n * power * GameSession.Current.BadLogic.rangerMoveScript);
+                rb.AddForce(n * power * GameSession.Current.MatchFlags.rangerMoveScript);
             }
             else speedTemp = 0f;
-            CoolDownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
+            CooldownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
         }
         if (!isAdded)
         {
             isAdded = true;
             countAddLate = countAdd;
-            CoolDownClock.GameSeconds(this, this, ControlLockWait, timeLockControl);
+            CooldownClock.GameSeconds(this, this, ControlLockWait, timeLockControl);
         }
     }
 
     // ---------------------------------------------------------------- cool-downs
-    // On the scene's CoolDownClock rather than a timed routine each (pushes come many times a
+    // On the scene's CooldownClock rather than a timed routine each (pushes come many times a
     // second), each ending where that routine would end.
 
     /// <summary>Push cool-down, real seconds; then it ends at the end of that frame.</summary>
@@ -148,12 +148,12 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
 
     private const int PushCoolDownWait = 0, PushCoolDownFrameEnd = 1, ControlLockWait = 2, HalfPushWait = 3;
 
-    void ICoolDownOwner.CoolDownOver(int which)
+    void ICooldownOwner.CoolDownOver(int which)
     {
         switch (which)
         {
             case PushCoolDownWait:
-                CoolDownClock.EndOfFrame(this, this, PushCoolDownFrameEnd);
+                CooldownClock.EndOfFrame(this, this, PushCoolDownFrameEnd);
                 break;
             case PushCoolDownFrameEnd:
                 delayAddForce = false;
@@ -171,7 +171,7 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
                 else
                 {
                     countAddLate = countAdd;
-                    CoolDownClock.GameSeconds(this, this, ControlLockWait, timeLockControl);
+                    CooldownClock.GameSeconds(this, this, ControlLockWait, timeLockControl);
                 }
                 break;
             case HalfPushWait:
@@ -184,7 +184,7 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
     {
         // Switching the fighter off ends its waits, as it stops its routines; switching only this
         // component off (a dead fighter) does not.
-        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
+        if (!GameObject.ActiveInHierarchy) CooldownClock.Cancel(this);
     }
 
     /// <summary>Half-strength push without control lock; an enemy then turns round.</summary>
@@ -199,8 +199,8 @@ public sealed class MovementScript : Behaviour, ICoolDownOwner
                 var old = rb.Velocity;
                 rb.Velocity = new Vector2(n.X * old.X, n.Y * old.Y);
                 speedTemp = 0f;
-                rb.AddForce(n * power * 0.5f * GameSession.Current.BadLogic.rangerMoveScript);
-                CoolDownClock.RealSeconds(this, this, HalfPushWait, HalfPushCoolDownSeconds);
+                rb.AddForce(n * power * 0.5f * GameSession.Current.MatchFlags.rangerMoveScript);
+                CooldownClock.RealSeconds(this, this, HalfPushWait, HalfPushCoolDownSeconds);
                 addForceFixAI = true;
             }
             catch (Exception)

@@ -3,15 +3,15 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Player one's driver: copies the "Horizontal"/"Vertical" axes into the fighter's movement every frame.</summary>
-public sealed class PlayerMovement : Behaviour
+public sealed class PlayerOneSteering : Behaviour
 {
-    public MovementScript? movement;
-    public HealthScript? healthPlayer;
+    public FighterMovement? movement;
+    public FighterHealth? healthPlayer;
 
     protected override void Start()
     {
-        GameSession.Current.PlayerMovement = this;
-        healthPlayer = GetComponent<HealthScript>();
+        GameSession.Current.PlayerOneSteering = this;
+        healthPlayer = GetComponent<FighterHealth>();
     }
 
     protected override void Update() => PlayerDriver.Steer(movement, "Horizontal", "Vertical");
@@ -32,7 +32,7 @@ public sealed class PlayerMovement : Behaviour
 
 internal static class PlayerDriver
 {
-    public static void Steer(MovementScript? movement, string horizontal, string vertical)
+    public static void Steer(FighterMovement? movement, string horizontal, string vertical)
     {
         if (movement == null) return;
         float x = Input.GetAxis(horizontal);

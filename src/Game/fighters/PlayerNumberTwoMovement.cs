@@ -3,15 +3,15 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Player two's driver in the versus scenes: reads "Horizontal2"/"Vertical2".</summary>
-public sealed class PlayerNumberTwoMovement : Behaviour
+public sealed class PlayerTwoSteering : Behaviour
 {
-    public MovementScript? movement;
-    public HealthScript? healthPlayer;
+    public FighterMovement? movement;
+    public FighterHealth? healthPlayer;
 
     protected override void Start()
     {
-        GameSession.Current.PlayerNumberTwoMovement = this;
-        healthPlayer = GetComponent<HealthScript>();
+        GameSession.Current.PlayerTwoSteering = this;
+        healthPlayer = GetComponent<FighterHealth>();
     }
 
     // While player two is in the scene the arrows and the second on-screen joystick are theirs.

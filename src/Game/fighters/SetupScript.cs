@@ -3,7 +3,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>The per-fighter tuning record that the body parts and the health read when they are set up.</summary>
-public sealed class SetupScript : Behaviour
+public sealed class FighterTuning : Behaviour
 {
     public Color colorNormal = Color.White;
     public Color colorHit = Color.Red;

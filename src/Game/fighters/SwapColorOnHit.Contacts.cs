@@ -5,7 +5,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 // The ordered contact rules and the hit feedback of a body part.
-public sealed partial class SwapColorOnHit
+public sealed partial class BodyPartContact
 {
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
@@ -48,14 +48,14 @@ public sealed partial class SwapColorOnHit
         // 2. a weapon held by the other side
         if (otherTag == "Weapon_Stick")
         {
-            stickWeapon = other.GetComponentInParent<StickWeaponScript>();
+            stickWeapon = other.GetComponentInParent<MeleeWeapon>();
             var sw = stickWeapon;
             if (sw == null) return;
             if (sw.used && !sw.blockdame && sw.ofPlayer != isPlayer)
             {
                 if (!isHit)
                 {
-                    if (GameSession.Current.HitSmokeManager != null) GameSession.Current.HitSmokeManager.playEffect(p);
+                    if (GameSession.Current.HitSmokeEffects != null) GameSession.Current.HitSmokeEffects.playEffect(p);
                 }
                 else if (!shield)
                 {
@@ -77,14 +77,14 @@ public sealed partial class SwapColorOnHit
         // 3. two attack parts clash
         if (isPlayer && !isHit && !modeBoxer && !modeBoxer_Fix && otherTag == "EnemyAttack")
         {
-            tempSwap = other.GetComponent<SwapColorOnHit>();
+            tempSwap = other.GetComponent<BodyPartContact>();
             var o = tempSwap;
             if (o != null && o.Enabled && !o.modeBoxer_Fix && !o.blockdame)
             {
                 var oAway = o.Transform.Position - p;
                 o.add_force(oAway, ratioAddForceHit);
                 o.PushFighter(oAway);
-                if (GameSession.Current.HitSmokeManager != null) GameSession.Current.HitSmokeManager.playEffect(p);
+                if (GameSession.Current.HitSmokeEffects != null) GameSession.Current.HitSmokeEffects.playEffect(p);
                 PushFighter(away);
                 add_force(away, ratioAddForceHit);
                 ShieldThisFrame();
@@ -97,7 +97,7 @@ public sealed partial class SwapColorOnHit
         // 4. an attack part of the other side strikes this hit part
         if (otherTag == tagHit)
         {
-            tempSwap = other.GetComponent<SwapColorOnHit>();
+            tempSwap = other.GetComponent<BodyPartContact>();
             var o = tempSwap;
             if (isHit && o != null && o.Enabled && !o.modeBoxer_Fix && !o.blockdame && GameObject.Tag != "LEG")
             {
@@ -122,7 +122,7 @@ public sealed partial class SwapColorOnHit
         // 5. the player's head meets a head
         if (isHead && isPlayer && !modeBoxer_Fix && otherTag == "HEAD")
         {
-            tempSwap = other.GetComponent<SwapColorOnHit>();
+            tempSwap = other.GetComponent<BodyPartContact>();
             var o = tempSwap;
             if (o != null && o.Enabled && !o.blockdame)
             {
@@ -154,7 +154,7 @@ public sealed partial class SwapColorOnHit
         {
             if (isHit && !modeBoxer_Fix && !isHead && other.Layer != GameObject.Layer)
             {
-                tempSwap = other.GetComponent<SwapColorOnHit>();
+                tempSwap = other.GetComponent<BodyPartContact>();
                 var o = tempSwap;
                 if (o != null && o.tagName != tagName && o.isHit && !o.modeBoxer_Fix && o.Enabled && !o.blockdame)
                 {
@@ -184,7 +184,7 @@ public sealed partial class SwapColorOnHit
         if (death) return;
         try
         {
-            var o = other.GetComponent<SwapColorOnHit>();
+            var o = other.GetComponent<BodyPartContact>();
             if (o == null || o.movement == null) return;
             if (o.movement.addForceFixAI) return;
             if (o.Transform.Parent == Transform.Parent) return;
@@ -215,20 +215,20 @@ public sealed partial class SwapColorOnHit
 
     private static string KindOf(GameObject other)
     {
-        var t = other.GetComponentInParent<TypeAttack>();
+        var t = other.GetComponentInParent<StrikeKindMark>();
         return t == null ? "" : KindName(t.typeAttack);
     }
 
     /// <summary>Names of the attack kinds, made once (an enum's name is a new string on every ToString).</summary>
-    private static readonly FrozenDictionary<TYPE_ATTACK, string> kindNames = Enum.GetValues<TYPE_ATTACK>().Distinct().ToFrozenDictionary(k => k, k => k.ToString());
+    private static readonly FrozenDictionary<StrikeKind, string> kindNames = Enum.GetValues<StrikeKind>().Distinct().ToFrozenDictionary(k => k, k => k.ToString());
 
-    private static string KindName(TYPE_ATTACK kind) => kindNames.TryGetValue(kind, out var name) ? name : kind.ToString();
+    private static string KindName(StrikeKind kind) => kindNames.TryGetValue(kind, out var name) ? name : kind.ToString();
 
     private static void PlayHitEffects(Vector2 p)
     {
         // The impact flash is a flash too: a hit-flash setting of 0 % shows none.
-        if (GameSession.Current.HiAManScript != null && ComfortSettings.Flash01 > 0f) GameSession.Current.HiAManScript.play(p);
-        if (GameSession.Current.HitCircleManager != null) GameSession.Current.HitCircleManager.playHit(p);
+        if (GameSession.Current.HitFlashEffects != null && ComfortSettings.Flash01 > 0f) GameSession.Current.HitFlashEffects.play(p);
+        if (GameSession.Current.HitRingEffects != null) GameSession.Current.HitRingEffects.playHit(p);
     }
 
     // ---------------------------------------------------------------- damage and feedback
@@ -236,11 +236,11 @@ public sealed partial class SwapColorOnHit
     /// <summary>Deals damage to this part's fighter with slow motion, the strength booster, sound and vibration.</summary>
     public void changeHealth(int value)
     {
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow._SlowOnHit();
-        int m = !isPlayer && GameSession.Current.BadLogic.boosterStengh ? BoosterDamageFactor : 1;
+        int m = !isPlayer && GameSession.Current.MatchFlags.boosterStengh ? BoosterDamageFactor : 1;
         if (healthScript != null) healthScript.changeHealth(m * value, GameObject.Tag);
-        var sound = GameSession.Current.SoundManager;
+        var sound = GameSession.Current.GameSounds;
         if (sound != null) sound.playClipDame(this);
         if (isPlayer && isVibration) Platform.Vibrate();
     }
@@ -266,7 +266,7 @@ public sealed partial class SwapColorOnHit
 
     private IEnumerator Flash()
     {
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow.slowing = true;
         // Both waits are made with the hit (a wait's clock starts when it is first run), so the
         // flash's later frames allocate nothing.
@@ -289,7 +289,7 @@ public sealed partial class SwapColorOnHit
     public void ShieldThisFrame()
     {
         shield = true;
-        CoolDownClock.EndOfFrame(this, this, ShieldWait);
+        CooldownClock.EndOfFrame(this, this, ShieldWait);
     }
 
     /// <summary>Locks the part against contacts for 0.25 s of real time; an existing lock is not extended.</summary>
@@ -297,7 +297,7 @@ public sealed partial class SwapColorOnHit
     {
         if (blockdame) return;
         blockdame = true;
-        CoolDownClock.RealSeconds(this, this, HitLockWait, HitLockSeconds);
+        CooldownClock.RealSeconds(this, this, HitLockWait, HitLockSeconds);
     }
 
     /// <summary>Shows the hit text (for example "HEAD KICK") once the frame has been drawn.</summary>
@@ -305,7 +305,7 @@ public sealed partial class SwapColorOnHit
     {
         yield return WaitForEndOfFrame.Instance;
         string text = HitText(nameHit, useSkill);
-        var texts = GameSession.Current.SkillTextManager;
+        var texts = GameSession.Current.HitTextPool;
         if (texts != null) texts.playEffect(pos, text, isPlayer);
         GameSession.Current.GameEvents.RaiseHitLanded(text, isPlayer);
     }

@@ -4,16 +4,16 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 // Pushes, the death scatter, the automatic attacks, and the death lock and revive of a body part.
-public sealed partial class SwapColorOnHit : ICoolDownOwner
+public sealed partial class BodyPartContact : ICooldownOwner
 {
     // ---------------------------------------------------------------- cool-downs
-    // The part's cool-downs and locks end on the scene's CoolDownClock, each where the timed
+    // The part's cool-downs and locks end on the scene's CooldownClock, each where the timed
     // routine of the same wait would end: pushes come many times a second, hits or no hits,
     // and a routine is three objects made per start.
 
     private const int PushCoolDownWait = 0, HitLockWait = 1, AttackRearmWait = 2, HolderPushWait = 3, ShieldWait = 4;
 
-    void ICoolDownOwner.CoolDownOver(int which)
+    void ICooldownOwner.CoolDownOver(int which)
     {
         switch (which)
         {
@@ -29,7 +29,7 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
     {
         // Switching the object off ends its waits, as it stops its routines; switching only the
         // part off (a dead fighter's parts) does not.
-        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
+        if (!GameObject.ActiveInHierarchy) CooldownClock.Cancel(this);
     }
 
     /// <summary>Knock-back of this part with a 0.1 s cool-down; a linked part gets its extra force.</summary>
@@ -37,24 +37,24 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
     {
         if (delayAddForce) return;
         var n = FighterMath.Normalized(direction);
-        if (rg2d != null) rg2d.AddForce(n * GameSession.Current.BadLogic.ranger * power * ratio);
+        if (rg2d != null) rg2d.AddForce(n * GameSession.Current.MatchFlags.ranger * power * ratio);
         if (isLeg && LegLess != null) LegLess.add_forceFix_Leg(n, isHand ? ratio : -ratio);
         delayAddForce = true;
-        CoolDownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
+        CooldownClock.RealSeconds(this, this, PushCoolDownWait, PushCoolDownSeconds);
     }
 
     /// <summary>The force on a linked part, applied at its "PointForce" marker.</summary>
     public void add_forceFix_Leg(Vector2 direction, float ratio)
     {
         if (rg2d == null || trans_pointAT is null) return;
-        rg2d.AddForceAtPosition(direction * GameSession.Current.BadLogic.ranger * ratio * power * LinkedPartForceFactor, trans_pointAT.Position);
+        rg2d.AddForceAtPosition(direction * GameSession.Current.MatchFlags.ranger * ratio * power * LinkedPartForceFactor, trans_pointAT.Position);
     }
 
     /// <summary>The stabiliser's push: a knock-back without cool-down or linked part.</summary>
     public void add_froce_fixStay(Vector2 direction, float ratio)
     {
         var n = FighterMath.Normalized(direction);
-        if (rg2d != null) rg2d.AddForce(n * GameSession.Current.BadLogic.ranger * power * ratio);
+        if (rg2d != null) rg2d.AddForce(n * GameSession.Current.MatchFlags.ranger * power * ratio);
     }
 
     /// <summary>
@@ -91,7 +91,7 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
     /// <summary>The middle of the fighter's other body parts.</summary>
     private Vector2 OtherPartsCentre()
     {
-        var parts = healthScript != null ? healthScript.swapColorOnHits : Array.Empty<SwapColorOnHit>();
+        var parts = healthScript != null ? healthScript.swapColorOnHits : Array.Empty<BodyPartContact>();
         var sum = Vector2.Zero;
         int n = 0;
         for (int i = 0; i < parts.Length; i++)
@@ -136,7 +136,7 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
         if (ratioAttack != 100f && !(Rng.Range(1f, 100f) < ratioAttack)) return;
         if (rg2d == null || trans_pointAT is null) return;
         rg2d.AddForceAtPosition(direction * power * ratioPowerAttack, trans_pointAT.Position);
-        CoolDownClock.RealSeconds(this, this, AttackRearmWait, AttackRearmSeconds);
+        CooldownClock.RealSeconds(this, this, AttackRearmWait, AttackRearmSeconds);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => CheckAutoAttack(other);
@@ -149,7 +149,7 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
         {
             PushFighter(Transform.Position - other.Transform.Position);
             blockAddforceFixLeg = true;
-            CoolDownClock.RealSeconds(this, this, HolderPushWait, HolderPushLockSeconds);
+            CooldownClock.RealSeconds(this, this, HolderPushWait, HolderPushLockSeconds);
         }
     }
 
@@ -158,10 +158,10 @@ public sealed partial class SwapColorOnHit : ICoolDownOwner
         if (!autoAttack || isHit || blockdame || attacked) return;
         var trigger = other.GameObject;
         if (trigger.Tag != tagTriggerCheckAttack) return;
-        var s = trigger.GetComponentInParent<SwapColorOnHit>();
+        var s = trigger.GetComponentInParent<BodyPartContact>();
         if (s == null) return;
         var dir = other.Transform.Position - Transform.Position;
-        var gui = GameSession.Current.GUIManager;
+        var gui = GameSession.Current.LevelController;
         if (gui != null && gui.modeBoxer)
         {
             if (!s.isHit || s.blockdame) return;

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 // Set-up of a body part from its object name and the fighter's set-up record.
-public sealed partial class SwapColorOnHit
+public sealed partial class BodyPartContact
 {
     /// <summary>Tags the project defines; attack parts whose composed tag is not one of them are reported.</summary>
     private static readonly FrozenSet<string> definedTags = new[]
@@ -18,11 +18,11 @@ public sealed partial class SwapColorOnHit
         ratioAddForceHit = ClashPushRatio;
         ratioAddForceDame = HitPushRatio;
 
-        healthScript = GetComponentInParent<HealthScript>();
+        healthScript = GetComponentInParent<FighterHealth>();
         spr = GetComponentsInChildren<SpriteRenderer>(true);
-        setup = GetComponentInParent<SetupScript>();
+        setup = GetComponentInParent<FighterTuning>();
         rg2d = GetComponentInParent<Rigidbody2D>();
-        movement = GetComponentInParent<MovementScript>();
+        movement = GetComponentInParent<FighterMovement>();
         fixedJoint2D = GetComponent<FixedJoint2D>();
         blockdame = false;
         shield = false;
@@ -68,7 +68,7 @@ public sealed partial class SwapColorOnHit
 
         autoAttack = setup.autoAttack;
         ratioAttack = setup.ratioAttack;
-        var gui = FindObjectOfType<GUIManager>();
+        var gui = FindObjectOfType<LevelController>();
         bolbox = gui != null && gui.modeBoxer;
 
         PerNameAdjustments();
@@ -86,7 +86,7 @@ public sealed partial class SwapColorOnHit
         string n = GameObject.Name;
         if (n == "3Quad_Leg_Left (1)" || n == "3Quad_Leg_Right (1)") LowerLeg(n == "3Quad_Leg_Left (1)");
 
-        isVibration = GameSession.Current.BadLogic.isVibration;
+        isVibration = GameSession.Current.MatchFlags.isVibration;
         fixWeapon = pickUp != null;
         if (fixedJoint2D != null) fixedJoint2D.DampingRatio = JointDampingRatio;
     }
@@ -205,8 +205,8 @@ public sealed partial class SwapColorOnHit
     private void AddLegStabiliser()
     {
         var right = Transform.Parent?.Find("3Quad_Leg_Right");
-        var dual = right?.GameObject.GetComponent<SwapColorOnHit>();
-        var fix = new FixLegContact
+        var dual = right?.GameObject.GetComponent<BodyPartContact>();
+        var fix = new LegUncrosser
         {
             swapMain = this,
             swapDual = dual,
@@ -249,7 +249,7 @@ public sealed partial class SwapColorOnHit
             colorHitA = setup.coloHitA;
         }
         Paint(colorNormal);
-        var gui = GameSession.Current.GUIManager;
+        var gui = GameSession.Current.LevelController;
         modeBoxer = gui != null && gui.modeBoxer;
         callStart = true;
     }

@@ -6,16 +6,16 @@ namespace JointBrawl.Game;
 /// One body part of a fighter. The class is kept in four files by concern:
 /// <list type="bullet">
 /// <item>this file: the fields and the tuning numbers;</item>
-/// <item><c>SwapColorOnHit.Setup.cs</c>: the set-up from the part's object name and the fighter's
-///   <see cref="SetupScript"/> (tag, layer, joint stiffness, extra colliders, push ratios, knee hinge);</item>
-/// <item><c>SwapColorOnHit.Contacts.cs</c>: the ordered contact rules that decide on every new contact
+/// <item><c>BodyPartContact.Setup.cs</c>: the set-up from the part's object name and the fighter's
+///   <see cref="FighterTuning"/> (tag, layer, joint stiffness, extra colliders, push ratios, knee hinge);</item>
+/// <item><c>BodyPartContact.Contacts.cs</c>: the ordered contact rules that decide on every new contact
 ///   whether it is a hit, who is pushed where and how much damage is dealt, and the hit feedback
 ///   (flash, effects, hit text, sound, slow motion, vibration);</item>
-/// <item><c>SwapColorOnHit.Forces.cs</c>: the pushes (knock-back, linked leg, stabiliser, death
+/// <item><c>BodyPartContact.Forces.cs</c>: the pushes (knock-back, linked leg, stabiliser, death
 ///   scatter), the automatic attacks, and the death lock and revive of the part.</item>
 /// </list>
 /// </summary>
-public sealed partial class SwapColorOnHit : Behaviour
+public sealed partial class BodyPartContact : Behaviour
 {
     // ---------------------------------------------------------------- tuning
     // Every number the part is tuned with, in one block. The fighters were tuned with these
@@ -87,12 +87,12 @@ public sealed partial class SwapColorOnHit : Behaviour
     // ---------------------------------------------------------------- fields
 
     public Rigidbody2D? rg2d;
-    public MovementScript? movement;
+    public FighterMovement? movement;
     public SpriteRenderer[] spr = Array.Empty<SpriteRenderer>();
     public Color colorHit;
     public Color colorHitA;
     public Color colorNormal;
-    public SetupScript? setup;
+    public FighterTuning? setup;
     public float timedelay;
     /// <summary>Body-part label; non-empty makes this a hit part.</summary>
     public string nameTag = "";
@@ -110,17 +110,17 @@ public sealed partial class SwapColorOnHit : Behaviour
     public bool isPlayer;
     public bool shield;
     public bool isHead;
-    public HealthScript? healthScript;
+    public FighterHealth? healthScript;
     public bool blockdame;
     public GameObject? goTrigger;
     public string tagName = "";
     public bool isBody;
     public bool isLeg;
     public bool isHand;
-    public SwapColorOnHit? LegLess;
+    public BodyPartContact? LegLess;
     public float ratioAddForceHit = 0.16f;
     public float ratioAddForceDame = 0.16f;
-    public StickWeaponScript? stickWeapon;
+    public MeleeWeapon? stickWeapon;
     public PickUpWeapon? pickUp;
     public bool death;
     public string tagTriggerCheckAttack = "";
@@ -139,7 +139,7 @@ public sealed partial class SwapColorOnHit : Behaviour
     public bool fixWeapon;
     public string nameboxBoxColl = "";
     public bool delayAddForce;
-    public SwapColorOnHit? tempSwap;
+    public BodyPartContact? tempSwap;
     public bool blockdame_death;
     public bool attacked;
     public float ratioPowerAttack = 0.18f;

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>The end panel of a level: the win or the lose version, or the endless result.</summary>
-public sealed class EndGameScript : Behaviour
+public sealed class EndPanel : Behaviour
 {
     public GameObject? titleLose;
     public GameObject? titleWin;
@@ -49,7 +49,7 @@ public sealed class EndGameScript : Behaviour
 
     public void getBestKill()
     {
-        int current = GameSession.Current.EndPanelKills?.Invoke() ?? (GameSession.Current.EndlessModeManager is { } spawner ? spawner.count : 0);
+        int current = GameSession.Current.EndPanelKills?.Invoke() ?? (GameSession.Current.EndlessSpawner is { } spawner ? spawner.count : 0);
         int best = Store.GetInt("BESTKILL");
         if (current > best)
         {
@@ -63,7 +63,7 @@ public sealed class EndGameScript : Behaviour
 
     private static void HidePlayDisplay()
     {
-        var gui = GameSession.Current.GUIScreenSpace;
+        var gui = GameSession.Current.LevelHud;
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(false);
         if (gui.btnPause != null) gui.btnPause.SetActive(false);
@@ -75,17 +75,17 @@ public sealed class EndGameScript : Behaviour
 }
 
 /// <summary>The pause panel.</summary>
-public sealed class PauseGameScript : Behaviour
+public sealed class PausePanel : Behaviour
 {
     public GameObject? panelBlockModeEndless;
     public GameObject?[] blockItem = new GameObject?[3];
     public bool state;
 
-    protected override void Awake() { GameSession.Current.PauseGameScript = this; }
+    protected override void Awake() { GameSession.Current.PausePanel = this; }
 
     protected override void Start()
     {
-        var gm = FindObjectOfType<GUIManager>();
+        var gm = FindObjectOfType<LevelController>();
         state = gm != null && gm.EndlessMode;
         if (panelBlockModeEndless != null) panelBlockModeEndless.SetActive(state);
         if (state)

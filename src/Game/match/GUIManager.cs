@@ -14,13 +14,13 @@ namespace JointBrawl.Game;
 /// A missing panel, ad or music component skips only its own step: the level still
 /// pauses, ends and leaves as it should.
 /// </summary>
-public sealed class GUIManager : Behaviour
+public sealed class LevelController : Behaviour
 {
 
-    public EndGameScript? endGameScript;
-    public PauseGameScript? pauseGameScript;
+    public EndPanel? endGameScript;
+    public PausePanel? pauseGameScript;
     public GameObject? MissionPanel;
-    public FadeScript? fadeScript;
+    public SceneFade? fadeScript;
     public bool modeBoxer;
     public bool EndlessMode;
     public Transform? cam;
@@ -51,8 +51,8 @@ public sealed class GUIManager : Behaviour
 
     protected override void Awake()
     {
-        if (fadeScript == null) fadeScript = GetComponentInChildren<FadeScript>(includeInactive: true);
-        if (GameSession.Current.GUIManager == null) GameSession.Current.GUIManager = this;
+        if (fadeScript == null) fadeScript = GetComponentInChildren<SceneFade>(includeInactive: true);
+        if (GameSession.Current.LevelController == null) GameSession.Current.LevelController = this;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
         ListenToFights();
     }
@@ -72,25 +72,25 @@ public sealed class GUIManager : Behaviour
         if (fights != null) fights.StopListeningToDeaths(DeathStep.LevelController, OnFighterDied);
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
         // The player beaten before the level was won: the lose text now, the lose panel later.
-        if (!fighter.isPlayer || GameSession.Current.BadLogic.win || !ReferenceEquals(GameSession.Current.GUIManager, this)) return;
+        if (!fighter.isPlayer || GameSession.Current.MatchFlags.win || !ReferenceEquals(GameSession.Current.LevelController, this)) return;
         StartRoutine(GameOver());
     }
 
     private IEnumerator GameOver()
     {
-        var gui = GameSession.Current.GUIManager;
-        var screen = GameSession.Current.GUIScreenSpace;
+        var gui = GameSession.Current.LevelController;
+        var screen = GameSession.Current.LevelHud;
         if (screen != null)
         {
-            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(SoloWinner.WhenPlayerFalls);
+            if (gui != null && gui.TwoPlayerSolo) screen.setTextSoloMode(VersusWinner.WhenPlayerFalls);
             else screen.setTextOnLose();
             if (screen.btnPause != null) screen.btnPause.SetActive(false);
         }
         yield return CoroutineUtil.WaitForRealSeconds(GameOverSeconds);
-        gui = GameSession.Current.GUIManager;
+        gui = GameSession.Current.LevelController;
         if (gui != null) gui.OnLose();
     }
 
@@ -125,11 +125,11 @@ public sealed class GUIManager : Behaviour
             if (MissionPanel != null) MissionPanel.SetActive(false);
             StartRoutine(ReplayDelayRoutine());
         }
-        else if (GameSession.Current.RAMMode.replayLevel)
+        else if (GameSession.Current.ModeRegistry.replayLevel)
         {
             if (MissionPanel != null) MissionPanel.SetActive(false);
             StartRoutine(ReplayDelayRoutine());
-            GameSession.Current.RAMMode.replayLevel = false;
+            GameSession.Current.ModeRegistry.replayLevel = false;
         }
         else if (!TwoPlayerSolo)
         {
@@ -143,10 +143,10 @@ public sealed class GUIManager : Behaviour
         }
 
         endMode = false;
-        Store.SetString(SavedKeys.MODE_CONTINUE, GameSession.Current.RAMMode.nameMode);
-        Store.SetInt(SavedKeys.LEVEL_CONTINUE, GameSession.Current.RAMMode.LevelNumber);
+        Store.SetString(SavedKeys.MODE_CONTINUE, GameSession.Current.ModeRegistry.nameMode);
+        Store.SetInt(SavedKeys.LEVEL_CONTINUE, GameSession.Current.ModeRegistry.LevelNumber);
         Store.Save();
-        endMode = GameSession.Current.RAMMode.IsLastLevel;
+        endMode = GameSession.Current.ModeRegistry.IsLastLevel;
     }
 
     private IEnumerator FadeInRoutine()
@@ -186,7 +186,7 @@ public sealed class GUIManager : Behaviour
     public void SkipMission()
     {
         if (countdownStarted || leaving) return;
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow == null)
         {
             startPending = true;
@@ -196,7 +196,7 @@ public sealed class GUIManager : Behaviour
         countdownStarted = true;
         LevelPhases.Current.On(PhaseEvent.StartPressed);
         slow.startCamZoom();
-        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.PlayClip();
+        if (GameSession.Current.MenuMusic != null) GameSession.Current.MenuMusic.PlayClip();
     }
 
     protected override void Update()
@@ -210,7 +210,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The countdown has ended: play starts.</summary>
     public void offReady()
     {
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow == null) return;
         LevelPhases.Current.On(PhaseEvent.CountdownOver);
     }
@@ -229,7 +229,7 @@ public sealed class GUIManager : Behaviour
                 if (rateUsTemplate != null) Instantiate(rateUsTemplate, Transform.Position, 0f);
             }
         }
-        if (GameSession.Current.AdsScript != null && !InVersusSet) GameSession.Current.AdsScript.showInterstitialAd();
+        if (GameSession.Current.Ads != null && !InVersusSet) GameSession.Current.Ads.showInterstitialAd();
         StopMusic();
         LevelPhases.Current.On(PhaseEvent.MatchEnded);
         HidePausePanel();
@@ -237,7 +237,7 @@ public sealed class GUIManager : Behaviour
         if (TwoPlayerSolo)
         {
             // Player 2's side (the registry's) is wiped out: player 1 won.
-            if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager._OnEndGame(SoloWinner.WhenRegistryIsEmpty);
+            if (GameSession.Current.VersusPanels != null) GameSession.Current.VersusPanels._OnEndGame(VersusWinner.WhenRegistryIsEmpty);
         }
         else
         {
@@ -246,15 +246,15 @@ public sealed class GUIManager : Behaviour
                 endGameScript.GameObject.SetActive(true);
                 endGameScript.onWin();
             }
-            if (GameSession.Current.MissionManager != null) GameSession.Current.MissionManager._setAllMisssion(true, GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel);
+            if (GameSession.Current.LevelMissions != null) GameSession.Current.LevelMissions._setAllMisssion(true, GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.nameLevel);
             if (endMode) UnlockNextMode();
         }
-        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
+        if (GameSession.Current.SlowMotionZoom != null) GameSession.Current.SlowMotionZoom.SetCamNormal();
     }
 
     private static void UnlockNextMode()
     {
-        string k = GameSession.Current.RAMMode.keyModeNext;
+        string k = GameSession.Current.ModeRegistry.keyModeNext;
         // The last mode has no mode after it: nothing to unlock, but its last level still pays.
         if (k.Length > 0)
         {
@@ -263,7 +263,7 @@ public sealed class GUIManager : Behaviour
             Store.SetInt(SavedKeys.ModeUnlocked(k), 1);
             Store.Save();
         }
-        GameSession.Current.CoinManager.AddCoins(LastLevelReward);
+        GameSession.Current.Purse.AddCoins(LastLevelReward);
     }
 
     /// <summary>The player's fighter is dead (called 5 real seconds after "LOSE!").</summary>
@@ -277,7 +277,7 @@ public sealed class GUIManager : Behaviour
         if (TwoPlayerSolo)
         {
             // Player 1's fighter (the one tagged "Player") fell: player 2 won.
-            if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager._OnEndGame(SoloWinner.WhenPlayerFalls);
+            if (GameSession.Current.VersusPanels != null) GameSession.Current.VersusPanels._OnEndGame(VersusWinner.WhenPlayerFalls);
         }
         else
         {
@@ -286,11 +286,11 @@ public sealed class GUIManager : Behaviour
                 endGameScript.GameObject.SetActive(true);
                 endGameScript._onLose(EndlessMode);
             }
-            if (!GameSession.Current.RAMMode.replay && GameSession.Current.MissionManager != null)
-                GameSession.Current.MissionManager._setAllMisssion(false, GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel);
+            if (!GameSession.Current.ModeRegistry.replay && GameSession.Current.LevelMissions != null)
+                GameSession.Current.LevelMissions._setAllMisssion(false, GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.nameLevel);
         }
         StartRoutine(LoseAdRoutine());
-        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
+        if (GameSession.Current.SlowMotionZoom != null) GameSession.Current.SlowMotionZoom.SetCamNormal();
     }
 
     /// <summary>
@@ -302,9 +302,9 @@ public sealed class GUIManager : Behaviour
     private IEnumerator LoseAdRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(0.5f);
-        if (GameSession.Current.AdsScript != null && !InVersusSet)
+        if (GameSession.Current.Ads != null && !InVersusSet)
         {
-            GameSession.Current.AdsScript.showInterstitialAd();
+            GameSession.Current.Ads.showInterstitialAd();
             Log.Debug("interstitial after a lost level");
         }
     }
@@ -313,26 +313,26 @@ public sealed class GUIManager : Behaviour
     {
         // Once the match is decided or a leave has begun the end panel or the next scene is the
         // way on: a pause then would put a second panel over the end panel.
-        if (leaving || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose) return;
-        AdsScript.RequestIfNotLoaded();
-        if (GameSession.Current.EnemiesManager != null) GameSession.Current.EnemiesManager.findeEnemies();
-        var music = GameSession.Current.MusicManager;
+        if (leaving || GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose) return;
+        Ads.RequestIfNotLoaded();
+        if (GameSession.Current.EnemiesLeft != null) GameSession.Current.EnemiesLeft.findeEnemies();
+        var music = GameSession.Current.MenuMusic;
         if (music != null && music.admusicBG != null) music.admusicBG.Pause();
         LevelPhases.Current.On(PhaseEvent.PauseAsked);
         MoveToCamera();
         ShowPlayDisplay(false);
-        if (TwoPlayerSolo) { if (GameSession.Current.SoloModeManager != null) GameSession.Current.SoloModeManager.clickPause(); }
+        if (TwoPlayerSolo) { if (GameSession.Current.VersusPanels != null) GameSession.Current.VersusPanels.clickPause(); }
         else if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
-        if (GameSession.Current.SlowMotionScript != null) GameSession.Current.SlowMotionScript.SetCamNormal();
+        if (GameSession.Current.SlowMotionZoom != null) GameSession.Current.SlowMotionZoom.SetCamNormal();
     }
 
     public void click_UnPause()
     {
         // RESUME in the same frame as a leave (RESTART, MENU) is ignored: the leave goes on.
         if (leaving) return;
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
-        AdsScript.RequestIfNotLoaded();
-        var music = GameSession.Current.MusicManager;
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
+        Ads.RequestIfNotLoaded();
+        var music = GameSession.Current.MenuMusic;
         // The pause held the track where it was: carry on from there (Play would start it over).
         if (music != null && music.admusicBG != null)
         {
@@ -348,13 +348,13 @@ public sealed class GUIManager : Behaviour
     {
         if (endGameScript != null) endGameScript.GameObject.SetActive(false);
         // The fight goes on: "LOSE!" would otherwise stand over it to the end.
-        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.clearWinLose();
-        GameSession.Current.BadLogic.lose = false;
+        if (GameSession.Current.LevelHud != null) GameSession.Current.LevelHud.clearWinLose();
+        GameSession.Current.MatchFlags.lose = false;
         GameSession.Current.GameEvents.RaiseLevelContinued();
         LevelPhases.Current.On(PhaseEvent.ContinueAccepted);
-        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.cancelMusicFade();
-        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
-        if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.revivePlayer();
+        if (GameSession.Current.GameSounds != null) GameSession.Current.GameSounds.cancelMusicFade();
+        if (GameSession.Current.MenuMusic != null) GameSession.Current.MenuMusic.playClipBG();
+        if (GameSession.Current.PlayerOneSteering != null) GameSession.Current.PlayerOneSteering.revivePlayer();
     }
 
     /// <summary>True the first time a leave is asked for; false (do nothing) once one has started.</summary>
@@ -370,16 +370,16 @@ public sealed class GUIManager : Behaviour
     public void click_Restart()
     {
         if (!BeginLeaving()) return;
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
-        GameSession.Current.RAMMode.replayLevel = true;
+        GameSession.Current.ModeRegistry.replayLevel = true;
     }
 
     public void click_NextLevel()
     {
         if (!BeginLeaving()) return;
         Store.AddInt(SavedKeys.NumberOfLevelPlayed, 1);
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
         if (fadeScript != null) fadeScript.loadOut(0.25f);
         StartRoutine(NextLevelRoutine());
     }
@@ -387,43 +387,43 @@ public sealed class GUIManager : Behaviour
     private IEnumerator NextLevelRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (endMode && GameSession.Current.RAMMode.keyModeNext.Length == 0)
+        if (endMode && GameSession.Current.ModeRegistry.keyModeNext.Length == 0)
         {
             // No mode follows the last one: go where a missing scene goes.
-            Log.Warning($"Mode '{GameSession.Current.RAMMode.nameMode}' is the last mode: no level follows level {GameSession.Current.RAMMode.nameLevel}.");
+            Log.Warning($"Mode '{GameSession.Current.ModeRegistry.nameMode}' is the last mode: no level follows level {GameSession.Current.ModeRegistry.nameLevel}.");
             LoadMenu();
         }
         else if (endMode)
         {
-            var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.keyModeNext);
+            var info = GameSession.Current.ModeRegistry._MODEINFO(GameSession.Current.ModeRegistry.keyModeNext);
             if (info is not null)
             {
-                GameSession.Current.RAMMode.nameMode = info.keyMode;
-                GameSession.Current.RAMMode.maxlevel = info.maxLevel;
-                GameSession.Current.RAMMode.keyModeNext = info.keyNext;
-                GameSession.Current.RAMMode.nameUI = info.nameUI;
+                GameSession.Current.ModeRegistry.nameMode = info.keyMode;
+                GameSession.Current.ModeRegistry.maxlevel = info.maxLevel;
+                GameSession.Current.ModeRegistry.keyModeNext = info.keyNext;
+                GameSession.Current.ModeRegistry.nameUI = info.nameUI;
             }
-            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.RAMMode.nameMode, 1));
-            GameSession.Current.RAMMode.nameLevel = SavedKeys.LevelText(1);
-            GameSession.Current.RAMMode.replay = false;
+            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.ModeRegistry.nameMode, 1));
+            GameSession.Current.ModeRegistry.nameLevel = SavedKeys.LevelText(1);
+            GameSession.Current.ModeRegistry.replay = false;
         }
         else
         {
-            string num = SavedKeys.LevelText(GameSession.Current.RAMMode.LevelNumber + 1);
-            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.RAMMode.nameMode, num));
-            GameSession.Current.RAMMode.nameLevel = num;
-            string key = SavedKeys.LevelProgress(GameSession.Current.RAMMode.nameMode, num);
+            string num = SavedKeys.LevelText(GameSession.Current.ModeRegistry.LevelNumber + 1);
+            SceneManager.LoadScene(LevelNames.LevelScene(GameSession.Current.ModeRegistry.nameMode, num));
+            GameSession.Current.ModeRegistry.nameLevel = num;
+            string key = SavedKeys.LevelProgress(GameSession.Current.ModeRegistry.nameMode, num);
             int v = Store.GetInt(key);
-            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); GameSession.Current.RAMMode.replay = false; }
-            else if (v == LevelProgress.Open) GameSession.Current.RAMMode.replay = false;
-            else GameSession.Current.RAMMode.replay = true;
+            if (v == LevelProgress.Locked) { Store.SetInt(key, LevelProgress.Open); GameSession.Current.ModeRegistry.replay = false; }
+            else if (v == LevelProgress.Open) GameSession.Current.ModeRegistry.replay = false;
+            else GameSession.Current.ModeRegistry.replay = true;
         }
     }
 
     public void click_ToLevels()
     {
         if (!BeginLeaving()) return;
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         StopMusic();
         if (fadeScript != null) fadeScript.loadOut(0.5f);
         StartRoutine(ToLevelsRoutine());
@@ -432,9 +432,9 @@ public sealed class GUIManager : Behaviour
     private IEnumerator ToLevelsRoutine()
     {
         yield return CoroutineUtil.WaitForRealSeconds(LeaveDelay);
-        if (GameSession.Current.BadLogic.win && !endMode)
+        if (GameSession.Current.MatchFlags.win && !endMode)
         {
-            string key = SavedKeys.LevelProgress(GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.LevelNumber + 1);
+            string key = SavedKeys.LevelProgress(GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.LevelNumber + 1);
             if (Store.GetInt(key) == LevelProgress.Locked) Store.SetInt(key, LevelProgress.Open);
         }
         Store.SetInt(SavedKeys.ToLevel, 1);
@@ -445,7 +445,7 @@ public sealed class GUIManager : Behaviour
     public void ToMainMenu()
     {
         if (!BeginLeaving()) return;
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
         StopMusic();
         if (fadeScript != null) fadeScript.loadOut(MenuFade);
         StartRoutine(ToMenuRoutine());
@@ -477,8 +477,8 @@ public sealed class GUIManager : Behaviour
 
     public void setInfoJoy()
     {
-        if (GameSession.Current.GUIScreenSpace == null) return;
-        GameSession.Current.GUIScreenSpace.changeToLeft(!joystickIsLeft);
+        if (GameSession.Current.LevelHud == null) return;
+        GameSession.Current.LevelHud.changeToLeft(!joystickIsLeft);
         if (btnJoyLeft != null) btnJoyLeft.SetActive(!joystickIsLeft);
         if (btnJoyRight != null) btnJoyRight.SetActive(joystickIsLeft);
     }
@@ -487,7 +487,7 @@ public sealed class GUIManager : Behaviour
 
     private static void ShowPlayDisplay(bool on)
     {
-        var gui = GameSession.Current.GUIScreenSpace;
+        var gui = GameSession.Current.LevelHud;
         if (gui == null) return;
         if (gui.GUIPlay != null) gui.GUIPlay.SetActive(on);
         if (gui.btnPause != null) gui.btnPause.SetActive(on);
@@ -502,9 +502,9 @@ public sealed class GUIManager : Behaviour
     // The music fades out rather than stopping dead under the end panel or the fade to the next scene.
     private static void StopMusic()
     {
-        var music = GameSession.Current.MusicManager;
+        var music = GameSession.Current.MenuMusic;
         if (music == null || music.admusicBG == null) return;
-        if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.fadeOutMusic(music.admusicBG);
+        if (GameSession.Current.GameSounds != null) GameSession.Current.GameSounds.fadeOutMusic(music.admusicBG);
         else music.admusicBG.Stop();
     }
 

@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// The play display: level clock, coin balance, pause button, the ready countdown
 /// "3", "2", "1", "GO!" and the end-of-match banner.
 /// </summary>
-public sealed class GUIScreenSpace : Behaviour
+public sealed class LevelHud : Behaviour
 {
     public bool twoPlayer;
     public Label? txtTime;
@@ -47,10 +47,10 @@ public sealed class GUIScreenSpace : Behaviour
     private static readonly ImmutableArray<string> SecondsTexts = [.. BuildSecondsTexts(1000)];
 
     // The coin label follows the purse while this is switched on.
-    private CoinManager? purse;
+    private Purse? purse;
     protected override void OnEnable()
     {
-        purse = GameSession.Current.CoinManager;
+        purse = GameSession.Current.Purse;
         purse.CoinsChanged += setCoin;
     }
     protected override void OnDisable()
@@ -61,9 +61,9 @@ public sealed class GUIScreenSpace : Behaviour
 
     protected override void Awake()
     {
-        if (GameSession.Current.GUIScreenSpace == null) GameSession.Current.GUIScreenSpace = this;
+        if (GameSession.Current.LevelHud == null) GameSession.Current.LevelHud = this;
         timer = 0f;
-        setCoin(GameSession.Current.CoinManager.coin);
+        setCoin(GameSession.Current.Purse.coin);
         if (GUIPlay != null) GUIPlay.SetActive(false);
         twoPlayer = CanvasPlayerSecond != null;
         if (btnPause != null) btnPause.SetActive(false);
@@ -71,7 +71,7 @@ public sealed class GUIScreenSpace : Behaviour
 
     protected override void Start()
     {
-        var gm = GameSession.Current.GUIManager;
+        var gm = GameSession.Current.LevelController;
         endLessMode = gm != null && gm.EndlessMode;
         if (endLessMode)
         {
@@ -84,7 +84,7 @@ public sealed class GUIScreenSpace : Behaviour
         // A versus match is no level of a mode: its title says what it is.
         bool versus = gm != null && gm.TwoPlayerSolo;
         if (txtLevel != null) txtLevel.Text = endLessMode ? "ENDLESS" : versus ? (gm!.modeBoxer ? "BOXER VERSUS" : "VERSUS") : LevelTitle();
-        var missions = GameSession.Current.MissionManager;
+        var missions = GameSession.Current.LevelMissions;
         timeLimit = !endLessMode && missions != null && missions.missC_is_2 ? (int)missions.completeInSeconds : 0;
         if (txtLimit != null && timeLimit > 0)
         {
@@ -99,7 +99,7 @@ public sealed class GUIScreenSpace : Behaviour
     protected override void Update()
     {
         if (endLessMode) return;
-        if (GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose || GameSession.Current.BadLogic.pause) return;
+        if (GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose || GameSession.Current.MatchFlags.pause) return;
         timer += Time.DeltaTime;
         setTextTime((int)timer);
     }
@@ -131,13 +131,13 @@ public sealed class GUIScreenSpace : Behaviour
         cd.setText("GO!");
         Countdown("GO!");
         yield return UntilStep(from, 4);
-        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
-        if (GameSession.Current.SlowMotionScript == null) yield break;
-        GameSession.Current.SlowMotionScript.camstart = false;
+        if (GameSession.Current.MenuMusic != null) GameSession.Current.MenuMusic.playClipBG();
+        if (GameSession.Current.SlowMotionZoom == null) yield break;
+        GameSession.Current.SlowMotionZoom.camstart = false;
         if (cd.txtNumber != null) cd.txtNumber.GameObject.SetActive(false);
         cd.GameObject.SetActive(false);
-        if (GameSession.Current.GUIManager == null) yield break;
-        GameSession.Current.GUIManager.offReady();
+        if (GameSession.Current.LevelController == null) yield break;
+        GameSession.Current.LevelController.offReady();
         if (btnPause != null) btnPause.SetActive(true);
     }
 
@@ -145,7 +145,7 @@ public sealed class GUIScreenSpace : Behaviour
         => CoroutineUtil.WaitForRealSeconds(from + step * CountStepSeconds - Time.RealtimeSinceStartup);
 
     // "3" sounds with the tick the start button plays; "2", "1" tick and "GO!" has a sound of its own.
-    private static void Countdown(string step) { if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.playCountdown(step); }
+    private static void Countdown(string step) { if (GameSession.Current.GameSounds != null) GameSession.Current.GameSounds.playCountdown(step); }
 
     /// <summary>Shows whole seconds (or the endless kill count) as " " + number.</summary>
     public void setTextTime(int time)
@@ -166,7 +166,7 @@ public sealed class GUIScreenSpace : Behaviour
     public void setTextOnWin() { if (panelWin_Lose != null) panelWin_Lose.setText("WIN!"); Sting(true); }
     public void setTextOnLose() { if (panelWin_Lose != null) panelWin_Lose.setText("LOSE!"); Sting(false); }
 
-    private static void Sting(bool win) { if (GameSession.Current.SoundManager != null) GameSession.Current.SoundManager.playSting(win); }
+    private static void Sting(bool win) { if (GameSession.Current.GameSounds != null) GameSession.Current.GameSounds.playSting(win); }
     public void setTextSoloMode(string text) { if (panelWin_Lose != null) panelWin_Lose.setText("Player " + text + " win !"); }
     public void setTextOnCompletedMode(string nameMode) { if (panelWin_Lose != null) panelWin_Lose.setText(nameMode); }
     public void setTextOnWin_Lose(string text) { if (panelWin_Lose != null) panelWin_Lose.setText(text); }
@@ -174,9 +174,9 @@ public sealed class GUIScreenSpace : Behaviour
     /// <summary>The mode's display name and the level number of the level being played ("CLASSIC - LEVEL 3").</summary>
     public static string LevelTitle()
     {
-        var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.nameMode);
-        string mode = info is { nameUI.Length: > 0 } ? info.nameUI : GameSession.Current.RAMMode.nameMode;
-        return (mode.ToUpperInvariant() + " - LEVEL " + GameSession.Current.RAMMode.nameLevel).Trim();
+        var info = GameSession.Current.ModeRegistry._MODEINFO(GameSession.Current.ModeRegistry.nameMode);
+        string mode = info is { nameUI.Length: > 0 } ? info.nameUI : GameSession.Current.ModeRegistry.nameMode;
+        return (mode.ToUpperInvariant() + " - LEVEL " + GameSession.Current.ModeRegistry.nameLevel).Trim();
     }
 
     /// <summary>Takes the end-of-match banner off the screen (the player continues after a loss).</summary>
@@ -184,8 +184,8 @@ public sealed class GUIScreenSpace : Behaviour
 
     public void clickPause()
     {
-        AdsScript.RequestIfNotLoaded();
-        if (GameSession.Current.GUIManager != null) GameSession.Current.GUIManager.click_Pause();
+        Ads.RequestIfNotLoaded();
+        if (GameSession.Current.LevelController != null) GameSession.Current.LevelController.click_Pause();
     }
 
     public bool checkCompleteInSeconds(int value) => timer <= value;

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Kinds of mission.</summary>
-public enum MISSION
+public enum MissionKind
 {
     KILL_ALL = 0,
     DO_NOT_USE_BOOSTER = 1,
@@ -21,7 +21,7 @@ public sealed class MissionConfig
 }
 
 /// <summary>A tick or a cross.</summary>
-public sealed class CompleteMissionScript : Behaviour
+public sealed class MissionMark : Behaviour
 {
     public Image? checkY;
     public Image? checkX;
@@ -34,10 +34,10 @@ public sealed class CompleteMissionScript : Behaviour
 }
 
 /// <summary>One line of a mission list: the wording and its mark.</summary>
-public sealed class MissionScript : Behaviour
+public sealed class MissionLine : Behaviour
 {
     public Label? txtMission;
-    public CompleteMissionScript? completedMission;
+    public MissionMark? completedMission;
 
     public void setInfo(string mission)
     {
@@ -52,20 +52,20 @@ public sealed class MissionScript : Behaviour
 }
 
 /// <summary>A mission list of three lines.</summary>
-public sealed class LoadInfoMission : Behaviour
+public sealed class MissionList : Behaviour
 {
-    public MissionScript? missA, missB, missC;
+    public MissionLine? missA, missB, missC;
 
     public void setInfoAll()
     {
-        var m = GameSession.Current.MissionManager;
+        var m = GameSession.Current.LevelMissions;
         if (m == null) return;
         setInfoStart(missA, m.infoMissionA());
         setInfoStart(missB, m.infoMissionB());
         setInfoStart(missC, m.infoMissionC());
     }
 
-    public void setInfoStart(MissionScript? mS, MissionConfig temp)
+    public void setInfoStart(MissionLine? mS, MissionConfig temp)
     {
         if (mS == null) return;
         mS.setInfo(temp.text);
@@ -81,13 +81,13 @@ public sealed class LoadInfoMission : Behaviour
 }
 
 /// <summary>The start button of the mission panel.</summary>
-public sealed class PanelMission : Behaviour
+public sealed class MissionPanelStart : Behaviour
 {
     public void clickStart()
     {
-        AdsScript.RequestIfNotLoaded();
-        if (GameSession.Current.GUIManager == null) return;
-        GameSession.Current.GUIManager.SkipMission();
+        Ads.RequestIfNotLoaded();
+        if (GameSession.Current.LevelController == null) return;
+        GameSession.Current.LevelController.SkipMission();
         GameObject.SetActive(false);
     }
 }
@@ -97,17 +97,17 @@ public sealed class PanelMission : Behaviour
 /// any booster", C a health threshold or a time limit. The stars of a won level are the
 /// missions fulfilled now or in an earlier won play.
 /// </summary>
-public sealed class MissionManager : Behaviour
+public sealed class LevelMissions : Behaviour
 {
-    public MISSION missA = MISSION.KILL_ALL;
-    public MISSION missB = MISSION.DO_NOT_USE_BOOSTER;
-    public MISSION missC = MISSION.HEALTH_LEFT;
+    public MissionKind missA = MissionKind.KILL_ALL;
+    public MissionKind missB = MissionKind.DO_NOT_USE_BOOSTER;
+    public MissionKind missC = MissionKind.HEALTH_LEFT;
     public float rate_health_left = 30f;
     public float completeInSeconds = 15f;
     public MissionConfig missAConfig = new(), missBConfig = new(), missCConfig = new();
     public bool aCur, bCur, cCur;
     public bool a, b, c;
-    public LoadInfoMission?[] loadInfo = new LoadInfoMission?[2];
+    public MissionList?[] loadInfo = new MissionList?[2];
     public bool missC_is_2;
     public string _nameMode = "", _nameLevel = "";
 
@@ -116,15 +116,15 @@ public sealed class MissionManager : Behaviour
 
     protected override void Awake()
     {
-        string k = GameSession.Current.RAMMode.nameMode + GameSession.Current.RAMMode.nameLevel;
+        string k = GameSession.Current.ModeRegistry.nameMode + GameSession.Current.ModeRegistry.nameLevel;
         aCur = Store.GetInt(k + "MissionA") == 1;
         bCur = Store.GetInt(k + "MissionB") == 1;
         cCur = Store.GetInt(k + "MissionC") == 1;
-        if (GameSession.Current.MissionManager == null) GameSession.Current.MissionManager = this;
+        if (GameSession.Current.LevelMissions == null) GameSession.Current.LevelMissions = this;
         a = b = c = false;
         missAConfig = new MissionConfig { text = "Kill all enemies", special = 0f, state = aCur };
         missBConfig = new MissionConfig { text = "Don't use any booster", special = 0f, state = bCur };
-        if (missC == MISSION.HEALTH_LEFT)
+        if (missC == MissionKind.HEALTH_LEFT)
         {
             missC_is_2 = false;
             missCConfig = new MissionConfig { text = "> " + Num(rate_health_left) + "% health left", special = rate_health_left, state = cCur };
@@ -153,7 +153,7 @@ public sealed class MissionManager : Behaviour
 
     public void checkMissionCompleted(bool win)
     {
-        string k = GameSession.Current.RAMMode.nameMode + GameSession.Current.RAMMode.nameLevel;
+        string k = GameSession.Current.ModeRegistry.nameMode + GameSession.Current.ModeRegistry.nameLevel;
         if (!win)
         {
             // A lost level is not judged: a tick on "Complete in 75 seconds" under LEVEL FAILED
@@ -167,7 +167,7 @@ public sealed class MissionManager : Behaviour
         if (aCur) a = true;
         else
         {
-            a = GameSession.Current.BadLogic.win;
+            a = GameSession.Current.MatchFlags.win;
             if (a && win) Store.SetInt(k + "MissionA", 1);
         }
         if (bCur) b = true;
@@ -179,12 +179,12 @@ public sealed class MissionManager : Behaviour
         if (cCur) c = true;
         else
         {
-            var player = GameSession.Current.PlayerMovement;
+            var player = GameSession.Current.PlayerOneSteering;
             int health = player != null ? player.perHealthLeft() : 0;
             Log.Debug("mission check: health left " + health.ToString(CultureInfo.InvariantCulture) + "%");
             if (missC_is_2)
             {
-                var gui = GameSession.Current.GUIScreenSpace;
+                var gui = GameSession.Current.LevelHud;
                 c = gui != null && gui.timer <= (int)missCConfig.special;
             }
             else c = rate_health_left < health;
@@ -201,9 +201,9 @@ public sealed class MissionManager : Behaviour
                 Store.Save();
             }
         }
-        if (GameSession.Current.RAMMode.replay)
+        if (GameSession.Current.ModeRegistry.replay)
         {
-            GameSession.Current.CoinManager.AddCoins(stars * 10);
+            GameSession.Current.Purse.AddCoins(stars * 10);
         }
     }
 

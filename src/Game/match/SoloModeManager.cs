@@ -8,10 +8,10 @@ namespace JointBrawl.Game;
 /// The two-player versus match's own pause and end panels, in place of the level's. While either
 /// is open the second player's controls are hidden; the end panel names the winner.
 /// </summary>
-public sealed class SoloModeManager : Behaviour
+public sealed class VersusPanels : Behaviour
 {
 
-    public GUIManager? guiMan;
+    public LevelController? guiMan;
     public GameObject? SoloModeEndgame;
     public GameObject? SoloModePauseGame;
     public GameObject? CanvasPlayer2;
@@ -42,7 +42,7 @@ public sealed class SoloModeManager : Behaviour
 
     protected override void Start()
     {
-        if (GameSession.Current.SoloModeManager == null || !GameSession.Current.SoloModeManager.GameObject.IsAlive) GameSession.Current.SoloModeManager = this;
+        if (GameSession.Current.VersusPanels == null || !GameSession.Current.VersusPanels.GameObject.IsAlive) GameSession.Current.VersusPanels = this;
         Show(SoloModeEndgame, false);
         Show(SoloModePauseGame, false);
         Show(VersusStats, false);
@@ -66,7 +66,7 @@ public sealed class SoloModeManager : Behaviour
         if (txtTitle != null) txtTitle.Text = "player " + numberPlayer + " win !";
         Show(SoloModePauseGame, false);
         Show(CanvasPlayer2, false);
-        var gui = GameSession.Current.GUIScreenSpace;
+        var gui = GameSession.Current.LevelHud;
         if (gui != null) Show(gui.GUIPlay, false);
         // The big "Player N win !" gives way to the panel that names the winner.
         if (gui != null) gui.clearWinLose();
@@ -170,7 +170,7 @@ public sealed class SoloModeManager : Behaviour
 
     public void click_Resume()
     {
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         Show(SoloModePauseGame, false);
         if (guiMan != null) guiMan.click_UnPause();
         Show(CanvasPlayer2, !GameSession.Current.VersusSet.VsBot);
@@ -181,7 +181,7 @@ public sealed class SoloModeManager : Behaviour
     {
         // A restart from the pause panel starts the set again.
         GameSession.Current.VersusSet.Forget();
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAd();
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAd();
         Show(SoloModeEndgame, false);
         if (guiMan != null) guiMan.click_Restart();
     }
@@ -195,7 +195,7 @@ public sealed class SoloModeManager : Behaviour
     public void click_Menu()
     {
         GameSession.Current.VersusSet.Forget();
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         Show(SoloModeEndgame, false);
         if (guiMan != null) guiMan.ToMainMenu();
     }
@@ -207,7 +207,7 @@ public sealed class SoloModeManager : Behaviour
 }
 
 /// <summary>Builds the versus match's panels and player 2's on-screen controls beside the level's own.</summary>
-public static class SoloModeUi
+public static class VersusPanelsBuilder
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
@@ -215,7 +215,7 @@ public static class SoloModeUi
     /// Adds the versus panels to a level scene being built; call before the play display is
     /// switched on, as the display takes player 2's controls when it is created.
     /// </summary>
-    public static SoloModeManager Build(GUIManager gm, LevelUi.Parts ui)
+    public static VersusPanels Build(LevelController gm, LevelUi.Parts ui)
     {
         var display = ui.Display;
         // Player 2's stick: the half of the window player 1's does not use (the input follows
@@ -229,7 +229,7 @@ public static class SoloModeUi
         display.BottomStripHeight = 60f;
 
         var go = new GameObject("SoloModeManager", active: false);
-        var solo = go.AddComponent<SoloModeManager>();
+        var solo = go.AddComponent<VersusPanels>();
         solo.guiMan = gm;
         solo.CanvasPlayer2 = p2;
 
@@ -273,7 +273,7 @@ public static class SoloModeUi
 
     private static readonly Color P1Colour = Color.FromHex("#2F6FD8");
 
-    private static void BuildStats(SoloModeManager solo)
+    private static void BuildStats(VersusPanels solo)
     {
         var stats = UiKit.CanvasObject("VersusStats", 31, active: false);
         UiKit.Backdrop(stats.Transform);
@@ -324,7 +324,7 @@ public static class SoloModeUi
 /// fighters means player 1 won, and the "Player" fighter falling means player 2 won: the banner
 /// and the end panel name the winner, never the one who fell.
 /// </summary>
-public static class SoloWinner
+public static class VersusWinner
 {
     public const string WhenRegistryIsEmpty = "1";
     public const string WhenPlayerFalls = "2";

@@ -5,7 +5,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>The one-player panel's continue: names the last level started and starts it again.</summary>
-public sealed class ContinueScript : Behaviour
+public sealed class ContinueLastLevelButton : Behaviour
 {
     public Label? txtInfo;
     public Label? txtbestKIll;
@@ -28,7 +28,7 @@ public sealed class ContinueScript : Behaviour
         {
             if (continueLevel)
             {
-                string name = GameSession.Current.SelectModeManager != null ? GameSession.Current.SelectModeManager.GetInfoMode(modeName).nameUI : "";
+                string name = GameSession.Current.ModeSelect != null ? GameSession.Current.ModeSelect.GetInfoMode(modeName).nameUI : "";
                 txtInfo.Text = "< " + name + " " + levelName.ToString(CultureInfo.InvariantCulture) + " >";
             }
             else txtInfo.Text = "< Unavailable >";
@@ -40,9 +40,9 @@ public sealed class ContinueScript : Behaviour
     public void OnClickContinue()
     {
         if (!continueLevel) return;
-        var menu = GameSession.Current.StartManager;
+        var menu = GameSession.Current.MainMenuController;
         if (menu != null && !menu.BeginLoading()) return;
-        StartManager.Interstitial();
+        MainMenuController.Interstitial();
         if (menu != null)
         {
             menu.offAll();
@@ -53,12 +53,12 @@ public sealed class ContinueScript : Behaviour
 
     private IEnumerator Load()
     {
-        var music = GameSession.Current.MusicManager;
+        var music = GameSession.Current.MenuMusic;
         if (music != null && music.admusicBG != null) music.admusicBG.Stop();
-        GameSession.Current.RAMMode.nameMode = modeName;
-        GameSession.Current.RAMMode.nameLevel = levelName.ToString(CultureInfo.InvariantCulture);
-        GameSession.Current.RAMMode.replay = false;
-        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        GameSession.Current.ModeRegistry.nameMode = modeName;
+        GameSession.Current.ModeRegistry.nameLevel = levelName.ToString(CultureInfo.InvariantCulture);
+        GameSession.Current.ModeRegistry.replay = false;
+        GameSession.Current.MatchFlags.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
         SceneManager.LoadScene(LevelNames.LevelScene(modeName, levelName));
     }

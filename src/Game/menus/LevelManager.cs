@@ -5,11 +5,11 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>The level selection screen of one mode: a grid of level buttons with locks and stars.</summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelList : Behaviour
 {
 
     public string key = "";
-    public ButtonLevel?[] btnLevels = new ButtonLevel?[15];
+    public LevelButton?[] btnLevels = new LevelButton?[15];
     public Label? Title;
     public string nameUI = "";
     public int maxLevel;
@@ -17,9 +17,9 @@ public sealed class LevelManager : Behaviour
     public PagedView? pages;
     public int levelsPerPage = 10;
 
-    protected override void Awake() { GameSession.Current.LevelManager = this; }
+    protected override void Awake() { GameSession.Current.LevelList = this; }
 
-    public void _setInfo(MODEINFO record)
+    public void _setInfo(ModeInfo record)
     {
         key = record.keyMode;
         maxLevel = record.maxLevel;
@@ -42,7 +42,7 @@ public sealed class LevelManager : Behaviour
 }
 
 /// <summary>One level's button: its number, a lock while locked, and up to three stars.</summary>
-public sealed class ButtonLevel : Behaviour
+public sealed class LevelButton : Behaviour
 {
     /// <summary>The font of the number; the game draws every text in its one font, so nothing sets it.</summary>
     public object? font;
@@ -91,7 +91,7 @@ public sealed class ButtonLevel : Behaviour
 
     public void OnClickButton()
     {
-        var menu = GameSession.Current.StartManager;
+        var menu = GameSession.Current.MainMenuController;
         if (menu != null)
         {
             if (!menu.BeginLoading()) return;
@@ -103,29 +103,29 @@ public sealed class ButtonLevel : Behaviour
 
     private IEnumerator loadLevel()
     {
-        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.stopMusic();
-        GameSession.Current.RAMMode.nameMode = key;
-        GameSession.Current.RAMMode.nameLevel = currentLevel.ToString(CultureInfo.InvariantCulture);
-        GameSession.Current.RAMMode.keyModeNext = GameSession.Current.SelectModeManager != null ? GameSession.Current.SelectModeManager.GetKeyNextMode(key) : "";
-        GameSession.Current.RAMMode.replay = levelCompleted;
-        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        if (GameSession.Current.MenuMusic != null) GameSession.Current.MenuMusic.stopMusic();
+        GameSession.Current.ModeRegistry.nameMode = key;
+        GameSession.Current.ModeRegistry.nameLevel = currentLevel.ToString(CultureInfo.InvariantCulture);
+        GameSession.Current.ModeRegistry.keyModeNext = GameSession.Current.ModeSelect != null ? GameSession.Current.ModeSelect.GetKeyNextMode(key) : "";
+        GameSession.Current.ModeRegistry.replay = levelCompleted;
+        GameSession.Current.MatchFlags.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
         SceneManager.LoadScene(LevelNames.LevelScene(key, currentLevel));
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.showInterstitialAdWithoutRewardVideo();
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
     }
 }
 
 /// <summary>Writes the mode name and the level number into a level scene's labels.</summary>
-public sealed class AutoSetInfoLevel : Behaviour
+public sealed class LevelNameLabels : Behaviour
 {
     public Label?[] txtMode = Array.Empty<Label?>();
     public Label?[] txtLevel = Array.Empty<Label?>();
 
     protected override void Start()
     {
-        var info = GameSession.Current.RAMMode._MODEINFO(GameSession.Current.RAMMode.nameMode);
+        var info = GameSession.Current.ModeRegistry._MODEINFO(GameSession.Current.ModeRegistry.nameMode);
         string name = info?.nameUI ?? "";
-        foreach (var l in txtMode) if (l != null) l.Text = name + " " + GameSession.Current.RAMMode.nameLevel;
-        foreach (var l in txtLevel) if (l != null) l.Text = "Level " + GameSession.Current.RAMMode.nameLevel;
+        foreach (var l in txtMode) if (l != null) l.Text = name + " " + GameSession.Current.ModeRegistry.nameLevel;
+        foreach (var l in txtLevel) if (l != null) l.Text = "Level " + GameSession.Current.ModeRegistry.nameLevel;
     }
 }

@@ -18,16 +18,16 @@ public static partial class MenuScene
     /// <summary>What a built menu holds, for tests and tools.</summary>
     public sealed class Built
     {
-        public StartManager Start = null!;
-        public Multiplayer Multiplayer = null!;
-        public SelectModeManager Modes = null!;
-        public LevelManager Levels = null!;
+        public MainMenuController Start = null!;
+        public TwoPlayerMenu TwoPlayerMenu = null!;
+        public ModeSelect Modes = null!;
+        public LevelList Levels = null!;
         public SnapRow ModeRow = null!;
         public PagedView LevelPages = null!;
         public ClampedList SettingsList = null!;
-        public SpeedgameScript Speed = null!;
-        public OptionManager Joystick = null!;
-        public MusicManager Music = null!;
+        public GameSpeedSlider Speed = null!;
+        public SettingsPanel Joystick = null!;
+        public MenuMusic Music = null!;
         public GameObject GUIMultiplayer = null!, GUIVersus = null!, PanelBlock = null!;
         public MenuOffers.Built Offers = null!;
         public StoryPanel Story = null!;
@@ -50,8 +50,8 @@ public static partial class MenuScene
     {
         var built = new Built();
         Physics2D.Gravity = Vector2.Zero;
-        AdsScript.Ensure();
-        SoundManager.Ensure();
+        Ads.Ensure();
+        GameSounds.Ensure();
 
         // Everything is wired while switched off and comes alive at once at the end, so each
         // component finds its fields set when it is created.
@@ -62,20 +62,20 @@ public static partial class MenuScene
         var music = BuildMusic(r);
         built.Music = music;
 
-        var modes = new GameObject("SelectModeManager", r).AddComponent<SelectModeManager>();
+        var modes = new GameObject("SelectModeManager", r).AddComponent<ModeSelect>();
         modes.modeINFO = ModeCatalog.Create();
-        var levels = new GameObject("LevelManager", r).AddComponent<LevelManager>();
+        var levels = new GameObject("LevelManager", r).AddComponent<LevelList>();
         built.Modes = modes;
         built.Levels = levels;
 
         var canvas = UiKit.CanvasObject("MenuCanvas", 10, r);
         var overlay = UiKit.CanvasObject("MenuOverlay", 40, r);
-        var fade = FadeScript.Build("MenuFade", r);
+        var fade = SceneFade.Build("MenuFade", r);
 
-        var sm = new GameObject("StartManager", r).AddComponent<StartManager>();
-        var mp = sm.GameObject.AddComponent<Multiplayer>();
+        var sm = new GameObject("StartManager", r).AddComponent<MainMenuController>();
+        var mp = sm.GameObject.AddComponent<TwoPlayerMenu>();
         built.Start = sm;
-        built.Multiplayer = mp;
+        built.TwoPlayerMenu = mp;
         sm.fade = fade;
 
         var ct = canvas.Transform;
@@ -98,7 +98,7 @@ public static partial class MenuScene
         mp.GUIStart = sm.GUIStart;
 
         // Every source of the menu follows the music and sound switches.
-        new GameObject("MusicAndSoundMan", r).AddComponent<MusicAndSoundMan>();
+        new GameObject("MusicAndSoundMan", r).AddComponent<SoundSettings>();
 
         GameSession.Current.CurrentMenu = built;
         root.SetActive(true);
@@ -119,7 +119,7 @@ public static partial class MenuScene
         cam.OrthographicSize = 10f;
         // Below the ground line a tall window shows the ground's own colour, never a bare clear colour.
         cam.BackgroundColor = Color.FromHex("#10132A");
-        var fly = camGo.AddComponent<EffectFadeCamera>();
+        var fly = camGo.AddComponent<MenuCameraFlyIn>();
         fly.From = CameraRest;
         fly.To = new[] { CameraRest - new Vector3(FlyOffset, 0f, 0f), CameraRest + new Vector3(FlyOffset, 0f, 0f) };
         fly.duration = FlyStepPerFrame;
@@ -127,7 +127,7 @@ public static partial class MenuScene
         // Three skies, one picked at random on each visit to the menu; each rides on the camera and
         // fills the window, the skyline and ground stay in the world and slide past in a fly-in.
         var back = new GameObject("Backdrop", parent);
-        var pick = back.AddComponent<RandomBackgroundScript>();
+        var pick = back.AddComponent<RandomBackground>();
         pick.background1 = Sky(camGo.Transform, "SkyDusk", Color.FromHex("#F08A5D"), Color.FromHex("#2A2F5C"), ShapeKind.Circle, new Vector2(7f, 7f), new Vector2(4f, -1.5f), Color.FromHex("#FFC46B").WithAlpha(0.85f));
         pick.background2 = Sky(camGo.Transform, "SkyNight", Color.FromHex("#27306B"), Color.FromHex("#070A1F"), ShapeKind.Circle, new Vector2(3.2f, 3.2f), new Vector2(-14f, 6.5f), Color.FromHex("#F4F1DE"));
         pick.background3 = Sky(camGo.Transform, "SkyDawn", Color.FromHex("#FFD3A5"), Color.FromHex("#6A8CD6"), ShapeKind.Circle, new Vector2(5f, 5f), new Vector2(12f, -3.5f), Color.FromHex("#FFF2C2").WithAlpha(0.9f));
@@ -176,10 +176,10 @@ public static partial class MenuScene
         s.SortingOrder = order;
     }
 
-    private static MusicManager BuildMusic(Transform parent)
+    private static MenuMusic BuildMusic(Transform parent)
     {
         var go = new GameObject("MusicManager", parent) { Tag = "MUSIC" };
-        var music = go.AddComponent<MusicManager>();
+        var music = go.AddComponent<MenuMusic>();
         // The last clip of the list is never picked, so the menu always plays the first track.
         music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1] };
         music.admusicBG = go.AddComponent<AudioSource>();
@@ -197,7 +197,7 @@ public static partial class MenuScene
         go.AddComponent<UiBack>().OnBack = () =>
         {
             // Once a scene is on its way, back no longer switches panels under the fade.
-            if (GameSession.Current.StartManager != null && GameSession.Current.StartManager.loading) return;
+            if (GameSession.Current.MainMenuController != null && GameSession.Current.MainMenuController.loading) return;
             back();
         };
         return go;
@@ -217,7 +217,7 @@ public static partial class MenuScene
 
     // ---- start panel ----
 
-    private static GameObject BuildStartPanel(Transform canvas, StartManager sm, Multiplayer mp)
+    private static GameObject BuildStartPanel(Transform canvas, MainMenuController sm, TwoPlayerMenu mp)
     {
         var p = Panel("GUIStart", canvas, sm.click_Exit);
         var t = p.Transform;
@@ -234,14 +234,14 @@ public static partial class MenuScene
 
     // ---- one-player panel ----
 
-    private static GameObject BuildContinuePanel(Transform canvas, StartManager sm)
+    private static GameObject BuildContinuePanel(Transform canvas, MainMenuController sm)
     {
         var p = Panel("GUIContinue", canvas, sm.click_Back_Continue);
         var t = p.Transform;
         Header(t, "ONE PLAYER", out _);
         var card = Card(t, "Card", new Vector2(700, 420), new Vector2(0, -20));
         var c = card.Transform;
-        var cs = card.GameObject.AddComponent<ContinueScript>();
+        var cs = card.GameObject.AddComponent<ContinueLastLevelButton>();
         UiKit.Text("lblLast", c, "LAST LEVEL", 26, Top, new Vector2(0, -50), new Vector2(600, 36), UiKit.Ink.WithAlpha(0.6f));
         cs.txtInfo = UiKit.Text("txtInfo", c, "< Unavailable >", 40, Top, new Vector2(0, -100), new Vector2(640, 54), UiKit.Ink);
         cs.txtbestKIll = UiKit.Text("txtBestKill", c, "< best kill = 0 >", 26, Top, new Vector2(0, -150), new Vector2(640, 36), UiKit.Ink.WithAlpha(0.7f));
@@ -254,13 +254,13 @@ public static partial class MenuScene
 
     // ---- mode selection ----
 
-    private static GameObject BuildModePanel(Transform canvas, StartManager sm, SelectModeManager modes, Built built)
+    private static GameObject BuildModePanel(Transform canvas, MainMenuController sm, ModeSelect modes, Built built)
     {
         var p = Panel("GUISelectMode", canvas, sm.modeMan_back);
         var t = p.Transform;
         Header(t, "SELECT MODE", out _);
-        var coins = p.AddComponent<SelectModeScript>();
-        p.AddComponent<AutoTakeTotalStar>(); // the total again from the cards, each time the screen first shows
+        var coins = p.AddComponent<ModeSelectCoins>();
+        p.AddComponent<TotalStarsLabel>(); // the total again from the cards, each time the screen first shows
         coins.txtCoin = null; // set with the top bar, which shows the same balance
 
         var view = UiKit.Node("ModeRow", t, new Vector2(1280, 440), Centre, new Vector2(0, -10));
@@ -268,11 +268,11 @@ public static partial class MenuScene
         var content = UiKit.Node("Content", view.Transform, new Vector2(ModeSpacing * modes.modeINFO.Length, 440), Centre, Vector2.Zero);
         row.Content = content.Transform;
         built.ModeRow = row;
-        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == GameSession.Current.RAMMode.nameMode));
+        row.StartIndex = Math.Max(0, Array.FindIndex(modes.modeINFO, m => m.keyMode == GameSession.Current.ModeRegistry.nameMode));
         var mark = UiKit.Panel("CentreMark", t, new Vector2(120, 10), Centre, new Vector2(0, -250), UiKit.Gold, outline: UiKit.Ink, outlineWidth: 2f);
         row.CentreMark = mark;
 
-        var buttons = new ButtonMode?[modes.modeINFO.Length];
+        var buttons = new ModeButton?[modes.modeINFO.Length];
         for (int i = 0; i < modes.modeINFO.Length; i++)
         {
             var info = modes.modeINFO[i];
@@ -290,7 +290,7 @@ public static partial class MenuScene
         return p;
     }
 
-    private static ButtonMode ModeCard(Transform item, MODEINFO info)
+    private static ModeButton ModeCard(Transform item, ModeInfo info)
     {
         var go = new GameObject("btnMode_" + info.keyMode, item);
         var img = go.AddComponent<Image>();
@@ -299,7 +299,7 @@ public static partial class MenuScene
         img.OutlineColor = UiKit.Ink;
         img.OutlineWidth = 6f;
         var button = go.AddComponent<Button>();
-        var bm = go.AddComponent<ButtonMode>();
+        var bm = go.AddComponent<ModeButton>();
         button.AddListener(bm.OnClickButton);
         bm.bttnMode = button;
         bm.colors = new[] { UiKit.Ink, UiKit.Ink.WithAlpha(0.45f) };
@@ -332,7 +332,7 @@ public static partial class MenuScene
     }
 
     // The card's unlock press is wired here, so its own creation step must not wire it again.
-    private static void SetSubscribed(ButtonMode bm) => bm.MarkUnlockSubscribed();
+    private static void SetSubscribed(ModeButton bm) => bm.MarkUnlockSubscribed();
 
     /// <summary>A padlock: a ring for the shackle over a rounded body.</summary>
     private static void Padlock(Transform parent, float s)
@@ -344,7 +344,7 @@ public static partial class MenuScene
 
     // ---- level grid ----
 
-    private static GameObject BuildLevelPanel(Transform canvas, StartManager sm, LevelManager levels, Built built)
+    private static GameObject BuildLevelPanel(Transform canvas, MainMenuController sm, LevelList levels, Built built)
     {
         var p = Panel("GUISelect", canvas, sm.levelMan_clickBack);
         var t = p.Transform;
@@ -379,7 +379,7 @@ public static partial class MenuScene
         return p;
     }
 
-    private static ButtonLevel LevelButton(Transform content, int number, Vector2 at)
+    private static LevelButton LevelButton(Transform content, int number, Vector2 at)
     {
         var go = new GameObject("btnLevel" + number.ToString(CultureInfo.InvariantCulture), content);
         go.Transform.LocalPosition = at;
@@ -390,7 +390,7 @@ public static partial class MenuScene
         img.OutlineColor = UiKit.Ink;
         img.OutlineWidth = 6f;
         var button = go.AddComponent<Button>();
-        var bl = go.AddComponent<ButtonLevel>();
+        var bl = go.AddComponent<LevelButton>();
         button.AddListener(bl.OnClickButton);
         bl.btnLevel = button;
         bl.txtInfo = UiKit.Text("txtInfo", go.Transform, number.ToString(CultureInfo.InvariantCulture), 70, Centre, new Vector2(0, 18), new Vector2(150, 90), UiKit.Ink);
@@ -408,7 +408,7 @@ public static partial class MenuScene
 
     // ---- settings ----
 
-    private static GameObject BuildOptionsPanel(Transform canvas, StartManager sm, Built built)
+    private static GameObject BuildOptionsPanel(Transform canvas, MainMenuController sm, Built built)
     {
         var p = Panel("GUIOptions", canvas, sm.click_Back_Options);
         var t = p.Transform;
@@ -441,18 +441,18 @@ public static partial class MenuScene
         Switch(ct, "SOUND", SavedKeys.SOUND, y); y -= rowH;
         Switch(ct, "VIBRATION", SavedKeys.VIBRATION, y); y -= rowH;
         // A comfort setting: the flicker of the fight's old-TV overlay, on unless switched off.
-        Switch(ct, "OLD TV", OldTVScript.SettingKey, y, absentValue: 1); y -= rowH;
+        Switch(ct, "OLD TV", OldTvLook.SettingKey, y, absentValue: 1); y -= rowH;
 
         var speedRow = Row(ct, "rowSpeed", y);
-        var speed = speedRow.AddComponent<SpeedgameScript>();
-        speed.txtInfo = UiKit.Text("txtInfo", speedRow.Transform, SpeedgameScript.Prefix + "1", 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
+        var speed = speedRow.AddComponent<GameSpeedSlider>();
+        speed.txtInfo = UiKit.Text("txtInfo", speedRow.Transform, GameSpeedSlider.Prefix + "1", 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
         speed.slider = SpeedSlider(speedRow.Transform);
         built.Speed = speed;
         y -= rowH;
 
         var joyRow = Row(ct, "rowJoystick", y);
         UiKit.Text("txtLabel", joyRow.Transform, "JOYSTICK SIDE", 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
-        var om = joyRow.AddComponent<OptionManager>();
+        var om = joyRow.AddComponent<SettingsPanel>();
         UiKit.MakeButton("btnJoystickSide", joyRow.Transform, "CHOOSE", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), UiKit.Accent, om.clickOpJoy, fontSize: 28);
         built.Joystick = om;
         y -= rowH;
@@ -493,7 +493,7 @@ public static partial class MenuScene
     {
         var row = Row(content, "row" + label, y);
         UiKit.Text("txtLabel", row.Transform, label, 30, Left, new Vector2(150, 0), new Vector2(280, 50), UiKit.Ink, TextAlign.Left);
-        var oc = row.AddComponent<OptionChil>();
+        var oc = row.AddComponent<SettingSwitch>();
         oc.key = key;
         oc.absentValue = absentValue;
         oc.onValue = onValue;
@@ -532,7 +532,7 @@ public static partial class MenuScene
         return s;
     }
 
-    private static GameObject BuildJoystickSidePanel(Transform panel, OptionManager om)
+    private static GameObject BuildJoystickSidePanel(Transform panel, SettingsPanel om)
     {
         var go = UiKit.Node("GUI_OPJoy", panel, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         go.AddComponent<UiBack>().OnBack = om.clickBack;
@@ -572,12 +572,12 @@ public static partial class MenuScene
         (SavedKeys.BOOSTER_KILL, "KILL ALL", "Knocks out every enemy on the spot", UiKit.Bad, 500),
     ];
 
-    private static GameObject BuildBoostersPanel(Transform canvas, StartManager sm)
+    private static GameObject BuildBoostersPanel(Transform canvas, MainMenuController sm)
     {
         var p = Panel("GUIBoosters", canvas, sm.clik_Back_Boosters);
         var t = p.Transform;
         Header(t, "BOOSTERS", out _);
-        var shop = p.AddComponent<Booster_Item>();
+        var shop = p.AddComponent<BoosterShop>();
         for (int i = 0; i < ShopBoosters.Length; i++)
         {
             var kind = ShopBoosters[i];
@@ -586,7 +586,7 @@ public static partial class MenuScene
             BoosterIcon(c, i, new Vector2(0, -80), 1f);
             UiKit.Text("txtName", c, kind.name, 32, Top, new Vector2(0, -168), new Vector2(300, 44), UiKit.Ink);
             UiKit.Text("txtWhat", c, kind.what, 22, Top, new Vector2(0, -218), new Vector2(290, 60), UiKit.Ink.WithAlpha(0.7f)).WordWrap = true;
-            var item = card.GameObject.AddComponent<Item_Booster>();
+            var item = card.GameObject.AddComponent<BoosterShopItem>();
             item.key_Booster = kind.key;
             item.keyUI = kind.name;
             item.price = kind.price;
@@ -615,7 +615,7 @@ public static partial class MenuScene
 
     // ---- two players ----
 
-    private static void BuildTwoPlayerPanels(Transform canvas, Multiplayer mp, Built built)
+    private static void BuildTwoPlayerPanels(Transform canvas, TwoPlayerMenu mp, Built built)
     {
         var multi = Panel("GUIMultiplayer", canvas, mp.back_multiplayer);
         var t = multi.Transform;
@@ -669,11 +669,11 @@ public static partial class MenuScene
         UiKit.Text("StarIcon", starBox.Transform, "★", 34, Left, new Vector2(30, 0), new Vector2(40, 48), UiKit.Gold, outline: UiKit.Ink);
         badge.stars = UiKit.Text("txtStars", starBox.Transform, "0", 34, Centre, new Vector2(18, 0), new Vector2(84, 48), Color.White, outline: UiKit.Ink);
         var modes = canvas.Find("GUISelectMode");
-        var sms = modes?.GameObject.GetComponent<SelectModeScript>();
+        var sms = modes?.GameObject.GetComponent<ModeSelectCoins>();
         if (sms != null) sms.txtCoin = badge.coins;
     }
 
-    private static GameObject BuildExit(Transform overlay, StartManager sm)
+    private static GameObject BuildExit(Transform overlay, MainMenuController sm)
     {
         var go = UiKit.Node("GUIExit", overlay, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         go.AddComponent<UiBack>().OnBack = sm.click_No_Exit;
@@ -687,7 +687,7 @@ public static partial class MenuScene
         return go;
     }
 
-    private static GameObject BuildComingSoon(Transform overlay, StartManager sm)
+    private static GameObject BuildComingSoon(Transform overlay, MainMenuController sm)
     {
         var go = UiKit.Node("GUIComingSoon", overlay, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         go.AddComponent<UiBack>().OnBack = sm.close_ComingSoon;
@@ -715,12 +715,12 @@ public sealed class CoinBadge : Behaviour
     public Label? coins;
     public Label? stars;
     private int shownStars = int.MinValue;
-    private CoinManager? purse;
+    private Purse? purse;
 
     protected override void OnEnable()
     {
         // The coin count follows the purse while this is switched on.
-        purse = GameSession.Current.CoinManager;
+        purse = GameSession.Current.Purse;
         purse.CoinsChanged += ShowCoins;
         ShowCoins(purse.coin);
     }
@@ -738,7 +738,7 @@ public sealed class CoinBadge : Behaviour
 
     protected override void Update()
     {
-        if (stars != null && GameSession.Current.CoinManager.totalStar != shownStars) { shownStars = GameSession.Current.CoinManager.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
+        if (stars != null && GameSession.Current.Purse.totalStar != shownStars) { shownStars = GameSession.Current.Purse.totalStar; stars.Text = shownStars.ToString(CultureInfo.InvariantCulture); }
     }
 }
 

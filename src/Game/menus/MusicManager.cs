@@ -3,13 +3,13 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>Background music and the countdown tick of a scene.</summary>
-public sealed class MusicManager : Behaviour
+public sealed class MenuMusic : Behaviour
 {
     public AudioClip[] clipsBG = Array.Empty<AudioClip>();
     public AudioSource? adCountTime;
     public AudioSource? admusicBG;
 
-    protected override void OnEnable() { GameSession.Current.MusicManager = this; }
+    protected override void OnEnable() { GameSession.Current.MenuMusic = this; }
 
     public void playClipBG()
     {

@@ -4,7 +4,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>One on/off switch of the settings ("MUSIC", "SOUND", "VIBRATION" or the old-TV overlay), written through at once.</summary>
-public sealed class OptionChil : Behaviour
+public sealed class SettingSwitch : Behaviour
 {
     public string key = "";
     public Button?[] bttn = Array.Empty<Button?>();
@@ -40,12 +40,12 @@ public sealed class OptionChil : Behaviour
     {
         Store.SetInt(key, _status == (onValue == 1) ? 1 : 0);
         Store.Save();
-        if (GameSession.Current.MusicAndSoundMan != null) GameSession.Current.MusicAndSoundMan.changeInfo();
+        if (GameSession.Current.SoundSettings != null) GameSession.Current.SoundSettings.changeInfo();
     }
 }
 
 /// <summary>The game-speed slider of the settings: shows and stores the speed rounded to a tenth.</summary>
-public sealed class SpeedgameScript : Behaviour
+public sealed class GameSpeedSlider : Behaviour
 {
     public const string Prefix = "gamespeed: ";
     public Slider? slider;
@@ -79,7 +79,7 @@ public sealed class SpeedgameScript : Behaviour
 }
 
 /// <summary>The joystick side in the settings. "JOY_LEFT" 0 is the left side, 1 the right.</summary>
-public sealed class OptionManager : Behaviour
+public sealed class SettingsPanel : Behaviour
 {
     public bool isJoyRight;
     public GameObject? JoyLeft;
@@ -132,7 +132,7 @@ public sealed class OptionManager : Behaviour
 /// across scene loads): sources on objects tagged "MUSIC" follow the music switch, all others
 /// the sound switch. Also copies the vibration switch.
 /// </summary>
-public sealed class MusicAndSoundMan : Behaviour
+public sealed class SoundSettings : Behaviour
 {
     public AudioSource[] AD = Array.Empty<AudioSource>();
     public bool isMusic;
@@ -140,7 +140,7 @@ public sealed class MusicAndSoundMan : Behaviour
 
     protected override void OnEnable()
     {
-        GameSession.Current.MusicAndSoundMan = this;
+        GameSession.Current.SoundSettings = this;
         changeInfo();
     }
 
@@ -157,7 +157,7 @@ public sealed class MusicAndSoundMan : Behaviour
             bool music = s.GameObject.Tag == "MUSIC";
             s.Mute = music ? !isMusic : !isSound;
         }
-        GameSession.Current.BadLogic.isVibration = Store.GetInt(SavedKeys.VIBRATION) == 1;
+        GameSession.Current.MatchFlags.isVibration = Store.GetInt(SavedKeys.VIBRATION) == 1;
         ComfortSettings.Apply();
     }
 }

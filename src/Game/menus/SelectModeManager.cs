@@ -8,20 +8,20 @@ namespace JointBrawl.Game;
 /// publishes the records to the registry, links each mode to the next in list order and sums
 /// the stars of every mode.
 /// </summary>
-public sealed class SelectModeManager : Behaviour
+public sealed class ModeSelect : Behaviour
 {
 
-    public ButtonMode?[] bttnMode = Array.Empty<ButtonMode?>();
-    public MODEINFO[] modeINFO = Array.Empty<MODEINFO>();
+    public ModeButton?[] bttnMode = Array.Empty<ModeButton?>();
+    public ModeInfo[] modeINFO = Array.Empty<ModeInfo>();
 
     protected override void Awake()
     {
-        if (GameSession.Current.SelectModeManager == null) GameSession.Current.SelectModeManager = this;
+        if (GameSession.Current.ModeSelect == null) GameSession.Current.ModeSelect = this;
     }
 
     protected override void Start()
     {
-        GameSession.Current.RAMMode.MODEINFOS = modeINFO;
+        GameSession.Current.ModeRegistry.MODEINFOS = modeINFO;
         int total = 0;
         for (int i = 0; i < bttnMode.Length; i++)
         {
@@ -31,14 +31,14 @@ public sealed class SelectModeManager : Behaviour
             if (i < bttnMode.Length - 1 && i + 1 < modeINFO.Length) modeINFO[i].keyNext = modeINFO[i + 1].keyMode;
             total += b.numStarActive;
         }
-        GameSession.Current.CoinManager.totalStar = total;
-        GameSession.Current.CoinManager.UpTotalStar();
+        GameSession.Current.Purse.totalStar = total;
+        GameSession.Current.Purse.UpTotalStar();
     }
 
     /// <summary>The record of mode <paramref name="key"/> among the screen's modes; a fresh empty record when none matches.</summary>
-    public MODEINFO GetInfoMode(string key)
+    public ModeInfo GetInfoMode(string key)
     {
-        var fresh = new MODEINFO();
+        var fresh = new ModeInfo();
         int n = Math.Min(bttnMode.Length, modeINFO.Length);
         for (int i = 0; i < n; i++)
             if (modeINFO[i] is not null && modeINFO[i].keyMode == key) return modeINFO[i];
@@ -49,7 +49,7 @@ public sealed class SelectModeManager : Behaviour
 }
 
 /// <summary>One mode's card on the mode selection screen: picture, name, stars, price and lock.</summary>
-public sealed class ButtonMode : Behaviour
+public sealed class ModeButton : Behaviour
 {
     public string key = "";
     public Label? info;
@@ -65,7 +65,7 @@ public sealed class ButtonMode : Behaviour
     public Image? imageMap;
     public int maxLevel;
     public string nameUI = "";
-    public MODEINFO? CURmodeInfo;
+    public ModeInfo? CURmodeInfo;
 
     protected override void Awake()
     {
@@ -77,7 +77,7 @@ public sealed class ButtonMode : Behaviour
     /// <summary>The unlock press was wired where the card was built: creation must not wire it a second time.</summary>
     public void MarkUnlockSubscribed() => subscribed = true;
 
-    public void _SETUP(MODEINFO record)
+    public void _SETUP(ModeInfo record)
     {
         CURmodeInfo = record;
         key = record.keyMode;
@@ -120,18 +120,18 @@ public sealed class ButtonMode : Behaviour
 
     public void OnClickButton()
     {
-        AdsScript.RequestIfNotLoaded();
-        GameSession.Current.RAMMode.maxlevel = maxLevel;
-        if (GameSession.Current.LevelManager != null && CURmodeInfo is not null) GameSession.Current.LevelManager._setInfo(CURmodeInfo);
-        if (GameSession.Current.StartManager != null) GameSession.Current.StartManager.activeLevelManager();
+        Ads.RequestIfNotLoaded();
+        GameSession.Current.ModeRegistry.maxlevel = maxLevel;
+        if (GameSession.Current.LevelList != null && CURmodeInfo is not null) GameSession.Current.LevelList._setInfo(CURmodeInfo);
+        if (GameSession.Current.MainMenuController != null) GameSession.Current.MainMenuController.activeLevelManager();
     }
 
     public void onClick_bttnUnlock()
     {
         if (unlocked) return;
-        if (priceUnlock <= GameSession.Current.CoinManager.coin)
+        if (priceUnlock <= GameSession.Current.Purse.coin)
         {
-            GameSession.Current.CoinManager.AddCoins(-priceUnlock);
+            GameSession.Current.Purse.AddCoins(-priceUnlock);
             Store.SetInt(SavedKeys.ModeUnlocked(key), 1);
             Store.SetInt(SavedKeys.LevelProgress(key, 1), LevelProgress.Open);
             Store.Save();
@@ -139,37 +139,37 @@ public sealed class ButtonMode : Behaviour
             if (txtTitle != null) txtTitle.Color = colors[0];
             SetStatus(true);
         }
-        else Log.Debug($"Not enough coins to unlock {key}: {GameSession.Current.CoinManager.coin} of {priceUnlock}.");
+        else Log.Debug($"Not enough coins to unlock {key}: {GameSession.Current.Purse.coin} of {priceUnlock}.");
     }
 }
 
 /// <summary>Sums the stars of every shown mode card below it into the saved total.</summary>
-public sealed class AutoTakeTotalStar : Behaviour
+public sealed class TotalStarsLabel : Behaviour
 {
-    public ButtonMode[] bttnMode = Array.Empty<ButtonMode>();
+    public ModeButton[] bttnMode = Array.Empty<ModeButton>();
 
     protected override void Start()
     {
-        bttnMode = GameObject.GetComponentsInChildren<ButtonMode>();
+        bttnMode = GameObject.GetComponentsInChildren<ModeButton>();
         int sum = 0;
         foreach (var b in bttnMode) sum += b.numStarActive;
-        GameSession.Current.CoinManager.totalStar = sum;
-        GameSession.Current.CoinManager.UpTotalStar();
+        GameSession.Current.Purse.totalStar = sum;
+        GameSession.Current.Purse.UpTotalStar();
     }
 }
 
 /// <summary>The coin count of the mode selection screen.</summary>
-public sealed class SelectModeScript : Behaviour
+public sealed class ModeSelectCoins : Behaviour
 {
     public Label? txtCoin;
 
-    private CoinManager? purse;
+    private Purse? purse;
 
     protected override void OnEnable()
     {
-        if (GameSession.Current.SelectModeScript == null) GameSession.Current.SelectModeScript = this;
+        if (GameSession.Current.ModeSelectCoins == null) GameSession.Current.ModeSelectCoins = this;
         // The coin label follows the purse while this is switched on.
-        purse = GameSession.Current.CoinManager;
+        purse = GameSession.Current.Purse;
         purse.CoinsChanged += setCoin;
     }
 
@@ -181,8 +181,8 @@ public sealed class SelectModeScript : Behaviour
 
     protected override void Start()
     {
-        GameSession.Current.CoinManager.GetCoin();
-        setCoin(GameSession.Current.CoinManager.coin);
+        GameSession.Current.Purse.GetCoin();
+        setCoin(GameSession.Current.Purse.coin);
     }
 
     public void setCoin(int coin)

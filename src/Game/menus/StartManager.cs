@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// <see cref="Screens"/>), writes the first-run defaults, reopens the level list when a level
 /// sent the player back to it, and starts the endless and two-player scenes.
 /// </summary>
-public sealed class StartManager : Behaviour
+public sealed class MainMenuController : Behaviour
 {
 
     /// <summary>The share link the daily reward's rate button opens.</summary>
@@ -22,7 +22,7 @@ public sealed class StartManager : Behaviour
     public GameObject? GUIExit;
     public GameObject? GUIOptions;
     public GameObject? GUIBoosters;
-    public FadeScript? fade;
+    public SceneFade? fade;
     public bool loadLevel;
     public bool firstTimePlayGame;
 
@@ -43,12 +43,12 @@ public sealed class StartManager : Behaviour
 
     protected override void Awake()
     {
-        GameSession.Current.StartManager = this;
+        GameSession.Current.MainMenuController = this;
         LevelPhases.Current.On(PhaseEvent.MenuShown);
         loadLevel = Store.GetInt(SavedKeys.ToLevel) == 1;
         firstTimePlayGame = Store.GetInt(SavedKeys.FirstTimePlayGame) != 1;
         if (firstTimePlayGame) FirstRun.WriteDefaultsIfFirstRun();
-        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.Purse.GetCoin();
     }
 
     protected override void Start()
@@ -56,8 +56,8 @@ public sealed class StartManager : Behaviour
         Screens.Reset();
         if (loadLevel)
         {
-            var info = GameSession.Current.SelectModeManager != null ? GameSession.Current.SelectModeManager.GetInfoMode(GameSession.Current.RAMMode.nameMode) : null;
-            if (info is not null && GameSession.Current.LevelManager != null) GameSession.Current.LevelManager._setInfo(info);
+            var info = GameSession.Current.ModeSelect != null ? GameSession.Current.ModeSelect.GetInfoMode(GameSession.Current.ModeRegistry.nameMode) : null;
+            if (info is not null && GameSession.Current.LevelList != null) GameSession.Current.LevelList._setInfo(info);
             activeLevelManager();
             Store.SetInt(SavedKeys.ToLevel, 0);
             Store.Save();
@@ -67,9 +67,9 @@ public sealed class StartManager : Behaviour
             Screens.SwitchTo(MenuScreen.Start);
             if (fade != null) fade.loadIn(OpeningFade);
         }
-        if (GameSession.Current.MusicAndSoundMan != null) GameSession.Current.MusicAndSoundMan.changeInfo();
-        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.playClipBG();
-        GameSession.Current.CoinManager.GetToltalStar();
+        if (GameSession.Current.SoundSettings != null) GameSession.Current.SoundSettings.changeInfo();
+        if (GameSession.Current.MenuMusic != null) GameSession.Current.MenuMusic.playClipBG();
+        GameSession.Current.Purse.GetToltalStar();
         // From now on every level is entered through the menus, which fill the registry.
         GameSession.Current.OnMenuStarted();
     }
@@ -111,7 +111,7 @@ public sealed class StartManager : Behaviour
     public void modeMan_back()
     {
         if (loading) return;
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         Screens.SwitchTo(MenuScreen.None);
         one_player();
     }
@@ -227,7 +227,7 @@ public sealed class StartManager : Behaviour
 
     private IEnumerator loadScene(string scene)
     {
-        if (GameSession.Current.MusicManager != null) GameSession.Current.MusicManager.stopMusic();
+        if (GameSession.Current.MenuMusic != null) GameSession.Current.MenuMusic.stopMusic();
         yield return CoroutineUtil.WaitForRealSeconds(SceneDelay);
         SceneManager.LoadScene(scene);
     }
@@ -242,19 +242,19 @@ public sealed class StartManager : Behaviour
 
     private static void PlayEffect(int target)
     {
-        if (GameSession.Current.EffectFadeCamera != null) GameSession.Current.EffectFadeCamera.PlayEffect(target);
+        if (GameSession.Current.MenuCameraFlyIn != null) GameSession.Current.MenuCameraFlyIn.PlayEffect(target);
     }
 
     internal static void Interstitial()
     {
-        if (GameSession.Current.AdsScript != null) GameSession.Current.AdsScript.ShowInterstitialAdTimeByTime();
+        if (GameSession.Current.Ads != null) GameSession.Current.Ads.ShowInterstitialAdTimeByTime();
     }
 
     internal static void Show(GameObject? panel, bool on) { if (panel != null) panel.SetActive(on); }
 }
 
 /// <summary>The two-player sub-menu of the main menu: versus classic or versus boxer.</summary>
-public sealed class Multiplayer : Behaviour
+public sealed class TwoPlayerMenu : Behaviour
 {
 
     public GameObject? GUIMultiplayer;
@@ -268,7 +268,7 @@ public sealed class Multiplayer : Behaviour
     public Label? txtRounds;
     public Label? txtVsBot;
 
-    protected override void Start() { GameSession.Current.Multiplayer = this; ShowChoices(); }
+    protected override void Start() { GameSession.Current.TwoPlayerMenu = this; ShowChoices(); }
 
     /// <summary>Best of 1, 3, 5 and round again; saved at once.</summary>
     public void click_Rounds()
@@ -296,32 +296,32 @@ public sealed class Multiplayer : Behaviour
 
     public void clickMultiplayer()
     {
-        StartManager.Interstitial();
+        MainMenuController.Interstitial();
         SwitchTo(MenuScreen.Multiplayer);
     }
 
     public void clickVersus()
     {
-        StartManager.Interstitial();
+        MainMenuController.Interstitial();
         SwitchTo(MenuScreen.Versus);
     }
 
     public void back_versus()
     {
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         SwitchTo(MenuScreen.Multiplayer);
     }
 
     public void back_multiplayer()
     {
-        StartManager.Interstitial();
+        MainMenuController.Interstitial();
         SwitchTo(MenuScreen.Start);
     }
 
     // The menu's screens switch in one place, on the menu controller beside this.
     private void SwitchTo(MenuScreen screen)
     {
-        var menu = GetComponent<StartManager>();
+        var menu = GetComponent<MainMenuController>();
         if (menu != null) menu.Screens.SwitchTo(screen);
         else Log.Warning($"The two-player menu has no menu controller beside it: '{screen}' is not shown.");
     }
@@ -332,18 +332,18 @@ public sealed class Multiplayer : Behaviour
 
     private void Load(string scene)
     {
-        var menu = GameSession.Current.StartManager;
+        var menu = GameSession.Current.MainMenuController;
         if (!SceneManager.HasScene(scene)) { if (menu != null) menu.show_ComingSoon(); return; }
         if (menu != null && !menu.BeginLoading()) return;
-        StartManager.Interstitial();
-        StartManager.Show(panelBlock, true);
+        MainMenuController.Interstitial();
+        MainMenuController.Show(panelBlock, true);
         if (menu != null) menu.fade_LoadOut(LoadDelay);
         if (menu != null) menu.RunLoad(LoadRoutine(scene)); else StartRoutine(LoadRoutine(scene));
     }
 
     private IEnumerator LoadRoutine(string scene)
     {
-        var music = GameSession.Current.MusicManager;
+        var music = GameSession.Current.MenuMusic;
         if (music != null && music.admusicBG != null) music.admusicBG.Stop();
         yield return CoroutineUtil.WaitForRealSeconds(LoadDelay);
         SceneManager.LoadScene(scene);

@@ -7,7 +7,7 @@ namespace JointBrawl.Game;
 /// The in-level tutorial ("canvasTutorial"): page 1 explains the joystick and lets the player
 /// pick its side, page 2 the fighting. Closing it brings back the mission panel.
 /// </summary>
-public sealed class TutorialManager : Behaviour
+public sealed class Tutorial : Behaviour
 {
     public const string TemplateName = "canvasTutorial";
 
@@ -79,7 +79,7 @@ public sealed class TutorialManager : Behaviour
 
     private void SendInfoToGUI()
     {
-        var gm = GameSession.Current.GUIManager;
+        var gm = GameSession.Current.LevelController;
         if (gm == null) return;
         gm.joystickIsLeft = !isJoyLeft;
         gm.setInfoJoy();
@@ -87,9 +87,9 @@ public sealed class TutorialManager : Behaviour
 
     public void clickDone()
     {
-        AdsScript.RequestIfNotLoaded();
+        Ads.RequestIfNotLoaded();
         Destroy(GameObject);
-        var gm = GameSession.Current.GUIManager;
+        var gm = GameSession.Current.LevelController;
         if (gm != null && gm.MissionPanel != null) gm.MissionPanel.SetActive(true);
     }
 
@@ -114,7 +114,7 @@ public sealed class TutorialManager : Behaviour
         {
             var canvas = UiKit.CanvasObject(TemplateName, 25, parent, active: false);
             var t = canvas.Transform;
-            var tm = canvas.AddComponent<TutorialManager>();
+            var tm = canvas.AddComponent<Tutorial>();
             // Esc / B closes the tutorial for now, as "GOT IT" does.
             canvas.AddComponent<UiBack>().OnBack = tm.clickDone;
             UiKit.Backdrop(t);
@@ -136,7 +136,7 @@ public sealed class TutorialManager : Behaviour
             // A small stick that follows a held pointer, as the real one will.
             var demo = UiKit.Panel("JoystickMain", t, new Vector2(120, 120), new Vector2(0f, 0f), new Vector2(-500, -500), Color.White.WithAlpha(0.25f), ShapeKind.Circle, outline: Color.White.WithAlpha(0.6f), outlineWidth: 4f);
             demo.Pivot = Centre;
-            var follow = canvas.AddComponent<SettingCanvasByQon>();
+            var follow = canvas.AddComponent<JoystickPicture>();
             follow.JoystickMain = demo;
             tm.joystickTip = joy;
 
@@ -163,7 +163,7 @@ public sealed class TutorialManager : Behaviour
 }
 
 /// <summary>Moves the joystick's picture to the pointer while it is held, so the stick shows where the player presses.</summary>
-public sealed class SettingCanvasByQon : Behaviour
+public sealed class JoystickPicture : Behaviour
 {
     public UIElement? JoystickMain;
     public OnScreenJoystickView? joystick;

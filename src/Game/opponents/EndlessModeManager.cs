@@ -14,7 +14,7 @@ namespace JointBrawl.Game;
 /// so the run goes on after the pool's last enemy and its memory stays flat.
 /// The pace grows with the kill count: each newcomer is faster than the one before, up to a top speed.
 /// </summary>
-public sealed class EndlessModeManager : EnemySpawner
+public sealed class EndlessSpawner : EnemySpawner
 {
 
     /// <summary>Top speed a newcomer gains for each kill of the run so far (editor value; 0 keeps its template's).</summary>
@@ -25,7 +25,7 @@ public sealed class EndlessModeManager : EnemySpawner
     /// <summary>Seconds of play of this run: game time from GO while it is neither paused nor lost (the run's clock).</summary>
     public float runSeconds;
 
-    protected override void Claim() => Claim(ref GameSession.Current.EndlessModeManager, this);
+    protected override void Claim() => Claim(ref GameSession.Current.EndlessSpawner, this);
 
     protected override bool RerunsColourSetUp => true;
 
@@ -50,17 +50,17 @@ public sealed class EndlessModeManager : EnemySpawner
         if (fights != null) fights.StopListeningToDeaths(DeathStep.Endless, OnFighterDied);
         fights = null;
     }
-    private void OnFighterDied(HealthScript fighter)
+    private void OnFighterDied(FighterHealth fighter)
     {
-        if (fighter.isPlayer || !fighter.endlessMode || !ReferenceEquals(GameSession.Current.EndlessModeManager, this)) return;
+        if (fighter.isPlayer || !fighter.endlessMode || !ReferenceEquals(GameSession.Current.EndlessSpawner, this)) return;
         StartRoutine(Replacement());
     }
 
     private IEnumerator Replacement()
     {
         yield return CoroutineUtil.WaitForRealSeconds(ReplacementSeconds);
-        var spawner = GameSession.Current.EndlessModeManager;
-        var cam = GameSession.Current.CameraScript;
+        var spawner = GameSession.Current.EndlessSpawner;
+        var cam = GameSession.Current.FightCamera;
         if (spawner != null && cam != null && cam.player is not null)
             spawner._GetEnemy(cam.player.Position);
     }
@@ -74,7 +74,7 @@ public sealed class EndlessModeManager : EnemySpawner
 
     protected override void Update()
     {
-        if (GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.lose) return;
+        if (GameSession.Current.MatchFlags.pause || GameSession.Current.MatchFlags.lose) return;
         runSeconds += Time.DeltaTime;
     }
 
@@ -85,14 +85,14 @@ public sealed class EndlessModeManager : EnemySpawner
         int shown = ShowNextReusing(pos);
         if (shown < 0) return;
         Pace(transEnemy[shown]?.Parent);
-        if (GameSession.Current.GUIScreenSpace != null) GameSession.Current.GUIScreenSpace.setTextTime(count);
+        if (GameSession.Current.LevelHud != null) GameSession.Current.LevelHud.setTextTime(count);
     }
 
     /// <summary>The newcomer's top speed: its template's, plus <see cref="speedPerKill"/> for each kill before it, at most <see cref="speedMost"/>.</summary>
     private void Pace(Transform? enemy)
     {
         if (enemy is null || speedPerKill <= 0f) return;
-        var move = enemy.GameObject.GetComponent<MovementScript>();
+        var move = enemy.GameObject.GetComponent<FighterMovement>();
         if (move == null) return;
         float speed = move.moveSpeed + speedPerKill * (count - 1);
         move.moveSpeed = speedMost > 0f ? MathF.Min(speed, MathF.Max(speedMost, move.moveSpeed)) : speed;

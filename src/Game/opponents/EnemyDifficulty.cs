@@ -96,7 +96,7 @@ public sealed class EnemyStyleDriver
     public EnemyStyle Style => style;
 
     /// <summary>Reshapes <paramref name="movement"/>'s steering. <paramref name="toPlayer"/> is the unit direction to the player.</summary>
-    public void Steer(MovementScript movement, Vector2 toPlayer)
+    public void Steer(FighterMovement movement, Vector2 toPlayer)
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return; // paused: nothing moves, nothing is due
@@ -149,12 +149,12 @@ public sealed class EnemyStyleDriver
     }
 
     private Vector2 lastApplied;
-    private MovementScript? self;
+    private FighterMovement? self;
 
     /// <summary>Distance from this enemy's body to the player's, or infinity without a player.</summary>
-    private static float DistanceToPlayer(MovementScript m)
+    private static float DistanceToPlayer(FighterMovement m)
     {
-        var p = GameSession.Current.PlayerMovement;
+        var p = GameSession.Current.PlayerOneSteering;
         if (p == null || !p.GameObject.IsAlive) return float.PositiveInfinity;
         return Vector2.Distance(m.Transform.Position, p.Transform.Position);
     }

@@ -9,13 +9,13 @@ namespace JointBrawl.Game;
 /// all dead every further death brings exactly one pooled enemy, at the spawn point farthest from
 /// the player; the death after the last pooled enemy has come wins the level, unless it is lost.
 /// </summary>
-public sealed class VikingSpawnEnemy : EnemySpawner
+public sealed class SecondWaveSpawner : EnemySpawner
 {
 
     /// <summary>The weapon every pooled enemy takes in hand when it comes in (empty: bare hands).</summary>
     public string weapon = "";
 
-    protected override void Claim() => Claim(ref GameSession.Current.VikingSpawnEnemy, this);
+    protected override void Claim() => Claim(ref GameSession.Current.SecondWaveSpawner, this);
 
     protected override bool RerunsColourSetUp => false;
 
@@ -36,10 +36,10 @@ public sealed class VikingSpawnEnemy : EnemySpawner
         if (blocked) return;
         if (count >= maxEnemy)
         {
-            if (!GameSession.Current.BadLogic.lose)
+            if (!GameSession.Current.MatchFlags.lose)
             {
-                GameSession.Current.BadLogic.win = true;
-                var reg = GameSession.Current.EnemiesManager;
+                GameSession.Current.MatchFlags.win = true;
+                var reg = GameSession.Current.EnemiesLeft;
                 if (reg != null) reg.StartRoutine(reg.delayOnWin());
             }
             return;

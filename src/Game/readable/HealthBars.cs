@@ -32,14 +32,14 @@ public sealed class HealthBars : Behaviour
 
     private sealed class Bar
     {
-        public HealthScript Health = null!;
+        public FighterHealth Health = null!;
         public Transform Head = null!;
         public Transform Root = null!;
         public SpriteRenderer Fill = null!;
     }
 
     private readonly List<Bar> bars = new();
-    private readonly HashSet<HealthScript> known = new();
+    private readonly HashSet<FighterHealth> known = new();
     private int knownObjects = -1;
 
     public int Count => bars.Count;
@@ -61,7 +61,7 @@ public sealed class HealthBars : Behaviour
     }
 
     /// <summary>The bar of <paramref name="fighter"/>'s health: its fill (width = share of health left) and whether it shows.</summary>
-    public bool TryGetFill(HealthScript fighter, out SpriteRenderer fill)
+    public bool TryGetFill(FighterHealth fighter, out SpriteRenderer fill)
     {
         foreach (var b in bars)
             if (ReferenceEquals(b.Health, fighter)) { fill = b.Fill; return b.Root.GameObject.ActiveSelf; }
@@ -115,13 +115,13 @@ public sealed class HealthBars : Behaviour
         // Fighters that are gone (their bars went with their heads) are let go.
         bars.RemoveAll(b => b.Health == null);
         known.RemoveWhere(h => h == null);
-        foreach (var h in FindObjectsOfType<HealthScript>())
+        foreach (var h in FindObjectsOfType<FighterHealth>())
         {
             if (!known.Add(h)) continue;
             var head = h.Transform.Find("HeadPlayer");
             if (head is null) continue;
             var root = new GameObject("HealthBar", head) { Tag = "BLOCKCOLOR" };
-            var own = h.GetComponent<SetupScript>()?.colorNormal ?? Color.White;
+            var own = h.GetComponent<FighterTuning>()?.colorNormal ?? Color.White;
             root.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits, HeightUnits), Color = Back, OutlineColor = own.WithAlpha(1f), OutlineWidth = FrameUnits, SortingOrder = SortingOrder });
             var fillGo = new GameObject("Fill", root.Transform) { Tag = "BLOCKCOLOR" };
             var fill = fillGo.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits - 0.1f, HeightUnits - 0.1f), Color = Full, SortingOrder = SortingOrder + 1 });
@@ -148,7 +148,7 @@ public sealed class SideMarks : Behaviour
     /// <summary>The parts that carry the side's pattern, and its size on each.</summary>
     public static readonly ImmutableArray<(string Part, float Scale)> MarkedParts = [ ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) ];
 
-    private readonly HashSet<HealthScript> known = new();
+    private readonly HashSet<FighterHealth> known = new();
     private int knownObjects = -1;
 
     protected override void LateUpdate()
@@ -156,7 +156,7 @@ public sealed class SideMarks : Behaviour
         if (EngineLoop.Current.ObjectCount == knownObjects) return;
         knownObjects = EngineLoop.Current.ObjectCount;
         known.RemoveWhere(h => h == null);
-        foreach (var h in FindObjectsOfType<HealthScript>())
+        foreach (var h in FindObjectsOfType<FighterHealth>())
             if (known.Add(h)) Mark(h.GameObject, h.isPlayer);
     }
 

@@ -33,7 +33,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     /// <summary>Half the visible height at the killing blow: a fighter fills a third of the picture.</summary>
     public const float BlowCameraSize = 8.5f;
 
-    public EndGameScript? endPanel;
+    public EndPanel? endPanel;
     public GameObject? overlay;
     public GameObject? replayButton;
 
@@ -124,11 +124,11 @@ public sealed class KillCam : Behaviour, IReplayPicture
         }
         if (replayButton != null && replayButton.ActiveSelf != HasKill) replayButton.SetActive(HasKill);
 
-        bool ended = GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose;
+        bool ended = GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose;
         // A continue brings the player back: the fight goes on and so does the recording.
         if (!ended && deathSeen) { deathSeen = false; autoPlayed = false; }
         float now = Time.RealtimeSinceStartup;
-        bool recording = deathSeen ? now <= deathTime + TailSeconds : !GameSession.Current.BadLogic.pause;
+        bool recording = deathSeen ? now <= deathTime + TailSeconds : !GameSession.Current.MatchFlags.pause;
         if (recording && now + SampleSeconds * 0.25f >= nextSampleAt)
         {
             Sample();
@@ -143,7 +143,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
 
         // The automatic replay waits for an advertisement over the end panel to close: it is there to be seen.
         bool adShowing = GameSession.Current.HouseAdPanel is { IsShowing: true };
-        if (HasKill && !autoPlayed && !adShowing && endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.BadLogic.pause && ComfortSettings.AutoReplay)
+        if (HasKill && !autoPlayed && !adShowing && endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.MatchFlags.pause && ComfortSettings.AutoReplay)
         {
             autoPlayed = true;
             Play();
@@ -282,7 +282,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
         }
         var cam = Camera.Main;
         camPos[slot] = cam != null ? cam.Transform.Position : Vector2.Zero;
-        camSize[slot] = cam != null ? cam.OrthographicSize : SlowMotionScript.NormalCamSize;
+        camSize[slot] = cam != null ? cam.OrthographicSize : SlowMotionZoom.NormalCamSize;
         frameTime[slot] = Time.RealtimeSinceStartup;
         framesRecorded++;
     }
@@ -459,7 +459,7 @@ public sealed class KillCam : Behaviour, IReplayPicture
     /// The kill-cam of a level scene: the recorder, the REPLAY button on the end panel and the
     /// replay's own canvas (its badge, the skip hint and a cover that keeps presses off the panel).
     /// </summary>
-    public static KillCam Create(EndGameScript? endPanel)
+    public static KillCam Create(EndPanel? endPanel)
     {
         var go = new GameObject("KillCam", active: false);
         var kc = go.AddComponent<KillCam>();

@@ -61,10 +61,10 @@ public static class FightSandboxScene
     {
         FighterTemplates.Register();
         Physics2D.Gravity = FighterTemplates.FightGravity;
-        GameSession.Current.BadLogic.win = false;
-        GameSession.Current.BadLogic.lose = false;
+        GameSession.Current.MatchFlags.win = false;
+        GameSession.Current.MatchFlags.lose = false;
         LevelPhases.Current.On(PhaseEvent.SandboxStarted);
-        if (GameSession.Current.BadLogic.speedVelocity == 0f) GameSession.Current.BadLogic.speedVelocity = 1f;
+        if (GameSession.Current.MatchFlags.speedVelocity == 0f) GameSession.Current.MatchFlags.speedVelocity = 1f;
         Time.FixedDeltaTime = Time.BaseStepSeconds;
 
         var arena = new GameObject("Arena");
@@ -88,7 +88,7 @@ public static class FightSandboxScene
         canvas.AddComponent<SandboxDisplay>().Build(canvas.Transform);
         var joy = new GameObject("Joystick", canvas.Transform);
         joy.AddComponent(new OnScreenJoystickView { Side = JoystickSide.Anywhere, RingColor = new Color(0.1f, 0.12f, 0.2f, 0.22f), KnobColor = new Color(0.1f, 0.12f, 0.2f, 0.45f) });
-        if (o.SlowMotion) new GameObject("SlowMotion").AddComponent<SlowMotionScript>();
+        if (o.SlowMotion) new GameObject("SlowMotion").AddComponent<SlowMotionZoom>();
         arena.AddComponent(new SandboxReferee { options = o, keepGoing = o.KeepGoing });
 
         if (o.Dummy == DummyMode.Fight)
@@ -96,7 +96,7 @@ public static class FightSandboxScene
             // The enemy controllers read their level flags from a level controller; the sandbox
             // has no level flow, so it is there switched off.
             var level = new GameObject("LevelFlags", active: false);
-            level.AddComponent(new GUIManager()).Enabled = false;
+            level.AddComponent(new LevelController()).Enabled = false;
             level.SetActive(true);
         }
 
@@ -112,7 +112,7 @@ public static class FightSandboxScene
         if (dummy == null) return null;
         if (o.Dummy == DummyMode.Drift) dummy.AddComponent(new DummyDrift());
         if (o.Dummy == DummyMode.Fight && dummy.GetComponent<EnemyMovement>() == null)
-            dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<MovementScript>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
+            dummy.AddComponent(new EnemyMovement { movement = dummy.GetComponent<FighterMovement>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
         return dummy;
     }
 
@@ -142,28 +142,28 @@ public sealed class SandboxReferee : Behaviour
 {
     public FightArenaOptions options = new();
     public bool keepGoing;
-    private HealthScript? player;
-    private HealthScript? dummy;
+    private FighterHealth? player;
+    private FighterHealth? dummy;
     private bool waitingDummy, waitingPlayer;
 
     protected override void Start()
     {
-        player = GameObject.FindWithTag("Player")?.GetComponent<HealthScript>();
-        dummy = GameObject.FindWithTag("Enemy")?.GetComponent<HealthScript>();
+        player = GameObject.FindWithTag("Player")?.GetComponent<FighterHealth>();
+        dummy = GameObject.FindWithTag("Enemy")?.GetComponent<FighterHealth>();
         StartRoutine(Go());
     }
 
     private IEnumerator Go()
     {
         yield return null;
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow.camstart = false;
         LevelPhases.Current.Refresh();
     }
 
     protected override void LateUpdate()
     {
-        var slow = GameSession.Current.SlowMotionScript;
+        var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow.lookedPlayer = true;
         // the whole arena stays in view: no zooming on hits here
         var cam = Camera.Main;
@@ -185,7 +185,7 @@ public sealed class SandboxReferee : Behaviour
     {
         yield return CoroutineUtil.WaitForRealSeconds(3f);
         var fresh = FightSandboxScene.SpawnDummy(options);
-        dummy = fresh == null ? null : fresh.GetComponent<HealthScript>();
+        dummy = fresh == null ? null : fresh.GetComponent<FighterHealth>();
         var pilot = FindObjectOfType<FightDemoPilot>();
         if (pilot != null && fresh != null) pilot.target = fresh.Transform;
         waitingDummy = false;
@@ -194,8 +194,8 @@ public sealed class SandboxReferee : Behaviour
     private IEnumerator BringBack()
     {
         yield return CoroutineUtil.WaitForRealSeconds(2f);
-        GameSession.Current.BadLogic.lose = false;
-        if (GameSession.Current.PlayerMovement != null) GameSession.Current.PlayerMovement.revivePlayer();
+        GameSession.Current.MatchFlags.lose = false;
+        if (GameSession.Current.PlayerOneSteering != null) GameSession.Current.PlayerOneSteering.revivePlayer();
         // the revive holds the player for 6.75 s in all
         yield return CoroutineUtil.WaitForRealSeconds(7f);
         waitingPlayer = false;
@@ -208,7 +208,7 @@ public sealed class SandboxReferee : Behaviour
 /// </summary>
 public sealed class DummyDrift : Behaviour
 {
-    public MovementScript? movement;
+    public FighterMovement? movement;
     /// <summary>Seconds of one sway.</summary>
     public float period = 8f;
     /// <summary>How far the point sways to each side.</summary>
@@ -217,7 +217,7 @@ public sealed class DummyDrift : Behaviour
 
     protected override void Start()
     {
-        movement ??= GetComponent<MovementScript>();
+        movement ??= GetComponent<FighterMovement>();
         home = Transform.Position;
     }
 
@@ -290,7 +290,7 @@ public sealed class SandboxDisplay : Behaviour
     public Label? txtTime, txtPlayer, txtDummy, txtScore;
     private float timer;
     private int playerKos, dummyKos;
-    private HealthScript? countedPlayer, countedDummy;
+    private FighterHealth? countedPlayer, countedDummy;
     private int shownSecond = -1, shownPlayer = -1, shownDummy = -1;
     private static readonly ImmutableArray<string> secondsTexts = [.. Texts(3600, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
     private static readonly ImmutableArray<string> playerTexts = [.. Texts(101, n => "YOU " + n + "%")];
@@ -304,16 +304,16 @@ public sealed class SandboxDisplay : Behaviour
     }
 
     private GameObject? playerObject, dummyObject;
-    private HealthScript? playerHealth, dummyHealth;
+    private FighterHealth? playerHealth, dummyHealth;
 
     /// <summary>The fighter's health, looked up again only when the fighter found is another one (or its health went).</summary>
-    private static HealthScript? Health(GameObject? fighter, ref GameObject? seen, ref HealthScript? health)
+    private static FighterHealth? Health(GameObject? fighter, ref GameObject? seen, ref FighterHealth? health)
     {
         if (fighter is null) { seen = null; health = null; return null; }
         if (!ReferenceEquals(fighter, seen) || health is null || !health.IsAlive)
         {
             seen = fighter;
-            health = fighter.GetComponent<HealthScript>();
+            health = fighter.GetComponent<FighterHealth>();
         }
         return health;
     }

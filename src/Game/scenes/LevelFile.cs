@@ -16,7 +16,7 @@ public sealed class LevelFile
     public List<LevelWeapon> Weapons = new();
     /// <summary>Hazards standing where the file puts them (saw blades).</summary>
     public List<LevelHazard> Hazards = new();
-    public MISSION MissionCKind = MISSION.HEALTH_LEFT;
+    public MissionKind MissionCKind = MissionKind.HEALTH_LEFT;
     /// <summary>Health percentage or seconds of mission C.</summary>
     public float MissionCValue = 30f;
     public bool SpawnSmooth;

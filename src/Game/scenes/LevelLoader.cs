@@ -179,12 +179,12 @@ public static class LevelLoader
                 string kind = r.Text(mc, "kind", required: true, path: "missionC");
                 if (kind == "HEALTH_LEFT")
                 {
-                    level.MissionCKind = MISSION.HEALTH_LEFT;
+                    level.MissionCKind = MissionKind.HEALTH_LEFT;
                     level.MissionCValue = r.Number(mc, "value", 0f, 99f, required: true, path: "missionC");
                 }
                 else if (kind == "COMPLETE_IN")
                 {
-                    level.MissionCKind = MISSION.COMPLETE_IN;
+                    level.MissionCKind = MissionKind.COMPLETE_IN;
                     level.MissionCValue = r.Number(mc, "value", 1f, 3600f, required: true, path: "missionC");
                 }
                 else r.Fail("missionC.kind", $"\"{kind}\" is not a mission kind; use HEALTH_LEFT or COMPLETE_IN");
@@ -405,7 +405,7 @@ public static class LevelLoader
     /// files may not make the same level. Throws <see cref="ContentFileException"/> for the first
     /// problem.
     /// </summary>
-    public static List<LevelFile> LoadAll(IReadOnlyList<MODEINFO> modes, Func<string, bool> templateExists)
+    public static List<LevelFile> LoadAll(IReadOnlyList<ModeInfo> modes, Func<string, bool> templateExists)
     {
         var files = new List<LevelFile>();
         string folder = Path.Combine(ContentFolder, "levels");
@@ -439,7 +439,7 @@ public static class LevelLoader
         return files;
     }
 
-    private static int IndexOfMode(IReadOnlyList<MODEINFO> modes, string key)
+    private static int IndexOfMode(IReadOnlyList<ModeInfo> modes, string key)
     {
         for (int i = 0; i < modes.Count; i++) if (modes[i].keyMode == key) return i;
         return -1;

@@ -18,18 +18,18 @@ public static class LevelSceneBuilder
     /// <summary>What a built level scene holds, for tests and tools.</summary>
     public sealed class Built
     {
-        public GUIManager Controller = null!;
+        public LevelController Controller = null!;
         public LevelUi.Parts Ui = null!;
-        public MissionManager Missions = null!;
-        public EnemiesManager Enemies = null!;
+        public LevelMissions Missions = null!;
+        public EnemiesLeft Enemies = null!;
         public GameObject Player = null!;
         public List<GameObject> EnemyObjects = new();
         public Camera Camera = null!;
         /// <summary>The versus match's panels (versus scenes only).</summary>
-        public SoloModeManager? Solo;
+        public VersusPanels? Solo;
         /// <summary>The spawner of a wave level or the endless run, when the level has one.</summary>
-        public EndlessModeManager? Endless;
-        public VikingSpawnEnemy? Wave;
+        public EndlessSpawner? Endless;
+        public SecondWaveSpawner? Wave;
     }
 
     public static Built Build(LevelFile level)
@@ -45,18 +45,18 @@ public static class LevelSceneBuilder
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = StartCameraSize;
         cam.BackgroundColor = theme.SkyTop;
-        var camScript = camGo.AddComponent<CameraScript>();
-        camGo.AddComponent<SlowMotionScript>();
-        camScript.OldTV = OldTVScript.Create();
+        var camScript = camGo.AddComponent<FightCamera>();
+        camGo.AddComponent<SlowMotionZoom>();
+        camScript.OldTV = OldTvLook.Create();
         built.Camera = cam;
         camGo.SetActive(true);
 
         BuildArena(level, theme);
 
         // Ads and music belong to every playable scene.
-        AdsScript.Ensure();
+        Ads.Ensure();
         var musicGo = new GameObject("MusicManager") { Tag = "MUSIC" };
-        var music = musicGo.AddComponent<MusicManager>();
+        var music = musicGo.AddComponent<MenuMusic>();
         music.clipsBG = new AudioClip[SoundBank.Music.Count];
         for (int i = 0; i < music.clipsBG.Length; i++) music.clipsBG[i] = SoundBank.Music[i];
         music.admusicBG = musicGo.AddComponent<AudioSource>();
@@ -69,19 +69,19 @@ public static class LevelSceneBuilder
 
         // Level controller and its panels (switched on once everything is wired).
         var gmGo = new GameObject("GUIManager", active: false);
-        var gm = gmGo.AddComponent<GUIManager>();
+        var gm = gmGo.AddComponent<LevelController>();
         gm.modeBoxer = level.Boxer;
         gm.EndlessMode = level.Endless;
         gm.TwoPlayerSolo = level.TwoPlayer;
         var ui = LevelUi.Build(gm);
-        if (level.TwoPlayer) built.Solo = SoloModeUi.Build(gm, ui);
+        if (level.TwoPlayer) built.Solo = VersusPanelsBuilder.Build(gm, ui);
         gm.endGameScript = ui.EndPanel;
         gm.pauseGameScript = ui.PausePanel;
         gm.MissionPanel = ui.MissionPanel;
         gm.fadeScript = ui.Fade;
         gm.btnJoyLeft = ui.JoyLeftButton;
         gm.btnJoyRight = ui.JoyRightButton;
-        if (Templates.Exists(RateUsCanvasScript.TemplateName)) gm.rateUsTemplate = Templates.Load(RateUsCanvasScript.TemplateName);
+        if (Templates.Exists(RateUsPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RateUsPanel.TemplateName);
         gmGo.AddComponent<LevelKeys>().controller = gm;
         built.Controller = gm;
         built.Ui = ui;
@@ -89,11 +89,11 @@ public static class LevelSceneBuilder
         ui.Display.GameObject.SetActive(true);
 
         var missionGo = new GameObject("MissionManager", active: false);
-        var missions = missionGo.AddComponent<MissionManager>();
+        var missions = missionGo.AddComponent<LevelMissions>();
         missions.missC = level.MissionCKind;
-        if (level.MissionCKind == MISSION.HEALTH_LEFT) missions.rate_health_left = level.MissionCValue;
+        if (level.MissionCKind == MissionKind.HEALTH_LEFT) missions.rate_health_left = level.MissionCValue;
         else missions.completeInSeconds = level.MissionCValue;
-        missions.loadInfo = new LoadInfoMission?[] { ui.MissionListStart, ui.MissionListEnd };
+        missions.loadInfo = new MissionList?[] { ui.MissionListStart, ui.MissionListEnd };
         // The mission lists fill themselves from the manager while it is created.
         missionGo.SetActive(true);
         built.Missions = missions;
@@ -119,7 +119,7 @@ public static class LevelSceneBuilder
 
         // The enemy registry collects the enemies present now.
         var emGo = new GameObject("EnemiesManager", active: false);
-        var em = emGo.AddComponent<EnemiesManager>();
+        var em = emGo.AddComponent<EnemiesLeft>();
         em.SpawnSmooth = level.SpawnSmooth;
         emGo.SetActive(true);
         camScript.enemiesManager = em;
@@ -131,7 +131,7 @@ public static class LevelSceneBuilder
         camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
         // The fight is framed below the play display's top strip (at the display's UI scale).
         camScript.topStrip = ui.Display.TopStripHeight * ComfortSettings.UiScalePercent / 100f / Canvas.ReferenceSize.Y;
-        var slowMo = camGo.GetComponent<SlowMotionScript>()!;
+        var slowMo = camGo.GetComponent<SlowMotionZoom>()!;
         const float FrameMargin = 1f;
         float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
         slowMo.framedStartSize = MathF.Max((framed.Extents.Y + FrameMargin) / (1f - camScript.topStrip), (framed.Extents.X + FrameMargin) / aspect);
@@ -153,7 +153,7 @@ public static class LevelSceneBuilder
         KillCam.Create(ui.EndPanel);
 
         // Last, so that it finds every source of the scene: the music and sound switches.
-        new GameObject("MusicAndSoundMan").AddComponent<MusicAndSoundMan>();
+        new GameObject("MusicAndSoundMan").AddComponent<SoundSettings>();
 
         GameSession.Current.CurrentLevel = built;
         return built;
@@ -177,10 +177,10 @@ public static class LevelSceneBuilder
             points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), at, go.Transform).Transform);
         }
         EnemySpawner? spawner = null;
-        if (level.Endless) spawner = built.Endless = go.AddComponent<EndlessModeManager>();
+        if (level.Endless) spawner = built.Endless = go.AddComponent<EndlessSpawner>();
         else if (level.SpawnSmooth)
         {
-            var wave = go.AddComponent<VikingSpawnEnemy>();
+            var wave = go.AddComponent<SecondWaveSpawner>();
             wave.weapon = level.SpawnWeapon;
             spawner = built.Wave = wave;
         }
@@ -204,9 +204,9 @@ public static class LevelSceneBuilder
     /// <summary>The level's own values for one enemy (health, attack range, speed), where its file gives them.</summary>
     private static void ApplyControllerValues(GameObject enemy, LevelEnemy e)
     {
-        if (e.Health > 0 && enemy.GetComponent<HealthScript>() is { } health) health.health = e.Health;
+        if (e.Health > 0 && enemy.GetComponent<FighterHealth>() is { } health) health.health = e.Health;
         if (e.Range > 0f && enemy.GetComponent<EnemyMovement>() is { } brain) brain.rangeAttack = e.Range;
-        if (e.Speed > 0f && enemy.GetComponent<MovementScript>() is { } move) move.moveSpeed = e.Speed;
+        if (e.Speed > 0f && enemy.GetComponent<FighterMovement>() is { } move) move.moveSpeed = e.Speed;
     }
 
     private static GameObject Spawn(LevelFile level, string template, Vector2 position, string field, ref Bounds2D framed)
@@ -237,33 +237,33 @@ public static class LevelSceneBuilder
         // this level, so it does the menu's start-up work itself. A new player gets the first-run
         // defaults (once: the saved marker stops a second time), and the balance in memory is
         // read, or the first kill reward would save a balance that starts from 0 over the stored one.
-        if (GameSession.Current.RAMMode.maxlevel == 0)
+        if (GameSession.Current.ModeRegistry.maxlevel == 0)
         {
             FirstRun.WriteDefaultsIfFirstRun();
-            GameSession.Current.CoinManager.GetCoin();
+            GameSession.Current.Purse.GetCoin();
         }
         // As the level list does: the fighters take the saved game speed (1.0 before any is saved).
-        if (GameSession.Current.BadLogic.speedVelocity == 0f)
-            GameSession.Current.BadLogic.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
-        if (GameSession.Current.RAMMode.MODEINFOS is null) GameSession.Current.RAMMode.CreateClould(ModeCatalog.Create());
+        if (GameSession.Current.MatchFlags.speedVelocity == 0f)
+            GameSession.Current.MatchFlags.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
+        if (GameSession.Current.ModeRegistry.MODEINFOS is null) GameSession.Current.ModeRegistry.CreateClould(ModeCatalog.Create());
         // The endless run and the versus matches are no level of a mode: the registry keeps the
         // last level, so "continue" still goes back to it.
         if (level.Level == 0) return;
-        bool sameLevel = GameSession.Current.RAMMode.nameMode == level.Mode && GameSession.Current.RAMMode.nameLevel == number;
-        if (sameLevel && GameSession.Current.RAMMode.maxlevel > 0) return;
-        var info = GameSession.Current.RAMMode._MODEINFO(level.Mode);
+        bool sameLevel = GameSession.Current.ModeRegistry.nameMode == level.Mode && GameSession.Current.ModeRegistry.nameLevel == number;
+        if (sameLevel && GameSession.Current.ModeRegistry.maxlevel > 0) return;
+        var info = GameSession.Current.ModeRegistry._MODEINFO(level.Mode);
         if (info is not null && info.keyMode == level.Mode)
         {
-            GameSession.Current.RAMMode.maxlevel = info.maxLevel;
-            GameSession.Current.RAMMode.keyModeNext = info.keyNext;
-            GameSession.Current.RAMMode.nameUI = info.nameUI;
+            GameSession.Current.ModeRegistry.maxlevel = info.maxLevel;
+            GameSession.Current.ModeRegistry.keyModeNext = info.keyNext;
+            GameSession.Current.ModeRegistry.nameUI = info.nameUI;
         }
         if (!sameLevel)
         {
-            GameSession.Current.RAMMode.nameMode = level.Mode;
-            GameSession.Current.RAMMode.nameLevel = number;
+            GameSession.Current.ModeRegistry.nameMode = level.Mode;
+            GameSession.Current.ModeRegistry.nameLevel = number;
         }
-        GameSession.Current.RAMMode.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
+        GameSession.Current.ModeRegistry.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
     }
 
     /// <summary>
@@ -275,13 +275,13 @@ public static class LevelSceneBuilder
     /// picture's edges or sat under the display's boxes a fifth of the time, and a saw near the
     /// ceiling hid under the boxes in more than half the frames.
     /// </summary>
-    public static void FrameWholeArena(SlowMotionScript slowMo, float? whole)
+    public static void FrameWholeArena(SlowMotionZoom slowMo, float? whole)
     {
         if (whole is not { } w || w <= slowMo.ortgSizeNormal) return;
         slowMo.ortgSizeNormal = w;
         slowMo.ortgSizeMin = w;
         // The controller adds its 2 to the largest size when it starts.
-        slowMo.ortgSizeMax = MathF.Max(slowMo.ortgSizeMax, w - SlowMotionScript.MaxSizeAllowance);
+        slowMo.ortgSizeMax = MathF.Max(slowMo.ortgSizeMax, w - SlowMotionZoom.MaxSizeAllowance);
     }
 
     // ---- arena ----

@@ -12,7 +12,7 @@ namespace JointBrawl.Game;
 /// completes. It lives on an object kept across scene loads, with the house-ad panel the two
 /// local networks show their ads on.
 /// </summary>
-public sealed class AdsScript : Behaviour, IUnitAdsListener
+public sealed class Ads : Behaviour, IUnitAdsListener
 {
     /// <summary>Pacing thresholds of the five time-by-time operations.</summary>
     public const int TimeByTimeThreshold = 3, TimeByTimeThreshold02 = 2, TimeByTimeThreshold03 = 5,
@@ -41,7 +41,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     public int coinsAmount;
     public int diamondsAmount;
     public int showInterstitialNumber, showInterstitialNumber02, showInterstitialNumber03, showInterstitialNumber04, showInterstitialNumber05;
-    public WatchVideoGetCoin? watchVideoGetCoin;
+    public VideoCoinReceiver? watchVideoGetCoin;
     public IInterstitialAd? interstitial;
     public AdRequest? request;
 
@@ -54,8 +54,8 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     protected override void Awake()
     {
-        if (GameSession.Current.AdsScript != null && GameSession.Current.AdsScript != this && GameSession.Current.AdsScript.IsAlive) { Destroy(GameObject); return; }
-        GameSession.Current.AdsScript = this;
+        if (GameSession.Current.Ads != null && GameSession.Current.Ads != this && GameSession.Current.Ads.IsAlive) { Destroy(GameObject); return; }
+        GameSession.Current.Ads = this;
         DontDestroyOnLoad(GameObject);
         var s = GameSession.Current.ServiceSettings;
         requestNetwork ??= new LocalRequestAdNetwork(s.RequestAds.Copy());
@@ -64,7 +64,7 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
 
     protected override void Start()
     {
-        if (GameSession.Current.AdsScript != this) return;
+        if (GameSession.Current.Ads != this) return;
         requestNetwork!.Initialize(_ => { });
         unitNetwork!.Initialize(storeId, false, this);
         rewardBasedVideo = requestNetwork.RewardedVideo(rewardVideoId);
@@ -269,8 +269,8 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     private void PayMenuReward()
     {
         if (SceneManager.ActiveScene.Name != LevelNames.MainMenu) { Log.Debug("ads: reward outside the menu, nothing paid"); return; }
-        var go = GameObject.FindWithTag(WatchVideoGetCoin.TagName);
-        var receiver = go?.GetComponent<WatchVideoGetCoin>();
+        var go = GameObject.FindWithTag(VideoCoinReceiver.TagName);
+        var receiver = go?.GetComponent<VideoCoinReceiver>();
         if (receiver == null) { Log.Debug("ads: no coin receiver in the menu, nothing paid"); return; }
         coinsAmount = Rng.Range(RewardCoinsMin, RewardCoinsMax + 1);
         watchVideoGetCoin = receiver;
@@ -349,18 +349,18 @@ public sealed class AdsScript : Behaviour, IUnitAdsListener
     /// <summary>Requests an interstitial when none is loaded (the guard every panel switch uses).</summary>
     public static void RequestIfNotLoaded()
     {
-        var a = GameSession.Current.AdsScript;
+        var a = GameSession.Current.Ads;
         if (a == null) return;
         if (!a.IsInterstitialLoaded()) a.RequestInterstitialAds();
     }
 
     /// <summary>The live ads component (with its house-ad panel), made and kept across loads when there is none.</summary>
-    public static AdsScript Ensure()
+    public static Ads Ensure()
     {
-        if (GameSession.Current.AdsScript != null && GameSession.Current.AdsScript.IsAlive) return GameSession.Current.AdsScript;
+        if (GameSession.Current.Ads != null && GameSession.Current.Ads.IsAlive) return GameSession.Current.Ads;
         var go = new GameObject("AdsScript", active: false);
         go.AddComponent<HouseAdPanel>();
-        var a = go.AddComponent<AdsScript>();
+        var a = go.AddComponent<Ads>();
         go.SetActive(true);
         return a;
     }

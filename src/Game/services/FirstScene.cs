@@ -5,11 +5,11 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// The first scene's controller: a short countdown, then (through <see cref="GDPRManager"/>)
+/// The first scene's controller: a short countdown, then (through <see cref="ConsentPanel"/>)
 /// the advertising-consent panel, then the start button that loads the main menu; it also
 /// offers the rating panel and an exit confirmation.
 /// </summary>
-public sealed class FirstSceneScript : Behaviour
+public sealed class FirstSceneFlow : Behaviour
 {
     public const string CanvasTag = "FirstSceneCanvas";
 
@@ -22,7 +22,7 @@ public sealed class FirstSceneScript : Behaviour
     public Label? countdownText;
     public GameObject? countdownTimerPanel;
     public bool isStart = true;
-    public GDPRManager? GDPRManager;
+    public ConsentPanel? ConsentPanel;
     public GameObject? noWifiNotePanel;
     public GameObject? smallWifiIcon;
 
@@ -43,7 +43,7 @@ public sealed class FirstSceneScript : Behaviour
             {
                 Show(countdownTimerPanel, false);
                 ShowAndHideStartButton();
-                if (GDPRManager != null) GDPRManager.startRoutine = true;
+                if (ConsentPanel != null) ConsentPanel.startRoutine = true;
                 startingTime = 0f;
                 isStart = false;
             }
@@ -62,13 +62,13 @@ public sealed class FirstSceneScript : Behaviour
     public void MenuButton()
     {
         Store.SetInt(SavedKeys.startButtonClickNumber, Store.GetInt(SavedKeys.startButtonClickNumber) + 1);
-        GameSession.Current.AdsScript?.showInterstitialAdWithoutRewardVideo();
+        GameSession.Current.Ads?.showInterstitialAdWithoutRewardVideo();
         SceneManager.LoadScene(LevelNames.MainMenu);
     }
 
     public void ShowRatePanel()
     {
-        var t = ratePanelTemplate ?? Templates.Load(RateUsCanvasScript.TemplateName);
+        var t = ratePanelTemplate ?? Templates.Load(RateUsPanel.TemplateName);
         if (t != null) Instantiate(t, Transform.Position, 0f);
         Show(menuButton, false);
         Show(rateButton, false);
@@ -106,17 +106,17 @@ public sealed class FirstSceneScript : Behaviour
 /// <see cref="WPN"/> set, on every start until personalised ads are accepted); each choice is
 /// stored under "PA#1" + <see cref="Hash"/> and leads on to the rating panel or the start button.
 /// </summary>
-public sealed class GDPRManager : Behaviour
+public sealed class ConsentPanel : Behaviour
 {
     public GameObject? PrivacyMenu;
     public string Link = "";
     public bool WPN;
     public float Timer = 0.5f;
     public string Hash = SavedKeys.ConsentHash;
-    public FirstSceneScript? firstSceneScript;
+    public FirstSceneFlow? firstSceneScript;
     public bool startRoutine;
 
-    protected override void Start() => FirstSceneScript.Show(PrivacyMenu, false);
+    protected override void Start() => FirstSceneFlow.Show(PrivacyMenu, false);
 
     protected override void Update()
     {
@@ -129,7 +129,7 @@ public sealed class GDPRManager : Behaviour
     {
         yield return new WaitForSeconds(Timer);
         string key = WPN ? SavedKeys.Consent(Hash) : SavedKeys.PrivacyOpened(Hash);
-        FirstSceneScript.Show(PrivacyMenu, Store.GetInt(key) == 0);
+        FirstSceneFlow.Show(PrivacyMenu, Store.GetInt(key) == 0);
         Store.SetInt(SavedKeys.PrivacyOpened(Hash), 1);
         Store.Save();
     }
@@ -144,7 +144,7 @@ public sealed class GDPRManager : Behaviour
     {
         Store.SetInt(SavedKeys.Consent(Hash), consent);
         Store.Save();
-        FirstSceneScript.Show(PrivacyMenu, false);
+        FirstSceneFlow.Show(PrivacyMenu, false);
         var fs = firstSceneScript;
         if (fs != null)
         {
@@ -152,13 +152,13 @@ public sealed class GDPRManager : Behaviour
             if (rated == 0) fs.ShowRatePanel();
             else if (rated == 1)
             {
-                FirstSceneScript.Show(fs.menuButton, true);
-                FirstSceneScript.Show(fs.rateButton, true);
-                FirstSceneScript.Show(fs.exitButton, true);
+                FirstSceneFlow.Show(fs.menuButton, true);
+                FirstSceneFlow.Show(fs.rateButton, true);
+                FirstSceneFlow.Show(fs.exitButton, true);
             }
         }
         // The new request already carries the new consent.
-        var ads = GameSession.Current.AdsScript;
+        var ads = GameSession.Current.Ads;
         if (ads != null && !ads.IsInterstitialLoaded()) ads.RequestInterstitialAds();
     }
 }
@@ -167,9 +167,9 @@ public sealed class GDPRManager : Behaviour
 /// An authoring aid: outside play it shows the ad layer's consent key for the panel's hash.
 /// In the running game it has no effect.
 /// </summary>
-public sealed class CopyScript : Behaviour
+public sealed class ConsentKeyAid : Behaviour
 {
-    public GDPRManager? GDPRM;
+    public ConsentPanel? GDPRM;
     public string TextInfo = "";
     /// <summary>False while the game runs (this engine has no editing mode, so always false in play).</summary>
     public bool isPlaying = true;
@@ -188,8 +188,8 @@ public static class FirstSceneBuilder
 
     public sealed class Built
     {
-        public FirstSceneScript First = null!;
-        public GDPRManager Consent = null!;
+        public FirstSceneFlow First = null!;
+        public ConsentPanel Consent = null!;
     }
 
 
@@ -199,21 +199,21 @@ public static class FirstSceneBuilder
     {
         LevelPhases.Current.On(PhaseEvent.MenuShown);
         Physics2D.Gravity = Vector2.Zero;
-        AdsScript.Ensure();
-        RateUsCanvasScript.RegisterTemplate();
+        Ads.Ensure();
+        RateUsPanel.RegisterTemplate();
         var settings = GameSession.Current.ServiceSettings;
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = Color.FromHex("#141A33");
 
         var canvas = UiKit.CanvasObject("FirstSceneCanvas", 10, active: false);
-        canvas.Tag = FirstSceneScript.CanvasTag;
+        canvas.Tag = FirstSceneFlow.CanvasTag;
         var c = canvas.Transform;
         var back = UiKit.Panel("Backdrop", c, Canvas.ReferenceSize, Centre, Vector2.Zero, Color.FromHex("#141A33"), ShapeKind.Gradient);
         back.Color2 = Color.FromHex("#3B2A6B");
         UiKit.Text("txtGameTitle", c, "JOINT BRAWL", 96, Centre, new Vector2(0, 170), new Vector2(900, 120), UiKit.Gold, outline: UiKit.Ink);
 
-        var fs = canvas.AddComponent<FirstSceneScript>();
+        var fs = canvas.AddComponent<FirstSceneFlow>();
         var countdown = UiKit.Node("CountdownTimerPanel", c, new Vector2(600, 120), Centre, new Vector2(0, -20));
         fs.countdownText = UiKit.Text("txtCountdown", countdown.Transform, "Loading...", 40, Centre, Vector2.Zero, new Vector2(600, 60), Color.White);
         fs.countdownTimerPanel = countdown;
@@ -238,7 +238,7 @@ public static class FirstSceneBuilder
 
         // Consent panel.
         var gdprGo = new GameObject("GDPRManager", c);
-        var gdpr = gdprGo.AddComponent<GDPRManager>();
+        var gdpr = gdprGo.AddComponent<ConsentPanel>();
         var privacy = UiKit.Node("PrivacyMenu", gdprGo.Transform, Canvas.ReferenceSize, Centre, Vector2.Zero);
         // The choice has to be made: Esc does nothing here.
         privacy.AddComponent<UiBack>().OnBack = () => { };
@@ -256,14 +256,14 @@ public static class FirstSceneBuilder
         gdpr.Link = settings.PrivacyPolicy;
         gdpr.firstSceneScript = fs;
         gdpr.Hash = SavedKeys.ConsentHash;
-        fs.GDPRManager = gdpr;
-        fs.ratePanelTemplate = Templates.Load(RateUsCanvasScript.TemplateName);
+        fs.ConsentPanel = gdpr;
+        fs.ratePanelTemplate = Templates.Load(RateUsPanel.TemplateName);
 
-        var copy = canvas.AddComponent<CopyScript>();
+        var copy = canvas.AddComponent<ConsentKeyAid>();
         copy.GDPRM = gdpr;
 
         var lb = new GameObject("LeaderboardGG", c);
-        lb.AddComponent<LeaderboardGG>();
+        lb.AddComponent<LeaderboardReporter>();
 
         canvas.SetActive(true);
         var built = new Built { First = fs, Consent = gdpr };

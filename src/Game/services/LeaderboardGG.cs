@@ -7,7 +7,7 @@ using JointBrawl.Leaderboards;
 namespace JointBrawl.Game;
 
 /// <summary>The identifiers of the two boards, and of five achievements nothing uses yet.</summary>
-public static class GPGSIds
+public static class BoardIds
 {
     public const string leaderboard_hight_star = BoardRules.Stars;
     public const string leaderboard_best_kiler = BoardRules.BestKill;
@@ -40,7 +40,7 @@ internal static class BoardNumbers
 /// best kill; submits again on request, only while signed in. Nothing here is ever shown to the
 /// player as an error: a failure is a debug line.
 /// </summary>
-public sealed class LeaderboardGG : Behaviour
+public sealed class LeaderboardReporter : Behaviour
 {
     protected override void Start()
     {
@@ -75,9 +75,9 @@ public sealed class LeaderboardGG : Behaviour
         OnAdd_Kller(BoardNumbers.BestKill);
     }
 
-    public void OnAddStar(int star) => Report(GPGSIds.leaderboard_hight_star, star);
+    public void OnAddStar(int star) => Report(BoardIds.leaderboard_hight_star, star);
 
-    public void OnAdd_Kller(int kill) => Report(GPGSIds.leaderboard_best_kiler, kill);
+    public void OnAdd_Kller(int kill) => Report(BoardIds.leaderboard_best_kiler, kill);
 
     private void Report(string board, int score)
     {
@@ -96,8 +96,8 @@ public sealed class LeaderboardGG : Behaviour
 /// </summary>
 public sealed class LeaderboardController : Behaviour
 {
-    public const string LEADERBOARD_STARS = GPGSIds.leaderboard_hight_star;
-    public const string LEADERBOARD_HS = GPGSIds.leaderboard_best_kiler;
+    public const string LEADERBOARD_STARS = BoardIds.leaderboard_hight_star;
+    public const string LEADERBOARD_HS = BoardIds.leaderboard_best_kiler;
 
 
     protected override void Awake() => GameSession.Current.LeaderboardController = this;

@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// a close button. Submitting with any number of stars opens the game's store page and
 /// remembers that the player rated, so the game stops asking.
 /// </summary>
-public sealed class RateUsCanvasScript : Behaviour
+public sealed class RateUsPanel : Behaviour
 {
     public const string TemplateName = "RateUsCanvas";
     public const int StarCount = 5;
@@ -18,13 +18,13 @@ public sealed class RateUsCanvasScript : Behaviour
     public GameObject? disabledSubmiteButton;
     public string URL = "";
     public int Value;
-    public FirstSceneScript? firstSceneScript;
+    public FirstSceneFlow? firstSceneScript;
     private bool submitted;
 
     protected override void Start()
     {
-        var fs = GameObject.FindWithTag(FirstSceneScript.CanvasTag);
-        if (fs != null) firstSceneScript = fs.GetComponent<FirstSceneScript>();
+        var fs = GameObject.FindWithTag(FirstSceneFlow.CanvasTag);
+        if (fs != null) firstSceneScript = fs.GetComponent<FirstSceneFlow>();
         if (disabledSubmiteButton != null) disabledSubmiteButton.SetActive(true);
         if (SubmiteButton != null) SubmiteButton.SetActive(false);
         foreach (var s in Stars) s?.SetActive(false);
@@ -63,7 +63,7 @@ public sealed class RateUsCanvasScript : Behaviour
         {
             var centre = new Vector2(0.5f, 0.5f);
             var canvas = UiKit.CanvasObject("RateUsCanvas", 60, parent);
-            var panel = canvas.AddComponent<RateUsCanvasScript>();
+            var panel = canvas.AddComponent<RateUsPanel>();
             panel.URL = GameSession.Current.ServiceSettings.StorePage;
             canvas.AddComponent<UiBack>().OnBack = panel.hideRatePanel;
             UiKit.Backdrop(canvas.Transform);
@@ -92,15 +92,15 @@ public sealed class RateUsCanvasScript : Behaviour
 }
 
 /// <summary>A rate button outside the first scene: asks for an interstitial, then opens the rating panel.</summary>
-public sealed class ShowRateUsPanelScript : Behaviour
+public sealed class RateUsPrompt : Behaviour
 {
     public Template? ratePanelTemplate;
 
     public void ShowRateUsPanel()
     {
-        AdsScript.RequestIfNotLoaded();
-        RateUsCanvasScript.RegisterTemplate();
-        var t = ratePanelTemplate ?? Templates.Load(RateUsCanvasScript.TemplateName);
+        Ads.RequestIfNotLoaded();
+        RateUsPanel.RegisterTemplate();
+        var t = ratePanelTemplate ?? Templates.Load(RateUsPanel.TemplateName);
         if (t != null) Instantiate(t, Transform.Position, 0f);
     }
 }

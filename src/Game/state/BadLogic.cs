@@ -2,10 +2,10 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// Match flags and tuning numbers shared by every part of the game, one set per game
-/// (<see cref="GameSession.BadLogic"/>): a scene load does not reset them (the level controller
+/// (<see cref="GameSession.MatchFlags"/>): a scene load does not reset them (the level controller
 /// clears <see cref="win"/>, <see cref="lose"/> and <see cref="boosterStengh"/> at each level start).
 /// </summary>
-public sealed class BadLogic
+public sealed class MatchFlags
 {
     // Start values, one block.
     public const float StartRanger = 0.8f;

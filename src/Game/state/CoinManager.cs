@@ -3,14 +3,14 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// The purse: the coin balance of one game (<see cref="GameSession.CoinManager"/>) and the total
+/// The purse: the coin balance of one game (<see cref="GameSession.Purse"/>) and the total
 /// star count. The balance changes only through <see cref="AddCoins"/>, which stops at
 /// 2,147,483,647 instead of wrapping round (a wrapped balance would be negative, and the next
 /// start would mend it to 0), saves "COIN" and raises <see cref="CoinsChanged"/> once; the coin
 /// labels listen to that event. The balance is not checked here: a caller that spends compares
 /// the price with <see cref="coin"/> first.
 /// </summary>
-public sealed class CoinManager
+public sealed class Purse
 {
     /// <summary>The coin balance in memory.</summary>
     public int coin { get; private set; }

@@ -103,7 +103,7 @@ public static class GameStore
 
         // The daily reward: its run counts days 1 to 6, the stored day and month are a day of the
         // month and a month; a value outside is pulled to the nearest one that is (999 -> 6).
-        foreach (var (key, low, high) in new[] { (SavedKeys.DAYCOUNT, 1, DailyManager.CycleDays), (SavedKeys.DAYLATE, 1, 31), (SavedKeys.MONTHLATE, 1, 12) })
+        foreach (var (key, low, high) in new[] { (SavedKeys.DAYCOUNT, 1, DailyReward.CycleDays), (SavedKeys.DAYLATE, 1, 31), (SavedKeys.MONTHLATE, 1, 12) })
         {
             if (!store.HasInt(key)) continue;
             int v = store.GetInt(key), safe = Math.Clamp(v, low, high);

@@ -1,12 +1,12 @@
 namespace JointBrawl.Game;
 
 /// <summary>
-/// Which mode and which level are being played, one per game (<see cref="GameSession.RAMMode"/>),
+/// Which mode and which level are being played, one per game (<see cref="GameSession.ModeRegistry"/>),
 /// kept across scene loads; never saved as a whole (only "MODE_CONTINUE", "LEVEL_CONTINUE" and the
 /// progress keys outlast it). Set the fields before asking for a level's scene: the new scene
 /// replaces the old one only after the frame that asked, so its objects see the new values.
 /// </summary>
-public sealed class RAMMode
+public sealed class ModeRegistry
 {
     /// <summary>Key of the current mode.</summary>
     public string nameMode = LevelNames.ClassicMode;
@@ -23,16 +23,16 @@ public sealed class RAMMode
     /// <summary>The current scene was entered through a restart of the same level.</summary>
     public bool replayLevel = false;
     /// <summary>All modes in menu order; set by the mode selection screen when it starts.</summary>
-    public MODEINFO[]? MODEINFOS = null;
+    public ModeInfo[]? MODEINFOS = null;
     /// <summary>The last record found by <see cref="_MODEINFO"/>.</summary>
-    public MODEINFO? CURMODEINFO = null;
+    public ModeInfo? CURMODEINFO = null;
 
     /// <summary>
     /// The first mode (in menu order) whose key equals <paramref name="key"/> exactly; it is also
     /// kept in <see cref="CURMODEINFO"/>. When none matches (or no list is set yet), the previous
     /// <see cref="CURMODEINFO"/> is returned unchanged (possibly none).
     /// </summary>
-    public MODEINFO? _MODEINFO(string key)
+    public ModeInfo? _MODEINFO(string key)
     {
         var infos = MODEINFOS;
         if (infos is null) return CURMODEINFO;
@@ -49,7 +49,7 @@ public sealed class RAMMode
     }
 
     /// <summary>Replaces the list of all modes.</summary>
-    public void CreateClould(MODEINFO[] infos) => MODEINFOS = infos;
+    public void CreateClould(ModeInfo[] infos) => MODEINFOS = infos;
 
     /// <summary>The current level number; 0 when <see cref="nameLevel"/> is not a level number.</summary>
     public int LevelNumber => LevelNames.ParseLevel(nameLevel);
@@ -59,11 +59,11 @@ public sealed class RAMMode
 }
 
 /// <summary>
-/// One mode as the mode selection screen lists it. A fresh record (new MODEINFO()) has empty
+/// One mode as the mode selection screen lists it. A fresh record (new ModeInfo()) has empty
 /// texts and zero numbers: no key, no levels, no next mode.
 /// </summary>
 [Serializable]
-public sealed class MODEINFO
+public sealed class ModeInfo
 {
     /// <summary>The mode key: prefix of the mode's scene names and saved keys ("Classic").</summary>
     public string keyMode = "";
@@ -85,7 +85,7 @@ public sealed class MODEINFO
 
 /// <summary>An older record of a mode; nothing creates or reads it.</summary>
 [Serializable]
-public sealed class InfoMode
+public sealed class OldModeRecord
 {
     public int maxLevel;
     public string nextModeName = "";

@@ -7,13 +7,13 @@ namespace JointBrawl.Game;
 /// towards the opponent's area, the force applied at this trigger, and cannot be pushed again by
 /// this or by a clash for a second. The side is the weapon's last holder's (a loose weapon keeps it).
 /// </summary>
-public sealed class AutoStickAttack : Behaviour
+public sealed class WeaponSwingTrigger : Behaviour
 {
-    public StickWeaponScript? stick;
+    public MeleeWeapon? stick;
     /// <summary>The tag that counts as an opponent's area.</summary>
     public string tagg = "";
 
-    protected override void Start() => stick = GetComponentInParent<StickWeaponScript>();
+    protected override void Start() => stick = GetComponentInParent<MeleeWeapon>();
 
     protected override void OnTriggerEnter2D(Collider2D other) => AreaEntered(other);
 

@@ -6,9 +6,9 @@ namespace JointBrawl.Game;
 /// <summary>
 /// A pooled bullet: flies straight along its own x axis at <see cref="moveSpeed"/> and goes back
 /// to the pool (switched off) when it enters a platform or strikes a body part (the body part's
-/// contact rules switch it off, recognising it by its <see cref="TypeAttack"/> of kind BULLET).
+/// contact rules switch it off, recognising it by its <see cref="StrikeKindMark"/> of kind BULLET).
 /// </summary>
-public sealed class BulletPistol : Behaviour
+public sealed class PistolBullet : Behaviour
 {
     /// <summary>Flight speed, world units per second of game time.</summary>
     public float moveSpeed = 40f;

@@ -8,28 +8,28 @@ namespace JointBrawl.Game;
 /// frame and reused, so firing never creates or destroys an object. When every bullet is in
 /// flight a shot is lost (no bullet, no error). Also plays the shot sound.
 /// </summary>
-public sealed class BulletPoolingManager : Behaviour
+public sealed class BulletPool : Behaviour
 {
 
     public Template? prefBullet;
     public List<GameObject> go = new();
-    public List<BulletPistol?> bulletPistol = new();
+    public List<PistolBullet?> bulletPistol = new();
     public int numberBullet = 12;
     public AudioSource? ad;
 
     protected override void Start()
     {
         if (ad != null) ad.Mute = Store.GetInt("SOUND") != 1;
-        GameSession.Current.BulletPoolingManager = this;
+        GameSession.Current.BulletPool = this;
         go = new List<GameObject>(numberBullet);
-        bulletPistol = new List<BulletPistol?>(numberBullet);
+        bulletPistol = new List<PistolBullet?>(numberBullet);
         if (prefBullet is null) return;
         for (int i = 0; i < numberBullet; i++)
         {
             var b = prefBullet.Create(Transform.Position, 0f, Transform);
             b.SetActive(false);
             go.Add(b);
-            bulletPistol.Add(b.GetComponent<BulletPistol>());
+            bulletPistol.Add(b.GetComponent<PistolBullet>());
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class BulletPoolingManager : Behaviour
     }
 
     /// <summary>Fires the first idle bullet from <paramref name="pos"/> along <paramref name="direction"/>; none when all are flying.</summary>
-    public BulletPistol? _ChooseBullet(Vector3 pos, Vector3 direction)
+    public PistolBullet? _ChooseBullet(Vector3 pos, Vector3 direction)
     {
         for (int i = 0; i < go.Count; i++)
         {

@@ -4,13 +4,13 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// The firing unit of a pistol or the MAC10, beside the gun's <see cref="StickWeaponScript"/>.
+/// The firing unit of a pistol or the MAC10, beside the gun's <see cref="MeleeWeapon"/>.
 /// While the gun is held it fires on its own every <see cref="timeShoot"/> seconds of game time.
 /// A shot: the gun kicks back away from its kick point, 0.8 s later it kicks forward with the
 /// muzzle flash on, the shot sounds at the end of that frame and 0.1 s later a bullet leaves the
 /// barrel; the MAC10 adds two more bullets 0.1 s apart.
 /// </summary>
-public sealed class PistolWeaponScript : Behaviour
+public sealed class GunFiring : Behaviour
 {
     // ---- the shot sequence, seconds of game time ----
     public const float KickToShot = 0.8f;
@@ -19,7 +19,7 @@ public sealed class PistolWeaponScript : Behaviour
     public const float IntervalMin = 1.2f, IntervalMax = 1.6f;
 
     public bool MAC10;
-    public StickWeaponScript? Stick;
+    public MeleeWeapon? Stick;
     public SpriteRenderer? sprMuzz;
     /// <summary>Game seconds since the last shot began (kept while the gun lies loose).</summary>
     public float timer;
@@ -77,7 +77,7 @@ public sealed class PistolWeaponScript : Behaviour
         {
             ref var s = ref running[i];
             if (s.Stage != Stage.SoundAtEndOfFrame) continue;
-            var pool = GameSession.Current.BulletPoolingManager;
+            var pool = GameSession.Current.BulletPool;
             if (pool == null) { s.Stage = Stage.Idle; HideFlash(); continue; } // no pool in this scene: the shot stops here
             pool.playSound();
             s.Stage = Stage.BulletDue;
@@ -137,7 +137,7 @@ public sealed class PistolWeaponScript : Behaviour
 
     private void Fire()
     {
-        var pool = GameSession.Current.BulletPoolingManager;
+        var pool = GameSession.Current.BulletPool;
         if (pool == null || posStart is null || posEnd is null) return;
         var a = posStart.Position;
         var d = posEnd.Position - a;

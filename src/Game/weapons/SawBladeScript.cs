@@ -7,7 +7,7 @@ namespace JointBrawl.Game;
 /// a fighter grinding on the blade never stacks the sound on itself. The cutting comes from the
 /// blade's "SPIKES" tag, which every body part takes damage from.
 /// </summary>
-public sealed class SawBladeScript : Behaviour
+public sealed class SawBladeSound : Behaviour
 {
     public AudioSource? ads;
     /// <summary>Turning speed of the blade, degrees per second of game time.</summary>

@@ -13,7 +13,7 @@ namespace JointBrawl.Game;
 /// other weapons and platforms, and drops (<see cref="resetStick"/>) when its holder dies or when the
 /// joint breaks under too much force.
 /// </summary>
-public sealed class StickWeaponScript : Behaviour
+public sealed class MeleeWeapon : Behaviour
 {
     // ---- tuning ----
     /// <summary>Spring frequency of the hand joint (hertz): stiff enough to follow the swing, soft enough to wobble.</summary>
@@ -71,7 +71,7 @@ public sealed class StickWeaponScript : Behaviour
     public bool ofPlayer;
     public Rigidbody2D? rg2d;
     public float power;
-    public MovementScript? movement;
+    public FighterMovement? movement;
     public int wp_maskOfPlayer;
     public int wp_maskOfEnemy;
     public int MaskLimit;
@@ -80,7 +80,7 @@ public sealed class StickWeaponScript : Behaviour
     /// <summary>The holder's body layer, whose collisions with this weapon are off while held; empty when loose.</summary>
     public string layerOfBoss = "";
     public PickUpWeapon? pickUp;
-    public SwapColorOnHit? swapColorOnHit;
+    public BodyPartContact? swapColorOnHit;
     /// <summary>Damage window closed: the weapon deals no damage while set.</summary>
     public bool blockdame;
     public bool unIgnore;
@@ -89,9 +89,9 @@ public sealed class StickWeaponScript : Behaviour
     public bool isDagger;
     public bool isBaton;
     public bool isNunchake;
-    public StickWeaponScript? stickParent;
+    public MeleeWeapon? stickParent;
     public bool isNunchakeChil;
-    public StickWeaponScript? stickChil;
+    public MeleeWeapon? stickChil;
     /// <summary>The cutting edge of an axe (child "AxeCollider").</summary>
     public Transform? transAxe;
     /// <summary>The weapon can practically never be knocked out of the hand.</summary>
@@ -110,13 +110,13 @@ public sealed class StickWeaponScript : Behaviour
     private float contactWeaponUntil;
     private int holderLayer = -1;
     private int heldLayer = -1;
-    private TypeAttack? kind;
+    private StrikeKindMark? kind;
 
     /// <summary>Gravity of a weapon, as a share of the world's: it turns round at the middle line like the fighters', so a loose weapon floats where they fight.</summary>
     public const float LooseGravity = 1f;
 
     /// <summary>Every weapon alive now (the bot looks for loose ones).</summary>
-    public static IReadOnlyList<StickWeaponScript> All => GameSession.Current.Weapons;
+    public static IReadOnlyList<MeleeWeapon> All => GameSession.Current.Weapons;
 
     // ---------------------------------------------------------------- creation
 
@@ -125,7 +125,7 @@ public sealed class StickWeaponScript : Behaviour
         GameSession.Current.Weapons.Add(this);
         frequencyFj = HandJointFrequency;
         breakForce = thisIsVey ? UnbreakableForce : HandJointBreakForce;
-        power = GameSession.Current.BadLogic.powerOfStick;
+        power = GameSession.Current.MatchFlags.powerOfStick;
         rg2d = GetComponent<Rigidbody2D>();
         fixedJoint2D = GetComponent<FixedJoint2D>();
         if (!isNunchakeChil && fixedJoint2D != null)
@@ -148,7 +148,7 @@ public sealed class StickWeaponScript : Behaviour
         transAxe = Transform.Find("AxeCollider");
         if (transAxe is not null) transAxe.GameObject.Tag = "Untagged";
         if (rg2d != null) rg2d.ContinuousCollision = ContinuousDetection; // until the first frame tells its speed
-        kind = GetComponent<TypeAttack>();
+        kind = GetComponent<StrikeKindMark>();
     }
 
     protected override void Start()
@@ -167,15 +167,15 @@ public sealed class StickWeaponScript : Behaviour
         var found = GetComponentsInChildren<SpriteRenderer>();
         var mine = new List<SpriteRenderer>(found.Length);
         for (int i = 0; i < found.Length; i++)
-            if (found[i].Enabled && ReferenceEquals(found[i].GetComponentInParent<StickWeaponScript>(), this)) mine.Add(found[i]);
+            if (found[i].Enabled && ReferenceEquals(found[i].GetComponentInParent<MeleeWeapon>(), this)) mine.Add(found[i]);
         return mine.ToArray();
     }
 
     // ---------------------------------------------------------------- taking and dropping
 
     /// <summary>Ties the weapon to the hand whose body is <paramref name="rg2d"/>, at world point <paramref name="pos"/>.</summary>
-    public void SetupStick(ref Rigidbody2D? rg2d, Vector3 pos, string layerName, bool stateOfP, ref MovementScript? movementTemp,
-        ref PickUpWeapon? pickUpTemp, ref SwapColorOnHit? swapTemp, bool isLeft)
+    public void SetupStick(ref Rigidbody2D? rg2d, Vector3 pos, string layerName, bool stateOfP, ref FighterMovement? movementTemp,
+        ref PickUpWeapon? pickUpTemp, ref BodyPartContact? swapTemp, bool isLeft)
     {
         if (isNunchake)
         {
@@ -265,7 +265,7 @@ public sealed class StickWeaponScript : Behaviour
     /// <summary>Puts the weapon's own object and its collider children on <paramref name="layer"/> (an axe's edge keeps its own).</summary>
     /// <remarks>
     /// A swing area keeps the side of the last holder when the weapon is dropped: a loose weapon
-    /// still swings at that side's opponents, as <see cref="AutoStickAttack"/> reads
+    /// still swings at that side's opponents, as <see cref="WeaponSwingTrigger"/> reads
     /// <see cref="ofPlayer"/>, which a drop does not clear.
     /// </remarks>
     private void SetLayer(int layer)
@@ -277,8 +277,8 @@ public sealed class StickWeaponScript : Behaviour
         {
             var c = ch[i];
             if (ReferenceEquals(c, transAxe)) continue;
-            if (layer == 0 && c.GameObject.GetComponent<AutoStickAttack>() != null) continue;
-            if (c.GameObject.GetComponent<StickWeaponScript>() != null) continue; // a nunchaku's second stick sets its own
+            if (layer == 0 && c.GameObject.GetComponent<WeaponSwingTrigger>() != null) continue;
+            if (c.GameObject.GetComponent<MeleeWeapon>() != null) continue; // a nunchaku's second stick sets its own
             if (c.GameObject.GetComponent<Collider2D>() != null && c.GameObject.GetComponent<Rigidbody2D>() == null) c.GameObject.Layer = layer;
         }
     }

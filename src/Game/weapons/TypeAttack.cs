@@ -3,7 +3,7 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>The kind of a striking object (a limb, a weapon, a bullet).</summary>
-public enum TYPE_ATTACK
+public enum StrikeKind
 {
     KICK = 0,
     PUNCH = 1,
@@ -22,7 +22,7 @@ public enum TYPE_ATTACK
 }
 
 /// <summary>Marks what kind of strike the object it sits on delivers; the hit texts name it.</summary>
-public sealed class TypeAttack : Behaviour
+public sealed class StrikeKindMark : Behaviour
 {
-    public TYPE_ATTACK typeAttack;
+    public StrikeKind typeAttack;
 }
