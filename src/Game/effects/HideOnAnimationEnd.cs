@@ -15,13 +15,3 @@ public sealed class HideOnAnimationEnd : Behaviour
         if (p is not null) p.GameObject.SetActive(false);
     }
 }
-
-/// <summary>Hides the parent object when an animation ends.</summary>
-public sealed class HideParentOnAnimationEnd : Behaviour
-{
-    public void disableObjectParent()
-    {
-        var p = Transform.Parent;
-        if (p is not null) p.GameObject.SetActive(false);
-    }
-}

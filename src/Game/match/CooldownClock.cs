@@ -3,13 +3,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>A component whose cool-downs and locks <see cref="CooldownClock"/> ends.</summary>
-public interface ICooldownOwner
-{
-    /// <summary>The wait <paramref name="which"/> (the owner's own numbering) is over.</summary>
-    void CoolDownOver(int which);
-}
-
 /// <summary>
 /// The fighters' cool-downs and locks (a part's push cool-down, its hit lock, the control lock
 /// after a knock-back, ...), kept as entries in one list per scene instead of a timed routine

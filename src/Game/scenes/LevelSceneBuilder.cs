@@ -405,10 +405,3 @@ public static class LevelSceneBuilder
         }
     }
 }
-
-/// <summary>The weapon an enemy starts with.</summary>
-public static class EnemyWeaponSlot
-{
-    /// <summary>Builds the named weapon and puts it into the enemy's hand on its first frame.</summary>
-    public static GameObject? Give(GameObject enemy, string weapon) => StartsHolding.Give(enemy, weapon);
-}

@@ -4,10 +4,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-public enum HouseAdKind { Interstitial, RewardVideo }
-
-public enum HouseAdResult { Completed, Skipped }
-
 /// <summary>
 /// The full-screen house ad both local ad networks show: a cross-promotion card for one of the
 /// game's own modes in one of three layouts picked at random, a fight picture drawn from shapes,

@@ -90,17 +90,3 @@ public sealed class RateUsPanel : Behaviour
         });
     }
 }
-
-/// <summary>A rate button outside the first scene: asks for an interstitial, then opens the rating panel.</summary>
-public sealed class RateUsPrompt : Behaviour
-{
-    public Template? ratePanelTemplate;
-
-    public void ShowRateUsPanel()
-    {
-        Ads.RequestIfNotLoaded();
-        RateUsPanel.RegisterTemplate();
-        var t = ratePanelTemplate ?? Templates.Load(RateUsPanel.TemplateName);
-        if (t != null) Instantiate(t, Transform.Position, 0f);
-    }
-}

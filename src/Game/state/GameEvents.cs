@@ -64,19 +64,3 @@ public sealed class GameEvents
         FighterDied?.Invoke(fighter);
     }
 }
-
-/// <summary>
-/// One hit's damage: the fighter struck, how much, the part struck (its tag, "HEAD", "BODY"...;
-/// empty when it did not come through a part) and whether the one who dealt it is on the
-/// player's side (player 1 in versus).
-/// </summary>
-public readonly record struct FighterDamage(FighterHealth Fighter, int Amount, string Part, bool ByPlayerSide);
-
-/// <summary>
-/// The order in which the game's parts of a death are done, whichever woke first: the death
-/// sound, slow motion, the match flags (the player beaten before a win loses the level), the
-/// level controller (the game over), the registry (a level's enemy is counted), the endless
-/// spawner (a replacement is asked for), the camera (the fighter leaves its targets), the death
-/// effects (the ring at the end of the frame, the burst at the end of the next).
-/// </summary>
-public enum DeathStep { Sound, SlowMotion, MatchFlags, LevelController, Registry, Endless, Camera, Effects }

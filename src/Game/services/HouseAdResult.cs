@@ -1,0 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+public enum HouseAdResult { Completed, Skipped }

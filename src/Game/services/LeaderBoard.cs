@@ -1,0 +1,10 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using JointBrawl.Engine;
+using JointBrawl.Leaderboards;
+
+namespace JointBrawl.Game;
+
+/// <summary>An empty class kept for scenes that name it.</summary>
+public sealed class LeaderBoard { }
