@@ -20,11 +20,23 @@ public sealed partial class BodyPartContact
         tempSwap = null;
         if (blockdame) return;
         var me = Transform.Position;
-        var away = me - p;
-        var towards = p - me;
-        string otherTag = other.Tag;
+        var touch = new Touch(other, other.Tag, p, me - p, p - me);
+        if (SpikesRule(touch)) return;
+        if (HeldWeaponRule(touch)) return;
+        if (AttackClashRule(touch)) return;
+        if (StrikeOnHitPartRule(touch)) return;
+        if (HeadMeetsHeadRule(touch)) return;
+        if (BodyAgainstBodyRule(touch)) return;
+        SameSideBumpRule(touch);
+    }
 
-        // 1. spikes (axe heads, bullets)
+    /// <summary>One contact as the rules see it: the other object, its tag, the point, and the directions away from it and towards it.</summary>
+    private readonly record struct Touch(GameObject Other, string OtherTag, Vector2 At, Vector2 Away, Vector2 Towards);
+
+    /// <summary>Rule 1: spikes (axe heads, bullets). True when it settled the contact (no later rule is tried).</summary>
+    private bool SpikesRule(Touch touch)
+    {
+        var (other, otherTag, p, away, _) = touch;
         if (otherTag == "SPIKES")
         {
             PushFighter(away);
@@ -41,16 +53,21 @@ public sealed partial class BodyPartContact
                 StartRoutine(waitEndFrame(p, HitLabel, kind));
                 ShieldThisFrame();
                 BlockDame_();
-                return;
+                return true;
             }
         }
+        return false;
+    }
 
-        // 2. a weapon held by the other side
+    /// <summary>Rule 2: a weapon held by the other side. True when it settled the contact (no later rule is tried).</summary>
+    private bool HeldWeaponRule(Touch touch)
+    {
+        var (other, otherTag, p, away, towards) = touch;
         if (otherTag == "Weapon_Stick")
         {
             stickWeapon = other.GetComponentInParent<MeleeWeapon>();
             var sw = stickWeapon;
-            if (sw == null) return;
+            if (sw == null) return true;
             if (sw.used && !sw.blockdame && sw.ofPlayer != isPlayer)
             {
                 if (!isHit)
@@ -70,11 +87,16 @@ public sealed partial class BodyPartContact
                 sw.addFoce_(towards);
                 BlockDame_();
                 sw.resetBlockDame();
-                return;
+                return true;
             }
         }
+        return false;
+    }
 
-        // 3. two attack parts clash
+    /// <summary>Rule 3: two attack parts clash. True when it settled the contact (no later rule is tried).</summary>
+    private bool AttackClashRule(Touch touch)
+    {
+        var (other, otherTag, p, away, _) = touch;
         if (isPlayer && !isHit && !modeBoxer && !modeBoxer_Fix && otherTag == "EnemyAttack")
         {
             tempSwap = other.GetComponent<BodyPartContact>();
@@ -90,11 +112,16 @@ public sealed partial class BodyPartContact
                 ShieldThisFrame();
                 BlockDame_();
                 o.BlockDame_();
-                return;
+                return true;
             }
         }
+        return false;
+    }
 
-        // 4. an attack part of the other side strikes this hit part
+    /// <summary>Rule 4: an attack part of the other side strikes this hit part. True when it settled the contact (no later rule is tried).</summary>
+    private bool StrikeOnHitPartRule(Touch touch)
+    {
+        var (other, otherTag, p, away, towards) = touch;
         if (otherTag == tagHit)
         {
             tempSwap = other.GetComponent<BodyPartContact>();
@@ -114,12 +141,17 @@ public sealed partial class BodyPartContact
                     ShieldThisFrame();
                     BlockDame_();
                     o.BlockDame_();
-                    return;
+                    return true;
                 }
             }
         }
+        return false;
+    }
 
-        // 5. the player's head meets a head
+    /// <summary>Rule 5: the player's head meets a head. True when it settled the contact (no later rule is tried).</summary>
+    private bool HeadMeetsHeadRule(Touch touch)
+    {
+        var (other, otherTag, p, away, towards) = touch;
         if (isHead && isPlayer && !modeBoxer_Fix && otherTag == "HEAD")
         {
             tempSwap = other.GetComponent<BodyPartContact>();
@@ -145,11 +177,16 @@ public sealed partial class BodyPartContact
                 }
                 BlockDame_();
                 o.BlockDame_();
-                return;
+                return true;
             }
         }
+        return false;
+    }
 
-        // 6. body against body of the other side; a head butts
+    /// <summary>Rule 6: body against body of the other side; a head butts. True when it settled the contact (no later rule is tried).</summary>
+    private bool BodyAgainstBodyRule(Touch touch)
+    {
+        var (other, _, p, _, _) = touch;
         try
         {
             if (isHit && !modeBoxer_Fix && !isHead && other.Layer != GameObject.Layer)
@@ -170,7 +207,7 @@ public sealed partial class BodyPartContact
                     if (o.movement != null) o.movement.add_force(o.movement.Transform.Position - p);
                     BlockDame_();
                     o.BlockDame_();
-                    return;
+                    return true;
                 }
             }
         }
@@ -179,8 +216,13 @@ public sealed partial class BodyPartContact
             // A touching object without the expected parts goes on to the bump rule.
             ReportSwallowed("body against body", other, e);
         }
+        return false;
+    }
 
-        // 7. a bump between two fighters of the same side
+    /// <summary>Rule 7: a bump between two fighters of the same side.</summary>
+    private void SameSideBumpRule(Touch touch)
+    {
+        var (other, _, _, _, towards) = touch;
         if (death) return;
         try
         {
