@@ -50,7 +50,15 @@ public static class CoinOfferPanels
         var b = new Built();
         var popup = CoinPopUp(parent);
 
-        // Reward video panel: the spinner, the receiver and the watch button.
+        BuildVideoPanel(parent, coinLabel, popup, b);
+        BuildSharePanel(parent, popup, b);
+        BuildCoinPacks(parent, coinLabel, popup, b);
+        return b;
+    }
+
+    /// <summary>The reward video panel: the spinner, the receiver and the watch button.</summary>
+    private static void BuildVideoPanel(Transform parent, Label? coinLabel, PurchasePopup popup, Built b)
+    {
         GameObject videoPanel = null!;
         videoPanel = Modal("PanelWatchVideo", parent, active: false, () => videoPanel.SetActive(false));
         b.VideoPanel = videoPanel;
@@ -71,8 +79,11 @@ public static class CoinOfferPanels
         UiKit.MakeButton("btnWatchVideo", video.Transform, "WATCH", new Vector2(0.5f, 0f), new Vector2(-120, 60), new Vector2(200, 70), UiKit.Good, adsButton.ShowRewardVideo, 30);
         UiKit.MakeButton("btnCloseVideo", video.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 70), UiKit.Ink, () => videoPanel.SetActive(false), 30);
         b.Receiver = receiver; b.Spinner = spinner; b.AdsButton = adsButton;
+    }
 
-        // Share and invite.
+    /// <summary>Share and invite.</summary>
+    private static void BuildSharePanel(Transform parent, PurchasePopup popup, Built b)
+    {
         var fbGo = new GameObject("FacebookManager", parent);
         var fb = fbGo.AddComponent<ShareRewards>();
         var faceWindow = Modal("FaceWindow", fbGo.Transform, active: true, () => fb.activeFaceWindow(false));
@@ -86,8 +97,11 @@ public static class CoinOfferPanels
         fb.faceWindow = faceWindow;
         fb.buyComplete = popup;
         b.Facebook = fb;
+    }
 
-        // Coin packs over the stand-in store.
+    /// <summary>The coin packs over the stand-in store.</summary>
+    private static void BuildCoinPacks(Transform parent, Label? coinLabel, PurchasePopup popup, Built b)
+    {
         var iapGo = new GameObject("InAppManager", parent);
         var iap = iapGo.AddComponent<CoinPackStore>();
         var inAppPanel = Modal("PannelInApp", iapGo.Transform, active: false, iap.hideInApp);
@@ -119,6 +133,5 @@ public static class CoinOfferPanels
         iap.effectAddCoin = popup;
         iap.txtCoin = coinLabel;
         b.InApp = iap;
-        return b;
     }
 }

@@ -18,6 +18,15 @@ public sealed partial class BodyPartContact
         ratioAddForceHit = ClashPushRatio;
         ratioAddForceDame = HitPushRatio;
 
+        FindParts();
+        if (setup == null) return;
+        TakeSideAndTags(setup);
+        TakeAttackTuning(setup);
+    }
+
+    /// <summary>The fighter's parts this part works with, and a clean state.</summary>
+    private void FindParts()
+    {
         healthScript = GetComponentInParent<FighterHealth>();
         spr = GetComponentsInChildren<SpriteRenderer>(true);
         setup = GetComponentInParent<FighterTuning>();
@@ -29,8 +38,11 @@ public sealed partial class BodyPartContact
         isHead = false;
         isHit = false;
         if (movement != null) power = movement.power;
-        if (setup == null) return;
+    }
 
+    /// <summary>The part's layer, side and tags, from the fighter's tuning.</summary>
+    private void TakeSideAndTags(FighterTuning setup)
+    {
         int layer = Layers.NameToLayer(setup.fix_nameOfLayer);
         if (layer >= 0) GameObject.Layer = layer;
         tagName = setup.nameLayer_body;
@@ -61,7 +73,11 @@ public sealed partial class BodyPartContact
             pickUp = GetComponent<PickUpWeapon>();
             nameTag = "LEG";
         }
+    }
 
+    /// <summary>The attack tuning, the boxer rule, the per-name adjustments and the joint's damping.</summary>
+    private void TakeAttackTuning(FighterTuning setup)
+    {
         death = false;
         tagTriggerCheckAttack = isPlayer ? "SLOWTRIGGER" : "SLOW_PLAYER";
         if (!isHit) trans_pointAT = Transform.Find("PointForce");

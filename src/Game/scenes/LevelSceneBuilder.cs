@@ -39,7 +39,58 @@ public static partial class LevelSceneBuilder
         var built = new Built();
         var theme = ArenaThemes.Get(level.Arena.Theme);
 
-        // Camera with the fight camera and the slow-motion controller.
+        var (camGo, cam, camScript) = BuildCamera(theme, built);
+
+        BuildArena(level, theme);
+
+        // Ads and music belong to every playable scene.
+        Ads.Ensure();
+        BuildMusic();
+
+        // The level controller and its panels, switched on once everything is wired.
+        var (gmGo, ui) = BuildController(level, built);
+        BuildMissions(level, ui, built);
+
+        gmGo.SetActive(true);
+
+        var framed = SpawnFighters(level, built);
+
+        // Weapons: the bullet pool and weapon sounds, the loose weapons and the hazards.
+        WeaponTemplates.CreateSceneParts();
+        for (int i = 0; i < level.Weapons.Count; i++) WeaponTemplates.Place(level.Weapons[i].Template, level.Weapons[i].Position, level.Weapons[i].Rotation);
+        for (int i = 0; i < level.Hazards.Count; i++) WeaponTemplates.Place(level.Hazards[i].Kind, level.Hazards[i].Position);
+
+        // The enemy registry collects the enemies present now.
+        var emGo = new GameObject("EnemiesManager", active: false);
+        var em = emGo.AddComponent<EnemiesLeft>();
+        em.SpawnSmooth = level.SpawnSmooth;
+        emGo.SetActive(true);
+        camScript.enemiesManager = em;
+        built.Enemies = em;
+
+        FrameOpening(level, ui, camGo, cam, camScript, framed);
+
+        // The spawner, after the fighters: its pooled enemies look for the player when they are set up.
+        if (level.MaxEnemy > 0) AddSpawner(level, built);
+
+        // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
+        FightEffects.Create();
+        // The comfort settings that shape the scene (before the kill-cam: the health bars ride on the fighters and are recorded with them).
+        ComfortSettings.ApplyToLevel(ui.Display);
+        FightStats.Create(ui.EndPanel);
+        // The kill-cam records the fight for the end panel's replay.
+        KillCam.Create(ui.EndPanel);
+
+        // Last, so that it finds every source of the scene: the music and sound switches.
+        new GameObject("MusicAndSoundMan").AddComponent<SoundSettings>();
+
+        GameSession.Current.CurrentLevel = built;
+        return built;
+    }
+
+    /// <summary>The camera with the fight camera and the slow-motion controller.</summary>
+    private static (GameObject camGo, Camera cam, FightCamera camScript) BuildCamera(ArenaThemes.Theme theme, Built built)
+    {
         var camGo = new GameObject("Main Camera", active: false) { Tag = "MainCamera" };
         camGo.Transform.Position = Vector2.Zero;
         var cam = camGo.AddComponent<Camera>();
@@ -50,11 +101,12 @@ public static partial class LevelSceneBuilder
         camScript.OldTV = OldTvLook.Create();
         built.Camera = cam;
         camGo.SetActive(true);
+        return (camGo, cam, camScript);
+    }
 
-        BuildArena(level, theme);
-
-        // Ads and music belong to every playable scene.
-        Ads.Ensure();
+    /// <summary>The scene's music player: the fight tracks and the countdown's tick.</summary>
+    private static void BuildMusic()
+    {
         var musicGo = new GameObject("MusicManager") { Tag = "MUSIC" };
         var music = musicGo.AddComponent<MenuMusic>();
         music.clipsBG = new AudioClip[SoundBank.Music.Count];
@@ -66,8 +118,11 @@ public static partial class LevelSceneBuilder
         music.adCountTime.Clip = SoundBank.Tick;
         // The last clip of the list is never picked, so the first track closes the list again.
         music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1], SoundBank.Music[0] };
+    }
 
-        // Level controller and its panels (switched on once everything is wired).
+    /// <summary>The level controller and its panels, wired to each other; the controller is left switched off.</summary>
+    private static (GameObject gmGo, LevelUi.Parts ui) BuildController(LevelFile level, Built built)
+    {
         var gmGo = new GameObject("GUIManager", active: false);
         var gm = gmGo.AddComponent<LevelController>();
         gm.modeBoxer = level.Boxer;
@@ -87,7 +142,12 @@ public static partial class LevelSceneBuilder
         built.Ui = ui;
 
         ui.Display.GameObject.SetActive(true);
+        return (gmGo, ui);
+    }
 
+    /// <summary>The level's missions, from its file.</summary>
+    private static void BuildMissions(LevelFile level, LevelUi.Parts ui, Built built)
+    {
         var missionGo = new GameObject("MissionManager", active: false);
         var missions = missionGo.AddComponent<LevelMissions>();
         missions.missC = level.MissionCKind;
@@ -97,10 +157,11 @@ public static partial class LevelSceneBuilder
         // The mission lists fill themselves from the manager while it is created.
         missionGo.SetActive(true);
         built.Missions = missions;
+    }
 
-        gmGo.SetActive(true);
-
-        // Fighters.
+    /// <summary>The player and the enemies of the file, with the enemies' values and weapons; returns the box around them.</summary>
+    private static Bounds2D SpawnFighters(LevelFile level, Built built)
+    {
         var framed = new Bounds2D(level.Player.Position, level.Player.Position);
         built.Player = Spawn(level, level.Player.Template, level.Player.Position, "player.template", ref framed);
         for (int i = 0; i < level.Enemies.Count; i++)
@@ -111,22 +172,15 @@ public static partial class LevelSceneBuilder
             ApplyControllerValues(enemy, e);
             if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
         }
+        return framed;
+    }
 
-        // Weapons: the bullet pool and weapon sounds, the loose weapons and the hazards.
-        WeaponTemplates.CreateSceneParts();
-        for (int i = 0; i < level.Weapons.Count; i++) WeaponTemplates.Place(level.Weapons[i].Template, level.Weapons[i].Position, level.Weapons[i].Rotation);
-        for (int i = 0; i < level.Hazards.Count; i++) WeaponTemplates.Place(level.Hazards[i].Kind, level.Hazards[i].Position);
-
-        // The enemy registry collects the enemies present now.
-        var emGo = new GameObject("EnemiesManager", active: false);
-        var em = emGo.AddComponent<EnemiesLeft>();
-        em.SpawnSmooth = level.SpawnSmooth;
-        emGo.SetActive(true);
-        camScript.enemiesManager = em;
-        built.Enemies = em;
-
-        // The camera keeps to the arena and opens on every fighter: centred on them, and the
-        // countdown's zoom-in stops where all of them are still in the picture.
+    /// <summary>
+    /// The camera keeps to the arena and opens on every fighter: centred on them, and the
+    /// countdown's zoom-in stops where all of them are still in the picture.
+    /// </summary>
+    private static void FrameOpening(LevelFile level, LevelUi.Parts ui, GameObject camGo, Camera cam, FightCamera camScript, Bounds2D framed)
+    {
         var a = level.Arena;
         camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
         // The fight is framed below the play display's top strip (at the display's UI scale).
@@ -140,23 +194,6 @@ public static partial class LevelSceneBuilder
         // The opening zoom-in starts at 16, or at the resting size of an arena seen whole from farther out.
         cam.OrthographicSize = MathF.Min(MathF.Max(StartCameraSize, slowMo.ortgSizeNormal), camScript.LargestSizeInArena() ?? StartCameraSize);
         camGo.Transform.Position = camScript.KeepInArena(camScript.Framed(framed.Center));
-
-        // The spawner, after the fighters: its pooled enemies look for the player when they are set up.
-        if (level.MaxEnemy > 0) AddSpawner(level, built);
-
-        // Hit effects, floating texts and the fight sounds, pooled when the scene starts.
-        FightEffects.Create();
-        // The comfort settings that shape the scene (before the kill-cam: the health bars ride on the fighters and are recorded with them).
-        ComfortSettings.ApplyToLevel(ui.Display);
-        FightStats.Create(ui.EndPanel);
-        // The kill-cam records the fight for the end panel's replay.
-        KillCam.Create(ui.EndPanel);
-
-        // Last, so that it finds every source of the scene: the music and sound switches.
-        new GameObject("MusicAndSoundMan").AddComponent<SoundSettings>();
-
-        GameSession.Current.CurrentLevel = built;
-        return built;
     }
 
     private static void AddSpawner(LevelFile level, Built built)
