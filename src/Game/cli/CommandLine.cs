@@ -104,49 +104,65 @@ public static class CommandLine
             string? v = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             string needs = $"{a} needs {opt.Value}.";
             if (string.IsNullOrWhiteSpace(v)) return (null, Refuse(needs));
-            switch (opt.Kind)
-            {
-                case Kind.Text:
-                    o = With(o, a, v);
-                    break;
-                case Kind.Whole:
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return (null, Refuse(needs));
-                    o = With(o, a, v);
-                    break;
-                case Kind.Seconds:
-                {
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return (null, Refuse(needs));
-                    bool ok = a == "--seconds" ? f > 0f && f <= SimulateCommand.MaxSeconds : f >= 0f && f <= SimulateCommand.MaxSeconds;
-                    if (!ok) return (null, Refuse(needs));
-                    o = With(o, a, v);
-                    break;
-                }
-                case Kind.LogLevel:
-                    if (!Log.TryParseLevel(v, out var level)) return (null, Refuse(needs));
-                    o = o with { LogLevel = level };
-                    break;
-                case Kind.Size:
-                {
-                    var parts = v.Split('x');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 64 || h < 64 || w > 8192 || h > 8192)
-                        return (null, Refuse(needs));
-                    o = o with { Width = w, Height = h };
-                    break;
-                }
-            }
+            var read = ReadValue(o, opt, a, v);
+            if (read is null) return (null, Refuse(needs));
+            o = read;
         }
 
+        var missing = RefuseMissing(command, o);
+        return missing is null ? (o, null) : (null, missing);
+    }
+
+    /// <summary>The value of option <paramref name="a"/> read into the options, or null when it is not one the option takes.</summary>
+    private static CommandOptions? ReadValue(CommandOptions o, Option opt, string a, string v)
+    {
+        switch (opt.Kind)
+        {
+            case Kind.Text:
+                o = With(o, a, v);
+                break;
+            case Kind.Whole:
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return null;
+                o = With(o, a, v);
+                break;
+            case Kind.Seconds:
+            {
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return null;
+                bool ok = a == "--seconds" ? f > 0f && f <= SimulateCommand.MaxSeconds : f >= 0f && f <= SimulateCommand.MaxSeconds;
+                if (!ok) return null;
+                o = With(o, a, v);
+                break;
+            }
+            case Kind.LogLevel:
+                if (!Log.TryParseLevel(v, out var level)) return null;
+                o = o with { LogLevel = level };
+                break;
+            case Kind.Size:
+            {
+                var parts = v.Split('x');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                    || w < 64 || h < 64 || w > 8192 || h > 8192)
+                    return null;
+                o = o with { Width = w, Height = h };
+                break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The refusal for an option the command needs and was not given, or null.</summary>
+    private static CommandLineError? RefuseMissing(string command, CommandOptions o)
+    {
         CommandLineError Missing(string what) => new($"{what.Split(' ')[0]} is required: {command} needs {what}.", UsageOf(command));
-        if (command is "screenshot" or "simulate" && o.Scene is null) return (null, Missing("--scene NAME"));
-        if (command == "screenshot" && o.After is null) return (null, Missing("--after SECONDS (0 or more)"));
-        if (command == "screenshot" && o.Out is null) return (null, Missing("--out FILE.png"));
-        if (command == "icon" && o.Out is null) return (null, Missing("--out DIR"));
+        if (command is "screenshot" or "simulate" && o.Scene is null) return Missing("--scene NAME");
+        if (command == "screenshot" && o.After is null) return Missing("--after SECONDS (0 or more)");
+        if (command == "screenshot" && o.Out is null) return Missing("--out FILE.png");
+        if (command == "icon" && o.Out is null) return Missing("--out DIR");
         // simulate's bot would fight the script for the same axes; a screenshot's bot only closes the tutorial and starts.
-        if (command == "simulate" && o.Autopilot && o.InputFile is not null) return (null, new("--autopilot and --input cannot be used together.", UsageOf(command)));
-        return (o, null);
+        if (command == "simulate" && o.Autopilot && o.InputFile is not null) return new("--autopilot and --input cannot be used together.", UsageOf(command));
+        return null;
     }
 
     private static CommandOptions With(CommandOptions o, string name, string v) => name switch

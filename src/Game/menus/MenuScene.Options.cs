@@ -37,6 +37,19 @@ public static partial class MenuScene
         built.SettingsList = list;
         var ct = content.Transform;
 
+        var om = BuildSettingsRows(ct, t, built, rowH, credits);
+        BuildScrollBar(card, view, list, contentH);
+
+        BackButton(t, sm.click_Back_Options);
+        // A dialog over the whole menu, as the controls dialog: on the overlay canvas, its cover
+        // over the settings' BACK and the top counters too.
+        om.GUI_OPJoy = BuildJoystickSidePanel(canvas.Parent?.Find("MenuOverlay") ?? t, om);
+        return p;
+    }
+
+    /// <summary>The settings list's rows, top to bottom, and the credits under them; returns the joystick row's panel.</summary>
+    private static SettingsPanel BuildSettingsRows(Transform ct, Transform t, Built built, float rowH, string[] credits)
+    {
         float y = -10f - rowH * 0.5f;
         Switch(ct, "MUSIC", SavedKeys.MUSIC, y); y -= rowH;
         Switch(ct, "SOUND", SavedKeys.SOUND, y); y -= rowH;
@@ -67,8 +80,12 @@ public static partial class MenuScene
                 i == 0 ? UiKit.AccentDark : UiKit.Ink.WithAlpha(0.75f));
             y -= rowH;
         }
+        return om;
+    }
 
-        // The scroll bar beside the list.
+    /// <summary>The scroll bar beside the settings list.</summary>
+    private static void BuildScrollBar(Image card, GameObject view, ClampedList list, float contentH)
+    {
         var track = UiKit.Panel("ScrollTrack", card.Transform, new Vector2(10, 400), new Vector2(1f, 0.5f), new Vector2(-14, 0), UiKit.Ink.WithAlpha(0.12f));
         var handle = UiKit.Panel("ScrollHandle", track.Transform, new Vector2(10, 400f * 430f / contentH), Top, Vector2.Zero, UiKit.Accent);
         handle.Pivot = Top;
@@ -76,12 +93,6 @@ public static partial class MenuScene
         bar.list = list;
         bar.handle = handle;
         bar.travel = 400f - handle.Size.Y;
-
-        BackButton(t, sm.click_Back_Options);
-        // A dialog over the whole menu, as the controls dialog: on the overlay canvas, its cover
-        // over the settings' BACK and the top counters too.
-        om.GUI_OPJoy = BuildJoystickSidePanel(canvas.Parent?.Find("MenuOverlay") ?? t, om);
-        return p;
     }
 
     private static GameObject Row(Transform content, string name, float y)

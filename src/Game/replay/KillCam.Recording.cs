@@ -20,60 +20,11 @@ public sealed partial class KillCam
         var roots = SceneManager.ActiveScene.GetRootObjects();
         for (int r = 0; r < roots.Count; r++)
         {
-            scanSprites.Clear();
-            roots[r].GetComponentsInChildren(scanSprites, includeInactive: true);
-            for (int i = 0; i < scanSprites.Count; i++)
-            {
-                var s = scanSprites[i];
-                if (!knownSprites.Add(s)) continue;
-                int slot;
-                if (freeSlots.Count > 0)
-                {
-                    slot = freeSlots.Pop();
-                    knownSprites.Remove(sprites[slot]);
-                }
-                else
-                {
-                    if (spriteCount == sprites.Length)
-                    {
-                        Array.Resize(ref sprites, Math.Max(64, sprites.Length * 2));
-                        Array.Resize(ref moving, sprites.Length);
-                        int from = goneSince.Length;
-                        Array.Resize(ref goneSince, sprites.Length);
-                        Array.Fill(goneSince, -1L, from, goneSince.Length - from);
-                    }
-                    slot = spriteCount++;
-                }
-                sprites[slot] = s;
-                moving[slot] = s.GameObject.GetComponentInParent<Rigidbody2D>() is not null;
-                goneSince[slot] = -1;
-            }
-            scanTexts.Clear();
-            roots[r].GetComponentsInChildren(scanTexts, includeInactive: true);
-            for (int i = 0; i < scanTexts.Count; i++)
-            {
-                var l = scanTexts[i];
-                if (l.GameObject.GetComponentInParent<Canvas>() is not null || !knownTexts.Add(l)) continue;
-                if (textCount == texts.Length) Array.Resize(ref texts, Math.Max(16, texts.Length * 2));
-                texts[textCount++] = l;
-            }
+            TakeNewSprites(roots[r]);
+            TakeNewTexts(roots[r]);
         }
 
-        if (spriteCount > spriteStride || textCount > textStride)
-        {
-            // Room for what the scene may still gain (spawned enemies) without another reset.
-            spriteStride = spriteCount + spriteCount / 2 + 32;
-            textStride = textCount + 8;
-            int n = Capacity * spriteStride, m = Capacity * textStride;
-            pOrigin = new Vector2[n]; pAxisX = new Vector2[n]; pAxisY = new Vector2[n];
-            pColor = new Color[n]; pShown = new bool[n];
-            tPos = new Vector2[m]; tSize = new float[m]; tText = new string[m]; tColor = new Color[m]; tShown = new bool[m];
-            framesRecorded = 0;
-            // The frames are gone: so is every reason to keep a gone sprite's slot.
-            for (int i = 0; i < spriteCount; i++)
-                if (goneSince[i] >= 0 && goneSince[i] != long.MaxValue) { goneSince[i] = long.MaxValue; freeSlots.Push(i); }
-            deathSeen = false;
-        }
+        if (spriteCount > spriteStride || textCount > textStride) WidenRing();
 
         if (drawOrder.Length < spriteCount) drawOrder = new int[sprites.Length];
         for (int i = 0; i < spriteCount; i++) drawOrder[i] = i;
@@ -82,6 +33,70 @@ public sealed partial class KillCam
             int c = sprites[a].SortingOrder.CompareTo(sprites[b].SortingOrder);
             return c != 0 ? c : sprites[a].DrawSequence.CompareTo(sprites[b].DrawSequence);
         }));
+    }
+
+    /// <summary>Gives every sprite under <paramref name="root"/> not yet recorded a slot: a freed one, else a new one at the end.</summary>
+    private void TakeNewSprites(GameObject root)
+    {
+        scanSprites.Clear();
+        root.GetComponentsInChildren(scanSprites, includeInactive: true);
+        for (int i = 0; i < scanSprites.Count; i++)
+        {
+            var s = scanSprites[i];
+            if (!knownSprites.Add(s)) continue;
+            int slot;
+            if (freeSlots.Count > 0)
+            {
+                slot = freeSlots.Pop();
+                knownSprites.Remove(sprites[slot]);
+            }
+            else
+            {
+                if (spriteCount == sprites.Length)
+                {
+                    Array.Resize(ref sprites, Math.Max(64, sprites.Length * 2));
+                    Array.Resize(ref moving, sprites.Length);
+                    int from = goneSince.Length;
+                    Array.Resize(ref goneSince, sprites.Length);
+                    Array.Fill(goneSince, -1L, from, goneSince.Length - from);
+                }
+                slot = spriteCount++;
+            }
+            sprites[slot] = s;
+            moving[slot] = s.GameObject.GetComponentInParent<Rigidbody2D>() is not null;
+            goneSince[slot] = -1;
+        }
+    }
+
+    /// <summary>Records every world text under <paramref name="root"/> not yet recorded (texts on a canvas are the display's, not the fight's).</summary>
+    private void TakeNewTexts(GameObject root)
+    {
+        scanTexts.Clear();
+        root.GetComponentsInChildren(scanTexts, includeInactive: true);
+        for (int i = 0; i < scanTexts.Count; i++)
+        {
+            var l = scanTexts[i];
+            if (l.GameObject.GetComponentInParent<Canvas>() is not null || !knownTexts.Add(l)) continue;
+            if (textCount == texts.Length) Array.Resize(ref texts, Math.Max(16, texts.Length * 2));
+            texts[textCount++] = l;
+        }
+    }
+
+    /// <summary>The ring made wide enough for every slot, with room to spare; the recording starts afresh.</summary>
+    private void WidenRing()
+    {
+        // Room for what the scene may still gain (spawned enemies) without another reset.
+        spriteStride = spriteCount + spriteCount / 2 + 32;
+        textStride = textCount + 8;
+        int n = Capacity * spriteStride, m = Capacity * textStride;
+        pOrigin = new Vector2[n]; pAxisX = new Vector2[n]; pAxisY = new Vector2[n];
+        pColor = new Color[n]; pShown = new bool[n];
+        tPos = new Vector2[m]; tSize = new float[m]; tText = new string[m]; tColor = new Color[m]; tShown = new bool[m];
+        framesRecorded = 0;
+        // The frames are gone: so is every reason to keep a gone sprite's slot.
+        for (int i = 0; i < spriteCount; i++)
+            if (goneSince[i] >= 0 && goneSince[i] != long.MaxValue) { goneSince[i] = long.MaxValue; freeSlots.Push(i); }
+        deathSeen = false;
     }
 
     /// <summary>

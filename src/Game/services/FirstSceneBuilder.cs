@@ -49,7 +49,26 @@ public static class FirstSceneBuilder
         UiKit.Text("txtNoWifi", note.Transform, "No connection? The menu may take a moment.", 28, Centre, Vector2.Zero, new Vector2(680, 60), Color.White);
         fs.noWifiNotePanel = note.GameObject;
 
-        // Exit confirmation.
+        BuildExitQuestion(c, fs);
+        var gdpr = BuildConsentPanel(c, fs, settings);
+        fs.ConsentPanel = gdpr;
+        fs.ratePanelTemplate = Templates.Load(RateUsPanel.TemplateName);
+
+        var copy = canvas.AddComponent<ConsentKeyAid>();
+        copy.GDPRM = gdpr;
+
+        var lb = new GameObject("LeaderboardGG", c);
+        lb.AddComponent<LeaderboardReporter>();
+
+        canvas.SetActive(true);
+        var built = new Built { First = fs, Consent = gdpr };
+        GameSession.Current.CurrentFirstScene = built;
+        return built;
+    }
+
+    /// <summary>The exit confirmation.</summary>
+    private static void BuildExitQuestion(Transform c, FirstSceneFlow fs)
+    {
         var exit = UiKit.Node("BeforeExitPanel", c, Canvas.ReferenceSize, Centre, Vector2.Zero, active: false);
         exit.AddComponent<UiBack>().OnBack = fs.CancelExitPanel;
         UiKit.Backdrop(exit.Transform);
@@ -58,8 +77,11 @@ public static class FirstSceneBuilder
         UiKit.MakeButton("btnExitYes", exitCard.Transform, "YES", Bottom, new Vector2(-120, 70), new Vector2(200, 74), UiKit.Bad, fs.ExitTheGameButton, 32);
         UiKit.MakeButton("btnExitNo", exitCard.Transform, "NO", Bottom, new Vector2(120, 70), new Vector2(200, 74), UiKit.Good, fs.CancelExitPanel, 32);
         fs.beforeExitPanel = exit;
+    }
 
-        // Consent panel.
+    /// <summary>The consent panel: personalised ads or not, and the privacy policy.</summary>
+    private static ConsentPanel BuildConsentPanel(Transform c, FirstSceneFlow fs, ServiceSettings settings)
+    {
         var gdprGo = new GameObject("GDPRManager", c);
         var gdpr = gdprGo.AddComponent<ConsentPanel>();
         var privacy = UiKit.Node("PrivacyMenu", gdprGo.Transform, Canvas.ReferenceSize, Centre, Vector2.Zero);
@@ -79,18 +101,6 @@ public static class FirstSceneBuilder
         gdpr.Link = settings.PrivacyPolicy;
         gdpr.firstSceneScript = fs;
         gdpr.Hash = SavedKeys.ConsentHash;
-        fs.ConsentPanel = gdpr;
-        fs.ratePanelTemplate = Templates.Load(RateUsPanel.TemplateName);
-
-        var copy = canvas.AddComponent<ConsentKeyAid>();
-        copy.GDPRM = gdpr;
-
-        var lb = new GameObject("LeaderboardGG", c);
-        lb.AddComponent<LeaderboardReporter>();
-
-        canvas.SetActive(true);
-        var built = new Built { First = fs, Consent = gdpr };
-        GameSession.Current.CurrentFirstScene = built;
-        return built;
+        return gdpr;
     }
 }
