@@ -121,42 +121,12 @@ public sealed class HitTextPool : FloatingTextPool
             return;
         }
         // Oldest first: a text once placed keeps its place while it fits.
-        int n = 0;
-        for (int i = 0; i < Gos.Length; i++)
-        {
-            var go = Gos[i];
-            if (go == null || !go.ActiveInHierarchy) continue;
-            var t = go.GetComponent<FloatingText>();
-            if (t == null || t.txtTitle == null) continue;
-            int j = n++;
-            while (j > 0 && Effect(order[j - 1])!.ShownAt > t.ShownAt) { order[j] = order[j - 1]; j--; }
-            order[j] = i;
-        }
+        int n = SortShowingOldestFirst();
         if (n == 0) return;
 
         float ppu = Canvas.ReferenceSize.Y / (2f * cam.OrthographicSize);
         var safe = SafeArea();
-        int count = 0;
-        // The health bars (when the setting is on) are in place first: a text never covers one.
-        var healthBars = GameSession.Current.HealthBars;
-        if (healthBars != null)
-        {
-            barRects.Clear();
-            healthBars.CollectRects(barRects);
-            if (placed.Length < Gos.Length + barRects.Count) Array.Resize(ref placed, Gos.Length + barRects.Count);
-            foreach (var r in barRects) placed[count++] = new Bounds2D(cam.WorldToCanvasPoint(r.Min), cam.WorldToCanvasPoint(r.Max));
-        }
-        // So are the coin amounts of kills, which float up by themselves.
-        var coins = GameSession.Current.CoinTextPool;
-        if (coins != null)
-        {
-            if (placed.Length < count + Gos.Length + coins.Gos.Length) Array.Resize(ref placed, count + Gos.Length + coins.Gos.Length);
-            foreach (var go in coins.Gos)
-            {
-                var c = go?.GetComponent<FloatingText>();
-                if (c != null && TryGetCanvasRect(c, cam, out var r)) placed[count++] = r;
-            }
-        }
+        int count = PlaceBarsAndCoins(cam);
         for (int k = 0; k < n; k++)
         {
             var t = Effect(order[k])!;
@@ -177,6 +147,51 @@ public sealed class HitTextPool : FloatingTextPool
             placed[count++] = new Bounds2D(at - size * 0.5f, at + size * 0.5f);
             t.Transform.Position = cam.ViewportToWorldPoint(at / Canvas.ReferenceSize);
         }
+    }
+
+    /// <summary>The showing texts' slots in <c>order</c>, oldest first; returns how many.</summary>
+    private int SortShowingOldestFirst()
+    {
+        int n = 0;
+        for (int i = 0; i < Gos.Length; i++)
+        {
+            var go = Gos[i];
+            if (go == null || !go.ActiveInHierarchy) continue;
+            var t = go.GetComponent<FloatingText>();
+            if (t == null || t.txtTitle == null) continue;
+            int j = n++;
+            while (j > 0 && Effect(order[j - 1])!.ShownAt > t.ShownAt) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The health bars (when the setting is on) and the coin amounts of kills, which float up by
+    /// themselves, are in place first: a text never covers one. Returns how many rects are placed.
+    /// </summary>
+    private int PlaceBarsAndCoins(Camera cam)
+    {
+        int count = 0;
+        var healthBars = GameSession.Current.HealthBars;
+        if (healthBars != null)
+        {
+            barRects.Clear();
+            healthBars.CollectRects(barRects);
+            if (placed.Length < Gos.Length + barRects.Count) Array.Resize(ref placed, Gos.Length + barRects.Count);
+            foreach (var r in barRects) placed[count++] = new Bounds2D(cam.WorldToCanvasPoint(r.Min), cam.WorldToCanvasPoint(r.Max));
+        }
+        var coins = GameSession.Current.CoinTextPool;
+        if (coins != null)
+        {
+            if (placed.Length < count + Gos.Length + coins.Gos.Length) Array.Resize(ref placed, count + Gos.Length + coins.Gos.Length);
+            foreach (var go in coins.Gos)
+            {
+                var c = go?.GetComponent<FloatingText>();
+                if (c != null && TryGetCanvasRect(c, cam, out var r)) placed[count++] = r;
+            }
+        }
+        return count;
     }
 
     private FloatingText? Effect(int i) => Gos[i]?.GetComponent<FloatingText>();
