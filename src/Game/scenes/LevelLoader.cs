@@ -72,58 +72,13 @@ public static partial class LevelLoader
             if (root.TryGetProperty("arena", out var arena)) level.Arena = ReadArena(r, arena, "arena");
             else r.Fail("arena", "is missing");
 
-            if (root.TryGetProperty("player", out var player))
-            {
-                r.Object(player, "player", PlayerFields);
-                level.Player.Template = r.Template(level, player, "template", TemplateKind.Player, "player");
-                level.Player.Position = r.Point(player, "player");
-            }
-            else r.Fail("player", "is missing");
+            ReadPlayer(r, root, level);
 
-            if (!root.TryGetProperty("enemies", out var enemies)) r.Fail("enemies", "is missing");
-            if (enemies.ValueKind != JsonValueKind.Array) r.Fail("enemies", "must be a list");
-            int count = enemies.GetArrayLength();
-            if (count < 1) r.Fail("enemies", "needs at least one enemy");
-            if (count > MaxEnemies) r.Fail("enemies", $"has {count} enemies; at most {MaxEnemies} are allowed");
-            int i = 0;
-            foreach (var e in enemies.EnumerateArray())
-            {
-                string p = $"enemies[{i}]";
-                r.Object(e, p, EnemyFields);
-                var en = new LevelEnemy
-                {
-                    Template = r.Template(level, e, "template", TemplateKind.Enemy, p),
-                    Position = r.Point(e, p),
-                    Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
-                    Health = e.TryGetProperty("health", out _) ? (int)r.Number(e, "health", 1f, 999f, required: true, path: p) : 0,
-                    Range = e.TryGetProperty("range", out _) ? r.Number(e, "range", 0.5f, 20f, required: true, path: p) : 0f,
-                    Speed = e.TryGetProperty("speed", out _) ? r.Number(e, "speed", 1f, 30f, required: true, path: p) : 0f,
-                };
-                if (en.Weapon.Length > 0 && !WeaponTemplates.IsWeapon(en.Weapon))
-                    r.Fail(p + ".weapon", UnknownWeapon(en.Weapon));
-                level.Enemies.Add(en);
-                i++;
-            }
+            ReadEnemies(r, root, level);
 
             ReadWeaponsAndHazards(r, root, level);
 
-            if (root.TryGetProperty("missionC", out var mc))
-            {
-                r.Object(mc, "missionC", MissionFields);
-                string kind = r.Text(mc, "kind", required: true, path: "missionC");
-                if (kind == "HEALTH_LEFT")
-                {
-                    level.MissionCKind = MissionKind.HEALTH_LEFT;
-                    level.MissionCValue = r.Number(mc, "value", 0f, 99f, required: true, path: "missionC");
-                }
-                else if (kind == "COMPLETE_IN")
-                {
-                    level.MissionCKind = MissionKind.COMPLETE_IN;
-                    level.MissionCValue = r.Number(mc, "value", 1f, 3600f, required: true, path: "missionC");
-                }
-                else r.Fail("missionC.kind", $"\"{kind}\" is not a mission kind; use HEALTH_LEFT or COMPLETE_IN");
-            }
-            else r.Fail("missionC", "is missing");
+            ReadMissionC(r, root, level);
 
             if (root.TryGetProperty("flags", out var flags))
             {
@@ -147,6 +102,67 @@ public static partial class LevelLoader
             CheckWeaponPlacement(r, level);
             return level;
         }
+    }
+
+    private static void ReadPlayer(Reader r, JsonElement root, LevelFile level)
+    {
+        if (root.TryGetProperty("player", out var player))
+        {
+            r.Object(player, "player", PlayerFields);
+            level.Player.Template = r.Template(level, player, "template", TemplateKind.Player, "player");
+            level.Player.Position = r.Point(player, "player");
+        }
+        else r.Fail("player", "is missing");
+    }
+
+    private static void ReadEnemies(Reader r, JsonElement root, LevelFile level)
+    {
+        if (!root.TryGetProperty("enemies", out var enemies)) r.Fail("enemies", "is missing");
+        if (enemies.ValueKind != JsonValueKind.Array) r.Fail("enemies", "must be a list");
+        int count = enemies.GetArrayLength();
+        if (count < 1) r.Fail("enemies", "needs at least one enemy");
+        if (count > MaxEnemies) r.Fail("enemies", $"has {count} enemies; at most {MaxEnemies} are allowed");
+        int i = 0;
+        foreach (var e in enemies.EnumerateArray())
+        {
+            string p = $"enemies[{i}]";
+            r.Object(e, p, EnemyFields);
+            var en = new LevelEnemy
+            {
+                Template = r.Template(level, e, "template", TemplateKind.Enemy, p),
+                Position = r.Point(e, p),
+                Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
+                Health = e.TryGetProperty("health", out _) ? (int)r.Number(e, "health", 1f, 999f, required: true, path: p) : 0,
+                Range = e.TryGetProperty("range", out _) ? r.Number(e, "range", 0.5f, 20f, required: true, path: p) : 0f,
+                Speed = e.TryGetProperty("speed", out _) ? r.Number(e, "speed", 1f, 30f, required: true, path: p) : 0f,
+            };
+            if (en.Weapon.Length > 0 && !WeaponTemplates.IsWeapon(en.Weapon))
+                r.Fail(p + ".weapon", UnknownWeapon(en.Weapon));
+            level.Enemies.Add(en);
+            i++;
+        }
+    }
+
+    /// <summary>Mission C: a health threshold or a time limit (missions A and B are the same in every level).</summary>
+    private static void ReadMissionC(Reader r, JsonElement root, LevelFile level)
+    {
+        if (root.TryGetProperty("missionC", out var mc))
+        {
+            r.Object(mc, "missionC", MissionFields);
+            string kind = r.Text(mc, "kind", required: true, path: "missionC");
+            if (kind == "HEALTH_LEFT")
+            {
+                level.MissionCKind = MissionKind.HEALTH_LEFT;
+                level.MissionCValue = r.Number(mc, "value", 0f, 99f, required: true, path: "missionC");
+            }
+            else if (kind == "COMPLETE_IN")
+            {
+                level.MissionCKind = MissionKind.COMPLETE_IN;
+                level.MissionCValue = r.Number(mc, "value", 1f, 3600f, required: true, path: "missionC");
+            }
+            else r.Fail("missionC.kind", $"\"{kind}\" is not a mission kind; use HEALTH_LEFT or COMPLETE_IN");
+        }
+        else r.Fail("missionC", "is missing");
     }
 
     // ---- loose weapons and hazards ----
