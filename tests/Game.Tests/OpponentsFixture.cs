@@ -97,7 +97,7 @@ internal sealed class FightScene
         Slow = camGo.AddComponent<SlowMotionZoom>();
         if (s.WithCamera)
         {
-            CamScript = camGo.AddComponent(new FightCamera { enemiesManager = Registry });
+            CamScript = camGo.AddComponent(new FightCamera { enemiesLeft = Registry });
         }
 
         FightEffects.Create();

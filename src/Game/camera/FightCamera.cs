@@ -21,7 +21,7 @@ public sealed class FightCamera : Behaviour
     public Transform? player;
     /// <summary>The aim point; its depth is always -10.</summary>
     public Vector3 target;
-    public EnemiesLeft? enemiesManager;
+    public EnemiesLeft? enemiesLeft;
     /// <summary>One tracking point per enemy; an entry becomes none when its enemy is removed.</summary>
     public Transform?[] enemiesTrans = Array.Empty<Transform?>();
     public bool styleA;
@@ -91,10 +91,10 @@ public sealed class FightCamera : Behaviour
         cam = GetComponent<Camera>() ?? SlowMotionZoom.MainCamera();
         var p = GameObject.FindWithTag("Player");
         player = p?.Transform.Find("FollowPoint");
-        if (enemiesManager == null) enemiesManager = GameSession.Current.EnemiesLeft;
-        if (enemiesManager != null)
+        if (enemiesLeft == null) enemiesLeft = GameSession.Current.EnemiesLeft;
+        if (enemiesLeft != null)
         {
-            var list = enemiesManager.enemies;
+            var list = enemiesLeft.enemies;
             bool boxer = GameSession.Current.LevelController != null && GameSession.Current.LevelController.modeBoxer;
             string child = boxer ? "1Quad_Nect (1)_2_bot" : "CenterPoint";
             enemiesTrans = new Transform?[list.Count];

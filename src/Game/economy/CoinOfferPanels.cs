@@ -75,7 +75,7 @@ public static class CoinOfferPanels
         receiver.buy = popup;
         spinner.wvds = receiver;
         var adsButton = videoPanel.AddComponent<VideoForCoinsButton>();
-        adsButton.watchVideoGetCoin = receiver;
+        adsButton.videoCoinReceiver = receiver;
         UiKit.MakeButton("btnWatchVideo", video.Transform, "WATCH", new Vector2(0.5f, 0f), new Vector2(-120, 60), new Vector2(200, 70), UiKit.Good, adsButton.ShowRewardVideo, 30);
         UiKit.MakeButton("btnCloseVideo", video.Transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 70), UiKit.Ink, () => videoPanel.SetActive(false), 30);
         b.Receiver = receiver; b.Spinner = spinner; b.AdsButton = adsButton;

@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// <summary>The menu's button that offers a reward video for coins.</summary>
 public sealed class VideoForCoinsButton : Behaviour
 {
-    public VideoCoinReceiver? watchVideoGetCoin;
+    public VideoCoinReceiver? videoCoinReceiver;
 
     public void ShowRewardVideo()
     {

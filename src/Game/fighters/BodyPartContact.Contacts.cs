@@ -46,7 +46,7 @@ public sealed partial class BodyPartContact
                 changeColorOnHit();
                 int d = GameObject.Tag == "HEAD" ? HeadDamage : PartDamage;
                 if (isPlayer) changeHealth(d);
-                else if (healthScript != null) healthScript.changeHealth(d, GameObject.Tag);
+                else if (fighterHealth != null) fighterHealth.changeHealth(d, GameObject.Tag);
                 PlayHitEffects(p);
                 string kind = KindOf(other);
                 if (kind == "BULLET") other.SetActive(false);
@@ -281,7 +281,7 @@ public sealed partial class BodyPartContact
         var slow = GameSession.Current.SlowMotionZoom;
         if (slow != null) slow._SlowOnHit();
         int m = !isPlayer && GameSession.Current.MatchFlags.boosterStengh ? BoosterDamageFactor : 1;
-        if (healthScript != null) healthScript.changeHealth(m * value, GameObject.Tag);
+        if (fighterHealth != null) fighterHealth.changeHealth(m * value, GameObject.Tag);
         var sound = GameSession.Current.GameSounds;
         if (sound != null) sound.playClipDame(this);
         if (isPlayer && isVibration) Platform.Vibrate();
@@ -290,7 +290,7 @@ public sealed partial class BodyPartContact
     /// <summary>Adds damage without slow motion, multiplier, sound or vibration.</summary>
     public void changeHealthNotSlow(int value)
     {
-        if (healthScript != null) healthScript.changeHealth(value, GameObject.Tag);
+        if (fighterHealth != null) fighterHealth.changeHealth(value, GameObject.Tag);
     }
 
     public void changeColorOnHit()

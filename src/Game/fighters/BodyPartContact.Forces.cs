@@ -91,7 +91,7 @@ public sealed partial class BodyPartContact : ICooldownOwner
     /// <summary>The middle of the fighter's other body parts.</summary>
     private Vector2 OtherPartsCentre()
     {
-        var parts = healthScript != null ? healthScript.swapColorOnHits : Array.Empty<BodyPartContact>();
+        var parts = fighterHealth != null ? fighterHealth.swapColorOnHits : Array.Empty<BodyPartContact>();
         var sum = Vector2.Zero;
         int n = 0;
         for (int i = 0; i < parts.Length; i++)

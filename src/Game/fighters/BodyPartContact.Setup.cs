@@ -27,7 +27,7 @@ public sealed partial class BodyPartContact
     /// <summary>The fighter's parts this part works with, and a clean state.</summary>
     private void FindParts()
     {
-        healthScript = GetComponentInParent<FighterHealth>();
+        fighterHealth = GetComponentInParent<FighterHealth>();
         spr = GetComponentsInChildren<SpriteRenderer>(true);
         setup = GetComponentInParent<FighterTuning>();
         rg2d = GetComponentInParent<Rigidbody2D>();

@@ -110,7 +110,7 @@ public sealed partial class BodyPartContact : Behaviour
     public bool isPlayer;
     public bool shield;
     public bool isHead;
-    public FighterHealth? healthScript;
+    public FighterHealth? fighterHealth;
     public bool blockdame;
     public GameObject? goTrigger;
     public string tagName = "";

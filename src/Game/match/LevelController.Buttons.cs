@@ -20,7 +20,7 @@ public sealed partial class LevelController
         MoveToCamera();
         ShowPlayDisplay(false);
         if (TwoPlayerSolo) { if (GameSession.Current.VersusPanels != null) GameSession.Current.VersusPanels.clickPause(); }
-        else if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(true);
+        else if (pausePanel != null) pausePanel.GameObject.SetActive(true);
         if (GameSession.Current.SlowMotionZoom != null) GameSession.Current.SlowMotionZoom.SetCamNormal();
     }
 
@@ -38,13 +38,13 @@ public sealed partial class LevelController
             else music.admusicBG.Play();
         }
         LevelPhases.Current.On(PhaseEvent.ResumeAsked);
-        if (!TwoPlayerSolo && pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
+        if (!TwoPlayerSolo && pausePanel != null) pausePanel.GameObject.SetActive(false);
         ShowPlayDisplay(true);
     }
 
     public void revivePlayer()
     {
-        if (endGameScript != null) endGameScript.GameObject.SetActive(false);
+        if (endPanel != null) endPanel.GameObject.SetActive(false);
         // The fight goes on: "LOSE!" would otherwise stand over it to the end.
         if (GameSession.Current.LevelHud != null) GameSession.Current.LevelHud.clearWinLose();
         GameSession.Current.MatchFlags.lose = false;
@@ -78,7 +78,7 @@ public sealed partial class LevelController
         if (!BeginLeaving()) return;
         Store.AddInt(SavedKeys.NumberOfLevelPlayed, 1);
         if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
-        if (fadeScript != null) fadeScript.loadOut(0.25f);
+        if (sceneFade != null) sceneFade.loadOut(0.25f);
         StartRoutine(NextLevelRoutine());
     }
 
@@ -123,7 +123,7 @@ public sealed partial class LevelController
         if (!BeginLeaving()) return;
         Ads.RequestIfNotLoaded();
         StopMusic();
-        if (fadeScript != null) fadeScript.loadOut(0.5f);
+        if (sceneFade != null) sceneFade.loadOut(0.5f);
         StartRoutine(ToLevelsRoutine());
     }
 
@@ -145,7 +145,7 @@ public sealed partial class LevelController
         if (!BeginLeaving()) return;
         if (GameSession.Current.Ads != null) GameSession.Current.Ads.showInterstitialAdWithoutRewardVideo();
         StopMusic();
-        if (fadeScript != null) fadeScript.loadOut(MenuFade);
+        if (sceneFade != null) sceneFade.loadOut(MenuFade);
         StartRoutine(ToMenuRoutine());
     }
 

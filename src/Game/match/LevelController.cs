@@ -17,10 +17,10 @@ namespace JointBrawl.Game;
 public sealed partial class LevelController : Behaviour
 {
 
-    public EndPanel? endGameScript;
-    public PausePanel? pauseGameScript;
+    public EndPanel? endPanel;
+    public PausePanel? pausePanel;
     public GameObject? MissionPanel;
-    public SceneFade? fadeScript;
+    public SceneFade? sceneFade;
     public bool modeBoxer;
     public bool EndlessMode;
     public Transform? cam;
@@ -51,7 +51,7 @@ public sealed partial class LevelController : Behaviour
 
     protected override void Awake()
     {
-        if (fadeScript == null) fadeScript = GetComponentInChildren<SceneFade>(includeInactive: true);
+        if (sceneFade == null) sceneFade = GetComponentInChildren<SceneFade>(includeInactive: true);
         if (GameSession.Current.LevelController == null) GameSession.Current.LevelController = this;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(null, worldPositionStays: true);
         ListenToFights();
@@ -102,8 +102,8 @@ public sealed partial class LevelController : Behaviour
     /// </summary>
     protected override void OnEnable()
     {
-        if (endGameScript != null) { endGameScript.GameObject.SetActive(true); endGameScript.GameObject.SetActive(false); }
-        if (pauseGameScript != null) { pauseGameScript.GameObject.SetActive(true); pauseGameScript.GameObject.SetActive(false); }
+        if (endPanel != null) { endPanel.GameObject.SetActive(true); endPanel.GameObject.SetActive(false); }
+        if (pausePanel != null) { pausePanel.GameObject.SetActive(true); pausePanel.GameObject.SetActive(false); }
         if (MissionPanel != null) MissionPanel.SetActive(true);
     }
 
@@ -153,7 +153,7 @@ public sealed partial class LevelController : Behaviour
     {
         // The level shows from its first frame under a dimmed cover that clears over the hold and
         // the fade together: a fully black first quarter second read as a hang at start-up.
-        if (fadeScript != null) fadeScript.loadIn(FadeInDelay + FadeInDuration, FirstFrameCover);
+        if (sceneFade != null) sceneFade.loadIn(FadeInDelay + FadeInDuration, FirstFrameCover);
         yield return CoroutineUtil.WaitForRealSeconds(FadeInDelay);
     }
 
@@ -241,10 +241,10 @@ public sealed partial class LevelController : Behaviour
         }
         else
         {
-            if (endGameScript != null)
+            if (endPanel != null)
             {
-                endGameScript.GameObject.SetActive(true);
-                endGameScript.onWin();
+                endPanel.GameObject.SetActive(true);
+                endPanel.onWin();
             }
             if (GameSession.Current.LevelMissions != null) GameSession.Current.LevelMissions._setAllMisssion(true, GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.nameLevel);
             if (endMode) UnlockNextMode();
@@ -281,10 +281,10 @@ public sealed partial class LevelController : Behaviour
         }
         else
         {
-            if (endGameScript != null)
+            if (endPanel != null)
             {
-                endGameScript.GameObject.SetActive(true);
-                endGameScript._onLose(EndlessMode);
+                endPanel.GameObject.SetActive(true);
+                endPanel._onLose(EndlessMode);
             }
             if (!GameSession.Current.ModeRegistry.replay && GameSession.Current.LevelMissions != null)
                 GameSession.Current.LevelMissions._setAllMisssion(false, GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.nameLevel);
@@ -320,7 +320,7 @@ public sealed partial class LevelController : Behaviour
     /// <summary>Only one panel at a time: the end panel replaces a pause panel left open.</summary>
     private void HidePausePanel()
     {
-        if (pauseGameScript != null) pauseGameScript.GameObject.SetActive(false);
+        if (pausePanel != null) pausePanel.GameObject.SetActive(false);
     }
 
     // The music fades out rather than stopping dead under the end panel or the fade to the next scene.

@@ -25,7 +25,7 @@ public sealed class LevelKeys : Behaviour
         }
         var solo = GameSession.Current.VersusPanels;
         if (GameSession.Current.MatchFlags.pause && controller.TwoPlayerSolo && solo != null && solo.PauseShown) { solo.click_Resume(); return; }
-        var pausePanel = controller.pauseGameScript;
+        var pausePanel = controller.pausePanel;
         if (GameSession.Current.MatchFlags.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
     }
 }

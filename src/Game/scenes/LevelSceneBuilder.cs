@@ -65,7 +65,7 @@ public static partial class LevelSceneBuilder
         var em = emGo.AddComponent<EnemiesLeft>();
         em.SpawnSmooth = level.SpawnSmooth;
         emGo.SetActive(true);
-        camScript.enemiesManager = em;
+        camScript.enemiesLeft = em;
         built.Enemies = em;
 
         FrameOpening(level, ui, camGo, cam, camScript, framed);
@@ -130,10 +130,10 @@ public static partial class LevelSceneBuilder
         gm.TwoPlayerSolo = level.TwoPlayer;
         var ui = LevelUi.Build(gm);
         if (level.TwoPlayer) built.Solo = VersusPanelsBuilder.Build(gm, ui);
-        gm.endGameScript = ui.EndPanel;
-        gm.pauseGameScript = ui.PausePanel;
+        gm.endPanel = ui.EndPanel;
+        gm.pausePanel = ui.PausePanel;
         gm.MissionPanel = ui.MissionPanel;
-        gm.fadeScript = ui.Fade;
+        gm.sceneFade = ui.Fade;
         gm.btnJoyLeft = ui.JoyLeftButton;
         gm.btnJoyRight = ui.JoyRightButton;
         if (Templates.Exists(RateUsPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RateUsPanel.TemplateName);

@@ -41,7 +41,7 @@ public sealed class Ads : Behaviour, IUnitAdsListener
     public int coinsAmount;
     public int diamondsAmount;
     public int showInterstitialNumber, showInterstitialNumber02, showInterstitialNumber03, showInterstitialNumber04, showInterstitialNumber05;
-    public VideoCoinReceiver? watchVideoGetCoin;
+    public VideoCoinReceiver? videoCoinReceiver;
     public IInterstitialAd? interstitial;
     public AdRequest? request;
 
@@ -273,7 +273,7 @@ public sealed class Ads : Behaviour, IUnitAdsListener
         var receiver = go?.GetComponent<VideoCoinReceiver>();
         if (receiver == null) { Log.Debug("ads: no coin receiver in the menu, nothing paid"); return; }
         coinsAmount = Rng.Range(RewardCoinsMin, RewardCoinsMax + 1);
-        watchVideoGetCoin = receiver;
+        videoCoinReceiver = receiver;
         Store.SetInt(SavedKeys.CrystalsAmount, Store.GetInt(SavedKeys.CrystalsAmount) + CrystalsPerReward);
         receiver.randomCoin(coinsAmount);
     }

@@ -16,7 +16,7 @@ public sealed class ConsentPanel : Behaviour
     public bool WPN;
     public float Timer = 0.5f;
     public string Hash = SavedKeys.ConsentHash;
-    public FirstSceneFlow? firstSceneScript;
+    public FirstSceneFlow? firstSceneFlow;
     public bool startRoutine;
 
     protected override void Start() => FirstSceneFlow.Show(PrivacyMenu, false);
@@ -48,7 +48,7 @@ public sealed class ConsentPanel : Behaviour
         Store.SetInt(SavedKeys.Consent(Hash), consent);
         Store.Save();
         FirstSceneFlow.Show(PrivacyMenu, false);
-        var fs = firstSceneScript;
+        var fs = firstSceneFlow;
         if (fs != null)
         {
             int rated = Store.GetInt(SavedKeys.ShowRateUsPanel);

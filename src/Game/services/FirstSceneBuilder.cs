@@ -99,7 +99,7 @@ public static class FirstSceneBuilder
         UiKit.MakeButton("btnConsentNo", card.Transform, "NON-PERSONALISED", Bottom, new Vector2(210, 70), new Vector2(380, 84), UiKit.AccentDark, gdpr.UseNonPerso, 28);
         gdpr.PrivacyMenu = privacy;
         gdpr.Link = settings.PrivacyPolicy;
-        gdpr.firstSceneScript = fs;
+        gdpr.firstSceneFlow = fs;
         gdpr.Hash = SavedKeys.ConsentHash;
         return gdpr;
     }

@@ -18,13 +18,13 @@ public sealed class RateUsPanel : Behaviour
     public GameObject? disabledSubmiteButton;
     public string URL = "";
     public int Value;
-    public FirstSceneFlow? firstSceneScript;
+    public FirstSceneFlow? firstSceneFlow;
     private bool submitted;
 
     protected override void Start()
     {
         var fs = GameObject.FindWithTag(FirstSceneFlow.CanvasTag);
-        if (fs != null) firstSceneScript = fs.GetComponent<FirstSceneFlow>();
+        if (fs != null) firstSceneFlow = fs.GetComponent<FirstSceneFlow>();
         if (disabledSubmiteButton != null) disabledSubmiteButton.SetActive(true);
         if (SubmiteButton != null) SubmiteButton.SetActive(false);
         foreach (var s in Stars) s?.SetActive(false);
@@ -51,7 +51,7 @@ public sealed class RateUsPanel : Behaviour
 
     public void hideRatePanel()
     {
-        if (SceneManager.ActiveScene.Name == LevelNames.FirstScene && firstSceneScript != null) firstSceneScript.HideRatePanel();
+        if (SceneManager.ActiveScene.Name == LevelNames.FirstScene && firstSceneFlow != null) firstSceneFlow.HideRatePanel();
         Destroy(GameObject);
     }
 
