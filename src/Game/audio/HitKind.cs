@@ -1,5 +1,3 @@
-using JointBrawl.Engine;
-
 namespace JointBrawl.Game;
 
 /// <summary>What struck, for its sound: a kick lands deeper than a punch, a butt is a dull knock.</summary>

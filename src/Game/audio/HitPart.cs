@@ -1,5 +1,3 @@
-using JointBrawl.Engine;
-
 namespace JointBrawl.Game;
 
 /// <summary>Which body part took a hit, for its sound: heads crack, bodies thud, limbs slap.</summary>

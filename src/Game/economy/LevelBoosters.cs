@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;

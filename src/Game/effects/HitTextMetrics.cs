@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;

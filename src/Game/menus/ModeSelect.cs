@@ -1,4 +1,3 @@
-using System.Globalization;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 

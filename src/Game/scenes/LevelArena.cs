@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace JointBrawl.Game;
 
 public sealed class LevelArena

@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using JointBrawl.Engine;
-using JointBrawl.Leaderboards;
 
 namespace JointBrawl.Game;
 

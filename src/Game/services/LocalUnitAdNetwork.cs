@@ -1,5 +1,3 @@
-using JointBrawl.Engine;
-
 namespace JointBrawl.Game;
 
 /// <summary>

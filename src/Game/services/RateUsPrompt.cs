@@ -1,4 +1,3 @@
-using System.Numerics;
 using JointBrawl.Engine;
 
 namespace JointBrawl.Game;

@@ -1,7 +1,5 @@
-using System.Net.Http.Json;
 using System.Text.Json;
 using JointBrawl.Engine;
-using JointBrawl.Leaderboards;
 
 namespace JointBrawl.Game;
 

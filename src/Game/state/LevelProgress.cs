@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace JointBrawl.Game;
 
 /// <summary>The level progress value kept per level in the saved store.</summary>

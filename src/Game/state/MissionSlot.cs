@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace JointBrawl.Game;
 
 /// <summary>The three missions of a level.</summary>

@@ -1,5 +1,3 @@
-using JointBrawl.Engine;
-
 namespace JointBrawl.Game;
 
 /// <summary>The kind of a striking object (a limb, a weapon, a bullet).</summary>
