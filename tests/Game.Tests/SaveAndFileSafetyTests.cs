@@ -39,7 +39,8 @@ public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
 {
     public override void Dispose()
     {
-        GameSession.Current.ForgetServiceSettings();
+        // A test that reads files only runs no game: nothing to forget then.
+        if (EngineLoop.Current.Host is GameSession game) game.ForgetServiceSettings();
         base.Dispose();
     }
 

@@ -21,7 +21,8 @@ public abstract class OwnContentFolderTests : IDisposable
     public virtual void Dispose()
     {
         LevelLoader.ContentFolder = BuiltInContent;
-        ModeCatalog.Load();
+        // The mode list lives in the running game; with none running there is none to read again.
+        if (EngineLoop.Current.Host is GameSession) ModeCatalog.Load();
         Store.Current = SavedStore.InMemory();
         data.Dispose();
         content.Dispose();
