@@ -16,7 +16,7 @@ namespace JointBrawl.Bench;
 public static class ContactBench
 {
     /// <summary>The enemies in the fight, by template and whether they hold a weapon ("Enemy+Axe").</summary>
-    private static string Who(IEnumerable<HealthScript> fighters)
+    private static string Who(IEnumerable<FighterHealth> fighters)
     {
         var sb = new System.Text.StringBuilder();
         foreach (var h in fighters)
@@ -70,7 +70,7 @@ public static class ContactBench
 
         // Damage is read off every fighter's health each frame; a revive puts it back to 0, so
         // only rises count.
-        var seen = new Dictionary<HealthScript, int>();
+        var seen = new Dictionary<FighterHealth, int>();
         float lastContact = 0f, longest = 0f, longestFrom = 0f, clock = 0f;
         int contacts = 0;
         float nextTrace = 0f;
@@ -83,11 +83,11 @@ public static class ContactBench
             var attempts = GameSession.Current.SimulationStats.Attempts;
             if (attempts.Count == 0) continue;
             if (attempts.Count > 1 || attempts[0].Result != SimulationStats.AttemptResult.Unfinished) break;
-            if (GameSession.Current.GUIScreenSpace == null) continue;
+            if (GameSession.Current.LevelHud == null) continue;
             started = true;
-            clock = GameSession.Current.GUIScreenSpace.timer;
+            clock = GameSession.Current.LevelHud.timer;
             bool contact = false;
-            var fighters = EngineObject.FindObjectsOfType<HealthScript>();
+            var fighters = EngineObject.FindObjectsOfType<FighterHealth>();
             foreach (var h in fighters)
             {
                 seen.TryGetValue(h, out int before);
@@ -105,7 +105,7 @@ public static class ContactBench
                     foreach (var hand in h.GameObject.GetComponentsInChildren<PickUpWeapon>())
                         if (hand.picked && hand.stickWeapon is { } w) line.Append(CultureInfo.InvariantCulture, $" +{w.GameObject.Name}({w.Transform.Position.X:F1},{w.Transform.Position.Y:F1})");
                 }
-                foreach (var w in StickWeaponScript.All)
+                foreach (var w in MeleeWeapon.All)
                     if (w != null && !w.used && w.GameObject.ActiveInHierarchy) line.Append(CultureInfo.InvariantCulture, $"  loose {w.GameObject.Name}({w.Transform.Position.X:F1},{w.Transform.Position.Y:F1})");
                 Console.Error.WriteLine(line.ToString());
             }
@@ -117,7 +117,7 @@ public static class ContactBench
         GameSession.Current.SimulationStats.CloseRun();
         var first = GameSession.Current.SimulationStats.Attempts.Count > 0 ? GameSession.Current.SimulationStats.Attempts[0] : null;
         float end = first is { Result: not SimulationStats.AttemptResult.Unfinished } ? first.Seconds : clock;
-        if (started && end - lastContact > longest) { longest = end - lastContact; longestFrom = lastContact; longestWho = Who(EngineObject.FindObjectsOfType<HealthScript>()); }
+        if (started && end - lastContact > longest) { longest = end - lastContact; longestFrom = lastContact; longestWho = Who(EngineObject.FindObjectsOfType<FighterHealth>()); }
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,

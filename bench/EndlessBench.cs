@@ -45,10 +45,10 @@ public static class EndlessBench
         if (engine.Physics is not PhysicsWorld physics) { Console.Error.WriteLine("bench: the engine runs without the physics world."); return 1; }
         var bot = Autopilot.Create();
         bot.pressButtons = false;
-        if (!host.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f)) { Console.Error.WriteLine("bench: the endless run did not start."); return 1; }
-        var spawner = GameSession.Current.EndlessModeManager;
+        if (!host.RunUntil(() => !GameSession.Current.MatchFlags.pause, 8f)) { Console.Error.WriteLine("bench: the endless run did not start."); return 1; }
+        var spawner = GameSession.Current.EndlessSpawner;
         if (spawner is null) { Console.Error.WriteLine("bench: the endless scene has no spawner."); return 1; }
-        var player = GameSession.Current.PlayerMovement!.GetComponent<HealthScript>()!;
+        var player = GameSession.Current.PlayerOneSteering!.GetComponent<FighterHealth>()!;
         player.health = 1_000_000;
         host.RunFrames(WarmUpFrames);
 

@@ -39,15 +39,15 @@ public static class PlayBench
 
         // Damage is read off every fighter's health each frame; a revive puts it back to 0, so
         // only rises count.
-        var seen = new Dictionary<HealthScript, int>();
+        var seen = new Dictionary<FighterHealth, int>();
         long toPlayer = 0, toEnemies = 0;
         int playFrames = 0;
         int frames = (int)Math.Round(seconds / host.RealDelta);
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            if (!GameSession.Current.BadLogic.pause) playFrames++;
-            foreach (var h in EngineObject.FindObjectsOfType<HealthScript>())
+            if (!GameSession.Current.MatchFlags.pause) playFrames++;
+            foreach (var h in EngineObject.FindObjectsOfType<FighterHealth>())
             {
                 seen.TryGetValue(h, out int before);
                 if (h.dame > before)

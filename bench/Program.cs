@@ -88,11 +88,11 @@ public static class LevelBench
         var start = FindButton("btnStart");
         if (start is null) { stderr.WriteLine($"bench: {scene} shows no mission panel."); return 1; }
         start.Click();
-        if (!host.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f)) { stderr.WriteLine("bench: play did not start."); return 1; }
+        if (!host.RunUntil(() => !GameSession.Current.MatchFlags.pause, 8f)) { stderr.WriteLine("bench: play did not start."); return 1; }
         int enemies = CountEnemies();
         // --endless: nobody can die, so the level's fight goes on for all the frames asked for
         if (endless)
-            foreach (var h in EngineObject.FindObjectsOfType<HealthScript>()) h.health = 1_000_000;
+            foreach (var h in EngineObject.FindObjectsOfType<FighterHealth>()) h.health = 1_000_000;
         host.RunFrames(WarmUpFrames);
 
         var frameMs = new List<double>(maxFrames);
@@ -106,7 +106,7 @@ public static class LevelBench
         long physicsBytes0 = physics.AetherAllocatedBytes;
         int quietFrames = 0, quietAllocating = 0;
         long damage = TotalDamage();
-        for (int frame = 0; frame < maxFrames && !GameSession.Current.BadLogic.pause; frame++)
+        for (int frame = 0; frame < maxFrames && !GameSession.Current.MatchFlags.pause; frame++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long p0 = physics.AetherAllocatedBytes;
@@ -164,7 +164,7 @@ public static class LevelBench
     private static long TotalDamage()
     {
         long sum = 0;
-        foreach (var h in EngineObject.FindObjectsOfType<HealthScript>()) sum += h.dame;
+        foreach (var h in EngineObject.FindObjectsOfType<FighterHealth>()) sum += h.dame;
         return sum;
     }
 

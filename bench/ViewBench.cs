@@ -87,9 +87,9 @@ public static class ViewBench
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            if (GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose) continue;
+            if (GameSession.Current.MatchFlags.pause || GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose) continue;
             var cam = Camera.Main;
-            var display = GameSession.Current.GUIScreenSpace;
+            var display = GameSession.Current.LevelHud;
             if (cam == null || display == null || display.GUIPlay == null || !display.GUIPlay.ActiveInHierarchy) continue;
             c.Frames++;
             UiSystem.Layout();
@@ -99,7 +99,7 @@ public static class ViewBench
             if (display.btnPause != null && display.btnPause.ActiveInHierarchy && display.btnPause.GetComponent<Image>() is { } pause) hud.Add(pause.CanvasRect);
 
             bool fUnder = false, fEdge = false;
-            foreach (var h in EngineObject.FindObjectsOfType<HealthScript>())
+            foreach (var h in EngineObject.FindObjectsOfType<FighterHealth>())
             {
                 if (h.deathed) continue;
                 foreach (var s in h.GetComponentsInChildren<SpriteRenderer>())
@@ -114,7 +114,7 @@ public static class ViewBench
             if (fEdge) c.FighterAtEdge++;
 
             bool zUnder = false, zEdge = false;
-            foreach (var saw in EngineObject.FindObjectsOfType<SawBladeScript>())
+            foreach (var saw in EngineObject.FindObjectsOfType<SawBladeSound>())
             {
                 var p = cam.WorldToCanvasPoint(saw.Transform.Position);
                 float rpx = SawRadius * Canvas.ReferenceSize.Y / (2f * cam.OrthographicSize);
@@ -128,11 +128,11 @@ public static class ViewBench
             if (zEdge) c.HazardAtEdge++;
 
             texts.Clear();
-            var skill = GameSession.Current.SkillTextManager;
+            var skill = GameSession.Current.HitTextPool;
             if (skill != null)
                 foreach (var go in skill.Gos)
                 {
-                    var t = go?.GetComponent<TitleSkillEffect>();
+                    var t = go?.GetComponent<FloatingText>();
                     if (t == null || t.txtTitle == null || !go!.ActiveInHierarchy || string.IsNullOrEmpty(t.txtTitle.Text)) continue;
                     float px = t.txtTitle.FontSize * MathF.Abs(t.Transform.LossyScale.Y) * Canvas.ReferenceSize.Y / (2f * cam.OrthographicSize);
                     var centre = cam.WorldToCanvasPoint(t.Transform.Position);

@@ -76,8 +76,8 @@ public static class WeaponsBench
         var host = new HeadlessHost(engine);
         var world = PhysicsWorld.Current!;
         host.RunSeconds(warmSeconds);
-        var guns = EngineObject.FindObjectsOfType<PistolWeaponScript>();
-        var healths = EngineObject.FindObjectsOfType<HealthScript>();
+        var guns = EngineObject.FindObjectsOfType<GunFiring>();
+        var healths = EngineObject.FindObjectsOfType<FighterHealth>();
         int shots0 = 0, bullets0 = 0;
         foreach (var g in guns) { shots0 += g.sequencesStarted; bullets0 += g.bulletsFired; }
 

@@ -121,7 +121,7 @@ public sealed class ScreenLayoutTests : IDisposable
             w.Click("btnStart");
             w.Run(0.4f);
             Fight($"{level}: the countdown");
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
             w.Run(0.5f);
             Fight($"{level}: play");
             w.Level.Ui.Display.clickPause();
@@ -162,7 +162,7 @@ public sealed class ScreenLayoutTests : IDisposable
         using (var w = Level(LevelNames.EndlessMode, uiScale))
         {
             if (LevelWorld.FindButton("btnStart") is { } start) start.Click();
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 8f));
             w.Run(0.5f);
             Fight("the endless run");
             w.PlayerHealth.death();
@@ -174,7 +174,7 @@ public sealed class ScreenLayoutTests : IDisposable
         foreach (int rounds in new[] { 1, 3 })
         {
             using var w = Level(LevelNames.TwoPlayer, uiScale, versusRounds: rounds);
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
             w.Run(0.3f);
             Fight($"versus (best of {rounds}): play");
             w.Level.Ui.Display.clickPause();
@@ -184,8 +184,8 @@ public sealed class ScreenLayoutTests : IDisposable
             w.Run(0.3f);
             for (int round = 1; round <= (rounds == 1 ? 1 : 2); round++)
             {
-                if (round > 1) Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose && w.Level.Solo!.txtRound!.Text.StartsWith("ROUND 2", StringComparison.Ordinal), 10f));
-                w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+                if (round > 1) Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose && w.Level.Solo!.txtRound!.Text.StartsWith("ROUND 2", StringComparison.Ordinal), 10f));
+                w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!.death();
                 w.Run(1f);
                 Fight($"versus (best of {rounds}): the winner's banner of round {round}");
                 var solo = w.Level.Solo!;
@@ -196,7 +196,7 @@ public sealed class ScreenLayoutTests : IDisposable
         }
         using (var w = Level(LevelNames.TwoPlayerBoxer, uiScale))
         {
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
             w.Run(0.3f);
             Fight("boxer versus: play");
         }

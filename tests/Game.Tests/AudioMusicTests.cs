@@ -12,7 +12,7 @@ public class AudioMusicTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        var bg = GameSession.Current.MusicManager!.admusicBG!;
+        var bg = GameSession.Current.MenuMusic!.admusicBG!;
         w.Run(2f);
         Assert.True(bg.IsPlaying);
         float before = bg.Time;

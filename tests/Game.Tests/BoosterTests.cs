@@ -32,7 +32,7 @@ public class BoosterUseTests
 
     private static void AssertPlaying(LevelWorld w)
     {
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.True(Time.TimeScale > 0f);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
@@ -71,11 +71,11 @@ public class BoosterUseTests
         Pause(w);
         w.Click("btnBooster0");
         Assert.Equal(100, w.PlayerHealth.perHealthLeft());
-        Assert.True(GameSession.Current.BadLogic.useHealth);
-        Assert.False(GameSession.Current.BadLogic.boosterStengh);
+        Assert.True(GameSession.Current.MatchFlags.useHealth);
+        Assert.False(GameSession.Current.MatchFlags.boosterStengh);
         Pause(w);
         w.Click("btnBooster1");
-        Assert.True(GameSession.Current.BadLogic.boosterStengh);
+        Assert.True(GameSession.Current.MatchFlags.boosterStengh);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class BoosterUseTests
         w.Click("btnBooster2");
         Time.TimeScale = 0f; // a death's slow motion may freeze time: the wait is on the real clock
         float at = LevelWorld.RealNow;
-        bool AnyAlive() => w.Level.EnemyObjects.Any(e => e != null && !e.GetComponent<HealthScript>()!.deathed);
+        bool AnyAlive() => w.Level.EnemyObjects.Any(e => e != null && !e.GetComponent<FighterHealth>()!.deathed);
         w.Run(0.4f);
         Assert.True(AnyAlive());
         Assert.True(w.RunUntil(() => !AnyAlive(), 0.3f));
@@ -119,7 +119,7 @@ public class BoosterUseTests
         w.Click("btnBooster0");
         Pause(w);
         w.Click("RESTART");
-        Assert.True(w.RunUntil(() => GameSession.Current.CurrentLevel != null && !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.useHealth, 8f));
+        Assert.True(w.RunUntil(() => GameSession.Current.CurrentLevel != null && !GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.useHealth, 8f));
         Assert.False(GameSession.Current.BoosterUsedSkill);
         Pause(w);
         w.Click("btnBooster0");
@@ -129,8 +129,8 @@ public class BoosterUseTests
 
 public class BoosterShopTests
 {
-    private static Item_Booster Item(MenuWorld w, string key) =>
-        w.Menu.Start.GUIBoosters!.GetComponentsInChildren<Item_Booster>(includeInactive: true).Single(i => i.key_Booster == key);
+    private static BoosterShopItem Item(MenuWorld w, string key) =>
+        w.Menu.Start.GUIBoosters!.GetComponentsInChildren<BoosterShopItem>(includeInactive: true).Single(i => i.key_Booster == key);
 
     [Theory]
     // coins, price, bought
@@ -144,12 +144,12 @@ public class BoosterShopTests
         var item = Item(w, "BOOSTER_HEALTH");
         item.price = price;
         Assert.Equal("X 10", item.txtValue!.Text);
-        var popUp = w.Menu.Start.GUIBoosters!.GetComponentInChildren<EventAnimBuyCompleted>(includeInactive: true)!;
+        var popUp = w.Menu.Start.GUIBoosters!.GetComponentInChildren<PurchasePopup>(includeInactive: true)!;
         Assert.False(popUp.GameObject.ActiveSelf);
 
         w.Click("btnBuy_BOOSTER_HEALTH");
 
-        Assert.Equal(bought ? coins - price : coins, GameSession.Current.CoinManager.coin);
+        Assert.Equal(bought ? coins - price : coins, GameSession.Current.Purse.coin);
         Assert.Equal(bought ? coins - price : coins, SavedStore.Open(w.Dir.Path).GetInt("COIN"));
         Assert.Equal(bought ? 11 : 10, SavedStore.Open(w.Dir.Path).GetInt("BOOSTER_HEALTH"));
         Assert.Equal(bought ? "X 11" : "X 10", item.txtValue.Text);
@@ -164,7 +164,7 @@ public class BoosterShopTests
         using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
         w.Click("BOOSTERS");
         w.Click("btnBuy_BOOSTER_KILL");
-        var popUp = w.Menu.Start.GUIBoosters!.GetComponentInChildren<EventAnimBuyCompleted>(includeInactive: true)!;
+        var popUp = w.Menu.Start.GUIBoosters!.GetComponentInChildren<PurchasePopup>(includeInactive: true)!;
         Assert.True(popUp.GameObject.ActiveSelf);
         Assert.Equal("KILL ALL +1", popUp.txtTitle!.Text);
         Assert.True(w.Host.RunUntil(() => !popUp.GameObject.ActiveSelf, 3f));
@@ -194,9 +194,9 @@ public class BoosterShopTests
         Assert.Equal(2000 - MenuScene.ShopBoosters[0].price, store.GetProperty("COIN").GetInt32());
         // 10 at the first start, 11 after the purchase, 10 again after the use.
         Assert.Equal(10, store.GetProperty("BOOSTER_HEALTH").GetInt32());
-        Assert.True(GameSession.Current.BadLogic.useHealth);
+        Assert.True(GameSession.Current.MatchFlags.useHealth);
         Assert.True(GameSession.Current.BoosterUsedSkill);
-        Assert.False(GameSession.Current.BadLogic.pause); // play went on after the use
+        Assert.False(GameSession.Current.MatchFlags.pause); // play went on after the use
         Assert.Equal(0, Input.Script!.MissedClicks);
         Assert.Equal(11, Input.Script.Clicks);
         Input.Script = null;

@@ -15,7 +15,7 @@ public class CameraSteadyStateTests
         // At size 14 the enemy at x = 10 sits right on the region's edge (0.7 of the view).
         f.Slow.ortgSizeNormal = 14f;
         f.Cam!.OrthographicSize = 14f;
-        f.Enemies[2].GetComponent<HealthScript>()!.death();
+        f.Enemies[2].GetComponent<FighterHealth>()!.death();
         f.Run(3f);
         int switches = 0;
         bool looked = f.Slow.lookedPlayer;

@@ -15,7 +15,7 @@ public class ComfortSettingsTests
         {
             Store.SetInt(SavedKeys.VIBRATION, 1);
             // as after the menu, whose sound switches set it before any fighter is made
-            GameSession.Current.BadLogic.isVibration = true;
+            GameSession.Current.MatchFlags.isVibration = true;
             foreach (var (k, v) in settings) Store.SetInt(k, v);
         });
         w.StartPlay();
@@ -27,9 +27,9 @@ public class ComfortSettingsTests
     {
         var player = w.Level.Player.Transform.Find("FollowPoint")!;
         int frames = (int)(seconds * 60f);
-        for (int i = 0; i < frames && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose; i++)
+        for (int i = 0; i < frames && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose; i++)
         {
-            var enemy = w.Level.EnemyObjects.FirstOrDefault(e => e != null && !e.GetComponent<HealthScript>()!.deathed);
+            var enemy = w.Level.EnemyObjects.FirstOrDefault(e => e != null && !e.GetComponent<FighterHealth>()!.deathed);
             if (enemy == null) break;
             var d = enemy.Transform.Find("CenterPoint")!.Position - player.Position;
             if (d.LengthSquared() > 1e-6f) d = Vector2.Normalize(d);
@@ -40,8 +40,8 @@ public class ComfortSettingsTests
         }
     }
 
-    private static SwapColorOnHit PlayerPart(LevelWorld w) =>
-        w.Level.Player.GetComponentsInChildren<SwapColorOnHit>().First(p => p.nameTag == "BODY");
+    private static BodyPartContact PlayerPart(LevelWorld w) =>
+        w.Level.Player.GetComponentsInChildren<BodyPartContact>().First(p => p.nameTag == "BODY");
 
     [Theory]
     [InlineData(100, true)]
@@ -66,8 +66,8 @@ public class ComfortSettingsTests
     public void Flash_ZeroDrawsNoPartFlashAndNoImpactFlash(int flash, bool flashes)
     {
         using var w = Fight((ComfortSettings.FLASH, flash));
-        var parts = EngineObject.FindObjectsOfType<SwapColorOnHit>().Where(p => p.spr.Length > 0).ToList();
-        var impacts = GameSession.Current.HiAManScript!.ob!.objectsPool;
+        var parts = EngineObject.FindObjectsOfType<BodyPartContact>().Where(p => p.spr.Length > 0).ToList();
+        var impacts = GameSession.Current.HitFlashEffects!.ob!.objectsPool;
         int hits = 0;
         bool partFlashed = false, impactShown = false;
         GameSession.Current.GameEvents.HitTextShown += _ => hits++;
@@ -96,8 +96,8 @@ public class ComfortSettingsTests
         GameSession.Current.GameEvents.HitTextShown += _ => hits++;
         PlayerPart(w).changeHealth(1);
         // 10 s: the player kicks its way in, and the first hit text can take a while
-        Brawl(w, 10f, () => { if (!GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose) least = MathF.Min(least, Time.TimeScale); });
-        Assert.True(hits > 0, $"no hit text: slow motion off must keep them (win {GameSession.Current.BadLogic.win} lose {GameSession.Current.BadLogic.lose} t {Time.GameTime} least {least})");
+        Brawl(w, 10f, () => { if (!GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose) least = MathF.Min(least, Time.TimeScale); });
+        Assert.True(hits > 0, $"no hit text: slow motion off must keep them (win {GameSession.Current.MatchFlags.win} lose {GameSession.Current.MatchFlags.lose} t {Time.GameTime} least {least})");
         Assert.Equal(slowest, least, 3);
     }
 

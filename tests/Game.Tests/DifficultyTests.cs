@@ -111,8 +111,8 @@ public class DifficultyTests
 
     private static (float range, float speed, float[] chance, float[] strike, float recovery) Tuning(GameObject enemy)
     {
-        var parts = enemy.GetComponentsInChildren<SwapColorOnHit>();
-        var movement = enemy.GetComponent<MovementScript>()!;
+        var parts = enemy.GetComponentsInChildren<BodyPartContact>();
+        var movement = enemy.GetComponent<FighterMovement>()!;
         return (enemy.GetComponent<EnemyMovement>()!.rangeAttack, movement.moveSpeed,
             parts.Select(p => p.ratioAttack).ToArray(), parts.Select(p => p.ratioPowerAttack).ToArray(), movement.timeLockControl);
     }
@@ -135,7 +135,7 @@ public class EasyTurnTakingTests
             int near = 0;
             foreach (var e in w.Level.EnemyObjects)
             {
-                if (!e.IsAlive || e.GetComponent<HealthScript>() is not { deathed: false }) continue;
+                if (!e.IsAlive || e.GetComponent<FighterHealth>() is not { deathed: false }) continue;
                 if (System.Numerics.Vector2.Distance(e.Transform.Position, player) < 6f) near++;
             }
             samples++;

@@ -37,7 +37,7 @@ public class EconomyAmountsTests
 
         today.btn.Click();
         Assert.Equal(500 + pays, Store.GetInt("COIN"));
-        Assert.Equal(500 + pays, GameSession.Current.CoinManager.coin);
+        Assert.Equal(500 + pays, GameSession.Current.Purse.coin);
         Assert.Equal((500 + pays).ToString(), daily.booterItem!.txtCoin!.Text);
         Assert.Equal(1, Store.GetInt(card));
     }

@@ -5,7 +5,7 @@ namespace JointBrawl.Game.Tests;
 /// <summary>The daily reward and the coin offers, in the menu stand-in.</summary>
 public class EconomyOffersTests
 {
-    private static DailyManager Daily => ServicesWorld.Daily!;
+    private static DailyReward Daily => ServicesWorld.Daily!;
 
     [Theory]
     // first run; the last check (day, month, year; year 0 = a save from before the full date was
@@ -176,7 +176,7 @@ public class EconomyOffersTests
         var offers = ServicesWorld.Offers!;
         offers.VideoPanel.SetActive(true);
         w.Frames(2);
-        var spin = GameSession.Current.PanelWatchVideo!;
+        var spin = GameSession.Current.VideoPanelDigits!;
         Time.TimeScale = 0f; // decoration runs on real time
         for (int round = 0; round < 20; round++)
         {
@@ -205,7 +205,7 @@ public class EconomyOffersTests
         iap.showInApp();
         w.Frames(1);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         int coins = Store.GetInt("COIN");
         // Every pack, pressed twice and the notice closed each time: not a coin more.
         for (int round = 0; round < 2; round++)
@@ -221,10 +221,10 @@ public class EconomyOffersTests
                 Assert.False(iap.confirmPanel.ActiveSelf);
             }
         Assert.Equal(coins, Store.GetInt("COIN"));
-        Assert.Equal(coins, GameSession.Current.CoinManager.coin);
+        Assert.Equal(coins, GameSession.Current.Purse.coin);
         iap.hideInApp();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.False(iap.pannelInApp!.ActiveSelf);
     }
 
@@ -232,7 +232,7 @@ public class EconomyOffersTests
     public void FBManager_OnlyItsTimeCallbackDoesAnything()
     {
         using var w = ServicesWorld.Boot(ServicesWorld.Other);
-        var fb = new GameObject("FB").AddComponent<FBManager>();
+        var fb = new GameObject("FB").AddComponent<SocialSignInStub>();
         Assert.Equal(new[] { "public_profile", "email", "user_friends" }, fb.perms);
         fb.OnHideUnity(false);
         Assert.Equal(0f, Time.TimeScale);

@@ -16,7 +16,7 @@ public class EconomyPurseTests
     {
         using var dir = new TempDataDir();
         GameBoot.Initialize(dir.Path, 1);
-        var purse = GameSession.Current.CoinManager;
+        var purse = GameSession.Current.Purse;
         purse.AddCoins(start - purse.coin);
         var told = new List<int>();
         purse.CoinsChanged += told.Add;
@@ -34,17 +34,17 @@ public class EconomyPurseTests
         using var dir = new TempDataDir();
         var first = GameBoot.Initialize(dir.Path, 1);
         var shown = new List<int>();
-        first.CoinManager.CoinsChanged += shown.Add;
-        first.CoinManager.AddCoins(30);
-        first.CoinManager.AddCoins(-10);
+        first.Purse.CoinsChanged += shown.Add;
+        first.Purse.AddCoins(30);
+        first.Purse.AddCoins(-10);
         Assert.Equal(new[] { 30, 20 }, shown);
 
         using var other = new TempDataDir();
         var second = GameBoot.Initialize(other.Path, 1);
-        second.CoinManager.AddCoins(500);
+        second.Purse.AddCoins(500);
         Assert.Equal(new[] { 30, 20 }, shown); // the first game's label hears nothing of the second
-        Assert.Equal(20, first.CoinManager.coin);
-        Assert.Equal(500, second.CoinManager.coin);
+        Assert.Equal(20, first.Purse.coin);
+        Assert.Equal(500, second.Purse.coin);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class EconomyPurseTests
     {
         using var dir = new TempDataDir();
         GameBoot.Initialize(dir.Path, 1);
-        var purse = GameSession.Current.CoinManager;
+        var purse = GameSession.Current.Purse;
         var told = new List<int>();
         purse.CoinsChanged += told.Add;
         Store.SetInt("COIN", 75);

@@ -6,7 +6,7 @@ namespace JointBrawl.Game.Tests;
 
 public class EffectsPoolTests
 {
-    private static int Shown(CreateObjectPooling pool)
+    private static int Shown(EffectPoolBuilder pool)
     {
         int n = 0;
         foreach (var g in pool.objectsPool) if (g != null && g.ActiveInHierarchy) n++;
@@ -17,7 +17,7 @@ public class EffectsPoolTests
     public void Pools_are_filled_when_the_scene_starts_with_numbered_hidden_members()
     {
         FightScene.Boot(new FightSetup { WithCamera = false }).Frames(1);
-        var pool = GameSession.Current.HitCircleManager!.ob!;
+        var pool = GameSession.Current.HitRingEffects!.ob!;
         Assert.Equal(pool.maxnumOb, pool.objectsPool.Length);
         for (int i = 0; i < pool.objectsPool.Length; i++)
         {
@@ -27,7 +27,7 @@ public class EffectsPoolTests
             Assert.Same(pool.Transform, g.Transform.Parent);
         }
         // Filling the pools plays nothing: no particle is alive anywhere before a hit.
-        foreach (var burst in GameSession.Current.HitBMan!.ob!.objectsPool)
+        foreach (var burst in GameSession.Current.DeathBurstEffects!.ob!.objectsPool)
             foreach (var e in burst!.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
                 Assert.Equal(0, e.ParticleCount);
     }
@@ -42,15 +42,15 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        CreateObjectPooling pool;
+        EffectPoolBuilder pool;
         Action<Vector2> play;
         switch (kind)
         {
-            case "smoke": pool = GameSession.Current.HitSmokeManager!.ob!; play = GameSession.Current.HitSmokeManager.playEffect; break;
-            case "circle": pool = GameSession.Current.HitCircleManager!.ob!; play = GameSession.Current.HitCircleManager.playHit; break;
-            case "flash": pool = GameSession.Current.HiAManScript!.ob!; play = GameSession.Current.HiAManScript.play; break;
-            case "burst": pool = GameSession.Current.HitBMan!.ob!; play = GameSession.Current.HitBMan.play; break;
-            default: pool = GameSession.Current.HitCircleBMan!.ob!; play = GameSession.Current.HitCircleBMan.play; break;
+            case "smoke": pool = GameSession.Current.HitSmokeEffects!.ob!; play = GameSession.Current.HitSmokeEffects.playEffect; break;
+            case "circle": pool = GameSession.Current.HitRingEffects!.ob!; play = GameSession.Current.HitRingEffects.playHit; break;
+            case "flash": pool = GameSession.Current.HitFlashEffects!.ob!; play = GameSession.Current.HitFlashEffects.play; break;
+            case "burst": pool = GameSession.Current.DeathBurstEffects!.ob!; play = GameSession.Current.DeathBurstEffects.play; break;
+            default: pool = GameSession.Current.DeathRingEffects!.ob!; play = GameSession.Current.DeathRingEffects.play; break;
         }
         int size = pool.objectsPool.Length;
         for (int i = 0; i <= size; i++) play(new Vector2(5 + 2 * i, 3));
@@ -65,8 +65,8 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        var smoke = GameSession.Current.HitSmokeManager!;
-        var sound = GameSession.Current.SoundManager!;
+        var smoke = GameSession.Current.HitSmokeEffects!;
+        var sound = GameSession.Current.GameSounds!;
 
         smoke.playEffect(new Vector2(0.5f, 0)); // within 1 unit of the origin, where the last puff starts
         Assert.Equal(0, Shown(smoke.ob!));
@@ -91,7 +91,7 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        var coins = GameSession.Current.TextCoinManager!;
+        var coins = GameSession.Current.CoinTextPool!;
         coins.playEffect(new Vector2(2, 4), "10");
         coins.playEffect(new Vector2(2, 4), "20");
         Assert.Equal(new Vector2(2, 4), coins.Gos[0]!.Transform.Position);
@@ -108,7 +108,7 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
         GameSession.Current.SimulationStats.Reset();
-        var skill = GameSession.Current.SkillTextManager!;
+        var skill = GameSession.Current.HitTextPool!;
         // Three head punches on one spot read as one text with its count, shown afresh each time.
         skill.playEffect(new Vector2(1, 1), "HEAD PUNCH");
         f.Run(0.6f);
@@ -139,7 +139,7 @@ public class EffectsPoolTests
     public void A_floating_text_hides_after_one_game_second_so_20_real_seconds_at_a_twentieth()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        var skill = GameSession.Current.SkillTextManager!;
+        var skill = GameSession.Current.HitTextPool!;
         skill.playEffect(new Vector2(1, 1), "HEAD KICK");
         var member = skill.Gos[0]!;
         Assert.True(member.ActiveSelf);
@@ -165,7 +165,7 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
         GameSession.Current.SimulationStats.Reset();
-        var skill = GameSession.Current.SkillTextManager!;
+        var skill = GameSession.Current.HitTextPool!;
         int size = skill.Gos.Length;
         // Far enough apart that no two texts merge or make room for each other.
         for (int i = 0; i < size + 2; i++) skill.playEffect(new Vector2(i * 5f, 0), i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
@@ -180,7 +180,7 @@ public class EffectsPoolTests
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false });
         f.Frames(1);
-        var sound = GameSession.Current.SoundManager!;
+        var sound = GameSession.Current.GameSounds!;
         Assert.Same(SoundBank.Damage, sound.clipDame);
         Assert.Same(SoundBank.Death, sound.clipDead_Player);
         Assert.Equal(SoundBank.HitVariants, sound.clipHitVariants.Length);
@@ -213,13 +213,13 @@ public class EffectsLookTests
     public void Every_effect_draws_something_and_goes_back_to_its_pool_when_it_is_over(string template)
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        CreateObjectPooling pool = template switch
+        EffectPoolBuilder pool = template switch
         {
-            FightEffects.Smoke => GameSession.Current.HitSmokeManager!.ob!,
-            FightEffects.HitCircle => GameSession.Current.HitCircleManager!.ob!,
-            FightEffects.HitFlash => GameSession.Current.HiAManScript!.ob!,
-            FightEffects.DeathBurst => GameSession.Current.HitBMan!.ob!,
-            _ => GameSession.Current.HitCircleBMan!.ob!,
+            FightEffects.Smoke => GameSession.Current.HitSmokeEffects!.ob!,
+            FightEffects.HitCircle => GameSession.Current.HitRingEffects!.ob!,
+            FightEffects.HitFlash => GameSession.Current.HitFlashEffects!.ob!,
+            FightEffects.DeathBurst => GameSession.Current.DeathBurstEffects!.ob!,
+            _ => GameSession.Current.DeathRingEffects!.ob!,
         };
         pool._ChooseEffect(new Vector2(4, 2));
         var member = pool.objectsPool[0]!;
@@ -255,7 +255,7 @@ public class EffectsLookTests
     public void Floating_texts_pop_up_and_rise_then_start_again_from_the_first_frame()
     {
         var f = FightScene.Boot(new FightSetup { WithCamera = false }).StartPlay();
-        var skill = GameSession.Current.SkillTextManager!;
+        var skill = GameSession.Current.HitTextPool!;
         skill.playEffect(new Vector2(0, 3), "HEAD KICK");
         var member = skill.Gos[0]!;
         var label = member.GetComponent<Label>()!;

@@ -9,19 +9,19 @@ public class EffectsSteadyStateTests
     /// <summary>Everything one hit and one death ask of the effects, the texts and slow motion.</summary>
     private static void HitsAndADeath(FightScene f, int round)
     {
-        var smoke = GameSession.Current.HitSmokeManager!;
+        var smoke = GameSession.Current.HitSmokeEffects!;
         for (int k = 0; k < 8; k++)
         {
             var p = new Vector2(3f + k * 2f, 3f + round * 3f); // each puff over a unit from the last one
             smoke.playEffect(p);
-            GameSession.Current.HitCircleManager!.playHit(p);
-            GameSession.Current.HiAManScript!.play(p);
-            GameSession.Current.SkillTextManager!.playEffect(p, "HEAD KICK");
+            GameSession.Current.HitRingEffects!.playHit(p);
+            GameSession.Current.HitFlashEffects!.play(p);
+            GameSession.Current.HitTextPool!.playEffect(p, "HEAD KICK");
             f.Slow._SlowOnHit();
         }
-        GameSession.Current.HitBMan!.play(Vector2.Zero);
-        GameSession.Current.HitCircleBMan!.play(Vector2.Zero);
-        GameSession.Current.TextCoinManager!.playEffect(Vector2.Zero, "30");
+        GameSession.Current.DeathBurstEffects!.play(Vector2.Zero);
+        GameSession.Current.DeathRingEffects!.play(Vector2.Zero);
+        GameSession.Current.CoinTextPool!.playEffect(Vector2.Zero, "30");
         f.Slow._slowOnDeath();
     }
 

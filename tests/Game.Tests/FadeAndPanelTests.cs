@@ -8,7 +8,7 @@ namespace JointBrawl.Game.Tests;
 public class FadeTests : IDisposable
 {
     private readonly TempDataDir dir = new();
-    private FadeScript fade = null!;
+    private SceneFade fade = null!;
     private int presses;
     private readonly HeadlessHost host;
 
@@ -18,7 +18,7 @@ public class FadeTests : IDisposable
         {
             var canvas = UiKit.CanvasObject("Canvas", 10);
             UiKit.MakeButton("btnUnder", canvas.Transform, "UNDER", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120), UiKit.Good, () => presses++);
-            fade = FadeScript.Build("Fade", null);
+            fade = SceneFade.Build("Fade", null);
         }));
         host.RunFrames(2);
     }
@@ -90,12 +90,12 @@ public class ScreenDressingTests
     public void FlyIn_StepsAtMostItsDurationAFrame_ThenJumpsBackToItsRestPlace()
     {
         using var dir = new TempDataDir();
-        EffectFadeCamera fly = null!;
+        MenuCameraFlyIn fly = null!;
         var host = TestGame.Boot(dir, new SceneEntry("FlyBench", _ =>
         {
             var cam = new GameObject("Main Camera");
             cam.AddComponent<Camera>();
-            fly = cam.AddComponent<EffectFadeCamera>();
+            fly = cam.AddComponent<MenuCameraFlyIn>();
             fly.From = new Vector3(0f, 0f, -10f);
             fly.To = new[] { new Vector3(10f, 0f, -10f), new Vector3(-3f, 4f, -10f) };
             fly.duration = 1f;
@@ -186,9 +186,9 @@ public class OldTvTests
     [InlineData(true, false)]
     public void Glide_PlaysTheOverlayOnRealTime_UnlessSwitchedOff(bool switchedOff, bool plays)
     {
-        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { if (switchedOff) Store.SetInt(OldTVScript.SettingKey, 0); });
+        using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => { if (switchedOff) Store.SetInt(OldTvLook.SettingKey, 0); });
         w.StartPlay();
-        var tv = GameSession.Current.CameraScript!.OldTV!;
+        var tv = GameSession.Current.FightCamera!.OldTV!;
         var filter = tv.GetComponent<OldTvFilter>()!;
         Assert.Equal(0f, filter.Strength); // at rest nothing is drawn
         Time.TimeScale = 0f;
@@ -196,7 +196,7 @@ public class OldTvTests
         w.Frames(3);
         Assert.Equal(plays, filter.Strength > 0.8f);
         Assert.Equal(plays ? filter : null, OldTvFilter.Active);
-        w.Run(OldTVScript.FadeSeconds + 0.1f);
+        w.Run(OldTvLook.FadeSeconds + 0.1f);
         Assert.Equal(plays, !tv.GameObject.ActiveSelf); // the tween's end hides the overlay
         Assert.Null(OldTvFilter.Active);
     }
@@ -206,12 +206,12 @@ public class OldTvTests
     {
         using var m = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
         m.Click("SETTINGS");
-        Assert.True(OldTVScript.SwitchedOn);
+        Assert.True(OldTvLook.SwitchedOn);
         m.Click("OLD TV");
-        Assert.False(OldTVScript.SwitchedOn);
-        Assert.Equal(0, SavedStore.Open(m.Dir.Path).GetInt(OldTVScript.SettingKey, -1));
+        Assert.False(OldTvLook.SwitchedOn);
+        Assert.Equal(0, SavedStore.Open(m.Dir.Path).GetInt(OldTvLook.SettingKey, -1));
         m.Click("OLD TV");
-        Assert.True(OldTVScript.SwitchedOn);
+        Assert.True(OldTvLook.SwitchedOn);
     }
 }
 
@@ -241,7 +241,7 @@ public class PausePanelAndContinueTests
             FirstRun.WriteDefaultsIfFirstRun();
             Store.SetInt("BOOSTER_HEALTH", 0); // an empty kind would show its blocker in a level
         });
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
         w.Click("btnPause");
         w.Frames(2);
         var pause = w.Level.Ui.PausePanel;
@@ -261,7 +261,7 @@ public class PausePanelAndContinueTests
             w.Frames(1);
             mouse.Down = true; w.Frames(2); mouse.Down = false; w.Frames(2);
             Assert.Equal(10, Store.GetInt("BOOSTER_KILL"));
-            Assert.True(GameSession.Current.BadLogic.pause);
+            Assert.True(GameSession.Current.MatchFlags.pause);
         }
         finally { Input.Device = null; }
     }
@@ -291,7 +291,7 @@ public class PausePanelAndContinueTests
         w.Click("PLAY");
         Assert.Equal("< Unavailable >", UiQuery.FindLabel("txtInfo")!.Text);
         Assert.Equal("< best kill = 0 >", UiQuery.FindLabel("txtBestKill")!.Text);
-        var cs = EngineObject.FindObjectOfType<ContinueScript>()!;
+        var cs = EngineObject.FindObjectOfType<ContinueLastLevelButton>()!;
         Assert.False(cs.continueLevel);
         cs.OnClickContinue();
         w.Host.RunSeconds(1f);

@@ -25,24 +25,24 @@ public sealed class FightersContactTests : FightersTestBase
             case "spike":
             {
                 var go = new GameObject("AxeHead", new Vector2(0f, 10f)) { Tag = "SPIKES" };
-                go.AddComponent(new TypeAttack { typeAttack = Enum.Parse<TYPE_ATTACK>(arg) });
+                go.AddComponent(new StrikeKindMark { typeAttack = Enum.Parse<StrikeKind>(arg) });
                 return go;
             }
             case "bullet":
             {
                 var go = new GameObject("Bullet", new Vector2(0f, 10f)) { Tag = "SPIKES" };
-                go.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.BULLET });
+                go.AddComponent(new StrikeKindMark { typeAttack = StrikeKind.BULLET });
                 return go;
             }
             case "weapon":
             {
                 var go = new GameObject("Stick", new Vector2(0f, 10f)) { Tag = "Weapon_Stick" };
                 // The weapon's creation makes it loose; the case then puts it in the state it describes.
-                var sw = go.AddComponent(new StickWeaponScript());
+                var sw = go.AddComponent(new MeleeWeapon());
                 sw.used = arg != "loose";
                 sw.ofPlayer = arg == "own";
                 sw.blockdame = arg == "locked";
-                go.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.STICK });
+                go.AddComponent(new StrikeKindMark { typeAttack = StrikeKind.STICK });
                 return go;
             }
         }
@@ -79,7 +79,7 @@ public sealed class FightersContactTests : FightersTestBase
     {
         var rig = BootQuiet();
         rig.Frames(3);
-        GameSession.Current.BadLogic.boosterStengh = booster;
+        GameSession.Current.MatchFlags.boosterStengh = booster;
         var receiverFighter = side == "P" ? rig.Player : rig.Dummy;
         var receiver = FightRig.Part(receiverFighter, part);
         var otherGo = Other(rig, other, out var otherFighter);
@@ -104,7 +104,7 @@ public sealed class FightersContactTests : FightersTestBase
         GameObject? player = null, enemy = null;
         var rig = BootQuiet(() =>
         {
-            new GameObject("Level").AddComponent(new GUIManager { modeBoxer = true });
+            new GameObject("Level").AddComponent(new LevelController { modeBoxer = true });
             player = Templates.Instantiate(FighterTemplates.PlayerBoxer, new Vector2(-3f, 6f));
             enemy = Templates.Instantiate(FighterTemplates.EnemyBoxer, new Vector2(3f, 6f));
         });
@@ -275,7 +275,7 @@ public sealed class FightersContactTests : FightersTestBase
         Log.Clear();
         // A dummy whose movement component belongs to no object: pushing it fails inside the
         // body-against-body rule, which lets the failure go so the fight goes on.
-        var broken = new MovementScript();
+        var broken = new FighterMovement();
         foreach (var part in FightRig.Health(rig.Dummy).swapColorOnHits) part.movement = broken;
         var chest = FightRig.Part(rig.Player, "2Quad_NECT (2)_1_top");
         var belly = FightRig.Part(rig.Player, "1Quad_Nect (1)_2_bot");

@@ -12,7 +12,7 @@ public sealed class FightersCoolDownClockTests : FightersTestBase
     public enum WaitKind { RealSeconds, GameSeconds, EndOfFrame }
 
     /// <summary>Starts a routine and a clock wait of the same kind together and writes down where each ends.</summary>
-    private sealed class SideBySide : Behaviour, ICoolDownOwner
+    private sealed class SideBySide : Behaviour, ICooldownOwner
     {
         public WaitKind Kind;
         public float Seconds;
@@ -29,9 +29,9 @@ public sealed class FightersCoolDownClockTests : FightersTestBase
             StartRoutine(Routine());
             switch (Kind)
             {
-                case WaitKind.RealSeconds: CoolDownClock.RealSeconds(this, this, 7, Seconds); break;
-                case WaitKind.GameSeconds: CoolDownClock.GameSeconds(this, this, 7, Seconds); break;
-                default: CoolDownClock.EndOfFrame(this, this, 7); break;
+                case WaitKind.RealSeconds: CooldownClock.RealSeconds(this, this, 7, Seconds); break;
+                case WaitKind.GameSeconds: CooldownClock.GameSeconds(this, this, 7, Seconds); break;
+                default: CooldownClock.EndOfFrame(this, this, 7); break;
             }
         }
 
@@ -45,7 +45,7 @@ public sealed class FightersCoolDownClockTests : FightersTestBase
             ByRoutine = (Time.FrameCount, phase);
         }
 
-        void ICoolDownOwner.CoolDownOver(int which)
+        void ICooldownOwner.CoolDownOver(int which)
         {
             Assert.Equal(7, which);
             ByClock = (Time.FrameCount, phase);
@@ -89,10 +89,10 @@ public sealed class FightersCoolDownClockTests : FightersTestBase
         m.add_force(new System.Numerics.Vector2(1f, 0f));
         fist.add_force(new System.Numerics.Vector2(1f, 0f), 1f);
         Assert.True(m.delayAddForce && m.isAdded && fist.delayAddForce);
-        int pending = CoolDownClock.Instance.Pending;
+        int pending = CooldownClock.Instance.Pending;
 
         rig.Player.SetActive(false);
-        Assert.True(CoolDownClock.Instance.Pending <= pending - 3, "the fighter's waits are gone");
+        Assert.True(CooldownClock.Instance.Pending <= pending - 3, "the fighter's waits are gone");
         rig.Frames(5);
         rig.Player.SetActive(true);
         rig.Host.RunSeconds(3f);

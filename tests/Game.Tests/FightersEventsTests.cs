@@ -13,7 +13,7 @@ public class FightersEventsTests
     private sealed class Heard
     {
         public readonly List<FighterDamage> Damaged = new();
-        public readonly List<HealthScript> Died = new();
+        public readonly List<FighterHealth> Died = new();
         public int Kills;
 
         public Heard(GameEvents events)
@@ -24,10 +24,10 @@ public class FightersEventsTests
         }
     }
 
-    private static int Shown(CreateObjectPooling pool) => pool.objectsPool.Count(g => g != null && g.ActiveInHierarchy);
+    private static int Shown(EffectPoolBuilder pool) => pool.objectsPool.Count(g => g != null && g.ActiveInHierarchy);
 
-    private static SwapColorOnHit Part(GameObject fighter, string tag)
-        => fighter.GetComponentsInChildren<SwapColorOnHit>(true).First(p => p.GameObject.Tag == tag);
+    private static BodyPartContact Part(GameObject fighter, string tag)
+        => fighter.GetComponentsInChildren<BodyPartContact>(true).First(p => p.GameObject.Tag == tag);
 
     [Theory]
     // struck side, part, damage
@@ -39,7 +39,7 @@ public class FightersEventsTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         var fighter = onPlayer ? w.Level.Player : w.Level.EnemyObjects[0];
-        var health = fighter.GetComponent<HealthScript>()!;
+        var health = fighter.GetComponent<FighterHealth>()!;
         var heard = new Heard(GameSession.Current.GameEvents);
         int before = health.dame;
 
@@ -65,17 +65,17 @@ public class FightersEventsTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         var enemy = w.Level.EnemyObjects[0];
-        var health = enemy.GetComponent<HealthScript>()!;
-        var registry = GameSession.Current.EnemiesManager!;
+        var health = enemy.GetComponent<FighterHealth>()!;
+        var registry = GameSession.Current.EnemiesLeft!;
         int left = registry.numTotalEnemy;
-        int coins = GameSession.Current.CoinManager.coin;
+        int coins = GameSession.Current.Purse.coin;
         var heard = new Heard(GameSession.Current.GameEvents);
         int blow = health.health - health.dame;
 
-        var rings = GameSession.Current.HitCircleBMan!.ob!;
-        var bursts = GameSession.Current.HitBMan!.ob!;
+        var rings = GameSession.Current.DeathRingEffects!.ob!;
+        var bursts = GameSession.Current.DeathBurstEffects!.ob!;
         int ringsShown = Shown(rings), burstsShown = Shown(bursts);
-        var slow = GameSession.Current.SlowMotionScript!;
+        var slow = GameSession.Current.SlowMotionZoom!;
         slow.slowing = true; // as the hit's slow motion leaves it
 
         Part(enemy, "HEAD").changeHealth(blow);
@@ -91,10 +91,10 @@ public class FightersEventsTests
         Assert.Equal(blow, Assert.Single(heard.Damaged).Amount);
         Assert.Equal(1, heard.Kills);
         Assert.Equal(left - 1, registry.numTotalEnemy);
-        Assert.Equal(coins + 10, GameSession.Current.CoinManager.coin); // the first kill's reward
+        Assert.Equal(coins + 10, GameSession.Current.Purse.coin); // the first kill's reward
         Assert.Equal(blow, GameSession.Current.FightStats!.DamageDealt);
-        Assert.DoesNotContain(GameSession.Current.CameraScript!.enemiesTrans, t => t is not null && ReferenceEquals(t, health.centerTrans));
-        Assert.False(GameSession.Current.BadLogic.lose);
+        Assert.DoesNotContain(GameSession.Current.FightCamera!.enemiesTrans, t => t is not null && ReferenceEquals(t, health.centerTrans));
+        Assert.False(GameSession.Current.MatchFlags.lose);
         // broken apart a few frames later: slow motion's death slowing is over
         Assert.True(slow.slowing);
         Assert.True(w.RunUntil(() => !slow.slowing, 1f));
@@ -111,11 +111,11 @@ public class FightersEventsTests
         Part(w.Level.Player, "BODY").changeHealth(player.health);
 
         Assert.Same(player, Assert.Single(heard.Died));
-        Assert.True(GameSession.Current.BadLogic.lose);
+        Assert.True(GameSession.Current.MatchFlags.lose);
         Assert.Equal(0, heard.Kills);
         // the lose panel comes 5 real seconds later, from the level controller
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveInHierarchy, 8f));
-        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.False(GameSession.Current.MatchFlags.win);
         Assert.Single(heard.Died);
     }
 
@@ -127,11 +127,11 @@ public class FightersEventsTests
         events.FighterDied += _ => done.Add("listener");
         foreach (var step in new[] { DeathStep.Camera, DeathStep.Registry, DeathStep.Sound, DeathStep.LevelController, DeathStep.SlowMotion, DeathStep.MatchFlags, DeathStep.Endless })
             events.ListenToDeaths(step, _ => done.Add(step.ToString()));
-        Action<HealthScript> gone = _ => done.Add("gone");
+        Action<FighterHealth> gone = _ => done.Add("gone");
         events.ListenToDeaths(DeathStep.Sound, gone);
         events.StopListeningToDeaths(DeathStep.Sound, gone);
 
-        events.RaiseFighterDied(new HealthScript());
+        events.RaiseFighterDied(new FighterHealth());
 
         Assert.Equal(new[] { "Sound", "SlowMotion", "MatchFlags", "LevelController", "Registry", "Endless", "Camera", "listener" }, done);
     }

@@ -37,8 +37,8 @@ public sealed class FightersHealthTests : FightersTestBase
     [Fact]
     public void An_enemy_dies_once_breaks_apart_and_is_removed_after_four_seconds()
     {
-        EnemiesManager? registry = null;
-        var rig = Boot(before: () => registry = new GameObject("Enemies").AddComponent<EnemiesManager>());
+        EnemiesLeft? registry = null;
+        var rig = Boot(before: () => registry = new GameObject("Enemies").AddComponent<EnemiesLeft>());
         rig.Frames(2);
         Assert.Equal(1, registry!.numTotalEnemy);
         var hp = FightRig.Health(rig.Dummy);
@@ -142,7 +142,7 @@ public sealed class FightersHealthTests : FightersTestBase
         var hp = FightRig.Health(rig.Player);
         hp.health = 10;
         hp.changeHealth(12);
-        Assert.True(GameSession.Current.BadLogic.lose);
+        Assert.True(GameSession.Current.MatchFlags.lose);
         Assert.Equal(-20, hp.perHealthLeft());
         rig.Seconds(5f);
         Assert.True(rig.Player.IsAlive);
@@ -155,10 +155,10 @@ public sealed class FightersHealthTests : FightersTestBase
 
         var won = Boot();
         won.Frames(2);
-        GameSession.Current.BadLogic.win = true;
+        GameSession.Current.MatchFlags.win = true;
         var hp2 = FightRig.Health(won.Player);
         hp2.death();
-        Assert.False(GameSession.Current.BadLogic.lose);
+        Assert.False(GameSession.Current.MatchFlags.lose);
         won.Frames(6);
         Assert.All(hp2.fixedJoint2D, j => Assert.False(j.Enabled));
     }
@@ -179,7 +179,7 @@ public sealed class FightersHealthTests : FightersTestBase
         hp.death();
         rig.Frames(6);
         Assert.All(triggers, t => Assert.False(t.ActiveSelf));
-        GameSession.Current.PlayerMovement!.revivePlayer();
+        GameSession.Current.PlayerOneSteering!.revivePlayer();
 
         float start = Time.RealtimeSinceStartup;
         rig.Host.RunUntil(() => hp.inRevive, 2f);
@@ -241,7 +241,7 @@ public sealed class FightersHealthTests : FightersTestBase
 
         hp.death();
         rig.Frames(6);
-        GameSession.Current.PlayerMovement!.revivePlayer();
+        GameSession.Current.PlayerOneSteering!.revivePlayer();
         Assert.True(rig.Host.RunUntil(() => hp.inRevive, 2f));
         rig.Frames(1);
         Assert.All(bodies, b => Assert.Equal(1f, b.Body.Inertia, 5));
@@ -258,9 +258,9 @@ public sealed class FightersHealthTests : FightersTestBase
         rig.Frames(2);
         var hp = FightRig.Health(rig.Player);
         hp.changeHealth(7);
-        GameSession.Current.PlayerMovement!.resetDameHealth();
+        GameSession.Current.PlayerOneSteering!.resetDameHealth();
         Assert.Equal(0, hp.dame);
         Assert.Equal(0, hp.colorDame.A);
-        Assert.Equal(100, GameSession.Current.PlayerMovement.perHealthLeft());
+        Assert.Equal(100, GameSession.Current.PlayerOneSteering.perHealthLeft());
     }
 }

@@ -37,8 +37,8 @@ public sealed class FightersMovementTests : FightersTestBase
         Assert.Equal(0.25f, m2.h);
         Assert.Equal(-1f, m2.v);
         Assert.Equal(0f, m1.h);
-        Assert.Same(GameSession.Current.PlayerNumberTwoMovement, two!.GetComponent<PlayerNumberTwoMovement>());
-        Assert.Same(GameSession.Current.PlayerMovement, rig.Player.GetComponent<PlayerMovement>());
+        Assert.Same(GameSession.Current.PlayerTwoSteering, two!.GetComponent<PlayerTwoSteering>());
+        Assert.Same(GameSession.Current.PlayerOneSteering, rig.Player.GetComponent<PlayerOneSteering>());
     }
 
     [Theory]
@@ -53,14 +53,14 @@ public sealed class FightersMovementTests : FightersTestBase
         var hp = FightRig.Health(rig.Player);
         hp.health = capacity;
         hp.dame = damage;
-        Assert.Equal(expected, GameSession.Current.PlayerMovement!.perHealthLeft());
+        Assert.Equal(expected, GameSession.Current.PlayerOneSteering!.perHealthLeft());
     }
 
     [Fact]
     public void No_steering_leaves_the_driven_part_alone_but_the_speed_ramp_still_grows()
     {
         // a slow game speed, so that the ramp is still far from full once the fighter has settled
-        var rig = Boot(before: () => GameSession.Current.BadLogic.speedVelocity = 0.05f);
+        var rig = Boot(before: () => GameSession.Current.MatchFlags.speedVelocity = 0.05f);
         rig.Frames(90);
         var m = FightRig.Movement(rig.Player);
         var rb = m.rigi2d!;
@@ -77,7 +77,7 @@ public sealed class FightersMovementTests : FightersTestBase
     [Fact]
     public void The_speed_ramp_counts_frames_and_falls_back_to_a_tenth_when_the_game_speed_is_zero()
     {
-        var rig = Boot(before: () => GameSession.Current.BadLogic.speedVelocity = 0f);
+        var rig = Boot(before: () => GameSession.Current.MatchFlags.speedVelocity = 0f);
         rig.Frames(1);
         var m = FightRig.Movement(rig.Player);
         Assert.Equal(0.1f, m.speedVelocity);
@@ -243,7 +243,7 @@ public sealed class FightersMovementTests : FightersTestBase
     [Fact]
     public void In_boxer_mode_the_push_power_is_200_higher()
     {
-        var rig = Boot(before: () => new GameObject("Level").AddComponent(new GUIManager { modeBoxer = true }));
+        var rig = Boot(before: () => new GameObject("Level").AddComponent(new LevelController { modeBoxer = true }));
         rig.Frames(2);
         // the player's scene power is 100
         Assert.Equal(300f, FightRig.Movement(rig.Player).power);

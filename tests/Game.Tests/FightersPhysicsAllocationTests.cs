@@ -68,7 +68,7 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         // 288 bytes once per bullet of the pool: it keeps them when it comes back and flies again.
         // A frame that builds them is a warm-up and is counted apart from the frames between hits.
         host.Step();
-        var pool = GameSession.Current.BulletPoolingManager!;
+        var pool = GameSession.Current.BulletPool!;
         var flown = new bool[pool.go.Count];
         bool FirstFlightBuilds()
         {
@@ -83,13 +83,13 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
             host.Step();
         }
         var world = PhysicsWorld.Current!;
-        var healths = EngineObject.FindObjectsOfType<HealthScript>();
-        var guns = EngineObject.FindObjectsOfType<PistolWeaponScript>();
+        var healths = EngineObject.FindObjectsOfType<FighterHealth>();
+        var guns = EngineObject.FindObjectsOfType<GunFiring>();
         int fired = 0;
         foreach (var g in guns) fired -= g.bulletsFired;
         long damage = WeaponsFightScenario.Damage(healths);
         // every body part's push (knock-backs, recoils, clashes, swing pushes) starts a cool-down on the clock
-        var parts = EngineObject.FindObjectsOfType<SwapColorOnHit>();
+        var parts = EngineObject.FindObjectsOfType<BodyPartContact>();
         var cooling = new bool[parts.Count];
         long game = 0;
         int quiet = 0, pushes = 0;

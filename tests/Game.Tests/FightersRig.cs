@@ -37,7 +37,7 @@ internal sealed class FightRig
         Log.Sink = null;
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 7);
         // As a level started from the level list: the fighters move at the normal game speed.
-        GameSession.Current.BadLogic.speedVelocity = 1f;
+        GameSession.Current.MatchFlags.speedVelocity = 1f;
 
         GameSession.Current.SandboxOptions = options ?? new FightArenaOptions { Dummy = DummyMode.Still, Effects = false };
         var engine = GameBoot.StartEngine(FightSandboxScene.Name, new PhysicsWorld(), saveBanner: false);
@@ -49,16 +49,16 @@ internal sealed class FightRig
         return new FightRig(host, player, dummy);
     }
 
-    public static MovementScript Movement(GameObject fighter) => fighter.GetComponent<MovementScript>()!;
-    public static HealthScript Health(GameObject fighter) => fighter.GetComponent<HealthScript>()!;
+    public static FighterMovement Movement(GameObject fighter) => fighter.GetComponent<FighterMovement>()!;
+    public static FighterHealth Health(GameObject fighter) => fighter.GetComponent<FighterHealth>()!;
 
-    public static SwapColorOnHit Part(GameObject fighter, string name)
-        => fighter.Transform.Find(name)?.GameObject.GetComponent<SwapColorOnHit>()
+    public static BodyPartContact Part(GameObject fighter, string name)
+        => fighter.Transform.Find(name)?.GameObject.GetComponent<BodyPartContact>()
            ?? throw new InvalidOperationException($"no part '{name}' on {fighter.Name}");
 
     /// <summary>The hit texts on screen now ("HEAD KICK"), in pool order, joined by '|'.</summary>
     public static string ShownTexts() =>
-        GameSession.Current.SkillTextManager is { } mgr ? string.Join("|", PoolTexts.Shown(mgr)) : "";
+        GameSession.Current.HitTextPool is { } mgr ? string.Join("|", PoolTexts.Shown(mgr)) : "";
 
     public void Frames(int n) => Host.RunFrames(n);
 

@@ -60,7 +60,7 @@ public sealed class FightersSandboxTests : FightersTestBase
     {
         var rig = FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, SlowMotion = false });
         rig.Seconds(3f);
-        var fix = FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>()!;
+        var fix = FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<LegUncrosser>()!;
         Assert.True(fix.distance > fix.minRange, $"legs {fix.distance} apart");
         foreach (var j in rig.Player.GetComponentsInChildren<Joint2D>())
         {
@@ -135,5 +135,5 @@ public sealed class FightersCrowdTests : FightersTestBase
         Assert.True(nearest > 4f, $"two fighters start {nearest} apart");
     }
 
-    private static List<HealthScript> Object_FindHealth() => EngineObject.FindObjectsOfType<HealthScript>();
+    private static List<FighterHealth> Object_FindHealth() => EngineObject.FindObjectsOfType<FighterHealth>();
 }

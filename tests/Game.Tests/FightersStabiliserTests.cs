@@ -20,7 +20,7 @@ public sealed class FightersStabiliserTests : FightersTestBase
         var rig = Boot();
         rig.Frames(2);
         var left = FightRig.Part(rig.Player, "3Quad_Leg_Left");
-        var fix = left.GetComponent<FixLegContact>()!;
+        var fix = left.GetComponent<LegUncrosser>()!;
         Assert.True(fix.checking);
         Assert.Equal(0.9f, fix.minRange);
         Assert.NotNull(fix.swapMain_2);
@@ -42,7 +42,7 @@ public sealed class FightersStabiliserTests : FightersTestBase
     {
         var rig = Boot();
         rig.Frames(2);
-        var fix = FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>()!;
+        var fix = FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<LegUncrosser>()!;
         fix.pointMain!.SetParent(null);
         fix.pointDual!.SetParent(null);
         fix.pointMain.LocalPosition = new Vector2(0f, -3f);
@@ -63,18 +63,18 @@ public sealed class FightersStabiliserTests : FightersTestBase
         GameObject? boxer = null;
         var rig = Boot(() =>
         {
-            new GameObject("Level").AddComponent(new GUIManager { modeBoxer = true });
+            new GameObject("Level").AddComponent(new LevelController { modeBoxer = true });
             boxer = Templates.Instantiate(FighterTemplates.PlayerBoxer, new Vector2(0f, 8f));
         });
         rig.Frames(1);
-        Assert.Null(FightRig.Part(boxer!, "3Quad_Leg_Left").GetComponent<FixLegContact>());
-        Assert.NotNull(FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<FixLegContact>());
+        Assert.Null(FightRig.Part(boxer!, "3Quad_Leg_Left").GetComponent<LegUncrosser>());
+        Assert.NotNull(FightRig.Part(rig.Player, "3Quad_Leg_Left").GetComponent<LegUncrosser>());
         var fist = FightRig.Part(boxer!, "Fist_Left");
         Assert.Equal(0.3f, fist.ratioPowerAttack);
         Assert.Equal(50f, fist.power); // half the scene power of 100
         Assert.Equal(6f, FightRig.Part(boxer!, "2Quad_NECT (2)_1_top").ratioAddForceDame);
         Assert.Equal(4f, FightRig.Part(boxer!, "3Quad_Leg_Left (1)").ratioAddForceDame);
-        Assert.Equal("GLOVES", fist.GetComponent<TypeAttack>()!.typeAttack.ToString());
+        Assert.Equal("GLOVES", fist.GetComponent<StrikeKindMark>()!.typeAttack.ToString());
     }
 
     [Fact]
@@ -242,12 +242,12 @@ public sealed class FightersAllocationTests : FightersTestBase
         Input.SetVirtualAxis(Input.Horizontal, 0.7f);
         Input.SetVirtualAxis(Input.Vertical, -0.4f);
         host.RunFrames(30);
-        var m = GameObject.FindWithTag("Player")!.GetComponent<MovementScript>()!;
+        var m = GameObject.FindWithTag("Player")!.GetComponent<FighterMovement>()!;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0.7f, m.h);
-        Assert.True(!m.isAdded, $"locked, count {m.countAdd}, dame {m.GetComponent<HealthScript>()!.dame}, pos {m.Transform.Position}");
+        Assert.True(!m.isAdded, $"locked, count {m.countAdd}, dame {m.GetComponent<FighterHealth>()!.dame}, pos {m.Transform.Position}");
         Assert.Equal(0L, allocated);
     }
 }

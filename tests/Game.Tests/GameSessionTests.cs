@@ -105,8 +105,8 @@ public class GameSessionApartTests
     {
         using var one = new TempDataDir();
         var first = GameBoot.Initialize(one.Path, 1);
-        first.BadLogic.win = true;
-        first.RAMMode.nameMode = "Gun";
+        first.MatchFlags.win = true;
+        first.ModeRegistry.nameMode = "Gun";
         first.VersusSet.VsBot = true;
         first.OnMenuStarted();
         int heard = 0;
@@ -115,15 +115,15 @@ public class GameSessionApartTests
         using var two = new TempDataDir();
         var second = GameBoot.Initialize(two.Path, 2);
         Assert.Same(second, GameSession.Current);
-        Assert.False(second.BadLogic.win);
-        Assert.Equal("Classic", second.RAMMode.nameMode);
+        Assert.False(second.MatchFlags.win);
+        Assert.Equal("Classic", second.ModeRegistry.nameMode);
         Assert.False(second.VersusSet.VsBot);
         Assert.False(second.MenuHasStarted);
         second.GameEvents.RaiseLevelWon();
         Assert.Equal(0, heard); // a listener of the first game does not hear the second
 
-        Assert.True(first.BadLogic.win);
-        Assert.Equal("Gun", first.RAMMode.nameMode);
+        Assert.True(first.MatchFlags.win);
+        Assert.Equal("Gun", first.ModeRegistry.nameMode);
         first.GameEvents.RaiseLevelWon();
         Assert.Equal(1, heard);
     }

@@ -37,7 +37,7 @@ internal static class PoolTexts
     {
         var l = new List<string>();
         foreach (var g in pool.Gos)
-            if (g != null && g.ActiveInHierarchy) l.Add(g.GetComponent<TitleSkillEffect>()!.txtTitle!.Text);
+            if (g != null && g.ActiveInHierarchy) l.Add(g.GetComponent<FloatingText>()!.txtTitle!.Text);
         return l;
     }
 }

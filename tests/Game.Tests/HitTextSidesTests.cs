@@ -7,9 +7,9 @@ namespace JointBrawl.Game.Tests;
 /// <summary>Hit texts say who was struck, and leave the picture while a pause panel is over the fight.</summary>
 public class HitTextSidesTests
 {
-    private static List<TitleSkillEffect> Showing() =>
-        GameSession.Current.SkillTextManager!.Gos.Where(g => g != null && g.ActiveInHierarchy)
-            .Select(g => g!.GetComponent<TitleSkillEffect>()!).ToList();
+    private static List<FloatingText> Showing() =>
+        GameSession.Current.HitTextPool!.Gos.Where(g => g != null && g.ActiveInHierarchy)
+            .Select(g => g!.GetComponent<FloatingText>()!).ToList();
 
     [Theory]
     // scene, the struck side is the player's -> the colour the text is written in
@@ -22,7 +22,7 @@ public class HitTextSidesTests
         using var w = LevelWorld.Boot(scene);
         bool versus = scene == LevelNames.TwoPlayer;
         // A versus match counts down by itself; a level waits for START.
-        if (versus) Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "the versus countdown did not start");
+        if (versus) Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f), "the versus countdown did not start");
         else w.StartPlay();
         w.Frames(2);
         // In versus player 2 is the one other fighter.
@@ -30,15 +30,15 @@ public class HitTextSidesTests
         var struck = onPlayer ? w.Level.Player : other;
         var striker = onPlayer ? other : w.Level.Player;
         var head = struck.Transform.Find("HeadPlayer")!;
-        head.GameObject.GetComponent<SwapColorOnHit>()!.HandleContact(striker.Transform.Find("Fist_Left")!.GameObject, head.Position);
+        head.GameObject.GetComponent<BodyPartContact>()!.HandleContact(striker.Transform.Find("Fist_Left")!.GameObject, head.Position);
         w.Frames(2);
         var texts = Showing();
         Assert.NotEmpty(texts);
-        var want = onPlayer ? SkillTextManager.TakenColour : versus ? SkillTextManager.PlayerTwoTakenColour : SkillTextManager.LandedColour;
+        var want = onPlayer ? HitTextPool.TakenColour : versus ? HitTextPool.PlayerTwoTakenColour : HitTextPool.LandedColour;
         Assert.All(texts, t => Assert.Equal(want, t.txtTitle!.Color));
         // The colours themselves: apart from each other, and the player's never an enemy's gold.
-        Assert.True(ReadableSidesTests.DeltaE(SkillTextManager.TakenColour, SkillTextManager.LandedColour) >= 40f);
-        Assert.True(ReadableSidesTests.DeltaE(SkillTextManager.TakenColour, SkillTextManager.PlayerTwoTakenColour) >= 40f);
+        Assert.True(ReadableSidesTests.DeltaE(HitTextPool.TakenColour, HitTextPool.LandedColour) >= 40f);
+        Assert.True(ReadableSidesTests.DeltaE(HitTextPool.TakenColour, HitTextPool.PlayerTwoTakenColour) >= 40f);
     }
 
     [Fact]
@@ -47,14 +47,14 @@ public class HitTextSidesTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         var spot = w.Level.Player.Transform.Position;
-        GameSession.Current.SkillTextManager!.playEffect(spot, "HEAD PUNCH", true);
-        GameSession.Current.SkillTextManager.playEffect(spot, "HEAD PUNCH", false);
-        GameSession.Current.SkillTextManager.playEffect(spot, "HEAD PUNCH", true);
+        GameSession.Current.HitTextPool!.playEffect(spot, "HEAD PUNCH", true);
+        GameSession.Current.HitTextPool.playEffect(spot, "HEAD PUNCH", false);
+        GameSession.Current.HitTextPool.playEffect(spot, "HEAD PUNCH", true);
         w.Frames(1);
         var texts = Showing();
         Assert.Equal(2, texts.Count);
-        Assert.Contains(texts, t => t.txtTitle!.Text == "HEAD PUNCH x2" && t.Tint == SkillTextManager.TakenColour);
-        Assert.Contains(texts, t => t.txtTitle!.Text == "HEAD PUNCH" && t.Tint == SkillTextManager.LandedColour);
+        Assert.Contains(texts, t => t.txtTitle!.Text == "HEAD PUNCH x2" && t.Tint == HitTextPool.TakenColour);
+        Assert.Contains(texts, t => t.txtTitle!.Text == "HEAD PUNCH" && t.Tint == HitTextPool.LandedColour);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class HitTextSidesTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         var spot = w.Level.Player.Transform.Position;
-        GameSession.Current.SkillTextManager!.playEffect(spot, "BODY KICK", false);
+        GameSession.Current.HitTextPool!.playEffect(spot, "BODY KICK", false);
         w.Frames(1);
         Assert.Single(Showing());
         w.Level.Controller.click_Pause();
@@ -71,7 +71,7 @@ public class HitTextSidesTests
         Assert.Empty(Showing());
         w.Click("RESUME");
         w.Frames(2);
-        GameSession.Current.SkillTextManager.playEffect(spot, "BODY KICK", false);
+        GameSession.Current.HitTextPool.playEffect(spot, "BODY KICK", false);
         w.Frames(1);
         Assert.Single(Showing());
     }

@@ -126,7 +126,7 @@ public class KillCamTests
         var kc = GameSession.Current.KillCam!;
         string store = JsonSerializer.Serialize(Store.Current.Snapshot());
         var bodies = EngineObject.FindObjectsOfType<Rigidbody2D>().Select(b => (b, b.Position, b.Rotation, b.Velocity)).ToList();
-        var flags = (GameSession.Current.BadLogic.win, GameSession.Current.BadLogic.lose, GameSession.Current.BadLogic.pause, Time.TimeScale, GameSession.Current.CoinManager.coin, Time.GameTime);
+        var flags = (GameSession.Current.MatchFlags.win, GameSession.Current.MatchFlags.lose, GameSession.Current.MatchFlags.pause, Time.TimeScale, GameSession.Current.Purse.coin, Time.GameTime);
 
         Assert.True(kc.Play());
         Assert.False(kc.Play()); // one at a time
@@ -140,7 +140,7 @@ public class KillCamTests
         Assert.True(w.RunUntil(() => !kc.Playing, 12f));
 
         Assert.Equal(store, JsonSerializer.Serialize(Store.Current.Snapshot()));
-        Assert.Equal(flags, (GameSession.Current.BadLogic.win, GameSession.Current.BadLogic.lose, GameSession.Current.BadLogic.pause, Time.TimeScale, GameSession.Current.CoinManager.coin, Time.GameTime));
+        Assert.Equal(flags, (GameSession.Current.MatchFlags.win, GameSession.Current.MatchFlags.lose, GameSession.Current.MatchFlags.pause, Time.TimeScale, GameSession.Current.Purse.coin, Time.GameTime));
         foreach (var (b, pos, rot, vel) in bodies) Assert.Equal((pos, rot, vel), (b.Position, b.Rotation, b.Velocity));
         Assert.True(w.Level.Ui.EndPanel.GetComponent<Canvas>()!.Enabled);
         Assert.NotNull(LevelWorld.FindButton("NEXT"));

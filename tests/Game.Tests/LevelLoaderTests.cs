@@ -27,7 +27,7 @@ public class LevelLoaderTests
         Assert.Single(l.Enemies);
         Assert.Equal(10f, l.Enemies[0].Position.X);
         Assert.Equal("", l.Enemies[0].Weapon);
-        Assert.Equal(MISSION.COMPLETE_IN, l.MissionCKind);
+        Assert.Equal(MissionKind.COMPLETE_IN, l.MissionCKind);
         Assert.Equal(12.5f, l.MissionCValue);
         Assert.True(l.Boxer);
         Assert.False(l.SpawnSmooth);
@@ -148,6 +148,9 @@ public class LevelLoaderTests
             if (mode == "Viking") Assert.Equal("Axe", levels[9].SpawnWeapon);
             if (mode == "Boxer") Assert.All(levels, l => Assert.Equal("PlayerBoxer", l.Player.Template));
         }
+        // The mode list lives in a running game: start one rather than lean on a test before.
+        using var dir = new TempDataDir();
+        TestGame.Boot(dir);
         var modes = ModeCatalog.Create();
         string[] keys = modes.Select(m => m.keyMode).ToArray();
         Assert.Equal("Boxer", modes[Array.IndexOf(keys, "Gun")].keyNext);
@@ -181,8 +184,8 @@ public class LevelLoaderTests
         Assert.Single(levels[0].Enemies);
         Assert.Equal(5, levels[9].Enemies.Count);
         for (int i = 1; i < levels.Count; i++) Assert.True(levels[i].Enemies.Count >= levels[i - 1].Enemies.Count);
-        Assert.Contains(levels, l => l.MissionCKind == MISSION.HEALTH_LEFT);
-        Assert.Contains(levels, l => l.MissionCKind == MISSION.COMPLETE_IN);
+        Assert.Contains(levels, l => l.MissionCKind == MissionKind.HEALTH_LEFT);
+        Assert.Contains(levels, l => l.MissionCKind == MissionKind.COMPLETE_IN);
         Assert.True(levels.Select(l => l.Arena.Theme).Distinct().Count() >= 4);
     }
 }

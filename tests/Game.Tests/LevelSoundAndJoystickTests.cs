@@ -16,12 +16,12 @@ public class LevelSoundAndJoystickTests
         Audio.Backend = rec;
         try
         {
-            var music = GameSession.Current.MusicManager!;
+            var music = GameSession.Current.MenuMusic!;
             w.Run(1f);
             w.Click("START");
             Assert.True(w.RunUntil(() => music.adCountTime!.IsPlaying, 1f), "no countdown tick");
             Assert.Same(SoundBank.Tick, music.adCountTime!.Clip);
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
             w.Run(0.5f);
             var bg = music.admusicBG!;
             Assert.True(bg.IsPlaying);
@@ -38,7 +38,7 @@ public class LevelSoundAndJoystickTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        var driver = w.Level.Player.GetComponent<PlayerMovement>()!;
+        var driver = w.Level.Player.GetComponent<PlayerOneSteering>()!;
         Input.Script = ScriptedInput.Parse("""
             {"events":[
               {"t":0.1,"pointer":"down","x":320,"y":260},
@@ -71,14 +71,14 @@ public class LevelSoundAndJoystickTests
             new SceneEntry("Versus", _ =>
             {
                 var p1 = new GameObject("P1");
-                p1.AddComponent(new PlayerMovement { movement = p1.AddComponent<MovementScript>() });
+                p1.AddComponent(new PlayerOneSteering { movement = p1.AddComponent<FighterMovement>() });
                 var p2 = new GameObject("P2");
-                p2.AddComponent(new PlayerNumberTwoMovement { movement = p2.AddComponent<MovementScript>() });
+                p2.AddComponent(new PlayerTwoSteering { movement = p2.AddComponent<FighterMovement>() });
             }),
             new SceneEntry("Alone", _ =>
             {
                 var p1 = new GameObject("P1");
-                p1.AddComponent(new PlayerMovement { movement = p1.AddComponent<MovementScript>() });
+                p1.AddComponent(new PlayerOneSteering { movement = p1.AddComponent<FighterMovement>() });
             }));
         var keys = new ArrowKeys();
         Input.Device = keys;
@@ -86,13 +86,13 @@ public class LevelSoundAndJoystickTests
         {
             host.Step();
             Assert.True(Input.TwoPlayers);
-            Assert.Equal(0f, GameObject.Find("P1")!.GetComponent<MovementScript>()!.h);
-            Assert.Equal(1f, GameObject.Find("P2")!.GetComponent<MovementScript>()!.h);
+            Assert.Equal(0f, GameObject.Find("P1")!.GetComponent<FighterMovement>()!.h);
+            Assert.Equal(1f, GameObject.Find("P2")!.GetComponent<FighterMovement>()!.h);
             SceneManager.LoadScene("Alone");
             host.Step();
             Assert.False(Input.TwoPlayers);
             host.Step();
-            Assert.Equal(1f, GameObject.Find("P1")!.GetComponent<MovementScript>()!.h);
+            Assert.Equal(1f, GameObject.Find("P1")!.GetComponent<FighterMovement>()!.h);
         }
         finally { Input.Device = null; }
     }

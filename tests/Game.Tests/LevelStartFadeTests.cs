@@ -11,15 +11,15 @@ public class LevelStartFadeTests
     public void Level_FirstFrameShowsTheLevelDimmed_AndTheCoverClearsWithinThreeQuartersOfASecond()
     {
         using var w = LevelWorld.Boot("Classic_1");
-        var cover = w.Level.Controller.fadeScript!.cover!;
+        var cover = w.Level.Controller.sceneFade!.cover!;
         w.Frames(1); // the frame that draws first
         Assert.InRange(cover.Color.A, 0.3f, 0.65f);
-        Assert.True(w.Level.Controller.fadeScript!.IsBlocking, "the fade still catches presses while it clears");
+        Assert.True(w.Level.Controller.sceneFade!.IsBlocking, "the fade still catches presses while it clears");
         float a = cover.Color.A;
         w.Run(0.4f);
         Assert.True(cover.Color.A < a, "the cover should be clearing");
         w.Run(0.4f);
         Assert.Equal(0f, cover.Color.A);
-        Assert.False(w.Level.Controller.fadeScript!.IsBlocking);
+        Assert.False(w.Level.Controller.sceneFade!.IsBlocking);
     }
 }

@@ -8,9 +8,9 @@ public class MatchAutopilotTests
 {
     private static string Diagnose()
     {
-        var gm = EngineObject.FindObjectOfType<GUIManager>();
+        var gm = EngineObject.FindObjectOfType<LevelController>();
         return $"scene {SceneManager.ActiveScene.Name}, objects {EngineLoop.Current.ObjectCount}, GUIManager {(gm is null ? "none" : "here")}, " +
-               $"time scale {Time.TimeScale}, pause {GameSession.Current.BadLogic.pause}, store {Store.Current.FilePath}, physics {EngineLoop.Current.Physics?.GetType().Name}";
+               $"time scale {Time.TimeScale}, pause {GameSession.Current.MatchFlags.pause}, store {Store.Current.FilePath}, physics {EngineLoop.Current.Physics?.GetType().Name}";
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class MatchContinueSavedTests
             Assert.Equal(line, UiQuery.FindLabel("txtInfo")!.Text);
             m.Click("CONTINUE");
             Assert.True(m.Host.RunUntil(() => SceneManager.ActiveScene.Name == scene, 3f));
-            Assert.Equal(level.ToString(), GameSession.Current.RAMMode.nameLevel);
+            Assert.Equal(level.ToString(), GameSession.Current.ModeRegistry.nameLevel);
         }
     }
 

@@ -9,10 +9,10 @@ public class MatchFlowTests
 {
     private static Label Banner(LevelWorld w) => w.Level.Ui.Display.panelWin_Lose!.txtNumber!;
 
-    private static string[] MissionTexts(LoadInfoMission list) =>
+    private static string[] MissionTexts(MissionList list) =>
         new[] { list.missA!, list.missB!, list.missC! }.Select(m => m.txtMission!.Text).ToArray();
 
-    private static bool[] Ticks(LoadInfoMission list) =>
+    private static bool[] Ticks(MissionList list) =>
         new[] { list.missA!, list.missB!, list.missC! }.Select(m => m.completedMission!.checkY!.GameObject.ActiveSelf).ToArray();
 
     [Fact]
@@ -20,7 +20,7 @@ public class MatchFlowTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.Run(1f);
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(w.Level.Ui.MissionPanel.ActiveInHierarchy);
         Assert.NotNull(LevelWorld.FindButton("START"));
@@ -45,12 +45,12 @@ public class MatchFlowTests
         w.RunUntil(() =>
         {
             if (label.GameObject.ActiveInHierarchy && (seen.Count == 0 || seen[^1].text != label.Text)) seen.Add((label.Text, LevelWorld.RealNow - start));
-            return !GameSession.Current.BadLogic.pause;
+            return !GameSession.Current.MatchFlags.pause;
         }, 6f);
         Assert.Equal(new[] { "3", "2", "1", "GO!" }, seen.Select(s => s.text));
         Assert.InRange(seen[1].at, 0.98f, 1.05f);
         Assert.InRange(seen[3].at, 2.98f, 3.05f);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.Equal(1f, Time.TimeScale); // the levels play at the normal speed of 1
         Assert.True(w.Level.Ui.Display.btnPause!.ActiveSelf);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
@@ -59,8 +59,8 @@ public class MatchFlowTests
         // The clock shows whole seconds of game time from " 0".
         var clock = w.Level.Ui.Display.txtTime!;
         Assert.Equal(" 0", clock.Text);
-        Assert.True(w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose, 10f));
-        Assert.False(GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose, "the match ended before the clock reached 2.5 s");
+        Assert.True(w.RunUntil(() => w.Level.Ui.Display.timer >= 2.5f || GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose, 10f));
+        Assert.False(GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose, "the match ended before the clock reached 2.5 s");
         Assert.Equal(" 2", clock.Text);
     }
 
@@ -68,12 +68,12 @@ public class MatchFlowTests
     public void FirstPlayWon_StoresStarsMissionsAndCompletesFiveRealSecondsAfterTheLastKill()
     {
         using var w = LevelWorld.Boot("Classic_1");
-        Assert.False(GameSession.Current.RAMMode.replay);
+        Assert.False(GameSession.Current.ModeRegistry.replay);
         w.StartPlay();
-        int coinsBefore = GameSession.Current.CoinManager.coin;
+        int coinsBefore = GameSession.Current.Purse.coin;
         float lastKill = w.KillAllEnemies();
-        Assert.True(GameSession.Current.BadLogic.win);
-        Assert.Equal(coinsBefore + 10, GameSession.Current.CoinManager.coin);
+        Assert.True(GameSession.Current.MatchFlags.win);
+        Assert.Equal(coinsBefore + 10, GameSession.Current.Purse.coin);
         Assert.Equal("WIN!", Banner(w).Text);
         Assert.False(w.Level.Ui.Display.btnPause!.ActiveSelf);
 
@@ -83,7 +83,7 @@ public class MatchFlowTests
         Assert.True(end.titleWin!.ActiveSelf);
         Assert.False(end.titleLose!.ActiveSelf);
         Assert.True(end.btnNextLevel!.ActiveSelf);
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(14f, w.Level.Camera.OrthographicSize);
 
@@ -94,7 +94,7 @@ public class MatchFlowTests
         Assert.Equal(1, Store.GetInt("Classic1MissionC"));
         Assert.Equal(new[] { true, true, true }, Ticks(w.Level.Ui.MissionListEnd));
         Assert.Equal(new[] { true, true, true }, Ticks(w.Level.Ui.MissionListStart));
-        Assert.Equal(coinsBefore + 10, GameSession.Current.CoinManager.coin); // no mission coins on a first win
+        Assert.Equal(coinsBefore + 10, GameSession.Current.Purse.coin); // no mission coins on a first win
         Assert.Equal(0, Store.GetInt("Classic2")); // the next level opens when it is entered
     }
 
@@ -115,19 +115,19 @@ public class MatchFlowTests
 
         // Play it again from the end panel: the restart skips the mission panel.
         GameSession.Current.BoosterUsedSkill = false;
-        GameSession.Current.RAMMode.replay = true;
+        GameSession.Current.ModeRegistry.replay = true;
         w.Click("RESTART");
         w.Run(0.7f);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
-        w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f);
-        int before = GameSession.Current.CoinManager.coin;
+        w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f);
+        int before = GameSession.Current.Purse.coin;
         w.SetPlayerHealthLeft(30); // exactly 30 % left: not more than 30
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(2, Store.GetInt("Classic1"));
         Assert.Equal(1, Store.GetInt("Classic1MissionB"));
         Assert.Equal(0, Store.GetInt("Classic1MissionC"));
-        Assert.Equal(before + 10 + 20, GameSession.Current.CoinManager.coin); // kill reward + 2 stars x 10 on a replay
+        Assert.Equal(before + 10 + 20, GameSession.Current.Purse.coin); // kill reward + 2 stars x 10 on a replay
     }
 
     [Fact]
@@ -136,8 +136,8 @@ public class MatchFlowTests
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
         GameSession.Current.BoosterUsedSkill = true;
-        GameSession.Current.BadLogic.useHealth = true;
-        GameSession.Current.BadLogic.boosterStengh = true;
+        GameSession.Current.MatchFlags.useHealth = true;
+        GameSession.Current.MatchFlags.boosterStengh = true;
         w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         Assert.Equal(0, Store.GetInt("Classic1MissionB"));
@@ -146,8 +146,8 @@ public class MatchFlowTests
         Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 2f));
         w.Frames(2);
         Assert.False(GameSession.Current.BoosterUsedSkill);
-        Assert.False(GameSession.Current.BadLogic.useHealth);
-        Assert.False(GameSession.Current.BadLogic.boosterStengh);
+        Assert.False(GameSession.Current.MatchFlags.useHealth);
+        Assert.False(GameSession.Current.MatchFlags.boosterStengh);
         w.StartPlay();
         w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
@@ -161,8 +161,8 @@ public class MatchFlowTests
         w.StartPlay();
         w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
-        Assert.True(GameSession.Current.BadLogic.lose);
-        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.True(GameSession.Current.MatchFlags.lose);
+        Assert.False(GameSession.Current.MatchFlags.win);
         Assert.Equal("LOSE!", Banner(w).Text);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         var end = w.Level.Ui.EndPanel;
@@ -178,7 +178,7 @@ public class MatchFlowTests
         Assert.False(Store.HasKey("Classic1MissionC"));
         // Killing the enemy after the loss pays but does not win.
         w.KillAllEnemies();
-        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.False(GameSession.Current.MatchFlags.win);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class MatchFlowTests
         w.StartPlay();
         w.Click("btnPause");
         w.Click("RESTART");
-        Assert.True(GameSession.Current.RAMMode.replayLevel);
+        Assert.True(GameSession.Current.ModeRegistry.replayLevel);
         w.Frames(1);
         Assert.Equal("Classic_2", w.SceneName);
         float loaded = LevelWorld.RealNow;
@@ -197,7 +197,7 @@ public class MatchFlowTests
         Assert.InRange(LevelWorld.RealNow - loaded, 0.48f, 0.55f);
         Assert.Equal("3", countdown.Text);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
-        Assert.False(GameSession.Current.RAMMode.replayLevel);
+        Assert.False(GameSession.Current.ModeRegistry.replayLevel);
     }
 
     [Theory]
@@ -216,9 +216,9 @@ public class MatchFlowTests
         w.Click("NEXT");
         Assert.Equal(1, Store.GetInt("#NumberOfLevelPlayed"));
         Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 1f));
-        Assert.Equal("2", GameSession.Current.RAMMode.nameLevel);
+        Assert.Equal("2", GameSession.Current.ModeRegistry.nameLevel);
         Assert.Equal(storedAfter, Store.GetInt("Classic2"));
-        Assert.Equal(replay, GameSession.Current.RAMMode.replay);
+        Assert.Equal(replay, GameSession.Current.ModeRegistry.replay);
         w.Run(0.5f);
         Assert.True(w.Level.Ui.MissionPanel.ActiveSelf);
         Assert.Equal(2, Store.GetInt("LEVEL_CONTINUE"));
@@ -228,31 +228,31 @@ public class MatchFlowTests
     public void LastLevelOfMode_UnlocksTheNextModeAndPays50_NextGoesToItsFirstLevelOrFallsBack()
     {
         using var w = LevelWorld.Boot("Classic_10");
-        Assert.Equal(10, GameSession.Current.RAMMode.maxlevel);
-        Assert.Equal("Weapon", GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal(10, GameSession.Current.ModeRegistry.maxlevel);
+        Assert.Equal("Weapon", GameSession.Current.ModeRegistry.keyModeNext);
         w.StartPlay();
         w.KillAllEnemies();
         Assert.Equal("Classic\r\nCompleted!", Banner(w).Text);
-        int coins = GameSession.Current.CoinManager.coin;
+        int coins = GameSession.Current.Purse.coin;
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(1, Store.GetInt("Weaponunlocked"));
         Assert.Equal(4, Store.GetInt("Weapon1"));
-        Assert.Equal(coins + 50, GameSession.Current.CoinManager.coin);
+        Assert.Equal(coins + 50, GameSession.Current.Purse.coin);
         Assert.Equal(coins + 50, Store.GetInt("COIN"));
 
         // Winning the last Classic level leads into the Weapon mode's first level.
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == "Weapon_1", 2f));
-        Assert.Equal("Weapon", GameSession.Current.RAMMode.nameMode);
-        Assert.Equal("1", GameSession.Current.RAMMode.nameLevel);
-        Assert.False(GameSession.Current.RAMMode.replay);
+        Assert.Equal("Weapon", GameSession.Current.ModeRegistry.nameMode);
+        Assert.Equal("1", GameSession.Current.ModeRegistry.nameLevel);
+        Assert.False(GameSession.Current.ModeRegistry.replay);
     }
 
     [Fact]
     public void LastLevelOfAMode_WhoseNextModeHasNoLevels_NextFallsBackToTheMenu()
     {
         using var w = LevelWorld.Boot("Gun_10");
-        Assert.Equal("Boxer", GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal("Boxer", GameSession.Current.ModeRegistry.keyModeNext);
         // A build whose Boxer mode has no scenes (its levels taken out of the scene list).
         SceneManager.SetSceneList(SceneManager.SceneList.Where(e => !e.Name.StartsWith("Boxer_", StringComparison.Ordinal)).ToList());
         w.StartPlay();
@@ -264,8 +264,8 @@ public class MatchFlowTests
         Log.Clear();
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == LevelWorld.MenuScene, 2f));
-        Assert.Equal("Boxer", GameSession.Current.RAMMode.nameMode);
-        Assert.Equal("1", GameSession.Current.RAMMode.nameLevel);
+        Assert.Equal("Boxer", GameSession.Current.ModeRegistry.nameMode);
+        Assert.Equal("1", GameSession.Current.ModeRegistry.nameLevel);
         Assert.True(Log.Contains("Boxer_1"));
     }
 
@@ -276,7 +276,7 @@ public class MatchFlowTests
     public void WinningTheLastLevel_LeadsIntoTheNextModesFirstLevel(string last, string next)
     {
         using var w = LevelWorld.Boot(last);
-        Assert.Equal(next, GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal(next, GameSession.Current.ModeRegistry.keyModeNext);
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
@@ -284,14 +284,14 @@ public class MatchFlowTests
         Assert.Equal(4, Store.GetInt(next + "1"));
         w.Click("NEXT");
         Assert.True(w.RunUntil(() => w.SceneName == next + "_1", 2f));
-        Assert.Equal(next, GameSession.Current.RAMMode.nameMode);
+        Assert.Equal(next, GameSession.Current.ModeRegistry.nameMode);
     }
 
     [Fact]
     public void WinningWeapon10_LeadsIntoGun1()
     {
         using var w = LevelWorld.Boot("Weapon_10");
-        Assert.Equal("Gun", GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal("Gun", GameSession.Current.ModeRegistry.keyModeNext);
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
@@ -353,10 +353,10 @@ public class MatchFlowTests
         w.StartPlay();
         w.Run(2f);
         var clock = w.Level.Ui.Display;
-        GameSession.Current.SlowMotionScript!._SlowOnHit();
+        GameSession.Current.SlowMotionZoom!._SlowOnHit();
         w.Frames(2);
         w.Click("btnPause");
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(14f, w.Level.Camera.OrthographicSize);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
@@ -367,7 +367,7 @@ public class MatchFlowTests
         Assert.Equal(t, clock.timer);
 
         w.Click("RESUME");
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Assert.True(clock.GUIPlay!.ActiveSelf);
@@ -402,11 +402,11 @@ public class MatchFlowExtraTests
         w.StartPlay();
         Input.PressVirtualBack();
         w.Frames(2);
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Input.PressVirtualBack();
         w.Frames(2);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
     }
 
@@ -422,13 +422,13 @@ public class MatchFlowExtraTests
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
         Input.PressVirtualBack(); // resume: the interstitial of an unpause comes up over the fight
         Assert.True(w.RunUntil(() => GameSession.Current.HouseAdPanel is { IsShowing: true }, 3f), "no ad at resume");
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         if (waitForClose) Assert.True(w.RunUntil(() => GameSession.Current.HouseAdPanel!.Finished, 10f));
         Input.PressVirtualBack();
         w.Frames(2);
         Assert.Equal(!waitForClose, GameSession.Current.HouseAdPanel!.IsShowing);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf, "the Esc meant for the ad paused the fight");
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
     }
 
     [Theory]
@@ -445,7 +445,7 @@ public class MatchFlowExtraTests
         w.StartPlay();
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
-        var panel = EngineObject.FindObjectOfType<RateUsCanvasScript>();
+        var panel = EngineObject.FindObjectOfType<RateUsPanel>();
         Assert.Equal(offered, panel is not null);
         if (panel is null) return;
         w.Frames(1);
@@ -454,7 +454,7 @@ public class MatchFlowExtraTests
         Assert.Equal(1, Store.GetInt("#ShowRateUsPanel"));
         w.Click("btnCloseRate");
         w.Frames(1);
-        Assert.Null(EngineObject.FindObjectOfType<RateUsCanvasScript>());
+        Assert.Null(EngineObject.FindObjectOfType<RateUsPanel>());
     }
 
     private static LevelFile Flagged(string mode, bool endless)
@@ -488,7 +488,7 @@ public class MatchFlowExtraTests
                     GameSession.Current.EndPanelKills = () => kills;
                     if (storedBest > 0) { Store.SetInt("BESTKILL", storedBest); Store.Save(); }
                 });
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f)); // no mission panel: the countdown starts by itself
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f)); // no mission panel: the countdown starts by itself
             w.PlayerHealth.death();
             Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
             var end = w.Level.Ui.EndPanel;
@@ -526,16 +526,16 @@ public class MatchDirectEntryTests
             Store.SetInt("FirstTimePlayGame", 1); // a returning player
             Store.SetInt("COIN", 1500);
             Store.SetInt("Classic3", 2);
-            Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game: no menu has read the balance
+            Assert.Equal(0, GameSession.Current.Purse.coin); // a new game: no menu has read the balance
         });
-        Assert.Equal("Classic", GameSession.Current.RAMMode.nameMode);
-        Assert.Equal("3", GameSession.Current.RAMMode.nameLevel);
-        Assert.Equal(10, GameSession.Current.RAMMode.maxlevel);
-        Assert.True(GameSession.Current.RAMMode.replay);
-        Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
+        Assert.Equal("Classic", GameSession.Current.ModeRegistry.nameMode);
+        Assert.Equal("3", GameSession.Current.ModeRegistry.nameLevel);
+        Assert.Equal(10, GameSession.Current.ModeRegistry.maxlevel);
+        Assert.True(GameSession.Current.ModeRegistry.replay);
+        Assert.Equal(1f, GameSession.Current.MatchFlags.speedVelocity);
         w.StartPlay();
         Assert.Equal("1500", w.Level.Ui.Display.txtCoin!.Text);
-        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!.death();
         Assert.Equal(1510, Store.GetInt("COIN"));
     }
 }
@@ -559,10 +559,10 @@ public class MatchContinueTests
         // The fight goes on without "LOSE!" over it, and with its music again.
         Assert.False(banner.GameObject.ActiveInHierarchy && banner.Text == "LOSE!");
         w.Run(1.5f);
-        Assert.True(GameSession.Current.MusicManager!.admusicBG!.IsPlaying);
+        Assert.True(GameSession.Current.MenuMusic!.admusicBG!.IsPlaying);
         Assert.False(banner.GameObject.ActiveInHierarchy && banner.Text == "LOSE!");
-        Assert.False(GameSession.Current.BadLogic.lose);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.lose);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
         Assert.True(w.RunUntil(() => !w.PlayerHealth.deathed && !w.PlayerHealth.inRevive, 10f));
@@ -607,7 +607,7 @@ public class MatchDisplayTests
         fighters.AddRange(w.Level.EnemyObjects);
         // Through the countdown (time stands still, the camera zooms in) every fighter stays whole in the picture.
         w.Click("START");
-        for (int frame = 0; frame < 240 && GameSession.Current.BadLogic.pause; frame++)
+        for (int frame = 0; frame < 240 && GameSession.Current.MatchFlags.pause; frame++)
         {
             w.Run(1f / 60f);
             var view = cam.ViewBounds;
@@ -649,7 +649,7 @@ public class MatchPanelFocusTests
             Assert.Equal("btnStart", Focused());
             Tap(Key.Enter);
             Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
             Assert.Equal("(none)", Focused()); // the play display takes no focus: the arrows steer
 
             // The pause panel: RESUME.
@@ -657,7 +657,7 @@ public class MatchPanelFocusTests
             w.Frames(1);
             Assert.Equal("btnResume", Focused());
             Tap(Key.Enter);
-            Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 2f));
+            Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 2f));
 
             // The end panel: its first button in reading order, REPLAY in the top corner above
             // the card; straight down from it, the row of the card's buttons at CONTINUE.

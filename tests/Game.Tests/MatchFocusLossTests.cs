@@ -21,22 +21,22 @@ public class MatchFocusLossTests
         using var w = LevelWorld.Boot(scene);
         w.StartPlay();
         w.Run(1f);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
 
         Screen.FocusLost = true;
         w.Frames(1);
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy);
 
         // Back in the window: still paused until RESUME.
         Screen.FocusLost = false;
         w.Run(0.5f);
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy);
         w.Click("RESUME");
         w.Frames(2);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
     });
 
@@ -53,7 +53,7 @@ public class MatchFocusLossTests
         Screen.FocusLost = false;
         w.StartPlay();
         w.KillAllEnemies();
-        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.win, 2f));
+        Assert.True(w.RunUntil(() => GameSession.Current.MatchFlags.win, 2f));
         Screen.FocusLost = true;
         w.Run(6f);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);

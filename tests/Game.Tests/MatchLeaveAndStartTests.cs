@@ -30,7 +30,7 @@ public class MatchLeaveOnceTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         WinToEndPanel(w);
-        var ads = GameSession.Current.AdsScript!;
+        var ads = GameSession.Current.Ads!;
         int shownBefore = ads.shownCount;
 
         w.Click(first);
@@ -46,7 +46,7 @@ public class MatchLeaveOnceTests
         Assert.Equal(played, Store.GetInt("#NumberOfLevelPlayed"));
         Assert.Equal(toLevel, Store.GetInt("ToLevel"));
         Assert.Equal(0, Store.GetInt("Classic3")); // never two levels ahead
-        if (scene == "Classic_2") Assert.Equal("2", GameSession.Current.RAMMode.nameLevel);
+        if (scene == "Classic_2") Assert.Equal("2", GameSession.Current.ModeRegistry.nameLevel);
     }
 
     [Fact]
@@ -55,10 +55,10 @@ public class MatchLeaveOnceTests
         using var w = LevelWorld.Boot("Classic_2");
         w.StartPlay();
         w.Click("btnPause");
-        int shownBefore = GameSession.Current.AdsScript!.shownCount;
+        int shownBefore = GameSession.Current.Ads!.shownCount;
         w.Click("RESTART");
         w.Click("MENU");
-        Assert.Equal(shownBefore + 1, GameSession.Current.AdsScript!.shownCount); // one interstitial for one leave
+        Assert.Equal(shownBefore + 1, GameSession.Current.Ads!.shownCount); // one interstitial for one leave
         w.Run(1f);
         Assert.Equal("Classic_2", w.SceneName);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf); // the restart path, counting down by itself
@@ -85,8 +85,9 @@ public class MatchLastModeTests
     /// <summary>The last level of the last mode in the catalogue (no mode follows it).</summary>
     private static LevelFile LastOfLastMode(out string mode, out int level)
     {
-        // The catalogue is read through a game of its own (the level world below boots another).
-        GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
+        // The mode list lives in a running game: start one rather than lean on a test before.
+        using var dir = new TempDataDir();
+        TestGame.Boot(dir);
         var all = ModeCatalog.Create();
         var last = all[^1];
         mode = last.keyMode;
@@ -110,14 +111,14 @@ public class MatchLastModeTests
     {
         var file = LastOfLastMode(out string mode, out int level);
         using var w = LevelWorld.Boot(file.SceneName, withMenu: withMenu, extraLevels: new[] { file });
-        Assert.Equal("", GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal("", GameSession.Current.ModeRegistry.keyModeNext);
         w.StartPlay();
         Assert.True(w.Level.Controller.endMode);
         w.KillAllEnemies();
-        int coins = GameSession.Current.CoinManager.coin;
+        int coins = GameSession.Current.Purse.coin;
         var before = Store.Current.Snapshot();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
-        Assert.Equal(coins + 50, GameSession.Current.CoinManager.coin);
+        Assert.Equal(coins + 50, GameSession.Current.Purse.coin);
         Assert.Equal(coins + 50, Store.GetInt("COIN"));
 
         // Only the coins and this level's stars and missions changed.
@@ -164,12 +165,12 @@ public class MatchFirstStartTests
         {
             using (var w = LevelWorld.Boot("Classic_1", dataDir: dir, beforeLoad: () =>
             {
-                Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game has read no balance yet
-                GameSession.Current.BadLogic.speedVelocity = 0.5f; // left over: the first run sets it from the saved speed
+                Assert.Equal(0, GameSession.Current.Purse.coin); // a new game has read no balance yet
+                GameSession.Current.MatchFlags.speedVelocity = 0.5f; // left over: the first run sets it from the saved speed
             }))
             {
-                Assert.Equal(2000, GameSession.Current.CoinManager.coin);
-                Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
+                Assert.Equal(2000, GameSession.Current.Purse.coin);
+                Assert.Equal(1f, GameSession.Current.MatchFlags.speedVelocity);
                 var s = SavedStore.Open(dir); // flushed to the data folder
                 Assert.Equal(1, s.GetInt("FirstTimePlayGame"));
                 Assert.Equal(2000, s.GetInt("COIN"));
@@ -186,21 +187,21 @@ public class MatchFirstStartTests
                 w.StartPlay();
                 Assert.Equal("2000", w.Level.Ui.Display.txtCoin!.Text);
                 // Spend everything and change the settings: a later start must not give them back.
-                GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
+                GameSession.Current.Purse.AddCoins(-GameSession.Current.Purse.coin);
                 Store.SetInt("BOOSTER_KILL", 3);
                 Store.SetFloat("GAMESPEED", 1.5f);
                 Store.Save();
             }
             using (var w = LevelWorld.Boot("Classic_1", dataDir: dir, beforeLoad: () =>
             {
-                Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game has read no balance yet
-                GameSession.Current.BadLogic.speedVelocity = 0f;
+                Assert.Equal(0, GameSession.Current.Purse.coin); // a new game has read no balance yet
+                GameSession.Current.MatchFlags.speedVelocity = 0f;
             }))
             {
-                Assert.Equal(0, GameSession.Current.CoinManager.coin);
+                Assert.Equal(0, GameSession.Current.Purse.coin);
                 Assert.Equal(0, Store.GetInt("COIN"));
                 Assert.Equal(3, Store.GetInt("BOOSTER_KILL"));
-                Assert.Equal(1.5f, GameSession.Current.BadLogic.speedVelocity);
+                Assert.Equal(1.5f, GameSession.Current.MatchFlags.speedVelocity);
                 w.StartPlay();
                 Assert.Equal("0", w.Level.Ui.Display.txtCoin!.Text);
             }
@@ -217,15 +218,15 @@ public class MatchFirstStartTests
         using var w = LevelWorld.Boot("Classic_2", beforeLoad: () =>
         {
             // The level list has filled the registry (so a menu has run) and read a balance of 0.
-            GameSession.Current.RAMMode.nameMode = "Classic";
-            GameSession.Current.RAMMode.nameLevel = "2";
-            GameSession.Current.RAMMode.maxlevel = 10;
-            GameSession.Current.RAMMode.keyModeNext = "Weapon";
-            Assert.Equal(0, GameSession.Current.CoinManager.coin); // a new game has read no balance yet
+            GameSession.Current.ModeRegistry.nameMode = "Classic";
+            GameSession.Current.ModeRegistry.nameLevel = "2";
+            GameSession.Current.ModeRegistry.maxlevel = 10;
+            GameSession.Current.ModeRegistry.keyModeNext = "Weapon";
+            Assert.Equal(0, GameSession.Current.Purse.coin); // a new game has read no balance yet
         });
         Assert.False(Store.HasKey("FirstTimePlayGame"));
         Assert.False(Store.HasKey("COIN"));
-        Assert.Equal(0, GameSession.Current.CoinManager.coin);
+        Assert.Equal(0, GameSession.Current.Purse.coin);
     }
 }
 
@@ -250,7 +251,7 @@ public class MatchJoystickSideTests
 
         // The stick takes presses on its own half only.
         w.StartPlay();
-        var driver = w.Level.Player.GetComponent<PlayerMovement>()!;
+        var driver = w.Level.Player.GetComponent<PlayerOneSteering>()!;
         float x = right ? 1000 : 320;
         float wrongX = right ? 320 : 1000;
         Input.Script = ScriptedInput.Parse($$"""
@@ -305,7 +306,7 @@ public class MatchJoystickSideTests
         w.Click("RESTART");
         w.Frames(2);
         Assert.True(w.Level.Ui.Display.canvasJoyRight!.ActiveSelf);
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
         w.Click("btnPause");
         w.Click("JOYSTICK: RIGHT");
         Assert.Equal(0, SavedStore.Open(w.DataDir).GetInt("JOY_LEFT"));

@@ -23,7 +23,7 @@ public class MatchNeverStuckTests
         for (int f = 0; f < (int)(seconds * 60); f++)
         {
             w.Frames(1);
-            bool stuck = GameSession.Current.BadLogic.pause && WaysOn().Count == 0 && !SceneLoading();
+            bool stuck = GameSession.Current.MatchFlags.pause && WaysOn().Count == 0 && !SceneLoading();
             if (!stuck) { stuckSince = -1f; continue; }
             if (stuckSince < 0) stuckSince = LevelWorld.RealNow;
             Assert.True(LevelWorld.RealNow - stuckSince < 10f, $"paused with no button since {stuckSince:0.00} s in {w.SceneName}");
@@ -46,7 +46,7 @@ public class MatchNeverStuckTests
         using var w = LevelWorld.Boot("Classic_1", withMenu: false);
         w.Frames(frames); // 15 frames = 0.25 s, when the fade-in begins
         w.Click("btnStart");
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f), "play never started");
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 8f), "play never started");
         Assert.True(Time.TimeScale > 0f);
     }
 
@@ -64,7 +64,7 @@ public class MatchNeverStuckTests
         Input.PressVirtualBack();
         AssertNeverStuck(w, 12f);
         // The restarted level plays, and its pause button opens its pause panel.
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 8f), "the restarted level never started");
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 8f), "the restarted level never started");
         // The restart's ad still waits for its close button over the fight: a player closes it
         // first (an Esc now would close the ad, not resume).
         Assert.True(w.RunUntil(() => GameSession.Current.HouseAdPanel is not { IsShowing: true, Finished: false }, 8f));
@@ -74,7 +74,7 @@ public class MatchNeverStuckTests
         Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy, "the pause panel did not show");
         Input.PressVirtualBack();
         w.Frames(1);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class MatchPhasesTests
         Assert.True(m.On(e));
         Assert.Equal(to, m.Phase);
         Assert.Equal(scale, Time.TimeScale);
-        Assert.Equal(paused, GameSession.Current.BadLogic.pause);
+        Assert.Equal(paused, GameSession.Current.MatchFlags.pause);
         Assert.Equal(0, m.Refused);
     }
 
@@ -83,16 +83,16 @@ public class MatchPhasesTests
     public void Covers_come_off_in_turn_back_to_the_phase_under_them()
     {
         var m = In(LevelPhase.Menu);
-        GameSession.Current.BadLogic.pause = true; // as a level left it
+        GameSession.Current.MatchFlags.pause = true; // as a level left it
         m.On(PhaseEvent.CoinPacksOpened);
         m.On(PhaseEvent.CoinPacksOpened); // pressed again: still one cover
         m.On(PhaseEvent.AppHidden);
         m.On(PhaseEvent.AppHidden); // hidden twice is hidden once
         Assert.True(m.On(PhaseEvent.AppShown));
-        Assert.Equal((LevelPhase.CoinPacks, 0f, true), (m.Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+        Assert.Equal((LevelPhase.CoinPacks, 0f, true), (m.Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
         Assert.True(m.On(PhaseEvent.CoinPacksClosed));
         // Closing the packs lets go of the pause they held.
-        Assert.Equal((LevelPhase.Menu, 1f, false), (m.Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+        Assert.Equal((LevelPhase.Menu, 1f, false), (m.Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
     }
 
     public static TheoryData<LevelPhase, PhaseEvent> Refused => new()
@@ -119,12 +119,12 @@ public class MatchPhasesTests
     {
         var m = In(from);
         float scale = Time.TimeScale;
-        bool paused = GameSession.Current.BadLogic.pause;
+        bool paused = GameSession.Current.MatchFlags.pause;
         Log.Clear();
         Assert.False(m.On(e));
         Assert.Equal(from, m.Phase);
         Assert.Equal(scale, Time.TimeScale);
-        Assert.Equal(paused, GameSession.Current.BadLogic.pause);
+        Assert.Equal(paused, GameSession.Current.MatchFlags.pause);
         Assert.Equal(1, m.Refused);
         Assert.True(Log.Contains($"'{e}' cannot happen during '{from}'"));
     }
@@ -144,7 +144,7 @@ public class MatchPhasesTests
 
     // ---- on a real level scene ----
 
-    private static SlowMotionScript Slow => GameSession.Current.SlowMotionScript ?? throw new InvalidOperationException("no slow motion");
+    private static SlowMotionZoom Slow => GameSession.Current.SlowMotionZoom ?? throw new InvalidOperationException("no slow motion");
     private static LevelPhase Phase => LevelPhases.Current.Phase;
 
     [Fact]
@@ -158,8 +158,8 @@ public class MatchPhasesTests
         w.Frames(2);
         Assert.Equal(0.05f, Time.TimeScale);
 
-        GameSession.Current.GUIManager!.click_Pause();
-        Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+        GameSession.Current.LevelController!.click_Pause();
+        Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
         // Slow motion keeps asking (a death too): the pause wins.
         Slow._slowOnDeath();
         w.Frames(10);
@@ -168,7 +168,7 @@ public class MatchPhasesTests
 
         w.Click("RESUME");
         // At once at the slow-down's scale, not a frame at full speed first.
-        Assert.Equal((LevelPhase.Play, 0.05f, false), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+        Assert.Equal((LevelPhase.Play, 0.05f, false), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
         w.Frames(1);
         Assert.Equal(0.05f, Time.TimeScale);
         Assert.Equal(0, LevelPhases.Current.Refused);
@@ -186,7 +186,7 @@ public class MatchPhasesTests
         {
             Screen.FocusLost = true;
             w.Run(1f);
-            Assert.Equal((LevelPhase.Countdown, 0f, true), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+            Assert.Equal((LevelPhase.Countdown, 0f, true), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
             Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf);
             var seen = new List<LevelPhase>();
             Assert.True(w.RunUntil(() => { if (seen.Count == 0 || seen[^1] != Phase) seen.Add(Phase); return Phase == LevelPhase.Paused; }, 6f));
@@ -197,7 +197,7 @@ public class MatchPhasesTests
         }
         finally { Screen.FocusLost = false; }
         w.Click("RESUME");
-        Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+        Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
         Assert.Equal(0, LevelPhases.Current.Refused);
     }
 
@@ -209,11 +209,11 @@ public class MatchPhasesTests
         Slow.realtimeCDOnHit = 30f; // still slowed when the end panel comes
         Slow._SlowOnHit();
         w.KillAllEnemies();
-        Assert.True(GameSession.Current.BadLogic.win);
+        Assert.True(GameSession.Current.MatchFlags.win);
         Assert.Equal(LevelPhase.Play, Phase);
         Assert.True(Time.TimeScale is > 0f and < 1f, $"slowed, not {Time.TimeScale}");
         Assert.True(w.RunUntil(() => Phase == LevelPhase.Ended, 8f));
-        Assert.Equal((0f, true), (Time.TimeScale, GameSession.Current.BadLogic.pause));
+        Assert.Equal((0f, true), (Time.TimeScale, GameSession.Current.MatchFlags.pause));
         Assert.True(Slow.slowOnHit);
         Slow._slowOnDeath();
         w.Run(0.5f);
@@ -233,11 +233,11 @@ public class MatchPhasesTests
         Assert.Equal(LevelPhase.Play, Phase);
         w.Click("btnPause");
         Assert.Equal(LevelPhase.Paused, Phase);
-        bool AnyAlive() => w.Level.EnemyObjects.Any(e => e != null && !e.GetComponent<HealthScript>()!.deathed);
+        bool AnyAlive() => w.Level.EnemyObjects.Any(e => e != null && !e.GetComponent<FighterHealth>()!.deathed);
         Assert.True(w.RunUntil(() => !AnyAlive(), 1f));
         w.Frames(5);
         // Their deaths' slow-down asked for 0.01: the pause panel keeps time stopped.
-        Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+        Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
     }
 
     [Fact]
@@ -245,19 +245,19 @@ public class MatchPhasesTests
     {
         using var w = LevelWorld.Boot("Classic_1");
         w.StartPlay();
-        var fb = new GameObject("FB").AddComponent<FBManager>();
+        var fb = new GameObject("FB").AddComponent<SocialSignInStub>();
         fb.OnHideUnity(false);
         try
         {
             Screen.FocusLost = true; // a hidden window has no focus either
             w.Frames(5); // slow motion keeps asking each frame: the hidden window wins
-            Assert.Equal((LevelPhase.Hidden, 0f, false), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+            Assert.Equal((LevelPhase.Hidden, 0f, false), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
             Assert.Equal(0, LevelPhases.Current.Refused);
             fb.OnHideUnity(true);
-            Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+            Assert.Equal((LevelPhase.Play, 1f, false), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
             // Shown but still without the focus: the fight pauses on the pause panel.
             w.Frames(2);
-            Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, GameSession.Current.BadLogic.pause));
+            Assert.Equal((LevelPhase.Paused, 0f, true), (Phase, Time.TimeScale, GameSession.Current.MatchFlags.pause));
             Assert.True(w.Level.Ui.PausePanel.GameObject.ActiveInHierarchy);
         }
         finally { Screen.FocusLost = false; }

@@ -69,8 +69,8 @@ public class MenuFlowTests
             foreach (var (key, value) in FirstRunValues) Assert.Equal(value, Store.Current.Snapshot()[key]);
             Assert.Equal(DateTime.Now.Day, Store.GetInt("DAYLATE"));
             Assert.Equal(DateTime.Now.Month, Store.GetInt("MONTHLATE"));
-            Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
-            Assert.Equal(2000, GameSession.Current.CoinManager.coin);
+            Assert.Equal(1f, GameSession.Current.MatchFlags.speedVelocity);
+            Assert.Equal(2000, GameSession.Current.Purse.coin);
             Assert.True(MenuWorld.Shown(w.Menu.Start.GUIStart));
             // The player spends and changes things; a second start must keep them.
             Store.SetInt("COIN", 0);
@@ -85,7 +85,7 @@ public class MenuFlowTests
             after.Remove("TOTALSTAR");
             saved.Remove("TOTALSTAR");
             Assert.Equal(saved, after);
-            Assert.Equal(0, GameSession.Current.CoinManager.coin);
+            Assert.Equal(0, GameSession.Current.Purse.coin);
         }
     }
 
@@ -97,7 +97,7 @@ public class MenuFlowTests
             FirstRun.WriteDefaultsIfFirstRun();
             Store.SetInt("ToLevel", 1);
             Store.SetInt("Weaponunlocked", 1);
-            GameSession.Current.RAMMode.nameMode = "Weapon";
+            GameSession.Current.ModeRegistry.nameMode = "Weapon";
         });
         var sm = w.Menu.Start;
         Assert.True(MenuWorld.Shown(sm.GUISelect));
@@ -123,7 +123,7 @@ public class MenuFlowTests
         card.bttnUnlock!.Click();
         if (bought)
         {
-            Assert.Equal(0, GameSession.Current.CoinManager.coin);
+            Assert.Equal(0, GameSession.Current.Purse.coin);
             Assert.Equal(0, Store.GetInt("COIN"));
             Assert.Equal(1, Store.GetInt("Weaponunlocked"));
             Assert.Equal(4, Store.GetInt("Weapon1"));
@@ -139,7 +139,7 @@ public class MenuFlowTests
         else
         {
             Assert.Equal(before, Store.Current.Snapshot());
-            Assert.Equal(coins, GameSession.Current.CoinManager.coin);
+            Assert.Equal(coins, GameSession.Current.Purse.coin);
             Assert.False(card.bttnMode.Interactable);
         }
     }
@@ -156,11 +156,11 @@ public class MenuFlowTests
         });
         var classic = w.Menu.Modes.bttnMode[0]!;
         Assert.Equal("5/30", classic.info!.Text);
-        Assert.Equal(5, GameSession.Current.CoinManager.totalStar);
+        Assert.Equal(5, GameSession.Current.Purse.totalStar);
         Assert.Equal(5, Store.GetInt("TOTALSTAR"));
 
         var levels = w.Menu.Levels;
-        levels._setInfo(new MODEINFO { keyMode = "Classic", nameUI = "Classic", maxLevel = 12 });
+        levels._setInfo(new ModeInfo { keyMode = "Classic", nameUI = "Classic", maxLevel = 12 });
         for (int i = 0; i < levels.btnLevels.Length; i++) Assert.Equal(i < 12, levels.btnLevels[i]!.GameObject.ActiveSelf);
         Assert.Equal(13, levels.btnLevels[12]!.currentLevel); // hidden ones are still bound
         Assert.Equal(2, levels.pages!.PageCount);
@@ -180,13 +180,13 @@ public class MenuFlowTests
         w.Click("PLAY");
         w.Click("MODES");
         w.Click("btnMode_Classic");
-        Assert.Equal(10, GameSession.Current.RAMMode.maxlevel);
+        Assert.Equal(10, GameSession.Current.ModeRegistry.maxlevel);
         w.Click("btnLevel2");
-        Assert.Equal(1.3f, GameSession.Current.BadLogic.speedVelocity);
+        Assert.Equal(1.3f, GameSession.Current.MatchFlags.speedVelocity);
         Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == "Classic_2", 2f));
-        Assert.Equal("2", GameSession.Current.RAMMode.nameLevel);
-        Assert.True(GameSession.Current.RAMMode.replay);
-        Assert.Equal("Weapon", GameSession.Current.RAMMode.keyModeNext);
+        Assert.Equal("2", GameSession.Current.ModeRegistry.nameLevel);
+        Assert.True(GameSession.Current.ModeRegistry.replay);
+        Assert.Equal("Weapon", GameSession.Current.ModeRegistry.keyModeNext);
         Assert.True(GameSession.Current.MenuHasStarted); // the level did not stand in for the menu
     }
 
@@ -207,8 +207,8 @@ public class MenuFlowTests
         w.Click("CONTINUE");
         w.Click("MODES"); // too late: a level is on its way, nothing else happens
         Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == "Classic_3", 2f));
-        Assert.Equal("3", GameSession.Current.RAMMode.nameLevel);
-        Assert.False(GameSession.Current.RAMMode.replay);
+        Assert.Equal("3", GameSession.Current.ModeRegistry.nameLevel);
+        Assert.False(GameSession.Current.ModeRegistry.replay);
     }
 
     [Theory]
@@ -235,7 +235,7 @@ public class MenuFlowTests
         w.Click("SETTINGS");
         var music = w.Menu.Music.admusicBG!;
         var tick = w.Menu.Music.adCountTime!;
-        var hits = GameSession.Current.SoundManager!.Audio_Hit!;
+        var hits = GameSession.Current.GameSounds!.Audio_Hit!;
         Assert.False(music.Mute);
         w.Click("MUSIC");
         Assert.Equal(0, Store.GetInt("MUSIC"));
@@ -249,7 +249,7 @@ public class MenuFlowTests
         Assert.False(music.Mute);
         Assert.Equal(1, Store.GetInt("MUSIC"));
         w.Click("VIBRATION");
-        Assert.True(GameSession.Current.BadLogic.isVibration);
+        Assert.True(GameSession.Current.MatchFlags.isVibration);
     }
 
     [Fact]
@@ -328,7 +328,7 @@ public class MenuTutorialTests
     {
         using var w = LevelWorld.Boot("Classic_1", beforeLoad: () => Store.SetInt("NEVERSHOWAGAIN", 0));
         w.Frames(3);
-        var tutorial = EngineObject.FindObjectOfType<TutorialManager>();
+        var tutorial = EngineObject.FindObjectOfType<Tutorial>();
         Assert.NotNull(tutorial);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
         Assert.True(tutorial!.inTipJoy);
@@ -344,7 +344,7 @@ public class MenuTutorialTests
 
         w.Click(close);
         w.Frames(2);
-        Assert.Null(EngineObject.FindObjectOfType<TutorialManager>());
+        Assert.Null(EngineObject.FindObjectOfType<Tutorial>());
         Assert.True(w.Level.Ui.MissionPanel.ActiveSelf);
         Assert.Equal(neverAgain, Store.GetInt("NEVERSHOWAGAIN"));
     }
@@ -382,7 +382,7 @@ public class MenuSoundAndInfoTests
         try
         {
             Store.SetInt("MUSIC", 0); // only the click can be heard
-            GameSession.Current.MusicAndSoundMan!.changeInfo();
+            GameSession.Current.SoundSettings!.changeInfo();
             w.Host.RunFrames(10);
             rec.Clear();
             w.Click("SETTINGS");
@@ -437,7 +437,7 @@ public class MenuPanelTests
         using var w = MenuWorld.Boot(() => FirstRun.WriteDefaultsIfFirstRun());
         foreach (var p in presses) w.Click(p);
         Assert.True(w.Host.RunUntil(() => SceneManager.ActiveScene.Name == scene, 3f), scene + " did not load");
-        Assert.True(w.Host.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "its countdown did not start by itself");
+        Assert.True(w.Host.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f), "its countdown did not start by itself");
     }
 
     [Theory]

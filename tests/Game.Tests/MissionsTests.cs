@@ -6,12 +6,12 @@ namespace JointBrawl.Game.Tests;
 
 public class MissionsTests
 {
-    private static MissionManager Make(MISSION c, float health = 30f, float seconds = 15f)
+    private static LevelMissions Make(MissionKind c, float health = 30f, float seconds = 15f)
     {
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
         GameBoot.StartEngine(null, saveBanner: false);
         var go = new GameObject("MissionManager", active: false);
-        var m = go.AddComponent<MissionManager>();
+        var m = go.AddComponent<LevelMissions>();
         m.missC = c;
         m.rate_health_left = health;
         m.completeInSeconds = seconds;
@@ -20,13 +20,13 @@ public class MissionsTests
     }
 
     [Theory]
-    [InlineData(MISSION.HEALTH_LEFT, 30f, 15f, "> 30% health left", false)]
-    [InlineData(MISSION.HEALTH_LEFT, 42.5f, 15f, "> 42.5% health left", false)]
-    [InlineData(MISSION.COMPLETE_IN, 30f, 15f, "Complete in 15 seconds", true)]
-    [InlineData(MISSION.COMPLETE_IN, 30f, 12.5f, "Complete in 12.5 seconds", true)]
-    [InlineData(MISSION.KILL_ALL, 30f, 20f, "Complete in 20 seconds", true)]
-    [InlineData(MISSION.DO_NOT_USE_BOOSTER, 30f, 20f, "Complete in 20 seconds", true)]
-    public void MissionC_WordingAndKind(MISSION kind, float health, float seconds, string text, bool timeLimit)
+    [InlineData(MissionKind.HEALTH_LEFT, 30f, 15f, "> 30% health left", false)]
+    [InlineData(MissionKind.HEALTH_LEFT, 42.5f, 15f, "> 42.5% health left", false)]
+    [InlineData(MissionKind.COMPLETE_IN, 30f, 15f, "Complete in 15 seconds", true)]
+    [InlineData(MissionKind.COMPLETE_IN, 30f, 12.5f, "Complete in 12.5 seconds", true)]
+    [InlineData(MissionKind.KILL_ALL, 30f, 20f, "Complete in 20 seconds", true)]
+    [InlineData(MissionKind.DO_NOT_USE_BOOSTER, 30f, 20f, "Complete in 20 seconds", true)]
+    public void MissionC_WordingAndKind(MissionKind kind, float health, float seconds, string text, bool timeLimit)
     {
         var m = Make(kind, health, seconds);
         Assert.Equal(text, m.infoMissionC().text);
@@ -113,18 +113,18 @@ public class MissionsTests
         Assert.True(start.missA!.completedMission!.checkY!.GameObject.ActiveSelf);
         Assert.True(start.missB!.completedMission!.checkX!.GameObject.ActiveSelf);
         Assert.True(start.missC!.completedMission!.checkY!.GameObject.ActiveSelf);
-        Assert.True(GameSession.Current.RAMMode.replay);
+        Assert.True(GameSession.Current.ModeRegistry.replay);
 
         w.StartPlay();
         GameSession.Current.BoosterUsedSkill = true;
         w.SetPlayerHealthLeft(10);
-        int before = GameSession.Current.CoinManager.coin;
+        int before = GameSession.Current.Purse.coin;
         w.KillAllEnemies();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         // A and C count from earlier plays, B is not done: 2 stars, stored 3 stays.
         Assert.Equal(3, Store.GetInt("Classic1"));
         Assert.Equal(0, Store.GetInt("Classic1MissionB"));
-        Assert.Equal(before + 10 + 2 * 10, GameSession.Current.CoinManager.coin);
+        Assert.Equal(before + 10 + 2 * 10, GameSession.Current.Purse.coin);
     }
 
     [Fact]
@@ -136,15 +136,15 @@ public class MissionsTests
             Store.SetInt("Classic1", 1);
         });
         w.StartPlay();
-        Assert.True(GameSession.Current.RAMMode.replay);
+        Assert.True(GameSession.Current.ModeRegistry.replay);
         var list = w.Level.Ui.MissionListEnd;
         bool bBefore = list.missB!.completedMission!.checkY!.GameObject.ActiveSelf;
-        int coins = GameSession.Current.CoinManager.coin;
+        int coins = GameSession.Current.Purse.coin;
         w.SetPlayerHealthLeft(0);
         w.PlayerHealth.death();
         w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f);
         Assert.Equal(bBefore, list.missB!.completedMission!.checkY!.GameObject.ActiveSelf);
-        Assert.Equal(coins, GameSession.Current.CoinManager.coin);
+        Assert.Equal(coins, GameSession.Current.Purse.coin);
         Assert.Equal(1, Store.GetInt("Classic1"));
     }
 }

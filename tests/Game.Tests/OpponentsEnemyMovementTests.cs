@@ -30,7 +30,7 @@ public class OpponentsEnemyMovementTests
     public void Starts_by_steering_away_then_approaches_until_in_range_then_backs_off()
     {
         var f = OneEnemy(new Vector2(10, 0));
-        var m = f.Enemies[0].GetComponent<MovementScript>()!;
+        var m = f.Enemies[0].GetComponent<FighterMovement>()!;
         f.Frames(1);
         // Created "in range": the first frame steers away from the player.
         Assert.Equal((1f, 0f), (m.h, m.v));
@@ -51,7 +51,7 @@ public class OpponentsEnemyMovementTests
     public void A_dead_player_freezes_the_last_steering()
     {
         var f = OneEnemy(new Vector2(0, 10));
-        var m = f.Enemies[0].GetComponent<MovementScript>()!;
+        var m = f.Enemies[0].GetComponent<FighterMovement>()!;
         f.Frames(2);
         Assert.Equal((0f, -1f), (m.h, m.v));
         f.PlayerHealth.deathed = true;
@@ -74,7 +74,7 @@ public class OpponentsEnemyMovementTests
         b.move90 = true;
         b.moveBackward = false;
         f.Frames(1);
-        var m = f.Enemies[0].GetComponent<MovementScript>()!;
+        var m = f.Enemies[0].GetComponent<FighterMovement>()!;
         Assert.Equal(h, m.h, 4);
         Assert.Equal(v, m.v, 4);
     }
@@ -85,7 +85,7 @@ public class OpponentsEnemyMovementTests
         var f = OneEnemy(new Vector2(10, 0));
         f.Frames(2);
         var b = f.Brains[0];
-        var m = f.Enemies[0].GetComponent<MovementScript>()!;
+        var m = f.Enemies[0].GetComponent<FighterMovement>()!;
         float t0 = f.RealNow;
         b.switchDirection();
         Assert.True(b.switchDirec && b.moveBackward && !b.move90 && b.blockSwitch);
@@ -116,7 +116,7 @@ public class OpponentsEnemyMovementTests
     public void In_boxer_levels_an_enemy_in_range_dodges_and_reports_the_range()
     {
         var f = OneEnemy(new Vector2(10, 0), boxer: true);
-        var m = f.Enemies[0].GetComponent<MovementScript>()!;
+        var m = f.Enemies[0].GetComponent<FighterMovement>()!;
         f.Frames(1);
         // Starts "in range": the first frame starts a dodge.
         Assert.True(f.Brains[0].switchDirec);

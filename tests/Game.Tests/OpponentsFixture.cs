@@ -29,22 +29,22 @@ internal sealed class FightScene
 
     public HeadlessHost Host { get; private set; } = null!;
     public GameObject Player { get; private set; } = null!;
-    public HealthScript PlayerHealth { get; private set; } = null!;
+    public FighterHealth PlayerHealth { get; private set; } = null!;
     public List<GameObject> Enemies { get; } = new();
     public List<EnemyMovement> Brains { get; } = new();
-    public GUIManager Gui { get; private set; } = null!;
-    public GUIScreenSpace Display { get; private set; } = null!;
+    public LevelController Gui { get; private set; } = null!;
+    public LevelHud Display { get; private set; } = null!;
     public Label Banner { get; private set; } = null!;
-    public EnemiesManager Registry { get; private set; } = null!;
+    public EnemiesLeft Registry { get; private set; } = null!;
     public Camera? Cam { get; private set; }
-    public CameraScript? CamScript { get; private set; }
-    public SlowMotionScript Slow { get; private set; } = null!;
+    public FightCamera? CamScript { get; private set; }
+    public SlowMotionZoom Slow { get; private set; } = null!;
 
     public static FightScene Boot(FightSetup setup)
     {
         var f = new FightScene();
         GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
-        GameSession.Current.CoinManager.AddCoins(setup.StartCoins);
+        GameSession.Current.Purse.AddCoins(setup.StartCoins);
         SceneManager.SetSceneList(new[] { new SceneEntry(SceneName, _ => f.Build(setup)) });
         var engine = GameBoot.StartEngine(SceneName, saveBanner: false);
         f.Host = new HeadlessHost(engine);
@@ -54,7 +54,7 @@ internal sealed class FightScene
     private void Build(FightSetup s)
     {
         var guiGo = new GameObject("GUIManager", active: false);
-        Gui = guiGo.AddComponent<GUIManager>();
+        Gui = guiGo.AddComponent<LevelController>();
         Gui.modeBoxer = s.Boxer;
         Gui.EndlessMode = s.Endless;
         guiGo.SetActive(true);
@@ -70,7 +70,7 @@ internal sealed class FightScene
         var coinGo = new GameObject("txtCoin", displayGo.Transform);
         var pauseGo = new GameObject("btnPause", displayGo.Transform);
         var playGo = new GameObject("GUIPlay", displayGo.Transform);
-        Display = displayGo.AddComponent<GUIScreenSpace>();
+        Display = displayGo.AddComponent<LevelHud>();
         Display.txtCoin = coinGo.AddComponent<Label>();
         Display.panelWin_Lose = banner;
         Display.btnPause = pauseGo;
@@ -78,42 +78,42 @@ internal sealed class FightScene
         displayGo.SetActive(true);
 
         Player = Fighter("Player", s.Player, "FollowPoint");
-        PlayerHealth = Player.GetComponent<HealthScript>()!;
+        PlayerHealth = Player.GetComponent<FighterHealth>()!;
         foreach (var p in s.Enemies)
         {
             var e = Fighter("Enemy", p, "CenterPoint");
             var brain = e.AddComponent<EnemyMovement>();
-            brain.movement = e.GetComponent<MovementScript>();
+            brain.movement = e.GetComponent<FighterMovement>();
             brain.rangeAttack = s.RangeAttack;
             Enemies.Add(e);
             Brains.Add(brain);
         }
 
         var regGo = new GameObject("EnemiesManager");
-        Registry = regGo.AddComponent<EnemiesManager>();
+        Registry = regGo.AddComponent<EnemiesLeft>();
 
         var camGo = new GameObject("Main Camera", s.CameraAt);
         Cam = camGo.AddComponent<Camera>();
-        Slow = camGo.AddComponent<SlowMotionScript>();
+        Slow = camGo.AddComponent<SlowMotionZoom>();
         if (s.WithCamera)
         {
-            CamScript = camGo.AddComponent(new CameraScript { enemiesManager = Registry });
+            CamScript = camGo.AddComponent(new FightCamera { enemiesLeft = Registry });
         }
 
         FightEffects.Create();
-        GameSession.Current.RAMMode.nameUI = "Classic";
+        GameSession.Current.ModeRegistry.nameUI = "Classic";
         // The level controller works out "last level of the mode" from the registry at start.
-        GameSession.Current.RAMMode.nameMode = "Classic";
-        GameSession.Current.RAMMode.maxlevel = 10;
-        GameSession.Current.RAMMode.nameLevel = s.EndOfMode ? "10" : "1";
-        GameSession.Current.RAMMode.replayLevel = false;
+        GameSession.Current.ModeRegistry.nameMode = "Classic";
+        GameSession.Current.ModeRegistry.maxlevel = 10;
+        GameSession.Current.ModeRegistry.nameLevel = s.EndOfMode ? "10" : "1";
+        GameSession.Current.ModeRegistry.replayLevel = false;
     }
 
     private static GameObject Fighter(string tag, Vector2 at, string trackingPoint)
     {
         var root = new GameObject(tag == "Player" ? "Player" : "Enemy", at, active: false) { Tag = tag };
-        root.AddComponent<MovementScript>();
-        root.AddComponent<HealthScript>();
+        root.AddComponent<FighterMovement>();
+        root.AddComponent<FighterHealth>();
         new GameObject(trackingPoint, Vector2.Zero, root.Transform);
         new GameObject("HeadPlayer", Vector2.Zero, root.Transform);
         new GameObject("1Quad_Nect (1)_2_bot", new Vector2(0, -1.5f), root.Transform);

@@ -27,7 +27,7 @@ public class OpponentsRealFightTests
         Assert.True(start > 15f, $"the far enemy starts {start} away");
 
         w.Run(1f);
-        var cam = GameSession.Current.CameraScript!;
+        var cam = GameSession.Current.FightCamera!;
         var expected = FollowPoint(player, "FollowPoint");
         foreach (var e in enemies) expected += FollowPoint(e, "CenterPoint");
         expected /= enemies.Count + 1;
@@ -49,11 +49,11 @@ public class OpponentsRealFightTests
             if (Time.TimeScale == 0.05f) slowed = true;
             return slowed && GameSession.Current.SimulationStats.Hits.Count > 0;
         }, 30f), "no hit in 30 s of fighting");
-        Assert.True(GameSession.Current.SlowMotionScript!.slowOnHit);
+        Assert.True(GameSession.Current.SlowMotionZoom!.slowOnHit);
         Assert.Equal(0.001f, Time.FixedDeltaTime, 6);
         int effects = 0;
-        foreach (var g in GameSession.Current.HiAManScript!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
-        foreach (var g in GameSession.Current.HitCircleManager!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
+        foreach (var g in GameSession.Current.HitFlashEffects!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
+        foreach (var g in GameSession.Current.HitRingEffects!.ob!.objectsPool) if (g != null && g.ActiveSelf) effects++;
         Assert.True(effects > 0, "a damaging hit showed no flash and no ring");
     }
 
@@ -62,25 +62,25 @@ public class OpponentsRealFightTests
     {
         using var w = LevelWorld.Boot("Classic_3");
         w.StartPlay();
-        int coins = GameSession.Current.CoinManager.coin;
-        var cam = GameSession.Current.CameraScript!;
+        int coins = GameSession.Current.Purse.coin;
+        var cam = GameSession.Current.FightCamera!;
         Assert.Equal(2, cam.enemiesTrans.Length);
-        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!.death();
         w.Frames(1);
-        Assert.Equal(coins + 10, GameSession.Current.CoinManager.coin);
+        Assert.Equal(coins + 10, GameSession.Current.Purse.coin);
         Assert.Null(cam.enemiesTrans[0]);
         Assert.True(cam.styleA);
-        Assert.False(GameSession.Current.BadLogic.win);
-        w.Level.EnemyObjects[1].GetComponent<HealthScript>()!.death();
+        Assert.False(GameSession.Current.MatchFlags.win);
+        w.Level.EnemyObjects[1].GetComponent<FighterHealth>()!.death();
         Assert.Equal(0.01f, Time.TimeScale, 6); // the death slow-down starts at a hundredth
         w.Frames(1);
         Assert.Equal(0.05f, Time.TimeScale, 6);
-        Assert.Equal(coins + 30, GameSession.Current.CoinManager.coin);
-        Assert.True(GameSession.Current.BadLogic.win);
+        Assert.Equal(coins + 30, GameSession.Current.Purse.coin);
+        Assert.True(GameSession.Current.MatchFlags.win);
         var follow = w.Level.Player.Transform.Find("FollowPoint")!.Position;
         Assert.Equal(follow.X, cam.target.X, 3);
         Assert.Equal(follow.Y, cam.target.Y, 3);
-        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => GameSession.Current.MatchFlags.pause, 6f));
         Assert.Equal(14f, Camera.Main!.OrthographicSize);
         Assert.Equal(0f, Time.TimeScale);
     }

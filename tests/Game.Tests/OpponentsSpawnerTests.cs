@@ -12,7 +12,7 @@ public class OpponentsSpawnerTests
     private static LevelWorld Endless(Action? beforeLoad = null)
     {
         var w = LevelWorld.Boot(LevelNames.EndlessMode, beforeLoad: beforeLoad);
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "the endless run did not start by itself");
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f), "the endless run did not start by itself");
         return w;
     }
 
@@ -61,7 +61,7 @@ public class OpponentsSpawnerTests
 
         // One of them is beaten: its place in the pool is made ready again, and the next request is served.
         var beaten = s.transEnemy[7]!.Parent!.GameObject;
-        beaten.GetComponent<HealthScript>()!.death();
+        beaten.GetComponent<FighterHealth>()!.death();
         s._GetEnemy(player);
         Assert.Equal(51, s.count);
         Assert.Equal(50, s.transEnemy.Length);
@@ -76,10 +76,10 @@ public class OpponentsSpawnerTests
     }
 
     /// <summary>The one endless enemy on the floor now (placed or pooled), or none.</summary>
-    private static HealthScript? Fighting(LevelWorld w) =>
+    private static FighterHealth? Fighting(LevelWorld w) =>
         w.Level.EnemyObjects.Concat(w.Level.Endless!.transEnemy.Select(c => c?.Parent?.GameObject))
             .Where(g => g != null && g.IsAlive && g.ActiveInHierarchy)
-            .Select(g => g!.GetComponent<HealthScript>()).FirstOrDefault(h => h != null && !h.deathed);
+            .Select(g => g!.GetComponent<FighterHealth>()).FirstOrDefault(h => h != null && !h.deathed);
 
     [Fact]
     public void An_endless_run_past_60_kills_still_spawns_and_its_scene_does_not_grow()
@@ -90,7 +90,7 @@ public class OpponentsSpawnerTests
         w.Run(1.2f); // past the first real second, in which requests are dropped
         // Enemies in the scene, shown or waiting switched off: never more than the pool and the placed one,
         // with a beaten one or two still falling apart.
-        int Enemies() => SceneManager.ActiveScene.GetRootObjects().Count(r => r.GetComponent<HealthScript>() is { isPlayer: false });
+        int Enemies() => SceneManager.ActiveScene.GetRootObjects().Count(r => r.GetComponent<FighterHealth>() is { isPlayer: false });
         int most = 0;
         while (s.count < 65)
         {
@@ -109,7 +109,7 @@ public class OpponentsSpawnerTests
         Assert.Equal(50, s.transEnemy.Length);
         // Past the pool's 50 the run neither builds up enemies nor leaves beaten ones behind.
         Assert.InRange(most, 50, 50 + 1 + 2);
-        Assert.False(GameSession.Current.BadLogic.lose);
+        Assert.False(GameSession.Current.MatchFlags.lose);
     }
 
     [Fact]
@@ -118,12 +118,12 @@ public class OpponentsSpawnerTests
         using var w = Endless();
         var s = w.Level.Endless!;
         for (int i = 0; i < 30; i++) s._GetEnemy(w.Level.Player.Transform.Position);
-        float Speed(int newcomer) => s.transEnemy[newcomer - 1]!.Parent!.GameObject.GetComponent<MovementScript>()!.moveSpeed;
+        float Speed(int newcomer) => s.transEnemy[newcomer - 1]!.Parent!.GameObject.GetComponent<FighterMovement>()!.moveSpeed;
         // newcomer (= kills so far), its top speed: 8 for the first, 0.15 more per kill, at most 12
         var expected = new (int, float)[] { (1, 8f), (2, 8.15f), (11, 9.5f), (27, 11.9f), (28, 12f), (30, 12f) };
         foreach (var (n, speed) in expected) Assert.Equal(speed, Speed(n), 3);
         // the placed enemy keeps its template's speed
-        Assert.Equal(8f, w.Level.EnemyObjects[0].GetComponent<MovementScript>()!.moveSpeed);
+        Assert.Equal(8f, w.Level.EnemyObjects[0].GetComponent<FighterMovement>()!.moveSpeed);
     }
 
     [Fact]
@@ -136,18 +136,18 @@ public class OpponentsSpawnerTests
         s._GetEnemy(Vector2.Zero);
         Assert.Equal(0, s.count);
         Assert.Equal(0, ShownPooled(s.transEnemy));
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f));
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f));
         Assert.False(s.blocked);
 
         // A placed endless enemy dies: its replacement comes 1 real second later, and the kill counter shows it.
-        var enemy = w.Level.EnemyObjects[0].GetComponent<HealthScript>()!;
+        var enemy = w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!;
         enemy.death();
         float at = LevelWorld.RealNow;
         Assert.True(w.RunUntil(() => s.count == 1, 3f));
         Assert.InRange(LevelWorld.RealNow - at, 0.95f, 1.1f);
         Assert.Equal(1, ShownPooled(s.transEnemy));
         Assert.Equal(" 1", w.Level.Ui.Display.txtTime!.Text);
-        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.False(GameSession.Current.MatchFlags.win);
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public class OpponentsSpawnerTests
         var wave = w.Level.Wave!;
         Assert.Equal(3, wave.transEnemy.Length);
         Assert.Equal(0, ShownPooled(wave.transEnemy));
-        var deaths = new List<HealthScript>(w.Level.EnemyObjects.Select(e => e.GetComponent<HealthScript>()!));
+        var deaths = new List<FighterHealth>(w.Level.EnemyObjects.Select(e => e.GetComponent<FighterHealth>()!));
 
         // shown after each death: 0, 1, then 2, 3; the fifth death wins
         int[] shownAfter = { 0, 1, 2, 3 };
@@ -205,11 +205,11 @@ public class OpponentsSpawnerTests
             deaths[i].death();
             w.Frames(1);
             Assert.Equal(shownAfter[i], wave.count);
-            Assert.False(GameSession.Current.BadLogic.win, $"won after death {i + 1}");
-            if (i >= 1) deaths.Add(wave.transEnemy[wave.count - 1]!.Parent!.GameObject.GetComponent<HealthScript>()!);
+            Assert.False(GameSession.Current.MatchFlags.win, $"won after death {i + 1}");
+            if (i >= 1) deaths.Add(wave.transEnemy[wave.count - 1]!.Parent!.GameObject.GetComponent<FighterHealth>()!);
         }
         deaths[4].death();
-        Assert.True(GameSession.Current.BadLogic.win);
+        Assert.True(GameSession.Current.MatchFlags.win);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 6f));
         Assert.True(LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress("Wavetest", 1))));
     }
@@ -238,8 +238,8 @@ public class OpponentsSpawnerTests
         using var w = Wave(placed: 1, maxEnemy: 2, weapon: WeaponTemplates.Axe);
         var wave = w.Level.Wave!;
         // the pool's axes wait switched off: nothing lies about in the arena
-        Assert.DoesNotContain(EngineObject.FindObjectsOfType<StickWeaponScript>(), s => s.GameObject.Name.StartsWith(WeaponTemplates.Axe));
-        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<MeleeWeapon>(), s => s.GameObject.Name.StartsWith(WeaponTemplates.Axe));
+        w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!.death();
         w.Frames(3);
         var enemy = wave.transEnemy[0]!.Parent!.GameObject;
         var hands = enemy.GetComponentsInChildren<PickUpWeapon>();
@@ -251,14 +251,14 @@ public class OpponentsSpawnerTests
     {
         using var w = Wave(placed: 1, maxEnemy: 1);
         var wave = w.Level.Wave!;
-        w.Level.EnemyObjects[0].GetComponent<HealthScript>()!.death();
+        w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!.death();
         w.Frames(1);
         Assert.Equal(1, wave.count);
         w.PlayerHealth.death();
-        Assert.True(GameSession.Current.BadLogic.lose);
-        wave.transEnemy[0]!.Parent!.GameObject.GetComponent<HealthScript>()!.death();
+        Assert.True(GameSession.Current.MatchFlags.lose);
+        wave.transEnemy[0]!.Parent!.GameObject.GetComponent<FighterHealth>()!.death();
         w.Frames(1);
-        Assert.False(GameSession.Current.BadLogic.win);
+        Assert.False(GameSession.Current.MatchFlags.win);
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f));
         Assert.True(w.Level.Ui.EndPanel.titleLose!.ActiveSelf);
     }

@@ -17,7 +17,7 @@ public class ReadableDamageTests
 
     private static void SteerAtEnemy(LevelWorld w)
     {
-        var enemy = w.Level.EnemyObjects.FirstOrDefault(e => e != null && !e.GetComponent<HealthScript>()!.deathed);
+        var enemy = w.Level.EnemyObjects.FirstOrDefault(e => e != null && !e.GetComponent<FighterHealth>()!.deathed);
         if (enemy == null) return;
         var d = enemy.Transform.Find("CenterPoint")!.Position - w.Level.Player.Transform.Find("FollowPoint")!.Position;
         if (d.LengthSquared() > 1e-6f) d = Vector2.Normalize(d);
@@ -37,7 +37,7 @@ public class ReadableDamageTests
         using var w = Level((ComfortSettings.HEALTHBARS, 1));
         w.Frames(2);
         var bars = EngineObject.FindObjectsOfType<HealthBars>().Single();
-        var enemy = w.Level.EnemyObjects[0].GetComponent<HealthScript>()!;
+        var enemy = w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!;
         var head = enemy.Transform.Find("HeadPlayer")!;
         Assert.Equal(1 + w.Level.EnemyObjects.Count, bars.Count);
         Assert.True(bars.TryGetFill(enemy, out var fill));
@@ -82,7 +82,7 @@ public class ReadableDamageTests
         Assert.NotNull(chestOf(w.Level.EnemyObjects[0]).Find("SideMarkCross"));
         // a hit flashes the part but never the marks
         var mark = chestOf(w.Level.Player).Find("SideMarkRing")!.GameObject.GetComponent<SpriteRenderer>()!;
-        chestOf(w.Level.Player).GameObject.GetComponent<SwapColorOnHit>()!.changeColorOnHit();
+        chestOf(w.Level.Player).GameObject.GetComponent<BodyPartContact>()!.changeColorOnHit();
         w.Frames(1);
         Assert.Equal(Color.White, mark.Color);
     }
@@ -113,15 +113,15 @@ public class ReadableDamageTests
     public void EndPanelStats_AddUpToTheFight()
     {
         using var w = Level();
-        var enemies = w.Level.EnemyObjects.Select(e => e.GetComponent<HealthScript>()!).ToList();
+        var enemies = w.Level.EnemyObjects.Select(e => e.GetComponent<FighterHealth>()!).ToList();
         int landed = 0, taken = 0;
         GameSession.Current.GameEvents.HitLanded += (_, onPlayer) => { if (onPlayer) taken++; else landed++; };
-        for (int i = 0; i < 60 * 25 && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose; i++)
+        for (int i = 0; i < 60 * 25 && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose; i++)
         {
             SteerAtEnemy(w);
             w.Frames(1);
         }
-        if (!GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose) w.KillAllEnemies();
+        if (!GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose) w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveInHierarchy, 8f));
         w.Frames(1);
         var s = GameSession.Current.FightStats!;

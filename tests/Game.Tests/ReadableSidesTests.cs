@@ -51,7 +51,7 @@ public class ReadableSidesTests
     /// </summary>
     private static IEnumerable<(string What, Color Colour)> Shows(GameObject fighter)
     {
-        var s = fighter.GetComponent<SetupScript>()!;
+        var s = fighter.GetComponent<FighterTuning>()!;
         yield return ("body", s.colorNormal);
         yield return ("flash", s.colorHit);
         yield return ("second flash", s.coloHitA);
@@ -97,7 +97,7 @@ public class ReadableSidesTests
         // And the flash is seen: each flash colour stands out from the fighter's own.
         foreach (var (n, f) in player.Concat(other))
         {
-            var s = f.GetComponent<SetupScript>()!;
+            var s = f.GetComponent<FighterTuning>()!;
             Assert.True(DeltaE(s.colorHit, s.colorNormal) >= SidesApart * 0.5f, $"{n}'s first flash barely shows");
             Assert.True(DeltaE(s.coloHitA, s.colorNormal) >= SidesApart * 0.5f, $"{n}'s second flash barely shows");
         }
@@ -111,11 +111,11 @@ public class ReadableSidesTests
         w.Frames(2);
         var enemyColours = w.Level.EnemyObjects.SelectMany(e => Shows(e)).ToList();
         var head = w.Level.Player.Transform.Find("HeadPlayer")!;
-        var headSwap = head.GameObject.GetComponent<SwapColorOnHit>()!;
+        var headSwap = head.GameObject.GetComponent<BodyPartContact>()!;
         var headSprite = head.GameObject.GetComponent<SpriteRenderer>()!;
         var outline = (headSprite.OutlineColor, headSprite.OutlineWidth);
         var enemyFist = w.Level.EnemyObjects[0].Transform.Find("Fist_Left")!.GameObject;
-        var playerTint = w.Level.Player.GetComponent<HealthScript>()!.SPR_S_C[0]!;
+        var playerTint = w.Level.Player.GetComponent<FighterHealth>()!.SPR_S_C[0]!;
 
         // A real enemy punch on the player's head, then damage until the tint is strong.
         headSwap.HandleContact(enemyFist, head.Position);
@@ -168,14 +168,14 @@ public class ReadableSidesTests
         using var w = LevelWorld.Boot("Classic_1");
         var (player, other) = AllTemplates();
         foreach (var (n, f) in player.Concat(other))
-            foreach (var part in f.GetComponentsInChildren<SwapColorOnHit>(includeInactive: true))
+            foreach (var part in f.GetComponentsInChildren<BodyPartContact>(includeInactive: true))
                 Assert.False(string.IsNullOrEmpty(part.HitLabel), $"{n}'s part {part.GameObject.Name} has no name for hit texts");
 
         w.StartPlay();
         var landed = new List<string>();
         GameSession.Current.GameEvents.HitLanded += (t, _) => landed.Add(t);
         var enemy = w.Level.EnemyObjects[0];
-        var fist = enemy.Transform.Find("Fist_Right")!.GameObject.GetComponent<SwapColorOnHit>()!;
+        var fist = enemy.Transform.Find("Fist_Right")!.GameObject.GetComponent<BodyPartContact>()!;
         Assert.Equal("", fist.nameTag); // the contact rules' label stays as it is
         var axe = WeaponTemplates.Place("Axe", enemy.Transform.Position + new Vector2(6f, 0f))!;
         // The head's edge, as it cuts in a held axe.
@@ -184,7 +184,7 @@ public class ReadableSidesTests
         fist.HandleContact(blade, fist.Transform.Position);
         w.Frames(2);
         Assert.Contains("FIST AXE", landed);
-        Assert.Contains("FIST AXE", PoolTexts.Shown(GameSession.Current.SkillTextManager!));
+        Assert.Contains("FIST AXE", PoolTexts.Shown(GameSession.Current.HitTextPool!));
         Assert.All(landed, t => Assert.Matches("^[A-Z]+ [A-Z_]+$", t));
         w.KillAllEnemies();
         Assert.True(w.RunUntil(() => w.Level.Ui.EndPanel.GameObject.ActiveInHierarchy, 8f));
@@ -209,20 +209,20 @@ public class ReadableSidesTests
             var at = new Vector2(rng.Next(-8, 8), rng.Next(-4, 4));
             foreach (var f in fighters) f.Transform.Position = at + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * HealthBars.WidthUnits;
             w.Frames(1);
-            var rects = new List<(HealthScript, Bounds2D)>();
+            var rects = new List<(FighterHealth, Bounds2D)>();
             foreach (var f in fighters)
             {
-                var h = f.GetComponent<HealthScript>()!;
+                var h = f.GetComponent<FighterHealth>()!;
                 if (!bars.TryGetFill(h, out var fill)) continue;
                 var back = fill.Transform.Parent!.GameObject.GetComponent<SpriteRenderer>()!;
                 var half = back.Size * 0.5f + new Vector2(back.OutlineWidth, back.OutlineWidth);
                 rects.Add((h, new Bounds2D(back.Transform.Position - half, back.Transform.Position + half)));
-                Assert.Equal(f.GetComponent<SetupScript>()!.colorNormal.WithAlpha(1f), back.OutlineColor);
+                Assert.Equal(f.GetComponent<FighterTuning>()!.colorNormal.WithAlpha(1f), back.OutlineColor);
             }
             Assert.Equal(fighters.Count, rects.Count);
             for (int i = 0; i < rects.Count; i++)
                 for (int j = i + 1; j < rects.Count; j++)
-                    Assert.False(SkillTextManager.Overlaps(rects[i].Item2, rects[j].Item2), $"round {round}: two bars drawn over each other at {rects[i].Item2} and {rects[j].Item2}");
+                    Assert.False(HitTextPool.Overlaps(rects[i].Item2, rects[j].Item2), $"round {round}: two bars drawn over each other at {rects[i].Item2} and {rects[j].Item2}");
         }
     }
 
@@ -235,7 +235,7 @@ public class ReadableSidesTests
         w.StartPlay();
         var cam = w.Level.Camera;
         var bars = EngineObject.FindObjectsOfType<HealthBars>().Single();
-        var skill = GameSession.Current.SkillTextManager!;
+        var skill = GameSession.Current.HitTextPool!;
         var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 40f))!;
         var fighters = new[] { w.Level.Player }.Concat(w.Level.EnemyObjects).ToList();
         int checkedFrames = 0, most = 0;
@@ -247,13 +247,13 @@ public class ReadableSidesTests
             var corner = cam.ViewportToWorldPoint(burst % 2 == 0 ? new Vector2(0.02f, 0.98f) : new Vector2(0.97f, 0.03f));
             var middle = cam.ViewportToWorldPoint(new Vector2(0.5f, 0.5f));
             // A kill's coin amount floats up in the middle of it all.
-            GameSession.Current.TextCoinManager!.playEffect(middle, "30");
+            GameSession.Current.CoinTextPool!.playEffect(middle, "30");
             int k = 0;
             foreach (var f in fighters)
             {
                 // ... and on the heads, right under the fighters' health bars.
                 var head = f.Transform.Find("HeadPlayer")?.Position ?? middle; // a fallen enemy's head has left it
-                foreach (var part in f.GetComponentsInChildren<SwapColorOnHit>())
+                foreach (var part in f.GetComponentsInChildren<BodyPartContact>())
                 {
                     if (!part.Enabled) continue;
                     part.blockdame = false;
@@ -272,40 +272,40 @@ public class ReadableSidesTests
                 var rects = new List<(string Text, Bounds2D Rect)>();
                 foreach (var go in skill.Gos)
                 {
-                    var t = go!.GetComponent<TitleSkillEffect>()!;
-                    if (SkillTextManager.TryGetCanvasRect(t, cam, out var r)) rects.Add((t.txtTitle!.Text, r));
+                    var t = go!.GetComponent<FloatingText>()!;
+                    if (HitTextPool.TryGetCanvasRect(t, cam, out var r)) rects.Add((t.txtTitle!.Text, r));
                 }
                 most = Math.Max(most, rects.Count);
-                foreach (var go in GameSession.Current.TextCoinManager!.Gos)
+                foreach (var go in GameSession.Current.CoinTextPool!.Gos)
                 {
-                    var c = go!.GetComponent<TitleSkillEffect>()!;
+                    var c = go!.GetComponent<FloatingText>()!;
                     if (!go.ActiveInHierarchy) continue;
                     float px = c.txtTitle!.FontSize * MathF.Abs(c.Transform.LossyScale.Y) * 720f / (2f * cam.OrthographicSize);
                     var at = cam.WorldToCanvasPoint(c.Transform.Position);
                     var coin = new Bounds2D(at - HitTextMetrics.Size(c.txtTitle.Text, px) * 0.5f, at + HitTextMetrics.Size(c.txtTitle.Text, px) * 0.5f);
-                    foreach (var (text, r) in rects) Assert.False(SkillTextManager.Overlaps(r, coin), $"'{text}' at {r.Min}-{r.Max} covers the coin amount {coin.Min}-{coin.Max}");
+                    foreach (var (text, r) in rects) Assert.False(HitTextPool.Overlaps(r, coin), $"'{text}' at {r.Min}-{r.Max} covers the coin amount {coin.Min}-{coin.Max}");
                 }
                 // The health bars showing now, from their own sprites.
                 foreach (var f in fighters)
                 {
-                    if (!bars.TryGetFill(f.GetComponent<HealthScript>()!, out var fill)) continue;
+                    if (!bars.TryGetFill(f.GetComponent<FighterHealth>()!, out var fill)) continue;
                     var back = fill.Transform.Parent!.GameObject.GetComponent<SpriteRenderer>()!;
                     var half = back.Size * 0.5f + new Vector2(back.OutlineWidth, back.OutlineWidth);
                     var bar = new Bounds2D(cam.WorldToCanvasPoint(back.Transform.Position - half), cam.WorldToCanvasPoint(back.Transform.Position + half));
-                    foreach (var (text, r) in rects) Assert.False(SkillTextManager.Overlaps(r, bar), $"'{text}' at {r.Min}-{r.Max} covers a health bar {bar.Min}-{bar.Max}");
+                    foreach (var (text, r) in rects) Assert.False(HitTextPool.Overlaps(r, bar), $"'{text}' at {r.Min}-{r.Max} covers a health bar {bar.Min}-{bar.Max}");
                 }
                 checkedFrames++;
                 foreach (var (text, r) in rects)
                 {
                     Assert.True(r.Min.X >= 0f && r.Min.Y >= 0f && r.Max.X <= 1280f && r.Max.Y <= 720f, $"'{text}' at {r.Min}-{r.Max} leaves the picture");
-                    foreach (var box in hud) Assert.False(SkillTextManager.Overlaps(r, box), $"'{text}' at {r.Min}-{r.Max} is under a display box {box.Min}-{box.Max}");
+                    foreach (var box in hud) Assert.False(HitTextPool.Overlaps(r, box), $"'{text}' at {r.Min}-{r.Max} is under a display box {box.Min}-{box.Max}");
                     // Capitals 16 px tall or more at 720p: the capital height of the font is 0.729 of its em.
                     float capitals = (r.Size.Y - 2f * HitTextMetrics.OutlinePixels) * HitTextMetrics.EmPerLine * 0.729f;
                     Assert.True(capitals >= 16f, $"'{text}' has capitals {capitals:F1} px tall");
                 }
                 for (int i = 0; i < rects.Count; i++)
                     for (int j = i + 1; j < rects.Count; j++)
-                        Assert.False(SkillTextManager.Overlaps(rects[i].Rect, rects[j].Rect), $"'{rects[i].Text}' {rects[i].Rect} and '{rects[j].Text}' {rects[j].Rect} overlap");
+                        Assert.False(HitTextPool.Overlaps(rects[i].Rect, rects[j].Rect), $"'{rects[i].Text}' {rects[i].Rect} and '{rects[j].Text}' {rects[j].Rect} overlap");
             }
         }
         Assert.True(most >= 6, $"at most {most} texts showed at once: the frame did not have many hits");

@@ -188,7 +188,7 @@ public sealed class RealTimeTimelineTests : FightersTestBase
                 shown = label.Text;
                 marks.Add(run.Now($"\"{shown}\" shown", marks.Count + 1f));
             }
-            return !GameSession.Current.BadLogic.pause;
+            return !GameSession.Current.MatchFlags.pause;
         }, 6f, "play starting");
         Assert.Equal(new[] { "\"2\" shown", "\"1\" shown", "\"GO!\" shown" }, marks.Select(m => m.What));
         marks.Add(frames.Now("play starts", 4f));
@@ -202,8 +202,8 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         w.StartPlay();
         var enemy = Assert.Single(w.Level.EnemyObjects);
         frames.Begin(stallAfter: 2f);
-        enemy.GetComponent<HealthScript>()!.death();
-        Assert.True(GameSession.Current.BadLogic.win);
+        enemy.GetComponent<FighterHealth>()!.death();
+        Assert.True(GameSession.Current.MatchFlags.win);
         frames.Until(() => w.Level.Ui.EndPanel.GameObject.ActiveSelf, 7f, "the end panel showing");
         return new() { frames.Now("the end panel shows", 5f) };
     }
@@ -218,7 +218,7 @@ public sealed class RealTimeTimelineTests : FightersTestBase
         rig.Seconds(0.2f);
         Assert.True(hp.deathed);
         frames.Begin(stallAfter: 3f);
-        GameSession.Current.PlayerMovement!.revivePlayer();
+        GameSession.Current.PlayerOneSteering!.revivePlayer();
         float held = frames.Until(() => hp.inRevive, 1f, "the hold beginning");
         var heldMark = frames.Now("held at the origin", 0.5f);
         frames.Until(() =>

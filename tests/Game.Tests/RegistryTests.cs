@@ -4,33 +4,33 @@ namespace JointBrawl.Game.Tests;
 
 public class RegistryTests
 {
-    private static MODEINFO Mode(string key, string ui = "", int max = 10, string next = "") => new() { keyMode = key, nameUI = ui, maxLevel = max, keyNext = next };
+    private static ModeInfo Mode(string key, string ui = "", int max = 10, string next = "") => new() { keyMode = key, nameUI = ui, maxLevel = max, keyNext = next };
 
     [Fact]
     public void RAMMode_AtProgramStart_NamesClassicLevelOne()
     {
         using var dir = new TempDataDir();
         var earlier = GameBoot.InitializeWith(SavedStore.InMemory(), seed: 1);
-        earlier.RAMMode.nameMode = "Gun";
-        earlier.RAMMode.replay = false;
-        earlier.RAMMode.CreateClould(new[] { Mode("Gun") });
+        earlier.ModeRegistry.nameMode = "Gun";
+        earlier.ModeRegistry.replay = false;
+        earlier.ModeRegistry.CreateClould(new[] { Mode("Gun") });
         TestGame.Boot(dir);
         Assert.NotSame(earlier, GameSession.Current); // a new game, not the earlier one put back
-        Assert.Equal("Classic", GameSession.Current.RAMMode.nameMode);
-        Assert.Equal("1", GameSession.Current.RAMMode.nameLevel);
-        Assert.Equal("Classic", GameSession.Current.RAMMode.nameUI);
-        Assert.Equal("", GameSession.Current.RAMMode.keyModeNext);
-        Assert.Equal(0, GameSession.Current.RAMMode.maxlevel);
-        Assert.True(GameSession.Current.RAMMode.replay);
-        Assert.False(GameSession.Current.RAMMode.replayLevel);
-        Assert.Null(GameSession.Current.RAMMode.MODEINFOS);
-        Assert.Null(GameSession.Current.RAMMode.CURMODEINFO);
+        Assert.Equal("Classic", GameSession.Current.ModeRegistry.nameMode);
+        Assert.Equal("1", GameSession.Current.ModeRegistry.nameLevel);
+        Assert.Equal("Classic", GameSession.Current.ModeRegistry.nameUI);
+        Assert.Equal("", GameSession.Current.ModeRegistry.keyModeNext);
+        Assert.Equal(0, GameSession.Current.ModeRegistry.maxlevel);
+        Assert.True(GameSession.Current.ModeRegistry.replay);
+        Assert.False(GameSession.Current.ModeRegistry.replayLevel);
+        Assert.Null(GameSession.Current.ModeRegistry.MODEINFOS);
+        Assert.Null(GameSession.Current.ModeRegistry.CURMODEINFO);
     }
 
     [Fact]
     public void MODEINFO_Lookup_FirstMatchWins_UnknownKeepsThePreviousRecord()
     {
-        var registry = new RAMMode();
+        var registry = new ModeRegistry();
         Assert.Null(registry._MODEINFO("Classic")); // no list yet: nothing found, nothing thrown
 
         var first = Mode("Classic", "Classic", 10, "Weapon");
@@ -55,12 +55,12 @@ public class RegistryTests
     [Fact]
     public void FreshRecords_HaveNoKeyNoLevelsAndNoNextMode()
     {
-        var fresh = new MODEINFO();
+        var fresh = new ModeInfo();
         Assert.Equal("", fresh.keyMode);
         Assert.Equal("", fresh.keyNext);
         Assert.Equal(0, fresh.maxLevel);
         Assert.Equal(0, fresh.price);
-        var old = new InfoMode();
+        var old = new OldModeRecord();
         Assert.Equal(0, old.maxLevel);
         Assert.False(old.unloccked);
     }
@@ -125,7 +125,7 @@ public class RegistryTests
     [Fact]
     public void IsLastLevel_ComparesTheLevelTextWithMaxlevel()
     {
-        var registry = new RAMMode();
+        var registry = new ModeRegistry();
         registry.maxlevel = 10;
         registry.nameLevel = "10";
         Assert.True(registry.IsLastLevel);
@@ -143,9 +143,9 @@ public class RegistryTests
             new SceneEntry("T_Menu", _ => { }),
             // A mode of its own: the scene list keeps the game's real Classic levels.
             new SceneEntry("Registrytest_2", _ => new GameObject("reader").AddComponent(new ReadsRegistry(v => seenInAwake = v))));
-        GameSession.Current.RAMMode.nameLevel = "1";
+        GameSession.Current.ModeRegistry.nameLevel = "1";
         SceneManager.LoadScene(LevelNames.LevelScene("Registrytest", 2));
-        GameSession.Current.RAMMode.nameLevel = "2"; // written in the same step, right after the request
+        GameSession.Current.ModeRegistry.nameLevel = "2"; // written in the same step, right after the request
         host.Step();
         Assert.Equal("2", seenInAwake);
     }
@@ -159,27 +159,27 @@ public class RegistryTests
         using var w = LevelWorld.Boot(LevelWorld.MenuScene);
         Store.SetInt("Classic2", 2); // won before
         // The continue button: mode and level from the saved keys, replay false, nothing else.
-        GameSession.Current.RAMMode.maxlevel = maxlevel;
-        GameSession.Current.RAMMode.keyModeNext = next;
-        GameSession.Current.RAMMode.nameUI = nameUI;
-        GameSession.Current.RAMMode.nameMode = "Classic";
-        GameSession.Current.RAMMode.nameLevel = "2";
-        GameSession.Current.RAMMode.replay = false;
-        GameSession.Current.BadLogic.speedVelocity = 1f;
+        GameSession.Current.ModeRegistry.maxlevel = maxlevel;
+        GameSession.Current.ModeRegistry.keyModeNext = next;
+        GameSession.Current.ModeRegistry.nameUI = nameUI;
+        GameSession.Current.ModeRegistry.nameMode = "Classic";
+        GameSession.Current.ModeRegistry.nameLevel = "2";
+        GameSession.Current.ModeRegistry.replay = false;
+        GameSession.Current.MatchFlags.speedVelocity = 1f;
         SceneManager.LoadScene("Classic_2");
         Assert.True(w.RunUntil(() => w.SceneName == "Classic_2", 1f));
         w.Frames(2);
-        Assert.False(GameSession.Current.RAMMode.replay);
-        Assert.Equal(maxlevel, GameSession.Current.RAMMode.maxlevel);
-        Assert.Equal(next, GameSession.Current.RAMMode.keyModeNext);
-        Assert.Equal(nameUI, GameSession.Current.RAMMode.nameUI);
-        Assert.Equal(("Classic", "2"), (GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel));
+        Assert.False(GameSession.Current.ModeRegistry.replay);
+        Assert.Equal(maxlevel, GameSession.Current.ModeRegistry.maxlevel);
+        Assert.Equal(next, GameSession.Current.ModeRegistry.keyModeNext);
+        Assert.Equal(nameUI, GameSession.Current.ModeRegistry.nameUI);
+        Assert.Equal(("Classic", "2"), (GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.nameLevel));
     }
 
     private sealed class ReadsRegistry : Behaviour
     {
         private readonly Action<string> seen;
         public ReadsRegistry(Action<string> seen) { this.seen = seen; }
-        protected override void Awake() => seen(GameSession.Current.RAMMode.nameLevel);
+        protected override void Awake() => seen(GameSession.Current.ModeRegistry.nameLevel);
     }
 }

@@ -39,7 +39,8 @@ public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
 {
     public override void Dispose()
     {
-        GameSession.Current.ForgetServiceSettings();
+        // A test that reads files only runs no game: nothing to forget then.
+        if (EngineLoop.Current.Host is GameSession game) game.ForgetServiceSettings();
         base.Dispose();
     }
 
@@ -60,7 +61,7 @@ public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
         // read-only folder (the tests may run as a user that can write anywhere).
         string blocker = data.StoreFile + ".tmp";
         Directory.CreateDirectory(blocker);
-        GameSession.Current.CoinManager.AddCoins(5);
+        GameSession.Current.Purse.AddCoins(5);
         Store.Save();
         host.RunFrames(2);
         Assert.StartsWith("Your progress cannot be saved", Banner());
@@ -86,7 +87,7 @@ public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
         host.RunSeconds(1f);
         string Note()
         {
-            var sm = GameSession.Current.StartManager!;
+            var sm = GameSession.Current.MainMenuController!;
             sm.click_Exit();
             host.RunFrames(2);
             var note = sm.GUIExit!.Transform.Find("Card")!.Find("txtNote")!.GameObject.GetComponent<Label>()!.Text;
@@ -97,7 +98,7 @@ public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
         Assert.Equal("Your progress is saved.", Note());
 
         Directory.CreateDirectory(data.StoreFile + ".tmp"); // every write fails, as in a read-only folder
-        GameSession.Current.CoinManager.AddCoins(5);
+        GameSession.Current.Purse.AddCoins(5);
         Store.Save();
         host.RunFrames(2);
         Assert.NotNull(Store.Current.SaveProblem);
@@ -119,7 +120,7 @@ public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
         host.RunSeconds(2f);
         Assert.Contains("newer version", Banner());
         Assert.Null(StartupNotice.ShowIfAny()); // said once, on the banner, not twice
-        GameSession.Current.CoinManager.AddCoins(100);
+        GameSession.Current.Purse.AddCoins(100);
         Store.Save();
         Assert.Equal(text, File.ReadAllText(data.StoreFile));
     }

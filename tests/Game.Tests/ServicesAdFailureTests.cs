@@ -37,12 +37,12 @@ public class ServicesAdFailureTests
         Assert.Equal("No video right now. Try again later.", notice.Text);
         Assert.True(notice.GameObject.ActiveInHierarchy);
         Assert.Equal(coins, Store.GetInt("COIN"));
-        Assert.Equal(coins, GameSession.Current.CoinManager.coin);
+        Assert.Equal(coins, GameSession.Current.Purse.coin);
         Assert.Equal(0, Store.GetInt("#CrystalsAmount"));
         // The video is no longer owed: a rewarded unit completing later (an interstitial's fallback) pays nothing.
         Assert.Equal(0, Store.GetInt("#startSceneShowRewardAd"));
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         // The next video is on its way and the menu still answers.
         Assert.True(w.RunUntil(() => requestBased ? w.Ads.rewardBasedVideo!.IsLoaded() : Store.GetInt("rewardAdIsReady") == 1, 2f));
         w.Click("btnWatchVideo");

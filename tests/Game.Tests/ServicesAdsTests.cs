@@ -148,7 +148,7 @@ public class ServicesAdsTests
         w.Run(1f);
         Assert.Contains(Log.Recent, l => l.Text == "Error loading Ad Unit: video - NO_FILL - no ad to serve");
         Assert.Equal(0, Store.GetInt("interstitialAdIsReady"));
-        new GameObject("Offer").AddComponent<ShowAdsButtonScript>().ShowRewardVideo();
+        new GameObject("Offer").AddComponent<VideoForCoinsButton>().ShowRewardVideo();
         Assert.Equal(0, Store.GetInt("#startSceneShowRewardAd"));
         Assert.False(w.AdPanel.IsShowing);
         w.Ads.showInterstitialAd();
@@ -294,8 +294,8 @@ public class ServicesAdsTests
         var ads = w.Ads;
         SceneManager.LoadScene(ServicesWorld.Menu);
         w.Frames(2);
-        Assert.Same(ads, GameSession.Current.AdsScript);
-        Assert.Single(EngineObject.FindObjectsOfType<AdsScript>());
+        Assert.Same(ads, GameSession.Current.Ads);
+        Assert.Single(EngineObject.FindObjectsOfType<Ads>());
         Assert.Single(EngineObject.FindObjectsOfType<HouseAdPanel>());
     }
 }

@@ -31,11 +31,11 @@ public class ServicesFirstSceneTests
         Assert.True(Store.HasKey("PA#1#GDPR"));
         Assert.False(PanelShown("PrivacyMenu"));
         // No rating yet: the rating panel comes first, the start button after it closes.
-        Assert.NotNull(EngineObject.FindObjectOfType<RateUsCanvasScript>());
+        Assert.NotNull(EngineObject.FindObjectOfType<RateUsPanel>());
         Assert.False(ServicesWorld.Visible("btnStartGame"));
         w.Click("btnCloseRate");
         w.Frames(2);
-        Assert.Null(EngineObject.FindObjectOfType<RateUsCanvasScript>());
+        Assert.Null(EngineObject.FindObjectOfType<RateUsPanel>());
         Assert.True(ServicesWorld.Visible("btnStartGame"));
 
         w.WaitForAds();
@@ -91,7 +91,7 @@ public class ServicesFirstSceneTests
         Assert.False(ServicesWorld.Visible("btnSubmitRate")); // only the greyed one
         Assert.True(PanelShown("btnSubmitRateDisabled"));
         w.Click("btnStar2");
-        var panel = EngineObject.FindObjectOfType<RateUsCanvasScript>()!;
+        var panel = EngineObject.FindObjectOfType<RateUsPanel>()!;
         Assert.Equal(2, panel.Value);
         Assert.Equal(new[] { true, true, false, false, false }, panel.Stars.Select(s => s.ActiveSelf));
         w.Click("btnSubmitRate");
@@ -103,7 +103,7 @@ public class ServicesFirstSceneTests
         Assert.True(w.RunUntil(() => PanelShown("PrivacyMenu"), 5f));
         w.Click("btnConsentNo");
         w.Frames(1);
-        Assert.Null(EngineObject.FindObjectOfType<RateUsCanvasScript>());
+        Assert.Null(EngineObject.FindObjectOfType<RateUsPanel>());
         Assert.True(ServicesWorld.Visible("btnStartGame") && ServicesWorld.Visible("btnRateUs") && ServicesWorld.Visible("btnExit"));
     }
 
@@ -126,13 +126,13 @@ public class ServicesFirstSceneTests
     {
         using var w = ServicesWorld.Boot(ServicesWorld.Other);
         w.Frames(2);
-        var shower = new GameObject("RateButton").AddComponent<ShowRateUsPanelScript>();
+        var shower = new GameObject("RateButton").AddComponent<RateUsPrompt>();
         shower.ShowRateUsPanel();
         w.Frames(2);
-        Assert.NotNull(EngineObject.FindObjectOfType<RateUsCanvasScript>());
+        Assert.NotNull(EngineObject.FindObjectOfType<RateUsPanel>());
         w.Click("btnCloseRate");
         w.Frames(1);
-        Assert.Null(EngineObject.FindObjectOfType<RateUsCanvasScript>());
+        Assert.Null(EngineObject.FindObjectOfType<RateUsPanel>());
         Assert.Equal(0, Store.GetInt("#ShowRateUsPanel"));
     }
 

@@ -37,7 +37,7 @@ public class ServicesMenuTests
             w.Click("btnCloseFace");
 
             // The reward video from the menu pays through the menu's own receiver.
-            Assert.True(w.Host.RunUntil(() => Store.GetInt("rewardAdIsReady") == 1 && GameSession.Current.AdsScript!.IsInterstitialLoaded(), 2f));
+            Assert.True(w.Host.RunUntil(() => Store.GetInt("rewardAdIsReady") == 1 && GameSession.Current.Ads!.IsInterstitialLoaded(), 2f));
             w.Click("btnWatchVideoOffer");
             Assert.True(offers.Offers.Spinner.play);
             w.Click("btnWatchVideo");
@@ -63,10 +63,10 @@ public class ServicesMenuTests
         try
         {
             var sm = w.Menu.Start;
-            Assert.True(w.Host.RunUntil(() => GameSession.Current.AdsScript!.IsInterstitialLoaded(), 2f));
+            Assert.True(w.Host.RunUntil(() => GameSession.Current.Ads!.IsInterstitialLoaded(), 2f));
             void ShowAdAndPressPlay()
             {
-                GameSession.Current.AdsScript!.showInterstitialAd();
+                GameSession.Current.Ads!.showInterstitialAd();
                 Assert.True(w.Host.RunUntil(() => GameSession.Current.HouseAdPanel!.Finished, 2f));
                 w.Click("btnAdPlayMode");
             }
@@ -77,7 +77,7 @@ public class ServicesMenuTests
             UiBack.Current!.OnBack!();
             w.Host.RunFrames(30);
             Assert.True(MenuWorld.Shown(sm.GUIStart));
-            Assert.True(w.Host.RunUntil(() => GameSession.Current.AdsScript!.IsInterstitialLoaded(), 2f));
+            Assert.True(w.Host.RunUntil(() => GameSession.Current.Ads!.IsInterstitialLoaded(), 2f));
             ShowAdAndPressPlay();
             Assert.True(MenuWorld.Shown(sm.GUISelectMode));
             Assert.False(MenuWorld.Shown(sm.GUIStart));
@@ -101,14 +101,14 @@ public class ServicesMenuTests
             // for a mode other than the first (which the row shows anyway) has been checked.
             for (int tries = 0; tries < 8 && !seen.Any(k => k != "Classic"); tries++)
             {
-                Assert.True(w.Host.RunUntil(() => GameSession.Current.AdsScript!.IsInterstitialLoaded(), 3f));
-                GameSession.Current.AdsScript!.showInterstitialAd();
+                Assert.True(w.Host.RunUntil(() => GameSession.Current.Ads!.IsInterstitialLoaded(), 3f));
+                GameSession.Current.Ads!.showInterstitialAd();
                 Assert.True(w.Host.RunUntil(() => GameSession.Current.HouseAdPanel!.Finished, 2f));
                 string mode = GameSession.Current.HouseAdPanel!.ModeKey;
                 w.Click("btnAdPlayMode");
                 w.Host.RunSeconds(1f);
                 Assert.True(MenuWorld.Shown(sm.GUISelectMode));
-                int index = Array.FindIndex(GameSession.Current.SelectModeManager!.modeINFO, m => m.keyMode == mode);
+                int index = Array.FindIndex(GameSession.Current.ModeSelect!.modeINFO, m => m.keyMode == mode);
                 Assert.True(index >= 0, mode);
                 Assert.True(index == w.Menu.ModeRow.CentredIndex, $"the ad for {mode} opened the modes on card {w.Menu.ModeRow.CentredIndex}, not {index}");
                 seen.Add(mode);

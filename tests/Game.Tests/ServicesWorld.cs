@@ -29,7 +29,7 @@ public sealed class ServicesWorld : IDisposable
     private bool ownsDir;
 
     /// <summary>What the menu stand-in built last.</summary>
-    public static DailyManager? Daily;
+    public static DailyReward? Daily;
     public static CoinOfferPanels.Built? Offers;
 
     private ServicesWorld(HeadlessHost host, TempDataDir dir, RecordingLauncher browser, IProcessLauncher oldLauncher, IDeviceClock oldClock)
@@ -61,9 +61,9 @@ public sealed class ServicesWorld : IDisposable
             new SceneEntry(Menu, _ => BuildMenuStandIn()),
             new SceneEntry(Other, _ =>
             {
-                AdsScript.Ensure();
+                Ads.Ensure();
                 // A coin receiver outside the menu must not be paid.
-                new GameObject("Receiver").AddComponent<WatchVideoGetCoin>();
+                new GameObject("Receiver").AddComponent<VideoCoinReceiver>();
             }),
         });
         var oldClock = Time.DeviceClock;
@@ -79,12 +79,12 @@ public sealed class ServicesWorld : IDisposable
     /// <summary>The menu's part in the offers: first-run defaults, then the daily and coin panels.</summary>
     private static void BuildMenuStandIn()
     {
-        AdsScript.Ensure();
+        Ads.Ensure();
         bool first = FirstRun.WriteDefaultsIfFirstRun();
-        GameSession.Current.CoinManager.GetCoin();
+        GameSession.Current.Purse.GetCoin();
         var canvas = UiKit.CanvasObject("MenuCanvas", 10, active: false);
         var coinLabel = UiKit.Text("txtCoin", canvas.Transform, "", 30, new Vector2(1, 1), new Vector2(-100, -40), new Vector2(160, 40), Color.White);
-        var shop = new GameObject("Shop", canvas.Transform).AddComponent<Booster_Item>();
+        var shop = new GameObject("Shop", canvas.Transform).AddComponent<BoosterShop>();
         shop.txtCoin = coinLabel;
         Daily = DailyPanel.Build(canvas.Transform, shop);
         Daily.firstTimePlayGame = first;
@@ -93,7 +93,7 @@ public sealed class ServicesWorld : IDisposable
     }
 
     public string SceneName => SceneManager.ActiveScene.Name;
-    public AdsScript Ads => GameSession.Current.AdsScript ?? throw new InvalidOperationException("no ads component");
+    public Ads Ads => GameSession.Current.Ads ?? throw new InvalidOperationException("no ads component");
     public HouseAdPanel AdPanel => GameSession.Current.HouseAdPanel ?? throw new InvalidOperationException("no house-ad panel");
 
     public void Run(float realSeconds) => Host.RunSeconds(realSeconds);

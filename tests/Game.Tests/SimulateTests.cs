@@ -20,7 +20,7 @@ public class SimulateTests
     {
         protected override void Start()
         {
-            GameSession.Current.CoinManager.GetCoin();
+            GameSession.Current.Purse.GetCoin();
             StartRoutine(Play());
         }
         private IEnumerator Play()
@@ -30,7 +30,7 @@ public class SimulateTests
                 yield return new WaitForSeconds(0.5f);
                 GameSession.Current.GameEvents.RaiseEnemyKilled();
                 GameSession.Current.GameEvents.RaiseHitTextShown(i % 2 == 0 ? "HEAD KICK" : "BODY PUNCH");
-                GameSession.Current.CoinManager.AddCoins(10);
+                GameSession.Current.Purse.AddCoins(10);
             }
             GameSession.Current.GameEvents.RaiseLevelWon();
             Store.SetString("MODE_CONTINUE", "Classic");
@@ -201,7 +201,7 @@ public class SimulateTests
         Assert.Equal(best, r.GetProperty("store").GetProperty(SavedKeys.BESTKILL).GetInt32());
         // The run still going on when the command stops: its kills and clock as the spawner has them.
         var last = attempts[^1];
-        var spawner = GameSession.Current.EndlessModeManager!;
+        var spawner = GameSession.Current.EndlessSpawner!;
         Assert.Equal(spawner.count, last.GetProperty("kills").GetInt32());
         Assert.Equal(Math.Round(spawner.runSeconds, 2), last.GetProperty("seconds").GetDouble(), 2);
         Assert.Equal(attempts.Sum(a => a.GetProperty("kills").GetInt32()), r.GetProperty("kills").GetInt32());

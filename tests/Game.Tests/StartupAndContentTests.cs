@@ -21,7 +21,8 @@ public abstract class OwnContentFolderTests : IDisposable
     public virtual void Dispose()
     {
         LevelLoader.ContentFolder = BuiltInContent;
-        ModeCatalog.Load();
+        // The mode list lives in the running game; with none running there is none to read again.
+        if (EngineLoop.Current.Host is GameSession) ModeCatalog.Load();
         Store.Current = SavedStore.InMemory();
         data.Dispose();
         content.Dispose();
@@ -175,9 +176,9 @@ public sealed class StartupAndContentTests : OwnContentFolderTests
     public void Coins_SaturateInsteadOfOverflowingToAZeroBalance()
     {
         Assert.Null(GameStartup.Start(data.Path, 1));
-        GameSession.Current.CoinManager.AddCoins(int.MaxValue - 20 - GameSession.Current.CoinManager.coin);
-        GameSession.Current.CoinManager.AddCoins(30);
-        Assert.Equal(int.MaxValue, GameSession.Current.CoinManager.coin);
+        GameSession.Current.Purse.AddCoins(int.MaxValue - 20 - GameSession.Current.Purse.coin);
+        GameSession.Current.Purse.AddCoins(30);
+        Assert.Equal(int.MaxValue, GameSession.Current.Purse.coin);
         Assert.Null(GameStartup.Start(data.Path, 1));
         Assert.Equal(int.MaxValue, Store.GetInt("COIN"));
     }

@@ -8,19 +8,19 @@ public class StateTests
     public void BadLogic_StartsWithTheGamesValues()
     {
         using var dir = new TempDataDir();
-        GameSession.Current.BadLogic.win = GameSession.Current.BadLogic.lose = GameSession.Current.BadLogic.pause = true;
-        GameSession.Current.BadLogic.speedVelocity = 3f;
+        GameSession.Current.MatchFlags.win = GameSession.Current.MatchFlags.lose = GameSession.Current.MatchFlags.pause = true;
+        GameSession.Current.MatchFlags.speedVelocity = 3f;
         TestGame.Boot(dir);
-        Assert.False(GameSession.Current.BadLogic.win);
-        Assert.False(GameSession.Current.BadLogic.lose);
-        Assert.False(GameSession.Current.BadLogic.pause);
-        Assert.Equal(0.8f, GameSession.Current.BadLogic.ranger);
-        Assert.Equal(6f, GameSession.Current.BadLogic.rangerMoveScript);
-        Assert.False(GameSession.Current.BadLogic.boosterStengh);
-        Assert.False(GameSession.Current.BadLogic.useHealth);
-        Assert.Equal(2000f, GameSession.Current.BadLogic.powerOfStick);
-        Assert.False(GameSession.Current.BadLogic.isVibration);
-        Assert.Equal(0f, GameSession.Current.BadLogic.speedVelocity);
+        Assert.False(GameSession.Current.MatchFlags.win);
+        Assert.False(GameSession.Current.MatchFlags.lose);
+        Assert.False(GameSession.Current.MatchFlags.pause);
+        Assert.Equal(0.8f, GameSession.Current.MatchFlags.ranger);
+        Assert.Equal(6f, GameSession.Current.MatchFlags.rangerMoveScript);
+        Assert.False(GameSession.Current.MatchFlags.boosterStengh);
+        Assert.False(GameSession.Current.MatchFlags.useHealth);
+        Assert.Equal(2000f, GameSession.Current.MatchFlags.powerOfStick);
+        Assert.False(GameSession.Current.MatchFlags.isVibration);
+        Assert.Equal(0f, GameSession.Current.MatchFlags.speedVelocity);
     }
 
     [Fact]
@@ -28,13 +28,13 @@ public class StateTests
     {
         using var dir = new TempDataDir();
         var host = TestGame.Boot(dir, new SceneEntry("T_A", _ => { }), new SceneEntry("T_B", _ => { }));
-        GameSession.Current.BadLogic.win = true;
-        GameSession.Current.RAMMode.nameLevel = "7";
+        GameSession.Current.MatchFlags.win = true;
+        GameSession.Current.ModeRegistry.nameLevel = "7";
         SceneManager.LoadScene("T_B");
         host.Step();
         Assert.Equal("T_B", SceneManager.ActiveScene.Name);
-        Assert.True(GameSession.Current.BadLogic.win);
-        Assert.Equal("7", GameSession.Current.RAMMode.nameLevel);
+        Assert.True(GameSession.Current.MatchFlags.win);
+        Assert.Equal("7", GameSession.Current.ModeRegistry.nameLevel);
     }
 
     [Fact]
@@ -42,21 +42,21 @@ public class StateTests
     {
         using var dir = new TempDataDir();
         TestGame.Boot(dir);
-        GameSession.Current.CoinManager.GetCoin();
-        GameSession.Current.CoinManager.GetToltalStar();
-        Assert.Equal(0, GameSession.Current.CoinManager.coin);       // absent reads as 0
-        Assert.Equal(0, GameSession.Current.CoinManager.totalStar);
+        GameSession.Current.Purse.GetCoin();
+        GameSession.Current.Purse.GetToltalStar();
+        Assert.Equal(0, GameSession.Current.Purse.coin);       // absent reads as 0
+        Assert.Equal(0, GameSession.Current.Purse.totalStar);
 
-        GameSession.Current.CoinManager.AddCoins(2060 - GameSession.Current.CoinManager.coin);
-        GameSession.Current.CoinManager.totalStar = 14;
-        GameSession.Current.CoinManager.UpTotalStar();
+        GameSession.Current.Purse.AddCoins(2060 - GameSession.Current.Purse.coin);
+        GameSession.Current.Purse.totalStar = 14;
+        GameSession.Current.Purse.UpTotalStar();
         var onDisk = SavedStore.Open(dir.Path); // written without any other save
         Assert.Equal(2060, onDisk.GetInt("COIN"));
         Assert.Equal(14, onDisk.GetInt("TOTALSTAR"));
 
-        GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
-        GameSession.Current.CoinManager.GetCoin();
-        Assert.Equal(0, GameSession.Current.CoinManager.coin); // spent down to 0 stays 0
+        GameSession.Current.Purse.AddCoins(-GameSession.Current.Purse.coin);
+        GameSession.Current.Purse.GetCoin();
+        Assert.Equal(0, GameSession.Current.Purse.coin); // spent down to 0 stays 0
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public class StateTests
         {
             Assert.True(FirstRun.IsFirstRun);
             Assert.True(FirstRun.WriteDefaultsIfFirstRun());
-            GameSession.Current.CoinManager.GetCoin();
+            GameSession.Current.Purse.GetCoin();
             var s = SavedStore.Open(dir.Path);
             Assert.Equal(1, s.GetInt("FirstTimePlayGame"));
             Assert.Equal(4, s.GetInt("Classic1"));
             Assert.Equal(1, s.GetInt("Classicunlocked"));
-            Assert.Equal(2000, GameSession.Current.CoinManager.coin);
+            Assert.Equal(2000, GameSession.Current.Purse.coin);
             Assert.Equal(10, s.GetInt("BOOSTER_HEALTH"));
             Assert.Equal(10, s.GetInt("BOOSTER_STRENGH"));
             Assert.Equal(10, s.GetInt("BOOSTER_KILL"));
@@ -86,14 +86,14 @@ public class StateTests
             Assert.Equal(23, s.GetInt("DAYLATE"));
             Assert.Equal(12, s.GetInt("MONTHLATE"));
             Assert.Equal(1, s.GetInt("DAYCOUNT"));
-            Assert.Equal(1f, GameSession.Current.BadLogic.speedVelocity);
+            Assert.Equal(1f, GameSession.Current.MatchFlags.speedVelocity);
 
             // Second start: nothing is written again; a balance spent to 0 stays 0.
-            GameSession.Current.CoinManager.AddCoins(-GameSession.Current.CoinManager.coin);
+            GameSession.Current.Purse.AddCoins(-GameSession.Current.Purse.coin);
             TestGame.Boot(dir);
             Assert.False(FirstRun.WriteDefaultsIfFirstRun());
-            GameSession.Current.CoinManager.GetCoin();
-            Assert.Equal(0, GameSession.Current.CoinManager.coin);
+            GameSession.Current.Purse.GetCoin();
+            Assert.Equal(0, GameSession.Current.Purse.coin);
         }
         finally { Time.DeviceClock = new SystemDeviceClock(); }
     }
@@ -140,32 +140,32 @@ public class StateTests
         using (var w = LevelWorld.Boot("Classic_1"))
         {
             w.StartPlay();
-            GameSession.Current.BadLogic.win = GameSession.Current.BadLogic.pause = GameSession.Current.BadLogic.boosterStengh = GameSession.Current.BadLogic.useHealth = GameSession.Current.BadLogic.isVibration = true;
-            GameSession.Current.BadLogic.speedVelocity = 2f;
+            GameSession.Current.MatchFlags.win = GameSession.Current.MatchFlags.pause = GameSession.Current.MatchFlags.boosterStengh = GameSession.Current.MatchFlags.useHealth = GameSession.Current.MatchFlags.isVibration = true;
+            GameSession.Current.MatchFlags.speedVelocity = 2f;
             GameSession.Current.BoosterUsedSkill = true;
-            GameSession.Current.CoinManager.AddCoins(77 - GameSession.Current.CoinManager.coin);
-            GameSession.Current.CoinManager.totalStar = 5;
-            GameSession.Current.RAMMode.nameMode = "Weapon";
-            GameSession.Current.RAMMode.maxlevel = 10;
+            GameSession.Current.Purse.AddCoins(77 - GameSession.Current.Purse.coin);
+            GameSession.Current.Purse.totalStar = 5;
+            GameSession.Current.ModeRegistry.nameMode = "Weapon";
+            GameSession.Current.ModeRegistry.maxlevel = 10;
             GameSession.Current.OnMenuStarted();
             int own = Layers.NameToLayer(FighterTemplates.PlayerLayer);
             Physics2D.IgnoreLayerCollision(own, own, true);
             int heard = 0;
             GameSession.Current.GameEvents.EnemyKilled += () => heard++;
-            Assert.NotNull(GameSession.Current.GUIManager);
+            Assert.NotNull(GameSession.Current.LevelController);
 
             using var dir = new TempDataDir();
             GameBoot.Initialize(dir.Path, 1);
             GameSession.Current.GameEvents.RaiseEnemyKilled();
             Assert.Equal(0, heard);
-            Assert.False(GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.pause || GameSession.Current.BadLogic.boosterStengh || GameSession.Current.BadLogic.useHealth || GameSession.Current.BadLogic.isVibration);
-            Assert.Equal(0f, GameSession.Current.BadLogic.speedVelocity);
+            Assert.False(GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.pause || GameSession.Current.MatchFlags.boosterStengh || GameSession.Current.MatchFlags.useHealth || GameSession.Current.MatchFlags.isVibration);
+            Assert.Equal(0f, GameSession.Current.MatchFlags.speedVelocity);
             Assert.False(GameSession.Current.BoosterUsedSkill);
-            Assert.Equal((0, 0), (GameSession.Current.CoinManager.coin, GameSession.Current.CoinManager.totalStar));
-            Assert.Equal(("Classic", "1", 0, true), (GameSession.Current.RAMMode.nameMode, GameSession.Current.RAMMode.nameLevel, GameSession.Current.RAMMode.maxlevel, GameSession.Current.RAMMode.replay));
+            Assert.Equal((0, 0), (GameSession.Current.Purse.coin, GameSession.Current.Purse.totalStar));
+            Assert.Equal(("Classic", "1", 0, true), (GameSession.Current.ModeRegistry.nameMode, GameSession.Current.ModeRegistry.nameLevel, GameSession.Current.ModeRegistry.maxlevel, GameSession.Current.ModeRegistry.replay));
             Assert.False(GameSession.Current.MenuHasStarted);
             Assert.False(Physics2D.GetIgnoreLayerCollision(own, own));
-            Assert.Null(GameSession.Current.GUIManager);
+            Assert.Null(GameSession.Current.LevelController);
             Assert.Null(GameSession.Current.CurrentLevel);
         }
     }

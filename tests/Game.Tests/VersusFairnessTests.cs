@@ -31,9 +31,9 @@ public class VersusFairnessTests
     {
         var go = Templates.Load(template)!.Create(Vector2.Zero, 0f, null);
         var rows = new List<string>();
-        var move = go.GetComponent<MovementScript>()!;
-        var health = go.GetComponent<HealthScript>()!;
-        var setup = go.GetComponent<SetupScript>()!;
+        var move = go.GetComponent<FighterMovement>()!;
+        var health = go.GetComponent<FighterHealth>()!;
+        var setup = go.GetComponent<FighterTuning>()!;
         rows.Add($"health {health.health} speed {move.moveSpeed} power {move.power} lock {move.timeLockControl} driven {move.rigi2d!.GameObject.Name} attack {setup.autoAttack} {setup.ratioAttack} flash {setup.timedelay}");
         foreach (var t in Below(go.Transform))
         {
@@ -52,7 +52,7 @@ public class VersusFairnessTests
                 BoxCollider2D k => $"box {k.Size}",
                 _ => c.GetType().Name,
             }));
-            var part = t.GameObject.GetComponent<SwapColorOnHit>();
+            var part = t.GameObject.GetComponent<BodyPartContact>();
             rows.Add($"{name} at {t.LocalPosition} turned {t.LocalRotation:F1} mass {rb?.Mass:F3} {shape} {part?.nameTag}/{part?.nameTagAttack}");
         }
         rows.Sort(StringComparer.Ordinal);

@@ -11,7 +11,7 @@ public class VersusMatchTests
     private static LevelWorld Versus(string scene)
     {
         var w = LevelWorld.Boot(scene);
-        Assert.True(w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f), "the versus countdown did not start by itself");
+        Assert.True(w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f), "the versus countdown did not start by itself");
         return w;
     }
 
@@ -26,7 +26,7 @@ public class VersusMatchTests
     public void A_match_ended_by_either_side_names_its_winner_and_records_nothing(string scene, int falls, string winner)
     {
         using var w = Versus(scene);
-        Assert.NotNull(PlayerTwo(w).GetComponent<PlayerNumberTwoMovement>());
+        Assert.NotNull(PlayerTwo(w).GetComponent<PlayerTwoSteering>());
         Assert.Equal("Enemy", PlayerTwo(w).Tag);
         Assert.False(w.Level.Ui.MissionPanel.ActiveSelf);
         Assert.Equal(scene == LevelNames.TwoPlayerBoxer ? "BOXER VERSUS" : "VERSUS", w.Level.Ui.Display.txtLevel!.Text);
@@ -34,7 +34,7 @@ public class VersusMatchTests
         var solo = w.Level.Solo!;
         Assert.True(solo.CanvasPlayer2!.ActiveInHierarchy);
 
-        (falls == 1 ? w.PlayerHealth : PlayerTwo(w).GetComponent<HealthScript>()!).death();
+        (falls == 1 ? w.PlayerHealth : PlayerTwo(w).GetComponent<FighterHealth>()!).death();
         w.Frames(2);
         Assert.Equal("Player " + winner + " win !", w.Level.Ui.Display.panelWin_Lose!.txtNumber!.Text);
         Assert.True(w.RunUntil(() => solo.SoloModeEndgame!.ActiveSelf, 6f));
@@ -50,7 +50,7 @@ public class VersusMatchTests
 
         // A rematch reloads the scene and starts its countdown without a mission panel.
         w.Click("btnRetry");
-        Assert.True(w.RunUntil(() => w.SceneName == scene && !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose, 8f));
+        Assert.True(w.RunUntil(() => w.SceneName == scene && !GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose, 8f));
         Assert.False(w.Level.Solo!.SoloModeEndgame!.ActiveSelf);
     }
 
@@ -63,14 +63,14 @@ public class VersusMatchTests
         Assert.True(solo.SoloModePauseGame!.ActiveSelf);
         Assert.False(solo.CanvasPlayer2!.ActiveSelf);
         Assert.False(w.Level.Ui.PausePanel.GameObject.ActiveSelf); // the versus panel stands in for the level's
-        Assert.True(GameSession.Current.BadLogic.pause);
+        Assert.True(GameSession.Current.MatchFlags.pause);
         solo.clickPause(); // twice in a row: still shown
         Assert.True(solo.SoloModePauseGame.ActiveSelf);
 
         w.Click("RESUME");
         Assert.False(solo.SoloModePauseGame.ActiveSelf);
         Assert.True(solo.CanvasPlayer2.ActiveSelf);
-        Assert.False(GameSession.Current.BadLogic.pause);
+        Assert.False(GameSession.Current.MatchFlags.pause);
         Assert.True(w.Level.Ui.Display.GUIPlay!.ActiveSelf);
 
         // The back key pauses and resumes here too.
@@ -99,8 +99,8 @@ public class VersusMatchTests
             Input.Device = keys;
             keys.Down.UnionWith(held);
             w.Frames(2);
-            var m1 = w.Level.Player.GetComponent<MovementScript>()!;
-            var m2 = PlayerTwo(w).GetComponent<MovementScript>()!;
+            var m1 = w.Level.Player.GetComponent<FighterMovement>()!;
+            var m2 = PlayerTwo(w).GetComponent<FighterMovement>()!;
             Assert.Equal((h1, v1), (m1.h, m1.v));
             Assert.Equal((h2, v2), (m2.h, m2.v));
         }
@@ -116,8 +116,8 @@ public class VersusMatchTests
         try
         {
             Input.Device = dev;
-            var m1 = w.Level.Player.GetComponent<MovementScript>()!;
-            var m2 = PlayerTwo(w).GetComponent<MovementScript>()!;
+            var m1 = w.Level.Player.GetComponent<FighterMovement>()!;
+            var m2 = PlayerTwo(w).GetComponent<FighterMovement>()!;
             dev.Pad2 = new Vector2(0.9f, 0f);
             w.Frames(2);
             Assert.Equal(0f, m1.h);

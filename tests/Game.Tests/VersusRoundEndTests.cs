@@ -17,9 +17,9 @@ public class VersusRoundEndTests
             GameSession.Current.VersusSet.VsBot = false;
         });
 
-    private static bool Playing() => !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose;
+    private static bool Playing() => !GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose;
 
-    private static HealthScript PlayerTwo(LevelWorld w) => w.Level.EnemyObjects[0].GetComponent<HealthScript>()!;
+    private static FighterHealth PlayerTwo(LevelWorld w) => w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!;
 
     /// <summary>One number of a stats column ("DAMAGE 37").</summary>
     private static int Shown(Label column, string name)
@@ -67,7 +67,7 @@ public class VersusRoundEndTests
             // Player 1 takes the round: player 2's fighter falls (its fall is no blow of player 1's).
             int before = p2.dame;
             p2.death();
-            Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 8f), "the round did not end");
+            Assert.True(w.RunUntil(() => GameSession.Current.MatchFlags.pause, 8f), "the round did not end");
             if (round == 0)
             {
                 var solo = w.Level.Solo;
@@ -99,13 +99,13 @@ public class VersusRoundEndTests
     {
         using var w = Versus(LevelNames.TwoPlayer, rounds);
         Assert.True(w.RunUntil(Playing, 8f));
-        int shown = GameSession.Current.AdsScript!.shownCount;
+        int shown = GameSession.Current.Ads!.shownCount;
         (winner == 1 ? PlayerTwo(w) : w.PlayerHealth).death();
-        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 8f), "the round did not end");
+        Assert.True(w.RunUntil(() => GameSession.Current.MatchFlags.pause, 8f), "the round did not end");
         w.Run(2f); // past a lost round's half-second wait for its ad
         var panel = GameSession.Current.HouseAdPanel;
         Assert.Equal(ad, panel != null && panel.IsShowing);
-        Assert.Equal(ad ? shown + 1 : shown, GameSession.Current.AdsScript.shownCount);
+        Assert.Equal(ad ? shown + 1 : shown, GameSession.Current.Ads.shownCount);
         Assert.Equal(new[] { winner }, GameSession.Current.VersusSet.Winners);
     }
 
@@ -127,7 +127,7 @@ public class VersusRoundEndTests
         first.death();
         if (how.Contains("a second later")) w.Run(1f);
         second.death();
-        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 8f), "the round did not end");
+        Assert.True(w.RunUntil(() => GameSession.Current.MatchFlags.pause, 8f), "the round did not end");
         var solo = w.Level.Solo!;
         Assert.True(w.RunUntil(() => solo.SoloModeEndgame!.ActiveSelf, 8f), "no round panel");
         w.Run(1f);

@@ -16,13 +16,13 @@ public class VersusSetTests
             GameSession.Current.VersusSet.VsBot = vsBot;
         });
 
-    private static bool Playing() => !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose;
+    private static bool Playing() => !GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose;
 
     /// <summary>Plays until the round is under way, lets the bot fight for a while, then fells the loser.</summary>
     private static void PlayRound(LevelWorld w, int winner, float fightSeconds)
     {
         Assert.True(w.RunUntil(Playing, 8f), "the round did not start");
-        var p2 = w.Level.EnemyObjects[0].GetComponent<HealthScript>()!;
+        var p2 = w.Level.EnemyObjects[0].GetComponent<FighterHealth>()!;
         if (fightSeconds > 0f)
         {
             // Tough fighters, so the fight's own blows decide no round before the test does.
@@ -34,7 +34,7 @@ public class VersusSetTests
         }
         var loser = winner == 1 ? p2 : w.PlayerHealth;
         loser.death();
-        Assert.True(w.RunUntil(() => GameSession.Current.BadLogic.pause, 8f), "the round did not end");
+        Assert.True(w.RunUntil(() => GameSession.Current.MatchFlags.pause, 8f), "the round did not end");
     }
 
     [Theory]
@@ -186,13 +186,13 @@ public class VersusSetTests
         Assert.True(w.RunUntil(Playing, 8f));
         var p2 = w.Level.EnemyObjects[0];
         w.Frames(30);
-        Assert.Null(p2.GetComponent<PlayerNumberTwoMovement>());
+        Assert.Null(p2.GetComponent<PlayerTwoSteering>());
         var brain = p2.GetComponent<EnemyMovement>()!;
         Assert.NotNull(brain);
         Assert.Equal(EnemyStyle.For((Difficulty)difficulty), brain.style?.Style);
         Assert.False(Input.TwoPlayers); // the arrows are player 1's again
         Assert.False(w.Level.Solo!.CanvasPlayer2!.ActiveSelf);
-        var m = p2.GetComponent<MovementScript>()!;
+        var m = p2.GetComponent<FighterMovement>()!;
         Assert.True(m.h != 0f || m.v != 0f, "the bot does not steer");
         // Pausing and resuming does not bring player 2's stick back.
         w.Level.Ui.Display.clickPause();
@@ -204,7 +204,7 @@ public class VersusSetTests
     public void The_two_player_menu_picks_the_set_length_and_the_bot()
     {
         using var w = MenuWorld.Boot();
-        var mp = w.Menu.Multiplayer;
+        var mp = w.Menu.TwoPlayerMenu;
         Assert.Equal("ONE ROUND", mp.txtRounds!.Text);
         mp.click_Rounds();
         Assert.Equal((3, "BEST OF 3"), (Store.GetInt(VersusSet.VERSUS_ROUNDS), mp.txtRounds.Text));

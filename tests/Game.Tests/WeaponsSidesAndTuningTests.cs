@@ -15,12 +15,12 @@ public sealed class WeaponsSidesAndTuningTests : FightersTestBase
     private static FightRig Boot(bool slowMotion = false, bool gravity = false)
         => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = slowMotion }, gravity: gravity);
 
-    private static (StickWeaponScript stick, PistolWeaponScript gun) GunInHand(FightRig rig, GameObject holder, string template)
+    private static (MeleeWeapon stick, GunFiring gun) GunInHand(FightRig rig, GameObject holder, string template)
     {
         var hand = WeaponsMeleeTests.Hand(holder);
         var go = WeaponTemplates.Place(template, hand.Transform.Position + new Vector2(0f, -4f))!;
-        var stick = go.GetComponent<StickWeaponScript>()!;
-        var gun = go.GetComponent<PistolWeaponScript>()!;
+        var stick = go.GetComponent<MeleeWeapon>()!;
+        var gun = go.GetComponent<GunFiring>()!;
         rig.Frames(1);
         hand.TryTake(stick.GameObject);
         gun.timeShoot = 100f; // fires only when told
@@ -30,18 +30,18 @@ public sealed class WeaponsSidesAndTuningTests : FightersTestBase
     }
 
     /// <summary>Runs frames until the gun sends its next bullet (at most 1.5 s) and returns that bullet: the one at the barrel.</summary>
-    private static BulletPistol NextBullet(FightRig rig, BulletPoolingManager pool, PistolWeaponScript gun, int fired = -1)
+    private static PistolBullet NextBullet(FightRig rig, BulletPool pool, GunFiring gun, int fired = -1)
     {
         if (fired < 0) fired = gun.bulletsFired;
         Assert.True(rig.Host.RunUntil(() => gun.bulletsFired > fired, 1.5f), "the gun fired");
         var muzzle = gun.posStart!.Position;
         var atBarrel = pool.go.Where(g => g.ActiveSelf && Vector2.Distance(g.Transform.Position, muzzle) < 1.5f).ToList();
         Assert.True(atBarrel.Count == 1, $"one bullet just left the barrel, saw {atBarrel.Count}");
-        return atBarrel[0].GetComponent<BulletPistol>()!;
+        return atBarrel[0].GetComponent<PistolBullet>()!;
     }
 
     /// <summary>Sends a bullet the gun fired (its side left as the gun gave it) at a fighter's chest from 3 units to its left.</summary>
-    private static SwapColorOnHit AimAtChest(BulletPistol b, GameObject fighter)
+    private static BodyPartContact AimAtChest(PistolBullet b, GameObject fighter)
     {
         var chest = FightRig.Part(fighter, Chest);
         var from = chest.Transform.Position + new Vector2(-3f, 0f);
@@ -103,7 +103,7 @@ public sealed class WeaponsSidesAndTuningTests : FightersTestBase
             if (mac.bulletsFired > fired)
             {
                 var muzzle = mac.posStart!.Position;
-                var b = pool.go.Single(g => g.ActiveSelf && Vector2.Distance(g.Transform.Position, muzzle) < 1.5f).GetComponent<BulletPistol>()!;
+                var b = pool.go.Single(g => g.ActiveSelf && Vector2.Distance(g.Transform.Position, muzzle) < 1.5f).GetComponent<PistolBullet>()!;
                 times.Add(Time.GameTime);
                 AimAtChest(b, rig.Dummy);
             }

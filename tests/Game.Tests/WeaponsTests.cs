@@ -15,8 +15,8 @@ public sealed class WeaponsMeleeTests : FightersTestBase
     internal static PickUpWeapon Hand(GameObject fighter, string name = RightHand)
         => fighter.Transform.Find(name)!.GameObject.GetComponent<PickUpWeapon>()!;
 
-    internal static StickWeaponScript Weapon(string template, Vector2 at)
-        => WeaponTemplates.Place(template, at)!.GetComponent<StickWeaponScript>()!;
+    internal static MeleeWeapon Weapon(string template, Vector2 at)
+        => WeaponTemplates.Place(template, at)!.GetComponent<MeleeWeapon>()!;
 
     private static int L(string name) => Layers.NameToLayer(name);
 
@@ -96,7 +96,7 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         Assert.False(hand.picked);
         Assert.Null(hand.stickWeapon);
         // its swing area keeps the enemies' side: a loose axe still swings at the player's areas
-        Assert.Equal(held, axe.GetComponentInChildren<AutoStickAttack>()!.GameObject.Layer);
+        Assert.Equal(held, axe.GetComponentInChildren<WeaponSwingTrigger>()!.GameObject.Layer);
         Assert.False(axe.ofPlayer);
         // the dropped axe survives its holder's body being cleared away
         rig.Seconds(4.5f);
@@ -381,7 +381,7 @@ public sealed class WeaponsMeleeTests : FightersTestBase
         var w = Weapon(WeaponTemplates.Sword, new Vector2(0f, 8f));
         Hand(rig.Dummy).TryTake(w.GameObject);
         rig.Frames(2);
-        var auto = w.GetComponentInChildren<AutoStickAttack>()!;
+        var auto = w.GetComponentInChildren<WeaponSwingTrigger>()!;
         var playerArea = rig.Player.GetComponentsInChildren<Collider2D>().First(c => c.IsTrigger && c.GameObject.Tag == "SLOW_PLAYER");
         var enemyArea = rig.Dummy.GetComponentsInChildren<Collider2D>().First(c => c.IsTrigger && c.GameObject.Tag == "SLOWTRIGGER");
 
@@ -403,10 +403,10 @@ public sealed class WeaponsFirearmTests : FightersTestBase
     private static FightRig Boot(bool slowMotion = false)
         => FightRig.Boot(new FightArenaOptions { Dummy = DummyMode.Still, Effects = true, SlowMotion = slowMotion }, gravity: false);
 
-    private static (StickWeaponScript stick, PistolWeaponScript gun) Gun(string template, Vector2 at)
+    private static (MeleeWeapon stick, GunFiring gun) Gun(string template, Vector2 at)
     {
         var go = WeaponTemplates.Place(template, at)!;
-        return (go.GetComponent<StickWeaponScript>()!, go.GetComponent<PistolWeaponScript>()!);
+        return (go.GetComponent<MeleeWeapon>()!, go.GetComponent<GunFiring>()!);
     }
 
     [Fact]
@@ -554,7 +554,7 @@ public sealed class WeaponsFirearmTests : FightersTestBase
     {
         var rig = Boot();
         var pool = WeaponTemplates.CreateSceneParts();
-        var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 9f))!.GetComponent<SawBladeScript>()!;
+        var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, new Vector2(0f, 9f))!.GetComponent<SawBladeSound>()!;
         rig.Frames(1);
         Assert.True(pool.ad!.Mute);
         Assert.True(saw.ads!.Mute);
@@ -570,7 +570,7 @@ public sealed class WeaponsFirearmTests : FightersTestBase
         var rig = Boot();
         rig.Frames(3);
         var chest = FightRig.Part(rig.Dummy, "2Quad_NECT (2)_1_top");
-        var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, chest.Transform.Position + new Vector2(1.4f, 0f))!.GetComponent<SawBladeScript>()!;
+        var saw = WeaponTemplates.Place(WeaponTemplates.SawBlade, chest.Transform.Position + new Vector2(1.4f, 0f))!.GetComponent<SawBladeSound>()!;
         Assert.True(rig.Host.RunUntil(() => FightRig.Health(rig.Dummy).dame > 0, 1f), "the blade cuts");
         Assert.True(saw.ads!.IsPlaying);
         Assert.Contains("SPIKES", FightRig.ShownTexts());

@@ -63,7 +63,7 @@ public class GameClientTests
     {
         await using var s = await RunningService.Start();
         using var dir = new TempDataDir("jb-board-game-");
-        using (var g = new BoardGame(s.Address, go => go.AddComponent<LeaderboardGG>(), dir, () => SetNumbers(27, 14)))
+        using (var g = new BoardGame(s.Address, go => go.AddComponent<LeaderboardReporter>(), dir, () => SetNumbers(27, 14)))
         {
             Assert.True(g.RunUntil(() => Log.Contains("Update Score Success") && Log.Recent.Count(l => l.Text == "Update Score Success") == 2));
             Assert.True(GameSession.Current.Board!.IsSignedIn);
@@ -93,7 +93,7 @@ public class GameClientTests
         // The service is stopped: its port refuses connections now.
         using var g = new BoardGame(address, go =>
         {
-            go.AddComponent<LeaderboardGG>();
+            go.AddComponent<LeaderboardReporter>();
             go.AddComponent<LeaderboardController>();
         }, beforeLoad: () => SetNumbers(5, 5));
         // The components' own checks run meanwhile; one more check shows the port is dead.
@@ -117,7 +117,7 @@ public class GameClientTests
         try
         {
             int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            using var g = new BoardGame($"http://127.0.0.1:{port}", go => go.AddComponent<LeaderboardGG>());
+            using var g = new BoardGame($"http://127.0.0.1:{port}", go => go.AddComponent<LeaderboardReporter>());
             var reach = GameSession.Current.Board!.CheckReachable();
             g.Host.RunFrames(30); // thirty frames while the request is still out
             Assert.Equal(30, g.Host.Frames);
@@ -185,7 +185,7 @@ public class GameClientTests
         var board = new RecordingBoard { Reachable = reachable, SignInWorks = signIn };
         using var g = new BoardGame("", go =>
         {
-            if (component == "GG") go.AddComponent<LeaderboardGG>();
+            if (component == "GG") go.AddComponent<LeaderboardReporter>();
             else go.AddComponent<LeaderboardController>();
         }, beforeLoad: () => { SetNumbers(8, 3); GameSession.Current.Board = board; });
         g.Host.RunFrames(10);
@@ -197,8 +197,8 @@ public class GameClientTests
     public void LeaderboardGG_ShowLeaderBoardResubmitsTheStoredNumbers()
     {
         var board = new RecordingBoard();
-        LeaderboardGG? gg = null;
-        using var g = new BoardGame("", go => gg = go.AddComponent<LeaderboardGG>(), beforeLoad: () => { SetNumbers(1, 1); GameSession.Current.Board = board; });
+        LeaderboardReporter? gg = null;
+        using var g = new BoardGame("", go => gg = go.AddComponent<LeaderboardReporter>(), beforeLoad: () => { SetNumbers(1, 1); GameSession.Current.Board = board; });
         g.Host.RunFrames(5);
         SetNumbers(9, 6);
         gg!.OnShowLeaderBoard();

@@ -14,7 +14,7 @@ public static class FightScenario
     {
         GameBoot.InitializeWith(SavedStore.InMemory(), seed);
         // As a level started from the level list: the fighters move at the normal game speed.
-        GameSession.Current.BadLogic.speedVelocity = 1f;
+        GameSession.Current.MatchFlags.speedVelocity = 1f;
         var list = new List<SceneEntry>(GameScenes.All());
         list.RemoveAll(e => e.Name == SceneName);
         list.Add(new SceneEntry(SceneName, _ => Build(fighters, endless)));
@@ -72,7 +72,7 @@ public static class FightScenario
         if (!endless) return;
         foreach (var f in all)
         {
-            var hp = f.GetComponent<HealthScript>();
+            var hp = f.GetComponent<FighterHealth>();
             if (hp != null) hp.health = 1_000_000;
         }
     }

@@ -63,7 +63,7 @@ public static class InputSoak
                 if (f % 5 == 0 && Overlap(buttons) is { } clash)
                     return new SoakResult(scene, seed, f + 1, presses, backs, scenesSeen, longest, $"{now}: {clash}; last actions {string.Join(", ", trace)}");
 
-                bool stuck = GameSession.Current.BadLogic.pause && LevelScenes.Levels.ContainsKey(now) && VisibleButtons(buttons) == 0;
+                bool stuck = GameSession.Current.MatchFlags.pause && LevelScenes.Levels.ContainsKey(now) && VisibleButtons(buttons) == 0;
                 if (!stuck) { stuckSince = -1f; continue; }
                 float t = Time.RealtimeSinceStartup;
                 if (stuckSince < 0f) stuckSince = t;

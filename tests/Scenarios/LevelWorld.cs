@@ -104,10 +104,10 @@ public sealed class LevelWorld : IDisposable
     /// <summary>Presses the mission panel's start and runs the countdown until play starts.</summary>
     public void StartPlay()
     {
-        if (!RunUntil(() => FindButton("btnStart") is not null || !GameSession.Current.BadLogic.pause, 3f))
+        if (!RunUntil(() => FindButton("btnStart") is not null || !GameSession.Current.MatchFlags.pause, 3f))
             throw new InvalidOperationException("The mission panel did not show.");
-        if (GameSession.Current.BadLogic.pause) Click("btnStart");
-        if (!RunUntil(() => !GameSession.Current.BadLogic.pause, 6f)) throw new InvalidOperationException("Play did not start after the countdown.");
+        if (GameSession.Current.MatchFlags.pause) Click("btnStart");
+        if (!RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f)) throw new InvalidOperationException("Play did not start after the countdown.");
     }
 
     /// <summary>Kills every living enemy of the level, one per frame; returns the real time of the last kill.</summary>
@@ -117,13 +117,13 @@ public sealed class LevelWorld : IDisposable
         foreach (var e in Level.EnemyObjects)
         {
             if (e == null) continue;
-            var h = e.GetComponent<HealthScript>();
+            var h = e.GetComponent<FighterHealth>();
             if (h != null && !h.deathed) { at = RealNow; h.death(); Frames(1); }
         }
         return at;
     }
 
-    public HealthScript PlayerHealth => Level.Player.GetComponent<HealthScript>()!;
+    public FighterHealth PlayerHealth => Level.Player.GetComponent<FighterHealth>()!;
 
     /// <summary>Damages the player so that exactly <paramref name="percent"/> % of its health is left.</summary>
     public void SetPlayerHealthLeft(int percent)

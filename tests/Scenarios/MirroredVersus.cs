@@ -23,9 +23,9 @@ public sealed class MirroredSteering : Behaviour
     protected override void Update()
     {
         rng ??= new Random(seed);
-        var p1 = GameSession.Current.PlayerMovement;
-        var p2 = GameSession.Current.PlayerNumberTwoMovement;
-        if (GameSession.Current.BadLogic.pause || p1 == null || p2 == null)
+        var p1 = GameSession.Current.PlayerOneSteering;
+        var p2 = GameSession.Current.PlayerTwoSteering;
+        if (GameSession.Current.MatchFlags.pause || p1 == null || p2 == null)
         {
             Set(Vector2.Zero, Vector2.Zero);
             return;
@@ -50,7 +50,7 @@ public sealed class MirroredSteering : Behaviour
     public static Vector2 TrackingPoint(GameObject fighter) =>
         (fighter.Transform.Find("FollowPoint") ?? fighter.Transform.Find("CenterPoint") ?? fighter.Transform).Position;
 
-    private static Vector2 Towards(MovementScript? self, GameObject other, Vector2 offset)
+    private static Vector2 Towards(FighterMovement? self, GameObject other, Vector2 offset)
     {
         if (self?.rigi2d is not { } driven) return Vector2.Zero;
         var d = TrackingPoint(other) + offset - driven.Transform.Position;
@@ -78,12 +78,12 @@ public static class MirroredVersus
     public static (int Winner, float Seconds) Round(string scene, int seed, float maxSeconds = 120f)
     {
         using var w = LevelWorld.Boot(scene);
-        if (!w.RunUntil(() => !GameSession.Current.BadLogic.pause, 6f)) throw new InvalidOperationException("the versus countdown did not start");
+        if (!w.RunUntil(() => !GameSession.Current.MatchFlags.pause, 6f)) throw new InvalidOperationException("the versus countdown did not start");
         new GameObject("MirroredSteering").AddComponent(new MirroredSteering { seed = seed });
         float from = LevelWorld.RealNow;
-        w.RunUntil(() => GameSession.Current.BadLogic.win || GameSession.Current.BadLogic.lose, maxSeconds);
+        w.RunUntil(() => GameSession.Current.MatchFlags.win || GameSession.Current.MatchFlags.lose, maxSeconds);
         float seconds = LevelWorld.RealNow - from;
         // The registry running out of fighters is player 1's win; the "Player" fighter falling, player 2's.
-        return (GameSession.Current.BadLogic.win ? 1 : GameSession.Current.BadLogic.lose ? 2 : 0, seconds);
+        return (GameSession.Current.MatchFlags.win ? 1 : GameSession.Current.MatchFlags.lose ? 2 : 0, seconds);
     }
 }

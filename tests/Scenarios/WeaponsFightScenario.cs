@@ -18,7 +18,7 @@ public static class WeaponsFightScenario
     public static EngineLoop Boot(int seed = 1)
     {
         GameBoot.InitializeWith(SavedStore.InMemory(), seed);
-        GameSession.Current.BadLogic.speedVelocity = 1f;
+        GameSession.Current.MatchFlags.speedVelocity = 1f;
         var list = new List<SceneEntry>(GameScenes.All());
         list.RemoveAll(e => e.Name == SceneName);
         list.Add(new SceneEntry(SceneName, _ => Build()));
@@ -41,13 +41,13 @@ public static class WeaponsFightScenario
         player.AddComponent(new FightDemoPilot { me = player.Transform, target = first.Transform });
         foreach (var f in all)
         {
-            var hp = f.GetComponent<HealthScript>();
+            var hp = f.GetComponent<FighterHealth>();
             if (hp != null) hp.health = 1_000_000;
         }
     }
 
     /// <summary>Damage taken by all fighters so far: a frame that adds none is a frame between hits.</summary>
-    public static long Damage(List<HealthScript> healths)
+    public static long Damage(List<FighterHealth> healths)
     {
         long sum = 0;
         for (int i = 0; i < healths.Count; i++) if (healths[i] != null) sum += healths[i].dame;

@@ -2,12 +2,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>Which body part took a hit, for its sound: heads crack, bodies thud, limbs slap.</summary>
-public enum HitPart { Head, Body, Limb }
-
-/// <summary>What struck, for its sound: a kick lands deeper than a punch, a butt is a dull knock.</summary>
-public enum HitKind { Punch, Kick, Butt, Other }
-
 /// <summary>
 /// The fight's own sounds, made in code once (see <see cref="EnsureMade"/>). A hit has weight:
 /// a low thump whose pitch drops (the body of the blow, 50 to 140 Hz), a sharp transient at the

@@ -22,28 +22,7 @@ internal static class MusicTracks
         int[][] chords = { new[] { 57, 60, 64 }, new[] { 57, 60, 65 }, new[] { 55, 60, 64 }, new[] { 55, 59, 62 } };
         int[] bassLine = { 0, 0, 12, 0, 0, 12, 7, 12 };
 
-        for (int bar = 0; bar < bars; bar++)
-        {
-            int c = bar % 4;
-            // Drums: kick on 1 and 3 (and a push before 3), snare on 2 and 4 after the first two bars.
-            tr.Kick(tr.At(bar, 0), 1f);
-            tr.Kick(tr.At(bar, 8), 0.9f);
-            if (bar % 2 == 1) tr.Kick(tr.At(bar, 10), 0.6f);
-            if (bar >= 2)
-            {
-                tr.Snare(tr.At(bar, 4), 0.8f);
-                tr.Snare(tr.At(bar, 12), 0.8f);
-            }
-            for (int s = 0; s < 16; s += 2) tr.Hat(tr.At(bar, s), s % 4 == 0 ? 0.6f : 1f, open: s == 14 && bar % 4 == 3);
-            if (bar == bars - 1)
-                for (int s = 13; s < 16; s++) tr.Snare(tr.At(bar, s), 0.35f + 0.15f * (s - 13));
-
-            // Bass: driving eighths with octave jumps.
-            for (int k = 0; k < 8; k++) tr.BassNote(tr.At(bar, k * 2), roots[c] + bassLine[k], tr.Steps(1.6), k % 2 == 0 ? 1f : 0.8f);
-
-            // Chords: held for the bar, a little brighter once the tune comes in.
-            tr.Chord(tr.At(bar, 0), chords[c], tr.Steps(15.5), bar < 4 ? 0.8f : 0.65f, bar < 4 ? 1100f : 1600f);
-        }
+        StreetBacking(tr, bars, roots, chords, bassLine);
 
         // The tune: (bar in the phrase, sixteenth, note, length in sixteenths).
         (int bar, int step, int note, int len)[] tuneA =
@@ -79,6 +58,33 @@ internal static class MusicTracks
         return tr.Finish();
     }
 
+    /// <summary>Street's drums, bass and chords, bar by bar.</summary>
+    private static void StreetBacking(LoopTrack tr, int bars, int[] roots, int[][] chords, int[] bassLine)
+    {
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int c = bar % 4;
+            // Drums: kick on 1 and 3 (and a push before 3), snare on 2 and 4 after the first two bars.
+            tr.Kick(tr.At(bar, 0), 1f);
+            tr.Kick(tr.At(bar, 8), 0.9f);
+            if (bar % 2 == 1) tr.Kick(tr.At(bar, 10), 0.6f);
+            if (bar >= 2)
+            {
+                tr.Snare(tr.At(bar, 4), 0.8f);
+                tr.Snare(tr.At(bar, 12), 0.8f);
+            }
+            for (int s = 0; s < 16; s += 2) tr.Hat(tr.At(bar, s), s % 4 == 0 ? 0.6f : 1f, open: s == 14 && bar % 4 == 3);
+            if (bar == bars - 1)
+                for (int s = 13; s < 16; s++) tr.Snare(tr.At(bar, s), 0.35f + 0.15f * (s - 13));
+
+            // Bass: driving eighths with octave jumps.
+            for (int k = 0; k < 8; k++) tr.BassNote(tr.At(bar, k * 2), roots[c] + bassLine[k], tr.Steps(1.6), k % 2 == 0 ? 1f : 0.8f);
+
+            // Chords: held for the bar, a little brighter once the tune comes in.
+            tr.Chord(tr.At(bar, 0), chords[c], tr.Steps(15.5), bar < 4 ? 0.8f : 0.65f, bar < 4 ? 1100f : 1600f);
+        }
+    }
+
     /// <summary>
     /// "Arena": 126 beats a minute, D minor, 16 bars (about 30.5 s). Dm - Bb - F - C: four on
     /// the floor, a plucked arpeggio, a syncopated bass, a tune and its answer.
@@ -98,6 +104,31 @@ internal static class MusicTracks
         (int step, int offset, int len)[] bassLine = { (0, 0, 3), (3, 0, 1), (6, 12, 2), (8, 0, 3), (11, 0, 1), (14, 12, 2) };
         int[] arp = { 0, 1, 2, 1, 0, 1, 2, 3 };                 // 3 = the root an octave up
 
+        ArenaBacking(tr, bars, roots, chords, bassLine, arp);
+
+        (int bar, int step, int note, int len)[] tune =
+        {
+            (0, 0, 81, 3), (0, 3, 77, 3), (0, 6, 74, 2), (0, 8, 76, 2), (0, 10, 77, 2), (0, 12, 81, 4),
+            (1, 0, 82, 3), (1, 3, 81, 3), (1, 6, 77, 2), (1, 8, 74, 6), (1, 14, 77, 2),
+            (2, 0, 84, 3), (2, 3, 81, 3), (2, 6, 77, 2), (2, 8, 81, 2), (2, 10, 84, 2), (2, 12, 81, 4),
+            (3, 0, 79, 6), (3, 6, 76, 2), (3, 8, 72, 4), (3, 12, 76, 2), (3, 14, 79, 2),
+        };
+        (int bar, int step, int note, int len)[] answer =
+        {
+            (0, 0, 74, 2), (0, 2, 77, 2), (0, 4, 81, 4), (0, 8, 79, 2), (0, 10, 77, 2), (0, 12, 76, 4),
+            (1, 0, 77, 4), (1, 4, 74, 4), (1, 8, 70, 8),
+            (2, 0, 69, 2), (2, 2, 72, 2), (2, 4, 77, 4), (2, 8, 76, 2), (2, 10, 77, 2), (2, 12, 81, 4),
+            (3, 0, 79, 8), (3, 8, 76, 4), (3, 12, 72, 4),
+        };
+        foreach (var (first, notes) in new[] { (4, tune), (8, answer), (12, tune) })
+            foreach (var n in notes)
+                tr.LeadNote(tr.At(first + n.bar, n.step), n.note, tr.Steps(n.len - 0.3), 0.85f, duty: 0.45f);
+        return tr.Finish();
+    }
+
+    /// <summary>Arena's drums, bass, arpeggio and pad, bar by bar.</summary>
+    private static void ArenaBacking(LoopTrack tr, int bars, int[] roots, int[][] chords, (int step, int offset, int len)[] bassLine, int[] arp)
+    {
         for (int bar = 0; bar < bars; bar++)
         {
             int c = bar % 4;
@@ -125,24 +156,5 @@ internal static class MusicTracks
             }
             tr.Chord(tr.At(bar, 0), new[] { chords[c][0] - 12, chords[c][2] - 12 }, tr.Steps(15.5), 0.5f, 900f);
         }
-
-        (int bar, int step, int note, int len)[] tune =
-        {
-            (0, 0, 81, 3), (0, 3, 77, 3), (0, 6, 74, 2), (0, 8, 76, 2), (0, 10, 77, 2), (0, 12, 81, 4),
-            (1, 0, 82, 3), (1, 3, 81, 3), (1, 6, 77, 2), (1, 8, 74, 6), (1, 14, 77, 2),
-            (2, 0, 84, 3), (2, 3, 81, 3), (2, 6, 77, 2), (2, 8, 81, 2), (2, 10, 84, 2), (2, 12, 81, 4),
-            (3, 0, 79, 6), (3, 6, 76, 2), (3, 8, 72, 4), (3, 12, 76, 2), (3, 14, 79, 2),
-        };
-        (int bar, int step, int note, int len)[] answer =
-        {
-            (0, 0, 74, 2), (0, 2, 77, 2), (0, 4, 81, 4), (0, 8, 79, 2), (0, 10, 77, 2), (0, 12, 76, 4),
-            (1, 0, 77, 4), (1, 4, 74, 4), (1, 8, 70, 8),
-            (2, 0, 69, 2), (2, 2, 72, 2), (2, 4, 77, 4), (2, 8, 76, 2), (2, 10, 77, 2), (2, 12, 81, 4),
-            (3, 0, 79, 8), (3, 8, 76, 4), (3, 12, 72, 4),
-        };
-        foreach (var (first, notes) in new[] { (4, tune), (8, answer), (12, tune) })
-            foreach (var n in notes)
-                tr.LeadNote(tr.At(first + n.bar, n.step), n.note, tr.Steps(n.len - 0.3), 0.85f, duty: 0.45f);
-        return tr.Finish();
     }
 }

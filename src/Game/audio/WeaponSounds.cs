@@ -52,7 +52,7 @@ public sealed class WeaponSounds : Behaviour
     }
 
     /// <summary>A weapon of <paramref name="kind"/> struck a body part.</summary>
-    public static void Hit(TYPE_ATTACK kind)
+    public static void Hit(StrikeKind kind)
     {
         var ws = GameSession.Current.WeaponSounds;
         if (ws == null) return;
@@ -75,8 +75,8 @@ public sealed class WeaponSounds : Behaviour
         Play(ws.impact);
     }
 
-    public static bool IsBlade(TYPE_ATTACK kind)
-        => kind is TYPE_ATTACK.SWORD or TYPE_ATTACK.DAGGER or TYPE_ATTACK.AXE or TYPE_ATTACK.SPIKES;
+    public static bool IsBlade(StrikeKind kind)
+        => kind is StrikeKind.SWORD or StrikeKind.DAGGER or StrikeKind.AXE or StrikeKind.SPIKES;
 
     private static void Play(AudioSource? a)
     {

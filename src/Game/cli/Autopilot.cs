@@ -9,7 +9,7 @@ namespace JointBrawl.Game;
 /// restart after a loss) once each has been on screen for a moment, and steers player 1 (and
 /// player 2 in versus scenes) towards the nearest living opponent.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     /// <summary>Real seconds a button must be on screen before the bot presses it (a person's reaction).</summary>
     public const float ReactionSeconds = 0.6f;
@@ -40,7 +40,6 @@ public sealed class Autopilot : Behaviour
     public const float StuckSeconds = 0.8f;
     /// <summary>Length of the back-and-up move that frees a stuck fighter (real seconds).</summary>
     public const float BreakAwaySeconds = 0.6f;
-
 
     /// <summary>Whether the bot presses buttons (off: it only steers, as the benchmark uses it).</summary>
     public bool pressButtons = true;
@@ -96,8 +95,8 @@ public sealed class Autopilot : Behaviour
 
     private void Steer()
     {
-        var p1 = GameSession.Current.PlayerMovement;
-        if (p1 == null || GameSession.Current.BadLogic.pause)
+        var p1 = GameSession.Current.PlayerOneSteering;
+        if (p1 == null || GameSession.Current.MatchFlags.pause)
         {
             SetAxes(Input.Horizontal, Input.Vertical, Vector2.Zero);
             SetAxes(Input.Horizontal2, Input.Vertical2, Vector2.Zero);
@@ -106,12 +105,12 @@ public sealed class Autopilot : Behaviour
         SetAxes(Input.Horizontal, Input.Vertical, SteerOne(one, p1.GameObject, p1.movement));
 
         // Versus: player 2 is steered exactly as player 1 is, each towards the other.
-        var p2 = GameSession.Current.PlayerNumberTwoMovement;
+        var p2 = GameSession.Current.PlayerTwoSteering;
         if (p2 != null) SetAxes(Input.Horizontal2, Input.Vertical2, SteerOne(two, p2.GameObject, p2.movement));
     }
 
     /// <summary>The stick for one fighter: towards its nearest opponent, as a person steers.</summary>
-    private Vector2 SteerOne(Hands hands, GameObject self, MovementScript? movement)
+    private Vector2 SteerOne(Hands hands, GameObject self, FighterMovement? movement)
     {
         var from = TrackPoint(self, "FollowPoint", "CenterPoint");
         var target = NearestOpponent(from, self);
@@ -129,7 +128,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Where the stick pulls the fighter: its driven part, or <paramref name="otherwise"/> when it has none.</summary>
-    private static Vector2 DrivenPoint(MovementScript? movement, Vector2 otherwise) =>
+    private static Vector2 DrivenPoint(FighterMovement? movement, Vector2 otherwise) =>
         movement?.rigi2d is { } driven ? driven.Transform.Position : otherwise;
 
     /// <summary>
@@ -181,17 +180,17 @@ public sealed class Autopilot : Behaviour
     {
         Vector2? best = null;
         float bestDist = float.MaxValue;
-        var reg = GameSession.Current.EnemiesManager;
+        var reg = GameSession.Current.EnemiesLeft;
         if (reg != null)
         {
             var list = reg.enemies;
             // (versus player 2 is on the registry's list: never its own opponent)
             for (int i = 0; i < list.Count; i++) if (list[i] != self) Consider(list[i], from, ref best, ref bestDist);
         }
-        var p2 = GameSession.Current.PlayerNumberTwoMovement;
+        var p2 = GameSession.Current.PlayerTwoSteering;
         if (p2 != null && p2.GameObject != self) Consider(p2.GameObject, from, ref best, ref bestDist);
         // Player 2's opponent is player 1.
-        var p1 = GameSession.Current.PlayerMovement;
+        var p1 = GameSession.Current.PlayerOneSteering;
         if (p2 != null && p2.GameObject == self && p1 != null) Consider(p1.GameObject, from, ref best, ref bestDist);
         ConsiderSpawned(from, ref best, ref bestDist);
         // A scene without the enemy registry (the fighter arena) still has enemies to fight.
@@ -211,7 +210,7 @@ public sealed class Autopilot : Behaviour
             game.AutopilotTargetsFrame = Time.FrameCount;
             taggedFound.Clear();
             foreach (var g in GameObject.FindGameObjectsWithTag(tag))
-                if (g.GetComponent<HealthScript>() != null) taggedFound.Add(g);
+                if (g.GetComponent<FighterHealth>() != null) taggedFound.Add(g);
         }
         Vector2? best = null;
         float bestDist = float.MaxValue;
@@ -222,9 +221,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Enemies brought in by the endless run's or a wave level's spawner (the registry counts only the placed ones).</summary>
     private static void ConsiderSpawned(Vector2 from, ref Vector2? best, ref float bestDist)
     {
-        var endless = GameSession.Current.EndlessModeManager;
+        var endless = GameSession.Current.EndlessSpawner;
         if (endless != null) ConsiderPool(endless.transEnemy, endless.count, from, ref best, ref bestDist);
-        var wave = GameSession.Current.VikingSpawnEnemy;
+        var wave = GameSession.Current.SecondWaveSpawner;
         if (wave != null) ConsiderPool(wave.transEnemy, wave.count, from, ref best, ref bestDist);
     }
 
@@ -240,7 +239,7 @@ public sealed class Autopilot : Behaviour
     private static void Consider(GameObject? fighter, Vector2 from, ref Vector2? best, ref float bestDist)
     {
         if (fighter == null || !fighter.ActiveInHierarchy) return;
-        var h = fighter.GetComponent<HealthScript>();
+        var h = fighter.GetComponent<FighterHealth>();
         if (h != null && h.deathed) return;
         // An enemy's centre point, or the follow point of versus player 1 when player 2 looks for them.
         var at = TrackPoint(fighter, "CenterPoint", "FollowPoint");
@@ -268,7 +267,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>The weapon in one of the fighter's hands, or none.</summary>
-    private static StickWeaponScript? HeldWeapon(GameObject fighter)
+    private static MeleeWeapon? HeldWeapon(GameObject fighter)
     {
         var ch = fighter.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
@@ -282,7 +281,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Where the weapon strikes: its swing area near the working end (a gun's muzzle), else its origin.</summary>
-    private static Vector2 StrikingPoint(StickWeaponScript w)
+    private static Vector2 StrikingPoint(MeleeWeapon w)
     {
         var area = w.Transform.Find("AutoAttack");
         return area is null ? w.Transform.Position : area.Position;
@@ -290,7 +289,7 @@ public sealed class Autopilot : Behaviour
 
     private Vector2? NearestLooseWeapon(Vector2 from, float within)
     {
-        var weapons = StickWeaponScript.All;
+        var weapons = MeleeWeapon.All;
         Vector2? best = null;
         float bestDist = within * within;
         for (int i = 0; i < weapons.Count; i++)
@@ -301,122 +300,5 @@ public sealed class Autopilot : Behaviour
             if (d < bestDist) { bestDist = d; best = w.Transform.Position; }
         }
         return best;
-    }
-
-    // ---- the menus ----
-
-    /// <summary>
-    /// In the main menu, the button a player on the way to a fight presses next: play, the
-    /// modes, the first open mode, its first level not yet won (else the one with the fewest
-    /// stars); a confirmation or notice that is in the way is closed. None outside the menu.
-    /// </summary>
-    private Button? MenuWanted()
-    {
-        var menu = GameSession.Current.StartManager;
-        if (menu == null || !menu.IsActiveAndEnabled || menu.loading) return null;
-        var screens = menu.Screens;
-        if (screens.Dialog == MenuDialog.Exit) return Named("btnNo");
-        if (screens.Dialog == MenuDialog.ComingSoon) return Named("btnComingSoonOk");
-        return screens.Showing switch
-        {
-            MenuScreen.Start => Named("btnPlay"),
-            MenuScreen.Continue => Named("btnModes"),
-            MenuScreen.Modes => MenuModeButton(),
-            MenuScreen.Levels => MenuLevelButton(),
-            MenuScreen.Options or MenuScreen.Boosters => Named("btnBack"),
-            _ => null,
-        };
-    }
-
-    private Button? Named(string name)
-    {
-        for (int i = 0; i < sceneButtons.Count; i++)
-        {
-            var b = sceneButtons[i];
-            if (b != null && b.IsActiveAndEnabled && b.Interactable && b.GameObject.Name == name) return b;
-        }
-        return null;
-    }
-
-    /// <summary>The first unlocked mode in menu order.</summary>
-    private static Button? MenuModeButton()
-    {
-        var modes = GameSession.Current.SelectModeManager;
-        if (modes == null) return null;
-        foreach (var m in modes.bttnMode)
-            if (m != null && m.unlocked && m.bttnMode != null && m.bttnMode.IsActiveAndEnabled && m.bttnMode.Interactable) return m.bttnMode;
-        return null;
-    }
-
-    /// <summary>The first open level not yet won; when every open level is won, the one with the fewest stars.</summary>
-    private static Button? MenuLevelButton()
-    {
-        var levels = GameSession.Current.LevelManager;
-        if (levels == null) return null;
-        Button? fewest = null;
-        int fewestStars = int.MaxValue;
-        foreach (var l in levels.btnLevels)
-        {
-            if (l == null || l.btnLevel == null || !l.btnLevel.IsActiveAndEnabled || !l.btnLevel.Interactable) continue;
-            int v = Store.GetInt(SavedKeys.LevelProgress(l.key, l.currentLevel));
-            if (v == LevelProgress.Open) return l.btnLevel;
-            if (v < fewestStars) { fewestStars = v; fewest = l.btnLevel; }
-        }
-        return fewest;
-    }
-
-    // ---- buttons ----
-
-    private void PressButtons()
-    {
-        // Looking over the buttons a few times a second is plenty for a person.
-        float now = Time.RealtimeSinceStartup;
-        if (now - lastScan < 0.1f && candidate is null) return;
-        lastScan = now;
-        var wanted = FindWanted();
-        if (wanted is null) { candidate = null; return; }
-        if (!ReferenceEquals(wanted, candidate))
-        {
-            candidate = wanted;
-            candidateSince = now;
-            return;
-        }
-        if (now - candidateSince < ReactionSeconds) return;
-        candidate = null;
-        wanted.Click();
-    }
-
-    private void GatherButtons()
-    {
-        var scene = SceneManager.ActiveScene;
-        if (ReferenceEquals(scene, buttonsScene) && Time.FrameCount - buttonsFrame < 600) return;
-        buttonsScene = scene;
-        buttonsFrame = Time.FrameCount;
-        sceneButtons.Clear();
-        foreach (var root in scene.GetRootObjects())
-        {
-            scratch.Clear();
-            root.GetComponentsInChildren(scratch, includeInactive: true);
-            sceneButtons.AddRange(scratch);
-        }
-    }
-
-    private Button? FindWanted()
-    {
-        GatherButtons();
-        if (MenuWanted() is { } inMenu) return inMenu;
-        for (int w = 0; w < buttons.Length; w++)
-        {
-            string name = buttons[w];
-            for (int i = 0; i < sceneButtons.Count; i++)
-            {
-                var b = sceneButtons[i];
-                if (b == null || !b.IsActiveAndEnabled || !b.Interactable) continue;
-                if (b.GameObject.Name == name) return b;
-                var label = b.GetComponentInChildren<Label>();
-                if (label != null && label.Text == name) return b;
-            }
-        }
-        return null;
     }
 }

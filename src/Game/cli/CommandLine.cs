@@ -3,36 +3,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-/// <summary>What one command line asks for, after <see cref="CommandLine.Parse"/> has checked it.</summary>
-public sealed record CommandOptions
-{
-    /// <summary>"play", "screenshot", "simulate", "icon", "version" or "help".</summary>
-    public string Command { get; init; } = "play";
-    public string? Scene { get; init; }
-    /// <summary>simulate: seconds of simulated real time to run.</summary>
-    public float Seconds { get; init; } = SimulateCommand.DefaultSeconds;
-    /// <summary>screenshot: seconds of real time before the picture.</summary>
-    public float? After { get; init; }
-    public string? Out { get; init; }
-    public int? Seed { get; init; }
-    public string? DataDir { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public bool Autopilot { get; init; }
-    public string? InputFile { get; init; }
-    /// <summary>simulate: frames a second (--fps); null for the default 60.</summary>
-    public int? Fps { get; init; }
-    /// <summary>simulate: frames of uneven length from the seed's pattern (--uneven).</summary>
-    public bool Uneven { get; init; }
-    /// <summary>The lowest level of log line shown (--log-level); null leaves it to <see cref="Log.LevelVariable"/>.</summary>
-    public Log.Level? LogLevel { get; init; }
-    /// <summary>help: the command whose usage is asked for ("simulate --help"); null for the whole text.</summary>
-    public string? HelpFor { get; init; }
-}
-
-/// <summary>A command line the program does not understand: the reason and the usage of the command it was for.</summary>
-public sealed record CommandLineError(string Problem, string Usage);
-
 /// <summary>
 /// The program's one argument parser. Every command takes its options from one table, so play,
 /// screenshot and simulate accept and refuse the same way: an option needs its value (a value
@@ -136,51 +106,67 @@ public static class CommandLine
             string? v = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             string needs = $"{a} needs {opt.Value}.";
             if (string.IsNullOrWhiteSpace(v)) return (null, Refuse(needs));
-            switch (opt.Kind)
-            {
-                case Kind.Text:
-                    o = With(o, a, v);
-                    break;
-                case Kind.Whole:
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int whole)) return (null, Refuse(needs));
-                    if (a == "--fps" && (whole < FramePacing.MinRate || whole > FramePacing.MaxRate)) return (null, Refuse(needs));
-                    o = With(o, a, v);
-                    break;
-                case Kind.Seconds:
-                {
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return (null, Refuse(needs));
-                    bool ok = a == "--seconds" ? f > 0f && f <= SimulateCommand.MaxSeconds : f >= 0f && f <= SimulateCommand.MaxSeconds;
-                    if (!ok) return (null, Refuse(needs));
-                    o = With(o, a, v);
-                    break;
-                }
-                case Kind.LogLevel:
-                    if (!Log.TryParseLevel(v, out var level)) return (null, Refuse(needs));
-                    o = o with { LogLevel = level };
-                    break;
-                case Kind.Size:
-                {
-                    var parts = v.Split('x');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 64 || h < 64 || w > 8192 || h > 8192)
-                        return (null, Refuse(needs));
-                    o = o with { Width = w, Height = h };
-                    break;
-                }
-            }
+            var read = ReadValue(o, opt, a, v);
+            if (read is null) return (null, Refuse(needs));
+            o = read;
         }
 
+        var missing = RefuseMissing(command, o);
+        return missing is null ? (o, null) : (null, missing);
+    }
+
+    /// <summary>The value of option <paramref name="a"/> read into the options, or null when it is not one the option takes.</summary>
+    private static CommandOptions? ReadValue(CommandOptions o, Option opt, string a, string v)
+    {
+        switch (opt.Kind)
+        {
+            case Kind.Text:
+                o = With(o, a, v);
+                break;
+            case Kind.Whole:
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int whole)) return null;
+                if (a == "--fps" && (whole < FramePacing.MinRate || whole > FramePacing.MaxRate)) return null;
+                o = With(o, a, v);
+                break;
+            case Kind.Seconds:
+            {
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return null;
+                bool ok = a == "--seconds" ? f > 0f && f <= SimulateCommand.MaxSeconds : f >= 0f && f <= SimulateCommand.MaxSeconds;
+                if (!ok) return null;
+                o = With(o, a, v);
+                break;
+            }
+            case Kind.LogLevel:
+                if (!Log.TryParseLevel(v, out var level)) return null;
+                o = o with { LogLevel = level };
+                break;
+            case Kind.Size:
+            {
+                var parts = v.Split('x');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                    || w < 64 || h < 64 || w > 8192 || h > 8192)
+                    return null;
+                o = o with { Width = w, Height = h };
+                break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The refusal for an option the command needs and was not given, or null.</summary>
+    private static CommandLineError? RefuseMissing(string command, CommandOptions o)
+    {
         CommandLineError Missing(string what) => new($"{what.Split(' ')[0]} is required: {command} needs {what}.", UsageOf(command));
-        if (command is "screenshot" or "simulate" && o.Scene is null) return (null, Missing("--scene NAME"));
-        if (command == "screenshot" && o.After is null) return (null, Missing("--after SECONDS (0 or more)"));
-        if (command == "screenshot" && o.Out is null) return (null, Missing("--out FILE.png"));
-        if (command == "icon" && o.Out is null) return (null, Missing("--out DIR"));
+        if (command is "screenshot" or "simulate" && o.Scene is null) return Missing("--scene NAME");
+        if (command == "screenshot" && o.After is null) return Missing("--after SECONDS (0 or more)");
+        if (command == "screenshot" && o.Out is null) return Missing("--out FILE.png");
+        if (command == "icon" && o.Out is null) return Missing("--out DIR");
         // simulate's bot would fight the script for the same axes; a screenshot's bot only closes the tutorial and starts.
-        if (command == "simulate" && o.Autopilot && o.InputFile is not null) return (null, new("--autopilot and --input cannot be used together.", UsageOf(command)));
-        if (o.Fps is not null && o.Uneven) return (null, new("--fps and --uneven cannot be used together.", UsageOf(command)));
-        return (o, null);
+        if (command == "simulate" && o.Autopilot && o.InputFile is not null) return new("--autopilot and --input cannot be used together.", UsageOf(command));
+        if (o.Fps is not null && o.Uneven) return new("--fps and --uneven cannot be used together.", UsageOf(command));
+        return null;
     }
 
     private static CommandOptions With(CommandOptions o, string name, string v) => name switch
@@ -197,101 +183,4 @@ public static class CommandLine
         "--uneven" => o with { Uneven = true },
         _ => o,
     };
-}
-
-/// <summary>Which log lines reach standard error and the log file: the command line's level, else the environment's, else info.</summary>
-public static class LogLevelChoice
-{
-    /// <summary>
-    /// The level for this run: <paramref name="fromCommandLine"/> when given, else the value of
-    /// <see cref="Log.LevelVariable"/> when it names a level, else <see cref="Log.DefaultSinkLevel"/>.
-    /// <paramref name="problem"/> says why the variable was not used when it names none.
-    /// </summary>
-    public static Log.Level Choose(Log.Level? fromCommandLine, string? variable, out string? problem)
-    {
-        problem = null;
-        if (fromCommandLine is { } chosen) return chosen;
-        if (string.IsNullOrWhiteSpace(variable)) return Log.DefaultSinkLevel;
-        if (Log.TryParseLevel(variable, out var level)) return level;
-        problem = $"{Log.LevelVariable}='{variable}' is not a log level ({Log.LevelNames}); using {Log.Tag(Log.DefaultSinkLevel)}.";
-        return Log.DefaultSinkLevel;
-    }
-
-    /// <summary>Sets the log's level for this run from the command line and the environment.</summary>
-    public static void Apply(CommandOptions o)
-    {
-        Log.SinkLevel = Choose(o.LogLevel, Environment.GetEnvironmentVariable(Log.LevelVariable), out var problem);
-        if (problem is not null) Log.Warning(problem);
-    }
-}
-
-/// <summary>
-/// The one start-up of every command: opens the saved store and reads and checks the game's
-/// content. A problem is turned into one or two plain lines naming the file and the reason
-/// (never a stack trace); the caller prints them and exits 1.
-/// </summary>
-public static class GameStartup
-{
-    /// <summary>Starts the game's state; returns null when it started, or the lines to print.</summary>
-    public static string? Start(string? dataDir, int? seed)
-    {
-        try
-        {
-            GameBoot.Initialize(dataDir, seed);
-            return null;
-        }
-        catch (SaveFolderException e)
-        {
-            return $"the data folder '{e.Folder}' {e.Message}.\nChoose another with --data-dir DIR.";
-        }
-        catch (LevelFileException e)
-        {
-            return $"bad level file {e.Message}.";
-        }
-        catch (ContentFileException e)
-        {
-            return $"bad content file {e.Message}.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot open the saved store: {e.Message}";
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return $"the game could not start ({e.GetType().Name}: {e.Message}).";
-        }
-    }
-}
-
-/// <summary>
-/// The one line the player is told about a save found damaged at start-up, shown in the window
-/// as a banner across the top for <see cref="Seconds"/> real seconds (a game started from the
-/// desktop has no terminal for the log line). It lives across scene loads and takes no presses.
-/// </summary>
-public sealed class StartupNotice : Behaviour
-{
-    public const float Seconds = 10f;
-    private static readonly System.Numerics.Vector2 Top = new(0.5f, 1f);
-
-    /// <summary>Shows the store's notice, if it has one; returns the banner or null.</summary>
-    public static StartupNotice? ShowIfAny()
-    {
-        if (Store.Current.PlayerNotice is not { } text) return null;
-        // A run that does not save says so for as long as it runs, on the save banner.
-        if (Store.Current.SavingOff is not null) return null;
-        var canvas = UiKit.CanvasObject("StartupNotice", 90);
-        DontDestroyOnLoad(canvas);
-        var band = UiKit.Panel("Band", canvas.Transform, new System.Numerics.Vector2(1180, 70), Top, new System.Numerics.Vector2(0, -140), UiKit.Ink.WithAlpha(0.85f), outline: UiKit.Gold, outlineWidth: 3f);
-        var label = UiKit.Text("txtNotice", band.Transform, text, 24, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1140, 60), UiKit.Gold);
-        label.RaycastTarget = false; // a notice, not a control: presses go through to what is under it
-        return canvas.AddComponent<StartupNotice>();
-    }
-
-    protected override void Start() => StartRoutine(HideLater());
-
-    private System.Collections.IEnumerator HideLater()
-    {
-        yield return CoroutineUtil.WaitForRealSeconds(Seconds);
-        Destroy(GameObject);
-    }
 }

@@ -6,16 +6,6 @@ using JointBrawl.Engine;
 namespace JointBrawl.Game;
 
 /// <summary>
-/// The autopilot: a bot that plays as a person would, set by the code that provides it
-/// (during <see cref="GameBoot.Initialize"/> at the latest). It is called after the engine has
-/// booted on the first scene and before the first frame.
-/// </summary>
-public static class SimulationDrivers
-{
-    public static Action<EngineLoop>? Autopilot { get; set; }
-}
-
-/// <summary>
 /// <c>jointbrawl simulate</c>: runs the game headless at a fixed 1/60 s of real time per frame
 /// (or <c>--fps N</c>, or <c>--uneven</c> frames from the seed's pattern) and prints one JSON line last. Exit status 0 when the run completed, 1 when it could not
 /// run (unknown scene, unusable input file), 2 for a command line it does not understand.

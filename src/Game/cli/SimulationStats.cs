@@ -119,7 +119,7 @@ public sealed class SimulationStats
     {
         if (a.Endless)
         {
-            var spawner = GameSession.Current.EndlessModeManager;
+            var spawner = GameSession.Current.EndlessSpawner;
             if (spawner == null || !spawner.GameObject.IsAlive) return;
             a.Seconds = spawner.runSeconds;
             a.Kills = spawner.count;
@@ -128,7 +128,7 @@ public sealed class SimulationStats
         a.Seconds = LevelClock();
     }
 
-    private float LevelClock() => GameSession.Current.GUIScreenSpace != null ? GameSession.Current.GUIScreenSpace.timer : 0f;
+    private float LevelClock() => GameSession.Current.LevelHud != null ? GameSession.Current.LevelHud.timer : 0f;
 
     /// <summary>Brings the clock of the attempt still going on up to date (the end of a run).</summary>
     public void CloseRun()

@@ -13,7 +13,7 @@ public static class MenuOffers
 {
     public sealed class Built
     {
-        public DailyManager Daily = null!;
+        public DailyReward Daily = null!;
         public CoinOfferPanels.Built Offers = null!;
         public LeaderboardController Boards = null!;
     }
@@ -22,10 +22,10 @@ public static class MenuOffers
     private static readonly Color Slate = Color.FromHex("#3A4064");
 
     /// <summary>Builds everything under the menu's root (switched off with it); panels go on <paramref name="overlay"/>.</summary>
-    public static Built Attach(Transform root, Transform startPanel, Transform overlay, StartManager sm, Label? coinLabel)
+    public static Built Attach(Transform root, Transform startPanel, Transform overlay, MainMenuController sm, Label? coinLabel)
     {
         var b = new Built();
-        b.Daily = DailyPanel.Build(overlay, root.GameObject.GetComponentInChildren<Booster_Item>(includeInactive: true));
+        b.Daily = DailyPanel.Build(overlay, root.GameObject.GetComponentInChildren<BoosterShop>(includeInactive: true));
         b.Offers = CoinOfferPanels.Build(overlay, coinLabel);
         b.Boards = new GameObject("LeaderboardController", root).AddComponent<LeaderboardController>();
         root.GameObject.AddComponent<HouseAdModeLink>().start = sm;
@@ -49,29 +49,5 @@ public static class MenuOffers
             UiKit.MakeButton(name, startPanel, text, Left, new Vector2(135, -20 - i * 80), new Vector2(230, 64), color, click, fontSize: 24);
         }
         return b;
-    }
-}
-
-/// <summary>While the menu is up, a house ad's call-to-action opens the mode screen on the ad's mode.</summary>
-public sealed class HouseAdModeLink : Behaviour
-{
-    public StartManager? start;
-
-    protected override void OnEnable() => GameSession.Current.OpenModeRequested += Open;
-    protected override void OnDisable() => GameSession.Current.OpenModeRequested -= Open;
-
-    private void Open(string modeKey)
-    {
-        if (start == null || start.loading) return;
-        // Only from the one-player side of the menu, where the menu itself goes to the modes;
-        // over the two-player menu, the settings or a question the ad's press does nothing.
-        if (!start.Screens.OnOnePlayerSide) return;
-        // The ad was for one mode: its card is the one in the middle, not the first (also when
-        // the row shows for the first time now and starts where it was told to).
-        int index = GameSession.Current.SelectModeManager is { } modes ? Array.FindIndex(modes.modeINFO, m => m.keyMode == modeKey) : -1;
-        var row = GameSession.Current.CurrentMenu?.ModeRow;
-        if (row != null && index >= 0) row.StartIndex = index;
-        start.activeSelectMode();
-        if (row != null && index >= 0) row.SnapTo(index);
     }
 }

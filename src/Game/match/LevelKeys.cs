@@ -10,22 +10,22 @@ namespace JointBrawl.Game;
 /// </summary>
 public sealed class LevelKeys : Behaviour
 {
-    public GUIManager? controller;
+    public LevelController? controller;
 
     protected override void Update()
     {
         if (!Input.BackPressed || controller == null) return;
         // The press closed something over the fight (the ad shown at resume): that was all it did.
         if (UiNavigation.BackTaken) return;
-        var gui = GameSession.Current.GUIScreenSpace;
-        if (!GameSession.Current.BadLogic.pause && gui != null && gui.btnPause != null && gui.btnPause.ActiveInHierarchy)
+        var gui = GameSession.Current.LevelHud;
+        if (!GameSession.Current.MatchFlags.pause && gui != null && gui.btnPause != null && gui.btnPause.ActiveInHierarchy)
         {
             gui.clickPause();
             return;
         }
-        var solo = GameSession.Current.SoloModeManager;
-        if (GameSession.Current.BadLogic.pause && controller.TwoPlayerSolo && solo != null && solo.PauseShown) { solo.click_Resume(); return; }
-        var pausePanel = controller.pauseGameScript;
-        if (GameSession.Current.BadLogic.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
+        var solo = GameSession.Current.VersusPanels;
+        if (GameSession.Current.MatchFlags.pause && controller.TwoPlayerSolo && solo != null && solo.PauseShown) { solo.click_Resume(); return; }
+        var pausePanel = controller.pausePanel;
+        if (GameSession.Current.MatchFlags.pause && pausePanel != null && pausePanel.GameObject.ActiveInHierarchy) controller.click_UnPause();
     }
 }

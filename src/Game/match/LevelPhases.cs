@@ -24,7 +24,7 @@ public sealed class LevelPhases
     private readonly Stack<LevelPhase> covered = new();
 
     /// <summary>The scene's slow motion, which says the play scale and whether a slow-down is on.</summary>
-    private SlowMotionScript? slowMotion;
+    private SlowMotionZoom? slowMotion;
 
     /// <summary>Events refused so far (tests; each was logged).</summary>
     public int Refused { get; private set; }
@@ -63,7 +63,7 @@ public sealed class LevelPhases
     }
 
     /// <summary>The scene's slow motion has started: it is asked for the play scale from now on.</summary>
-    public void Attach(SlowMotionScript slow)
+    public void Attach(SlowMotionZoom slow)
     {
         slowMotion = slow;
         Refresh();
@@ -108,7 +108,7 @@ public sealed class LevelPhases
 
     private static void ApplyPause(LevelPhaseTable.Pause pause)
     {
-        if (pause == LevelPhaseTable.Pause.On) GameSession.Current.BadLogic.pause = true;
-        else if (pause == LevelPhaseTable.Pause.Off) GameSession.Current.BadLogic.pause = false;
+        if (pause == LevelPhaseTable.Pause.On) GameSession.Current.MatchFlags.pause = true;
+        else if (pause == LevelPhaseTable.Pause.Off) GameSession.Current.MatchFlags.pause = false;
     }
 }

@@ -19,14 +19,14 @@ public static class LevelUi
 
     public sealed class Parts
     {
-        public GUIScreenSpace Display = null!;
+        public LevelHud Display = null!;
         public GameObject MissionPanel = null!;
-        public LoadInfoMission MissionListStart = null!;
-        public LoadInfoMission MissionListEnd = null!;
-        public EndGameScript EndPanel = null!;
-        public PauseGameScript PausePanel = null!;
-        public BoosterManager Boosters = null!;
-        public FadeScript Fade = null!;
+        public MissionList MissionListStart = null!;
+        public MissionList MissionListEnd = null!;
+        public EndPanel EndPanel = null!;
+        public PausePanel PausePanel = null!;
+        public LevelBoosters Boosters = null!;
+        public SceneFade Fade = null!;
         /// <summary>Pause-panel button shown while the stick is on the left; it moves the stick to the right.</summary>
         public GameObject JoyLeftButton = null!;
         /// <summary>Pause-panel button shown while the stick is on the right; it moves the stick to the left.</summary>
@@ -34,7 +34,7 @@ public static class LevelUi
     }
 
     /// <summary>Builds every panel; <paramref name="controller"/> (still switched off) receives the buttons.</summary>
-    public static Parts Build(GUIManager controller)
+    public static Parts Build(LevelController controller)
     {
         var parts = new Parts();
         parts.Display = BuildDisplay(controller);
@@ -47,17 +47,17 @@ public static class LevelUi
 
     // ---- play display ----
 
-    private static GUIScreenSpace BuildDisplay(GUIManager gm)
+    private static LevelHud BuildDisplay(LevelController gm)
     {
         var canvas = UiKit.CanvasObject("GUIScreenSpace", 10, active: false);
         // The arrows steer the fighter during play: they must not also walk a focus onto the pause button.
         canvas.GetComponent<Canvas>()!.Navigable = false;
         var t = canvas.Transform;
-        var gui = canvas.AddComponent<GUIScreenSpace>();
+        var gui = canvas.AddComponent<LevelHud>();
 
         // The read-outs sit in one low strip along the top of the picture, each box in its own
         // corner or in the middle, so that they cover as little of the fight as they can; the
-        // fight camera keeps the fight below the strip (CameraScript.topStrip).
+        // fight camera keeps the fight below the strip (FightCamera.topStrip).
         var play = UiKit.Node("GUIPlay", t, Canvas.ReferenceSize, Centre, Vector2.Zero);
         float rowY = -(HudMargin + HudBoxHeight * 0.5f);
         var clockBox = UiKit.Panel("ClockBox", play.Transform, ClockBoxSize, TopLeft, new Vector2(HudMargin + ClockBoxSize.X * 0.5f, rowY), UiKit.Ink.WithAlpha(0.55f));
@@ -118,7 +118,7 @@ public static class LevelUi
 
     // ---- missions ----
 
-    private static LoadInfoMission BuildMissionPanel(GUIManager gm, Parts parts)
+    private static MissionList BuildMissionPanel(LevelController gm, Parts parts)
     {
         var canvas = UiKit.CanvasObject("MissionPanel", 20, active: false);
         var t = canvas.Transform;
@@ -127,13 +127,13 @@ public static class LevelUi
         UiKit.Panel("Ribbon", card.Transform, new Vector2(420, 70), Top, new Vector2(0, 0), UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
         UiKit.Text("txtTitle", card.Transform, "MISSIONS", 44, Top, new Vector2(0, 0), new Vector2(400, 60), Color.White, outline: UiKit.Ink);
         // Which level this is ("Classic 3"), filled in from the registry when the scene starts.
-        var info = canvas.AddComponent<AutoSetInfoLevel>();
+        var info = canvas.AddComponent<LevelNameLabels>();
         info.txtMode = new Label?[] { UiKit.Text("txtModeLevel", card.Transform, "", 26, Top, new Vector2(0, -58), new Vector2(400, 34), UiKit.Ink.WithAlpha(0.7f)) };
         var list = MissionList("MissionList", card.Transform, new Vector2(0, 20));
         var start = UiKit.MakeButton("btnStart", card.Transform, "START", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 80), UiKit.Good, () => { }, fontSize: 40);
         // How the enemies will play (the difficulty setting), read as the scene is built.
         UiKit.Text("txtDifficulty", card.Transform, "DIFFICULTY: " + DifficultySetting.Name(DifficultySetting.Current), 22, new Vector2(0.5f, 0f), new Vector2(0, 117), new Vector2(400, 28), UiKit.AccentDark);
-        var pm = canvas.AddComponent<PanelMission>();
+        var pm = canvas.AddComponent<MissionPanelStart>();
         start.RemoveAllListeners();
         start.AddListener(pm.clickStart);
         parts.MissionPanel = canvas;
@@ -141,23 +141,23 @@ public static class LevelUi
     }
 
     /// <summary>Three mission lines, each with a tick and a cross.</summary>
-    private static LoadInfoMission MissionList(string name, Transform parent, Vector2 position)
+    private static MissionList MissionList(string name, Transform parent, Vector2 position)
     {
         var node = UiKit.Node(name, parent, new Vector2(600, 240), Centre, position);
-        var info = node.AddComponent<LoadInfoMission>();
+        var info = node.AddComponent<MissionList>();
         info.missA = MissionLine("missA", node.Transform, 80);
         info.missB = MissionLine("missB", node.Transform, 0);
         info.missC = MissionLine("missC", node.Transform, -80);
         return info;
     }
 
-    private static MissionScript MissionLine(string name, Transform parent, float y)
+    private static MissionLine MissionLine(string name, Transform parent, float y)
     {
         var row = UiKit.Panel(name, parent, new Vector2(600, 66), Centre, new Vector2(0, y), UiKit.Ink.WithAlpha(0.08f));
-        var ms = row.GameObject.AddComponent<MissionScript>();
+        var ms = row.GameObject.AddComponent<MissionLine>();
         ms.txtMission = UiKit.Text("txtMission", row.Transform, "", 30, new Vector2(0f, 0.5f), new Vector2(320, 0), new Vector2(470, 56), UiKit.Ink, TextAlign.Left);
         var mark = UiKit.Node("Mark", row.Transform, new Vector2(50, 50), new Vector2(0f, 0.5f), new Vector2(38, 0));
-        var cm = mark.AddComponent<CompleteMissionScript>();
+        var cm = mark.AddComponent<MissionMark>();
         cm.checkY = UiKit.Panel("checkY", mark.Transform, new Vector2(46, 46), Centre, Vector2.Zero, UiKit.Good, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
         UiKit.Text("Tick", cm.checkY.Transform, "✓", 34, Centre, Vector2.Zero, new Vector2(46, 46), Color.White);
         cm.checkX = UiKit.Panel("checkX", mark.Transform, new Vector2(46, 46), Centre, Vector2.Zero, UiKit.Bad, ShapeKind.Circle, outline: UiKit.Ink, outlineWidth: 3f);
@@ -169,11 +169,11 @@ public static class LevelUi
 
     // ---- pause ----
 
-    private static void BuildPausePanel(GUIManager gm, Parts parts)
+    private static void BuildPausePanel(LevelController gm, Parts parts)
     {
         var canvas = UiKit.CanvasObject("PausePanel", 30, active: false);
         var t = canvas.Transform;
-        var ps = canvas.AddComponent<PauseGameScript>();
+        var ps = canvas.AddComponent<PausePanel>();
         UiKit.Backdrop(t);
         var card = UiKit.Panel("Card", t, new Vector2(900, 560), Centre, Vector2.Zero, UiKit.Paper, outline: UiKit.Ink, outlineWidth: 6f);
         UiKit.Panel("Ribbon", card.Transform, new Vector2(360, 70), Top, Vector2.Zero, UiKit.Accent, outline: UiKit.Ink, outlineWidth: 5f);
@@ -194,9 +194,9 @@ public static class LevelUi
         // and one cover over all three in the endless scene.
         var area = UiKit.Node("Boosters", card.Transform, new Vector2(380, 420), Centre, new Vector2(215, -30));
         UiKit.Text("txtBoosters", area.Transform, "BOOSTERS", 30, Top, new Vector2(0, -4), new Vector2(360, 40), UiKit.Ink);
-        var bm = area.AddComponent<BoosterManager>();
+        var bm = area.AddComponent<LevelBoosters>();
         string[] names = { "FULL HEALTH", "DOUBLE DAMAGE", "KILL ALL" };
-        var scripts = new BoosterScript[3];
+        var scripts = new BoosterButton[3];
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2(0, 110 - i * 118);
@@ -209,7 +209,7 @@ public static class LevelUi
             text.Transform.LocalPosition = new Vector2(60, 10);
             text.Size = new Vector2(220, 40);
             MenuScene.BoosterIcon(b.Transform, i, new Vector2(-130, -52), 0.72f); // centred in its button, not over the one above
-            var bs = b.GameObject.AddComponent<BoosterScript>();
+            var bs = b.GameObject.AddComponent<BoosterButton>();
             bs.boosterMan = bm;
             bs.btn = b;
             bs.index = i;
@@ -232,11 +232,11 @@ public static class LevelUi
 
     // ---- end ----
 
-    private static void BuildEndPanel(GUIManager gm, Parts parts)
+    private static void BuildEndPanel(LevelController gm, Parts parts)
     {
         var canvas = UiKit.CanvasObject("EndPanel", 30, active: false);
         var t = canvas.Transform;
-        var end = canvas.AddComponent<EndGameScript>();
+        var end = canvas.AddComponent<EndPanel>();
         UiKit.Backdrop(t);
 
         var normal = UiKit.Node("endgameNormal", t, Canvas.ReferenceSize, Centre, Vector2.Zero);
@@ -290,55 +290,9 @@ public static class LevelUi
 
     // ---- fade ----
 
-    private static FadeScript BuildFade(GUIManager gm)
+    private static SceneFade BuildFade(LevelController gm)
     {
         // The controller's first child: found as its fade, then detached to the top of the scene.
-        return FadeScript.Build("FadeCanvas", gm.Transform);
+        return SceneFade.Build("FadeCanvas", gm.Transform);
     }
 }
-
-/// <summary>The lose version's continue button: brings the player back once per level.</summary>
-public sealed class ContinueOffer : Behaviour
-{
-    public GUIManager? controller;
-    public bool used;
-
-    protected override void OnEnable()
-    {
-        if (used) GameObject.SetActive(false);
-    }
-
-    public void Use()
-    {
-        if (used || controller == null) return;
-        used = true;
-        controller.revivePlayer();
-        var gui = GameSession.Current.GUIScreenSpace;
-        if (gui != null && gui.GUIPlay != null) gui.GUIPlay.SetActive(true);
-        if (gui != null && gui.btnPause != null) gui.btnPause.SetActive(true);
-    }
-}
-
-/// <summary>The end panel's three stars, lit from the missions judged at the end of the match.</summary>
-public sealed class EndStarsView : Behaviour
-{
-    public Label?[] slots = new Label?[3];
-    private static readonly Color Lit = Color.FromHex("#FFC933");
-    private static readonly Color Unlit = new(0.75f, 0.72f, 0.66f, 1f);
-
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update() => Refresh();
-
-    public void Refresh()
-    {
-        var m = GameSession.Current.MissionManager;
-        int stars = m == null || !GameSession.Current.BadLogic.win ? 0 : StarsOf(m);
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i] != null) slots[i]!.Color = i < stars ? Lit : Unlit;
-    }
-
-    private static int StarsOf(MissionManager m) =>
-        (m.a || m.aCur ? 1 : 0) + (m.b || m.bCur ? 1 : 0) + (m.c || m.cCur ? 1 : 0);
-}
-

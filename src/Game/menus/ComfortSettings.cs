@@ -91,7 +91,7 @@ public static class ComfortSettings
     /// side marks and the in-fight display's UI scale. Each corner item of the display grows about
     /// its own anchor, so nothing leaves the picture.
     /// </summary>
-    public static void ApplyToLevel(GUIScreenSpace? display)
+    public static void ApplyToLevel(LevelHud? display)
     {
         if (HealthBarsOn) new GameObject("HealthBars").AddComponent<HealthBars>();
         if (ColorSafe) new GameObject("SideMarks").AddComponent<SideMarks>();
@@ -109,7 +109,7 @@ public static class ComfortSettings
     /// button (right). At the largest scale the row is too short for it grown in full, so it
     /// grows only as far as the room between them allows (its text shrinks to fit), centred in it.
     /// </summary>
-    private static void FitLevelBox(GUIScreenSpace display)
+    private static void FitLevelBox(LevelHud display)
     {
         var box = display.txtLevel?.Transform.Parent?.GameObject.GetComponent<UIElement>();
         var coin = display.txtCoin?.Transform.Parent?.GameObject.GetComponent<UIElement>();

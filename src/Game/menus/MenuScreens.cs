@@ -5,14 +5,14 @@ namespace JointBrawl.Game;
 /// <summary>
 /// The one place that knows which of the main menu's screens is showing and which question or
 /// notice is over it, and that switches them: leaving a screen hides its panel, entering one
-/// shows it. The menu's buttons switch through it (<see cref="StartManager"/>,
-/// <see cref="Multiplayer"/>); the house ad's link, the story panel and the autopilot ask it.
+/// shows it. The menu's buttons switch through it (<see cref="MainMenuController"/>,
+/// <see cref="TwoPlayerMenu"/>); the house ad's link, the story panel and the autopilot ask it.
 /// </summary>
 public sealed class MenuScreens
 {
-    private readonly StartManager menu;
+    private readonly MainMenuController menu;
 
-    public MenuScreens(StartManager menu) => this.menu = menu;
+    public MenuScreens(MainMenuController menu) => this.menu = menu;
 
     /// <summary>The screen showing now.</summary>
     public MenuScreen Showing { get; private set; } = MenuScreen.None;
@@ -69,7 +69,7 @@ public sealed class MenuScreens
     /// <summary>The panel of <paramref name="screen"/> (none for <see cref="MenuScreen.None"/> or a panel the menu was built without).</summary>
     public GameObject? PanelOf(MenuScreen screen)
     {
-        var two = menu.GetComponent<Multiplayer>();
+        var two = menu.GetComponent<TwoPlayerMenu>();
         return screen switch
         {
             MenuScreen.Start => menu.GUIStart,

@@ -55,7 +55,7 @@ public sealed class StoryPanel : Behaviour
     private bool StartPanelInFront()
     {
         if (startPanel == null || !startPanel.ActiveInHierarchy) return false;
-        if (GameSession.Current.StartManager is { } menu && (menu.loading || menu.Screens.Showing != MenuScreen.Start || menu.Screens.Dialog != MenuDialog.None)) return false;
+        if (GameSession.Current.MainMenuController is { } menu && (menu.loading || menu.Screens.Showing != MenuScreen.Start || menu.Screens.Dialog != MenuDialog.None)) return false;
         if (GameSession.Current.HouseAdPanel is { IsShowing: true }) return false;
         // The back handler Esc would run now belongs to the start panel: nothing is open over it.
         var back = UiBack.Current;

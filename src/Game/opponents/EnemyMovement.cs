@@ -8,12 +8,12 @@ namespace JointBrawl.Game;
 /// player until it is within attack range, then steers straight away again. In boxer
 /// levels it dodges instead (back off, side-step, cool down). All fighting is physics.
 /// </summary>
-public sealed class EnemyMovement : Behaviour, ICoolDownOwner
+public sealed class EnemyMovement : Behaviour, ICooldownOwner
 {
-    public MovementScript? movement;
+    public FighterMovement? movement;
     /// <summary>What the enemy steers at: the player's "FollowPoint", or the player's root in boxer levels.</summary>
     public Transform? transPlayer;
-    public HealthScript? targetMovement;
+    public FighterHealth? targetMovement;
     public float rangeAttack;
     public float distance;
     public Vector3 direction;
@@ -34,12 +34,12 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
     public void SetUp()
     {
         if (callStart) return;
-        if (movement == null) movement = GetComponent<MovementScript>();
+        if (movement == null) movement = GetComponent<FighterMovement>();
         pointCenter = Transform.Find("CenterPoint");
         var player = GameObject.FindWithTag("Player");
         if (player is null) return;
-        targetMovement = player.GetComponent<HealthScript>();
-        var gui = FindObjectOfType<GUIManager>();
+        targetMovement = player.GetComponent<FighterHealth>();
+        var gui = FindObjectOfType<LevelController>();
         if (gui is null) return;
         modeBoxer = gui.modeBoxer;
         player = GameObject.FindWithTag("Player");
@@ -64,7 +64,7 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
             }
             // The difficulty's lunge chance caps each part's own and its strike strength scales each
             // part's lunge (Normal keeps the template's).
-            foreach (var part in GetComponentsInChildren<SwapColorOnHit>())
+            foreach (var part in GetComponentsInChildren<BodyPartContact>())
             {
                 part.ratioAttack = MathF.Min(part.ratioAttack, chosen.AttackChance);
                 part.ratioPowerAttack *= chosen.StrikeFactor;
@@ -122,27 +122,27 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
         move90 = false;
         // The dodge's stages run on the fighters' cool-down clock (real time), not a routine made
         // per dodge: a same-side bump starts one, hits or no hits.
-        CoolDownClock.RealSeconds(this, this, DodgeBackOff, BackOffSeconds);
+        CooldownClock.RealSeconds(this, this, DodgeBackOff, BackOffSeconds);
     }
 
     /// <summary>The dodge: back off, then side-step, then a cool-down before the next; real seconds each.</summary>
     private const float BackOffSeconds = 0.5f, SideStepSeconds = 1f, DodgeCoolDownSeconds = 4f;
     private const int DodgeBackOff = 0, DodgeSideStep = 1, DodgeCoolDown = 2;
 
-    void ICoolDownOwner.CoolDownOver(int which)
+    void ICooldownOwner.CoolDownOver(int which)
     {
         switch (which)
         {
             case DodgeBackOff:
                 moveBackward = false;
                 move90 = true;
-                CoolDownClock.RealSeconds(this, this, DodgeSideStep, SideStepSeconds);
+                CooldownClock.RealSeconds(this, this, DodgeSideStep, SideStepSeconds);
                 break;
             case DodgeSideStep:
                 move90 = false;
                 switchDirec = false;
                 moveBackward = false;
-                CoolDownClock.RealSeconds(this, this, DodgeCoolDown, DodgeCoolDownSeconds);
+                CooldownClock.RealSeconds(this, this, DodgeCoolDown, DodgeCoolDownSeconds);
                 break;
             case DodgeCoolDown:
                 blockSwitch = false;
@@ -153,7 +153,7 @@ public sealed class EnemyMovement : Behaviour, ICoolDownOwner
     protected override void OnDisable()
     {
         // Switched off (a pooled enemy put away): the dodge stops where it is, as a routine would.
-        if (!GameObject.ActiveInHierarchy) CoolDownClock.Cancel(this);
+        if (!GameObject.ActiveInHierarchy) CooldownClock.Cancel(this);
     }
 
     private static bool Alive(Transform? t) => t is not null && t.GameObject.IsAlive;

@@ -79,7 +79,7 @@ public abstract class EnemySpawner : Behaviour
         if (!Show(transEnemy[count], posSpawn, pos, ref indexMax)) return false;
         oneEntry[0] = transEnemy[count];
         count += 1;
-        if (GameSession.Current.CameraScript != null) GameSession.Current.CameraScript.addNewEnemies(numberEnemyTime, oneEntry);
+        if (GameSession.Current.FightCamera != null) GameSession.Current.FightCamera.addNewEnemies(numberEnemyTime, oneEntry);
         return true;
     }
 
@@ -104,7 +104,7 @@ public abstract class EnemySpawner : Behaviour
             if (!Show(transEnemy[i], posSpawn, pos, ref indexMax)) return -1;
             oneEntry[0] = transEnemy[i];
             count += 1;
-            if (GameSession.Current.CameraScript != null) GameSession.Current.CameraScript.addNewEnemies(numberEnemyTime, oneEntry);
+            if (GameSession.Current.FightCamera != null) GameSession.Current.FightCamera.addNewEnemies(numberEnemyTime, oneEntry);
             return i;
         }
         return -1;
@@ -115,7 +115,7 @@ public abstract class EnemySpawner : Behaviour
     {
         var root = entry?.Parent;
         if (root is null || !root.GameObject.IsAlive) return true;
-        var health = root.GameObject.GetComponent<HealthScript>();
+        var health = root.GameObject.GetComponent<FighterHealth>();
         return health == null || health.deathed;
     }
 
@@ -151,7 +151,7 @@ public abstract class EnemySpawner : Behaviour
         if (rerunColours)
         {
             // Their colour and boxer set-up runs again when they are first shown.
-            foreach (var part in clone.GetComponentsInChildren<SwapColorOnHit>(true)) part.offCalls();
+            foreach (var part in clone.GetComponentsInChildren<BodyPartContact>(true)) part.offCalls();
         }
         clone.SetActive(false);
         return centre;

@@ -26,7 +26,7 @@ public sealed class FightStats : Behaviour
     /// <summary>Game seconds of play (the level clock's time).</summary>
     public float FightSeconds { get; private set; }
 
-    public EndGameScript? endPanel;
+    public EndPanel? endPanel;
     public Label? txtStats;
 
     private bool shown;
@@ -71,10 +71,10 @@ public sealed class FightStats : Behaviour
 
     protected override void LateUpdate()
     {
-        bool playing = !GameSession.Current.BadLogic.pause && !GameSession.Current.BadLogic.win && !GameSession.Current.BadLogic.lose;
+        bool playing = !GameSession.Current.MatchFlags.pause && !GameSession.Current.MatchFlags.win && !GameSession.Current.MatchFlags.lose;
         if (playing) FightSeconds += Time.DeltaTime;
 
-        bool panel = endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.BadLogic.pause;
+        bool panel = endPanel != null && endPanel.GameObject.ActiveInHierarchy && GameSession.Current.MatchFlags.pause;
         if (panel && !shown) Show();
         shown = panel;
     }
@@ -101,7 +101,7 @@ public sealed class FightStats : Behaviour
     }
 
     /// <summary>The stats of a level scene and their box beside the end panel's card.</summary>
-    public static FightStats Create(EndGameScript? endPanel)
+    public static FightStats Create(EndPanel? endPanel)
     {
         var go = new GameObject("FightStats", active: false);
         var fs = go.AddComponent<FightStats>();

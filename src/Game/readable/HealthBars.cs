@@ -32,14 +32,14 @@ public sealed class HealthBars : Behaviour
 
     private sealed class Bar
     {
-        public HealthScript Health = null!;
+        public FighterHealth Health = null!;
         public Transform Head = null!;
         public Transform Root = null!;
         public SpriteRenderer Fill = null!;
     }
 
     private readonly List<Bar> bars = new();
-    private readonly HashSet<HealthScript> known = new();
+    private readonly HashSet<FighterHealth> known = new();
     private int knownObjects = -1;
 
     public int Count => bars.Count;
@@ -61,7 +61,7 @@ public sealed class HealthBars : Behaviour
     }
 
     /// <summary>The bar of <paramref name="fighter"/>'s health: its fill (width = share of health left) and whether it shows.</summary>
-    public bool TryGetFill(HealthScript fighter, out SpriteRenderer fill)
+    public bool TryGetFill(FighterHealth fighter, out SpriteRenderer fill)
     {
         foreach (var b in bars)
             if (ReferenceEquals(b.Health, fighter)) { fill = b.Fill; return b.Root.GameObject.ActiveSelf; }
@@ -115,77 +115,17 @@ public sealed class HealthBars : Behaviour
         // Fighters that are gone (their bars went with their heads) are let go.
         bars.RemoveAll(b => b.Health == null);
         known.RemoveWhere(h => h == null);
-        foreach (var h in FindObjectsOfType<HealthScript>())
+        foreach (var h in FindObjectsOfType<FighterHealth>())
         {
             if (!known.Add(h)) continue;
             var head = h.Transform.Find("HeadPlayer");
             if (head is null) continue;
             var root = new GameObject("HealthBar", head) { Tag = "BLOCKCOLOR" };
-            var own = h.GetComponent<SetupScript>()?.colorNormal ?? Color.White;
+            var own = h.GetComponent<FighterTuning>()?.colorNormal ?? Color.White;
             root.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits, HeightUnits), Color = Back, OutlineColor = own.WithAlpha(1f), OutlineWidth = FrameUnits, SortingOrder = SortingOrder });
             var fillGo = new GameObject("Fill", root.Transform) { Tag = "BLOCKCOLOR" };
             var fill = fillGo.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(WidthUnits - 0.1f, HeightUnits - 0.1f), Color = Full, SortingOrder = SortingOrder + 1 });
             bars.Add(new Bar { Health = h, Head = head, Root = root.Transform, Fill = fill });
-        }
-    }
-}
-
-/// <summary>
-/// The "colour-blind-safe sides" setting: the player's fighter gets a white outline and a ring on
-/// its chest and its head, enemies a black outline and a cross, so the sides differ in outline and
-/// pattern as well as in colour. The marks are made once per fighter and never flashed, and each
-/// is edged in the other tone (the white ring in black, the black cross in white), so it still
-/// shows on a part that flashes or darkens with damage: a black cross on an enemy's dark-red
-/// flash, or a white ring on the player's light flash, would otherwise melt into it.
-/// </summary>
-public sealed class SideMarks : Behaviour
-{
-    public const float OutlineUnits = 0.14f;
-    /// <summary>The contrasting edge of a ring or cross, world units.</summary>
-    public const float MarkEdgeUnits = 0.05f;
-    public static readonly Color PlayerOutline = Color.White;
-    public static readonly Color EnemyOutline = new(0.02f, 0.02f, 0.03f);
-    /// <summary>The parts that carry the side's pattern, and its size on each.</summary>
-    public static readonly ImmutableArray<(string Part, float Scale)> MarkedParts = [ ("2Quad_NECT (2)_1_top", 1f), ("HeadPlayer", 0.8f) ];
-
-    private readonly HashSet<HealthScript> known = new();
-    private int knownObjects = -1;
-
-    protected override void LateUpdate()
-    {
-        if (EngineLoop.Current.ObjectCount == knownObjects) return;
-        knownObjects = EngineLoop.Current.ObjectCount;
-        known.RemoveWhere(h => h == null);
-        foreach (var h in FindObjectsOfType<HealthScript>())
-            if (known.Add(h)) Mark(h.GameObject, h.isPlayer);
-    }
-
-    /// <summary>Outlines every part of <paramref name="fighter"/> and puts its side's pattern on its chest and head.</summary>
-    public static void Mark(GameObject fighter, bool player)
-    {
-        foreach (var s in fighter.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-        {
-            if (s.GameObject.Tag == "BLOCKCOLOR") continue;
-            s.OutlineColor = player ? PlayerOutline : EnemyOutline;
-            s.OutlineWidth = OutlineUnits;
-        }
-        var edge = player ? EnemyOutline : PlayerOutline;
-        foreach (var (partName, k) in MarkedParts)
-        {
-            var part = fighter.Transform.Find(partName);
-            if (part is null) continue;
-            var mark = new GameObject(player ? "SideMarkRing" : "SideMarkCross", part) { Tag = "BLOCKCOLOR" };
-            if (player)
-                mark.AddComponent(new SpriteRenderer { Shape = ShapeKind.Ring, Size = new Vector2(0.8f, 0.8f) * k, RingWidth = 0.16f * k, Color = PlayerOutline, OutlineColor = edge, OutlineWidth = MarkEdgeUnits, SortingOrder = 5 });
-            else
-            {
-                for (int i = 0; i < 2; i++)
-                {
-                    var bar = new GameObject("Stroke", mark.Transform) { Tag = "BLOCKCOLOR" };
-                    bar.Transform.LocalRotation = i == 0 ? 45f : -45f;
-                    bar.AddComponent(new SpriteRenderer { Shape = ShapeKind.Box, Size = new Vector2(0.9f, 0.16f) * k, Color = EnemyOutline, OutlineColor = edge, OutlineWidth = MarkEdgeUnits, SortingOrder = 5 });
-                }
-            }
         }
     }
 }

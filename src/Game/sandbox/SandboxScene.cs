@@ -42,7 +42,29 @@ public static class SandboxScene
         Ground("Floor", new Vector2(0f, -1f), new Vector2(36f, 2f));
         Ramp();
 
-        // A hanging chain of hinged links.
+        Chain();
+
+        StickFigure("Figure", new Vector2(0f, 7f), Palette[0]);
+        StickFigure("Figure2", new Vector2(6f, 9f), Palette[2]);
+
+        Body("Crate", new Vector2(-3.5f, 3f), ShapeKind.RoundedBox, new Vector2(1.6f, 1.6f), Palette[3], 2f, rotation: 12f);
+        Body("Ball", new Vector2(3f, 12f), ShapeKind.Circle, new Vector2(1.2f, 1.2f), Palette[5], 1f);
+        Target();
+        Sparks();
+
+        BuildUi();
+
+        // Background music, and every body knocks when it lands hard.
+        var music = new GameObject("Music") { Tag = "MUSIC" }.AddComponent<AudioSource>();
+        music.Clip = SoundBank.Music[0];
+        music.Loop = true;
+        music.Volume = 0.7f;
+        music.Play();
+    }
+
+    /// <summary>A hanging chain of hinged links, held out sideways at the start so it swings.</summary>
+    private static void Chain()
+    {
         var anchor = StaticBody("ChainAnchor", new Vector2(-4.5f, 12.5f), ShapeKind.Circle, new Vector2(0.6f, 0.6f), Floor);
         Rigidbody2D previous = anchor;
         // The chain starts held out sideways, so it swings.
@@ -56,12 +78,11 @@ public static class SandboxScene
             hinge.Anchor = new Vector2(0f, 0.55f);
             previous = link;
         }
+    }
 
-        StickFigure("Figure", new Vector2(0f, 7f), Palette[0]);
-        StickFigure("Figure2", new Vector2(6f, 9f), Palette[2]);
-
-        Body("Crate", new Vector2(-3.5f, 3f), ShapeKind.RoundedBox, new Vector2(1.6f, 1.6f), Palette[3], 2f, rotation: 12f);
-        Body("Ball", new Vector2(3f, 12f), ShapeKind.Circle, new Vector2(1.2f, 1.2f), Palette[5], 1f);
+    /// <summary>A ring target to throw things at.</summary>
+    private static void Target()
+    {
         var ring = new GameObject("Target", new Vector2(11f, 9.5f)).AddComponent<SpriteRenderer>();
         ring.Shape = ShapeKind.Ring;
         ring.Size = new Vector2(2.2f, 2.2f);
@@ -69,7 +90,11 @@ public static class SandboxScene
         ring.Color = Palette[4];
         ring.OutlineColor = Ink;
         ring.OutlineWidth = 0.08f;
+    }
 
+    /// <summary>A fountain of sparks.</summary>
+    private static void Sparks()
+    {
         var sparks = new GameObject("Sparks", new Vector2(11f, 0.2f)).AddComponent<ParticleEmitter>();
         sparks.Looping = true;
         sparks.Burst = 0;
@@ -86,15 +111,6 @@ public static class SandboxScene
         sparks.StartColor = Color.FromHex("#FFF4C2");
         sparks.EndColor = Color.FromHex("#FF7A2F").WithAlpha(0.1f);
         sparks.SortingOrder = 5;
-
-        BuildUi();
-
-        // Background music, and every body knocks when it lands hard.
-        var music = new GameObject("Music") { Tag = "MUSIC" }.AddComponent<AudioSource>();
-        music.Clip = SoundBank.Music[0];
-        music.Loop = true;
-        music.Volume = 0.7f;
-        music.Play();
     }
 
     private static void BuildUi()

@@ -56,7 +56,7 @@ public static class EndlessScene
                 Height = 30f,
             },
             Player = new LevelFighter { Template = FighterTemplates.Player, Position = new Vector2(-6f, -5f) },
-            MissionCKind = MISSION.HEALTH_LEFT,
+            MissionCKind = MissionKind.HEALTH_LEFT,
             MissionCValue = 30f,
             MaxEnemy = PoolSize,
         };

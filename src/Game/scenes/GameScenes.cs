@@ -42,7 +42,7 @@ public static class GameScenes
     /// <summary>Installs the scene list into the engine, with the templates and hooks its scenes share.</summary>
     public static void Install()
     {
-        TutorialManager.RegisterTemplate();
+        Tutorial.RegisterTemplate();
         UiSounds.Install();
         SceneManager.SetSceneList(All());
     }

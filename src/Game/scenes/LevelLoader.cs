@@ -1,83 +1,14 @@
-using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
-using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
-
-/// <summary>A content file (a level, the modes file) that cannot be used: which file, which field and why.</summary>
-public class ContentFileException : Exception
-{
-    public string File { get; }
-    public string Field { get; }
-    public string Reason { get; }
-
-    public ContentFileException(string file, string field, string reason)
-        : base($"{file}: {(field.Length == 0 ? "(file)" : field)}: {reason}")
-    {
-        File = file;
-        Field = field;
-        Reason = reason;
-    }
-}
-
-/// <summary>A level file that cannot be used: which file, which field and why.</summary>
-public sealed class LevelFileException : ContentFileException
-{
-    public LevelFileException(string file, string field, string reason) : base(file, field, reason) { }
-}
-
-/// <summary>What a template is, for the places in a level that name one.</summary>
-public enum TemplateKind { Player, Enemy, Weapon }
-
-/// <summary>A template named in a level: the field that names it, the name and the kind the place takes.</summary>
-public readonly record struct TemplateRef(string Field, string Name, TemplateKind Kind);
-
-/// <summary>
-/// The kind of each template a level may name: the fighters and the weapons (a new kind of
-/// template adds its names to the table here).
-/// </summary>
-public static class ContentTemplates
-{
-    /// <summary>The templates of other kinds a level may name: the weapons, in their list's order.</summary>
-    private static readonly ImmutableArray<(string Name, TemplateKind Kind)> added = [.. WeaponTemplates.WeaponNames.Select(n => (n, TemplateKind.Weapon))];
-
-    public static TemplateKind? KindOf(string name)
-    {
-        if (name is FighterTemplates.Player or FighterTemplates.PlayerBoxer) return TemplateKind.Player;
-        // Player 2's fighters answer to the second player's keys only: no place in a level takes them.
-        if (name is FighterTemplates.Player2 or FighterTemplates.Player2Boxer) return null;
-        foreach (var (res, _) in FighterTemplates.EnemyLooks) if (res == name) return TemplateKind.Enemy;
-        foreach (var (n, k) in added) if (n == name) return k;
-        return null;
-    }
-
-    public static IEnumerable<string> NamesOf(TemplateKind kind)
-    {
-        if (kind == TemplateKind.Player) return new[] { FighterTemplates.Player, FighterTemplates.PlayerBoxer };
-        var names = new List<string>();
-        if (kind == TemplateKind.Enemy) foreach (var (res, _) in FighterTemplates.EnemyLooks) names.Add(res);
-        foreach (var (n, k) in added) if (k == kind) names.Add(n);
-        return names.Count == 0 ? new[] { "none yet" } : names;
-    }
-
-    public static string Describe(TemplateKind kind) => kind switch
-    {
-        TemplateKind.Player => "player fighter",
-        TemplateKind.Enemy => "enemy fighter",
-        _ => "weapon",
-    };
-
-    public static string Article(TemplateKind kind) => (kind == TemplateKind.Enemy ? "an " : "a ") + Describe(kind);
-}
 
 /// <summary>
 /// Reads and checks level files. Every problem is reported with the file, the field
 /// (a JSON path such as <c>enemies[2].x</c>) and the reason; unknown fields are refused
 /// so that a typo never goes unnoticed.
 /// </summary>
-public static class LevelLoader
+public static partial class LevelLoader
 {
     public const int MaxEnemies = 8;
     /// <summary>Most spawn points and spawner templates a level lists.</summary>
@@ -138,58 +69,13 @@ public static class LevelLoader
             if (root.TryGetProperty("arena", out var arena)) level.Arena = ReadArena(r, arena, "arena");
             else r.Fail("arena", "is missing");
 
-            if (root.TryGetProperty("player", out var player))
-            {
-                r.Object(player, "player", PlayerFields);
-                level.Player.Template = r.Template(level, player, "template", TemplateKind.Player, "player");
-                level.Player.Position = r.Point(player, "player");
-            }
-            else r.Fail("player", "is missing");
+            ReadPlayer(r, root, level);
 
-            if (!root.TryGetProperty("enemies", out var enemies)) r.Fail("enemies", "is missing");
-            if (enemies.ValueKind != JsonValueKind.Array) r.Fail("enemies", "must be a list");
-            int count = enemies.GetArrayLength();
-            if (count < 1) r.Fail("enemies", "needs at least one enemy");
-            if (count > MaxEnemies) r.Fail("enemies", $"has {count} enemies; at most {MaxEnemies} are allowed");
-            int i = 0;
-            foreach (var e in enemies.EnumerateArray())
-            {
-                string p = $"enemies[{i}]";
-                r.Object(e, p, EnemyFields);
-                var en = new LevelEnemy
-                {
-                    Template = r.Template(level, e, "template", TemplateKind.Enemy, p),
-                    Position = r.Point(e, p),
-                    Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
-                    Health = e.TryGetProperty("health", out _) ? (int)r.Number(e, "health", 1f, 999f, required: true, path: p) : 0,
-                    Range = e.TryGetProperty("range", out _) ? r.Number(e, "range", 0.5f, 20f, required: true, path: p) : 0f,
-                    Speed = e.TryGetProperty("speed", out _) ? r.Number(e, "speed", 1f, 30f, required: true, path: p) : 0f,
-                };
-                if (en.Weapon.Length > 0 && !WeaponTemplates.IsWeapon(en.Weapon))
-                    r.Fail(p + ".weapon", UnknownWeapon(en.Weapon));
-                level.Enemies.Add(en);
-                i++;
-            }
+            ReadEnemies(r, root, level);
 
             ReadWeaponsAndHazards(r, root, level);
 
-            if (root.TryGetProperty("missionC", out var mc))
-            {
-                r.Object(mc, "missionC", MissionFields);
-                string kind = r.Text(mc, "kind", required: true, path: "missionC");
-                if (kind == "HEALTH_LEFT")
-                {
-                    level.MissionCKind = MISSION.HEALTH_LEFT;
-                    level.MissionCValue = r.Number(mc, "value", 0f, 99f, required: true, path: "missionC");
-                }
-                else if (kind == "COMPLETE_IN")
-                {
-                    level.MissionCKind = MISSION.COMPLETE_IN;
-                    level.MissionCValue = r.Number(mc, "value", 1f, 3600f, required: true, path: "missionC");
-                }
-                else r.Fail("missionC.kind", $"\"{kind}\" is not a mission kind; use HEALTH_LEFT or COMPLETE_IN");
-            }
-            else r.Fail("missionC", "is missing");
+            ReadMissionC(r, root, level);
 
             if (root.TryGetProperty("flags", out var flags))
             {
@@ -213,6 +99,67 @@ public static class LevelLoader
             CheckWeaponPlacement(r, level);
             return level;
         }
+    }
+
+    private static void ReadPlayer(Reader r, JsonElement root, LevelFile level)
+    {
+        if (root.TryGetProperty("player", out var player))
+        {
+            r.Object(player, "player", PlayerFields);
+            level.Player.Template = r.Template(level, player, "template", TemplateKind.Player, "player");
+            level.Player.Position = r.Point(player, "player");
+        }
+        else r.Fail("player", "is missing");
+    }
+
+    private static void ReadEnemies(Reader r, JsonElement root, LevelFile level)
+    {
+        if (!root.TryGetProperty("enemies", out var enemies)) r.Fail("enemies", "is missing");
+        if (enemies.ValueKind != JsonValueKind.Array) r.Fail("enemies", "must be a list");
+        int count = enemies.GetArrayLength();
+        if (count < 1) r.Fail("enemies", "needs at least one enemy");
+        if (count > MaxEnemies) r.Fail("enemies", $"has {count} enemies; at most {MaxEnemies} are allowed");
+        int i = 0;
+        foreach (var e in enemies.EnumerateArray())
+        {
+            string p = $"enemies[{i}]";
+            r.Object(e, p, EnemyFields);
+            var en = new LevelEnemy
+            {
+                Template = r.Template(level, e, "template", TemplateKind.Enemy, p),
+                Position = r.Point(e, p),
+                Weapon = r.Template(level, e, "weapon", TemplateKind.Weapon, p, required: false),
+                Health = e.TryGetProperty("health", out _) ? (int)r.Number(e, "health", 1f, 999f, required: true, path: p) : 0,
+                Range = e.TryGetProperty("range", out _) ? r.Number(e, "range", 0.5f, 20f, required: true, path: p) : 0f,
+                Speed = e.TryGetProperty("speed", out _) ? r.Number(e, "speed", 1f, 30f, required: true, path: p) : 0f,
+            };
+            if (en.Weapon.Length > 0 && !WeaponTemplates.IsWeapon(en.Weapon))
+                r.Fail(p + ".weapon", UnknownWeapon(en.Weapon));
+            level.Enemies.Add(en);
+            i++;
+        }
+    }
+
+    /// <summary>Mission C: a health threshold or a time limit (missions A and B are the same in every level).</summary>
+    private static void ReadMissionC(Reader r, JsonElement root, LevelFile level)
+    {
+        if (root.TryGetProperty("missionC", out var mc))
+        {
+            r.Object(mc, "missionC", MissionFields);
+            string kind = r.Text(mc, "kind", required: true, path: "missionC");
+            if (kind == "HEALTH_LEFT")
+            {
+                level.MissionCKind = MissionKind.HEALTH_LEFT;
+                level.MissionCValue = r.Number(mc, "value", 0f, 99f, required: true, path: "missionC");
+            }
+            else if (kind == "COMPLETE_IN")
+            {
+                level.MissionCKind = MissionKind.COMPLETE_IN;
+                level.MissionCValue = r.Number(mc, "value", 1f, 3600f, required: true, path: "missionC");
+            }
+            else r.Fail("missionC.kind", $"\"{kind}\" is not a mission kind; use HEALTH_LEFT or COMPLETE_IN");
+        }
+        else r.Fail("missionC", "is missing");
     }
 
     // ---- loose weapons and hazards ----
@@ -405,7 +352,7 @@ public static class LevelLoader
     /// files may not make the same level. Throws <see cref="ContentFileException"/> for the first
     /// problem.
     /// </summary>
-    public static List<LevelFile> LoadAll(IReadOnlyList<MODEINFO> modes, Func<string, bool> templateExists)
+    public static List<LevelFile> LoadAll(IReadOnlyList<ModeInfo> modes, Func<string, bool> templateExists)
     {
         var files = new List<LevelFile>();
         string folder = Path.Combine(ContentFolder, "levels");
@@ -439,186 +386,9 @@ public static class LevelLoader
         return files;
     }
 
-    private static int IndexOfMode(IReadOnlyList<MODEINFO> modes, string key)
+    private static int IndexOfMode(IReadOnlyList<ModeInfo> modes, string key)
     {
         for (int i = 0; i < modes.Count; i++) if (modes[i].keyMode == key) return i;
         return -1;
-    }
-
-    /// <summary>
-    /// The content folder the game reads its levels and modes from: "content" beside the
-    /// program, or in a Mac app bundle <c>Contents/Resources/content</c> (the program is in
-    /// <c>Contents/MacOS</c>). Tests and tools may point it elsewhere; where it does not exist the
-    /// built-in content is used.
-    /// </summary>
-    public static string ContentFolder { get; set; } = ContentFolderFor(AppContext.BaseDirectory);
-
-    /// <summary>The content folder of a program in <paramref name="programFolder"/> (see <see cref="ContentFolder"/>).</summary>
-    public static string ContentFolderFor(string programFolder)
-    {
-        string beside = Path.Combine(programFolder, "content");
-        if (Directory.Exists(beside)) return beside;
-        var dir = new DirectoryInfo(programFolder.TrimEnd('/', '\\'));
-        if (dir.Name == "MacOS" && dir.Parent is { Name: "Contents" } contents)
-        {
-            string resources = Path.Combine(contents.FullName, "Resources", "content");
-            if (Directory.Exists(resources)) return resources;
-        }
-        return beside;
-    }
-
-    internal static bool IsModeKey(string s)
-    {
-        if (s.Length == 0 || !char.IsAsciiLetter(s[0])) return false;
-        foreach (char c in s) if (!char.IsAsciiLetterOrDigit(c)) return false;
-        return true;
-    }
-
-    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
-
-    // ---- the level files shipped with the game ----
-
-    private const string ResourcePrefix = "levels/";
-
-    /// <summary>Names of the level files built into the game (e.g. "Classic_1.json").</summary>
-    public static IEnumerable<string> BuiltInFiles()
-    {
-        var asm = typeof(LevelLoader).Assembly;
-        foreach (var n in asm.GetManifestResourceNames())
-            if (n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
-                yield return n.Substring(ResourcePrefix.Length);
-    }
-
-    public static LevelFile LoadBuiltIn(string fileName)
-    {
-        var asm = typeof(LevelLoader).Assembly;
-        using var s = asm.GetManifestResourceStream(ResourcePrefix + fileName)
-            ?? throw new LevelFileException(fileName, "", "is not one of the game's level files");
-        using var sr = new StreamReader(s);
-        return Parse(fileName, sr.ReadToEnd());
-    }
-
-    /// <summary>Reads a content file other than a level (modes.json): the content folder's, else the built-in one.</summary>
-    internal static (string? text, string source) ReadContentText(string fileName)
-    {
-        string path = Path.Combine(ContentFolder, fileName);
-        if (SafeFile.KindOf(path, followLinks: false) != SafeFile.Kind.Missing)
-            return (ReadContentFile(path, path, MaxModesFileBytes, (f, r) => new ContentFileException(f, "", r)), path);
-        return (ReadBuiltInText(fileName), fileName);
-    }
-
-    /// <summary>
-    /// Reads a content file that must be a regular file (or a link to one) of at most
-    /// <paramref name="maxBytes"/>: a pipe would wait for ever, a device never ends.
-    /// </summary>
-    private static string ReadContentFile(string path, string name, int maxBytes, Func<string, string, Exception> fail)
-    {
-        var kind = SafeFile.KindOf(path);
-        if (kind == SafeFile.Kind.Missing) throw fail(name, File.Exists(path) || new FileInfo(path).LinkTarget is null ? "cannot be read: it does not exist" : "is a link to nothing");
-        if (kind != SafeFile.Kind.Regular) throw fail(name, $"is {SafeFile.Describe(kind)}, not a regular file; it is not read");
-        try { return SafeFile.ReadText(path, maxBytes); }
-        catch (UnsafeFileException) { throw fail(name, $"is larger than {SafeFile.Size(maxBytes)}, more than a content file may be"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw fail(name, "cannot be read: " + e.Message);
-        }
-    }
-
-    /// <summary>Reads a built-in content file other than a level (modes.json).</summary>
-    internal static string? ReadBuiltInText(string logicalName)
-    {
-        var asm = Assembly.GetExecutingAssembly();
-        using var s = asm.GetManifestResourceStream(logicalName);
-        if (s is null) return null;
-        using var sr = new StreamReader(s);
-        return sr.ReadToEnd();
-    }
-
-    /// <summary>
-    /// Reads fields with their JSON path for messages: one method per kind of field (text, whole
-    /// number, number, true/false, point, template), so a new field is one line in the parse above.
-    /// </summary>
-    internal sealed class Reader
-    {
-        private readonly string file;
-        private readonly Func<string, string, string, Exception> fail;
-        public Reader(string file) : this(file, (f, field, reason) => new LevelFileException(f, field, reason)) { }
-        public Reader(string file, Func<string, string, string, Exception> fail) { this.file = file; this.fail = fail; }
-
-        [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-        public void Fail(string field, string reason) => throw fail(file, field, reason);
-
-        /// <summary>A template name, recorded with its place and kind for <see cref="CheckTemplates"/>.</summary>
-        public string Template(LevelFile level, JsonElement obj, string name, TemplateKind kind, string path, bool required = true)
-        {
-            string t = Text(obj, name, required, path);
-            if (t.Length > 0) level.TemplateRefs.Add(new TemplateRef(Join(path, name), t, kind));
-            return t;
-        }
-
-        public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-
-        public void Object(JsonElement e, string path, ImmutableArray<string> allowed)
-        {
-            if (e.ValueKind != JsonValueKind.Object) Fail(path, "must be an object { ... }");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var prop in e.EnumerateObject())
-            {
-                if (allowed.IndexOf(prop.Name) < 0)
-                    Fail(Join(path, prop.Name), $"unknown field (known: {string.Join(", ", allowed)})");
-                // JSON readers keep the last of two equal keys without a word: the author meant one of them.
-                if (!seen.Add(prop.Name)) Fail(Join(path, prop.Name), "is given twice");
-            }
-        }
-
-        public string Text(JsonElement obj, string name, bool required, string path = "")
-        {
-            string f = Join(path, name);
-            if (!obj.TryGetProperty(name, out var v))
-            {
-                if (required) Fail(f, "is missing");
-                return "";
-            }
-            if (v.ValueKind != JsonValueKind.String) Fail(f, "must be text in quotes");
-            string s = v.GetString() ?? "";
-            if (required && s.Trim().Length == 0) Fail(f, "must not be empty");
-            return s;
-        }
-
-        public int Int(JsonElement obj, string name, int min, int max, string path = "")
-        {
-            string f = Join(path, name);
-            if (!obj.TryGetProperty(name, out var v)) Fail(f, "is missing");
-            int n = 0;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out n)) Fail(f, "must be a whole number");
-            if (n < min || n > max) Fail(f, $"{n} is out of range ({min} to {max})");
-            return n;
-        }
-
-        public float Number(JsonElement obj, string name, float min, float max, bool required, string path = "")
-        {
-            string f = Join(path, name);
-            if (!obj.TryGetProperty(name, out var v))
-            {
-                if (required) Fail(f, "is missing");
-                return 0f;
-            }
-            double d = 0;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out d)) Fail(f, "must be a number");
-            if (!double.IsFinite(d)) Fail(f, "must be a finite number");
-            if (d < min || d > max) Fail(f, $"{d.ToString(CultureInfo.InvariantCulture)} is out of range ({F(min)} to {F(max)})");
-            return (float)d;
-        }
-
-        public bool Bool(JsonElement obj, string name, string path)
-        {
-            if (!obj.TryGetProperty(name, out var v)) return false;
-            if (v.ValueKind != JsonValueKind.True && v.ValueKind != JsonValueKind.False) Fail(Join(path, name), "must be true or false");
-            return v.GetBoolean();
-        }
-
-        public Vector2 Point(JsonElement obj, string path)
-            => new(Number(obj, "x", -MaxCoordinate, MaxCoordinate, required: true, path: path),
-                   Number(obj, "y", -MaxCoordinate, MaxCoordinate, required: true, path: path));
     }
 }

@@ -8,7 +8,7 @@ namespace JointBrawl.Game;
 /// Builds a level scene from its level file: camera, arena, fighters, the enemy registry,
 /// the level controller with its panels, the missions, music and ads.
 /// </summary>
-public static class LevelSceneBuilder
+public static partial class LevelSceneBuilder
 {
     /// <summary>Size of the camera while the mission panel shows (the countdown zooms in from here).</summary>
     public const float StartCameraSize = 16f;
@@ -18,18 +18,18 @@ public static class LevelSceneBuilder
     /// <summary>What a built level scene holds, for tests and tools.</summary>
     public sealed class Built
     {
-        public GUIManager Controller = null!;
+        public LevelController Controller = null!;
         public LevelUi.Parts Ui = null!;
-        public MissionManager Missions = null!;
-        public EnemiesManager Enemies = null!;
+        public LevelMissions Missions = null!;
+        public EnemiesLeft Enemies = null!;
         public GameObject Player = null!;
         public List<GameObject> EnemyObjects = new();
         public Camera Camera = null!;
         /// <summary>The versus match's panels (versus scenes only).</summary>
-        public SoloModeManager? Solo;
+        public VersusPanels? Solo;
         /// <summary>The spawner of a wave level or the endless run, when the level has one.</summary>
-        public EndlessModeManager? Endless;
-        public VikingSpawnEnemy? Wave;
+        public EndlessSpawner? Endless;
+        public SecondWaveSpawner? Wave;
     }
 
     public static Built Build(LevelFile level)
@@ -39,78 +39,21 @@ public static class LevelSceneBuilder
         var built = new Built();
         var theme = ArenaThemes.Get(level.Arena.Theme);
 
-        // Camera with the fight camera and the slow-motion controller.
-        var camGo = new GameObject("Main Camera", active: false) { Tag = "MainCamera" };
-        camGo.Transform.Position = Vector2.Zero;
-        var cam = camGo.AddComponent<Camera>();
-        cam.OrthographicSize = StartCameraSize;
-        cam.BackgroundColor = theme.SkyTop;
-        var camScript = camGo.AddComponent<CameraScript>();
-        camGo.AddComponent<SlowMotionScript>();
-        camScript.OldTV = OldTVScript.Create();
-        built.Camera = cam;
-        camGo.SetActive(true);
+        var (camGo, cam, camScript) = BuildCamera(theme, built);
 
         BuildArena(level, theme);
 
         // Ads and music belong to every playable scene.
-        AdsScript.Ensure();
-        var musicGo = new GameObject("MusicManager") { Tag = "MUSIC" };
-        var music = musicGo.AddComponent<MusicManager>();
-        music.clipsBG = new AudioClip[SoundBank.Music.Count];
-        for (int i = 0; i < music.clipsBG.Length; i++) music.clipsBG[i] = SoundBank.Music[i];
-        music.admusicBG = musicGo.AddComponent<AudioSource>();
-        music.admusicBG.Volume = 0.6f;
-        music.adCountTime = new GameObject("CountTick", musicGo.Transform).AddComponent<AudioSource>();
-        music.adCountTime.Clip = SoundBank.Tick;
-        music.adCountTime.Clip = SoundBank.Tick;
-        // The last clip of the list is never picked, so the first track closes the list again.
-        music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1], SoundBank.Music[0] };
+        Ads.Ensure();
+        BuildMusic();
 
-        // Level controller and its panels (switched on once everything is wired).
-        var gmGo = new GameObject("GUIManager", active: false);
-        var gm = gmGo.AddComponent<GUIManager>();
-        gm.modeBoxer = level.Boxer;
-        gm.EndlessMode = level.Endless;
-        gm.TwoPlayerSolo = level.TwoPlayer;
-        var ui = LevelUi.Build(gm);
-        if (level.TwoPlayer) built.Solo = SoloModeUi.Build(gm, ui);
-        gm.endGameScript = ui.EndPanel;
-        gm.pauseGameScript = ui.PausePanel;
-        gm.MissionPanel = ui.MissionPanel;
-        gm.fadeScript = ui.Fade;
-        gm.btnJoyLeft = ui.JoyLeftButton;
-        gm.btnJoyRight = ui.JoyRightButton;
-        if (Templates.Exists(RateUsCanvasScript.TemplateName)) gm.rateUsTemplate = Templates.Load(RateUsCanvasScript.TemplateName);
-        gmGo.AddComponent<LevelKeys>().controller = gm;
-        built.Controller = gm;
-        built.Ui = ui;
-
-        ui.Display.GameObject.SetActive(true);
-
-        var missionGo = new GameObject("MissionManager", active: false);
-        var missions = missionGo.AddComponent<MissionManager>();
-        missions.missC = level.MissionCKind;
-        if (level.MissionCKind == MISSION.HEALTH_LEFT) missions.rate_health_left = level.MissionCValue;
-        else missions.completeInSeconds = level.MissionCValue;
-        missions.loadInfo = new LoadInfoMission?[] { ui.MissionListStart, ui.MissionListEnd };
-        // The mission lists fill themselves from the manager while it is created.
-        missionGo.SetActive(true);
-        built.Missions = missions;
+        // The level controller and its panels, switched on once everything is wired.
+        var (gmGo, ui) = BuildController(level, built);
+        BuildMissions(level, ui, built);
 
         gmGo.SetActive(true);
 
-        // Fighters.
-        var framed = new Bounds2D(level.Player.Position, level.Player.Position);
-        built.Player = Spawn(level, level.Player.Template, level.Player.Position, "player.template", ref framed);
-        for (int i = 0; i < level.Enemies.Count; i++)
-        {
-            var e = level.Enemies[i];
-            var enemy = Spawn(level, e.Template, e.Position, $"enemies[{i}].template", ref framed);
-            built.EnemyObjects.Add(enemy);
-            ApplyControllerValues(enemy, e);
-            if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
-        }
+        var framed = SpawnFighters(level, built);
 
         // Weapons: the bullet pool and weapon sounds, the loose weapons and the hazards.
         WeaponTemplates.CreateSceneParts();
@@ -119,27 +62,13 @@ public static class LevelSceneBuilder
 
         // The enemy registry collects the enemies present now.
         var emGo = new GameObject("EnemiesManager", active: false);
-        var em = emGo.AddComponent<EnemiesManager>();
+        var em = emGo.AddComponent<EnemiesLeft>();
         em.SpawnSmooth = level.SpawnSmooth;
         emGo.SetActive(true);
-        camScript.enemiesManager = em;
+        camScript.enemiesLeft = em;
         built.Enemies = em;
 
-        // The camera keeps to the arena and opens on every fighter: centred on them, and the
-        // countdown's zoom-in stops where all of them are still in the picture.
-        var a = level.Arena;
-        camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
-        // The fight is framed below the play display's top strip (at the display's UI scale).
-        camScript.topStrip = ui.Display.TopStripHeight * ComfortSettings.UiScalePercent / 100f / Canvas.ReferenceSize.Y;
-        var slowMo = camGo.GetComponent<SlowMotionScript>()!;
-        const float FrameMargin = 1f;
-        float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
-        slowMo.framedStartSize = MathF.Max((framed.Extents.Y + FrameMargin) / (1f - camScript.topStrip), (framed.Extents.X + FrameMargin) / aspect);
-        camScript.wholeHeight = level.Hazards.Count > 0;
-        FrameWholeArena(slowMo, camScript.LargestSizeInArena());
-        // The opening zoom-in starts at 16, or at the resting size of an arena seen whole from farther out.
-        cam.OrthographicSize = MathF.Min(MathF.Max(StartCameraSize, slowMo.ortgSizeNormal), camScript.LargestSizeInArena() ?? StartCameraSize);
-        camGo.Transform.Position = camScript.KeepInArena(camScript.Framed(framed.Center));
+        FrameOpening(level, ui, camGo, cam, camScript, framed);
 
         // The spawner, after the fighters: its pooled enemies look for the player when they are set up.
         if (level.MaxEnemy > 0) AddSpawner(level, built);
@@ -153,10 +82,118 @@ public static class LevelSceneBuilder
         KillCam.Create(ui.EndPanel);
 
         // Last, so that it finds every source of the scene: the music and sound switches.
-        new GameObject("MusicAndSoundMan").AddComponent<MusicAndSoundMan>();
+        new GameObject("MusicAndSoundMan").AddComponent<SoundSettings>();
 
         GameSession.Current.CurrentLevel = built;
         return built;
+    }
+
+    /// <summary>The camera with the fight camera and the slow-motion controller.</summary>
+    private static (GameObject camGo, Camera cam, FightCamera camScript) BuildCamera(ArenaThemes.Theme theme, Built built)
+    {
+        var camGo = new GameObject("Main Camera", active: false) { Tag = "MainCamera" };
+        camGo.Transform.Position = Vector2.Zero;
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = StartCameraSize;
+        cam.BackgroundColor = theme.SkyTop;
+        var camScript = camGo.AddComponent<FightCamera>();
+        camGo.AddComponent<SlowMotionZoom>();
+        camScript.OldTV = OldTvLook.Create();
+        built.Camera = cam;
+        camGo.SetActive(true);
+        return (camGo, cam, camScript);
+    }
+
+    /// <summary>The scene's music player: the fight tracks and the countdown's tick.</summary>
+    private static void BuildMusic()
+    {
+        var musicGo = new GameObject("MusicManager") { Tag = "MUSIC" };
+        var music = musicGo.AddComponent<MenuMusic>();
+        music.clipsBG = new AudioClip[SoundBank.Music.Count];
+        for (int i = 0; i < music.clipsBG.Length; i++) music.clipsBG[i] = SoundBank.Music[i];
+        music.admusicBG = musicGo.AddComponent<AudioSource>();
+        music.admusicBG.Volume = 0.6f;
+        music.adCountTime = new GameObject("CountTick", musicGo.Transform).AddComponent<AudioSource>();
+        music.adCountTime.Clip = SoundBank.Tick;
+        music.adCountTime.Clip = SoundBank.Tick;
+        // The last clip of the list is never picked, so the first track closes the list again.
+        music.clipsBG = new[] { SoundBank.Music[0], SoundBank.Music[1], SoundBank.Music[0] };
+    }
+
+    /// <summary>The level controller and its panels, wired to each other; the controller is left switched off.</summary>
+    private static (GameObject gmGo, LevelUi.Parts ui) BuildController(LevelFile level, Built built)
+    {
+        var gmGo = new GameObject("GUIManager", active: false);
+        var gm = gmGo.AddComponent<LevelController>();
+        gm.modeBoxer = level.Boxer;
+        gm.EndlessMode = level.Endless;
+        gm.TwoPlayerSolo = level.TwoPlayer;
+        var ui = LevelUi.Build(gm);
+        if (level.TwoPlayer) built.Solo = VersusPanelsBuilder.Build(gm, ui);
+        gm.endPanel = ui.EndPanel;
+        gm.pausePanel = ui.PausePanel;
+        gm.MissionPanel = ui.MissionPanel;
+        gm.sceneFade = ui.Fade;
+        gm.btnJoyLeft = ui.JoyLeftButton;
+        gm.btnJoyRight = ui.JoyRightButton;
+        if (Templates.Exists(RateUsPanel.TemplateName)) gm.rateUsTemplate = Templates.Load(RateUsPanel.TemplateName);
+        gmGo.AddComponent<LevelKeys>().controller = gm;
+        built.Controller = gm;
+        built.Ui = ui;
+
+        ui.Display.GameObject.SetActive(true);
+        return (gmGo, ui);
+    }
+
+    /// <summary>The level's missions, from its file.</summary>
+    private static void BuildMissions(LevelFile level, LevelUi.Parts ui, Built built)
+    {
+        var missionGo = new GameObject("MissionManager", active: false);
+        var missions = missionGo.AddComponent<LevelMissions>();
+        missions.missC = level.MissionCKind;
+        if (level.MissionCKind == MissionKind.HEALTH_LEFT) missions.rate_health_left = level.MissionCValue;
+        else missions.completeInSeconds = level.MissionCValue;
+        missions.loadInfo = new MissionList?[] { ui.MissionListStart, ui.MissionListEnd };
+        // The mission lists fill themselves from the manager while it is created.
+        missionGo.SetActive(true);
+        built.Missions = missions;
+    }
+
+    /// <summary>The player and the enemies of the file, with the enemies' values and weapons; returns the box around them.</summary>
+    private static Bounds2D SpawnFighters(LevelFile level, Built built)
+    {
+        var framed = new Bounds2D(level.Player.Position, level.Player.Position);
+        built.Player = Spawn(level, level.Player.Template, level.Player.Position, "player.template", ref framed);
+        for (int i = 0; i < level.Enemies.Count; i++)
+        {
+            var e = level.Enemies[i];
+            var enemy = Spawn(level, e.Template, e.Position, $"enemies[{i}].template", ref framed);
+            built.EnemyObjects.Add(enemy);
+            ApplyControllerValues(enemy, e);
+            if (e.Weapon.Length > 0) EnemyWeaponSlot.Give(enemy, e.Weapon);
+        }
+        return framed;
+    }
+
+    /// <summary>
+    /// The camera keeps to the arena and opens on every fighter: centred on them, and the
+    /// countdown's zoom-in stops where all of them are still in the picture.
+    /// </summary>
+    private static void FrameOpening(LevelFile level, LevelUi.Parts ui, GameObject camGo, Camera cam, FightCamera camScript, Bounds2D framed)
+    {
+        var a = level.Arena;
+        camScript.arena = new Bounds2D(new Vector2(-a.Width * 0.5f, a.FloorY), new Vector2(a.Width * 0.5f, a.CeilingY));
+        // The fight is framed below the play display's top strip (at the display's UI scale).
+        camScript.topStrip = ui.Display.TopStripHeight * ComfortSettings.UiScalePercent / 100f / Canvas.ReferenceSize.Y;
+        var slowMo = camGo.GetComponent<SlowMotionZoom>()!;
+        const float FrameMargin = 1f;
+        float aspect = Screen.Aspect > 0f ? Screen.Aspect : 16f / 9f;
+        slowMo.framedStartSize = MathF.Max((framed.Extents.Y + FrameMargin) / (1f - camScript.topStrip), (framed.Extents.X + FrameMargin) / aspect);
+        camScript.wholeHeight = level.Hazards.Count > 0;
+        FrameWholeArena(slowMo, camScript.LargestSizeInArena());
+        // The opening zoom-in starts at 16, or at the resting size of an arena seen whole from farther out.
+        cam.OrthographicSize = MathF.Min(MathF.Max(StartCameraSize, slowMo.ortgSizeNormal), camScript.LargestSizeInArena() ?? StartCameraSize);
+        camGo.Transform.Position = camScript.KeepInArena(camScript.Framed(framed.Center));
     }
 
     private static void AddSpawner(LevelFile level, Built built)
@@ -177,10 +214,10 @@ public static class LevelSceneBuilder
             points.Add(new GameObject("SpawnPoint" + (i + 1).ToString(CultureInfo.InvariantCulture), at, go.Transform).Transform);
         }
         EnemySpawner? spawner = null;
-        if (level.Endless) spawner = built.Endless = go.AddComponent<EndlessModeManager>();
+        if (level.Endless) spawner = built.Endless = go.AddComponent<EndlessSpawner>();
         else if (level.SpawnSmooth)
         {
-            var wave = go.AddComponent<VikingSpawnEnemy>();
+            var wave = go.AddComponent<SecondWaveSpawner>();
             wave.weapon = level.SpawnWeapon;
             spawner = built.Wave = wave;
         }
@@ -204,9 +241,9 @@ public static class LevelSceneBuilder
     /// <summary>The level's own values for one enemy (health, attack range, speed), where its file gives them.</summary>
     private static void ApplyControllerValues(GameObject enemy, LevelEnemy e)
     {
-        if (e.Health > 0 && enemy.GetComponent<HealthScript>() is { } health) health.health = e.Health;
+        if (e.Health > 0 && enemy.GetComponent<FighterHealth>() is { } health) health.health = e.Health;
         if (e.Range > 0f && enemy.GetComponent<EnemyMovement>() is { } brain) brain.rangeAttack = e.Range;
-        if (e.Speed > 0f && enemy.GetComponent<MovementScript>() is { } move) move.moveSpeed = e.Speed;
+        if (e.Speed > 0f && enemy.GetComponent<FighterMovement>() is { } move) move.moveSpeed = e.Speed;
     }
 
     private static GameObject Spawn(LevelFile level, string template, Vector2 position, string field, ref Bounds2D framed)
@@ -237,33 +274,33 @@ public static class LevelSceneBuilder
         // this level, so it does the menu's start-up work itself. A new player gets the first-run
         // defaults (once: the saved marker stops a second time), and the balance in memory is
         // read, or the first kill reward would save a balance that starts from 0 over the stored one.
-        if (GameSession.Current.RAMMode.maxlevel == 0)
+        if (GameSession.Current.ModeRegistry.maxlevel == 0)
         {
             FirstRun.WriteDefaultsIfFirstRun();
-            GameSession.Current.CoinManager.GetCoin();
+            GameSession.Current.Purse.GetCoin();
         }
         // As the level list does: the fighters take the saved game speed (1.0 before any is saved).
-        if (GameSession.Current.BadLogic.speedVelocity == 0f)
-            GameSession.Current.BadLogic.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
-        if (GameSession.Current.RAMMode.MODEINFOS is null) GameSession.Current.RAMMode.CreateClould(ModeCatalog.Create());
+        if (GameSession.Current.MatchFlags.speedVelocity == 0f)
+            GameSession.Current.MatchFlags.speedVelocity = Store.HasKey(SavedKeys.GAMESPEED) ? Store.GetFloat(SavedKeys.GAMESPEED) : FirstRun.StartGameSpeed;
+        if (GameSession.Current.ModeRegistry.MODEINFOS is null) GameSession.Current.ModeRegistry.CreateClould(ModeCatalog.Create());
         // The endless run and the versus matches are no level of a mode: the registry keeps the
         // last level, so "continue" still goes back to it.
         if (level.Level == 0) return;
-        bool sameLevel = GameSession.Current.RAMMode.nameMode == level.Mode && GameSession.Current.RAMMode.nameLevel == number;
-        if (sameLevel && GameSession.Current.RAMMode.maxlevel > 0) return;
-        var info = GameSession.Current.RAMMode._MODEINFO(level.Mode);
+        bool sameLevel = GameSession.Current.ModeRegistry.nameMode == level.Mode && GameSession.Current.ModeRegistry.nameLevel == number;
+        if (sameLevel && GameSession.Current.ModeRegistry.maxlevel > 0) return;
+        var info = GameSession.Current.ModeRegistry._MODEINFO(level.Mode);
         if (info is not null && info.keyMode == level.Mode)
         {
-            GameSession.Current.RAMMode.maxlevel = info.maxLevel;
-            GameSession.Current.RAMMode.keyModeNext = info.keyNext;
-            GameSession.Current.RAMMode.nameUI = info.nameUI;
+            GameSession.Current.ModeRegistry.maxlevel = info.maxLevel;
+            GameSession.Current.ModeRegistry.keyModeNext = info.keyNext;
+            GameSession.Current.ModeRegistry.nameUI = info.nameUI;
         }
         if (!sameLevel)
         {
-            GameSession.Current.RAMMode.nameMode = level.Mode;
-            GameSession.Current.RAMMode.nameLevel = number;
+            GameSession.Current.ModeRegistry.nameMode = level.Mode;
+            GameSession.Current.ModeRegistry.nameLevel = number;
         }
-        GameSession.Current.RAMMode.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
+        GameSession.Current.ModeRegistry.replay = LevelProgress.IsCompleted(Store.GetInt(SavedKeys.LevelProgress(level.Mode, number)));
     }
 
     /// <summary>
@@ -275,140 +312,12 @@ public static class LevelSceneBuilder
     /// picture's edges or sat under the display's boxes a fifth of the time, and a saw near the
     /// ceiling hid under the boxes in more than half the frames.
     /// </summary>
-    public static void FrameWholeArena(SlowMotionScript slowMo, float? whole)
+    public static void FrameWholeArena(SlowMotionZoom slowMo, float? whole)
     {
         if (whole is not { } w || w <= slowMo.ortgSizeNormal) return;
         slowMo.ortgSizeNormal = w;
         slowMo.ortgSizeMin = w;
         // The controller adds its 2 to the largest size when it starts.
-        slowMo.ortgSizeMax = MathF.Max(slowMo.ortgSizeMax, w - SlowMotionScript.MaxSizeAllowance);
+        slowMo.ortgSizeMax = MathF.Max(slowMo.ortgSizeMax, w - SlowMotionZoom.MaxSizeAllowance);
     }
-
-    // ---- arena ----
-
-    private static void BuildArena(LevelFile level, ArenaThemes.Theme theme)
-    {
-        var a = level.Arena;
-        float half = a.Width * 0.5f;
-        float midY = 0f;
-        var root = new GameObject("Arena");
-
-        // The sky rides on the camera and stretches to what it shows, whatever the zoom and the
-        // window's shape.
-        var camera = Camera.Main;
-        var sky = new GameObject("Sky", camera != null ? camera.Transform : root.Transform, active: false);
-        sky.Transform.LocalPosition = Vector2.Zero;
-        var skyR = sky.AddComponent<SpriteRenderer>();
-        skyR.Shape = ShapeKind.Gradient;
-        skyR.Size = Vector2.One;
-        skyR.Color = theme.SkyBottom;
-        skyR.Color2 = theme.SkyTop;
-        skyR.SortingOrder = -100;
-        sky.AddComponent<BackgroundAutoScale>()._update = true;
-        sky.SetActive(true);
-
-        Decor(root.Transform, level, theme);
-
-        // The floor, walls and ceiling are drawn reaching far outwards, so the camera never sees past them.
-        const float Beyond = 40f;
-        Solid(root.Transform, "Floor", new Vector2(0f, a.FloorY - FloorThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, FloorThickness), 0f, theme.Floor, theme.FloorEdge, "Default",
-            new Vector2(2 * Beyond, Beyond), new Vector2(0f, -Beyond * 0.5f));
-        Solid(root.Transform, "Ceiling", new Vector2(0f, a.CeilingY + WallThickness * 0.5f), new Vector2(a.Width + 2 * WallThickness, WallThickness), 0f, theme.Wall, theme.FloorEdge, "LIMIT",
-            new Vector2(2 * Beyond, Beyond), new Vector2(0f, Beyond * 0.5f));
-        Solid(root.Transform, "WallLeft", new Vector2(-half - WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height), 0f, theme.Wall, theme.FloorEdge, "LIMIT",
-            new Vector2(Beyond, 0f), new Vector2(-Beyond * 0.5f, 0f));
-        Solid(root.Transform, "WallRight", new Vector2(half + WallThickness * 0.5f, midY), new Vector2(WallThickness, a.Height), 0f, theme.Wall, theme.FloorEdge, "LIMIT",
-            new Vector2(Beyond, 0f), new Vector2(Beyond * 0.5f, 0f));
-        // A lighter mat along the floor and the ceiling, drawn over them.
-        Strip(root.Transform, "FloorMat", new Vector2(0f, a.FloorY - 0.3f), new Vector2(a.Width, 0.6f), theme.Platform);
-        Strip(root.Transform, "CeilingMat", new Vector2(0f, a.CeilingY + 0.3f), new Vector2(a.Width, 0.6f), theme.Platform);
-        for (int i = 0; i < a.Platforms.Count; i++)
-        {
-            var p = a.Platforms[i];
-            Solid(root.Transform, "Platform" + (i + 1).ToString(CultureInfo.InvariantCulture), p.Position, new Vector2(p.Width, p.Height), p.Rotation, theme.Platform, theme.FloorEdge, "Default");
-        }
-    }
-
-    private static void Solid(Transform parent, string name, Vector2 centre, Vector2 size, float rotation, Color fill, Color edge, string layer,
-        Vector2 drawnExtra = default, Vector2 drawnOffset = default)
-    {
-        var go = new GameObject(name, parent) { Tag = "platform" };
-        int l = Layers.NameToLayer(layer);
-        if (l >= 0) go.Layer = l;
-        go.Transform.Position = centre;
-        go.Transform.Rotation = rotation;
-        var body = go.AddComponent<Rigidbody2D>();
-        body.BodyType = BodyType.Static;
-        var col = go.AddComponent<BoxCollider2D>();
-        col.Size = size;
-        col.Friction = 0.6f;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Shape = ShapeKind.Box;
-        r.Size = size + drawnExtra;
-        r.Offset = drawnOffset;
-        r.Color = fill;
-        r.OutlineColor = edge;
-        r.OutlineWidth = 0.15f;
-        r.SortingOrder = -10;
-    }
-
-    private static void Strip(Transform parent, string name, Vector2 centre, Vector2 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = centre;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Shape = ShapeKind.Box;
-        r.Size = size;
-        r.Color = color;
-        r.SortingOrder = -9;
-    }
-
-    /// <summary>Background shapes that give each arena its look (no collisions).</summary>
-    private static void Decor(Transform parent, LevelFile level, ArenaThemes.Theme theme)
-    {
-        var a = level.Arena;
-        float half = a.Width * 0.5f;
-        int seed = level.Level * 7919 + level.Mode.Length * 31;
-        var rnd = new System.Random(seed);
-        int count = 6 + (int)(a.Width / 8f);
-        for (int i = 0; i < count; i++)
-        {
-            var go = new GameObject("Decor", parent);
-            float x = -half + (i + 0.5f) * a.Width / count + (float)(rnd.NextDouble() - 0.5) * 2f;
-            var r = go.AddComponent<SpriteRenderer>();
-            r.SortingOrder = -90;
-            switch (theme.Name)
-            {
-                case "night":
-                    r.Shape = ShapeKind.Circle;
-                    float s = 0.2f + (float)rnd.NextDouble() * 0.3f;
-                    r.Size = new Vector2(s, s);
-                    go.Transform.Position = new Vector2(x, a.FloorY + a.Height * (0.45f + 0.5f * (float)rnd.NextDouble()));
-                    r.Color = theme.Decor;
-                    break;
-                case "forest":
-                    r.Shape = ShapeKind.Polygon;
-                    float h = 6f + (float)rnd.NextDouble() * 8f;
-                    r.Points = new[] { new Vector2(-h * 0.3f, 0f), new Vector2(h * 0.3f, 0f), new Vector2(0f, h) };
-                    go.Transform.Position = new Vector2(x, a.FloorY);
-                    r.Color = theme.Decor.WithAlpha(0.75f);
-                    break;
-                default:
-                    r.Shape = ShapeKind.Box;
-                    float w = 2.5f + (float)rnd.NextDouble() * 3f;
-                    float bh = 4f + (float)rnd.NextDouble() * a.Height * 0.4f;
-                    r.Size = new Vector2(w, bh);
-                    go.Transform.Position = new Vector2(x, a.FloorY + bh * 0.5f);
-                    r.Color = theme.Decor.WithAlpha(0.35f);
-                    break;
-            }
-        }
-    }
-}
-
-/// <summary>The weapon an enemy starts with.</summary>
-public static class EnemyWeaponSlot
-{
-    /// <summary>Builds the named weapon and puts it into the enemy's hand on its first frame.</summary>
-    public static GameObject? Give(GameObject enemy, string weapon) => StartsHolding.Give(enemy, weapon);
 }

@@ -19,7 +19,7 @@ public static class LevelScenes
     public static void Register()
     {
         SceneManager.MissingScene = OnMissingScene;
-        RateUsCanvasScript.RegisterTemplate();
+        RateUsPanel.RegisterTemplate();
         // Read afresh at every start-up (the content folder is the players' to change; ten small
         // files take about a millisecond): the modes first, as the levels are checked against them.
         ModeCatalog.Load();

@@ -20,20 +20,20 @@ public static class ModeCatalog
     {
         var (text, source) = LevelLoader.ReadContentText(FileName);
         GameSession.Current.Modes = text is null
-            ? new[] { new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic", maxLevel = 10 } }
+            ? new[] { new ModeInfo { keyMode = LevelNames.ClassicMode, nameUI = "Classic", maxLevel = 10 } }
             : Parse(source, text);
     }
 
     /// <summary>Fresh records of every mode, with <c>keyNext</c> filled from the order of the list.</summary>
-    public static MODEINFO[] Create()
+    public static ModeInfo[] Create()
     {
         if (GameSession.Current.Modes is null) Load();
         var modes = GameSession.Current.Modes!;
-        var copy = new MODEINFO[modes.Length];
+        var copy = new ModeInfo[modes.Length];
         for (int i = 0; i < modes.Length; i++)
         {
             var m = modes[i];
-            copy[i] = new MODEINFO
+            copy[i] = new ModeInfo
             {
                 keyMode = m.keyMode, nameUI = m.nameUI, maxLevel = m.maxLevel, price = m.price,
                 indexMode = m.indexMode, keyNext = i + 1 < modes.Length ? modes[i + 1].keyMode : m.keyNext,
@@ -42,14 +42,14 @@ public static class ModeCatalog
         return copy;
     }
 
-    public static MODEINFO? Find(string key)
+    public static ModeInfo? Find(string key)
     {
         foreach (var m in Create()) if (m.keyMode == key) return m;
         return null;
     }
 
     /// <summary>Checks and reads the text of a modes file named <paramref name="source"/>.</summary>
-    public static MODEINFO[] Parse(string source, string text)
+    public static ModeInfo[] Parse(string source, string text)
     {
         static Exception Fail(string f, string field, string reason) => new ContentFileException(f, field, reason);
         JsonDocument doc;
@@ -68,7 +68,7 @@ public static class ModeCatalog
             r.Object(root, "", TopFields);
             if (!root.TryGetProperty("modes", out var list)) r.Fail("modes", "is missing");
             if (list.ValueKind != JsonValueKind.Array) r.Fail("modes", "must be a list");
-            var result = new List<MODEINFO>();
+            var result = new List<ModeInfo>();
             var keys = new HashSet<string>(StringComparer.Ordinal);
             int i = 0;
             foreach (var e in list.EnumerateArray())
@@ -78,7 +78,7 @@ public static class ModeCatalog
                 string key = r.Text(e, "keyMode", required: true, path: p);
                 if (!LevelLoader.IsModeKey(key)) r.Fail(p + ".keyMode", $"\"{key}\" must be letters and digits only, starting with a letter");
                 if (!keys.Add(key)) r.Fail(p + ".keyMode", $"\"{key}\" is the key of an earlier mode too");
-                result.Add(new MODEINFO
+                result.Add(new ModeInfo
                 {
                     keyMode = key,
                     nameUI = r.Text(e, "nameUI", required: true, path: p),

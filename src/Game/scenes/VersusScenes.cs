@@ -35,8 +35,8 @@ public static class VersusScenes
         {
             foreach (var fighter in built.EnemyObjects.Append(built.Player))
             {
-                if (fighter.GetComponent<HealthScript>() is { } health) health.health = BoxerHealth;
-                if (fighter.GetComponent<MovementScript>() is { } move) move.moveSpeed = BoxerMoveSpeed;
+                if (fighter.GetComponent<FighterHealth>() is { } health) health.health = BoxerHealth;
+                if (fighter.GetComponent<FighterMovement>() is { } move) move.moveSpeed = BoxerMoveSpeed;
             }
         }
         if (GameSession.Current.VersusSet.VsBot) foreach (var p2 in built.EnemyObjects) GiveToBot(p2);
@@ -49,7 +49,7 @@ public static class VersusScenes
     /// </summary>
     public static void GiveToBot(GameObject fighter)
     {
-        var keys = fighter.GetComponent<PlayerNumberTwoMovement>();
+        var keys = fighter.GetComponent<PlayerTwoSteering>();
         if (keys != null)
         {
             keys.Enabled = false;
@@ -58,7 +58,7 @@ public static class VersusScenes
         // The bot measures its reach from the head, as a level's enemy does.
         if (fighter.Transform.Find("CenterPoint") is { } centre) centre.LocalPosition = Vector2.Zero;
         if (fighter.GetComponent<EnemyMovement>() == null)
-            fighter.AddComponent(new EnemyMovement { movement = fighter.GetComponent<MovementScript>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
+            fighter.AddComponent(new EnemyMovement { movement = fighter.GetComponent<FighterMovement>(), rangeAttack = FighterTemplates.EnemyRangeAttack });
     }
 
     /// <summary>A versus match as a level the scene builder understands (it belongs to no mode).</summary>
@@ -74,7 +74,7 @@ public static class VersusScenes
             Boxer = boxer,
             Arena = new LevelArena { Theme = boxer ? "rooftop" : "dojo", Width = 40f, Height = 26f },
             Player = new LevelFighter { Template = boxer ? FighterTemplates.PlayerBoxer : FighterTemplates.Player, Position = new Vector2(-9f, -4f) },
-            MissionCKind = MISSION.HEALTH_LEFT,
+            MissionCKind = MissionKind.HEALTH_LEFT,
             MissionCValue = 30f,
         };
         level.Enemies.Add(new LevelEnemy { Template = boxer ? FighterTemplates.Player2Boxer : FighterTemplates.Player2, Position = new Vector2(9f, -4f) });

@@ -4,10 +4,6 @@ using JointBrawl.Engine;
 
 namespace JointBrawl.Game;
 
-public enum HouseAdKind { Interstitial, RewardVideo }
-
-public enum HouseAdResult { Completed, Skipped }
-
 /// <summary>
 /// The full-screen house ad both local ad networks show: a cross-promotion card for one of the
 /// game's own modes in one of three layouts picked at random, a fight picture drawn from shapes,
@@ -45,7 +41,7 @@ public sealed class HouseAdPanel : Behaviour
 
     private Action<HouseAdResult>? onEnd;
     private Action? onClick;
-    private MODEINFO[] modes = Array.Empty<MODEINFO>();
+    private ModeInfo[] modes = Array.Empty<ModeInfo>();
 
     /// <summary>Shows an ad on <see cref="Current"/>; false when there is no live panel to show it on.</summary>
     public static bool TryShow(HouseAdKind kind, Action<HouseAdResult> onEnd, Action? onClick = null)
@@ -75,12 +71,12 @@ public sealed class HouseAdPanel : Behaviour
     public void Show(HouseAdKind kind, Action<HouseAdResult> end, Action? click = null)
     {
         int layout = Rng.Range(0, LayoutCount);
-        var mode = modes.Length > 0 ? modes[Rng.Range(0, modes.Length)] : new MODEINFO { keyMode = LevelNames.ClassicMode, nameUI = "Classic" };
+        var mode = modes.Length > 0 ? modes[Rng.Range(0, modes.Length)] : new ModeInfo { keyMode = LevelNames.ClassicMode, nameUI = "Classic" };
         Show(kind, end, click, layout, mode);
     }
 
     /// <summary>Puts an ad for <paramref name="mode"/> on screen in layout <paramref name="layout"/> (0 to 2).</summary>
-    public void Show(HouseAdKind kind, Action<HouseAdResult> end, Action? click, int layout, MODEINFO mode)
+    public void Show(HouseAdKind kind, Action<HouseAdResult> end, Action? click, int layout, ModeInfo mode)
     {
         if (IsShowing) End(HouseAdResult.Skipped);
         Kind = kind;

@@ -17,7 +17,7 @@ public static class FirstRun
 
     /// <summary>
     /// Writes the defaults in the game's order, copies the game speed into
-    /// <see cref="BadLogic.speedVelocity"/>, opens the mode "Classic" and flushes the store.
+    /// <see cref="MatchFlags.speedVelocity"/>, opens the mode "Classic" and flushes the store.
     /// Returns false (and writes nothing) when it is not the first run.
     /// </summary>
     public static bool WriteDefaultsIfFirstRun()
@@ -25,7 +25,7 @@ public static class FirstRun
         if (!IsFirstRun) return false;
         Store.SetInt(SavedKeys.FirstTimePlayGame, 1);
         Store.SetInt(SavedKeys.LevelProgress(LevelNames.ClassicMode, 1), LevelProgress.Open);
-        GameSession.Current.CoinManager.WriteStartBalance(StartCoins);
+        GameSession.Current.Purse.WriteStartBalance(StartCoins);
         Store.SetInt(SavedKeys.MUSIC, 1);
         Store.SetInt(SavedKeys.SOUND, 1);
         Store.SetInt(SavedKeys.VIBRATION, 0);
@@ -37,7 +37,7 @@ public static class FirstRun
         Store.SetInt(SavedKeys.DAYCOUNT, 1);
         Store.SetInt(SavedKeys.DATELATE, DailyDate.Stamp(Time.DeviceClock.Today()));
         Store.SetFloat(SavedKeys.GAMESPEED, StartGameSpeed);
-        GameSession.Current.BadLogic.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
+        GameSession.Current.MatchFlags.speedVelocity = Store.GetFloat(SavedKeys.GAMESPEED);
         Store.SetInt(SavedKeys.ModeUnlocked(LevelNames.ClassicMode), 1);
         Store.Save();
         return true;

@@ -33,17 +33,17 @@ public sealed class GameEvents
     /// A fighter was beaten (raised once, when it stops moving and before it breaks apart), after
     /// the game's own parts of a death have been done in their <see cref="DeathStep"/> order.
     /// </summary>
-    public event Action<HealthScript>? FighterDied;
+    public event Action<FighterHealth>? FighterDied;
     /// <summary>A beaten fighter has broken apart (its joints off, its parts thrown), a few frames after its death.</summary>
-    public event Action<HealthScript>? FighterBrokenApart;
+    public event Action<FighterHealth>? FighterBrokenApart;
 
-    private readonly List<Action<HealthScript>>[] deathSteps = Enumerable.Range(0, DeathSteps).Select(_ => new List<Action<HealthScript>>(1)).ToArray();
+    private readonly List<Action<FighterHealth>>[] deathSteps = Enumerable.Range(0, DeathSteps).Select(_ => new List<Action<FighterHealth>>(1)).ToArray();
     private const int DeathSteps = (int)DeathStep.Effects + 1;
 
     /// <summary>Does <paramref name="part"/> at <paramref name="step"/> of every death from now on.</summary>
-    public void ListenToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Add(part);
+    public void ListenToDeaths(DeathStep step, Action<FighterHealth> part) => deathSteps[(int)step].Add(part);
 
-    public void StopListeningToDeaths(DeathStep step, Action<HealthScript> part) => deathSteps[(int)step].Remove(part);
+    public void StopListeningToDeaths(DeathStep step, Action<FighterHealth> part) => deathSteps[(int)step].Remove(part);
 
     public void RaiseLevelWon() => LevelWon?.Invoke();
     public void RaiseLevelLost() => LevelLost?.Invoke();
@@ -55,28 +55,12 @@ public sealed class GameEvents
     public void RaiseHitLanded(string text, bool onPlayerSide) => HitLanded?.Invoke(text, onPlayerSide);
     public void RaiseAdShown(HouseAdKind kind) => AdShown?.Invoke(kind);
     public void RaiseFighterDamaged(in FighterDamage damage) => FighterDamaged?.Invoke(damage);
-    public void RaiseFighterBrokenApart(HealthScript fighter) => FighterBrokenApart?.Invoke(fighter);
+    public void RaiseFighterBrokenApart(FighterHealth fighter) => FighterBrokenApart?.Invoke(fighter);
 
-    public void RaiseFighterDied(HealthScript fighter)
+    public void RaiseFighterDied(FighterHealth fighter)
     {
         foreach (var step in deathSteps)
             for (int i = 0; i < step.Count; i++) step[i](fighter);
         FighterDied?.Invoke(fighter);
     }
 }
-
-/// <summary>
-/// One hit's damage: the fighter struck, how much, the part struck (its tag, "HEAD", "BODY"...;
-/// empty when it did not come through a part) and whether the one who dealt it is on the
-/// player's side (player 1 in versus).
-/// </summary>
-public readonly record struct FighterDamage(HealthScript Fighter, int Amount, string Part, bool ByPlayerSide);
-
-/// <summary>
-/// The order in which the game's parts of a death are done, whichever woke first: the death
-/// sound, slow motion, the match flags (the player beaten before a win loses the level), the
-/// level controller (the game over), the registry (a level's enemy is counted), the endless
-/// spawner (a replacement is asked for), the camera (the fighter leaves its targets), the death
-/// effects (the ring at the end of the frame, the burst at the end of the next).
-/// </summary>
-public enum DeathStep { Sound, SlowMotion, MatchFlags, LevelController, Registry, Endless, Camera, Effects }

@@ -24,11 +24,11 @@ public sealed class GameSession
         => loop.Host as GameSession ?? throw new InvalidOperationException("The engine loop has no game session: start it with GameBoot.StartEngine after GameBoot.Initialize.");
 
     /// <summary>Match flags and tuning numbers.</summary>
-    public readonly BadLogic BadLogic = new();
+    public readonly MatchFlags MatchFlags = new();
     /// <summary>The purse: the coin balance and the star total.</summary>
-    public readonly CoinManager CoinManager = new();
+    public readonly Purse Purse = new();
     /// <summary>Which mode and level are played.</summary>
-    public readonly RAMMode RAMMode = new();
+    public readonly ModeRegistry ModeRegistry = new();
     /// <summary>What happened in play, for whoever listens.</summary>
     public readonly GameEvents GameEvents = new();
     /// <summary>The clock owner: the level's phase, which alone sets the time scale and the pause.</summary>
@@ -44,7 +44,7 @@ public sealed class GameSession
         VersusSet = new VersusSet(GameEvents);
         SimulationStats = new SimulationStats(GameEvents);
         // The match flags' part of a death: the player beaten before the level was won loses it.
-        GameEvents.ListenToDeaths(DeathStep.MatchFlags, fighter => { if (fighter.isPlayer && !BadLogic.win) BadLogic.lose = true; });
+        GameEvents.ListenToDeaths(DeathStep.MatchFlags, fighter => { if (fighter.isPlayer && !MatchFlags.win) MatchFlags.lose = true; });
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public sealed class GameSession
     internal readonly HashSet<(string Rule, Type Kind)> ReportedContactFailures = new();
 
     /// <summary>The running scene's cool-down clock, made on first use.</summary>
-    internal CoolDownClock? CoolDownClock;
+    internal CooldownClock? CooldownClock;
 
     /// <summary>The one instance of each single-instance component type handed out, and the types whose instance was destroyed.</summary>
     internal readonly Dictionary<Type, Behaviour> Singletons = new();
@@ -105,10 +105,10 @@ public sealed class GameSession
     }
 
     /// <summary>Every weapon alive now (the bot looks for loose ones).</summary>
-    internal readonly List<StickWeaponScript> Weapons = new(32);
+    internal readonly List<MeleeWeapon> Weapons = new(32);
 
     /// <summary>The layer pairs weapons hold switched off (weapon, layer, layer).</summary>
-    internal readonly List<(StickWeaponScript weapon, int a, int b)> WeaponLayerHolds = new(16);
+    internal readonly List<(MeleeWeapon weapon, int a, int b)> WeaponLayerHolds = new(16);
 
     /// <summary>The main menu scene built last.</summary>
     public MenuScene.Built? CurrentMenu;
@@ -151,7 +151,7 @@ public sealed class GameSession
     internal readonly EnemyStyleDriver.Turns EnemyTurns = new();
 
     /// <summary>The modes as read from the content at start-up, in menu order.</summary>
-    internal MODEINFO[]? Modes;
+    internal ModeInfo[]? Modes;
     /// <summary>The level files read at start-up, by scene name, and their scenes in mode and level order.</summary>
     internal readonly Dictionary<string, LevelFile> Levels = new(StringComparer.Ordinal);
     internal readonly List<SceneEntry> LevelEntries = new();
@@ -163,10 +163,10 @@ public sealed class GameSession
     /// </summary>
     public void ClearLevelFlags()
     {
-        BadLogic.win = false;
-        BadLogic.lose = false;
-        BadLogic.boosterStengh = false;
-        BadLogic.useHealth = false;
+        MatchFlags.win = false;
+        MatchFlags.lose = false;
+        MatchFlags.boosterStengh = false;
+        MatchFlags.useHealth = false;
         BoosterUsedSkill = false;
     }
 
@@ -178,48 +178,48 @@ public sealed class GameSession
     // says it is destroyed), as the game has always read them.
     public WeaponSounds? WeaponSounds;
     public BackgroundAutoScale? BackgroundAutoScale;
-    public CameraScript? CameraScript;
-    public EffectFadeCamera? EffectFadeCamera;
-    public TextCoinManager? TextCoinManager;
-    public SkillTextManager? SkillTextManager;
-    public HitSmokeManager? HitSmokeManager;
-    public HitCircleManager? HitCircleManager;
-    public HiAManScript? HiAManScript;
-    public HitBMan? HitBMan;
-    public HitCircleBMan? HitCircleBMan;
-    public SlowMotionScript? SlowMotionScript;
-    public SoundManager? SoundManager;
+    public FightCamera? FightCamera;
+    public MenuCameraFlyIn? MenuCameraFlyIn;
+    public CoinTextPool? CoinTextPool;
+    public HitTextPool? HitTextPool;
+    public HitSmokeEffects? HitSmokeEffects;
+    public HitRingEffects? HitRingEffects;
+    public HitFlashEffects? HitFlashEffects;
+    public DeathBurstEffects? DeathBurstEffects;
+    public DeathRingEffects? DeathRingEffects;
+    public SlowMotionZoom? SlowMotionZoom;
+    public GameSounds? GameSounds;
     public Autopilot? Autopilot;
-    public PanelWatchVideo? PanelWatchVideo;
-    public FacebookManager? FacebookManager;
-    public InAppManager? InAppManager;
-    public DailyManager? DailyManager;
-    public PlayerMovement? PlayerMovement;
-    public PlayerNumberTwoMovement? PlayerNumberTwoMovement;
-    public PauseGameScript? PauseGameScript;
-    public GUIManager? GUIManager;
-    public GUIScreenSpace? GUIScreenSpace;
-    public MissionManager? MissionManager;
-    public SoloModeManager? SoloModeManager;
-    public LevelManager? LevelManager;
-    public MusicManager? MusicManager;
-    public MusicAndSoundMan? MusicAndSoundMan;
-    public SelectModeManager? SelectModeManager;
-    public SelectModeScript? SelectModeScript;
-    public StartManager? StartManager;
-    public Multiplayer? Multiplayer;
-    public EndlessModeManager? EndlessModeManager;
-    public EnemiesManager? EnemiesManager;
-    public VikingSpawnEnemy? VikingSpawnEnemy;
+    public VideoPanelDigits? VideoPanelDigits;
+    public ShareRewards? ShareRewards;
+    public CoinPackStore? CoinPackStore;
+    public DailyReward? DailyReward;
+    public PlayerOneSteering? PlayerOneSteering;
+    public PlayerTwoSteering? PlayerTwoSteering;
+    public PausePanel? PausePanel;
+    public LevelController? LevelController;
+    public LevelHud? LevelHud;
+    public LevelMissions? LevelMissions;
+    public VersusPanels? VersusPanels;
+    public LevelList? LevelList;
+    public MenuMusic? MenuMusic;
+    public SoundSettings? SoundSettings;
+    public ModeSelect? ModeSelect;
+    public ModeSelectCoins? ModeSelectCoins;
+    public MainMenuController? MainMenuController;
+    public TwoPlayerMenu? TwoPlayerMenu;
+    public EndlessSpawner? EndlessSpawner;
+    public EnemiesLeft? EnemiesLeft;
+    public SecondWaveSpawner? SecondWaveSpawner;
     public FightStats? FightStats;
     /// <summary>The scene's bars, while the setting is on (hit texts keep off them).</summary>
     public HealthBars? HealthBars;
     public KillCam? KillCam;
-    public AdsScript? AdsScript;
+    public Ads? Ads;
     /// <summary>The panel ads are shown on: the newest live one.</summary>
     public HouseAdPanel? HouseAdPanel;
     public LeaderboardController? LeaderboardController;
     public LeaderboardScreen? LeaderboardScreen;
     public SaveBanner? SaveBanner;
-    public BulletPoolingManager? BulletPoolingManager;
+    public BulletPool? BulletPool;
 }

@@ -54,7 +54,18 @@ public static class GameStore
     {
         int mended = 0;
         var modes = KnownModes();
+        mended += MendWholeNumbers(store, modes);
+        mended += MendGameSpeed(store);
+        mended += MendCounts(store);
+        mended += MendDailyDates(store);
+        mended += MendLevelProgress(store, modes);
+        return mended;
+    }
 
+    /// <summary>Whole-number keys found among the floats or the texts. Returns how many were mended.</summary>
+    private static int MendWholeNumbers(SavedStore store, HashSet<string> modes)
+    {
+        int mended = 0;
         // A whole-number key found among the floats or the texts ("COIN": 2260.0 moved into the
         // floats, "COIN": "2260" in the texts) is read as the whole number when it is one; anything
         // else there is kept in a copy of the file before the game writes over it.
@@ -75,7 +86,13 @@ public static class GameStore
             }
             else store.KeepDamagedCopy($"'{SavedStore.Shown(key)}' holds {Short(Describe(store, key))}, not a whole number");
         }
+        return mended;
+    }
 
+    /// <summary>The game speed. Returns how many were mended.</summary>
+    private static int MendGameSpeed(SavedStore store)
+    {
+        int mended = 0;
         // Game speed: a float the game can run at (0 to MaxGameSpeed; 0 is the slowest setting,
         // which fighters turn into 0.1), or 1.0. A whole number in its place is kept as a float
         // when it is usable.
@@ -92,7 +109,13 @@ public static class GameStore
                 mended++;
             }
         }
+        return mended;
+    }
 
+    /// <summary>Counts that cannot be below 0. Returns how many were mended.</summary>
+    private static int MendCounts(SavedStore store)
+    {
+        int mended = 0;
         foreach (var key in NonNegativeCounts)
             if (store.HasInt(key) && store.GetInt(key) < 0)
             {
@@ -100,10 +123,16 @@ public static class GameStore
                 store.SetInt(key, 0);
                 mended++;
             }
+        return mended;
+    }
 
+    /// <summary>The daily reward's run of days and its dates. Returns how many were mended.</summary>
+    private static int MendDailyDates(SavedStore store)
+    {
+        int mended = 0;
         // The daily reward: its run counts days 1 to 6, the stored day and month are a day of the
         // month and a month; a value outside is pulled to the nearest one that is (999 -> 6).
-        foreach (var (key, low, high) in new[] { (SavedKeys.DAYCOUNT, 1, DailyManager.CycleDays), (SavedKeys.DAYLATE, 1, 31), (SavedKeys.MONTHLATE, 1, 12) })
+        foreach (var (key, low, high) in new[] { (SavedKeys.DAYCOUNT, 1, DailyReward.CycleDays), (SavedKeys.DAYLATE, 1, 31), (SavedKeys.MONTHLATE, 1, 12) })
         {
             if (!store.HasInt(key)) continue;
             int v = store.GetInt(key), safe = Math.Clamp(v, low, high);
@@ -119,7 +148,13 @@ public static class GameStore
             store.DeleteKey(SavedKeys.DATELATE);
             mended++;
         }
+        return mended;
+    }
 
+    /// <summary>Level progress values. Returns how many were mended.</summary>
+    private static int MendLevelProgress(SavedStore store, HashSet<string> modes)
+    {
+        int mended = 0;
         // Level progress values are 0 to 4; a key of the form mode key + level number holding
         // anything else reads as locked (below 0) or open (above 4).
         foreach (var (key, value) in store.Snapshot())

@@ -139,6 +139,3 @@ public static class SavedKeys
         _ => throw new ArgumentOutOfRangeException(nameof(slot)),
     };
 }
-
-/// <summary>The three missions of a level.</summary>
-public enum MissionSlot { A, B, C }

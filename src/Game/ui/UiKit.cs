@@ -88,12 +88,12 @@ internal static class UiKit
     /// A purchase pop-up ("FULL HEALTH +1", "+50"): grows in with a small overshoot, holds about a
     /// second and fades, on real time so a paused game still shows it. Starts hidden.
     /// </summary>
-    public static EventAnimBuyCompleted PurchasePopUp(string name, Transform parent, float width, Vector2 position, float fontSize,
+    public static PurchasePopup PurchasePopUp(string name, Transform parent, float width, Vector2 position, float fontSize,
         float height = 110f, Vector2? anchor = null)
     {
         var centre = new Vector2(0.5f, 0.5f);
         var pop = Panel(name, parent, new Vector2(width, height), anchor ?? centre, position, Ink.WithAlpha(0.92f), outline: Gold, outlineWidth: 5f);
-        var e = pop.GameObject.AddComponent<EventAnimBuyCompleted>();
+        var e = pop.GameObject.AddComponent<PurchasePopup>();
         e.txtTitle = Text("txtTitle", pop.Transform, "", fontSize, centre, Vector2.Zero, new Vector2(width - 20, height - 20), Gold, outline: Ink);
         var anim = pop.GameObject.AddComponent<AnimationPlayer>();
         anim.IgnoreTimeScale = true;

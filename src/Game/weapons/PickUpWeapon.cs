@@ -6,7 +6,7 @@ namespace JointBrawl.Game;
 
 /// <summary>
 /// The weapon holder on a fighter's forearm. A hand that touches a loose weapon takes it
-/// (<see cref="StickWeaponScript.SetupStick"/>), drops it when its fighter dies
+/// (<see cref="MeleeWeapon.SetupStick"/>), drops it when its fighter dies
 /// (<see cref="_freeWeapon"/>, from the death scatter), and forgets it 2 s after the weapon has
 /// left it; meanwhile it takes nothing else.
 /// </summary>
@@ -22,15 +22,15 @@ public sealed class PickUpWeapon : Behaviour
     /// <summary>The hand holds a weapon.</summary>
     public bool picked;
     /// <summary>The weapon last touched (recorded even when it was refused).</summary>
-    public StickWeaponScript? stickWeapon;
+    public MeleeWeapon? stickWeapon;
     public Rigidbody2D? rg2d;
     /// <summary>The grip point: where a taken weapon is placed. Without one the fist is the grip.</summary>
     public Transform? pointWeapon;
     public string layerName = "";
     public bool ofPlayer;
-    public MovementScript? movement;
-    public HealthScript? health;
-    public SwapColorOnHit? swapColor;
+    public FighterMovement? movement;
+    public FighterHealth? health;
+    public BodyPartContact? swapColor;
     /// <summary>This is the left hand (the fighter templates name their parts "..._Left...").</summary>
     public bool isLeft;
     public GameObject? triggerFixWeapon;
@@ -43,13 +43,13 @@ public sealed class PickUpWeapon : Behaviour
         Instance = this;
         rg2d = GetComponentInParent<Rigidbody2D>();
         picked = false;
-        var setup = GetComponentInParent<SetupScript>();
+        var setup = GetComponentInParent<FighterTuning>();
         if (setup == null) return;
         layerName = setup.fix_nameOfLayer;
         ofPlayer = setup.nameLayer_body == "Player";
-        movement = GetComponentInParent<MovementScript>();
-        health = GetComponentInParent<HealthScript>();
-        swapColor = GetComponent<SwapColorOnHit>();
+        movement = GetComponentInParent<FighterMovement>();
+        health = GetComponentInParent<FighterHealth>();
+        swapColor = GetComponent<BodyPartContact>();
         if (!isLeft) isLeft = GameObject.Name.Contains("Left", StringComparison.Ordinal);
         pointWeapon ??= MakeGripPoint();
 
@@ -81,7 +81,7 @@ public sealed class PickUpWeapon : Behaviour
         if (health == null || rg2d == null || pointWeapon is null) return; // not set up (yet)
         if (health.deathed || picked) return;
         if (other.Tag != "Weapon_Stick") return;
-        stickWeapon = other.GetComponentInParent<StickWeaponScript>();
+        stickWeapon = other.GetComponentInParent<MeleeWeapon>();
         var sw = stickWeapon;
         if (sw == null || sw.used) return;
         var target = sw.isNunchakeChil && sw.stickParent != null ? sw.stickParent : sw;

@@ -12,10 +12,10 @@ namespace JointBrawl.Game;
 public static class WeaponLayers
 {
     /// <summary>The weapons that hold a pair off, each with the pair it holds.</summary>
-    private static List<(StickWeaponScript weapon, int a, int b)> holds => GameSession.Current.WeaponLayerHolds;
+    private static List<(MeleeWeapon weapon, int a, int b)> holds => GameSession.Current.WeaponLayerHolds;
 
     /// <summary><paramref name="weapon"/> needs layers <paramref name="a"/> and <paramref name="b"/> not to collide.</summary>
-    public static void Hold(StickWeaponScript weapon, int a, int b)
+    public static void Hold(MeleeWeapon weapon, int a, int b)
     {
         if (a < 0 || b < 0) return;
         for (int i = 0; i < holds.Count; i++)
@@ -25,7 +25,7 @@ public static class WeaponLayers
     }
 
     /// <summary><paramref name="weapon"/> no longer needs the pair off; it comes back on when no live weapon still holds it.</summary>
-    public static void Release(StickWeaponScript weapon, int a, int b)
+    public static void Release(MeleeWeapon weapon, int a, int b)
     {
         if (a < 0 || b < 0) return;
         for (int i = holds.Count - 1; i >= 0; i--)
@@ -41,7 +41,7 @@ public static class WeaponLayers
     }
 
     /// <summary>Drops every hold of <paramref name="weapon"/> without switching anything back (a nunchaku's second stick lets go with its handle).</summary>
-    public static void Forget(StickWeaponScript weapon)
+    public static void Forget(MeleeWeapon weapon)
     {
         for (int i = holds.Count - 1; i >= 0; i--)
             if (ReferenceEquals(holds[i].weapon, weapon)) holds.RemoveAt(i);
@@ -58,6 +58,6 @@ public static class WeaponLayers
         return n;
     }
 
-    private static bool Same((StickWeaponScript weapon, int a, int b) h, int a, int b)
+    private static bool Same((MeleeWeapon weapon, int a, int b) h, int a, int b)
         => (h.a == a && h.b == b) || (h.a == b && h.b == a);
 }

@@ -22,7 +22,7 @@ public static class WeaponTemplates
     public const string Baton = "Baton";
     public const string Nunchaku = "Nunchaku";
     public const string Axe = "Axe";
-    /// <summary>The heavy sword that never leaves the hand (<see cref="StickWeaponScript.thisIsVey"/>).</summary>
+    /// <summary>The heavy sword that never leaves the hand (<see cref="MeleeWeapon.thisIsVey"/>).</summary>
     public const string Greatsword = "Greatsword";
     public const string Pistol = "Pistol";
     public const string MAC10 = "MAC10";
@@ -75,7 +75,7 @@ public static class WeaponTemplates
     // ---------------------------------------------------------------- the scene's weapon parts
 
     /// <summary>Puts the bullet pool and the weapon sounds into the running scene.</summary>
-    public static BulletPoolingManager CreateSceneParts(int bullets = BulletPoolSize)
+    public static BulletPool CreateSceneParts(int bullets = BulletPoolSize)
     {
         Register();
         WeaponSounds.Create();
@@ -83,7 +83,7 @@ public static class WeaponTemplates
         var ad = go.AddComponent<AudioSource>();
         ad.Clip = WeaponSounds.ShotClip;
         ad.Volume = 0.8f;
-        var pool = go.AddComponent(new BulletPoolingManager { prefBullet = Templates.Load(Bullet), numberBullet = bullets, ad = ad });
+        var pool = go.AddComponent(new BulletPool { prefBullet = Templates.Load(Bullet), numberBullet = bullets, ad = ad });
         go.SetActive(true);
         return pool;
     }
@@ -98,26 +98,26 @@ public static class WeaponTemplates
     // ---------------------------------------------------------------- hand weapons
 
     /// <summary>The root of a hand weapon: its body, the hand joint (off until taken) and the striking kind.</summary>
-    private static (GameObject go, StickWeaponScript stick) Root(Transform? parent, string name, float mass, TYPE_ATTACK kind,
+    private static (GameObject go, MeleeWeapon stick) Root(Transform? parent, string name, float mass, StrikeKind kind,
         Color32 normal, Color32 block)
     {
         var go = new GameObject(name, parent) { Tag = "Weapon_Stick" };
         go.AddComponent(new Rigidbody2D { Mass = mass, LinearDamping = 1.2f, AngularDamping = 1.5f });
-        go.AddComponent(new FixedJoint2D { Enabled = false, Frequency = StickWeaponScript.HandJointFrequency, DampingRatio = StickWeaponScript.HandJointDamping, BreakForce = StickWeaponScript.HandJointBreakForce });
-        go.AddComponent(new TypeAttack { typeAttack = kind });
-        var stick = new StickWeaponScript { colorNormal = normal, colorBlock = block };
+        go.AddComponent(new FixedJoint2D { Enabled = false, Frequency = MeleeWeapon.HandJointFrequency, DampingRatio = MeleeWeapon.HandJointDamping, BreakForce = MeleeWeapon.HandJointBreakForce });
+        go.AddComponent(new StrikeKindMark { typeAttack = kind });
+        var stick = new MeleeWeapon { colorNormal = normal, colorBlock = block };
         return (go, stick);
     }
 
     /// <summary>Attaches the weapon component last, once its colliders and sprites exist.</summary>
-    private static GameObject Finish(GameObject go, StickWeaponScript stick, Vector2 reachCentre, float reachRadius)
+    private static GameObject Finish(GameObject go, MeleeWeapon stick, Vector2 reachCentre, float reachRadius)
     {
         go.AddComponent(stick);
         // The swing area near the working end, and the platform watcher on it.
         var area = new GameObject("AutoAttack", reachCentre, go.Transform);
         area.AddComponent(new CircleCollider2D { Radius = reachRadius, IsTrigger = true });
-        area.AddComponent<AutoStickAttack>();
-        area.AddComponent<StickCheckOutPlatform>();
+        area.AddComponent<WeaponSwingTrigger>();
+        area.AddComponent<WeaponLeavesPlatformTrigger>();
         return go;
     }
 
@@ -145,7 +145,7 @@ public static class WeaponTemplates
     /// <summary>A plain wooden staff, held a third of the way up.</summary>
     private static GameObject BuildStick(Transform? parent)
     {
-        var (go, s) = Root(parent, Stick, 0.35f, TYPE_ATTACK.STICK, new Color32(160, 110, 60, 255), new Color32(70, 45, 25, 255));
+        var (go, s) = Root(parent, Stick, 0.35f, StrikeKind.STICK, new Color32(160, 110, 60, 255), new Color32(70, 45, 25, 255));
         go.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.18f, 2.6f), Offset = new Vector2(0f, 0.8f), Friction = 0.4f });
         Draw(go, "Staff", ShapeKind.Capsule, new Vector2(0.18f, 2.6f), new Vector2(0f, 0.8f), 4, false);
         Draw(go, "Wrap", ShapeKind.Box, new Vector2(0.2f, 0.5f), Vector2.Zero, 5, true);
@@ -155,7 +155,7 @@ public static class WeaponTemplates
     /// <summary>A straight blade with a pointed tip, a cross-guard, a grip and a pommel.</summary>
     private static GameObject BuildSword(Transform? parent, string name, float bladeLength, float bladeWidth, Color blade, Color32 hilt, float mass, bool vey)
     {
-        var (go, s) = Root(parent, name, mass, TYPE_ATTACK.SWORD, Color32.From(blade), hilt);
+        var (go, s) = Root(parent, name, mass, StrikeKind.SWORD, Color32.From(blade), hilt);
         s.thisIsVey = vey;
         float w = bladeWidth * 0.5f, b0 = 0.38f, tip = b0 + bladeLength;
         var bladePts = new[] { new Vector2(-w, b0), new Vector2(w, b0), new Vector2(w, tip - w * 2.2f), new Vector2(0f, tip), new Vector2(-w, tip - w * 2.2f) };
@@ -171,7 +171,7 @@ public static class WeaponTemplates
     /// <summary>A short wide blade held in a reverse grip in the left hand.</summary>
     private static GameObject BuildDagger(Transform? parent)
     {
-        var (go, s) = Root(parent, Dagger, 0.2f, TYPE_ATTACK.DAGGER, new Color32(215, 220, 230, 255), new Color32(40, 40, 45, 255));
+        var (go, s) = Root(parent, Dagger, 0.2f, StrikeKind.DAGGER, new Color32(215, 220, 230, 255), new Color32(40, 40, 45, 255));
         s.isDagger = true;
         var bladePts = new[] { new Vector2(-0.11f, 0.25f), new Vector2(0.11f, 0.25f), new Vector2(0.08f, 0.95f), new Vector2(0f, 1.2f), new Vector2(-0.08f, 0.95f) };
         go.AddComponent(new PolygonCollider2D { Points = bladePts, Friction = 0.2f });
@@ -185,7 +185,7 @@ public static class WeaponTemplates
     /// <summary>A side-handle baton: the long shaft lies along the forearm, the handle is the grip.</summary>
     private static GameObject BuildBaton(Transform? parent)
     {
-        var (go, s) = Root(parent, Baton, 0.35f, TYPE_ATTACK.BATON, new Color32(45, 45, 55, 255), new Color32(120, 120, 130, 255));
+        var (go, s) = Root(parent, Baton, 0.35f, StrikeKind.BATON, new Color32(45, 45, 55, 255), new Color32(120, 120, 130, 255));
         s.isBaton = true;
         go.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.2f, 2.1f), Offset = new Vector2(0.28f, 0.45f), Friction = 0.4f });
         Draw(go, "Shaft", ShapeKind.Capsule, new Vector2(0.2f, 2.1f), new Vector2(0.28f, 0.45f), 4, false);
@@ -208,7 +208,7 @@ public static class WeaponTemplates
         // light wood with dark ends, so the two sticks read against any fighter's colour
         var wood = new Color32(215, 150, 70, 255);
         var metal = new Color32(60, 60, 68, 255);
-        var (go, s) = Root(parent, Nunchaku, 0.22f, TYPE_ATTACK.NUNCHAKU, wood, metal);
+        var (go, s) = Root(parent, Nunchaku, 0.22f, StrikeKind.NUNCHAKU, wood, metal);
         s.isNunchake = true;
         const float stickLength = 1.3f;
         go.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.2f, stickLength), Offset = new Vector2(0f, 0.45f), Friction = 0.4f });
@@ -235,14 +235,14 @@ public static class WeaponTemplates
         second.AddComponent(new Rigidbody2D { Mass = 0.22f, LinearDamping = 1.2f, AngularDamping = 1.0f });
         second.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.2f, stickLength), Friction = 0.4f });
         second.AddComponent(new FixedJoint2D { ConnectedBody = previous, Anchor = new Vector2(0f, -stickLength * 0.5f - 0.08f), Frequency = 0f, DampingRatio = 1f });
-        second.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.NUNCHAKU });
+        second.AddComponent(new StrikeKindMark { typeAttack = StrikeKind.NUNCHAKU });
         Draw(second, "StickB", ShapeKind.Capsule, new Vector2(0.2f, stickLength), Vector2.Zero, 4, false);
         Draw(second, "RingB", ShapeKind.Box, new Vector2(0.22f, 0.1f), new Vector2(0f, -stickLength * 0.5f + 0.12f), 5, true);
         Draw(second, "GripB", ShapeKind.Box, new Vector2(0.22f, 0.1f), new Vector2(0f, stickLength * 0.5f - 0.55f), 5, true);
-        var child = second.AddComponent(new StickWeaponScript { colorNormal = wood, colorBlock = metal, isNunchakeChil = true, stickParent = s });
+        var child = second.AddComponent(new MeleeWeapon { colorNormal = wood, colorBlock = metal, isNunchakeChil = true, stickParent = s });
         var childArea = new GameObject("AutoAttack", new Vector2(0f, 0.3f), second.Transform);
         childArea.AddComponent(new CircleCollider2D { Radius = 0.9f, IsTrigger = true });
-        childArea.AddComponent<AutoStickAttack>();
+        childArea.AddComponent<WeaponSwingTrigger>();
         s.stickChil = child;
         return Finish(go, s, new Vector2(0f, 0.9f), 0.8f);
     }
@@ -250,7 +250,7 @@ public static class WeaponTemplates
     /// <summary>A long handle with a crescent head; the head's edge ("AxeCollider") cuts while held.</summary>
     private static GameObject BuildAxe(Transform? parent)
     {
-        var (go, s) = Root(parent, Axe, 0.55f, TYPE_ATTACK.AXE, new Color32(150, 100, 55, 255), new Color32(185, 190, 200, 255));
+        var (go, s) = Root(parent, Axe, 0.55f, StrikeKind.AXE, new Color32(150, 100, 55, 255), new Color32(185, 190, 200, 255));
         go.AddComponent(new CapsuleCollider2D { Size = new Vector2(0.16f, 2.7f), Offset = new Vector2(0f, 0.9f), Friction = 0.4f });
         Draw(go, "Handle", ShapeKind.Capsule, new Vector2(0.16f, 2.7f), new Vector2(0f, 0.9f), 4, false);
         var headPts = new[] { new Vector2(0.05f, 1.65f), new Vector2(0.55f, 1.35f), new Vector2(0.95f, 1.55f), new Vector2(1.0f, 2.05f), new Vector2(0.95f, 2.55f), new Vector2(0.55f, 2.75f), new Vector2(0.05f, 2.45f) };
@@ -266,7 +266,7 @@ public static class WeaponTemplates
     private static GameObject BuildGun(Transform? parent, bool mac10)
     {
         string name = mac10 ? MAC10 : Pistol;
-        var (go, s) = Root(parent, name, mac10 ? 0.5f : 0.4f, mac10 ? TYPE_ATTACK.MAC10 : TYPE_ATTACK.PISTOL,
+        var (go, s) = Root(parent, name, mac10 ? 0.5f : 0.4f, mac10 ? StrikeKind.MAC10 : StrikeKind.PISTOL,
             mac10 ? new Color32(85, 90, 100, 255) : new Color32(160, 165, 175, 255), new Color32(30, 30, 34, 255));
         // the body (slide) above the hand, reaching forward to the muzzle at barrelEnd
         float back = -0.3f, barrelEnd = mac10 ? 1.45f : 1.25f, height = mac10 ? 0.56f : 0.4f, y = mac10 ? 0.22f : 0.24f;
@@ -306,7 +306,7 @@ public static class WeaponTemplates
             // hidden until a shot, and so left out of the weapon's painting
             Enabled = false,
         });
-        go.AddComponent(new PistolWeaponScript { MAC10 = mac10, Stick = s, sprMuzz = flash, posStart = start.Transform, posEnd = end.Transform, posDirectionAdForce = kick.Transform });
+        go.AddComponent(new GunFiring { MAC10 = mac10, Stick = s, sprMuzz = flash, posStart = start.Transform, posEnd = end.Transform, posDirectionAdForce = kick.Transform });
         return Finish(go, s, new Vector2(barrelEnd * 0.6f, y), 0.9f);
     }
 
@@ -316,8 +316,8 @@ public static class WeaponTemplates
         var go = new GameObject(Bullet, parent) { Tag = "SPIKES" };
         go.AddComponent(new Rigidbody2D { Mass = 0.03f, GravityScale = 0f, FreezeRotation = true, ContinuousCollision = true, LinearDamping = 0f });
         go.AddComponent(new CircleCollider2D { Radius = 0.1f, Friction = 0f });
-        go.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.BULLET });
-        go.AddComponent(new BulletPistol { moveSpeed = BulletSpeed });
+        go.AddComponent(new StrikeKindMark { typeAttack = StrikeKind.BULLET });
+        go.AddComponent(new PistolBullet { moveSpeed = BulletSpeed });
         go.AddComponent(new SpriteRenderer { Shape = ShapeKind.Capsule, Size = new Vector2(0.5f, 0.16f), Color = new Color(1f, 0.86f, 0.3f), OutlineColor = new Color(0.6f, 0.35f, 0.05f), OutlineWidth = 0.04f, SortingOrder = 8 });
         return go;
     }
@@ -328,7 +328,7 @@ public static class WeaponTemplates
         var go = new GameObject(SawBlade, parent) { Tag = "SPIKES" };
         go.AddComponent(new Rigidbody2D { BodyType = BodyType.Kinematic });
         go.AddComponent(new CircleCollider2D { Radius = SawRadius, Friction = 0.1f });
-        go.AddComponent(new TypeAttack { typeAttack = TYPE_ATTACK.SPIKES });
+        go.AddComponent(new StrikeKindMark { typeAttack = StrikeKind.SPIKES });
         const int teeth = 14;
         for (int i = 0; i < teeth; i++)
         {
@@ -353,7 +353,7 @@ public static class WeaponTemplates
         var ads = go.AddComponent<AudioSource>();
         ads.Clip = WeaponSounds.SawClip;
         ads.Volume = 0.6f;
-        go.AddComponent(new SawBladeScript { ads = ads });
+        go.AddComponent(new SawBladeSound { ads = ads });
         return go;
     }
 }

@@ -1,0 +1,6 @@
+using System.Numerics;
+using JointBrawl.Engine;
+
+namespace JointBrawl.Game;
+
+public enum HouseAdKind { Interstitial, RewardVideo }

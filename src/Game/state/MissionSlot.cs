@@ -1,0 +1,4 @@
+namespace JointBrawl.Game;
+
+/// <summary>The three missions of a level.</summary>
+public enum MissionSlot { A, B, C }
