@@ -85,6 +85,7 @@ public class MatchLastModeTests
     /// <summary>The last level of the last mode in the catalogue (no mode follows it).</summary>
     private static LevelFile LastOfLastMode(out string mode, out int level)
     {
+        GameBoot.InitializeWith(SavedStore.InMemory(), 1); // a game of this test's own, with the built-in modes
         var all = ModeCatalog.Create();
         var last = all[^1];
         mode = last.keyMode;
