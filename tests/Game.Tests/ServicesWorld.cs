@@ -28,9 +28,9 @@ public sealed class ServicesWorld : IDisposable
     private readonly IDeviceClock oldClock;
     private bool ownsDir;
 
-    /// <summary>What the menu stand-in built last.</summary>
-    public static DailyManager? Daily;
-    public static CoinOfferPanels.Built? Offers;
+    // What the menu stand-in built last: per thread, for each test thread is a game of its own.
+    [ThreadStatic] public static DailyManager? Daily;
+    [ThreadStatic] public static CoinOfferPanels.Built? Offers;
 
     private ServicesWorld(HeadlessHost host, TempDataDir dir, RecordingLauncher browser, IDisposable launcherUse, IDeviceClock oldClock)
     {
