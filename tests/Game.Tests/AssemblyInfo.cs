@@ -4,13 +4,20 @@ using JointBrawl.Game;
 
 // Test classes run side by side: each test thread is a game of its own (an engine run of its own,
 // and so a game session of its own), so one class's clocks, store, scenes and coins are never
-// another's. Tests of what the process has only once (environment variables, the log sink, the
-// sound bank's making) are in the ProcessWide collection, which runs alone.
+// another's. Tests of what the process has only once (environment variables, the content folder,
+// the simulate autopilot) and tests that count allocated bytes are in the ProcessWide collection,
+// which runs alone.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
 namespace JointBrawl.Game.Tests;
 
-/// <summary>Tests of process-wide things; the collection runs after the others, on its own.</summary>
+/// <summary>
+/// Tests of process-wide things; the collection runs after the others, on its own. Tests that
+/// count the bytes allocated on their thread (<c>GC.GetAllocatedBytesForCurrentThread</c>) are
+/// here too: a garbage collection started by another thread's allocations counts the unused rest
+/// of this thread's allocation buffer as allocated (up to a few kilobytes that nothing allocated),
+/// so beside other games they fail now and then though the game allocates nothing.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {

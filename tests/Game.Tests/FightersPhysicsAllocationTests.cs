@@ -9,6 +9,7 @@ namespace JointBrawl.Game.Tests;
 /// With the real physics running, a fight's frames between hits allocate nothing: the steps, the
 /// contact book, the contact calls of touching parts and the fighters' own per-frame work.
 /// </summary>
+[Collection(ProcessWide.Name)] // counts this thread's allocated bytes: see ProcessWide
 public sealed class FightersPhysicsAllocationTests : FightersTestBase
 {
     public static TheoryData<string, DummyMode, float, float, bool> Cases => new()
