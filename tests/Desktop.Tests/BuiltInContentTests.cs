@@ -64,6 +64,7 @@ public sealed class BuiltInContentTests : IClassFixture<XDisplay>, IDisposable
 }
 
 /// <summary>The run's log file on a full disk: lines are dropped, the game never crashes for it.</summary>
+[Collection(ProcessWide.Name)] // a log sink of its own beside the process's
 public sealed class RunLogFullDiskTests
 {
     [Fact]

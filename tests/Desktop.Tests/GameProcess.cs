@@ -17,12 +17,10 @@ internal static class GameProcess
         public string Output => Stderr + Stdout;
     }
 
-    /// <summary>How to run it: the X display for a window, or xvfb-run when the session has none; extra environment.</summary>
+    /// <summary>How to run it: the X display for a window; extra environment.</summary>
     public sealed record Options
     {
         public string? Display { get; init; }
-        /// <summary>Without a DISPLAY in the test's own environment, run under <c>xvfb-run -a</c>.</summary>
-        public bool XvfbRunWithoutDisplay { get; init; }
         public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
         /// <summary>Variables taken out of the environment (DISPLAY, to run without a display).</summary>
         public IReadOnlyList<string> Unset { get; init; } = Array.Empty<string>();
@@ -38,16 +36,13 @@ internal static class GameProcess
     {
         string folder = options.ProgramFolder ?? AppContext.BaseDirectory;
         var dll = Path.Combine(folder, "jointbrawl.dll");
-        bool viaXvfbRun = options.XvfbRunWithoutDisplay && options.Display is null
-            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = new ProcessStartInfo(viaXvfbRun ? "xvfb-run" : "dotnet")
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        if (viaXvfbRun) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (options.Display is not null) psi.Environment["DISPLAY"] = options.Display;

@@ -109,34 +109,43 @@ public sealed class ReleaseTests : IClassFixture<XDisplay>, IDisposable
         finally { Store.Current = storeBefore; }
     }
 
-    [Fact]
-    public void RunLog_KeepsTheLastFiveRuns_NewestFirst()
+    /// <summary>The run's log: it is the process's one log sink, so this runs alone.</summary>
+    [Collection(ProcessWide.Name)]
+    public sealed class RunLogRotation : IDisposable
     {
-        var sinkBefore = Log.Sink;
-        try
+        private readonly TempDataDir dir = new("jb-release-");
+        private string folder => dir.Path;
+        public void Dispose() => dir.Dispose();
+
+        [Fact]
+        public void RunLog_KeepsTheLastFiveRuns_NewestFirst()
         {
-            Log.Sink = null;
-            for (int run = 1; run <= 7; run++)
+            var sinkBefore = Log.Sink;
+            try
             {
-                RunLog.Start(folder);
-                Assert.Equal(Path.Combine(folder, RunLog.FileName), RunLog.CurrentPath);
-                Log.Warning($"line of run {run}");
+                Log.Sink = null;
+                for (int run = 1; run <= 7; run++)
+                {
+                    RunLog.Start(folder);
+                    Assert.Equal(Path.Combine(folder, RunLog.FileName), RunLog.CurrentPath);
+                    Log.Warning($"line of run {run}");
+                    RunLog.Stop();
+                }
+                Assert.Null(Log.Sink); // the sink before the run comes back
+                for (int back = 0; back < RunLog.KeepRuns; back++)
+                {
+                    string text = File.ReadAllText(Path.Combine(folder, RunLog.OlderName(back)));
+                    Assert.Contains($" warn: line of run {7 - back}", text);
+                    Assert.DoesNotContain($"line of run {7 - back + 1}", text);
+                }
+                Assert.False(File.Exists(Path.Combine(folder, RunLog.OlderName(RunLog.KeepRuns))));
+                Assert.Equal(RunLog.KeepRuns, Directory.GetFiles(folder, "jointbrawl*.log").Length);
+            }
+            finally
+            {
                 RunLog.Stop();
+                Log.Sink = sinkBefore;
             }
-            Assert.Null(Log.Sink); // the sink before the run comes back
-            for (int back = 0; back < RunLog.KeepRuns; back++)
-            {
-                string text = File.ReadAllText(Path.Combine(folder, RunLog.OlderName(back)));
-                Assert.Contains($" warn: line of run {7 - back}", text);
-                Assert.DoesNotContain($"line of run {7 - back + 1}", text);
-            }
-            Assert.False(File.Exists(Path.Combine(folder, RunLog.OlderName(RunLog.KeepRuns))));
-            Assert.Equal(RunLog.KeepRuns, Directory.GetFiles(folder, "jointbrawl*.log").Length);
-        }
-        finally
-        {
-            RunLog.Stop();
-            Log.Sink = sinkBefore;
         }
     }
 

@@ -4,8 +4,8 @@ using StbImageSharp;
 namespace JointBrawl.Desktop.Tests;
 
 /// <summary>
-/// An X display for the window tests: the session's own (DISPLAY) or a private Xvfb started for
-/// the test run and stopped after it.
+/// An X display for a class of window tests: a private Xvfb started for the class and stopped
+/// after it (the session's own DISPLAY only when Xvfb is not installed).
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -16,13 +16,20 @@ public sealed class XDisplay : IDisposable
     public XDisplay()
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) { Display = own; return; }
         string? exe = FindXvfb();
-        if (exe is null) { Problem = "no X server: DISPLAY is unset and Xvfb is not installed"; return; }
-        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 20; n++, tries++)
+        // A private server whenever one can be had, even beside the session's display: window
+        // classes run side by side, and two windows on one display would take each other's focus,
+        // keys and screenshots.
+        if (exe is null)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            if (!string.IsNullOrEmpty(own)) { Display = own; return; }
+            Problem = "no X server: DISPLAY is unset and Xvfb is not installed"; return;
+        }
+        for (int tries = 0; tries < 3; tries++)
+        {
+            // -displayfd: the server takes the first free display number itself and writes it on
+            // its standard output, so two test processes (or two classes) never pick the same one.
+            var p = Process.Start(new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -30,13 +37,11 @@ public sealed class XDisplay : IDisposable
             });
             if (p is null) continue;
             p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            for (int i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            var number = p.StandardOutput.ReadLineAsync();
+            if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out int n) && !p.HasExited)
             {
-                xvfb = p;
+                xvfb = p; // it writes nothing more on its standard output
                 Display = $":{n}";
                 return;
             }

@@ -1,14 +1,18 @@
 namespace JointBrawl.Desktop.Tests;
 
 /// <summary>The built program in a real window, its sound sent to a WAV file by OpenAL Soft.</summary>
-public class SoundOutputTests
+public class SoundOutputTests : IClassFixture<XDisplay>
 {
-    /// <summary>Runs jointbrawl with OpenAL Soft reading <paramref name="alsoftConf"/>; under xvfb-run when there is no display.</summary>
-    private static (int code, string stdout, string stderr) RunWindowed(string alsoftConf, params string[] args)
+    private readonly XDisplay x;
+
+    public SoundOutputTests(XDisplay x) { this.x = x; }
+
+    /// <summary>Runs jointbrawl with OpenAL Soft reading <paramref name="alsoftConf"/>, on the class's own X display.</summary>
+    private (int code, string stdout, string stderr) RunWindowed(string alsoftConf, params string[] args)
     {
         var r = GameProcess.Run(new GameProcess.Options
         {
-            XvfbRunWithoutDisplay = true,
+            Display = x.Display,
             Environment = new Dictionary<string, string> { ["ALSOFT_CONF"] = alsoftConf },
         }, args);
         return (r.Code, r.Stdout, r.Stderr);

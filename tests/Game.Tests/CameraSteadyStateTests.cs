@@ -4,6 +4,7 @@ using JointBrawl.Game;
 
 namespace JointBrawl.Game.Tests;
 
+[Collection(ProcessWide.Name)] // counts this thread's allocated bytes: see ProcessWide
 public class CameraSteadyStateTests
 {
     [Fact]
@@ -19,14 +20,13 @@ public class CameraSteadyStateTests
         f.Run(3f);
         int switches = 0;
         bool looked = f.Slow.lookedPlayer;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        var (allocated, counted) = ThreadAllocations.OverFrames(600, () =>
         {
             f.Frames(1);
             if (f.Slow.lookedPlayer != looked) { switches++; looked = f.Slow.lookedPlayer; }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.True(switches > 10, $"the zoom switched only {switches} times");
+        Assert.True(counted >= 300, $"only {counted} of 600 frames ran without a garbage collection");
         Assert.Equal(0, allocated);
     }
 

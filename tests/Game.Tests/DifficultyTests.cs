@@ -21,30 +21,42 @@ public class DifficultyTests
         if (d != Difficulty.Normal)
             File.WriteAllText(Path.Combine(dir.Path, "jointbrawl-save.json"),
                 "{\"version\":1,\"ints\":{\"DIFFICULTY\":" + ((int)d).ToString(CultureInfo.InvariantCulture) + "}}");
-        var old = SimulationDrivers.Autopilot;
-        try
-        {
-            Autopilot.Install();
-            var o = new StringWriter();
-            var e = new StringWriter();
-            string[] args = { "--scene", level, "--autopilot", "--seconds", "120", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path };
-            Assert.True(SimulateCommand.Run(args, o, e) == 0, e.ToString());
-            using var doc = JsonDocument.Parse(o.ToString().TrimEnd('\n').Split('\n')[^1]);
-            var attempts = doc.RootElement.GetProperty("attempts");
-            Assert.True(attempts.GetArrayLength() > 0, $"{level} seed {seed} at {d}: no attempt was played");
-            var result = attempts[0].GetProperty("result").GetString();
-            // A fight still on after 120 s is not won (as the bench counts it).
-            Assert.True(result is "won" or "lost" or "unfinished", $"{level} seed {seed} at {d}: the first attempt ended '{result}'");
-            return result == "won";
-        }
-        finally { SimulationDrivers.Autopilot = old; }
+        var o = new StringWriter();
+        var e = new StringWriter();
+        string[] args = { "--scene", level, "--autopilot", "--seconds", "120", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path };
+        Assert.True(SimulateCommand.Run(args, o, e) == 0, e.ToString());
+        using var doc = JsonDocument.Parse(o.ToString().TrimEnd('\n').Split('\n')[^1]);
+        var attempts = doc.RootElement.GetProperty("attempts");
+        Assert.True(attempts.GetArrayLength() > 0, $"{level} seed {seed} at {d}: no attempt was played");
+        var result = attempts[0].GetProperty("result").GetString();
+        // A fight still on after 120 s is not won (as the bench counts it).
+        Assert.True(result is "won" or "lost" or "unfinished", $"{level} seed {seed} at {d}: the first attempt ended '{result}'");
+        return result == "won";
     }
 
+    /// <summary>
+    /// Wins of seeds 1 to <paramref name="runs"/>. Each fight is a whole game of its own: they are
+    /// played side by side, each on a thread with an engine run of its own (a seeded fight ends
+    /// the same on any thread and beside any other), four at a time.
+    /// </summary>
     private static int Wins(string level, Difficulty d, int runs)
     {
-        int won = 0;
-        for (int seed = 1; seed <= runs; seed++) if (FirstAttemptWon(level, d, seed)) won++;
-        return won;
+        var won = new bool[runs];
+        Exception? failed = null;
+        int next = 0;
+        var threads = Enumerable.Range(0, Math.Min(4, runs)).Select(_ => new Thread(() =>
+        {
+            try
+            {
+                using (new EngineRun().Enter())
+                    for (int i; (i = Interlocked.Increment(ref next) - 1) < runs;) won[i] = FirstAttemptWon(level, d, i + 1);
+            }
+            catch (Exception e) { Interlocked.CompareExchange(ref failed, e, null); }
+        }) { IsBackground = true }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+        return won.Count(w => w);
     }
 
     // Wins of 20 at easy / normal / hard in bench/difficulty.sh, which plays these same fights:

@@ -4,6 +4,7 @@ using JointBrawl.Game;
 
 namespace JointBrawl.Game.Tests;
 
+[Collection(ProcessWide.Name)] // counts this thread's allocated bytes: see ProcessWide
 public class EffectsSteadyStateTests
 {
     /// <summary>Everything one hit and one death ask of the effects, the texts and slow motion.</summary>

@@ -9,6 +9,7 @@ namespace JointBrawl.Game.Tests;
 /// With the real physics running, a fight's frames between hits allocate nothing: the steps, the
 /// contact book, the contact calls of touching parts and the fighters' own per-frame work.
 /// </summary>
+[Collection(ProcessWide.Name)] // counts this thread's allocated bytes: see ProcessWide
 public sealed class FightersPhysicsAllocationTests : FightersTestBase
 {
     public static TheoryData<string, DummyMode, float, float, bool> Cases => new()
@@ -34,9 +35,8 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         int damagePlayer = FightRig.Health(rig.Player).dame, damageDummy = FightRig.Health(rig.Dummy).dame;
         int steps = world.StepCount;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(180);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (allocated, counted) = ThreadAllocations.OverFrames(180, () => rig.Frames(1));
+        Assert.True(counted >= 90, $"{situation}: only {counted} of 180 frames ran without a garbage collection");
 
         Assert.True(world.StepCount - steps >= 120, $"{situation}: the world stepped {world.StepCount - steps} times");
         Assert.Equal(damagePlayer, FightRig.Health(rig.Player).dame);
@@ -98,11 +98,13 @@ public sealed class FightersPhysicsAllocationTests : FightersTestBase
         {
             bool warmUp = FirstFlightBuilds();
             for (int k = 0; k < parts.Count; k++) cooling[k] = parts[k].delayAddForce;
+            int collections = GC.CollectionCount(0);
             long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = world.AetherAllocatedBytes;
             host.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - a0, p = world.AetherAllocatedBytes - p0;
             long now = WeaponsFightScenario.Damage(healths);
-            if (now == damage && !warmUp)
+            // (a frame with a garbage collection is not counted either: see ThreadAllocations)
+            if (now == damage && !warmUp && GC.CollectionCount(0) == collections)
             {
                 quiet++;
                 game += a - p;

@@ -5,6 +5,7 @@ using JointBrawl.Game;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>The leg stabiliser, the set-up by part name and the automatic attacks.</summary>
+[Collection(ProcessWide.Name)] // counts this thread's allocated bytes: see ProcessWide
 public sealed class FightersStabiliserTests : FightersTestBase
 {
     private static FightRig Boot(Action? before = null)

@@ -41,3 +41,27 @@ internal static class PoolTexts
         return l;
     }
 }
+
+/// <summary>
+/// Bytes allocated on this thread over frames, counting only the frames during which no garbage
+/// collection ran: a collection (started by any thread of the process) counts the unused rest of
+/// this thread's allocation buffer as allocated, up to a few kilobytes that nothing allocated.
+/// </summary>
+internal static class ThreadAllocations
+{
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times; the bytes of the frames without a collection, and how many those were.</summary>
+    public static (long bytes, int counted) OverFrames(int frames, Action frame)
+    {
+        long bytes = 0;
+        int counted = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int collections = GC.CollectionCount(0);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (GC.CollectionCount(0) == collections) { bytes += a; counted++; }
+        }
+        return (bytes, counted);
+    }
+}

@@ -7,6 +7,7 @@ using JointBrawl.Scenarios;
 namespace JointBrawl.Game.Tests;
 
 /// <summary>The kill-cam in a real level: recorded while the fight runs, replayed on the end panel.</summary>
+[Collection(ProcessWide.Name)] // counts this thread's allocated bytes: see ProcessWide
 public class KillCamTests
 {
     private readonly record struct Pose(Vector2 Origin, Vector2 AxisX, Vector2 AxisY, Color Color);

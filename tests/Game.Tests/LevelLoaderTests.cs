@@ -148,9 +148,7 @@ public class LevelLoaderTests
             if (mode == "Viking") Assert.Equal("Axe", levels[9].SpawnWeapon);
             if (mode == "Boxer") Assert.All(levels, l => Assert.Equal("PlayerBoxer", l.Player.Template));
         }
-        // The mode list lives in a running game: start one rather than lean on a test before.
-        using var dir = new TempDataDir();
-        TestGame.Boot(dir);
+        GameBoot.InitializeWith(JointBrawl.Engine.SavedStore.InMemory(), 1); // a game of this test's own, with the built-in modes
         var modes = ModeCatalog.Create();
         string[] keys = modes.Select(m => m.keyMode).ToArray();
         Assert.Equal("Boxer", modes[Array.IndexOf(keys, "Gun")].keyNext);

@@ -85,9 +85,7 @@ public class MatchLastModeTests
     /// <summary>The last level of the last mode in the catalogue (no mode follows it).</summary>
     private static LevelFile LastOfLastMode(out string mode, out int level)
     {
-        // The mode list lives in a running game: start one rather than lean on a test before.
-        using var dir = new TempDataDir();
-        TestGame.Boot(dir);
+        GameBoot.InitializeWith(SavedStore.InMemory(), 1); // a game of this test's own, with the built-in modes
         var all = ModeCatalog.Create();
         var last = all[^1];
         mode = last.keyMode;

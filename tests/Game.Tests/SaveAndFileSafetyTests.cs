@@ -25,7 +25,8 @@ internal static class OddFiles
 
     public static T Within<T>(Func<T> f, double seconds = 20)
     {
-        var t = Task.Factory.StartNew(f, TaskCreationOptions.LongRunning);
+        // On a thread of its own, in this test's game (its log lines land in this game's recent log).
+        var t = Task.Factory.StartNew(EngineRun.Bind(f), TaskCreationOptions.LongRunning);
         Assert.True(t.Wait(TimeSpan.FromSeconds(seconds)), $"still running after {seconds} s: the read hangs");
         return t.Result;
     }
@@ -35,6 +36,7 @@ internal static class OddFiles
 /// The save banner in a running scene, the game's own key checks, and every other file the game
 /// reads (levels, modes, service settings, the local board and its sign-in, input scripts).
 /// </summary>
+[Collection(ProcessWide.Name)] // the content folder is the process's
 public sealed class SaveAndFileSafetyTests : OwnContentFolderTests
 {
     public override void Dispose()

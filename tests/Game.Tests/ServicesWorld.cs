@@ -24,17 +24,17 @@ public sealed class ServicesWorld : IDisposable
     public HeadlessHost Host { get; }
     public TempDataDir Dir { get; }
     public RecordingLauncher Browser { get; }
-    private readonly IProcessLauncher oldLauncher;
+    private readonly IDisposable launcherUse;
     private readonly IDeviceClock oldClock;
     private bool ownsDir;
 
-    /// <summary>What the menu stand-in built last.</summary>
-    public static DailyReward? Daily;
-    public static CoinOfferPanels.Built? Offers;
+    // What the menu stand-in built last: per thread, for each test thread is a game of its own.
+    [ThreadStatic] public static DailyReward? Daily;
+    [ThreadStatic] public static CoinOfferPanels.Built? Offers;
 
-    private ServicesWorld(HeadlessHost host, TempDataDir dir, RecordingLauncher browser, IProcessLauncher oldLauncher, IDeviceClock oldClock)
+    private ServicesWorld(HeadlessHost host, TempDataDir dir, RecordingLauncher browser, IDisposable launcherUse, IDeviceClock oldClock)
     {
-        Host = host; Dir = dir; Browser = browser; this.oldLauncher = oldLauncher; this.oldClock = oldClock;
+        Host = host; Dir = dir; Browser = browser; this.launcherUse = launcherUse; this.oldClock = oldClock;
     }
 
     /// <summary>Ads that load in 0.2 s and count down quickly.</summary>
@@ -69,11 +69,10 @@ public sealed class ServicesWorld : IDisposable
         var oldClock = Time.DeviceClock;
         var d = date ?? (10, 3);
         Time.DeviceClock = new FixedDeviceClock(d.Day, d.Month, year);
-        var oldLauncher = Platform.Launcher;
         var browser = new RecordingLauncher();
-        Platform.Launcher = browser;
+        var launcherUse = RunLaunchers.Instance.Use(browser); // this game's addresses only
         beforeLoad?.Invoke();
-        return new ServicesWorld(new HeadlessHost(GameBoot.StartEngine(scene, saveBanner: false)), dir, browser, oldLauncher, oldClock) { ownsDir = owns };
+        return new ServicesWorld(new HeadlessHost(GameBoot.StartEngine(scene, saveBanner: false)), dir, browser, launcherUse, oldClock) { ownsDir = owns };
     }
 
     /// <summary>The menu's part in the offers: first-run defaults, then the daily and coin panels.</summary>
@@ -120,7 +119,7 @@ public sealed class ServicesWorld : IDisposable
 
     public void Dispose()
     {
-        Platform.Launcher = oldLauncher;
+        launcherUse.Dispose();
         Time.DeviceClock = oldClock;
         Time.TimeScale = 1f;
         GameSession.Current.ForgetServiceSettings();

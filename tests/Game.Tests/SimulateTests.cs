@@ -363,25 +363,31 @@ public class SimulateTests
         Assert.Contains("script.json", stderr);
     }
 
-    [Fact]
-    public void Simulate_Autopilot_IsRefusedWhenNoBotIsInstalled()
+    /// <summary>Takes the process's autopilot away for a while: alone, so no other test's simulate runs without it.</summary>
+    [Collection(ProcessWide.Name)]
+    public class WithoutTheAutopilot
     {
-        using var dir = new TempDataDir();
-        var old = SimulationDrivers.Autopilot;
-        try
+        [Fact]
+        public void Simulate_Autopilot_IsRefusedWhenNoBotIsInstalled()
         {
-            SimulationDrivers.Autopilot = null;
-            var (code, _, stderr) = Run("--scene", "SimTest", "--data-dir", dir.Path, "--autopilot");
-            Assert.Equal(1, code);
-            Assert.Contains("autopilot", stderr);
+            using var dir = new TempDataDir();
+            var old = SimulationDrivers.Autopilot;
+            try
+            {
+                SimulationDrivers.Autopilot = null;
+                var (code, _, stderr) = Run("--scene", "SimTest", "--data-dir", dir.Path, "--autopilot");
+                Assert.Equal(1, code);
+                Assert.Contains("autopilot", stderr);
 
-            EngineLoop? given = null;
-            SimulationDrivers.Autopilot = e => given = e;
-            Assert.Equal(0, Run("--scene", "SimTest", "--seconds", "0.1", "--data-dir", dir.Path, "--autopilot").code);
-            Assert.NotNull(given);
+                EngineLoop? given = null;
+                SimulationDrivers.Autopilot = e => given = e;
+                Assert.Equal(0, Run("--scene", "SimTest", "--seconds", "0.1", "--data-dir", dir.Path, "--autopilot").code);
+                Assert.NotNull(given);
+            }
+            finally { SimulationDrivers.Autopilot = old; }
         }
-        finally { SimulationDrivers.Autopilot = old; }
     }
+
 
     [Theory]
     [InlineData("--seconds", "3")]                           // no scene

@@ -5,6 +5,8 @@ namespace JointBrawl.Game.Tests;
 /// <summary>
 /// Tests that point the game at a content folder and a data folder of their own: both are made
 /// fresh for each test, and the built-in content, the modes and an in-memory store are back after it.
+/// The content folder is one for the whole process, so these classes are in the process-wide
+/// collection (they run alone).
 /// </summary>
 public abstract class OwnContentFolderTests : IDisposable
 {
@@ -33,6 +35,7 @@ public abstract class OwnContentFolderTests : IDisposable
 /// One start-up for every command: a bad save, data folder, level, modes file or template is
 /// told in one or two plain lines naming the file and the reason, never a stack trace.
 /// </summary>
+[Collection(ProcessWide.Name)] // the content folder is the process's
 public sealed class StartupAndContentTests : OwnContentFolderTests
 {
 

@@ -118,20 +118,6 @@ public class StateTests
         Assert.True(Layers.NameToLayer("SAWofPLAYER") > 0);
     }
 
-    [SkippableFact]
-    public void Boot_WithoutADataDir_UsesTheXdgDataFolder()
-    {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the XDG data folder is a Linux convention");
-        using var dir = new TempDataDir();
-        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dir.Path);
-            GameBoot.Initialize(null, 1);
-            Assert.Equal(Path.Combine(dir.Path, "jointbrawl"), Store.Current.Folder);
-        }
-        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
-    }
 
     [Fact]
     public void Boot_PutsEveryProcessWideRecordBackToItsStartValues()
@@ -217,5 +203,25 @@ public class StateTests
         GameBoot.Initialize(dir.Path, 1);
         Assert.False(Store.HasKey("GAMESPEED"));
         Assert.Equal(0, GameStore.Mend(Store.Current));
+    }
+}
+
+/// <summary>The data folder a boot without one takes: it changes the process's environment, so it runs alone.</summary>
+[Collection(ProcessWide.Name)]
+public class XdgDataFolderTests
+{
+    [SkippableFact]
+    public void Boot_WithoutADataDir_UsesTheXdgDataFolder()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the XDG data folder is a Linux convention");
+        using var dir = new TempDataDir();
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dir.Path);
+            GameBoot.Initialize(null, 1);
+            Assert.Equal(Path.Combine(dir.Path, "jointbrawl"), Store.Current.Folder);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 }

@@ -6,12 +6,14 @@ using JointBrawl.Leaderboards;
 namespace JointBrawl.LeaderboardService.Tests;
 
 /// <summary>The game's client against the service on its default store, a SQLite file.</summary>
+[Collection(GameClient.Name)]
 public class SqliteClientEdgeTests : ClientEdgeTests
 {
     protected override StoreKind Kind => StoreKind.Sqlite;
 }
 
 /// <summary>The same on PostgreSQL (skipped, saying why, where PostgreSQL is not installed).</summary>
+[Collection(GameClient.Name)]
 public class PostgresClientEdgeTests : ClientEdgeTests
 {
     protected override StoreKind Kind => StoreKind.Postgres;
@@ -131,6 +133,7 @@ public abstract class ClientEdgeTests
 }
 
 /// <summary>The game's client against a service that refuses every token it hands out.</summary>
+[Collection(GameClient.Name)]
 public class ClientRefusedTokenTests
 {
     /// <summary>

@@ -8,6 +8,7 @@ using JointBrawl.Leaderboards;
 namespace JointBrawl.LeaderboardService.Tests;
 
 /// <summary>The game's leaderboard components against the real service, a dead one and the local board.</summary>
+[Collection(GameClient.Name)]
 public class GameClientTests
 {
     /// <summary>A headless game on one scene that carries the given board components.</summary>

@@ -25,14 +25,14 @@ public sealed class LevelWorld : IDisposable
     /// <summary>
     /// A fresh engine with the level scenes installed, on a store in <paramref name="dataDir"/>
     /// (a new temporary folder when none), loading <paramref name="scene"/>. The game starts as
-    /// the program does (<see cref="GameBoot.Initialize(string?, int?)"/>, seed 1).
+    /// the program does (<see cref="GameBoot.Initialize(string?, int?)"/>, seed 1 unless <paramref name="seed"/> says).
     /// </summary>
     public static LevelWorld Boot(string scene = "Classic_1", string? dataDir = null, Action? beforeLoad = null, bool withMenu = true,
-        IEnumerable<LevelFile>? extraLevels = null)
+        IEnumerable<LevelFile>? extraLevels = null, int seed = 1)
     {
         var own = dataDir is null ? new TempDataDir("jointbrawl-test-", create: false) : null;
         dataDir ??= own!.Path;
-        GameBoot.Initialize(dataDir, 1);
+        GameBoot.Initialize(dataDir, seed);
         // These scenarios play as a player who has already closed the in-level tutorial for
         // good, so a level opens on its mission panel (the menu tests open the tutorial themselves).
         if (!Store.HasKey("NEVERSHOWAGAIN")) Store.SetInt("NEVERSHOWAGAIN", 1);

@@ -97,6 +97,8 @@ public static class Log
             if (recent.Count >= MaxRecent) recent.RemoveRange(0, MaxRecent / 2);
             recent.Add(line);
         }
-        if (Sink is not null && level >= SinkLevel) Sink.WriteLine(Format(line));
+        // Read once: another game's thread may change the process's sink meanwhile.
+        var sink = Sink;
+        if (sink is not null && level >= SinkLevel) sink.WriteLine(Format(line));
     }
 }

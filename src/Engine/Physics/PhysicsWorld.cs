@@ -274,19 +274,33 @@ public sealed partial class PhysicsWorld : IPhysicsRunner
         var iterations = Iterations;
         lock (PackageStatics)
         {
-            Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
-            try { w.Step(dt, ref iterations); }
-            finally { Settings.ContinuousPhysics = true; }
+            // Checked under the lock: once a second game can run, no step turns the switch off.
+            if (EngineRun.OneGameOnly)
+            {
+                Settings.ContinuousPhysics = MayHaveTimeOfImpact(w);
+                try { w.Step(dt, ref iterations); }
+                finally { Settings.ContinuousPhysics = true; }
+                return;
+            }
         }
+        // Several games in the process: the switch stays on and every world steps at once, each
+        // on its own thread. A world with no body that could start a time-of-impact event runs
+        // the pass and it finds nothing, as above, so each world steps exactly as it would alone.
+        // (Passing the lock above waits for a one-game step that turned the switch off before
+        // the second game came.)
+        w.Step(dt, ref iterations);
     }
 
     /// <summary>
-    /// Held while a world steps. The physics package keeps some of a step's state class-wide: the
-    /// continuous-collision switch above, the time-of-impact solver's working values and the
-    /// scratch edge of chain contacts. Two games stepping at once on two threads would mix them
-    /// (a bullet missing its time-of-impact pass because the other world switched it off), so
-    /// one world of the process steps at a time; with one game the lock is never waited for.
-    /// Outside the engine, code that steps a package world of its own (tests, the bench) holds it too.
+    /// Held while the one game of a process steps its world with the continuous-collision switch
+    /// above turned off (the package keeps that switch class-wide: two games stepping at once
+    /// would mix it, a bullet missing its time-of-impact pass because the other world switched
+    /// it off). Once several games can run (<see cref="EngineRun.OneGameOnly"/> is false) no
+    /// step touches the switch and worlds step side by side: the rest of what the package keeps
+    /// class-wide during a step is per thread (the time-of-impact solver's working values, the
+    /// distance counters) or belongs to chain shapes, which the engine never makes (their
+    /// contacts share one scratch edge). Outside the engine, code that steps a package world of
+    /// its own and turns the switch (tests, the bench) holds it too.
     /// </summary>
     internal static readonly object PackageStatics = new();
 

@@ -8,14 +8,19 @@ namespace JointBrawl.Game;
 /// </summary>
 public static class GameScenes
 {
+    // Scenes added for the whole process (tests and tools); several games may boot at once, so
+    // the list is read and written under its lock.
     private static readonly List<SceneEntry> extra = new();
 
     /// <summary>Adds a scene after the game's own list (a scene with the same name is replaced).</summary>
     public static void Add(SceneEntry entry)
     {
-        for (int i = 0; i < extra.Count; i++)
-            if (extra[i].Name == entry.Name) { extra[i] = entry; return; }
-        extra.Add(entry);
+        lock (extra)
+        {
+            for (int i = 0; i < extra.Count; i++)
+                if (extra[i].Name == entry.Name) { extra[i] = entry; return; }
+            extra.Add(entry);
+        }
     }
 
     /// <summary>The whole list: the game's scenes in order, then the added ones.</summary>
@@ -34,8 +39,9 @@ public static class GameScenes
 
         scenes.Add(SandboxScene.Entry); // the platform show-case, last of the game's own scenes
 
-        foreach (var e in extra)
-            if (!scenes.Exists(s => s.Name == e.Name)) scenes.Add(e);
+        lock (extra)
+            foreach (var e in extra)
+                if (!scenes.Exists(s => s.Name == e.Name)) scenes.Add(e);
         return scenes;
     }
 

@@ -214,19 +214,20 @@ public sealed class LocalLeaderboardService : ILeaderboardService
         }
     }
 
-    public Task<bool> ReportScore(string board, long score) => Task.Run(() =>
+    // The board's file work runs on a pool thread, in this game's engine run (its log lines are this game's).
+    public Task<bool> ReportScore(string board, long score) => Task.Run(EngineRun.Bind(() =>
     {
         if (player is not ValueTuple<long, string> p) return false;
         if (!BoardRules.IsBoard(board) || !BoardRules.IsScore(score)) return false;
         try { Store().Submit(p.Item1, board, score, DateTimeOffset.UtcNow); return true; }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (IsDamage(e)) { Renew(e); return false; }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException) { Log.Warning($"Local leaderboard: {e.Message}"); return false; }
-    });
+    }));
 
-    public Task<IReadOnlyList<BoardEntry>> Top(string board, int count) => Task.Run<IReadOnlyList<BoardEntry>>(() =>
+    public Task<IReadOnlyList<BoardEntry>> Top(string board, int count) => Task.Run(EngineRun.Bind<IReadOnlyList<BoardEntry>>(() =>
     {
         try { return Store().Top(board, count); }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (IsDamage(e)) { Renew(e); return Array.Empty<BoardEntry>(); }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException) { Log.Warning($"Local leaderboard: {e.Message}"); return Array.Empty<BoardEntry>(); }
-    });
+    }));
 }
