@@ -1,37 +1,9 @@
-using System.Collections;
-using System.Numerics;
-using JointBrawl.Engine;
-
 namespace JointBrawl.Game;
 
-/// <summary>The ring where a fighter dies.</summary>
-public sealed class DeathRingEffects : Behaviour
+/// <summary>The ring where a fighter dies, at the end of the frame it died in.</summary>
+public sealed class DeathRingEffects : DeathEffects
 {
-    public EffectPoolBuilder? ob;
-
-    protected override void Awake()
-    {
-        GameSession.Current.DeathRingEffects = this;
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
-    }
-
-    // A beaten fighter: the ring at the end of the frame it died in.
-    private GameEvents? fights;
-    protected override void OnDestroy()
-    {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
-        fights = null;
-    }
-    private void OnFighterDied(FighterHealth fighter)
-    {
-        if (ReferenceEquals(GameSession.Current.DeathRingEffects, this)) StartRoutine(PlayAt(fighter));
-    }
-    private IEnumerator PlayAt(FighterHealth fighter)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        play(fighter.DeathCentre);
-    }
-
-    public void play(Vector2 pos) { if (ob != null) ob._ChooseEffect(pos); }
+    protected override int FrameEndsAfterDeath => 1;
+    protected override void Register(GameSession session) => session.DeathRingEffects = this;
+    protected override bool IsCurrent(GameSession session) => ReferenceEquals(session.DeathRingEffects, this);
 }
