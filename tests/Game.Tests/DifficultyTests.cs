@@ -60,7 +60,7 @@ public class DifficultyTests
     }
 
     // Wins of 20 at easy / normal / hard in bench/difficulty.sh, which plays these same fights:
-    // Classic_9 12/6/4 (its green fighter starting at 13.6) and Classic_6, the levels with the widest margins on both sides (Classic_8,
+    // Classic_9 12/5/3 (its green fighter starting at 13.6, saw blades in the corners behind the player) and Classic_6, the levels with the widest margins on both sides (Classic_8,
     // once pinned here, is 10/10/3 with the enemies taking turns on Easy: four enemies with 8-11
     // health each are short duels either way).
     [Theory]
