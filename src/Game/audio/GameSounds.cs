@@ -59,16 +59,15 @@ public sealed class GameSounds : Behaviour
     }
 
     // A beaten fighter: the game's sound manager plays the death sound.
-    private GameEvents? fights;
+    private IDisposable? deaths;
     private void ListenToFights()
     {
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.Sound, OnFighterDied);
+        deaths = GameSession.Current.GameEvents.ListenToDeaths(DeathStep.Sound, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.Sound, OnFighterDied);
-        fights = null;
+        deaths?.Dispose();
+        deaths = null;
     }
     private void OnFighterDied(FighterHealth fighter)
     {

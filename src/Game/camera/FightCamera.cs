@@ -69,16 +69,15 @@ public sealed class FightCamera : Behaviour
     protected override void Awake() => ListenToFights();
 
     // A beaten fighter leaves the camera's targets.
-    private GameEvents? fights;
+    private IDisposable? deaths;
     private void ListenToFights()
     {
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.Camera, OnFighterDied);
+        deaths = GameSession.Current.GameEvents.ListenToDeaths(DeathStep.Camera, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.Camera, OnFighterDied);
-        fights = null;
+        deaths?.Dispose();
+        deaths = null;
     }
     private void OnFighterDied(FighterHealth fighter)
     {

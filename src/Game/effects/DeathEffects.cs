@@ -23,19 +23,18 @@ public abstract class DeathEffects : Behaviour
     /// <summary>Whether this is still the session's effect of its kind.</summary>
     protected abstract bool IsCurrent(GameSession session);
 
-    private GameEvents? fights;
+    private IDisposable? deaths;
 
     protected override void Awake()
     {
         Register(GameSession.Current);
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.Effects, OnFighterDied);
+        deaths = GameSession.Current.GameEvents.ListenToDeaths(DeathStep.Effects, OnFighterDied);
     }
 
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.Effects, OnFighterDied);
-        fights = null;
+        deaths?.Dispose();
+        deaths = null;
     }
 
     private void OnFighterDied(FighterHealth fighter)

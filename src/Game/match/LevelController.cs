@@ -61,16 +61,15 @@ public sealed partial class LevelController : Behaviour
     private const float GameOverSeconds = 5f;
 
     // A beaten player: the level controller's game over.
-    private GameEvents? fights;
+    private IDisposable? deaths;
     private void ListenToFights()
     {
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.LevelController, OnFighterDied);
+        deaths = GameSession.Current.GameEvents.ListenToDeaths(DeathStep.LevelController, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.LevelController, OnFighterDied);
-        fights = null;
+        deaths?.Dispose();
+        deaths = null;
     }
     private void OnFighterDied(FighterHealth fighter)
     {

@@ -39,16 +39,15 @@ public sealed class EndlessSpawner : EnemySpawner
     private const float ReplacementSeconds = 1f;
 
     // An endless-mode enemy beaten: its replacement is asked for a moment later.
-    private GameEvents? fights;
+    private IDisposable? deaths;
     private void ListenToFights()
     {
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.Endless, OnFighterDied);
+        deaths = GameSession.Current.GameEvents.ListenToDeaths(DeathStep.Endless, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.Endless, OnFighterDied);
-        fights = null;
+        deaths?.Dispose();
+        deaths = null;
     }
     private void OnFighterDied(FighterHealth fighter)
     {

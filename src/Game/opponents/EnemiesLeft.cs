@@ -37,16 +37,15 @@ public sealed class EnemiesLeft : Behaviour
     protected override void OnEnable() { GameSession.Current.EnemiesLeft = this; }
 
     // A level's enemy beaten: the registry counts it (the kill, the win, the coins).
-    private GameEvents? fights;
+    private IDisposable? deaths;
     private void ListenToFights()
     {
-        fights = GameSession.Current.GameEvents;
-        fights.ListenToDeaths(DeathStep.Registry, OnFighterDied);
+        deaths = GameSession.Current.GameEvents.ListenToDeaths(DeathStep.Registry, OnFighterDied);
     }
     protected override void OnDestroy()
     {
-        if (fights != null) fights.StopListeningToDeaths(DeathStep.Registry, OnFighterDied);
-        fights = null;
+        deaths?.Dispose();
+        deaths = null;
     }
     private void OnFighterDied(FighterHealth fighter)
     {

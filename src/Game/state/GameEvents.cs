@@ -40,10 +40,29 @@ public sealed class GameEvents
     private readonly List<Action<FighterHealth>>[] deathSteps = Enumerable.Range(0, DeathSteps).Select(_ => new List<Action<FighterHealth>>(1)).ToArray();
     private const int DeathSteps = (int)DeathStep.Effects + 1;
 
-    /// <summary>Does <paramref name="part"/> at <paramref name="step"/> of every death from now on.</summary>
-    public void ListenToDeaths(DeathStep step, Action<FighterHealth> part) => deathSteps[(int)step].Add(part);
+    /// <summary>
+    /// Does <paramref name="part"/> at <paramref name="step"/> of every death from now on, until the
+    /// returned handle is disposed (a component disposes it when it is destroyed; disposing twice
+    /// takes the part out once).
+    /// </summary>
+    public IDisposable ListenToDeaths(DeathStep step, Action<FighterHealth> part)
+    {
+        deathSteps[(int)step].Add(part);
+        return new DeathListener(this, step, part);
+    }
 
     public void StopListeningToDeaths(DeathStep step, Action<FighterHealth> part) => deathSteps[(int)step].Remove(part);
+
+    private sealed class DeathListener(GameEvents events, DeathStep step, Action<FighterHealth> part) : IDisposable
+    {
+        private GameEvents? from = events;
+
+        public void Dispose()
+        {
+            from?.StopListeningToDeaths(step, part);
+            from = null;
+        }
+    }
 
     public void RaiseLevelWon() => LevelWon?.Invoke();
     public void RaiseLevelLost() => LevelLost?.Invoke();
